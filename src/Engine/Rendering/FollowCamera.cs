@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Crestline.Engine;
+
+/// <summary>
+/// A virtual camera: while enabled it moves the main camera towards its target (plus
+/// <see cref="Offset"/>) with per-axis damping, and gives the main camera its lens size.
+/// Disabled, it leaves the main camera where it is. Runs after every update of the frame.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    /// <summary>What to follow; nothing moves while it is null or destroyed.</summary>
+    public Transform Follow { get; set; }
+
+    /// <summary>The lens: orthographic half-height given to the main camera; negative turns the view upside down.</summary>
+    public float OrthographicSize { get; set; } = 3.7f;
+
+    /// <summary>Added to the target's position; z is the camera's depth.</summary>
+    public Vector3 Offset { get; set; } = new(0, 0, -10);
+
+    /// <summary>Seconds to cover most of the gap on each axis; 0 locks on.</summary>
+    public Vector2 Damping { get; set; } = new(0.1f, 0.3f);
+
+    /// <summary>The camera moved; the main camera when null.</summary>
+    public Camera Output { get; set; }
+
+    /// <summary>Jumps straight to the target on the next frame (after a respawn).</summary>
+    public void SnapNextFrame() => _snap = true;
+
+    private bool _snap = true;
+
+    protected internal override void OnEnable() => _snap = true;
+
+    protected internal override void LateUpdate()
+    {
+        var cam = Output ?? Scene.Rendering.MainCamera;
+        if (cam == null) return;
+        cam.OrthographicSize = OrthographicSize;
+        if (Follow == null || Follow.GameObject.IsDestroyed) return;
+        var goal = Follow.Position + Offset;
+        var cur = cam.Transform.Position;
+        float dt = Time.DeltaTime;
+        if (_snap || dt <= 0) { if (_snap) cam.Transform.Position = goal; _snap = false; return; }
+        cam.Transform.Position = new Vector3(Approach(cur.X, goal.X, Damping.X, dt), Approach(cur.Y, goal.Y, Damping.Y, dt), goal.Z);
+    }
+
+    private static float Approach(float from, float to, float damping, float dt)
+    {
+        if (damping <= 0) return to;
+        float k = 1f - MathF.Exp(-dt * 3f / damping);
+        return from + (to - from) * k;
+    }
+}
