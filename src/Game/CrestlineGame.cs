@@ -1,0 +1,35 @@
+using System.Numerics;
+using Crestline.Engine;
+
+namespace Crestline.Game;
+
+/// <summary>Where the game starts: the services and the main scene, for the desktop host, headless runs and tests.</summary>
+public static class CrestlineGame
+{
+    /// <summary>The user's data folder for the profile and the log.</summary>
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Crestline");
+
+    /// <summary>Log, profile store, web client, clock and random source for a launch.</summary>
+    public static EngineServices CreateServices(LaunchOptions options)
+    {
+        // Filled in once the file-backed profile store exists.
+        var s = EngineServices.CreateDefault(options.Seed ?? Environment.TickCount);
+        s.Log.WriteToConsole = true;
+        return s;
+    }
+
+    /// <summary>Builds the main scene.</summary>
+    public static Scene CreateScene(EngineServices services, LaunchOptions options)
+    {
+        var scene = new Scene(services);
+        scene.Build(s =>
+        {
+            var cam = s.CreateObject("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>().OrthographicSize = 3.7f;
+        });
+        return scene;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Crestline.Game;
+
+/// <summary>How the game was started: the command line, after the host has parsed it.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Folder of the profile and the log; null for the user's data folder.</summary>
+    public string ProfileDir { get; init; }
+
+    /// <summary>Seed of the random source; null for a time-based one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>No window and no audio: the same loop at a fixed delta.</summary>
+    public bool Headless { get; init; }
+}
