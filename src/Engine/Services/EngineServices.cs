@@ -3,9 +3,9 @@ namespace Crestline.Engine;
 /// <summary>
 /// The services a scene's components reach through <see cref="Scene.Services"/>: log, preference store,
 /// web client, clock, random source and the app's version. Tests make their own with in-memory or
-/// temporary stores and a fixed clock and seed.
+/// temporary stores and a fixed clock and seed. Disposing saves the profile and closes the log file.
 /// </summary>
-public sealed class EngineServices
+public sealed class EngineServices : IDisposable
 {
     public DebugLog Log { get; init; } = new();
     public PreferenceStore Preferences { get; init; }
@@ -27,5 +27,40 @@ public sealed class EngineServices
             Web = new WebClient(log),
             Random = new RandomSource(seed),
         };
+    }
+
+    /// <summary>The name of the profile file inside a data folder.</summary>
+    public const string ProfileFileName = "profile.json";
+
+    /// <summary>The name of the log file inside a data folder.</summary>
+    public const string LogFileName = "crestline.log";
+
+    /// <summary>
+    /// Services for a real launch: the profile at <paramref name="dataDir"/>/profile.json (recovered from its
+    /// backup if need be), the log appended to <paramref name="dataDir"/>/crestline.log and echoed to stdout
+    /// when <paramref name="console"/> is set, and a random source seeded by <paramref name="seed"/> or the time.
+    /// The folder is made if needed.
+    /// </summary>
+    public static EngineServices ForProfile(string dataDir, int? seed = null, bool console = true)
+    {
+        if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("A data folder is needed.", nameof(dataDir));
+        Directory.CreateDirectory(dataDir);
+        var log = new DebugLog { WriteToConsole = console };
+        // The log opens first so that anything the profile recovery reports lands in the file.
+        log.OpenFile(Path.Combine(dataDir, LogFileName));
+        return new EngineServices
+        {
+            Log = log,
+            Preferences = PreferenceStore.Open(Path.Combine(dataDir, ProfileFileName), log),
+            Web = new WebClient(log),
+            Random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource(),
+        };
+    }
+
+    /// <summary>Saves the profile (if its store flushes on dispose) and closes the log file.</summary>
+    public void Dispose()
+    {
+        Preferences?.Dispose();
+        Log.Dispose();
     }
 }

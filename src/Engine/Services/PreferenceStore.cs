@@ -1,16 +1,374 @@
 namespace Crestline.Engine;
 
-// Placeholder: replaced by the full store (atomic JSON file with a backup).
-public sealed class PreferenceStore
+/// <summary>
+/// The player's profile: whole numbers and strings by key (best times, unlocked levels, the chosen car,
+/// the player's name...). A key holds one value of one type: setting a string under a key that holds an int
+/// replaces the int, and the other way round. Safe to use from any thread.
+/// <para>
+/// A file-backed store (<see cref="Open"/>) keeps its values in memory and writes them on <see cref="Flush"/>
+/// only. A write never leaves a half-written profile: the new file is written beside the old one, flushed to
+/// disk, and renamed over it, while the previous file is kept as the backup (<see cref="BackupPath"/>).
+/// Opening falls back to the backup when the main file is missing or bad, and to an empty profile when both
+/// are; every fallback writes one log line, and a bad file is renamed aside, never deleted.
+/// </para>
+/// </summary>
+public sealed class PreferenceStore : IDisposable
 {
-    private readonly Dictionary<string, object> _values = new();
-    private PreferenceStore() { }
-    public static PreferenceStore InMemory(DebugLog log) => new();
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void Flush() { }
+    private readonly object _gate = new();
+    // Held across a whole write so that saves reach the disk one at a time and in the order they were made.
+    private readonly object _fileGate = new();
+    private readonly DebugLog _log;
+    private readonly Dictionary<string, int> _ints;
+    private readonly Dictionary<string, string> _strings;
+    private bool _dirty;
+    private bool _disposed;
+
+    private PreferenceStore(string path, DebugLog log, ProfileData data, bool dirty)
+    {
+        FilePath = path;
+        _log = log;
+        _ints = data.Ints;
+        _strings = data.Strings;
+        _dirty = dirty;
+    }
+
+    /// <summary>A store that lives in memory only (tests, headless runs). <see cref="Flush"/> writes nothing.</summary>
+    public static PreferenceStore InMemory(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return new PreferenceStore(null, log, new ProfileData(), dirty: false);
+    }
+
+    /// <summary>
+    /// Opens the profile at <paramref name="path"/> (its folder is made if needed), or its backup if the file is
+    /// missing or bad, or an empty profile if both are. Temp files left by an interrupted save are removed.
+    /// Never fails on a bad file: the log says what happened.
+    /// </summary>
+    public static PreferenceStore Open(string path, DebugLog log)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("A profile path is needed.", nameof(path));
+        ArgumentNullException.ThrowIfNull(log);
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        RemoveStaleTempFiles(full, log);
+        var data = Load(full, log, out bool repairNeeded);
+        // After a fallback the main file is missing or set aside; the next flush writes it again.
+        return new PreferenceStore(full, log, data, dirty: repairNeeded);
+    }
+
+    /// <summary>The profile file, or null for a store in memory.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The previous save, kept for recovery; null for a store in memory.</summary>
+    public string BackupPath => FilePath == null ? null : FilePath + ".bak";
+
+    /// <summary>True when <see cref="Dispose"/> flushes unsaved changes (the default).</summary>
+    public bool AutoFlushOnDispose { get; set; } = true;
+
+    /// <summary>True when something changed since the last flush.</summary>
+    public bool IsDirty
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    /// <summary>Every key, ints and strings alike, in ordinal order (a copy).</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                CheckOpen();
+                var keys = new List<string>(_ints.Count + _strings.Count);
+                keys.AddRange(_ints.Keys);
+                keys.AddRange(_strings.Keys);
+                keys.Sort(StringComparer.Ordinal);
+                return keys;
+            }
+        }
+    }
+
+    /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds a string.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            CheckOpen();
+            return _ints.TryGetValue(key, out int value) ? value : defaultValue;
+        }
+    }
+
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds an int.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            CheckOpen();
+            return _strings.TryGetValue(key, out string value) ? value : defaultValue;
+        }
+    }
+
+    /// <summary>Sets an int; a string under the same key is replaced.</summary>
+    public void SetInt(string key, int value)
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            CheckOpen();
+            if (_ints.TryGetValue(key, out int old) && old == value) return;
+            _strings.Remove(key);
+            _ints[key] = value;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Sets a string (any text, including quotes, line breaks and any script); an int under the same key is replaced.</summary>
+    public void SetString(string key, string value)
+    {
+        CheckKey(key);
+        ArgumentNullException.ThrowIfNull(value, nameof(value));
+        if (!IsWellFormed(value))
+            throw new ArgumentException($"The value for '{key}' holds a lone UTF-16 surrogate, which cannot be saved as text.", nameof(value));
+        lock (_gate)
+        {
+            CheckOpen();
+            if (_strings.TryGetValue(key, out string old) && old == value) return;
+            _ints.Remove(key);
+            _strings[key] = value;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>True when <paramref name="key"/> holds a value of either type.</summary>
+    public bool HasKey(string key)
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            CheckOpen();
+            return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+        }
+    }
+
+    /// <summary>Removes <paramref name="key"/> and its value, if any.</summary>
+    public void DeleteKey(string key)
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            CheckOpen();
+            if (_ints.Remove(key) | _strings.Remove(key)) _dirty = true;
+        }
+    }
+
+    /// <summary>Removes every key (the backup keeps the last save until the next flush).</summary>
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            CheckOpen();
+            if (_ints.Count == 0 && _strings.Count == 0) return;
+            _ints.Clear();
+            _strings.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the profile to disk now if anything changed since the last flush. Returns true when it saved
+    /// (for a store in memory: when there were changes). A failed write (disk full, folder gone) is logged
+    /// as an error and keeps the changes, so a later flush tries again; it never throws for that.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (_fileGate)
+        {
+            ProfileData snapshot;
+            lock (_gate)
+            {
+                CheckOpen();
+                if (!_dirty) return false;
+                _dirty = false;
+                if (FilePath == null) return true;
+                snapshot = new ProfileData();
+                foreach (var pair in _ints) snapshot.Ints.Add(pair.Key, pair.Value);
+                foreach (var pair in _strings) snapshot.Strings.Add(pair.Key, pair.Value);
+            }
+            try
+            {
+                WriteAtomically(ProfileFormat.Serialize(snapshot));
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate) _dirty = true;
+                _log.Error($"Could not save the profile to '{FilePath}' ({e.GetType().Name}: {e.Message}); the changes are kept and saved on the next flush.");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Flushes (when <see cref="AutoFlushOnDispose"/> is set) and closes the store; using it afterwards throws.</summary>
+    public void Dispose()
+    {
+        lock (_fileGate)
+        {
+            lock (_gate) if (_disposed) return;
+            if (AutoFlushOnDispose) Flush();
+            lock (_gate) _disposed = true;
+        }
+    }
+
+    // The order matters: the new file is complete on disk before the old one moves. A crash before the
+    // rename leaves the old file; a crash between the two renames (the main file briefly missing) leaves
+    // the old file as the backup, which Open falls back to; a stray temp file is removed on the next open.
+    private void WriteAtomically(byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string temp = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(FilePath))
+                File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else
+                File.Move(temp, FilePath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    private static void RemoveStaleTempFiles(string path, DebugLog log)
+    {
+        string dir = Path.GetDirectoryName(path)!;
+        string pattern = Path.GetFileName(path) + ".*" + TempSuffix;
+        foreach (string temp in Directory.EnumerateFiles(dir, pattern))
+        {
+            if (TryDelete(temp)) log.Log($"Removed '{temp}', left by a profile save that did not finish.");
+            else log.Log($"Could not remove '{temp}', left by a profile save that did not finish; it is ignored.");
+        }
+    }
+
+    private static ProfileData Load(string path, DebugLog log, out bool fellBack)
+    {
+        fellBack = false;
+        var main = ReadFile(path);
+        if (main.Data != null) return main.Data;
+
+        string backupPath = path + ".bak";
+        var backup = ReadFile(backupPath);
+        if (main.Status == FileStatus.Missing && backup.Status == FileStatus.Missing)
+        {
+            log.Log($"No profile at '{path}' yet; starting a new one.");
+            return new ProfileData();
+        }
+
+        string mainText = $"Profile file '{path}' {main.Describe()}{SetAside(path, main.Status, log)}";
+        if (backup.Data != null)
+        {
+            log.Log($"{mainText}; loaded the backup '{backupPath}'.");
+            fellBack = true;
+            return backup.Data;
+        }
+        log.Log($"{mainText}, and its backup '{backupPath}' {backup.Describe()}{SetAside(backupPath, backup.Status, log)}; starting an empty profile.");
+        return new ProfileData();
+    }
+
+    // Renames a bad file out of the way so the next save cannot overwrite it: whatever it holds stays on disk.
+    private static string SetAside(string path, FileStatus status, DebugLog log)
+    {
+        if (status == FileStatus.Missing) return "";
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return $"; kept it as '{target}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"; could not rename it aside ({e.Message})";
+        }
+    }
+
+    private enum FileStatus { Ok, Missing, Empty, Unreadable, Corrupt }
+
+    private readonly record struct FileRead(FileStatus Status, ProfileData Data, string Reason)
+    {
+        public string Describe() => Status switch
+        {
+            FileStatus.Missing => "is missing",
+            FileStatus.Empty => "is empty",
+            FileStatus.Unreadable => $"could not be read ({Reason})",
+            _ => $"is corrupt ({Reason})",
+        };
+    }
+
+    private static FileRead ReadFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return new FileRead(FileStatus.Missing, null, null);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException) { return new FileRead(FileStatus.Missing, null, null); }
+        catch (DirectoryNotFoundException) { return new FileRead(FileStatus.Missing, null, null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new FileRead(FileStatus.Unreadable, null, $"{e.GetType().Name}: {e.Message}");
+        }
+        if (ProfileFormat.TryParse(bytes, out var data, out string reason)) return new FileRead(FileStatus.Ok, data, null);
+        return new FileRead(ProfileFormat.IsBlank(bytes) ? FileStatus.Empty : FileStatus.Corrupt, null, reason);
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key, nameof(key));
+        if (!IsWellFormed(key)) throw new ArgumentException("A preference key must not hold a lone UTF-16 surrogate.", nameof(key));
+    }
+
+    // Call under _gate.
+    private void CheckOpen()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(PreferenceStore), $"The profile store for '{FilePath ?? "memory"}' is closed.");
+    }
+
+    // JSON text is UTF-8, which has no form for half a surrogate pair; such a string would come back changed.
+    private static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            return false;
+        }
+        return true;
+    }
 }
