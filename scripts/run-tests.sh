@@ -5,12 +5,12 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh || exit 1
-dotnet build Crestline.sln -c Release --nologo -v quiet || exit 1
+dotnet build Crestline.slnx -c Release --nologo -v quiet || exit 1
 
 export SDL_VIDEODRIVER=offscreen
 export ALSOFT_DRIVERS=null
 log=$(mktemp)
-dotnet test Crestline.sln -c Release --no-build --nologo 2>&1 | tee "$log"
+dotnet test Crestline.slnx -c Release --no-build --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
 passed=0; failed=0

@@ -25,4 +25,4 @@ if ! command -v dotnet >/dev/null 2>&1; then
   echo "setup: the .NET SDK 10 is needed (dotnet on PATH)" >&2
   exit 1
 fi
-dotnet restore Crestline.sln --nologo -v quiet
+dotnet restore Crestline.slnx --nologo -v quiet

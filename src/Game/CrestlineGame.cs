@@ -13,10 +13,7 @@ public static class CrestlineGame
     /// <summary>Log, profile store, web client, clock and random source for a launch.</summary>
     public static EngineServices CreateServices(LaunchOptions options)
     {
-        // Filled in once the file-backed profile store exists.
-        var s = EngineServices.CreateDefault(options.Seed ?? Environment.TickCount);
-        s.Log.WriteToConsole = true;
-        return s;
+        return EngineServices.ForProfile(options.ProfileDir ?? DefaultDataDir, options.Seed, console: !options.Headless);
     }
 
     /// <summary>Builds the main scene.</summary>
