@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Engine.Drawing;
+using Crestline.Engine.Synthesis;
 
-// Draws a sample sheet of the drawing toolkit and times typical start-up art work.
-// Usage: dotnet run -c Release --project bench/Crestline.Bench.Drawing [output-folder]
-string outDir = args.Length > 0 ? args[0] : "bench-out";
+// Draws a sample sheet of the drawing toolkit and times typical start-up art and sound work.
+// Usage: dotnet run -c Release --project bench/Crestline.Bench.Drawing [output-folder, default: the temp folder]
+string outDir = args.Length > 0 ? args[0] : System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crestline-bench");
 Directory.CreateDirectory(outDir);
 
 var sheet = SampleSheet.Draw();
@@ -47,6 +48,61 @@ var outline = new StrokeStyle(3);
 sw.Restart();
 for (int i = 0; i < 200; i++) canvas.Stroke(circle, Color.Black, outline);
 Console.WriteLine($"3 px stroke of r=200 circle: {sw.Elapsed.TotalMilliseconds / 200 * 1000:0} us");
+
+var noise = Paint.Noise(Color.Black.WithAlpha(0), Color.Black.WithAlpha(0.5f), 24, seed: 1);
+var square = VectorPath.Rect(0, 0, 512, 512);
+sw.Restart();
+for (int i = 0; i < 20; i++) canvas.Fill(square, noise);
+Console.WriteLine($"3-octave noise over 512x512: {sw.Elapsed.TotalMilliseconds / 20:0.00} ms");
+
+var big = canvas.ToTexture("big");
+sw.Restart();
+for (int i = 0; i < 20; i++) canvas.DrawImage(big, 0, 0, 0.25f);
+Console.WriteLine($"draw 512x512 image at 1/4 (with box filtering): {sw.Elapsed.TotalMilliseconds / 20:0.00} ms");
+
+sw.Restart();
+for (int i = 0; i < 200; i++) canvas.DrawDebugText("DISTANCE 1234 M", 10, 10, 14, Color.White);
+Console.WriteLine($"debug label (15 chars, 14 px): {sw.Elapsed.TotalMilliseconds / 200 * 1000:0} us");
+
+sw.Restart();
+for (int i = 0; i < 20; i++) canvas.ToTexture("t");
+Console.WriteLine($"canvas 512x512 to texture: {sw.Elapsed.TotalMilliseconds / 20:0.00} ms");
+
+// Synthesis: eight one-second engine loops and a crash, as the game makes them at start-up.
+sw.Restart();
+for (int band = 0; band < 8; band++)
+{
+    var loop = SeamlessLoop.ForPitch(40f * MathF.Pow(1.25f, band), 1f);
+    var work = loop.CreateBuffer();
+    new Oscillator(Waveform.Saw) { MaxHarmonics = 12 }.Render(work, loop.Frequency, 0.6f);
+    new Oscillator(Waveform.Pulse) { PulseWidth = 0.3f, MaxHarmonics = 8 }.Accumulate(work, loop.Frequency * 2, 0.25f);
+    new NoiseSource(band).AccumulatePink(work, 0.15f);
+    new BiquadFilter(FilterType.LowPass, 2500).Process(work);
+    var samples = loop.Close(work);
+    Mix.Normalize(samples, 0.2f);
+    Pcm16.ToClip("engine-" + band, samples);
+}
+Console.WriteLine($"8 engine loops (1 s each): {sw.Elapsed.TotalMilliseconds:0.0} ms");
+sw.Restart();
+{
+    var crash = Synth.Buffer(0.8f);
+    new NoiseSource(1).FillWhite(crash);
+    Envelope.ApplyDecay(crash, 0.5f);
+    new BiquadFilter(FilterType.LowPass, 8000).ProcessSweep(crash, 8000, 200);
+    var ring = (float[])crash.Clone();
+    new Resonator().AddMode(420, 0.6f).AddMode(1130, 0.4f, 0.5f).AddMode(2270, 0.25f, 0.3f).Process(ring);
+    Mix.Add(crash, ring, 0.3f);
+    Mix.SoftClip(crash, 1.5f);
+    Mix.Normalize(crash, 0.5f);
+    Pcm16.ToClip("crash", crash);
+}
+Console.WriteLine($"crash one-shot (0.8 s): {sw.Elapsed.TotalMilliseconds:0.0} ms");
+sw.Restart();
+{
+    var saw = Synth.Buffer(1f);
+    new Oscillator(Waveform.Saw).Render(saw, 55f);
+}
+Console.WriteLine($"1 s full-band saw at 55 Hz (~360 harmonics): {sw.Elapsed.TotalMilliseconds:0.0} ms");
 
 var tex = canvas.ToTexture("t");
 sw.Restart();

@@ -88,7 +88,12 @@ public class PngTests
             if (damage == "crc") file[30] ^= 0xFF;           // inside IHDR's data
             if (damage == "truncated") file = file[..(file.Length - 20)];
             if (damage == "signature") file[1] = (byte)'X';
-            if (damage == "interlaced") file = Encode(1, 1, 6, new byte[5]).Also(f => { f[28] = 1; FixHeaderCrc(f); });
+            if (damage == "interlaced")
+            {
+                file = Encode(1, 1, 6, new byte[5]);
+                file[28] = 1; // IHDR's interlace byte
+                FixHeaderCrc(file);
+            }
         }
         Assert.False(PngReader.TryRead(new MemoryStream(file), out _, out var error));
         string expected = damage switch
@@ -104,9 +109,4 @@ public class PngTests
         uint crc = Crc32.Compute(f.AsSpan(12, 17));
         BinaryPrimitives.WriteUInt32BigEndian(f.AsSpan(29), crc);
     }
-}
-
-internal static class TestExtensions
-{
-    public static T Also<T>(this T value, Action<T> act) { act(value); return value; }
 }

@@ -1,9 +1,10 @@
 namespace Crestline.Engine.Synthesis;
 
 /// <summary>
-/// A band-limited oscillator. Saw, pulse and triangle are built by summing their harmonics up
-/// to just below Nyquist (or <see cref="MaxHarmonics"/>), so they never alias however the pitch
-/// moves; the harmonics come from one sine/cosine per sample by the Chebyshev recurrence. Phase
+/// A band-limited oscillator. Saw, pulse and triangle are sums of their harmonics up to just
+/// below Nyquist (or <see cref="MaxHarmonics"/>), so they never alias however the pitch moves.
+/// Each sum is made once per harmonic count as a finely sampled single cycle, shared by all
+/// oscillators, and read with interpolation, so even a full-band low saw is cheap. Phase
 /// runs in cycles (0 to 1); every shape starts at 0 on phase 0, so a sound starts without a click.
 /// A struct: copy it to fork its phase, keep it in a field to carry on where it stopped.
 /// </summary>
@@ -12,6 +13,8 @@ public struct Oscillator
     private double _phase;
     private float _pulseWidth;
     private int _maxHarmonics;
+    private float[] _table;      // the shared harmonic table in use
+    private int _tableHarmonics;
 
     public Oscillator(Waveform shape, int sampleRate = Synth.SampleRate, double phase = 0)
     {
@@ -81,44 +84,43 @@ public struct Oscillator
         for (int i = 0; i < dst.Length; i++) dst[i] += Next(frequencies[i]) * gain;
     }
 
-    private readonly float Evaluate(double phase, float frequency)
+    private float Evaluate(double phase, float frequency)
     {
-        double theta = 2 * Math.PI * phase;
-        if (Shape == Waveform.Sine) return (float)Math.Sin(theta);
+        if (Shape == Waveform.Sine) return (float)Math.Sin(2 * Math.PI * phase);
         // Harmonics stay below 0.45 of the rate, leaving headroom before Nyquist.
         int n = frequency > 0 ? (int)Math.Min(MaxHarmonics, 0.45 * SampleRate / frequency) : 1;
-        if (n < 1) n = 1;
+        n = HarmonicTables.Quantize(n);
+        if (n != _tableHarmonics || _table == null)
+        {
+            _table = HarmonicTables.Get(Shape == Waveform.Triangle ? HarmonicTables.Series.Triangle : HarmonicTables.Series.Saw, n);
+            _tableHarmonics = n;
+        }
         switch (Shape)
         {
             case Waveform.Saw:
-                // 2φ - 1 = -(2/π) Σ sin(kθ)/k
-                return (float)(-2 / Math.PI * SineSeries(theta, n, odd: false, power: 1));
+                // 2φ - 1 = -(2/π) Σ sin(2πkφ)/k
+                return -2 / MathF.PI * Lookup(_table, phase);
             case Waveform.Triangle:
-                // (8/π²) Σ over odd k of (-1)^((k-1)/2) sin(kθ)/k²
-                return (float)(8 / (Math.PI * Math.PI) * SineSeries(theta, n, odd: true, power: 2));
+                // (8/π²) Σ over odd k of (-1)^((k-1)/2) sin(2πkφ)/k²
+                return 8 / (MathF.PI * MathF.PI) * Lookup(_table, phase);
             default:
             {
                 // A pulse is the difference of two saws a width apart; the DC term is left out so
                 // narrow pulses stay centred.
-                double shifted = 2 * Math.PI * (phase - PulseWidth);
-                return (float)(2 / Math.PI * (SineSeries(theta, n, false, 1) - SineSeries(shifted, n, false, 1)));
+                double shifted = phase - PulseWidth;
+                if (shifted < 0) shifted += 1;
+                return 2 / MathF.PI * (Lookup(_table, phase) - Lookup(_table, shifted));
             }
         }
     }
 
-    // Σ_{k=1..n} w_k sin(kθ) with w_k = 1/k (power 1) or alternating 1/k² over odd k (triangle),
-    // each sin(kθ) from the two before it: sin(kθ) = 2cosθ·sin((k-1)θ) - sin((k-2)θ).
-    private static double SineSeries(double theta, int n, bool odd, int power)
+    private static float Lookup(float[] table, double phase)
     {
-        double s1 = Math.Sin(theta), c2 = 2 * Math.Cos(theta);
-        double sPrev = 0, s = s1, sum = 0;
-        for (int k = 1; k <= n; k++)
-        {
-            if (!odd) sum += s / k;
-            else if ((k & 1) == 1) sum += ((k & 2) == 0 ? s : -s) / ((double)k * k);
-            double next = c2 * s - sPrev;
-            sPrev = s; s = next;
-        }
-        return sum;
+        int size = table.Length - 1;
+        double x = phase * size;
+        int i = (int)x;
+        if (i >= size) i = size - 1;
+        float f = (float)(x - i);
+        return table[i] + (table[i + 1] - table[i]) * f;
     }
 }
