@@ -1,0 +1,85 @@
+using Crestline.Engine;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Content.Vehicles;
+
+/// <summary>The silhouette a vehicle is drawn with.</summary>
+public enum BodyStyle
+{
+    Hatchback,
+    OpenWheelRacer,
+    CityCar,
+    Pickup,
+    RallyCoupe,
+    WedgeCoupe,
+    MuscleCar,
+    RallySedan,
+    SportsCoupe,
+    ClassicMuscle,
+}
+
+/// <summary>
+/// Everything that makes one of the ten vehicles itself: its name and look, its size, its
+/// physics and its tuning. One table (<see cref="VehicleTable"/>) holds all ten; the
+/// templates, the art and the engine sound are all made from it.
+/// Lengths are world units (0.76 m), with the body's centre as origin, x forward, y up.
+/// </summary>
+public sealed record VehicleSpec
+{
+    public int Index { get; init; }
+
+    /// <summary>The name players see in the garage.</summary>
+    public string DisplayName { get; init; }
+
+    public BodyStyle Style { get; init; }
+
+    // Palette: paint, second paint (stripes, panels), accent (lights, badges), glass, trim (bumpers, sills).
+    public Color Primary { get; init; }
+    public Color Secondary { get; init; }
+    public Color Accent { get; init; }
+    public Color Glass { get; init; } = Color.FromHex("#9fd4e8");
+    public Color Trim { get; init; } = Color.FromHex("#2b2b33");
+
+    // Size.
+    public float Length { get; init; } = 2.6f;
+    public float Height { get; init; } = 0.9f;
+    /// <summary>x of the rear and front axles relative to the body centre.</summary>
+    public float RearAxleX { get; init; } = -0.85f;
+    public float FrontAxleX { get; init; } = 0.85f;
+    /// <summary>y of both axles relative to the body centre at rest.</summary>
+    public float AxleY { get; init; } = -0.42f;
+    public float RearWheelRadius { get; init; } = 0.4f;
+    public float FrontWheelRadius { get; init; } = 0.4f;
+
+    // Physics.
+    public float BodyMass { get; init; } = 1000f;
+    public float WheelMass { get; init; } = 100f;
+    public float SuspensionFrequency { get; init; } = 4.5f;
+    public float SuspensionDamping { get; init; } = 0.7f;
+    public float WheelFriction { get; init; } = 1.1f;
+    /// <summary>Spin damping of the wheels; with the drive torque it sets the top speed.</summary>
+    public float WheelAngularDrag { get; init; } = 1f;
+    public float DownforcePower { get; init; } = 1000f;
+    public float DamageRate { get; init; } = 0.25f;
+
+    // Drive tuning, as the drive controls read them.
+    public DriveType Drive { get; init; } = DriveType.rwd;
+    public float MaxSpeed { get; init; } = 26000f;
+    public float MaxBrakeSpeed { get; init; } = 26000f;
+    public float AccelerationRate { get; init; } = 100f;
+    public float DecelerationRate { get; init; } = 100f;
+    public float MaxBrakeDrag { get; init; } = 100f;
+    public float BrakePower { get; init; } = 1f;
+    public float RearBrakeBias { get; init; } = 0.6f;
+
+    // Engine sound: the speed bands (km/h) of the eight loops and the pitch of the lowest one.
+    public float[] MinRpmTable { get; init; }
+    public float[] NormalRpmTable { get; init; }
+    public float[] MaxRpmTable { get; init; }
+    public float[] PitchingTable { get; init; } = { 0.12f, 0.12f, 0.12f, 0.12f, 0.11f, 0.1f, 0.09f, 0.08f };
+    public float RangeDivider { get; init; } = 4f;
+    /// <summary>Fundamental of the idle loop in Hz; the engine loops climb from it.</summary>
+    public float EngineBaseHz { get; init; } = 38f;
+    /// <summary>How rough the engine sounds, 0 (smooth) to 1 (lumpy).</summary>
+    public float EngineGrit { get; init; } = 0.4f;
+}
