@@ -1,3 +1,4 @@
+using System.IO;
 using System.Numerics;
 using Crestline.Engine;
 
