@@ -12,6 +12,9 @@ public sealed class RenderRegistry
     public List<Camera> Cameras { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
 
+    /// <summary>Enabled UI canvases, in the order they were enabled (see <see cref="Canvas.GetDrawOrder"/>).</summary>
+    public List<Canvas> Canvases { get; } = new();
+
     /// <summary>Enabled world renderers, in no particular order (the host sorts).</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 

@@ -1,0 +1,21 @@
+namespace Crestline.Engine;
+
+/// <summary>
+/// A button: raises <see cref="OnClick"/> when a finger presses it and is lifted over it
+/// without dragging, or when code calls <see cref="Click"/>; never while it is not interactable
+/// (itself or through a canvas group).
+/// </summary>
+public sealed class Button : Selectable
+{
+    /// <summary>Raised on each click.</summary>
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>Clicks the button from code (tests, keyboard shortcuts); ignored when it is not interactable.</summary>
+    public void Click()
+    {
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+    }
+
+    protected internal override void HandleClick(PointerEventData pointer) => Click();
+}

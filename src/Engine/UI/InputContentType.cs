@@ -1,0 +1,12 @@
+namespace Crestline.Engine;
+
+/// <summary>Which characters an <see cref="InputField"/> accepts.</summary>
+public enum InputContentType
+{
+    /// <summary>Any printable character.</summary>
+    Standard,
+    /// <summary>ASCII letters and digits.</summary>
+    Alphanumeric,
+    /// <summary>Digits, with one leading minus sign.</summary>
+    IntegerNumber,
+}

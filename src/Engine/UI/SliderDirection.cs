@@ -1,0 +1,4 @@
+namespace Crestline.Engine;
+
+/// <summary>Which way a <see cref="Slider"/>'s value grows.</summary>
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

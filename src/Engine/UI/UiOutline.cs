@@ -1,0 +1,4 @@
+namespace Crestline.Engine;
+
+/// <summary>An outline drawn around text or a panel: a colour and a width in canvas units.</summary>
+public readonly record struct UiOutline(Color Color, float Width);
