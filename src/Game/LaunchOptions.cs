@@ -11,4 +11,10 @@ public sealed record LaunchOptions
 
     /// <summary>No window and no audio: the same loop at a fixed delta.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Frames to run before the host quits (after writing <see cref="Screenshot"/>, if set); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file the host writes after <see cref="Frames"/> frames, then quits; null for none.</summary>
+    public string Screenshot { get; init; }
 }

@@ -1,0 +1,367 @@
+using Crestline.Engine;
+using Crestline.Game;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Crestline.Desktop;
+
+/// <summary>
+/// The desktop window around a scene. Each frame: input is gathered into touches
+/// (<see cref="InputRouter"/>), the layers' <see cref="IHostLayer.BeforeTick"/> run, the scene runs one
+/// frame, the audio follows (<see cref="Audio"/>); then the world is drawn (<see cref="World"/>), then
+/// every layer in the order added (<see cref="AddLayer"/>; the UI renderer goes there), then, in debug
+/// builds, the overlay. The window is resizable, 1280×720 at first, titled "Crestline"; F11 toggles
+/// borderless full screen; the frame rate follows <see cref="Time.TargetFrameRate"/> on a fixed step.
+/// With <see cref="LaunchOptions.Frames"/> set, every frame is exactly 1/60 s of game time and the host
+/// quits after that many (writing <see cref="LaunchOptions.Screenshot"/> first), so such runs repeat exactly.
+/// Closing flushes the profile and closes the log.
+/// </summary>
+public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string WindowTitle = "Crestline";
+
+    /// <summary>Game seconds of one frame in a counted (<c>--frames</c>) run.</summary>
+    public const float CountedFrameDelta = 1f / 60f;
+
+    // Every so many frames, GPU copies of textures the game dropped are released.
+    private const int TextureSweepFrames = 600;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly List<IHostLayer> _layers = new();
+    private readonly bool _counted;
+    private IHostLayer _overlay;
+    private SpriteBatch _blit;
+    private bool _loaded;
+    private bool _shutDown;
+    private bool _finished;
+    private bool _f11Held;
+    private bool _fullScreenRequested;
+    private bool _applyingSize;
+    private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
+    private int _appliedFrameRate = int.MinValue;
+    private long _frames;
+
+    /// <param name="options">The parsed command line.</param>
+    /// <param name="services">Log, profile store and the rest, made for this launch.</param>
+    /// <param name="createScene">Builds the scene; the game's main scene when null.</param>
+    public CrestlineHost(LaunchOptions options, EngineServices services, Func<EngineServices, LaunchOptions, Scene> createScene = null)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        ArgumentNullException.ThrowIfNull(services);
+        if (options.Headless) throw new ArgumentException("A headless launch runs without a host window; use HeadlessRunner.", nameof(options));
+        _counted = options.Frames.HasValue;
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false, // full screen is a borderless window at the desktop's size
+            SynchronizeWithVerticalRetrace = !_counted,
+            PreferMultiSampling = false,
+        };
+        Window.Title = WindowTitle;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += OnKeyDown;
+        Window.KeyUp += OnKeyUp;
+        IsMouseVisible = true;
+        // A counted run goes as fast as it can, one update per drawn frame.
+        IsFixedTimeStep = !_counted;
+
+        Scene = (createScene ?? CrestlineGame.CreateScene)(services, options)
+            ?? throw new InvalidOperationException("The scene factory returned no scene.");
+        TextInput = new TextInputQueue();
+        InputRouter = new InputRouter(Window, TextInput);
+        ApplyFrameRate();
+    }
+
+    /// <summary>How the game was launched.</summary>
+    public LaunchOptions Options { get; }
+
+    /// <summary>The scene being run and drawn.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>Typed text waiting for the UI (filled by <see cref="InputRouter"/>).</summary>
+    public TextInputQueue TextInput { get; }
+
+    /// <summary>Mouse, touch, keys and pad to touches.</summary>
+    public InputRouter InputRouter { get; }
+
+    /// <summary>GPU copies of engine textures (shared by every drawer: world, UI, overlay).</summary>
+    public TextureCache Textures { get; private set; }
+
+    /// <summary>The triangle batch the world is drawn with; layers may use it too, between their own Begin and End.</summary>
+    public PrimitiveBatch Primitives { get; private set; }
+
+    /// <summary>Draws the cameras' view of the world.</summary>
+    public WorldRenderer World { get; private set; }
+
+    /// <summary>
+    /// What each frame is drawn into before it is copied to the window. SDL's offscreen video driver keeps
+    /// its surface at the size the window was first made with (800×480), whatever size the window is given
+    /// later; drawing into a target of the back buffer's size makes the picture, and the screenshot, the same
+    /// with and without a display. Layers draw into it (it is bound while they draw).
+    /// </summary>
+    public RenderTarget2D FrameTarget { get; private set; }
+
+    /// <summary>Samples per pixel asked of <see cref="FrameTarget"/> (the driver may give fewer).</summary>
+    public int FrameSamples { get; init; } = 4;
+
+    /// <summary>Text in the game's typeface.</summary>
+    public TextRenderer Text { get; private set; }
+
+    /// <summary>Plays the scene's audio sources.</summary>
+    public AudioMixer Audio { get; private set; }
+
+    /// <summary>0 after a clean run; 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Managed bytes allocated on the game thread by the host's updates and draws (scene frame included) after the first <see cref="WarmUpFrames"/> frames.</summary>
+    public long SteadyAllocatedBytes { get; private set; }
+
+    /// <summary>Frames left out of <see cref="SteadyAllocatedBytes"/> while caches and buffers fill.</summary>
+    public const int WarmUpFrames = 60;
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount => _frames;
+
+    /// <summary>Back buffer (and frame) width in pixels.</summary>
+    public int Width => GraphicsDevice.PresentationParameters.BackBufferWidth;
+
+    /// <summary>Back buffer (and frame) height in pixels.</summary>
+    public int Height => GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+    /// <summary>Adds a layer drawn over the world, after the layers added before it; loaded at once if the host is running.</summary>
+    public void AddLayer(IHostLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        if (_layers.Contains(layer)) throw new InvalidOperationException("That layer is already added.");
+        _layers.Add(layer);
+        if (_loaded) layer.Load(this);
+    }
+
+    /// <summary>Switches between a window and borderless full screen at the desktop's size.</summary>
+    public void ToggleFullScreen()
+    {
+        _applyingSize = true;
+        try
+        {
+            if (!_graphics.IsFullScreen)
+            {
+                _windowedWidth = Width;
+                _windowedHeight = Height;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+            }
+            _graphics.ApplyChanges();
+        }
+        finally { _applyingSize = false; }
+    }
+
+    protected override void LoadContent()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        EnsureFrameTarget(pp.BackBufferWidth, pp.BackBufferHeight);
+        Scene.Log.Log($"Graphics: {GraphicsDevice.Adapter.Description}, {pp.BackBufferWidth}x{pp.BackBufferHeight}, {FrameTarget.MultiSampleCount} samples a pixel");
+        Textures = new TextureCache(GraphicsDevice);
+        Primitives = new PrimitiveBatch(GraphicsDevice);
+        World = new WorldRenderer(GraphicsDevice, Textures, Primitives, Scene.Log);
+        Text = new TextRenderer(GraphicsDevice);
+        _blit = new SpriteBatch(GraphicsDevice);
+        Audio = new AudioMixer(Scene.Log);
+#if DEBUG
+        _overlay = new DebugOverlay();
+        _overlay.Load(this);
+#endif
+        _loaded = true;
+        foreach (var layer in _layers) layer.Load(this);
+        base.LoadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        ApplyFrameRate();
+        HandleHostKeys();
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        InputRouter.Update(Scene, pp.BackBufferWidth, pp.BackBufferHeight, client.Width, client.Height, IsActive);
+        for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeTick(this);
+
+        float delta = _counted ? CountedFrameDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        Scene.Tick(delta);
+        _frames++;
+        Audio.Update(Scene);
+        if (_frames % TextureSweepFrames == 0) Textures.ReleaseUnused();
+        base.Update(gameTime);
+        CountAllocation(allocatedBefore);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var device = GraphicsDevice;
+        var pp = device.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        EnsureFrameTarget(w, h);
+
+        device.SetRenderTarget(FrameTarget);
+        var full = new Viewport(0, 0, w, h);
+        device.Viewport = full;
+        device.ScissorRectangle = full.Bounds;
+        device.Clear(Microsoft.Xna.Framework.Color.Black); // what no camera covers
+
+        Primitives.ResetStats();
+        World.Draw(Scene, w, h);
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            device.Viewport = full;
+            device.ScissorRectangle = full.Bounds;
+            _layers[i].Draw(this);
+        }
+        if (_overlay != null) { device.Viewport = full; device.ScissorRectangle = full.Bounds; _overlay.Draw(this); }
+        device.SetRenderTarget(null);
+
+        device.Viewport = new Viewport(0, 0, w, h);
+        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(FrameTarget, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+        _blit.End();
+        base.Draw(gameTime);
+        CountAllocation(allocatedBefore);
+
+        if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();
+    }
+
+    private void CountAllocation(long allocatedBefore)
+    {
+        if (_frames <= WarmUpFrames) return;
+        SteadyAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
+    private void EnsureFrameTarget(int w, int h)
+    {
+        if (FrameTarget != null && FrameTarget.Width == w && FrameTarget.Height == h) return;
+        FrameTarget?.Dispose();
+        // Multisampled where the driver allows: mesh and line edges come out smooth.
+        FrameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, FrameSamples, RenderTargetUsage.DiscardContents);
+    }
+
+    private void FinishCountedRun()
+    {
+        _finished = true; // the loop may still draw a frame while it winds down
+        if (_frames > WarmUpFrames)
+            Scene.Log.Log($"Ran {_frames} frames; after warm-up the frame loop allocated {SteadyAllocatedBytes / (double)(_frames - WarmUpFrames):0.#} managed bytes a frame");
+        if (Options.Screenshot != null)
+        {
+            try
+            {
+                Screenshot.Save(FrameTarget, Options.Screenshot);
+                Scene.Log.Log($"Screenshot written: {Path.GetFullPath(Options.Screenshot)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Scene.Log.Error($"Screenshot not written to '{Options.Screenshot}': {e.Message}");
+                ExitCode = 1;
+            }
+        }
+        Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        ShutDown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            ShutDown();
+            InputRouter.Dispose();
+            foreach (var layer in _layers) (layer as IDisposable)?.Dispose();
+            Text?.Dispose();
+            _blit?.Dispose();
+            FrameTarget?.Dispose();
+            Primitives?.Dispose();
+            Textures?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    private void ShutDown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        try
+        {
+            Scene.Services.Preferences?.Flush();
+            Scene.Log.Log($"Closing after {_frames} frames; profile saved.");
+        }
+        catch (Exception e) { Scene.Log.Exception(e, "Saving the profile on exit"); }
+        Audio?.Dispose();
+        Scene.Log.Dispose();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int rate = Scene.Time.TargetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        if (_counted) return;
+        if (rate > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+        }
+        else IsFixedTimeStep = false; // as fast as the display allows
+    }
+
+    private void HandleHostKeys()
+    {
+        if (!_fullScreenRequested) return;
+        _fullScreenRequested = false;
+        ToggleFullScreen();
+    }
+
+    // Key events rather than polled state: a quick tap falls between two polls, and a held key repeats.
+    private void OnKeyDown(object sender, InputKeyEventArgs e)
+    {
+        if (e.Key != Keys.F11 || _f11Held) return;
+        _f11Held = true;
+        _fullScreenRequested = true;
+    }
+
+    private void OnKeyUp(object sender, InputKeyEventArgs e)
+    {
+        if (e.Key == Keys.F11) _f11Held = false;
+    }
+
+    private void OnClientSizeChanged(object sender, EventArgs e)
+    {
+        if (_applyingSize || _graphics.IsFullScreen) return;
+        var client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0) return; // minimised
+        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
+        _applyingSize = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = client.Width;
+            _graphics.PreferredBackBufferHeight = client.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _applyingSize = false; }
+    }
+}

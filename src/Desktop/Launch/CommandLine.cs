@@ -1,0 +1,143 @@
+using System.Globalization;
+using Crestline.Game;
+
+namespace Crestline.Desktop;
+
+/// <summary>
+/// The parsed command line of the executable. Options:
+/// <c>--profile-dir DIR</c>, <c>--screenshot FILE</c>, <c>--frames N</c>, <c>--headless</c>,
+/// <c>--seed N</c>, <c>--help</c>; a value may also follow an '=' (<c>--frames=30</c>).
+/// An unknown option, a missing or malformed value, a repeated option or a stray argument is an
+/// error (the executable prints <see cref="Usage"/> and exits with <see cref="UsageExitCode"/>).
+/// </summary>
+public sealed class CommandLine
+{
+    /// <summary>Exit code for a bad command line.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>Frames before the picture is taken when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
+    public const int DefaultScreenshotFrames = 30;
+
+    /// <summary>Frames of a <c>--headless</c> run without <c>--frames</c> (ten seconds of game).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--help]";
+
+    /// <summary>What <c>--help</c> prints.</summary>
+    public static string Help => Usage + """
+
+          --profile-dir DIR  keep the profile and the log in DIR (default: the user's data folder)
+          --screenshot FILE  write a PNG of the screen after the frames given by --frames (default 30), then quit
+          --frames N         run N frames, then quit
+          --headless         no window and no sound: run the frames at 1/60 s each and print a summary
+          --seed N           seed the game's random source with N
+          --help             print this text
+        """;
+
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest)
+    {
+        Options = options;
+        ShowHelp = showHelp;
+        DrawTest = drawTest;
+    }
+
+    /// <summary>What the game is told; <see cref="LaunchOptions.Frames"/> already holds the default for a screenshot or headless run.</summary>
+    public LaunchOptions Options { get; }
+
+    /// <summary><c>--help</c> was given: print <see cref="Help"/> and exit 0.</summary>
+    public bool ShowHelp { get; }
+
+    /// <summary>The hidden <c>--draw-test</c>: show the host's drawing test scene instead of the game.</summary>
+    public bool DrawTest { get; }
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        result = null;
+        error = null;
+        string profileDir = null, screenshot = null;
+        int? frames = null, seed = null;
+        bool headless = false, help = false, drawTest = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return Fail(out error, $"unexpected argument '{arg}'");
+
+            string name = arg, inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            if (!seen.Add(name)) return Fail(out error, $"{name} is given more than once");
+
+            switch (name)
+            {
+                case "--help": if (inline != null) return Fail(out error, "--help takes no value"); help = true; break;
+                case "--headless": if (inline != null) return Fail(out error, "--headless takes no value"); headless = true; break;
+                case "--draw-test": if (inline != null) return Fail(out error, "--draw-test takes no value"); drawTest = true; break;
+                case "--profile-dir":
+                    if (!TakeValue(args, ref i, name, inline, "DIR", out profileDir, out error)) return false;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
+                    break;
+                case "--frames":
+                {
+                    if (!TakeValue(args, ref i, name, inline, "N", out var text, out error)) return false;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail(out error, $"--frames needs a whole number of at least 1, got '{text}'");
+                    frames = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    if (!TakeValue(args, ref i, name, inline, "N", out var text, out error)) return false;
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                        return Fail(out error, $"--seed needs a whole number between {int.MinValue} and {int.MaxValue}, got '{text}'");
+                    seed = n;
+                    break;
+                }
+                default:
+                    return Fail(out error, $"unknown option '{name}'");
+            }
+        }
+
+        if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
+
+        frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
+        var options = new LaunchOptions
+        {
+            ProfileDir = profileDir,
+            Screenshot = screenshot,
+            Frames = frames,
+            Headless = headless,
+            Seed = seed,
+        };
+        result = new CommandLine(options, help, drawTest);
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string inline, string what, out string value, out string error)
+    {
+        error = null;
+        value = inline;
+        if (value == null)
+        {
+            // A following option is not a value: "--screenshot --frames 3" forgot the file.
+            if (i + 1 >= args.Count || args[i + 1] == null || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                return Fail(out error, $"{name} needs a value ({what})");
+            value = args[++i];
+        }
+        if (string.IsNullOrWhiteSpace(value)) return Fail(out error, $"{name} needs a value ({what})");
+        return true;
+    }
+
+    private static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+}

@@ -1,0 +1,56 @@
+using Crestline.Engine;
+using Crestline.Game;
+
+namespace Crestline.Desktop;
+
+/// <summary>The executable: parses the command line, then runs the game in a window or headless.</summary>
+public static class Program
+{
+    /// <summary>Exit codes: 0 done, 1 the game failed, 2 a bad command line.</summary>
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var commandLine, out var error))
+        {
+            Console.Error.WriteLine($"Crestline: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        if (commandLine.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Help);
+            return 0;
+        }
+
+        var options = commandLine.Options;
+        EngineServices services = null;
+        try
+        {
+            services = CrestlineGame.CreateServices(options);
+            if (options.Headless) return RunHeadless(commandLine, services);
+            using var host = new CrestlineHost(options, services, commandLine.DrawTest ? DrawTestScene.Create : null);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (Exception e)
+        {
+            // Reaching here means the host itself broke (no graphics device, a bad profile folder):
+            // say so plainly, once, and leave with a failure code.
+            Console.Error.WriteLine($"Crestline stopped: {e}");
+            if (services != null && !services.Log.WriteToConsole) services.Log.Exception(e, "Crestline stopped");
+            services?.Log.Dispose();
+            return 1;
+        }
+    }
+
+    private static int RunHeadless(CommandLine commandLine, EngineServices services)
+    {
+        var options = commandLine.Options;
+        var scene = commandLine.DrawTest ? DrawTestScene.Create(services, options) : CrestlineGame.CreateScene(services, options);
+        var runner = new HeadlessRunner(scene, HeadlessRunner.DefaultDelta);
+        var result = runner.Run(options.Frames ?? CommandLine.DefaultHeadlessFrames);
+        Console.Out.WriteLine(result.Summary());
+        scene.Services.Preferences.Flush();
+        scene.Services.Log.Dispose();
+        return 0;
+    }
+}

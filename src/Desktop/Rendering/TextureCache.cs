@@ -1,0 +1,97 @@
+using Crestline.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using Texture = Crestline.Engine.Texture;
+using TextureFilter = Crestline.Engine.TextureFilter;
+
+namespace Crestline.Desktop;
+
+/// <summary>
+/// GPU copies of engine textures. A texture is uploaded on first use and again whenever its
+/// <see cref="Texture.Version"/> changes (after <see cref="Texture.Apply"/>); pixels are premultiplied
+/// on the way, so everything draws with the premultiplied blend (<see cref="BlendState.AlphaBlend"/>) and soft edges
+/// don't fringe. GPU copies of engine textures that were garbage-collected are released by
+/// <see cref="ReleaseUnused"/>, which the host calls now and then.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly List<(WeakReference<Texture> owner, Texture2D gpu)> _uploaded = new();
+    private byte[] _scratch = Array.Empty<byte>();
+    private bool _disposed;
+
+    public TextureCache(GraphicsDevice device)
+    {
+        _device = device ?? throw new ArgumentNullException(nameof(device));
+        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+    }
+
+    /// <summary>A 1×1 white texture for untextured draws (colour only).</summary>
+    public Texture2D White { get; }
+
+    /// <summary>Uploads made so far (first uploads and re-uploads); a figure for the debug overlay and tests.</summary>
+    public int UploadCount { get; private set; }
+
+    /// <summary>GPU textures currently held.</summary>
+    public int Count => _uploaded.Count;
+
+    /// <summary>The GPU copy of <paramref name="texture"/>, uploaded now if it is new or changed; <see cref="White"/> for null.</summary>
+    public Texture2D Get(Texture texture)
+    {
+        if (texture == null) return White;
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var gpu = texture.HostHandle as Texture2D;
+        if (gpu != null && texture.HostVersion == texture.Version && !gpu.IsDisposed) return gpu;
+        if (gpu == null || gpu.IsDisposed)
+        {
+            gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
+            texture.HostHandle = gpu;
+            _uploaded.Add((new WeakReference<Texture>(texture), gpu));
+        }
+        int bytes = texture.Width * texture.Height * 4;
+        if (_scratch.Length < bytes) _scratch = new byte[bytes];
+        ColorMath.PremultiplyRgba(texture.Pixels, _scratch);
+        // Engine row 0 is the top row, as in a Texture2D: no flip here; the v flip happens on the coordinates.
+        gpu.SetData(_scratch, 0, bytes);
+        texture.HostVersion = texture.Version;
+        UploadCount++;
+        return gpu;
+    }
+
+    /// <summary>The sampler matching the texture's wrap and filter (clamped, linear for null).</summary>
+    public static SamplerState SamplerFor(Texture texture)
+    {
+        if (texture == null) return SamplerState.LinearClamp;
+        bool wrap = texture.Wrap == TextureWrap.Repeat;
+        return texture.Filter == TextureFilter.Point
+            ? (wrap ? SamplerState.PointWrap : SamplerState.PointClamp)
+            : (wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp);
+    }
+
+    /// <summary>Frees GPU copies whose engine texture no longer exists; returns how many.</summary>
+    public int ReleaseUnused()
+    {
+        int released = 0;
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].owner.TryGetTarget(out _)) continue;
+            _uploaded[i].gpu.Dispose();
+            _uploaded.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var (owner, gpu) in _uploaded)
+        {
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.HostHandle, gpu)) { t.HostHandle = null; t.HostVersion = -1; }
+            gpu.Dispose();
+        }
+        _uploaded.Clear();
+        White.Dispose();
+    }
+}

@@ -1,0 +1,43 @@
+using Crestline.Desktop;
+using EngineColor = Crestline.Engine.Color;
+
+namespace Crestline.EndToEnd.Tests;
+
+public class ColorAndPitchTests
+{
+    [Theory]
+    [InlineData(200, 100, 50, 128, 100, 50, 25)]
+    [InlineData(255, 255, 255, 255, 255, 255, 255)]
+    [InlineData(10, 20, 30, 255, 10, 20, 30)]
+    [InlineData(255, 128, 1, 0, 0, 0, 0)]
+    [InlineData(255, 255, 255, 1, 1, 1, 1)]
+    public void Pixels_are_premultiplied_with_rounding(byte r, byte g, byte b, byte a, byte pr, byte pg, byte pb)
+    {
+        var dst = new byte[4];
+        ColorMath.PremultiplyRgba(new[] { r, g, b, a }, dst);
+        Assert.Equal(new[] { pr, pg, pb, a }, dst);
+    }
+
+    [Fact]
+    public void Colours_are_clamped_and_premultiplied()
+    {
+        var c = ColorMath.Premultiplied(new EngineColor(1f, 0.5f, 2f, 0.5f));
+        Assert.Equal((128, 64, 128, 128), (c.R, c.G, c.B, c.A));
+        var nan = ColorMath.Premultiplied(new EngineColor(float.NaN, 1f, 1f, 1f));
+        Assert.Equal((0, 255, 255, 255), (nan.R, nan.G, nan.B, nan.A));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, -1f)]
+    [InlineData(1.5f, 0.585f)]
+    [InlineData(3f, 1f)]      // above an octave up: clamped
+    [InlineData(0.25f, -1f)]  // below an octave down: clamped
+    [InlineData(0f, -1f)]
+    [InlineData(float.NaN, -1f)]
+    public void Playback_rate_maps_to_octaves_within_what_MonoGame_plays(float rate, float octaves)
+    {
+        Assert.Equal(octaves, AudioMixer.MapPitch(rate), 3);
+    }
+}

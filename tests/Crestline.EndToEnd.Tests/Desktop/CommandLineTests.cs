@@ -1,0 +1,67 @@
+using Crestline.Desktop;
+
+namespace Crestline.EndToEnd.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string, int?, bool, int?, string, bool, bool> Accepted => new()
+    {
+        // args, profile dir, seed, headless, frames, screenshot, help, draw test
+        { new string[0], null, null, false, null, null, false, false },
+        { new[] { "--screenshot", "a.png" }, null, null, false, CommandLine.DefaultScreenshotFrames, "a.png", false, false },
+        { new[] { "--screenshot=a.png", "--frames=5" }, null, null, false, 5, "a.png", false, false },
+        { new[] { "--headless" }, null, null, true, CommandLine.DefaultHeadlessFrames, null, false, false },
+        { new[] { "--headless", "--frames", "7", "--seed", "-3", "--profile-dir", "/tmp/p q" }, "/tmp/p q", -3, true, 7, null, false, false },
+        { new[] { "--frames", "12" }, null, null, false, 12, null, false, false },
+        { new[] { "--seed", "2147483647" }, null, int.MaxValue, false, null, null, false, false },
+        { new[] { "--help", "--frames", "3" }, null, null, false, 3, null, true, false },
+        { new[] { "--draw-test" }, null, null, false, null, null, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Good_command_lines_fill_the_launch_options(string[] args, string profileDir, int? seed, bool headless, int? frames, string screenshot, bool help, bool drawTest)
+    {
+        Assert.True(CommandLine.TryParse(args, out var cl, out var error), error);
+        Assert.Null(error);
+        var o = cl.Options;
+        Assert.Equal((profileDir, seed, headless, frames, screenshot), (o.ProfileDir, o.Seed, o.Headless, o.Frames, o.Screenshot));
+        Assert.Equal((help, drawTest), (cl.ShowHelp, cl.DrawTest));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'stray'", "stray")]
+    [InlineData("unexpected argument '--'", "--")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a whole number of at least 1, got '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number", "--frames", "-5")]
+    [InlineData("--frames needs a whole number", "--frames", "1e3")]
+    [InlineData("--frames needs a whole number", "--frames", "99999999999")]
+    [InlineData("--seed needs a whole number", "--seed", "x")]
+    [InlineData("--seed needs a whole number", "--seed", "2147483648")]
+    [InlineData("--screenshot needs a value (FILE)", "--screenshot", "--frames", "3")]
+    [InlineData("--screenshot needs a value (FILE)", "--screenshot=")]
+    [InlineData("--profile-dir needs a value (DIR)", "--profile-dir", " ")]
+    [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--frames is given more than once", "--frames", "3", "--frames=4")]
+    [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--headless takes no value", "--headless=1")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, out var cl, out var error));
+        Assert.Null(cl);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Help_text_names_every_option_of_the_usage_line()
+    {
+        foreach (var option in new[] { "--profile-dir DIR", "--screenshot FILE", "--frames N", "--headless", "--seed N", "--help" })
+        {
+            Assert.Contains(option, CommandLine.Usage);
+            Assert.Contains("  " + option, CommandLine.Help);
+        }
+        Assert.DoesNotContain("--draw-test", CommandLine.Help); // a tool of the host's developers, not of players
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Crestline.EndToEnd.Tests;
+
+/// <summary>Starts the real executable (Crestline.dll beside the tests) offscreen and silent, with no display, and waits for it.</summary>
+internal static class CrestlineExe
+{
+    /// <summary>Generous: a cold start on a loaded CI machine renders with a software rasteriser.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Crestline.dll");
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{StdOut}\n--- stderr\n{StdErr}";
+    }
+
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        Assert.True(File.Exists(DllPath), $"{DllPath} is missing: the test project must reference src/Desktop.");
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(DllPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // As on CI: no display server and no sound card, whatever the developer's machine has.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+
+        using var process = new Process { StartInfo = psi };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"Crestline {string.Join(' ', args)} did not finish within {Timeout.TotalSeconds} s.\n{stdout}\n{stderr}");
+        }
+        process.WaitForExit(); // drains the output readers
+        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    public static Result Run(params string[] args) => Run(null, args);
+
+    private static string DotnetHost()
+    {
+        // dotnet test says which host runs it; otherwise the one on the path.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+}
