@@ -1,10 +1,666 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
 namespace Crestline.Engine;
 
-// Placeholder: the physics layer over Aether replaces this.
-public sealed class PhysicsWorld
+/// <summary>
+/// The scene's 2D physics (<c>scene.Physics</c>), over Aether.Physics2D. Once per fixed step, after every
+/// <c>FixedUpdate</c>, the scene calls the step, which:
+/// <list type="number">
+/// <item>applies queued changes (new or removed bodies, colliders and joints; shapes edited at runtime);</item>
+/// <item>teleports bodies and static colliders whose transforms game code moved since the last step;</item>
+/// <item>runs <see cref="Substeps"/> world steps of the fixed step's length divided by the substep count,
+/// each with the forces added for this fixed step;</item>
+/// <item>writes body poses back to their transforms, parents before children;</item>
+/// <item>sends contact callbacks (Enter once, Stay every later step while touching, Exit once), in the
+/// order the contacts began.</item>
+/// </list>
+/// Bodies and fixtures are never added or removed inside the world step or while callbacks run: such
+/// requests are queued and applied right after the callbacks, or before the next step.
+/// All positions are world units with y up; angles are degrees, counter-clockwise positive.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Layer mask that includes every layer.</summary>
+    public const int AllLayers = -1;
+
+    /// <summary>Longest ray a query traces when no distance is given.</summary>
+    public const float MaxRayDistance = 1_000_000f;
+
+    private const float Deg2Rad = MathF.PI / 180f;
+    private const float Rad2Deg = 180f / MathF.PI;
+
+    // Aether keeps scratch objects in statics (the edge used by chain contacts and ray casts), so the
+    // worlds of two scenes must never step or query at the same time: every entry into Aether takes this gate.
+    private static readonly object AetherGate = new();
+
     private readonly Scene _scene;
-    internal PhysicsWorld(Scene scene) => _scene = scene;
-    internal void Step(float dt) { }
-    internal void OnHierarchyChanged(GameObject go) { }
+    private readonly World _world;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<WheelJoint2D> _joints = new();
+    private readonly List<Rigidbody2D> _dirtyBodies = new();
+    private readonly List<Collider2D> _dirtyColliders = new();
+    private readonly List<Fixture> _deadFixtures = new();
+    private readonly List<AetherBody> _deadBodies = new();
+    private readonly List<Joint> _deadJoints = new();
+    private readonly int[] _layerMasks = new int[32];
+    private readonly ShapeBuilder _builder = new();
+    private Vector2 _gravity = new(0f, -9.81f);
+    private int _substeps = 4;
+    private int _filterVersion;
+    private bool _hasPending, _attachDirty, _jointsDirty, _orderDirty;
+    private bool _dispatching;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World(new AVec(_gravity.X, _gravity.Y));
+        for (int i = 0; i < _layerMasks.Length; i++) _layerMasks[i] = AllLayers;
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
+        _rayCallback = RayCallback;
+        _pointCallback = PointCallback;
+        _circleCallback = CircleCallback;
+    }
+
+    /// <summary>World gravity in units per second squared; (0, −9.81) unless set.</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) throw new ArgumentException($"Gravity must be finite, not {value}.");
+            _gravity = value;
+            lock (AetherGate) _world.Gravity = new AVec(value.X, value.Y);
+        }
+    }
+
+    /// <summary>
+    /// World steps per fixed step (4 unless set, 1 to 64). More substeps lift Aether's per-step limits on
+    /// travel (2 units) and turning (a quarter turn), so fast cars and wheels keep up, and keep wheel
+    /// suspensions stiff. Components still see one fixed step of <see cref="Time.FixedDeltaTime"/>.
+    /// </summary>
+    public int Substeps
+    {
+        get => _substeps;
+        set
+        {
+            if (value < 1 || value > 64) throw new ArgumentOutOfRangeException(nameof(value), $"Substeps must be between 1 and 64, not {value}.");
+            _substeps = value;
+        }
+    }
+
+    /// <summary>Whether ray casts and overlap queries report triggers; true unless set.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies in the simulation, including the static bodies of colliders without a rigid body (soak tests watch it).</summary>
+    public int BodyCount => _world.BodyList.Count;
+
+    /// <summary>Colliders taking part (enabled, on active objects).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Wheel joints holding two bodies in the simulation.</summary>
+    public int JointCount => _world.JointList.Count;
+
+    /// <summary>Collider pairs touching or overlapping as of the last step.</summary>
+    public int TouchingPairCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _activePairs.Count; i++) if (_activePairs[i].Count > 0) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> (0 to 31) collide and trigger each other; all pairs do unless set.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (GetLayerCollision(a, b) == collide) return;
+        if (collide)
+        {
+            _layerMasks[a] |= 1 << b;
+            _layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1 << b);
+            _layerMasks[b] &= ~(1 << a);
+        }
+        // Colliders pick the new masks up before the next step.
+        _filterVersion++;
+    }
+
+    /// <summary>True when layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_layerMasks[a] & (1 << b)) != 0;
+    }
+
+    /// <summary>
+    /// Applies queued changes and pushes moved transforms into the bodies now, instead of at the start
+    /// of the next step; for queries that must see objects moved this frame. Does nothing inside callbacks.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (_dispatching) return;
+        lock (AetherGate)
+        {
+            FlushCore();
+            SyncTransformsIn();
+            FlushCore();
+        }
+    }
+
+    /// <summary>1 / length of the last substep, for joint reaction values.</summary>
+    internal float LastSubstepInverse { get; private set; }
+
+    // ---- The step ---------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        lock (AetherGate)
+        {
+            try
+            {
+                FlushCore();
+                SyncTransformsIn();
+                FlushCore();
+                float h = dt / _substeps;
+                LastSubstepInverse = 1f / h;
+                BeginMoves(dt);
+                var g = new AVec(_gravity.X, _gravity.Y);
+                for (int s = 0; s < _substeps; s++)
+                {
+                    if (_hasPending) FlushCore();
+                    bool anyFast = false;
+                    for (int i = 0; i < _bodies.Count; i++)
+                    {
+                        _bodies[i].ApplySubstepForces(g);
+                        anyFast |= _bodies[i].IsFastFor(h);
+                    }
+                    // Continuous collision only matters for bodies that could pass through thin ground in
+                    // one substep; Aether's time-of-impact search allocates, so it runs only for those.
+                    nkast.Aether.Physics2D.Settings.ContinuousPhysics = anyFast;
+                    _world.Step(h);
+                }
+                EndMoves();
+                ClearForces();
+                WriteBack();
+                _dispatching = true;
+                DispatchContacts();
+            }
+            finally
+            {
+                _dispatching = false;
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+            }
+            // What the callbacks asked for (new objects, destroyed ones) takes effect now.
+            FlushCore();
+        }
+    }
+
+    internal void OnHierarchyChanged(GameObject go)
+    {
+        // A fresh object being placed under its parent has nothing physical yet.
+        if (go.ComponentList.Count == 0 && go.Transform.ChildCount == 0) return;
+        _attachDirty = true;
+        _orderDirty = true;
+        _hasPending = true;
+    }
+
+    // ---- Registration (from component lifecycles) ----------------------------------------------------
+
+    internal void RegisterCollider(Collider2D c)
+    {
+        if (c.IsRegistered) return;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        MarkColliderDirty(c);
+    }
+
+    internal void UnregisterCollider(Collider2D c)
+    {
+        if (!c.IsRegistered) return;
+        RemoveAt(_colliders, c.ListIndex);
+        c.ListIndex = -1;
+        // Fixtures leave the world before the next step; their contacts end then and Exit follows.
+        _deadFixtures.AddRange(c.Fixtures);
+        c.Fixtures.Clear();
+        if (c.OwnBody != null) _deadBodies.Add(c.OwnBody);
+        c.OwnBody = null;
+        c.BuiltBody = null;
+        if (c.Attached != null) MarkBodyDirty(c.Attached);
+        c.Attached = null;
+        c.ShapeDirty = true;
+        _hasPending = true;
+    }
+
+    internal void MarkColliderDirty(Collider2D c)
+    {
+        c.ShapeDirty = true;
+        if (!c.InDirtyList)
+        {
+            c.InDirtyList = true;
+            _dirtyColliders.Add(c);
+        }
+        _hasPending = true;
+    }
+
+    internal void MarkAttachedCollidersDirty(Rigidbody2D rb)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Attached == rb) MarkColliderDirty(_colliders[i]);
+    }
+
+    internal void OnRigidbodyEnabled(Rigidbody2D rb)
+    {
+        if (!rb.IsRegistered)
+        {
+            rb.ListIndex = _bodies.Count;
+            _bodies.Add(rb);
+            _orderDirty = true;
+        }
+        MarkBodyDirty(rb);
+    }
+
+    internal void MarkBodyDirty(Rigidbody2D rb)
+    {
+        rb.StateDirty = true;
+        if (!rb.InDirtyList)
+        {
+            rb.InDirtyList = true;
+            _dirtyBodies.Add(rb);
+        }
+        _hasPending = true;
+    }
+
+    internal void OnRigidbodyDestroyed(Rigidbody2D rb)
+    {
+        if (!rb.IsRegistered) return;
+        RemoveAt(_bodies, rb.ListIndex);
+        rb.ListIndex = -1;
+        if (rb.Body != null) _deadBodies.Add(rb.Body);
+        rb.Body = null;
+        // Its colliders join the next body up the tree or become static.
+        _attachDirty = true;
+        _jointsDirty = true;
+        _orderDirty = true;
+        _hasPending = true;
+    }
+
+    internal void RegisterJoint(WheelJoint2D j)
+    {
+        if (j.IsRegistered) return;
+        j.ListIndex = _joints.Count;
+        _joints.Add(j);
+        j.Dirty = true;
+        MarkJointsDirty();
+    }
+
+    internal void UnregisterJoint(WheelJoint2D j)
+    {
+        if (!j.IsRegistered) return;
+        RemoveAt(_joints, j.ListIndex);
+        j.ListIndex = -1;
+        if (j.Joint != null) _deadJoints.Add(j.Joint);
+        j.Joint = null;
+        j.BuiltBodyA = j.BuiltBodyB = null;
+        j.Dirty = true;
+        _hasPending = true;
+    }
+
+    internal void MarkJointsDirty()
+    {
+        _jointsDirty = true;
+        _hasPending = true;
+    }
+
+    /// <summary>Applies queued changes now, unless the world is stepping or sending callbacks.</summary>
+    internal void Flush()
+    {
+        if (!_hasPending || _dispatching) return;
+        lock (AetherGate) FlushCore();
+    }
+
+    // ---- Applying queued changes ---------------------------------------------------------------------
+
+    private void FlushCore()
+    {
+        if (!_hasPending || _dispatching || _world.IsLocked) return;
+        _hasPending = false;
+
+        for (int i = 0; i < _deadFixtures.Count; i++)
+        {
+            var f = _deadFixtures[i];
+            var body = f.Body;
+            if (body == null || body.World != _world) continue;
+            WakeTouching(body);
+            body.Remove(f);
+            if (body.Tag is Rigidbody2D owner) owner.MassDirty = true;
+        }
+        _deadFixtures.Clear();
+        for (int i = 0; i < _deadJoints.Count; i++)
+            if (_deadJoints[i].World == _world) _world.Remove(_deadJoints[i]);
+        _deadJoints.Clear();
+        for (int i = 0; i < _deadBodies.Count; i++)
+        {
+            var body = _deadBodies[i];
+            if (body.World != _world) continue;
+            WakeTouching(body);
+            _world.Remove(body);
+        }
+        _deadBodies.Clear();
+
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var rb = _dirtyBodies[i];
+            rb.InDirtyList = false;
+            if (!rb.IsRegistered || !rb.StateDirty) continue;
+            rb.StateDirty = false;
+            if (rb.Body == null)
+            {
+                rb.CreateBody(_world);
+                _attachDirty = true;
+                _jointsDirty = true;
+                _orderDirty = true;
+            }
+            bool simulate = rb.WantsSimulation;
+            if (rb.Body.Enabled != simulate)
+            {
+                if (!simulate) WakeTouching(rb.Body);
+                rb.Body.Enabled = simulate;
+                if (simulate) rb.Body.Awake = true;
+            }
+            rb.MassDirty = true;
+        }
+        _dirtyBodies.Clear();
+
+        if (_attachDirty)
+        {
+            _attachDirty = false;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                var rb = FindRigidbodyFor(c);
+                bool changed = rb != c.Attached || (rb != null ? c.BuiltBody != rb.Body : c.OwnBody == null);
+                if (changed) MarkColliderDirty(c);
+            }
+        }
+
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.InDirtyList = false;
+            if (c.IsRegistered && c.ShapeDirty) Rebuild(c);
+        }
+        _dirtyColliders.Clear();
+
+        bool anyMass = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.MassDirty) continue;
+            anyMass = true;
+            rb.TriggersOnly = true;
+            rb.HasColliders = false;
+        }
+        if (anyMass)
+        {
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var rb = _colliders[i].Attached;
+                if (rb == null || !rb.MassDirty) continue;
+                rb.HasColliders = true;
+                if (!_colliders[i].BuiltTrigger) rb.TriggersOnly = false;
+            }
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (!rb.MassDirty) continue;
+                if (!rb.HasColliders) rb.TriggersOnly = false;
+                rb.ApplyMass();
+            }
+        }
+
+        if (_jointsDirty)
+        {
+            _jointsDirty = false;
+            for (int i = 0; i < _joints.Count; i++)
+            {
+                var j = _joints[i];
+                if (!j.NeedsBuild()) continue;
+                string problem = j.Build(_world);
+                if (problem != j.LastProblem)
+                {
+                    if (problem != null) _scene.Log.Error(problem);
+                    j.LastProblem = problem;
+                }
+            }
+        }
+
+        if (_orderDirty) SortBodies();
+    }
+
+    private void Rebuild(Collider2D c)
+    {
+        c.ShapeDirty = false;
+        var rb = FindRigidbodyFor(c);
+        RemoveFixturesNow(c);
+        if (c.Attached != null && c.Attached != rb) c.Attached.MassDirty = true;
+
+        AetherBody target;
+        Affine2 map;
+        var t = c.Transform;
+        if (rb != null)
+        {
+            if (c.OwnBody != null)
+            {
+                if (c.OwnBody.World == _world) _world.Remove(c.OwnBody);
+                c.OwnBody = null;
+            }
+            target = rb.Body;
+            map = RelativeMap(t, rb.Transform);
+            rb.MassDirty = true;
+        }
+        else
+        {
+            var p = t.Position;
+            var pos = new AVec(p.X, p.Y);
+            float angle = t.Rotation * Deg2Rad;
+            if (c.OwnBody == null)
+            {
+                c.OwnBody = _world.CreateBody(pos, angle, BodyType.Static);
+                c.OwnBody.Tag = c;
+            }
+            else if (c.OwnBody.Position != pos || c.OwnBody.Rotation != angle) Teleport(c.OwnBody, pos, angle);
+            target = c.OwnBody;
+            map = ScaleMap(t);
+        }
+        c.Attached = rb;
+        c.BuiltBody = target;
+        c.BuiltMap = map;
+        c.SyncedVersion = t.Version;
+        c.BuiltTrigger = c.IsTrigger;
+        if (target == null) return;
+
+        _builder.Begin(c, map, target.BodyType == BodyType.Static, _scene.Log);
+        c.BuildShapes(_builder);
+        var shapes = _builder.Output;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var f = new Fixture(shapes[i]);
+            target.Add(f);
+            f.Tag = c;
+            c.Fixtures.Add(f);
+        }
+        shapes.Clear();
+        ApplyMaterial(c);
+        ApplyFilter(c);
+    }
+
+    private void RemoveFixturesNow(Collider2D c)
+    {
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            var body = f.Body;
+            if (body == null || body.World != _world) continue;
+            WakeTouching(body);
+            body.Remove(f);
+        }
+        c.Fixtures.Clear();
+    }
+
+    private void ApplyMaterial(Collider2D c)
+    {
+        var mat = c.SharedMaterial;
+        c.BuiltMaterial = mat;
+        c.BuiltMaterialVersion = mat?.Version ?? 0;
+        float friction = c.Friction, bounce = c.Bounciness;
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            f.Friction = friction;
+            f.Restitution = bounce;
+        }
+        // Existing contacts keep the mixed values they were made with unless told.
+        var body = c.BuiltBody;
+        if (body == null) return;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var contact = e.Contact;
+            if (contact.FixtureA.Tag == c || contact.FixtureB.Tag == c)
+            {
+                contact.ResetFriction();
+                contact.ResetRestitution();
+            }
+        }
+    }
+
+    private void ApplyFilter(Collider2D c)
+    {
+        int layer = c.GameObject.Layer;
+        if ((uint)layer > 31u)
+        {
+            if (layer != c.BuiltLayer) _scene.Log.Error($"{c}: layer {layer} is outside 0 to 31; the collider uses layer 0.");
+            c.BuiltLayer = layer;
+            layer = 0;
+        }
+        else c.BuiltLayer = layer;
+        c.BuiltFilterVersion = _filterVersion;
+        var category = (Category)(1 << layer);
+        var mask = (Category)_layerMasks[layer];
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            c.Fixtures[i].CollisionCategories = category;
+            c.Fixtures[i].CollidesWith = mask;
+        }
+    }
+
+    private void SortBodies()
+    {
+        _orderDirty = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            int depth = 0;
+            for (var t = _bodies[i].Transform.Parent; t != null; t = t.Parent) depth++;
+            _bodies[i].Depth = depth;
+        }
+        _bodies.Sort(HierarchyOrder.Instance);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ListIndex = i;
+    }
+
+    /// <summary>Parents before children (a child's pose is written after its parent moved it), then creation order.</summary>
+    private sealed class HierarchyOrder : IComparer<Rigidbody2D>
+    {
+        public static readonly HierarchyOrder Instance = new();
+
+        public int Compare(Rigidbody2D a, Rigidbody2D b)
+        {
+            int d = a.Depth.CompareTo(b.Depth);
+            return d != 0 ? d : a.CreationOrder.CompareTo(b.CreationOrder);
+        }
+    }
+
+    /// <summary>The nearest rigid body on the collider's object or above it that takes part in physics.</summary>
+    internal static Rigidbody2D FindRigidbodyFor(Collider2D c)
+    {
+        bool registeredOnly = c.IsRegistered;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && !rb.IsDestroyed && (!registeredOnly || rb.IsRegistered)) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>The collider's local space in its body's frame, from local transform values only (exact and repeatable).</summary>
+    private static Affine2 RelativeMap(Transform collider, Transform body)
+    {
+        var m = Affine2.Identity;
+        for (var t = collider; t != null && t != body; t = t.Parent)
+        {
+            var p = t.LocalPosition;
+            var s = t.LocalScale;
+            m = Affine2.Compose(Affine2.FromTrs(p.X, p.Y, t.LocalRotation, s.X, s.Y), m);
+        }
+        var bs = body.LossyScale;
+        return Affine2.Compose(Affine2.Scale(bs.X, bs.Y), m);
+    }
+
+    private static Affine2 ScaleMap(Transform t)
+    {
+        var s = t.LossyScale;
+        return Affine2.Scale(s.X, s.Y);
+    }
+
+    /// <summary>Moves a body at once and wakes what it touched, so nothing is left resting on air.</summary>
+    internal void Teleport(AetherBody body, AVec position, float angle)
+    {
+        lock (AetherGate)
+        {
+            WakeTouching(body);
+            body.SetTransform(ref position, angle);
+            body.Awake = true;
+        }
+    }
+
+    private static void WakeTouching(AetherBody body)
+    {
+        for (var e = body.ContactList; e != null; e = e.Next) e.Other.Awake = true;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index) where T : class
+    {
+        // Swap with the last: removal stays cheap when many objects go at once.
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        list.RemoveAt(last);
+        if (index == last) return;
+        switch (moved)
+        {
+            case Collider2D c: c.ListIndex = index; break;
+            case Rigidbody2D r: r.ListIndex = index; break;
+            case WheelJoint2D j: j.ListIndex = index; break;
+        }
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31u) throw new ArgumentOutOfRangeException(name, $"Layers are 0 to 31, not {layer}.");
+    }
 }
