@@ -21,13 +21,7 @@ public static class CrestlineGame
     public static Scene CreateScene(EngineServices services, LaunchOptions options)
     {
         var scene = new Scene(services);
-        scene.Build(s =>
-        {
-            var cam = s.CreateObject("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.Transform.Position = new Vector3(0, 0, -10);
-            cam.AddComponent<Camera>().OrthographicSize = 3.7f;
-        });
+        Content.Demo.DemoScene.Build(scene);
         return scene;
     }
 }
