@@ -1,0 +1,38 @@
+using Crestline.Engine;
+
+namespace Crestline.Game.Profile;
+
+/// <summary>
+/// The one owner of the player's profile: consent answers, name, coins, owned and selected
+/// vehicles, personal best, units, level reached, game mode, the daily level skip and the
+/// last version played. Loads every key when the manager object is created; every setter
+/// writes through to the preference store at once.
+/// </summary>
+public sealed partial class SaveLoad : Component
+{
+    public bool acceptedPrivacy;
+    public bool privacy1 = true;
+    public bool privacy2 = true;
+    public bool privacy3 = true;
+    public GameObject privacyOverlay;
+    /// <summary>The sibling ad controller; null until the ads exist.</summary>
+    public Component adController;
+    public bool nameSet;
+    public string username;
+    public int coins;
+    public bool vehicle1Bought = true;
+    public bool vehicle2Bought, vehicle3Bought, vehicle4Bought, vehicle5Bought, vehicle6Bought, vehicle7Bought, vehicle8Bought, vehicle9Bought, vehicle10Bought;
+    public int selectedVehicle;
+    public int personalBest;
+    public bool unitsInMiles;
+    public Slider unitsSlider;
+    public Template privacyPrefab;
+    public Template tutorialOverlayPrefab;
+    public bool hasSeenNewHighlights = true;
+    public List<GameObject> newHighlights = new();
+    public int levelReached = 1;
+    public bool modeIsEndless;
+    public bool rewardedLevelSkipUsedToday;
+    public string lastVersionPlayed = "1.0.0";
+    public DateTime lastRefreshDate = DateTime.MinValue;
+}
