@@ -53,7 +53,7 @@ public sealed class Rigidbody2D : Component
     internal Vector2 MoveTarget;
     internal float RotationTarget;
     internal AVec SavedVelocity;
-    /// <summary>Half the thinnest shape's smallest extent, and the farthest shape point from the centre of mass.</summary>
+    /// <summary>Half the smallest extent of the thinnest shape, and the farthest shape point from the centre of mass.</summary>
     internal float Thickness, Reach;
     /// <summary>Every attached collider is a trigger (and there is at least one); set by the world before <see cref="ApplyMass"/>.</summary>
     internal bool TriggersOnly;
@@ -484,14 +484,18 @@ public sealed class Rigidbody2D : Component
         Reach = reach;
     }
 
-    /// <summary>True when the body may travel more than half its thinnest extent in one substep (it could pass through thin ground).</summary>
+    /// <summary>
+    /// True when the body may travel more than three quarters of its thinnest half-extent in one substep.
+    /// Slower, its centre cannot cross a thin edge between two substeps, so discrete contacts push it
+    /// back out on the right side; faster, it needs continuous collision not to pass through the ground.
+    /// </summary>
     internal bool IsFastFor(float substep)
     {
         var body = Body;
         if (body == null || _bodyType != RigidbodyType2D.Dynamic || !body.Enabled || !body.Awake || body.FixtureList.Count == 0) return false;
         var v = body.LinearVelocity;
         float travel = (MathF.Sqrt(v.X * v.X + v.Y * v.Y) + MathF.Abs(body.AngularVelocity) * Reach) * substep;
-        return travel > 0.5f * Thickness;
+        return travel > 0.75f * Thickness;
     }
 
     /// <summary>Applies this fixed step's forces (and the gravity-scale share) for one substep.</summary>

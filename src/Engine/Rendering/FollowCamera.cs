@@ -21,6 +21,9 @@ public sealed class FollowCamera : Component
     /// <summary>Seconds to cover most of the gap on each axis; 0 locks on.</summary>
     public Vector2 Damping { get; set; } = new(0.1f, 0.3f);
 
+    /// <summary>Follow the target's height too (true), or only its x, leaving the height to other rigs (false).</summary>
+    public bool FollowY { get; set; } = true;
+
     /// <summary>The camera moved; the main camera when null.</summary>
     public Camera Output { get; set; }
 
@@ -37,8 +40,9 @@ public sealed class FollowCamera : Component
         if (cam == null) return;
         cam.OrthographicSize = OrthographicSize;
         if (Follow == null || Follow.GameObject.IsDestroyed) return;
-        var goal = Follow.Position + Offset;
         var cur = cam.Transform.Position;
+        var goal = Follow.Position + Offset;
+        if (!FollowY) goal = new Vector3(goal.X, cur.Y, goal.Z);
         float dt = Time.DeltaTime;
         if (_snap || dt <= 0) { if (_snap) cam.Transform.Position = goal; _snap = false; return; }
         cam.Transform.Position = new Vector3(Approach(cur.X, goal.X, Damping.X, dt), Approach(cur.Y, goal.Y, Damping.Y, dt), goal.Z);

@@ -14,7 +14,8 @@ namespace Crestline.Engine;
 /// <item>per frame: <see cref="Update"/>, routines, <see cref="LateUpdate"/>, end-of-frame routines;</item>
 /// <item><see cref="OnDisable"/> when disabled or deactivated, <see cref="OnDestroy"/> when destroyed.</item>
 /// </list>
-/// Collision and trigger callbacks reach every enabled component of the object that owns the collider.
+/// Collision and trigger callbacks reach every enabled component of the object that owns the collider
+/// and, if different, of the object of its attached rigid body.
 /// </summary>
 public abstract class Component
 {

@@ -43,7 +43,6 @@ internal sealed class ContactLog : Component
     public readonly List<string> Events = new();
     public readonly List<long> Steps = new();
     public Action<ContactEvent, Collision2D> OnCollision;
-    public Action<ContactEvent, Collider2D> OnTrigger;
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -56,9 +55,9 @@ internal sealed class ContactLog : Component
     protected internal override void OnCollisionEnter2D(Collision2D c) { Add("CollisionEnter", c.Collider); OnCollision?.Invoke(ContactEvent.Enter, c); }
     protected internal override void OnCollisionStay2D(Collision2D c) { Add("CollisionStay", c.Collider); OnCollision?.Invoke(ContactEvent.Stay, c); }
     protected internal override void OnCollisionExit2D(Collision2D c) { Add("CollisionExit", c.Collider); OnCollision?.Invoke(ContactEvent.Exit, c); }
-    protected internal override void OnTriggerEnter2D(Collider2D other) { Add("TriggerEnter", other); OnTrigger?.Invoke(ContactEvent.Enter, other); }
-    protected internal override void OnTriggerStay2D(Collider2D other) { Add("TriggerStay", other); OnTrigger?.Invoke(ContactEvent.Stay, other); }
-    protected internal override void OnTriggerExit2D(Collider2D other) { Add("TriggerExit", other); OnTrigger?.Invoke(ContactEvent.Exit, other); }
+    protected internal override void OnTriggerEnter2D(Collider2D other) => Add("TriggerEnter", other);
+    protected internal override void OnTriggerStay2D(Collider2D other) => Add("TriggerStay", other);
+    protected internal override void OnTriggerExit2D(Collider2D other) => Add("TriggerExit", other);
 }
 
 /// <summary>A two-wheeled test car: a box body on two sprung, motor-capable wheels resting on y = 0.</summary>

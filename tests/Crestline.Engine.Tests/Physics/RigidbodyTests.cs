@@ -214,6 +214,18 @@ public class RigidbodyTests
         Assert.Null(roofBox.AttachedRigidbody);
         Assert.Equal(new Vector2(12f, 2f), roofBox.Bounds.Center, new Vector2Comparer(1e-3f));
         Assert.Equal(1, scene.Physics.BodyCount);
+
+        // Put under another body, it joins that body where it stands and adds to its mass.
+        var trailer = scene.CreateObject("Trailer");
+        trailer.Transform.Position = new Vector3(12f, 0f, 0f);
+        var trailerRb = trailer.AddComponent<Rigidbody2D>();
+        trailer.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        roof.Transform.SetParent(trailer.Transform, worldPositionStays: true);
+        scene.StepFixed();
+        Assert.Same(trailerRb, roofBox.AttachedRigidbody);
+        Assert.Equal(MathF.PI * 0.25f + 2f, trailerRb.Mass, 3);
+        Assert.Equal(new Vector2(12f, 2f), roofBox.Bounds.Center, new Vector2Comparer(1e-3f));
+        Assert.Equal(1, scene.Physics.BodyCount);
     }
 
     [Fact]

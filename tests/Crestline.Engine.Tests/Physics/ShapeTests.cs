@@ -182,4 +182,21 @@ public class ShapeTests
         Assert.True(crate.Transform.Position.Y < -2f);
         Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.SetLayerCollision(32, 0, true));
     }
+
+    [Fact]
+    public void A_small_fast_body_does_not_pass_through_thin_edge_ground()
+    {
+        var scene = PhysicsKit.NewScene();
+        GameObject pellet = null;
+        scene.Build(s =>
+        {
+            s.CreateObject("MeshPiece").AddComponent<EdgeCollider2D>().Points = new[] { new Vector2(-20f, 0f), new Vector2(20f, 0f) };
+            pellet = s.CreateObject("Pellet");
+            pellet.Transform.Position = new Vector3(0f, 8f, 0f);
+            pellet.AddComponent<Rigidbody2D>().Velocity = new Vector2(0f, -200f); // a full unit per substep
+            pellet.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        });
+        scene.StepFixed(30);
+        Assert.Equal(0.1f, pellet.Transform.Position.Y, 0.05f);
+    }
 }

@@ -1,0 +1,50 @@
+using Crestline.Engine;
+using Crestline.Engine.Drawing;
+
+namespace Crestline.Game.Content.Dust;
+
+/// <summary>Four flickering frames of a dust puff for each ground type that raises dust, drawn by code and cached.</summary>
+public static class DustArt
+{
+    private const float PixelsPerUnit = 160f;
+    private static readonly Dictionary<string, Sprite[]> Cache = new();
+    private static readonly object Gate = new();
+
+    /// <summary>The four frames for "Desert", "Snow", "Dirt" or "Gravel".</summary>
+    public static Sprite[] Frames(string groundType)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(groundType, out var cached)) return cached;
+            var (light, dark) = groundType switch
+            {
+                "Snow" => (Color.FromHex("#f4f9ff"), Color.FromHex("#c6d9ea")),
+                "Dirt" => (Color.FromHex("#b08a62"), Color.FromHex("#7d5c3d")),
+                "Gravel" => (Color.FromHex("#bdb6a6"), Color.FromHex("#8a8373")),
+                _ => (Color.FromHex("#f0d29a"), Color.FromHex("#c99a5c")),
+            };
+            var frames = new Sprite[4];
+            for (int i = 0; i < 4; i++) frames[i] = Puff($"dust-{groundType}-{i}", light, dark, seed: i * 7 + groundType.Length);
+            Cache[groundType] = frames;
+            return frames;
+        }
+    }
+
+    // A cloud of overlapping soft blobs, leaning along +y (the controller rotates it back with speed).
+    private static Sprite Puff(string name, Color light, Color dark, int seed)
+    {
+        const int w = 96, h = 128;
+        var canvas = new PixelCanvas(w, h);
+        var rng = new Random(seed);
+        for (int k = 0; k < 9; k++)
+        {
+            float t = k / 8f;
+            float cx = w / 2f + (float)(rng.NextDouble() - 0.5) * 26f;
+            float cy = h - 18f - t * (h - 40f) + (float)(rng.NextDouble() - 0.5) * 10f;
+            float r = 14f + (1 - t) * 14f + (float)rng.NextDouble() * 6f;
+            var c = Color.Lerp(light, dark, (float)rng.NextDouble() * 0.5f).WithAlpha(0.55f * (1f - t * 0.6f));
+            canvas.Fill(VectorPath.Circle(cx, cy, r), Paint.RadialGradient(new System.Numerics.Vector2(cx, cy), r, c, c.WithAlpha(0f)));
+        }
+        return new Sprite(name, canvas.ToTexture(name), PixelsPerUnit, new System.Numerics.Vector2(0.5f, 0.1f));
+    }
+}

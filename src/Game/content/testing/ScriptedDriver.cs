@@ -1,0 +1,89 @@
+using System.Numerics;
+using Crestline.Engine;
+
+namespace Crestline.Game.Content.Testing;
+
+/// <summary>
+/// A simple pilot for headless runs (soak runs, level checks, benchmarks): it holds the throttle,
+/// lets go or brakes when the car rears up too far, and stops after a time limit. It plays through
+/// the same touches a player makes, so everything between the screen and the wheels is exercised.
+/// </summary>
+public sealed class ScriptedDriver
+{
+    private readonly PointerState[] _touch = new PointerState[1];
+    private readonly Scene _scene;
+    private Transform _body;
+
+    public ScriptedDriver(Scene scene) => _scene = scene;
+
+    /// <summary>Nose-up angle (degrees) above which the driver brakes instead of accelerating.</summary>
+    public float RearUpLimit { get; set; } = 32f;
+
+    /// <summary>Nose-down angle above which the driver lets go, so the car does not dive over its front.</summary>
+    public float DiveLimit { get; set; } = 55f;
+
+    /// <summary>Game seconds after which <see cref="Drive"/> lifts off for good.</summary>
+    public float TimeLimit { get; set; } = float.PositiveInfinity;
+
+    /// <summary>What the driver did on the last frame.</summary>
+    public DriverAction LastAction { get; private set; }
+
+    /// <summary>Sets this frame's touch; call before each <see cref="Scene.Tick"/>.</summary>
+    public void Drive()
+    {
+        var input = _scene.Input;
+        LastAction = Decide();
+        switch (LastAction)
+        {
+            case DriverAction.Throttle:
+                _touch[0] = new PointerState(0, new Vector2(input.ScreenWidth * 0.8f, input.ScreenHeight * 0.5f));
+                input.SetPointers(_touch);
+                break;
+            case DriverAction.Brake:
+                _touch[0] = new PointerState(0, new Vector2(input.ScreenWidth * 0.2f, input.ScreenHeight * 0.5f));
+                input.SetPointers(_touch);
+                break;
+            default:
+                input.ReleaseAll();
+                break;
+        }
+    }
+
+    /// <summary>Drives <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>
+    public void Run(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Drive();
+            _scene.Tick(delta);
+        }
+    }
+
+    private DriverAction Decide()
+    {
+        if (_scene.Time.TimeSinceStart >= TimeLimit) return DriverAction.None;
+        if (_body == null || _body.GameObject.IsDestroyed) _body = FindBody();
+        if (_body == null) return DriverAction.Throttle;
+        float angle = _body.Rotation % 360f;
+        if (angle > 180f) angle -= 360f;
+        if (angle < -180f) angle += 360f;
+        if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
+        if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
+        return DriverAction.Throttle;
+    }
+
+    private Transform FindBody()
+    {
+        // The body of the live vehicle: a "Body" whose parent carries the drive controls.
+        var all = _scene.FindAll("Body");
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (!b.ActiveInHierarchy || b.Transform.Parent == null) continue;
+            return b.Transform;
+        }
+        return null;
+    }
+}
+
+public enum DriverAction { None, Throttle, Brake }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Crestline.Engine;
+
+namespace Crestline.Game.Vehicle;
+
+/// <summary>
+/// A trigger zone around the vehicle's usual place on screen. When the vehicle leaves it (and
+/// is not wrecked), the main camera eases back to the vehicle's height over
+/// <see cref="moveTime"/> seconds while it keeps following the body horizontally.
+/// </summary>
+public sealed class CarPositionTracker : Component
+{
+    public VehicleController vehicleController;
+    public bool isTouchingCar;
+    public Damage damage;
+    public GameObject carBody;
+    public Vector3 target;
+    public float t;
+    public float moveTime = 1f;
+    public GameObject cam;
+    public bool inCamMove;
+    public float startXPos;
+
+    protected override void Start()
+    {
+        vehicleController = Scene.Find("Controller")?.GetComponent<VehicleController>();
+        cam = Scene.Rendering.MainCamera?.GameObject;
+        if (cam != null) startXPos = cam.Transform.Position.X;
+    }
+
+    protected override void Update()
+    {
+        if (cam == null) return;
+        if (carBody == null || carBody.IsDestroyed)
+        {
+            var vehicle = vehicleController?.selectedVehicle;
+            carBody = vehicle != null && !vehicle.IsDestroyed && vehicle.Transform.ChildCount > 0 ? vehicle.Transform.GetChild(0).GameObject : null;
+            damage = carBody?.GetComponent<Damage>();
+        }
+        if (carBody == null) return;
+        if (inCamMove) { AdvanceMove(); return; }
+        bool wrecked = damage != null && (damage.topDamage >= 100 || damage.frontDamage >= 100 || damage.rearDamage >= 100);
+        if (wrecked || isTouchingCar) return;
+        var p = cam.Transform.Position;
+        target = new Vector3(p.X, carBody.Transform.LocalPosition.Y + 0.5f, -10f);
+        Log.Log("Camera target: " + target);
+        inCamMove = true;
+        t = 0;
+    }
+
+    private void AdvanceMove()
+    {
+        t += Time.DeltaTime;
+        var current = cam.Transform.Position;
+        var next = current + (target - current) * MathF.Min(t, 1f);
+        cam.Transform.Position = new Vector3(carBody.Transform.Position.X + startXPos, next.Y, next.Z);
+        if (t >= moveTime) inCamMove = false;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other, true);
+    protected override void OnTriggerStay2D(Collider2D other) => Touch(other, true);
+    protected override void OnTriggerExit2D(Collider2D other) => Touch(other, false);
+
+    private void Touch(Collider2D other, bool touching)
+    {
+        if (VehiclePartNames.IsVehiclePart(other.GameObject.Name)) isTouchingCar = touching;
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Crestline.Engine;
+
+namespace Crestline.Game.Vehicle;
+
+/// <summary>Drifts to the right at a constant speed.</summary>
+public sealed class ChaseCamera : Component
+{
+    public float speed = 20f;
+
+    protected override void Update() => Transform.Position += new Vector3(speed * Time.SmoothDeltaTime, 0, 0);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.Vehicle;
+
+/// <summary>
+/// A small flickering dust cloud on a vehicle: one behind each wheel, one at the roof. It follows
+/// its anchor, leans back more the faster the car goes, shows only from 40 km/h (wheel dust only
+/// on normal ground, roof dust only while the roof scrapes), and uses the frames of the ground type.
+/// </summary>
+public sealed class DustController : Component
+{
+    public Sprite[] frames = new Sprite[4];
+    public Sprite[] framesDesert = new Sprite[4], framesSnow = new Sprite[4], framesDirt = new Sprite[4], framesGravel = new Sprite[4];
+    public SpriteRenderer sr;
+    public int prevFrame, frame;
+    public WheelCollisions wheelCollisions;
+    public RaceStats raceStats;
+    public GameObject vehicle;
+    public Damage mainDamage;
+    public Vector3 ogPos;
+    public bool isWheel = true;
+
+    /// <summary>The challenge level being played (0 in the endless mode, which always raises desert dust). Level play sets it once the campaign exists.</summary>
+    public int currentLevel;
+
+    protected override void Start()
+    {
+        raceStats = Scene.Find("Controller")?.GetComponent<RaceStats>();
+        frames = FramesForLevel(currentLevel);
+        sr = GetComponent<SpriteRenderer>();
+        InvokeRepeating(Flicker, 0f, 0.05f);
+        ogPos = Transform.LocalPosition;
+    }
+
+    /// <summary>The frame set for a challenge level: the stages cycle desert, snow, dirt and gravel.</summary>
+    public Sprite[] FramesForLevel(int level) => level switch
+    {
+        >= 1 and <= 5 => framesDesert,
+        >= 6 and <= 10 => framesSnow,
+        >= 11 and <= 15 => framesDirt,
+        >= 16 and <= 25 => framesGravel,
+        >= 26 and <= 30 => framesDesert,
+        >= 31 and <= 35 => framesSnow,
+        >= 36 and <= 40 => framesDirt,
+        >= 41 and <= 50 => framesGravel,
+        _ => framesDesert,
+    };
+
+    protected override void Update()
+    {
+        if (mainDamage == null || sr == null) return;
+        if (isWheel)
+        {
+            if (mainDamage.frontDamage < 100 && mainDamage.rearDamage < 100) FollowAndLean();
+            else sr.Enabled = false;
+        }
+        else if (mainDamage.topIsGrounded)
+        {
+            sr.Enabled = true;
+            FollowAndLean();
+        }
+        else sr.Enabled = false;
+    }
+
+    /// <summary>Follows the anchor and sets the lean once.</summary>
+    public void MakeRoofDust() => FollowAndLean();
+
+    private void FollowAndLean()
+    {
+        if (vehicle != null && !vehicle.IsDestroyed)
+        {
+            var a = vehicle.Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(ogPos.X + a.X, ogPos.Y + a.Y, Transform.LocalPosition.Z);
+        }
+        float v = raceStats?.velocityToKm ?? 0f;
+        float angle = LeanAngle(v);
+        if (v < 40f) sr.Enabled = false;
+        else if (isWheel)
+        {
+            var w = wheelCollisions;
+            if (w == null || !w.isGrounded || w.isPlatform || !w.isNormalGround) { angle = 75f; sr.Enabled = false; }
+            else sr.Enabled = true;
+        }
+        Transform.LocalRotation = angle;
+    }
+
+    /// <summary>75° at 10 km/h or less, easing to 20° at 160 km/h or more.</summary>
+    public static float LeanAngle(float kmh)
+    {
+        float f = Math.Clamp((kmh - 10f) / (160f - 10f), 0f, 1f);
+        return 75f + (20f - 75f) * f;
+    }
+
+    private void Flicker()
+    {
+        if (frames == null || frames.Length == 0 || sr == null) return;
+        int next;
+        do next = Scene.Services.Random.Range(0, Math.Min(4, frames.Length));
+        while (next == prevFrame && frames.Length > 1);
+        frame = next;
+        sr.Sprite = frames[next];
+        prevFrame = next;
+    }
+}
