@@ -87,6 +87,19 @@ public class MainSceneTests
     }
 
     [Fact]
+    public void The_speed_caption_follows_the_units_setting()
+    {
+        var scene = Launch();
+        var caption = scene.Find("Speed Units").GetComponent<Label>();
+        scene.Find("Controller").GetComponent<SaveLoad>().SetUnits(true);
+        scene.Tick(Frame);
+        Assert.Equal("MPH", caption.Text);
+        scene.Find("Controller").GetComponent<SaveLoad>().SetUnits(false);
+        scene.Tick(Frame);
+        Assert.Equal("KM/H", caption.Text);
+    }
+
+    [Fact]
     public void Every_vehicle_template_has_a_body_and_two_wheels_on_the_body_joints()
     {
         var scene = Launch();

@@ -69,7 +69,7 @@ internal static class ConsentFormTemplate
             toggle.SetIsOnWithoutNotify(false);
             toggles[i] = toggle;
 
-            UiKit.Body(UiKit.Rect(s, "Text", row.Transform, new(0, 0.5f), new(120, 0), new(910, 100), new(0, 0.5f)), Questions[i], 32, CardText);
+            UiKit.Body(UiKit.Rect(s, "Text", row.Transform, new(0, 0.5f), new(120, 0), new(910, 100), new(0, 0.5f)), Questions[i], 30, CardText);
         }
         form.privacy1 = toggles[0];
         form.privacy2 = toggles[1];

@@ -116,13 +116,15 @@ internal sealed class HudArt
         }
     }
 
+    // Chevrons pointing back: slow down (there is no reverse; braking at a standstill holds the car).
     private static void DrawBrake(PixelCanvas c, float s, bool rim)
     {
-        // A brake pedal: rounded pad with grip ridges.
-        var pad = VectorPath.RoundedRect(30, 26, 68, 76, 16);
-        Shape(c, pad, rim, Color.White);
-        if (rim) return;
-        for (int i = 0; i < 4; i++) c.Fill(VectorPath.RoundedRect(42, 38 + i * 15, 44, 7, 3.5f), Ink.WithAlpha(0.55f));
+        for (int i = 0; i < 2; i++)
+        {
+            float x = 94 - i * 30;
+            var chevron = new PathBuilder().MoveTo(x, 34).LineTo(x - 28, 64).LineTo(x, 94).Build();
+            Line(c, chevron, rim, 14, i == 0 ? Color.White.WithAlpha(0.75f) : Color.White);
+        }
     }
 
     private static void DrawShield(PixelCanvas c, float s, bool rim)

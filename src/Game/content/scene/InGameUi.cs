@@ -45,11 +45,11 @@ internal sealed class InGameUi
         var level = UiKit.Text(UiKit.Fill(s, "Level", levelPill.Transform), "LEVEL - 01", 40, color: HudArt.Ink, rim: false);
 
         // Speed: numerals with their unit, top right.
-        var speedPanel = UiKit.Rect(s, "Speed Panel", t, new(1, 1), new(-32, -26), new(330, 128));
+        var speedPanel = UiKit.Rect(s, "Speed Panel", t, new(1, 1), new(-32, -26), new(350, 128));
         UiKit.Panel(speedPanel, UiKit.PanelColor, 34);
         var speedRect = UiKit.Rect(s, "Speed", speedPanel.Transform, new(0, 0.5f), new(22, 0), new(190, 110), new(0, 0.5f));
         var speed = UiKit.Text(speedRect, "000", 88, TextAnchor.MiddleRight);
-        var unitsRect = UiKit.Rect(s, "Speed Units", speedPanel.Transform, new(0, 0.5f), new(222, -14), new(96, 50), new(0, 0.5f));
+        var unitsRect = UiKit.Rect(s, "Speed Units", speedPanel.Transform, new(0, 0.5f), new(226, -16), new(110, 50), new(0, 0.5f));
         var units = UiKit.Text(unitsRect, "KM/H", 32, TextAnchor.MiddleLeft, Color.FromHex("#ffd66e"));
         units.GameObject.AddComponent<SpeedUnitsCaption>().caption = units;
 
