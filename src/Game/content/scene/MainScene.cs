@@ -33,7 +33,7 @@ public static class MainScene
 
             var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
-            camObj.Transform.Position = new Vector3(2.5f, 1.4f, -10);
+            camObj.Transform.Position = new Vector3(2.5f, 1.5f, -10);
             var cam = camObj.AddComponent<Camera>();
             cam.OrthographicSize = LensSize;
             cam.BackgroundColor = Color.FromHex("#8fd3ff");
@@ -41,7 +41,7 @@ public static class MainScene
             var vcam = s.CreateObject("CM vcam1").AddComponent<FollowCamera>();
             vcam.OrthographicSize = LensSize;
             // The car sits left of centre, so more of the road ahead is in view.
-            vcam.Offset = new Vector3(2.5f, 1.2f, -10);
+            vcam.Offset = new Vector3(2.5f, 0.6f, -10);
 
             s.CreateObject("EventSystem").AddComponent<EventSystem>();
 
