@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Profile;
 
@@ -7,7 +9,8 @@ namespace Crestline.Game.Vehicle;
 /// Drives the vehicle. Each physics step it reads the first touch (right half throttle, left
 /// half brake), ramps a drive value, turns it into wheel torque by drive type, brakes with
 /// wheel drag, holds the wheels at a standstill, adapts to water, mud and ice, swaps the wheel
-/// sprites for blurred ones at speed, and counts air time and flips. Sits on the vehicle root.
+/// sprites for blurred ones at speed, and counts air time and flips. Sits on the vehicle root,
+/// whose children are "Body" (first), "RearWheel" and "FrontWheel".
 /// </summary>
 public sealed partial class CarControls : Component
 {
@@ -44,6 +47,306 @@ public sealed partial class CarControls : Component
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
 
-    /// <summary>Called by a wheel every physics step it touches a boost pad.</summary>
-    public void BoostPad() { }
+    /// <summary>Seconds of air time reported to the daily challenges by this vehicle.</summary>
+    public float reportedAirtime;
+    /// <summary>Flips reported to the daily challenges by this vehicle.</summary>
+    public int reportedFlips;
+
+    /// <summary>Motor torque that holds the wheels while braking at a standstill.</summary>
+    public const float HoldTorque = 10000f;
+    /// <summary>Push of a boost pad, for one physics step.</summary>
+    public static readonly Vector2 BoostForce = new(2000000f, 0f);
+    /// <summary>Game seconds before another boost pad contact counts.</summary>
+    public const float BoostSeconds = 2f;
+
+    private static readonly WaitForSeconds BoostWait = new(BoostSeconds);
+    private bool _releaseSeen;
+    private int _stepFrame = -1;
+
+    protected override void Start()
+    {
+        var root = Transform;
+        body = root.Find("Body")?.GameObject;
+        var rear = root.Find("RearWheel")?.GameObject;
+        var front = root.Find("FrontWheel")?.GameObject;
+        if (body == null || rear == null || front == null)
+        {
+            Log.Error($"CarControls on '{Name}' needs the children Body, RearWheel and FrontWheel; the vehicle will not drive");
+            Enabled = false;
+            return;
+        }
+        var joints = body.GetComponents<WheelJoint2D>();
+        if (joints.Count < 2)
+        {
+            Log.Error($"CarControls on '{Name}': Body needs two wheel joints (front, then rear), has {joints.Count}; the vehicle will not drive");
+            Enabled = false;
+            return;
+        }
+        fwHinge = joints[0];
+        rwHinge = joints[1];
+        vehicleRigidbody = body.GetComponent<Rigidbody2D>();
+        damage = body.GetComponent<Damage>();
+        rwRigidbody = rear.GetComponent<Rigidbody2D>();
+        rwCollisions = rear.GetComponent<WheelCollisions>();
+        rwRend = rear.GetComponent<SpriteRenderer>();
+        fwRigidbody = front.GetComponent<Rigidbody2D>();
+        fwCollisions = front.GetComponent<WheelCollisions>();
+        fwRend = front.GetComponent<SpriteRenderer>();
+        if (vehicleRigidbody == null || rwRigidbody == null || fwRigidbody == null || rwCollisions == null || fwCollisions == null)
+        {
+            Log.Error($"CarControls on '{Name}': the body and both wheels need a Rigidbody2D, the wheels a WheelCollisions; the vehicle will not drive");
+            Enabled = false;
+            return;
+        }
+
+        var controller = Scene.Find("Controller");
+        if (controller == null) Log.Log($"CarControls on '{Name}': no Controller object; no input until there is consent");
+        raceStats = controller?.GetComponent<RaceStats>();
+        saveLoad = controller?.GetComponent<SaveLoad>();
+
+        screenWidth = Input.ScreenWidth;
+        originalMaxBrakeDrag = maxBrakeDrag;
+        originalBrakePower = brakePower;
+        originalMaxSpeed = maxSpeed;
+        originalDecelerationRate = decelerationRate;
+        originalAccelerationRate = accelerationRate;
+    }
+
+    protected override void FixedUpdate()
+    {
+        SetMotorSpeed();
+        vehicleSpeed = vehicleRigidbody.Velocity.X;
+        // The garage is not in this build yet: its screen is never open.
+        bool garageScreenOpen = false;
+        if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
+        {
+            CheckInput();
+            CheckBrakes();
+        }
+        SetWheelBlur();
+        CheckIfInAir();
+        CheckFlips();
+        if (!inBoost) SetAltFloorNumbers();
+    }
+
+    protected override void Update()
+    {
+        // Touches are read in the physics step, and a lifted finger shows as ended for one frame
+        // only. A frame without a physics step would lose that release and leave the throttle on;
+        // remember it for the next step instead.
+        if (_stepFrame != Time.FrameCount && Input.TouchCount > 0 && IsEnded(Input.GetTouch(0).Phase)) _releaseSeen = true;
+    }
+
+    /// <summary>Turns the first touch into the drive value and the brake flag.</summary>
+    public void CheckInput()
+    {
+        bool released = _releaseSeen;
+        _releaseSeen = false;
+        _stepFrame = Time.FrameCount;
+        if (released)
+        {
+            // A release the last frames saw without a physics step counts as this step's input;
+            // a finger already down again is read at the next step.
+            brakesOn = false;
+            movement = 0;
+            return;
+        }
+        // No finger at all keeps the last drive.
+        if (Input.TouchCount == 0) return;
+        var touch = Input.GetTouch(0);
+        bool ended = IsEnded(touch.Phase);
+        float x = touch.Position.X;
+        float half = screenWidth / 2f;
+        if (x > half && !ended)
+        {
+            if (damage != null) damage.invulnerable = false;
+            if (!lastKeyRight)
+            {
+                lastKeyRight = true;
+                speed = 0;
+            }
+            if (speed <= maxSpeed)
+            {
+                brakesOn = false;
+                speed += accelerationRate;
+                // The drive takes the value before the cap, so it holds at the cap plus one step.
+                movement = speed;
+                if (speed >= maxSpeed) speed = maxSpeed;
+            }
+        }
+        else if (x < half && !ended)
+        {
+            if (damage != null) damage.invulnerable = false;
+            if (lastKeyRight)
+            {
+                lastKeyRight = false;
+                speed = 0;
+            }
+            if (speed <= maxBrakeSpeed)
+            {
+                speed += decelerationRate;
+                movement = -speed;
+                if (speed >= maxBrakeSpeed) speed = maxBrakeSpeed;
+            }
+            brakesOn = true;
+        }
+        else
+        {
+            // On the middle line, or lifted: coast. The ramp stays where it was, so pressing the
+            // same side again continues it.
+            brakesOn = false;
+            movement = 0;
+        }
+        // There is no powered reverse: braking at walking pace holds the car instead.
+        if (vehicleSpeed <= 1f && movement < 0) movement = 0;
+    }
+
+    /// <summary>Applies the drive of the last input: motors off, the standstill hold, or torque on the grounded wheels.</summary>
+    public void SetMotorSpeed()
+    {
+        if (movement == 0 && !brakesOn)
+        {
+            fwHinge.UseMotor = false;
+            rwHinge.UseMotor = false;
+            return;
+        }
+        if (brakesOn && vehicleSpeed <= 1f)
+        {
+            var hold = new JointMotor2D(0f, HoldTorque);
+            fwHinge.Motor = hold;
+            rwHinge.Motor = hold;
+            fwHinge.UseMotor = true;
+            rwHinge.UseMotor = true;
+            return;
+        }
+        if (movement > 0)
+        {
+            if (driveType != DriveType.fwd && rwCollisions.isGrounded) rwRigidbody.AddTorque(-movement);
+            if (driveType != DriveType.rwd && fwCollisions.isGrounded) fwRigidbody.AddTorque(-movement);
+        }
+        else if (movement < 0)
+        {
+            // Braking torque goes to every wheel on the ground, whatever wheels the engine drives.
+            if (rwCollisions.isGrounded) rwRigidbody.AddTorque(-movement);
+            if (fwCollisions.isGrounded) fwRigidbody.AddTorque(-movement);
+        }
+    }
+
+    /// <summary>Raises the wheels' linear drag while braking, split by <see cref="rearBrakeBias"/>; clears it otherwise.</summary>
+    public void CheckBrakes()
+    {
+        if (!brakesOn)
+        {
+            brakeDrag = 0;
+            rwRigidbody.Drag = 0;
+            fwRigidbody.Drag = 0;
+            return;
+        }
+        if (brakeDrag <= maxBrakeDrag - brakePower)
+        {
+            brakeDrag += brakePower;
+            rwRigidbody.Drag = rwCollisions.isGrounded ? 2f * brakeDrag * rearBrakeBias : 0f;
+            fwRigidbody.Drag = fwCollisions.isGrounded ? 2f * brakeDrag * (1f - rearBrakeBias) : 0f;
+        }
+        // At the ceiling the wheel drags keep their last values until the brake is released.
+    }
+
+    /// <summary>Both wheels show the sharp, semi-blurred or blurred sprite by speed.</summary>
+    public void SetWheelBlur()
+    {
+        float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
+        var sprite = kmh >= 50f ? blurWheel : kmh >= 25f ? semiBlurWheel : normalWheel;
+        if (sprite == null) return;
+        if (rwRend != null) rwRend.Sprite = sprite;
+        if (fwRend != null) fwRend.Sprite = sprite;
+    }
+
+    /// <summary>Counts the step as air time while both wheels and the roof are off the ground and nothing is worn out.</summary>
+    public void CheckIfInAir()
+    {
+        if (rwCollisions.isGrounded || fwCollisions.isGrounded) return;
+        if (damage == null || damage.topIsGrounded) return;
+        if (damage.frontDamage >= 100f || damage.rearDamage >= 100f || damage.topDamage >= 100f) return;
+        float seconds = Time.FixedDeltaTime;
+        reportedAirtime += seconds;
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetTotalAirtime");
+    }
+
+    /// <summary>A flip counts once the body has been upside down and comes back upright (0 to 10 degrees).</summary>
+    public void CheckFlips()
+    {
+        float angle = WrapDegrees(body.Transform.Rotation);
+        if (!rotationTracker)
+        {
+            if (angle >= 175f && angle <= 185f) rotationTracker = true;
+        }
+        else if (angle >= 0f && angle <= 10f)
+        {
+            reportedFlips++;
+            NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetFlipsDone");
+            rotationTracker = false;
+        }
+    }
+
+    /// <summary>Sets the five surface-dependent limits from their base values: water, then mud, then ice, else the base.</summary>
+    public void SetAltFloorNumbers()
+    {
+        if (rwCollisions.isUnderwater || fwCollisions.isUnderwater)
+        {
+            SetLimits(0.25f, 0.25f, 4f, 8f);
+            brakePower = originalBrakePower * 10f;
+        }
+        else if (rwCollisions.isInMud || fwCollisions.isInMud)
+        {
+            SetLimits(0.5f, 0.5f, 4f, 8f);
+            brakePower = originalBrakePower * 10f;
+        }
+        else if (rwCollisions.isOnIce || fwCollisions.isOnIce)
+        {
+            SetLimits(0.5f, 0.5f, 0.5f, 0.25f);
+            brakePower = originalBrakePower / 5f;
+        }
+        else
+        {
+            SetLimits(1f, 1f, 1f, 1f);
+            brakePower = originalBrakePower;
+            return;
+        }
+        if (speed > maxSpeed) speed = maxSpeed;
+    }
+
+    private void SetLimits(float maxSpeedK, float accelerationK, float decelerationK, float brakeDragK)
+    {
+        maxSpeed = originalMaxSpeed * maxSpeedK;
+        accelerationRate = originalAccelerationRate * accelerationK;
+        decelerationRate = originalDecelerationRate * decelerationK;
+        maxBrakeDrag = originalMaxBrakeDrag * brakeDragK;
+    }
+
+    /// <summary>Called by a wheel every physics step it touches a boost pad; one push per <see cref="BoostSeconds"/>.</summary>
+    public void BoostPad()
+    {
+        if (inBoost) return;
+        inBoost = true;
+        var bodyRb = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Rigidbody2D>() : null;
+        bodyRb?.AddForce(BoostForce, ForceMode2D.Force);
+        Log.Log("Boost");
+        StartRoutine(BoostTimer());
+    }
+
+    private IEnumerator BoostTimer()
+    {
+        yield return BoostWait;
+        inBoost = false;
+    }
+
+    private static bool IsEnded(TouchPhase phase) => phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+    /// <summary>An angle in degrees brought into 0 (included) to 360 (excluded).</summary>
+    public static float WrapDegrees(float degrees)
+    {
+        float a = degrees % 360f;
+        if (a < 0) a += 360f;
+        return a >= 360f ? 0f : a;
+    }
 }

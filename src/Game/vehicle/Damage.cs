@@ -5,8 +5,9 @@ namespace Crestline.Game.Vehicle;
 
 /// <summary>
 /// Wear of the bodywork. Three damage colliders (front, rear, top) carry one each; the top one,
-/// on the vehicle body, holds the totals and shows them; the front and rear ones add their wear
-/// to it. A front or rear worn to 100 wrecks the vehicle.
+/// on the vehicle body, holds the totals, shows them as percentages and damaged sprites with crash
+/// sounds, and wrecks the vehicle; the front and rear ones, children of the body, add their wear
+/// to it. A front at 100 or a rear from 99.5 wrecks the vehicle.
 /// </summary>
 public sealed partial class Damage : Component
 {
@@ -31,4 +32,182 @@ public sealed partial class Damage : Component
     public AudioSource crash;
     public AudioClip crash1, crash2, crash3;
     public int frontDamageNum, rearDamageNum, topDamageNum;
+
+    /// <summary>Totals at which the rear shows stage 1 … 4.</summary>
+    public static readonly float[] RearStageThresholds = { 20, 40, 60, 80 };
+    /// <summary>Totals at which the front shows stage 1 … 5.</summary>
+    public static readonly float[] FrontStageThresholds = { 16, 32, 48, 64, 80 };
+    /// <summary>Totals at which the roof shows stage 1 and 2.</summary>
+    public static readonly float[] TopStageThresholds = { 1, 30 };
+
+    private SpriteRenderer _bodySr;
+    private EngineSound _engineSound;
+    private int _shownFront = int.MinValue, _shownRear = int.MinValue;
+
+    /// <summary>True once the vehicle has been wrecked (the wheels are off).</summary>
+    public bool IsWrecked { get; private set; }
+
+    protected override void Start()
+    {
+        frontDamageText = Scene.Find("Front Percentage")?.GetComponent<Label>();
+        rearDamageText = Scene.Find("Rear Percentage")?.GetComponent<Label>();
+        raceStats = Scene.Find("Controller")?.GetComponent<RaceStats>();
+        if (colliderPos != ColliderPos.top)
+        {
+            bodyDamage = Transform.Parent?.GameObject.GetComponent<Damage>();
+            if (bodyDamage == null) Log.Error($"Damage ({colliderPos}) on '{Name}' needs a Damage on its parent; its wear is lost");
+            return;
+        }
+        _bodySr = GetComponent<SpriteRenderer>();
+        // The engine sound of this vehicle: a sibling of the body named "CarSound".
+        var sound = Transform.Parent?.Find("CarSound") ?? Scene.Find("CarSound")?.Transform;
+        _engineSound = sound?.GameObject.GetComponent<EngineSound>();
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (colliderPos != ColliderPos.top || !IsOwn(collision)) return;
+        var other = collision.GameObject;
+        if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = true;
+    }
+
+    protected override void OnCollisionExit2D(Collision2D collision)
+    {
+        if (colliderPos != ColliderPos.top || !IsOwn(collision)) return;
+        var other = collision.GameObject;
+        if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = false;
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision)
+    {
+        // The body also hears the contacts of its children's colliders; each component wears only by its own.
+        if (!IsOwn(collision)) return;
+        var other = collision.GameObject;
+        var totals = colliderPos == ColliderPos.top ? this : bodyDamage;
+        if (totals == null) return;
+        if (other.Tag == Surfaces.SpikesTag)
+        {
+            totals.frontDamage = 100f;
+            totals.rearDamage = 100f;
+            totals.topDamage = 100f;
+            return;
+        }
+        if (!Surfaces.IsAbrasive(other.Name, other.Tag)) return;
+        switch (colliderPos)
+        {
+            case ColliderPos.top:
+                // Lying on the roof wears the front and rear as fast as the roof.
+                frontDamage += damageRate;
+                rearDamage += damageRate;
+                topDamage += damageRate;
+                break;
+            case ColliderPos.rear:
+                totals.rearDamage += damageRate;
+                break;
+            case ColliderPos.front:
+                totals.frontDamage += damageRate;
+                break;
+        }
+    }
+
+    private bool IsOwn(Collision2D collision) => collision.OtherCollider != null && collision.OtherCollider.GameObject == GameObject;
+
+    protected override void Update()
+    {
+        if (colliderPos != ColliderPos.top) return;
+        if (!invulnerable) CheckWreck();
+        UpdateLabels();
+        UpdateStages();
+    }
+
+    /// <summary>True when the totals wreck the vehicle: the front from 100, the rear from 99.5 (it is rounded).</summary>
+    public static bool IsWreck(float front, float rear) => front >= 100f || MathF.Round(rear) >= 100f;
+
+    private void CheckWreck()
+    {
+        if (IsWreck(frontDamage, rearDamage))
+        {
+            DisconnectWheels();
+            if (_engineSound != null) _engineSound.muteAll = true;
+            // The game modes are not in this build: every run counts as endless, and no run end has begun.
+            bool isEndless = true, inGameOver = false;
+            float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
+            if (isEndless && !inGameOver && MathF.Round(kmh) == 0f)
+                NotYetBuilt.Skip(Log, "GameOver.ActivateGameOverScreen");
+        }
+        if (frontDamage >= 100f) frontDamage = 100f;
+        if (rearDamage >= 100f) rearDamage = 100f;
+        if (topDamage >= 100f) topDamage = 100f;
+    }
+
+    /// <summary>The wheels come off: they spin down and fall freely, the joints, drive and downforce stop, and the "Floor" holds the wreck up.</summary>
+    public void DisconnectWheels()
+    {
+        IsWrecked = true;
+        Loosen(rearRb);
+        Loosen(frontRb);
+        var joints = GameObject.Components;
+        for (int i = 0, n = 0; i < joints.Count && n < 2; i++)
+        {
+            if (joints[i] is not WheelJoint2D joint) continue;
+            joint.Enabled = false;
+            n++;
+        }
+        var downforce = GetComponent<Downforce>();
+        if (downforce != null) downforce.Enabled = false;
+        var controls = Transform.Parent?.GameObject.GetComponent<CarControls>();
+        if (controls != null) controls.Enabled = false;
+        var floor = Transform.Find("Floor");
+        if (floor != null && !floor.GameObject.ActiveSelf) floor.GameObject.SetActive(true);
+    }
+
+    private static void Loosen(Rigidbody2D wheel)
+    {
+        if (wheel == null) return;
+        wheel.AngularVelocity = 0f;
+        wheel.Drag = 0f;
+        wheel.AngularDrag = 0.05f;
+        wheel.GravityScale = 1f;
+    }
+
+    private void UpdateLabels()
+    {
+        if (frontDamage > 100f && rearDamage > 100f) return;
+        int front = (int)MathF.Round(frontDamage), rear = (int)MathF.Round(rearDamage);
+        // Text only changes with the whole percentage: no new strings on quiet frames.
+        if (front != _shownFront && frontDamageText != null) { frontDamageText.Text = front + "%"; _shownFront = front; }
+        if (rear != _shownRear && rearDamageText != null) { rearDamageText.Text = rear + "%"; _shownRear = rear; }
+    }
+
+    private void UpdateStages()
+    {
+        if (Advance(rearDamage, RearStageThresholds, ref rearDamageNum)) Show(rearSr, rearSprites, rearDamageNum);
+        if (Advance(frontDamage, FrontStageThresholds, ref frontDamageNum)) Show(frontSr, frontSprites, frontDamageNum);
+        if (Advance(topDamage, TopStageThresholds, ref topDamageNum)) Show(_bodySr, bodySprites, topDamageNum);
+    }
+
+    // One stage per frame at most, in order.
+    private static bool Advance(float total, float[] thresholds, ref int stage)
+    {
+        if (stage >= thresholds.Length || total < thresholds[stage]) return false;
+        stage++;
+        return true;
+    }
+
+    private void Show(SpriteRenderer renderer, Sprite[] sprites, int stage)
+    {
+        if (renderer != null && sprites != null && stage < sprites.Length && sprites[stage] != null) renderer.Sprite = sprites[stage];
+        PlayCrash();
+    }
+
+    /// <summary>Plays the next of the three crash clips, unless one is still playing (then the turn waits).</summary>
+    public void PlayCrash()
+    {
+        if (crash == null || crash.IsPlaying) return;
+        var clip = crashSoundNum switch { 0 => crash1, 1 => crash2, _ => crash3 };
+        crash.Clip = clip;
+        crash.Loop = false;
+        crash.Play();
+        crashSoundNum = (crashSoundNum + 1) % 3;
+    }
 }

@@ -1,8 +1,14 @@
+using System.Collections;
+using System.Numerics;
 using Crestline.Engine;
 
 namespace Crestline.Game.Vehicle;
 
-/// <summary>The special vehicle's surprise: the first time it passes 87 mph, an even chance of one of seven random effects.</summary>
+/// <summary>
+/// The special vehicle's surprise: the first time it passes 87 mph, an even chance of one of seven
+/// random effects (wreck, upside-down view, float then crash, patchwork body, night, top speed, low
+/// gravity). Sits on the root of that vehicle; fires at most once per vehicle instance.
+/// </summary>
 public sealed partial class DeLoreanRandomEffects : Component
 {
     public bool effectHasTriggered;
@@ -15,5 +21,85 @@ public sealed partial class DeLoreanRandomEffects : Component
     /// <summary>The follow virtual camera.</summary>
     public FollowCamera vcam;
 
-    public void TriggerRandomEffect() { }
+    /// <summary>The draw (0 … 6) of the effect that fired, or −1 when none has.</summary>
+    public int lastEffect = -1;
+
+    /// <summary>World gravity of the low-gravity effect.</summary>
+    public static readonly Vector2 LowGravity = new(0f, -1.635f);
+    /// <summary>Game seconds the body floats up before it crashes.</summary>
+    public const float FloatSeconds = 3f;
+
+    protected override void Start()
+    {
+        vcam = Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
+        carBody = Transform.Find("Body")?.GameObject;
+        if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' needs a Body child; the body effects do nothing");
+    }
+
+    /// <summary>Once per vehicle: an even chance of one of the seven effects, each equally likely.</summary>
+    public void TriggerRandomEffect()
+    {
+        if (effectHasTriggered) return;
+        effectHasTriggered = true;
+        var random = Scene.Services.Random;
+        if (random.Range(1, 101) > 50) return;
+        int draw = random.Range(0, 7);
+        lastEffect = draw;
+        switch (draw)
+        {
+            case 0:
+                WreckBody();
+                break;
+            case 1:
+                if (vcam != null) vcam.OrthographicSize = -vcam.OrthographicSize;
+                break;
+            case 2:
+                StartRoutine(FloatThenCrash());
+                break;
+            case 3:
+                Patch(frontSr, frontSprites, random);
+                Patch(bodySr, bodySprites, random);
+                Patch(rearSr, rearSprites, random);
+                break;
+            case 4:
+                NotYetBuilt.Skip(Log, "DayNightCycle.DarkMode");
+                break;
+            case 5:
+                // The surface adaptation puts these back from its base values at the next physics step.
+                if (carControls != null)
+                {
+                    carControls.maxSpeed = 100000f;
+                    carControls.accelerationRate = 500f;
+                }
+                break;
+            case 6:
+                Scene.Physics.Gravity = LowGravity;
+                break;
+        }
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetDBCustomEffectActivations");
+    }
+
+    private void WreckBody()
+    {
+        var damage = carBody?.GetComponent<Damage>();
+        if (damage == null) return;
+        damage.frontDamage = 100f;
+        damage.rearDamage = 100f;
+        damage.topDamage = 100f;
+    }
+
+    private IEnumerator FloatThenCrash()
+    {
+        var rb = carBody?.GetComponent<Rigidbody2D>();
+        if (rb != null) rb.GravityScale = -rb.GravityScale;
+        yield return new WaitForSeconds(FloatSeconds);
+        WreckBody();
+        if (rb != null && !rb.IsDestroyed) rb.GravityScale = -rb.GravityScale;
+    }
+
+    private static void Patch(SpriteRenderer renderer, Sprite[] sprites, RandomSource random)
+    {
+        int pick = random.Range(0, 6);
+        if (renderer != null && sprites != null && pick < sprites.Length) renderer.Sprite = sprites[pick];
+    }
 }

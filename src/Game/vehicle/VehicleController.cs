@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Profile;
 
@@ -6,7 +7,8 @@ namespace Crestline.Game.Vehicle;
 /// <summary>
 /// The roster of the ten vehicles: spawns the selected one at start and on restarts, a fresh
 /// one where the wreck stood on a continue, and wires it into the camera, the run statistics
-/// and the damage display.
+/// and the damage display. Sits on the "Controller" object next to <see cref="SaveLoad"/> and
+/// <see cref="RaceStats"/>.
 /// </summary>
 public sealed partial class VehicleController : Component
 {
@@ -22,8 +24,151 @@ public sealed partial class VehicleController : Component
     /// <summary>The follow virtual camera, found by its object name.</summary>
     public FollowCamera vcam;
 
-    public void AddVehicle() { }
-    public void ContinueVehicle() { }
-    public void SetVehicleDriven() { }
-    public void SetVehicleIcon() { }
+    /// <summary>Where the templates' roots stand when spawned (their own position).</summary>
+    public Vector3 spawnPosition;
+
+    /// <summary>Name of the follow virtual camera's object.</summary>
+    public const string FollowCameraName = "CM vcam1";
+    /// <summary>Index of the vehicle with the random effects.</summary>
+    public const int RandomEffectsVehicle = 5;
+    /// <summary>Above this speed (mph, rounded) the random effect may fire.</summary>
+    public const float RandomEffectMph = 87f;
+    /// <summary>How far above the wreck's body a continued vehicle appears.</summary>
+    public const float ContinueLift = 0.63f + 0.5f;
+
+    protected override void Start()
+    {
+        vcam = Scene.Find(FollowCameraName)?.GetComponent<FollowCamera>();
+        if (vcam == null) Log.Log($"VehicleController: no follow camera named '{FollowCameraName}'; the view will not follow the vehicle");
+        raceStats = GetComponent<RaceStats>();
+        saveLoad = GetComponent<SaveLoad>();
+        AddVehicle();
+    }
+
+    protected override void Update()
+    {
+        if (deloreanRand == null || deloreanRand.IsDestroyed || deloreanRand.effectHasTriggered) return;
+        if (SelectedIndex != RandomEffectsVehicle || raceStats == null) return;
+        if (MathF.Round(raceStats.velocityToMiles) > RandomEffectMph) deloreanRand.TriggerRandomEffect();
+    }
+
+    /// <summary>The vehicle index chosen in the profile, 0 … 9 (0 when the profile holds something else).</summary>
+    public int SelectedIndex
+    {
+        get
+        {
+            int index = saveLoad != null ? saveLoad.selectedVehicle : 0;
+            return (uint)index < DamageIconLayout.Count ? index : 0;
+        }
+    }
+
+    /// <summary>The template of vehicle <paramref name="index"/>, or null when the scene did not set it.</summary>
+    public Template TemplateFor(int index) => index switch
+    {
+        0 => subaruPrefab,
+        1 => f1Prefab,
+        2 => miniPrefab,
+        3 => toyotaPrefab,
+        4 => lanciaPrefab,
+        5 => deloreanPrefab,
+        6 => v8InterceptorPrefab,
+        7 => mitsubishiPrefab,
+        8 => porschePrefab,
+        9 => fordPrefab,
+        _ => null,
+    };
+
+    private Sprite IconFor(int index) => index switch
+    {
+        0 => subaruDamageIcon,
+        1 => f1DamageIcon,
+        2 => miniDamageIcon,
+        3 => toyotaDamageIcon,
+        4 => lanciaDamageIcon,
+        5 => deloreanDamageIcon,
+        6 => v8InterceptorDamageIcon,
+        7 => mitsubishiDamageIcon,
+        8 => porscheDamageIcon,
+        9 => fordDamageIcon,
+        _ => null,
+    };
+
+    /// <summary>Creates the selected vehicle at the templates' own position and wires it in. The caller destroys the old one first.</summary>
+    public void AddVehicle()
+    {
+        if (saveLoad != null && (uint)saveLoad.selectedVehicle >= DamageIconLayout.Count)
+            Log.Log($"VehicleController: selected vehicle {saveLoad.selectedVehicle} is not in the roster; spawning vehicle 0");
+        int index = SelectedIndex;
+        var template = TemplateFor(index);
+        if (template == null)
+        {
+            Log.Error($"VehicleController: no template for vehicle {index}; nothing spawned");
+            return;
+        }
+        selectedVehicle = Instantiate(template, spawnPosition);
+        Wire(index);
+    }
+
+    /// <summary>Replaces the wreck with a fresh, upright vehicle standing <see cref="ContinueLift"/> units above where its body was.</summary>
+    public void ContinueVehicle()
+    {
+        if (selectedVehicle == null || selectedVehicle.IsDestroyed || vehicleBody == null)
+        {
+            Log.Error("VehicleController: ContinueVehicle without a live vehicle; spawning a new one at the start");
+            AddVehicle();
+            return;
+        }
+        // The body's place relative to its root; the root itself stands where the template put it.
+        var relative = vehicleBody.Transform.LocalPosition;
+        var rootPosition = selectedVehicle.Transform.Position;
+        Destroy(selectedVehicle);
+        int index = SelectedIndex;
+        var template = TemplateFor(index);
+        if (template == null)
+        {
+            Log.Error($"VehicleController: no template for vehicle {index}; nothing spawned");
+            selectedVehicle = null;
+            vehicleBody = null;
+            return;
+        }
+        var at = rootPosition + new Vector3(relative.X, relative.Y + ContinueLift, relative.Z);
+        selectedVehicle = Instantiate(template, at, 0f);
+        Wire(index);
+    }
+
+    /// <summary>Marks the selected vehicle as driven today for the daily challenges.</summary>
+    public void SetVehicleDriven()
+    {
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetCarsDriven");
+    }
+
+    /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized by <see cref="DamageIconLayout"/>.</summary>
+    public void SetVehicleIcon()
+    {
+        int index = SelectedIndex;
+        if (vehicleDamageIcon != null) vehicleDamageIcon.Sprite = IconFor(index);
+        var rt = vehicleDamageIconRT ?? vehicleDamageIcon?.RectTransform;
+        if (rt == null) return;
+        rt.AnchoredPosition = DamageIconLayout.Position(index);
+        rt.SizeDelta = DamageIconLayout.Size(index);
+    }
+
+    private void Wire(int index)
+    {
+        deloreanRand = index == RandomEffectsVehicle ? selectedVehicle.GetComponent<DeLoreanRandomEffects>() : null;
+        SetVehicleIcon();
+        vehicleBody = selectedVehicle.Transform.Find("Body")?.GameObject;
+        if (vehicleBody == null)
+        {
+            Log.Error($"VehicleController: vehicle '{selectedVehicle.Name}' has no Body child; camera and run statistics keep the old one");
+            return;
+        }
+        if (vcam != null) vcam.Follow = vehicleBody.Transform;
+        if (raceStats != null)
+        {
+            raceStats.vehicle = selectedVehicle;
+            raceStats.vehicleRigidbody = vehicleBody.GetComponent<Rigidbody2D>();
+        }
+        NotYetBuilt.Skip(Log, "Parallax backgrounds.vehicle");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Vehicle;
 
@@ -56,9 +57,16 @@ public sealed record VehicleSpec
     public float WheelMass { get; init; } = 100f;
     public float SuspensionFrequency { get; init; } = 4.5f;
     public float SuspensionDamping { get; init; } = 0.7f;
-    public float WheelFriction { get; init; } = 1.1f;
-    /// <summary>Spin damping of the wheels; with the drive torque it sets the top speed.</summary>
+    /// <summary>Friction of the tyres. Touching surfaces mix as √(a·b), so against ground of the default 0.4 a tyre of 2.5 grips at 1.</summary>
+    public float WheelFriction { get; init; } = 2.5f;
+    /// <summary>Spin damping of the driven wheels; with the drive torque it sets the top speed (torque · r / (drag · inertia)).</summary>
     public float WheelAngularDrag { get; init; } = 1f;
+    /// <summary>Spin damping of a wheel the engine does not drive; kept low, as it brakes the car.</summary>
+    public float FreeWheelAngularDrag { get; init; } = 0.3f;
+    /// <summary>The body's centre of mass relative to its centre.</summary>
+    public Vector2 CenterOfMass { get; init; } = new(0f, -0.15f);
+    /// <summary>The body's rotational inertia as a share of a solid block of its length, height and mass; lower turns over more easily.</summary>
+    public float InertiaScale { get; init; } = 1f;
     public float DownforcePower { get; init; } = 1000f;
     public float DamageRate { get; init; } = 0.25f;
 
@@ -71,6 +79,12 @@ public sealed record VehicleSpec
     public float MaxBrakeDrag { get; init; } = 100f;
     public float BrakePower { get; init; } = 1f;
     public float RearBrakeBias { get; init; } = 0.6f;
+
+    // What the car should do at full throttle from rest on flat ground; the vehicle tests hold it to these.
+    /// <summary>Speed after 2 s.</summary>
+    public KmhBand ExpectedAt2s { get; init; } = new(10f, 40f);
+    /// <summary>Speed after 10 s.</summary>
+    public KmhBand ExpectedAt10s { get; init; } = new(90f, 160f);
 
     // Engine sound: the speed bands (km/h) of the eight loops and the pitch of the lowest one.
     public float[] MinRpmTable { get; init; }

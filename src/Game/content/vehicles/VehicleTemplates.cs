@@ -1,0 +1,226 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Content.Vehicles;
+
+/// <summary>
+/// The ten vehicle templates, made from <see cref="VehicleTable"/>. Each instance is a root with
+/// <see cref="CarControls"/> (and, for vehicle 5, <see cref="DeLoreanRandomEffects"/>) and the children:
+/// <list type="bullet">
+/// <item>"Body" (first child): rigid body, sprite, the top <see cref="Damage"/>, <see cref="Downforce"/>, the
+/// front and then the rear <see cref="WheelJoint2D"/>, the roof collider; its children "Front" and "Rear"
+/// (damage colliders with their sprites) and "Floor" (inactive; holds a wreck off the ground);</item>
+/// <item>"RearWheel" and "FrontWheel": rigid body, tyre collider, sprite, <see cref="WheelCollisions"/>;</item>
+/// <item>"CarSound": <see cref="EngineSound"/> and its nine looping sources.</item>
+/// </list>
+/// The body stands at the root's origin, so the root's position is where the body spawns.
+/// </summary>
+public static class VehicleTemplates
+{
+    private static readonly Template[] Cache = new Template[10];
+
+    /// <summary>Where the vehicles are spawned at the start of a run: the body's centre.</summary>
+    public static readonly Vector3 SpawnPosition = Vector3.Zero;
+
+    /// <summary>The template of vehicle <paramref name="index"/> (0 … 9), made once and shared.</summary>
+    public static Template Get(int index)
+    {
+        if ((uint)index >= (uint)VehicleTable.All.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"Vehicle index must be 0 to {VehicleTable.All.Count - 1}, not {index}.");
+        var spec = VehicleTable.All[index];
+        return Cache[index] ??= new Template(spec.DisplayName, root => Build(root, spec));
+    }
+
+    /// <summary>Gives the roster its ten templates, their damage icons and the spawn position.</summary>
+    public static void Assign(VehicleController roster)
+    {
+        if (roster == null) throw new ArgumentNullException(nameof(roster));
+        roster.subaruPrefab = Get(0);
+        roster.f1Prefab = Get(1);
+        roster.miniPrefab = Get(2);
+        roster.toyotaPrefab = Get(3);
+        roster.lanciaPrefab = Get(4);
+        roster.deloreanPrefab = Get(5);
+        roster.v8InterceptorPrefab = Get(6);
+        roster.mitsubishiPrefab = Get(7);
+        roster.porschePrefab = Get(8);
+        roster.fordPrefab = Get(9);
+        roster.subaruDamageIcon = Art(VehicleTable.All[0]).DamageIcon;
+        roster.f1DamageIcon = Art(VehicleTable.All[1]).DamageIcon;
+        roster.miniDamageIcon = Art(VehicleTable.All[2]).DamageIcon;
+        roster.toyotaDamageIcon = Art(VehicleTable.All[3]).DamageIcon;
+        roster.lanciaDamageIcon = Art(VehicleTable.All[4]).DamageIcon;
+        roster.deloreanDamageIcon = Art(VehicleTable.All[5]).DamageIcon;
+        roster.v8InterceptorDamageIcon = Art(VehicleTable.All[6]).DamageIcon;
+        roster.mitsubishiDamageIcon = Art(VehicleTable.All[7]).DamageIcon;
+        roster.porscheDamageIcon = Art(VehicleTable.All[8]).DamageIcon;
+        roster.fordDamageIcon = Art(VehicleTable.All[9]).DamageIcon;
+        roster.spawnPosition = SpawnPosition;
+    }
+
+    // The one place the art and sound come from.
+    private static PlaceholderArt.Looks Art(VehicleSpec spec) => PlaceholderArt.Get(spec);
+    private static PlaceholderArt.Engine EngineClips(VehicleSpec spec) => PlaceholderArt.GetEngine(spec);
+    private static AudioClip[] CrashClips() => PlaceholderArt.Crashes();
+
+    private static void Build(GameObject root, VehicleSpec s)
+    {
+        var scene = root.Scene;
+        var art = Art(s);
+        var clips = EngineClips(s);
+        var crashes = CrashClips();
+
+        var body = scene.CreateObject("Body", root.Transform);
+        var bodyRb = body.AddComponent<Rigidbody2D>();
+        bodyRb.Mass = s.BodyMass;
+        bodyRb.CenterOfMass = s.CenterOfMass;
+        bodyRb.Inertia = s.InertiaScale * s.BodyMass * (s.Length * s.Length + s.Height * s.Height) / 12f;
+        var bodySr = body.AddComponent<SpriteRenderer>();
+        bodySr.Sprite = art.BodySprites[0];
+        bodySr.SortingLayerName = "Vehicle";
+        bodySr.SortingOrder = 0;
+
+        float bottom = -s.Height / 2f, top = s.Height / 2f, belt = bottom + 0.55f * s.Height;
+        float half = s.Length / 2f, chamfer = MathF.Min(0.12f, 0.2f * s.Height);
+        var roof = body.AddComponent<PolygonCollider2D>();
+        roof.Points = new[]
+        {
+            new Vector2(-0.40f * s.Length, belt), new Vector2(0.30f * s.Length, belt),
+            new Vector2(0.15f * s.Length, top), new Vector2(-0.32f * s.Length, top),
+        };
+
+        var wheelMaterial = new PhysicsMaterial2D($"{s.DisplayName} tyre", s.WheelFriction, 0f);
+        var rear = MakeWheel(root, "RearWheel", s.RearAxleX, s.RearWheelRadius, s, wheelMaterial, s.Drive != DriveType.fwd, art.NormalWheel);
+        var front = MakeWheel(root, "FrontWheel", s.FrontAxleX, s.FrontWheelRadius, s, wheelMaterial, s.Drive != DriveType.rwd, art.NormalWheel);
+
+        var topDamage = body.AddComponent<Damage>();
+        topDamage.colliderPos = ColliderPos.top;
+        topDamage.damageRate = s.DamageRate;
+        topDamage.rearRb = rear;
+        topDamage.frontRb = front;
+        topDamage.bodySprites = art.BodySprites;
+        topDamage.frontSprites = art.FrontSprites;
+        topDamage.rearSprites = art.RearSprites;
+        topDamage.crash = body.AddComponent<AudioSource>();
+        topDamage.crash1 = crashes[0];
+        topDamage.crash2 = crashes[1];
+        topDamage.crash3 = crashes[2];
+
+        var downforce = body.AddComponent<Downforce>();
+        downforce.power = s.DownforcePower;
+
+        var suspension = new JointSuspension2D(s.SuspensionFrequency, s.SuspensionDamping, 90f);
+        // The front joint first, then the rear: the drive controls take them in that order.
+        var frontJoint = body.AddComponent<WheelJoint2D>();
+        frontJoint.ConnectedBody = front;
+        frontJoint.Anchor = new Vector2(s.FrontAxleX, s.AxleY);
+        frontJoint.Suspension = suspension;
+        var rearJoint = body.AddComponent<WheelJoint2D>();
+        rearJoint.ConnectedBody = rear;
+        rearJoint.Anchor = new Vector2(s.RearAxleX, s.AxleY);
+        rearJoint.Suspension = suspension;
+
+        // Lower bodywork, front and rear halves, each wearing its own end of the car.
+        var frontPart = MakePart(body, "Front", art.FrontPartOffset, art.FrontSprites[0], ColliderPos.front, s, new[]
+        {
+            new Vector2(0f, bottom), new Vector2(half - chamfer, bottom), new Vector2(half, bottom + chamfer),
+            new Vector2(half, belt), new Vector2(0f, belt),
+        });
+        var rearPart = MakePart(body, "Rear", art.RearPartOffset, art.RearSprites[0], ColliderPos.rear, s, new[]
+        {
+            new Vector2(-half + chamfer, bottom), new Vector2(0f, bottom), new Vector2(0f, belt),
+            new Vector2(-half, belt), new Vector2(-half, bottom + chamfer),
+        });
+        topDamage.frontSr = frontPart;
+        topDamage.rearSr = rearPart;
+
+        // A skid between the wheels that the wreck rests on once the wheels are off.
+        var floor = scene.CreateObject("Floor", body.Transform);
+        var skid = floor.AddComponent<BoxCollider2D>();
+        float floorLow = s.AxleY - 0.5f * MathF.Min(s.RearWheelRadius, s.FrontWheelRadius);
+        float floorLeft = s.RearAxleX + s.RearWheelRadius, floorRight = s.FrontAxleX - s.FrontWheelRadius;
+        skid.Size = new Vector2(MathF.Max(0.2f, floorRight - floorLeft), bottom - floorLow + 0.05f);
+        skid.Offset = new Vector2((floorLeft + floorRight) / 2f, (bottom + 0.05f + floorLow) / 2f);
+        floor.SetActive(false);
+
+        var controls = root.AddComponent<CarControls>();
+        controls.maxSpeed = s.MaxSpeed;
+        controls.maxBrakeSpeed = s.MaxBrakeSpeed;
+        controls.accelerationRate = s.AccelerationRate;
+        controls.decelerationRate = s.DecelerationRate;
+        controls.maxBrakeDrag = s.MaxBrakeDrag;
+        controls.brakePower = s.BrakePower;
+        controls.rearBrakeBias = s.RearBrakeBias;
+        controls.driveType = s.Drive;
+        controls.normalWheel = art.NormalWheel;
+        controls.semiBlurWheel = art.SemiBlurWheel;
+        controls.blurWheel = art.BlurWheel;
+
+        if (s.Index == VehicleController.RandomEffectsVehicle)
+        {
+            var effects = root.AddComponent<DeLoreanRandomEffects>();
+            effects.bodySprites = art.PatchworkBody;
+            effects.frontSprites = art.PatchworkFront;
+            effects.rearSprites = art.PatchworkRear;
+            effects.bodySr = bodySr;
+            effects.frontSr = frontPart;
+            effects.rearSr = rearPart;
+            effects.carControls = controls;
+        }
+
+        var sound = scene.CreateObject("CarSound", root.Transform);
+        var engine = sound.AddComponent<EngineSound>();
+        engine.MinRpmTable = (float[])s.MinRpmTable.Clone();
+        engine.NormalRpmTable = (float[])s.NormalRpmTable.Clone();
+        engine.MaxRpmTable = (float[])s.MaxRpmTable.Clone();
+        engine.PitchingTable = (float[])s.PitchingTable.Clone();
+        engine.RangeDivider = s.RangeDivider;
+        AddLoop(sound, clips.Idle);
+        for (int i = 0; i < 8; i++) AddLoop(sound, clips.Loops[i]);
+    }
+
+    private static Rigidbody2D MakeWheel(GameObject root, string name, float axleX, float radius, VehicleSpec s, PhysicsMaterial2D material, bool driven, Sprite sprite)
+    {
+        var wheel = root.Scene.CreateObject(name, root.Transform);
+        wheel.Transform.LocalPosition = new Vector3(axleX, s.AxleY, 0f);
+        var rb = wheel.AddComponent<Rigidbody2D>();
+        rb.Mass = s.WheelMass;
+        rb.AngularDrag = driven ? s.WheelAngularDrag : s.FreeWheelAngularDrag;
+        var tyre = wheel.AddComponent<CircleCollider2D>();
+        tyre.Radius = radius;
+        tyre.SharedMaterial = material;
+        var sr = wheel.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingLayerName = "Vehicle";
+        sr.SortingOrder = 2;
+        wheel.AddComponent<WheelCollisions>();
+        return rb;
+    }
+
+    private static SpriteRenderer MakePart(GameObject body, string name, Vector2 offset, Sprite sprite, ColliderPos pos, VehicleSpec s, Vector2[] outline)
+    {
+        var part = body.Scene.CreateObject(name, body.Transform);
+        part.Transform.LocalPosition = new Vector3(offset, 0f);
+        var collider = part.AddComponent<PolygonCollider2D>();
+        var local = new Vector2[outline.Length];
+        for (int i = 0; i < outline.Length; i++) local[i] = outline[i] - offset;
+        collider.Points = local;
+        var sr = part.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingLayerName = "Vehicle";
+        sr.SortingOrder = 1;
+        var damage = part.AddComponent<Damage>();
+        damage.colliderPos = pos;
+        damage.damageRate = s.DamageRate;
+        return sr;
+    }
+
+    private static void AddLoop(GameObject sound, AudioClip clip)
+    {
+        var source = sound.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = 0f;
+    }
+}
