@@ -35,6 +35,12 @@ public static class CrestlineGame
     {
         var scene = new Scene(services);
         Content.Scenes.MainScene.Build(scene);
+        if (options.TestTrack)
+        {
+            var provisional = scene.FindAll("Provisional Ground");
+            for (int i = provisional.Count - 1; i >= 0; i--) scene.DestroyImmediate(provisional[i]);
+            scene.Build(s => Content.TestTrack.TestTrack.Build(s));
+        }
         return scene;
     }
 

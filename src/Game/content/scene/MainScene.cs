@@ -82,7 +82,7 @@ public static class MainScene
 
     // The one place the vehicle templates come from: the stand-in until the roster's own templates
     // are in the game, then Vehicles.VehicleTemplates.Get(index).
-    private static Template VehicleTemplate(int index) => FallbackVehicle.Get(index);
+    private static Template VehicleTemplate(int index) => Vehicles.VehicleTemplates.Get(index);
 
     // The coin shown above the vehicle at each endless level rise; pickups give it its motion.
     private static Template LevelCoin(HudArt art) => new("Level Coin", root =>
