@@ -10,12 +10,15 @@ namespace Crestline.Desktop;
 /// Draws <see cref="Label"/>s into the UI batch: the runs laid out by <see cref="TextLayout"/> in
 /// the label's rectangle, glyphs through FontStashSharp in the UI typeface, each run in its colour
 /// and weight, inline sprites in the line. An outline is the glyphs grown by its width drawn behind
-/// them; a shadow is the glyphs (blurred when soft) drawn first, offset. Layouts are kept by a
+/// them; a shadow is the silhouette (outline included) drawn first, offset, and softened when asked. Layouts are kept by a
 /// <see cref="LabelLayoutCache"/>, so a steady label costs only its glyph quads each frame.
 /// </summary>
 public sealed class LabelRenderer
 {
     private enum Pass { Shadow, Outline, Fill }
+
+    /// <summary>Copies a soft text shadow is made of.</summary>
+    public const int SoftShadowTaps = 9;
 
     private readonly GlyphQuadSink _sink;
     private readonly ImageRenderer _quads;
@@ -46,16 +49,33 @@ public sealed class LabelRenderer
         var scale = label.PixelScale;
         float alpha = label.AlphaMultiplier;
 
+        float outlineWidth = label.Outline is UiOutline o && o.Width > 0 ? o.Width * MathF.Abs(scale.Y) : 0f;
+
         if (label.Shadow is UiShadow shadow)
         {
+            // The shadow is the whole silhouette, outline included; a soft one is that silhouette laid
+            // down several times around a small circle, each faint, so its edge fades.
             var color = ColorMath.Premultiplied(shadow.Color.WithAlpha(shadow.Color.A * alpha));
             float soft = shadow.Softness * MathF.Abs(scale.Y);
-            DrawPass(Pass.Shadow, layout, face, runs, label, ox + MathF.Round(shadow.Offset.X * scale.X), oy - MathF.Round(shadow.Offset.Y * scale.Y), color, soft);
+            float sx = ox + MathF.Round(shadow.Offset.X * scale.X), sy = oy - MathF.Round(shadow.Offset.Y * scale.Y);
+            if (soft < 1f) DrawPass(Pass.Shadow, layout, face, runs, label, sx, sy, color, outlineWidth);
+            else
+            {
+                float a = color.A / 255f;
+                var tap = a > 0 ? color * ((1f - MathF.Pow(1f - a, 1f / SoftShadowTaps)) / a) : color;
+                float reach = soft * 0.6f;
+                DrawPass(Pass.Shadow, layout, face, runs, label, sx, sy, tap, outlineWidth);
+                for (int t = 1; t < SoftShadowTaps; t++)
+                {
+                    float angle = 2 * MathF.PI * t / (SoftShadowTaps - 1);
+                    DrawPass(Pass.Shadow, layout, face, runs, label, sx + reach * MathF.Cos(angle), sy + reach * MathF.Sin(angle), tap, outlineWidth);
+                }
+            }
         }
-        if (label.Outline is UiOutline outline && outline.Width > 0)
+        if (outlineWidth > 0)
         {
-            var color = ColorMath.Premultiplied(outline.Color.WithAlpha(outline.Color.A * alpha));
-            DrawPass(Pass.Outline, layout, face, runs, label, ox, oy, color, outline.Width * MathF.Abs(scale.Y));
+            var color = ColorMath.Premultiplied(label.Outline.Value.Color.WithAlpha(label.Outline.Value.Color.A * alpha));
+            DrawPass(Pass.Outline, layout, face, runs, label, ox, oy, color, outlineWidth);
         }
         DrawPass(Pass.Fill, layout, face, runs, label, ox, oy, default, 0);
     }
@@ -79,7 +99,7 @@ public sealed class LabelRenderer
         return true;
     }
 
-    private void DrawPass(Pass pass, TextLayout layout, UiFontFace face, IReadOnlyList<TextRun> runs, Label label, float ox, float oy, XnaColor passColor, float amount)
+    private void DrawPass(Pass pass, TextLayout layout, UiFontFace face, IReadOnlyList<TextRun> runs, Label label, float ox, float oy, XnaColor passColor, float outlineWidth)
     {
         var pieces = layout.Pieces;
         for (int i = 0; i < pieces.Length; i++)
@@ -93,22 +113,10 @@ public sealed class LabelRenderer
                 DrawSprite(p, ox, oy, color);
                 continue;
             }
-            FontSystemEffect effect = FontSystemEffect.None;
-            int effectAmount = 0;
-            switch (pass)
-            {
-                case Pass.Fill:
-                    if (p.Bold) { effect = FontSystemEffect.Stroked; effectAmount = face.BoldAmount; }
-                    break;
-                case Pass.Outline:
-                    effect = FontSystemEffect.Stroked;
-                    effectAmount = GlyphDilation.EffectAmountFor((p.Bold ? face.BoldRadius : 0f) + amount);
-                    break;
-                case Pass.Shadow:
-                    if (amount >= 1f) { effect = FontSystemEffect.Blurry; effectAmount = (int)MathF.Round(amount); }
-                    else if (p.Bold) { effect = FontSystemEffect.Stroked; effectAmount = face.BoldAmount; }
-                    break;
-            }
+            // Bold glyphs are grown; outlines and the shadows of outlined text grow them further.
+            float grow = (p.Bold ? face.BoldRadius : 0f) + (pass == Pass.Fill ? 0f : outlineWidth);
+            var effect = grow > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
+            int effectAmount = p.Bold && pass == Pass.Fill ? face.BoldAmount : grow > 0 ? GlyphDilation.EffectAmountFor(grow) : 0;
             var c = pass == Pass.Fill ? ColorMath.Premultiplied(label.GetRunColor(runs[p.RunIndex])) : passColor;
             // An effect glyph is padded by its amount on every side and drawn from its padded corner: step back by it.
             var at = new XnaVector2(ox + p.X - effectAmount, oy + p.Y - effectAmount);

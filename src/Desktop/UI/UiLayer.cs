@@ -22,12 +22,13 @@ public sealed class UiLayer : IHostLayer, IDisposable
     /// <summary>Mouse wheel units a notch (MonoGame counts 120 a detent).</summary>
     public const float WheelUnitsPerNotch = 120f;
 
+    // Every so many frames, GPU copies of sprite textures the game dropped are freed.
+    private const int TextureSweepFrames = 600;
+
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly StringBuilder _typed = new();
     private readonly HashSet<Graphic> _reported = new(ReferenceEqualityComparer.Instance);
-    // Every so many frames, GPU copies of sprite textures the game dropped are freed.
-    private const int TextureSweepFrames = 600;
 
     private UiFont _font;
     private UiTextureCache _textures;
@@ -106,8 +107,8 @@ public sealed class UiLayer : IHostLayer, IDisposable
         var scene = host.Scene;
         Canvas.GetDrawOrder(scene, _canvases);
         GraphicsDrawn = 0;
-        if (_canvases.Count == 0) return;
         int w = host.Width, h = host.Height;
+        if (_canvases.Count == 0 || w <= 0 || h <= 0) return; // nothing to draw, or minimised
         var batch = host.Primitives;
         batch.Begin(PrimitiveBatch.PixelProjection(w, h));
         _clip.Begin(w, h);
