@@ -30,7 +30,7 @@ internal static class TutorialOverlayTemplate
         Half(s, root.Transform, art.Brake, "BRAKE", "Hold the left side", left: true);
         Half(s, root.Transform, art.Throttle, "DRIVE", "Hold the right side", left: false);
 
-        var divider = UiKit.Rect(s, "Divider", root.Transform, new(0.5f, 0.5f), new(0, -40), new(6, 560)).GameObject.AddComponent<Image>();
+        var divider = UiKit.Rect(s, "Divider", root.Transform, new(0.5f, 0.5f), new(0, 130), new(6, 300)).GameObject.AddComponent<Image>();
         divider.Color = Color.White.WithAlpha(0.5f);
         divider.CornerRadius = 3;
         divider.RaycastTarget = false;
@@ -42,12 +42,13 @@ internal static class TutorialOverlayTemplate
 
     private static void Half(Scene s, Transform parent, Sprite icon, string title, string line, bool left)
     {
+        // High on the screen, so the car below stays in view.
         float x = left ? -480 : 480;
-        var card = UiKit.Rect(s, title + " Hint", parent, new(0.5f, 0.5f), new(x, -40), new(520, 420));
+        var card = UiKit.Rect(s, title + " Hint", parent, new(0.5f, 0.5f), new(x, 150), new(500, 340));
         UiKit.Panel(card, UiKit.PanelColor, 48);
-        UiKit.Picture(UiKit.Rect(s, "Icon", card.Transform, new(0.5f, 1), new(0, -36), new(170, 170), new(0.5f, 1)), icon);
-        UiKit.Text(UiKit.Rect(s, "Title", card.Transform, new(0.5f, 0), new(0, 120), new(480, 80), new(0.5f, 0)), title, 64,
+        UiKit.Picture(UiKit.Rect(s, "Icon", card.Transform, new(0.5f, 1), new(0, -26), new(140, 140), new(0.5f, 1)), icon);
+        UiKit.Text(UiKit.Rect(s, "Title", card.Transform, new(0.5f, 0), new(0, 98), new(460, 76), new(0.5f, 0)), title, 60,
             color: left ? Color.FromHex("#ff8a7a") : Color.FromHex("#8ff0a8"));
-        UiKit.Text(UiKit.Rect(s, "Line", card.Transform, new(0.5f, 0), new(0, 50), new(480, 60), new(0.5f, 0)), line, 34);
+        UiKit.Text(UiKit.Rect(s, "Line", card.Transform, new(0.5f, 0), new(0, 36), new(460, 56), new(0.5f, 0)), line, 32);
     }
 }
