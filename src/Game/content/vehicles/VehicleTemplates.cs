@@ -20,8 +20,11 @@ public static class VehicleTemplates
 {
     private static readonly Template[] Cache = new Template[10];
 
-    /// <summary>Where the vehicles are spawned at the start of a run: the body's centre.</summary>
-    public static readonly Vector3 SpawnPosition = Vector3.Zero;
+    /// <summary>
+    /// Where the vehicles are spawned at the start of a run: the body's centre, a little above
+    /// ground whose top is at y = 0 at the start line, so every vehicle settles onto its wheels.
+    /// </summary>
+    public static readonly Vector3 SpawnPosition = new(0f, 1.1f, 0f);
 
     /// <summary>The template of vehicle <paramref name="index"/> (0 … 9), made once and shared.</summary>
     public static Template Get(int index)
