@@ -25,7 +25,9 @@ internal sealed class VehicleWorld
     public FollowCamera Vcam { get; private set; }
     public GameObject Controller { get; private set; }
 
-    public VehicleWorld(Action<Scene> ground = null, int seed = 1, bool consent = true)
+    /// <param name="ground">Adds the ground (and anything else) to the scene.</param>
+    /// <param name="controller">Adds more managers to the "Controller" object, after the profile and the run statistics.</param>
+    public VehicleWorld(Action<Scene> ground = null, int seed = 1, bool consent = true, Action<GameObject> controller = null)
     {
         Scene = new Scene(EngineServices.CreateDefault(seed));
         Scene.Log.WriteToConsole = false;
@@ -35,6 +37,7 @@ internal sealed class VehicleWorld
             SaveLoad = Controller.AddComponent<SaveLoad>();
             RaceStats = Controller.AddComponent<RaceStats>();
             RaceStats.Enabled = false;
+            controller?.Invoke(Controller);
 
             FrontLabel = s.CreateObject("Front Percentage").AddComponent<Label>();
             RearLabel = s.CreateObject("Rear Percentage").AddComponent<Label>();
