@@ -42,6 +42,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#2fa39a"), Secondary = Color.FromHex("#f2efe4"), Accent = Color.FromHex("#ffcf4a"),
             Length = 2.5f, Height = 1.0f, RearAxleX = -0.8f, FrontAxleX = 0.82f,
             BodyMass = 2400f, WheelMass = 150f, WheelAngularDrag = 17.1f, CenterOfMass = new(-0.08f, -0.38f), SuspensionFrequency = 6f, SuspensionDamping = 1.1f, DownforcePower = 120f, InertiaScale = 1.1f,
+            ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(105f, 130f),
             EngineBaseHz = 36f, EngineGrit = 0.5f,
         }, 120),
         WithBands(new VehicleSpec
@@ -51,6 +52,7 @@ public static class VehicleTable
             Length = 2.9f, Height = 0.6f, RearAxleX = -1.05f, FrontAxleX = 1.1f, AxleY = -0.2f,
             RearWheelRadius = 0.42f, FrontWheelRadius = 0.36f, Drive = DriveType.rwd,
             BodyMass = 1800f, WheelMass = 120f, WheelAngularDrag = 18f, CenterOfMass = new(-0.1f, -0.12f), SuspensionFrequency = 7f, SuspensionDamping = 1.0f, DownforcePower = 240f, WheelFriction = 2.8f, MaxSpeed = 30000f, AccelerationRate = 130f, InertiaScale = 0.8f,
+            ExpectedAt2s = new(16f, 30f), ExpectedAt10s = new(140f, 165f),
             EngineBaseHz = 52f, EngineGrit = 0.2f,
         }, 160),
         WithBands(new VehicleSpec
@@ -60,6 +62,7 @@ public static class VehicleTable
             Length = 2.0f, Height = 1.05f, RearAxleX = -0.62f, FrontAxleX = 0.64f,
             RearWheelRadius = 0.34f, FrontWheelRadius = 0.34f, Drive = DriveType.fwd,
             BodyMass = 2000f, WheelMass = 140f, WheelAngularDrag = 24f, CenterOfMass = new(0.12f, -0.35f), SuspensionFrequency = 5.5f, SuspensionDamping = 1.0f, DownforcePower = 100f, MaxSpeed = 24000f, AccelerationRate = 90f, InertiaScale = 1f,
+            ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(88f, 110f),
             EngineBaseHz = 44f, EngineGrit = 0.3f,
         }, 100),
         WithBands(new VehicleSpec
@@ -69,6 +72,7 @@ public static class VehicleTable
             Length = 2.9f, Height = 1.1f, RearAxleX = -0.95f, FrontAxleX = 0.95f, AxleY = -0.48f,
             RearWheelRadius = 0.46f, FrontWheelRadius = 0.46f, Drive = DriveType.fourwd,
             BodyMass = 3200f, WheelMass = 200f, WheelAngularDrag = 12.7f, CenterOfMass = new(0f, -0.4f), SuspensionFrequency = 4.5f, SuspensionDamping = 1.0f, DownforcePower = 120f, InertiaScale = 1.2f,
+            ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(100f, 125f),
             EngineBaseHz = 30f, EngineGrit = 0.7f,
         }, 110),
         WithBands(new VehicleSpec
@@ -77,6 +81,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#f4f1ea"), Secondary = Color.FromHex("#2e5fb8"), Accent = Color.FromHex("#e23b3b"),
             Length = 2.6f, Height = 0.95f, Drive = DriveType.fourwd,
             BodyMass = 2300f, WheelMass = 150f, WheelAngularDrag = 16.8f, CenterOfMass = new(0f, -0.36f), SuspensionFrequency = 5.5f, SuspensionDamping = 1.1f, DownforcePower = 160f, MaxSpeed = 27000f, AccelerationRate = 110f, InertiaScale = 1.1f,
+            ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(122f, 145f),
             EngineBaseHz = 42f, EngineGrit = 0.45f,
         }, 135),
         WithBands(new VehicleSpec
@@ -85,6 +90,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#b9c0c7"), Secondary = Color.FromHex("#6d7680"), Accent = Color.FromHex("#45e0ff"),
             Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.95f, AxleY = -0.34f,
             BodyMass = 2300f, WheelMass = 140f, WheelAngularDrag = 15.8f, CenterOfMass = new(-0.05f, -0.25f), SuspensionFrequency = 6.5f, SuspensionDamping = 1.0f, DownforcePower = 180f, MaxSpeed = 29000f, AccelerationRate = 115f, InertiaScale = 0.8f,
+            ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
             EngineBaseHz = 40f, EngineGrit = 0.35f,
         }, 150),
         WithBands(new VehicleSpec
@@ -93,6 +99,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#25262c"), Secondary = Color.FromHex("#8a8f99"), Accent = Color.FromHex("#f0a030"),
             Length = 2.9f, Height = 0.9f, RearAxleX = -0.95f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f,
             BodyMass = 2800f, WheelMass = 170f, WheelAngularDrag = 13.4f, CenterOfMass = new(-0.15f, -0.22f), SuspensionFrequency = 5f, SuspensionDamping = 0.9f, DownforcePower = 140f, MaxSpeed = 32000f, AccelerationRate = 110f, InertiaScale = 0.85f,
+            ExpectedAt2s = new(9f, 22f), ExpectedAt10s = new(126f, 150f),
             EngineBaseHz = 28f, EngineGrit = 0.8f,
         }, 150),
         WithBands(new VehicleSpec
@@ -101,6 +108,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#2a58c8"), Secondary = Color.FromHex("#f3d13a"), Accent = Color.FromHex("#f4f4f4"),
             Length = 2.7f, Height = 1.0f, Drive = DriveType.fourwd,
             BodyMass = 2500f, WheelMass = 160f, WheelAngularDrag = 15.7f, CenterOfMass = new(0f, -0.34f), SuspensionFrequency = 5.5f, SuspensionDamping = 1.1f, DownforcePower = 160f, MaxSpeed = 28000f, AccelerationRate = 110f, InertiaScale = 1.1f,
+            ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(128f, 150f),
             EngineBaseHz = 40f, EngineGrit = 0.55f,
         }, 140),
         WithBands(new VehicleSpec
@@ -109,6 +117,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#3f9e4a"), Secondary = Color.FromHex("#e9eee4"), Accent = Color.FromHex("#ffd24a"),
             Length = 2.7f, Height = 0.82f, RearAxleX = -0.9f, FrontAxleX = 0.92f, AxleY = -0.36f,
             BodyMass = 2100f, WheelMass = 130f, WheelAngularDrag = 17.8f, CenterOfMass = new(-0.05f, -0.2f), SuspensionFrequency = 7f, SuspensionDamping = 1.0f, DownforcePower = 200f, MaxSpeed = 31000f, AccelerationRate = 125f, InertiaScale = 0.8f,
+            ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(138f, 162f),
             EngineBaseHz = 46f, EngineGrit = 0.25f,
         }, 158),
         WithBands(new VehicleSpec
@@ -117,6 +126,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#efe3c2"), Secondary = Color.FromHex("#b8322c"), Accent = Color.FromHex("#c9a14a"),
             Length = 3.0f, Height = 0.95f, RearAxleX = -1.0f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f, FrontWheelRadius = 0.42f,
             BodyMass = 3000f, WheelMass = 180f, WheelAngularDrag = 12.8f, CenterOfMass = new(-0.1f, -0.2f), SuspensionFrequency = 4.5f, SuspensionDamping = 0.8f, DownforcePower = 140f, MaxSpeed = 31000f, AccelerationRate = 105f, InertiaScale = 0.9f,
+            ExpectedAt2s = new(8f, 21f), ExpectedAt10s = new(118f, 142f),
             EngineBaseHz = 26f, EngineGrit = 0.9f,
         }, 145),
     };
