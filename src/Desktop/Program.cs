@@ -28,6 +28,7 @@ public static class Program
             services = CrestlineGame.CreateServices(options);
             if (options.Headless) return RunHeadless(commandLine, services);
             using var host = new CrestlineHost(options, services, commandLine.DrawTest ? DrawTestScene.Create : null);
+            if (options.Autodrive) host.AddLayer(new AutodriveLayer());
             host.Run();
             return host.ExitCode;
         }
@@ -47,6 +48,11 @@ public static class Program
         var options = commandLine.Options;
         var scene = commandLine.DrawTest ? DrawTestScene.Create(services, options) : CrestlineGame.CreateScene(services, options);
         var runner = new HeadlessRunner(scene, HeadlessRunner.DefaultDelta);
+        if (options.Autodrive)
+        {
+            var driver = new Game.Content.Testing.ScriptedDriver(scene);
+            runner.BeforeFrame = (_, _) => { driver.AcceptConsentIfShown(); driver.Drive(); };
+        }
         var result = runner.Run(options.Frames ?? CommandLine.DefaultHeadlessFrames);
         Console.Out.WriteLine(result.Summary());
         scene.Services.Preferences.Flush();

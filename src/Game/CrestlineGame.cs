@@ -1,5 +1,5 @@
 using System.IO;
-using System.Numerics;
+using System.Reflection;
 using Crestline.Engine;
 
 namespace Crestline.Game;
@@ -11,17 +11,62 @@ public static class CrestlineGame
     public static string DefaultDataDir =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Crestline");
 
-    /// <summary>Log, profile store, web client, clock and random source for a launch.</summary>
+    /// <summary>The game's version as the profile and the settings screen show it ("1.6.0"), from this assembly's build version.</summary>
+    public static string AppVersion { get; } = VersionOf(typeof(CrestlineGame).Assembly);
+
+    /// <summary>Log, profile store, web client, clock and random source for a launch, with <see cref="AppVersion"/> as the running version.</summary>
     public static EngineServices CreateServices(LaunchOptions options)
     {
-        return EngineServices.ForProfile(options.ProfileDir ?? DefaultDataDir, options.Seed, console: !options.Headless);
+        var services = EngineServices.ForProfile(options.ProfileDir ?? DefaultDataDir, options.Seed, console: !options.Headless);
+        // The engine's factory cannot know the game's version; the same services, with it.
+        return new EngineServices
+        {
+            Log = services.Log,
+            Preferences = services.Preferences,
+            Web = services.Web,
+            Clock = services.Clock,
+            Random = services.Random,
+            AppVersion = AppVersion,
+        };
     }
 
     /// <summary>Builds the main scene.</summary>
     public static Scene CreateScene(EngineServices services, LaunchOptions options)
     {
         var scene = new Scene(services);
-        Content.Demo.DemoScene.Build(scene);
+        Content.Scenes.MainScene.Build(scene);
+        if (options.TestTrack)
+        {
+            var provisional = scene.FindAll("Provisional Ground");
+            for (int i = provisional.Count - 1; i >= 0; i--) scene.DestroyImmediate(provisional[i]);
+            scene.Build(s => Content.TestTrack.TestTrack.Build(s));
+        }
         return scene;
+    }
+
+    /// <summary>
+    /// The version of <paramref name="assembly"/> as major.minor.patch: its informational version
+    /// without the build metadata the SDK appends ("1.6.0+3f2a9c…" reads "1.6.0"), else its file
+    /// version cut to three parts ("1.6.0.0" reads "1.6.0").
+    /// </summary>
+    internal static string VersionOf(Assembly assembly)
+    {
+        string informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        string file = assembly.GetCustomAttribute<AssemblyFileVersionAttribute>()?.Version;
+        return TrimVersion(informational) ?? TrimVersion(file)
+            ?? throw new InvalidOperationException($"{assembly.GetName().Name} carries no version number; set <Version> in the build.");
+    }
+
+    /// <summary>The leading "major.minor.patch" of a version text, or null when it does not start with a number.</summary>
+    internal static string TrimVersion(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        text = text.Trim();
+        int end = 0;
+        while (end < text.Length && (char.IsAsciiDigit(text[end]) || text[end] == '.')) end++;
+        var parts = text[..end].Split('.');
+        int count = 0;
+        while (count < parts.Length && count < 3 && parts[count].Length > 0) count++;
+        return count == 0 ? null : string.Join('.', parts, 0, count);
     }
 }

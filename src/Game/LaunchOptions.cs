@@ -17,4 +17,10 @@ public sealed record LaunchOptions
 
     /// <summary>PNG file the host writes after <see cref="Frames"/> frames, then quits; null for none.</summary>
     public string Screenshot { get; init; }
+
+    /// <summary>Drive the test track (flat, ramp, water, mud, ice, boost pad, 25° climb, spikes) instead of the game's ground.</summary>
+    public bool TestTrack { get; init; }
+
+    /// <summary>Let the scripted driver hold the throttle (for recordings, soak runs and demos).</summary>
+    public bool Autodrive { get; init; }
 }

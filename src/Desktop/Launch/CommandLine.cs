@@ -22,7 +22,7 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--autodrive] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
@@ -32,6 +32,8 @@ public sealed class CommandLine
           --frames N         run N frames, then quit
           --headless         no window and no sound: run the frames at 1/60 s each and print a summary
           --seed N           seed the game's random source with N
+          --test-track       drive the test track (ramp, water, mud, ice, boost pad, 25° climb, spikes)
+          --autodrive        let the scripted driver hold the throttle (accepts the consent form with nothing shared)
           --help             print this text
         """;
 
@@ -59,7 +61,7 @@ public sealed class CommandLine
         error = null;
         string profileDir = null, screenshot = null;
         int? frames = null, seed = null;
-        bool headless = false, help = false, drawTest = false;
+        bool headless = false, help = false, drawTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -78,6 +80,8 @@ public sealed class CommandLine
                 case "--help": if (inline != null) return Fail(out error, "--help takes no value"); help = true; break;
                 case "--headless": if (inline != null) return Fail(out error, "--headless takes no value"); headless = true; break;
                 case "--draw-test": if (inline != null) return Fail(out error, "--draw-test takes no value"); drawTest = true; break;
+                case "--test-track": if (inline != null) return Fail(out error, "--test-track takes no value"); testTrack = true; break;
+                case "--autodrive": if (inline != null) return Fail(out error, "--autodrive takes no value"); autodrive = true; break;
                 case "--profile-dir":
                     if (!TakeValue(args, ref i, name, inline, "DIR", out profileDir, out error)) return false;
                     break;
@@ -115,6 +119,8 @@ public sealed class CommandLine
             Frames = frames,
             Headless = headless,
             Seed = seed,
+            TestTrack = testTrack,
+            Autodrive = autodrive,
         };
         result = new CommandLine(options, help, drawTest);
         return true;

@@ -7,7 +7,8 @@ namespace Crestline.Game.Profile;
 /// Turns the moving vehicle into the numbers of the run: distance (hundredths of a km and of a
 /// mile), speed (km/h and mph) and, in the endless mode, a level that rises every mile. Writes
 /// the distance, speed and level labels each frame. <see cref="velocityToKm"/> is the speed
-/// signal the rest of the game reads.
+/// signal the rest of the game reads. Sits on the manager object "Controller"; the vehicle roster
+/// sets <see cref="vehicle"/> and <see cref="vehicleRigidbody"/> at each spawn.
 /// </summary>
 public sealed partial class RaceStats : Component
 {

@@ -5,8 +5,11 @@ namespace Crestline.Game.Profile;
 /// <summary>
 /// The one owner of the player's profile: consent answers, name, coins, owned and selected
 /// vehicles, personal best, units, level reached, game mode, the daily level skip and the
-/// last version played. Loads every key when the manager object is created; every setter
-/// writes through to the preference store at once.
+/// last version played. Loads every key when the manager object is created (its creation step,
+/// so every other component reads a loaded profile in its start step); every setter writes
+/// through to the preference store at once. Sits on the manager object "Controller".
+/// Key names: <see cref="ProfileKeys"/>. Start-up is in SaveLoad.Startup.cs, the setters in
+/// SaveLoad.Setters.cs.
 /// </summary>
 public sealed partial class SaveLoad : Component
 {

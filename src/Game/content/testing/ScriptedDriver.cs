@@ -49,6 +49,17 @@ public sealed class ScriptedDriver
         }
     }
 
+    /// <summary>
+    /// A scripted run has nobody to read the consent form; it answers as the most private player
+    /// would: no personalised ads, restricted data processing, ads treated as for a minor.
+    /// </summary>
+    public void AcceptConsentIfShown()
+    {
+        var saveLoad = _scene.Find("Controller")?.GetComponent<Profile.SaveLoad>();
+        if (saveLoad == null || saveLoad.acceptedPrivacy) return;
+        saveLoad.AcceptPrivacy(false, false, true);
+    }
+
     /// <summary>Drives <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>
     public void Run(int frames, float delta = 1f / 60f)
     {

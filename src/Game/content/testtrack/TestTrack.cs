@@ -8,7 +8,8 @@ namespace Crestline.Game.Content.TestTrack;
 /// A straight course to drive and tune on: flat ground, a jump ramp, a pool of water, a mud
 /// patch, a sheet of ice, a boost pad, a 25° climb with a 2 m drop at its far end, and a bed of
 /// spikes at the finish. Every surface carries the name or tag the wheels and the damage model
-/// recognise. Starts at x = 0; the ground top is at y = 0.
+/// recognise. Starts at x = 0; the flat ground's top is at <see cref="GroundY"/>, just under
+/// the wheels of a vehicle spawned at the origin.
 /// </summary>
 public static class TestTrack
 {
@@ -28,11 +29,15 @@ public static class TestTrack
         public const float End = 320f;
     }
 
+    /// <summary>Height of the flat ground's top; vehicles spawn with their body centre at the origin.</summary>
+    public const float GroundY = -1f;
+
     private const float Depth = 6f;
 
     public static GameObject Build(Scene scene, Transform parent = null)
     {
         var root = scene.CreateObject("Test Track", parent);
+        root.Transform.LocalPosition = new Vector3(0, GroundY, 0);
         var earth = Mat("earth", "#7b5a3c", "#6a4c31");
         var grass = Mat("grass", "#69b34c", "#5a9c40");
 
@@ -94,7 +99,7 @@ public static class TestTrack
     {
         var go = scene.CreateObject(name, root.Transform);
         go.Tag = tag;
-        go.Transform.Position = new Vector3(centre, 0);
+        go.Transform.LocalPosition = new Vector3(centre, 0);
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = size;
         box.IsTrigger = trigger;

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Profile;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Content.Scenes;
+
+/// <summary>
+/// The game's one scene, built in code: the manager object "Controller" (profile store, run
+/// statistics, vehicle roster, in that order), the main camera and the follow virtual camera
+/// "CM vcam1", the event system, the ground, and the in-run display "In Game UI". The consent form
+/// and tutorial overlay are templates the profile store creates when they are due.
+/// </summary>
+public static class MainScene
+{
+    /// <summary>Lens size of the follow camera: about 146 px a world unit at 1080p.</summary>
+    public const float LensSize = 3.7f;
+
+    /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var art = HudArt.Create();
+        var vehicleTemplates = new Template[ProfileKeys.VehicleCount];
+        for (int i = 0; i < vehicleTemplates.Length; i++) vehicleTemplates[i] = VehicleTemplate(i);
+
+        scene.Build(s =>
+        {
+            var controller = s.CreateObject("Controller");
+            var saveLoad = controller.AddComponent<SaveLoad>();
+            var raceStats = controller.AddComponent<RaceStats>();
+            var vehicles = controller.AddComponent<VehicleController>();
+
+            var camObj = s.CreateObject("Main Camera");
+            camObj.Tag = "MainCamera";
+            camObj.Transform.Position = new Vector3(2.5f, 1.5f, -10);
+            var cam = camObj.AddComponent<Camera>();
+            cam.OrthographicSize = LensSize;
+            cam.BackgroundColor = Color.FromHex("#8fd3ff");
+
+            var vcam = s.CreateObject("CM vcam1").AddComponent<FollowCamera>();
+            vcam.OrthographicSize = LensSize;
+            // The car sits left of centre, so more of the road ahead is in view.
+            vcam.Offset = new Vector3(2.5f, 0.6f, -10);
+
+            s.CreateObject("EventSystem").AddComponent<EventSystem>();
+
+            ProvisionalGround.Build(s);
+            var ui = InGameUi.Build(s, art);
+
+            saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
+            saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
+
+            raceStats.distanceText = ui.Distance;
+            raceStats.levelText = ui.Level;
+            raceStats.speedText = ui.Speed;
+            raceStats.garageButton = ui.GarageButton.GameObject;
+            raceStats.modeButton = ui.ModeButton.GameObject;
+            raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
+            raceStats.coinPrefab = LevelCoin(art);
+
+            vehicles.subaruPrefab = vehicleTemplates[0];
+            vehicles.f1Prefab = vehicleTemplates[1];
+            vehicles.miniPrefab = vehicleTemplates[2];
+            vehicles.toyotaPrefab = vehicleTemplates[3];
+            vehicles.lanciaPrefab = vehicleTemplates[4];
+            vehicles.deloreanPrefab = vehicleTemplates[5];
+            vehicles.v8InterceptorPrefab = vehicleTemplates[6];
+            vehicles.mitsubishiPrefab = vehicleTemplates[7];
+            vehicles.porschePrefab = vehicleTemplates[8];
+            vehicles.fordPrefab = vehicleTemplates[9];
+            vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
+            vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
+
+            // The screens these buttons open are still to come.
+            var log = s.Log;
+            ui.GarageButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "Garage.OnOpenScreen"));
+            ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
+            ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
+        });
+    }
+
+    // The one place the vehicle templates come from: the stand-in until the roster's own templates
+    // are in the game, then Vehicles.VehicleTemplates.Get(index).
+    private static Template VehicleTemplate(int index) => Vehicles.VehicleTemplates.Get(index);
+
+    // The coin shown above the vehicle at each endless level rise; pickups give it its motion.
+    private static Template LevelCoin(HudArt art) => new("Level Coin", root =>
+    {
+        var sr = root.AddComponent<SpriteRenderer>();
+        sr.Sprite = art.Coin;
+        sr.SortingLayerName = "Effects";
+    });
+}

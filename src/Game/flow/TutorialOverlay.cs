@@ -1,0 +1,36 @@
+using Crestline.Engine;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.Flow;
+
+/// <summary>
+/// The one-time hint for a new player: shown right after the first consent, gone at the first
+/// touch, and never shown to a player who already has a name. Sits on the overlay's root with
+/// its <see cref="CanvasGroup"/>.
+/// </summary>
+public sealed class TutorialOverlay : Component
+{
+    /// <summary>The profile store, found on "Controller".</summary>
+    public SaveLoad saveLoad;
+    /// <summary>The ad controller on "Controller"; null until the ads exist.</summary>
+    public Component adController;
+    /// <summary>The canvas group on the overlay itself.</summary>
+    public CanvasGroup thisCG;
+
+    protected override void Awake()
+    {
+        saveLoad = Scene.Find("Controller")?.GetComponent<SaveLoad>();
+        thisCG = GetComponent<CanvasGroup>();
+        if (saveLoad != null && saveLoad.nameSet)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (thisCG != null) thisCG.Alpha = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (Input.TouchCount > 0) Destroy(GameObject);
+    }
+}

@@ -1,0 +1,158 @@
+using Crestline.Engine;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Profile;
+
+// The start step and the per-frame step. Labels are rewritten only when the value they show
+// changes, so a car at rest costs no text work and no garbage.
+public sealed partial class RaceStats
+{
+    /// <summary>World units of the vehicle's x to hundredths of a kilometre (one unit is 0.76 m).</summary>
+    public const float UnitsToHundredthsKm = 0.076f;
+
+    /// <summary>Kilometres in a mile, everywhere in the game.</summary>
+    public const float KmPerMile = 1.609f;
+
+    private GameObject _measuredVehicle;
+    private Transform _body;
+    private int _shownDistance;
+    private bool _shownDistanceInMiles;
+    private bool _distanceShown;
+    private int _shownLevel;
+    private bool _levelShown;
+    private int _shownSpeed;
+    private bool _shownSpeedInMiles;
+    private bool _speedShown;
+    private bool _warnedNoBody;
+
+    // The game modes are still to come. Until they exist the game runs the endless mode from
+    // start-up, so without a mode setter the run counts as endless.
+    private static bool IsEndless => true;
+
+    /// <summary>Sets the frame rate, finds the sibling managers and shows the buttons usable at the start.</summary>
+    protected override void Start()
+    {
+        Time.TargetFrameRate = 60;
+        vehicleController = GetComponent<VehicleController>();
+        saveLoad = GetComponent<SaveLoad>();
+        if (saveLoad == null) Log.Log("RaceStats found no SaveLoad beside it; units are kilometres and the garage button stays as it is");
+        NotYetBuilt.Skip(Log, "GameModeSetter.isEndless");
+
+        if (saveLoad != null && saveLoad.nameSet) SetActive(garageButton, true);
+        if (!IsEndless) SetActive(levelSelectButton, true);
+        SetActive(modeButton, true);
+    }
+
+    /// <summary>Measures the vehicle and rewrites the labels and the buttons of the in-run display.</summary>
+    protected override void Update()
+    {
+        var body = FindBody();
+        if (body == null) return;
+
+        distance = RunLabels.Round(body.Position.X * UnitsToHundredthsKm);
+        float vx = vehicleRigidbody != null && !vehicleRigidbody.IsDestroyed ? vehicleRigidbody.Velocity.X : 0f;
+        // Single precision, in this order: m/s to km/h through the unit scale.
+        velocityToKm = vx * 0.76f / 1000f * 60f * 60f;
+        velocityToMiles = velocityToKm / KmPerMile;
+        distanceMiles = RunLabels.Round(distance / KmPerMile);
+
+        bool miles = saveLoad != null && saveLoad.unitsInMiles;
+        ShowDistance(miles ? distanceMiles : distance, miles);
+
+        bool endless = IsEndless;
+        if (endless)
+        {
+            // Whole miles, whatever the display unit; truncation towards zero.
+            level = distanceMiles / 100 + 1;
+            ShowLevel(level);
+        }
+
+        // Rolling backwards leaves the last forward speed on the display.
+        if (velocityToKm >= 0) ShowSpeed(RunLabels.Round(miles ? velocityToMiles : velocityToKm), miles);
+
+        if (velocityToKm >= 1)
+        {
+            SetActive(garageButton, false);
+            SetActive(levelSelectButton, false);
+            SetActive(modeButton, false);
+        }
+        else if (distance <= 0)
+        {
+            SetActive(modeButton, true);
+        }
+
+        if (endless)
+        {
+            SetActive(levelSelectButton, false);
+            if (level != lastLevel)
+            {
+                lastLevel = level;
+                if (level != 1) SpawnLevelCoin(body);
+            }
+        }
+    }
+
+    private Transform FindBody()
+    {
+        if (vehicle == null || vehicle.IsDestroyed)
+        {
+            // Nothing spawned yet (or the roster is between vehicles): nothing to measure.
+            _measuredVehicle = null;
+            _body = null;
+            return null;
+        }
+        if (!ReferenceEquals(vehicle, _measuredVehicle) || _body == null || _body.GameObject.IsDestroyed)
+        {
+            _measuredVehicle = vehicle;
+            _body = vehicle.Transform.Find("Body");
+            if (_body == null && !_warnedNoBody)
+            {
+                _warnedNoBody = true;
+                Log.Log($"RaceStats: vehicle '{vehicle.Name}' has no child named \"Body\"; the run is not measured");
+            }
+        }
+        return _body;
+    }
+
+    private void ShowDistance(int hundredths, bool miles)
+    {
+        if (distanceText == null) return;
+        if (_distanceShown && hundredths == _shownDistance && miles == _shownDistanceInMiles) return;
+        _distanceShown = true;
+        _shownDistance = hundredths;
+        _shownDistanceInMiles = miles;
+        distanceText.Text = RunLabels.Distance(hundredths, miles);
+    }
+
+    private void ShowLevel(int value)
+    {
+        if (levelText == null) return;
+        if (_levelShown && value == _shownLevel) return;
+        _levelShown = true;
+        _shownLevel = value;
+        levelText.Text = RunLabels.Level(value);
+    }
+
+    private void ShowSpeed(int whole, bool miles)
+    {
+        if (speedText == null) return;
+        if (_speedShown && whole == _shownSpeed && miles == _shownSpeedInMiles) return;
+        _speedShown = true;
+        _shownSpeed = whole;
+        _shownSpeedInMiles = miles;
+        speedText.Text = RunLabels.Speed(whole);
+    }
+
+    private void SpawnLevelCoin(Transform body)
+    {
+        if (coinPrefab != null) Instantiate(coinPrefab, body.Position);
+        else Log.Log("RaceStats has no level coin template; the coin is not shown");
+        // The daily challenges are still to come; the coin is not counted anywhere yet.
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetCoinsCollected");
+    }
+
+    private static void SetActive(GameObject go, bool active)
+    {
+        if (go != null && !go.IsDestroyed) go.SetActive(active);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Crestline.Engine;
+using static Crestline.Game.Profile.ProfileKeys;
+
+namespace Crestline.Game.Profile;
+
+// The setters the rest of the game changes the profile through. Each writes through to the store
+// at once; coins, level reached, name and vehicle changes are also flushed to disk.
+public sealed partial class SaveLoad
+{
+    /// <summary>The number of challenge levels; <see cref="SetLevelReached"/> takes 1 to this.</summary>
+    public const int LevelCount = 50;
+
+    private GameObject _tutorialOverlay;
+
+    /// <summary>Stores the player's name (flushed).</summary>
+    public void SetName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        nameSet = true;
+        username = name;
+        Prefs.SetString(Username, name);
+        Prefs.Flush();
+    }
+
+    /// <summary>Adds <paramref name="coinChange"/> (negative for a purchase) to the balance, saves it (flushed) and logs "coins set: " and the balance.</summary>
+    public void SetCoins(int coinChange)
+    {
+        // Saturate rather than wrap: a wrapped balance would turn a rich player into a debtor.
+        coins = (int)Math.Clamp((long)coins + coinChange, int.MinValue, int.MaxValue);
+        Prefs.SetInt(Coins, coins);
+        Prefs.Flush();
+        Log.Log("coins set: " + coins);
+    }
+
+    /// <summary>Stores the highest challenge level unlocked, an absolute level 1 … 50 (flushed); logs "levelReached set: " and the level.</summary>
+    public void SetLevelReached(int levelChange)
+    {
+        if (levelChange < 1 || levelChange > LevelCount)
+            throw new ArgumentOutOfRangeException(nameof(levelChange), levelChange, $"A challenge level is 1 to {LevelCount}.");
+        levelReached = levelChange;
+        Prefs.SetInt(LevelReached, levelChange);
+        Prefs.Flush();
+        Log.Log("levelReached set: " + levelChange);
+    }
+
+    /// <summary>
+    /// Selects vehicle 0 … 9 (flushed). Selecting vehicle 1 … 9 also records it as owned: the garage
+    /// charges for a vehicle before it selects it.
+    /// </summary>
+    public void SetVehicle(int vehicleNum)
+    {
+        if ((uint)vehicleNum >= VehicleCount)
+            throw new ArgumentOutOfRangeException(nameof(vehicleNum), vehicleNum, $"A vehicle index is 0 to {VehicleCount - 1}.");
+        selectedVehicle = vehicleNum;
+        if (vehicleNum > 0)
+        {
+            Prefs.SetInt(VehicleBought(vehicleNum), 1);
+            SetOwnedFlag(vehicleNum, true);
+        }
+        Prefs.SetInt(SelectedVehicle, vehicleNum);
+        Prefs.Flush();
+    }
+
+    /// <summary>Stores the best endless distance, in hundredths of a kilometre.</summary>
+    public void SetPersonalBest(int dist)
+    {
+        personalBest = dist;
+        Prefs.SetInt(PersonalBest, dist);
+    }
+
+    /// <summary>Shows distances and speeds in miles (true) or kilometres (false) from now on, and stores the choice.</summary>
+    public void SetUnits(bool isMiles)
+    {
+        unitsInMiles = isMiles;
+        WriteBool(UnitsInMiles, isMiles);
+    }
+
+    /// <summary>Stores the game mode for the next launch; <see cref="modeIsEndless"/> keeps the value it had at start-up.</summary>
+    public void SetModeEndless(bool modeBool) => WriteBool(ModeIsEndless, modeBool);
+
+    /// <summary>Marks today's rewarded level skip as used.</summary>
+    public void UsedRewardedLevelSkip()
+    {
+        rewardedLevelSkipUsedToday = true;
+        Prefs.SetInt(RewardedLevelSkipUsedToday, 1);
+    }
+
+    /// <summary>
+    /// The consent form was accepted: stores the three answers and the accepted flag, removes the
+    /// form, starts the ads and shows the tutorial. The answers in memory change only at the next
+    /// launch, which is when the ads read them.
+    /// </summary>
+    public void AcceptPrivacy(bool priv1Bool, bool priv2Bool, bool priv3Bool)
+    {
+        acceptedPrivacy = true;
+        Prefs.SetInt(AcceptedPrivacy, 1);
+        WriteBool(Privacy1, priv1Bool);
+        WriteBool(Privacy2, priv2Bool);
+        WriteBool(Privacy3, priv3Bool);
+
+        if (privacyOverlay != null)
+        {
+            Destroy(privacyOverlay);
+            privacyOverlay = null;
+        }
+        InitializeAds();
+        ShowTutorial();
+    }
+
+    /// <summary>Puts the consent form (<see cref="privacyPrefab"/>) on screen and keeps it as <see cref="privacyOverlay"/>.</summary>
+    public void ShowPrivacy()
+    {
+        if (privacyOverlay != null && !privacyOverlay.IsDestroyed && !privacyOverlay.IsPendingDestroy) return;
+        if (privacyPrefab == null)
+        {
+            // Without a form nobody can consent, so the car never takes input: say so loudly in the log.
+            Log.Error("SaveLoad has no consent form template (privacyPrefab); the form cannot be shown");
+            return;
+        }
+        privacyOverlay = Instantiate(privacyPrefab, Vector3.Zero);
+    }
+
+    /// <summary>Puts the tutorial overlay (<see cref="tutorialOverlayPrefab"/>) on screen; it removes itself.</summary>
+    public void ShowTutorial()
+    {
+        if (_tutorialOverlay != null && !_tutorialOverlay.IsDestroyed && !_tutorialOverlay.IsPendingDestroy) return;
+        if (tutorialOverlayPrefab == null)
+        {
+            Log.Log("SaveLoad has no tutorial overlay template; the tutorial is skipped");
+            return;
+        }
+        _tutorialOverlay = Instantiate(tutorialOverlayPrefab, Vector3.Zero);
+    }
+
+    /// <summary>Shows the new-feature markers again and marks them unseen.</summary>
+    public void ShowNewHighlights()
+    {
+        if (hasSeenNewHighlights)
+        {
+            hasSeenNewHighlights = false;
+            Prefs.SetInt(HasSeenNewHighlights, 0);
+        }
+        SetHighlightsActive(true);
+    }
+
+    /// <summary>Hides the new-feature markers and marks them seen (once; logs "Hightlights seen true").</summary>
+    public void HideNewHighlights()
+    {
+        if (hasSeenNewHighlights) return;
+        hasSeenNewHighlights = true;
+        Log.Log("Hightlights seen true");
+        Prefs.SetInt(HasSeenNewHighlights, 1);
+        SetHighlightsActive(false);
+    }
+
+    /// <summary>Rewrites the stored balance (flushed) when it differs from <see cref="coins"/>, so a lost write heals.</summary>
+    public void CheckCoinSave()
+    {
+        int stored = TryReadInt(Coins, out int value) ? value : 0;
+        if (stored == coins) return;
+        Prefs.SetInt(Coins, coins);
+        Prefs.Flush();
+    }
+
+    /// <summary>The ownership flag of vehicle index 0 … 9 (<see cref="vehicle1Bought"/> … <see cref="vehicle10Bought"/>).</summary>
+    public bool IsVehicleOwned(int vehicleIndex) => vehicleIndex switch
+    {
+        0 => vehicle1Bought, 1 => vehicle2Bought, 2 => vehicle3Bought, 3 => vehicle4Bought, 4 => vehicle5Bought,
+        5 => vehicle6Bought, 6 => vehicle7Bought, 7 => vehicle8Bought, 8 => vehicle9Bought, 9 => vehicle10Bought,
+        _ => throw new ArgumentOutOfRangeException(nameof(vehicleIndex), vehicleIndex, $"A vehicle index is 0 to {VehicleCount - 1}."),
+    };
+
+    private void SetOwnedFlag(int vehicleIndex, bool owned)
+    {
+        switch (vehicleIndex)
+        {
+            case 0: vehicle1Bought = owned; break;
+            case 1: vehicle2Bought = owned; break;
+            case 2: vehicle3Bought = owned; break;
+            case 3: vehicle4Bought = owned; break;
+            case 4: vehicle5Bought = owned; break;
+            case 5: vehicle6Bought = owned; break;
+            case 6: vehicle7Bought = owned; break;
+            case 7: vehicle8Bought = owned; break;
+            case 8: vehicle9Bought = owned; break;
+            case 9: vehicle10Bought = owned; break;
+            default: throw new ArgumentOutOfRangeException(nameof(vehicleIndex), vehicleIndex, $"A vehicle index is 0 to {VehicleCount - 1}.");
+        }
+    }
+
+    private void SetHighlightsActive(bool active)
+    {
+        for (int i = 0; i < newHighlights.Count; i++)
+        {
+            var marker = newHighlights[i];
+            if (marker != null && !marker.IsDestroyed) marker.SetActive(active);
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using Crestline.Engine;
+using static Crestline.Game.Profile.ProfileKeys;
+
+namespace Crestline.Game.Profile;
+
+// Start-up: every key loaded, every missing key given its default, in a fixed order (the mode
+// default depends on the version rule, which depends on the highlights flag).
+public sealed partial class SaveLoad
+{
+    /// <summary>Loads the profile, writes the defaults of missing keys, shows the consent form on a first launch and runs the daily check.</summary>
+    protected override void Awake()
+    {
+        Log.Log("SaveLoad Awake");
+        // The ad controller is not in this build yet: adController stays null and its calls are skipped.
+        Log.Log("SaveLoad components loaded");
+
+        LoadConsent();
+        LoadName();
+        LoadCoins();
+        LoadOwnership();
+        LoadSelection();
+        LoadHighlights();
+        ApplyVersionRule();
+        LoadMode();
+        LoadPersonalBest();
+        LoadUnits();
+        LoadLevelReached();
+        LoadRefreshDate();
+        CheckDate();
+    }
+
+    private void LoadConsent()
+    {
+        if (!Prefs.HasKey(AcceptedPrivacy))
+        {
+            Log.Log("SaveLoad Showing privacy");
+            ShowPrivacy();
+            return;
+        }
+        // A missing answer is stored as 0 for the next launch, but this session keeps the default.
+        if (TryReadBool(Privacy1, out bool p1)) privacy1 = p1; else Prefs.SetInt(Privacy1, 0);
+        if (TryReadBool(Privacy2, out bool p2)) privacy2 = p2; else Prefs.SetInt(Privacy2, 0);
+        if (TryReadBool(Privacy3, out bool p3)) privacy3 = p3; else Prefs.SetInt(Privacy3, 0);
+        Log.Log("SaveLoad Privacy done");
+        InitializeAds();
+        acceptedPrivacy = true;
+    }
+
+    private void LoadName()
+    {
+        if (TryReadString(Username, out string name))
+        {
+            nameSet = true;
+            username = name;
+            Log.Log("Name loaded: " + name);
+        }
+        else
+        {
+            Log.Log("SaveLoad username is not set");
+            nameSet = false;
+        }
+    }
+
+    private void LoadCoins()
+    {
+        if (TryReadInt(Coins, out int stored))
+        {
+            coins = stored;
+            Log.Log("Coins loaded: " + coins);
+        }
+        else
+        {
+            Prefs.SetInt(Coins, 0);
+            Prefs.Flush();
+        }
+    }
+
+    private void LoadOwnership()
+    {
+        for (int i = 0; i < VehicleCount; i++)
+        {
+            string key = VehicleBought(i);
+            if (TryReadBool(key, out bool owned)) SetOwnedFlag(i, owned);
+            else Prefs.SetInt(key, i == 0 ? 1 : 0);
+        }
+    }
+
+    private void LoadSelection()
+    {
+        if (TryReadInt(SelectedVehicle, out int stored))
+        {
+            if ((uint)stored < VehicleCount) selectedVehicle = stored;
+            else
+            {
+                // The roster has no such vehicle: drive the free one this session rather than spawn
+                // nothing. The stored value stays until the player picks a vehicle.
+                Log.Log($"Profile key '{SelectedVehicle}' holds {stored}, not a vehicle index 0 to {VehicleCount - 1}; driving vehicle 0");
+                selectedVehicle = 0;
+            }
+        }
+        else Prefs.SetInt(SelectedVehicle, 0);
+    }
+
+    private void LoadHighlights()
+    {
+        if (TryReadBool(HasSeenNewHighlights, out bool seen))
+        {
+            hasSeenNewHighlights = seen;
+            Log.Log("highlights = " + TrueFalse(seen));
+        }
+        else
+        {
+            Prefs.SetInt(HasSeenNewHighlights, 1);
+            Log.Log("set hightlights new early");
+        }
+    }
+
+    // lastVersionPlayed keeps "1.0.0" unless the app changed release (major.minor) or the new
+    // highlights are still unseen; then it holds the version of the previous session.
+    private void ApplyVersionRule()
+    {
+        string running = Scene.Services.AppVersion;
+        if (!TryReadString(LastVersionPlayed, out string stored))
+        {
+            Prefs.SetString(LastVersionPlayed, running);
+            lastVersionPlayed = running;
+            return;
+        }
+
+        bool runningReadable = TryReadMajorMinor(running, out decimal now);
+        if (!runningReadable)
+            Log.Error($"The app version \"{running}\" does not start with a version number; the profile treats the last version played as older");
+        bool storedReadable = TryReadMajorMinor(stored, out decimal before);
+        if (!storedReadable)
+            Log.Log($"Profile key '{LastVersionPlayed}' holds \"{stored}\", not a version number; it counts as an older version");
+
+        bool sameRelease = runningReadable && storedReadable && now == before;
+        if (!sameRelease || !hasSeenNewHighlights)
+        {
+            Log.Log("Updating lastVersionPlayed");
+            lastVersionPlayed = stored;
+            Prefs.SetString(LastVersionPlayed, running);
+        }
+    }
+
+    private void LoadMode()
+    {
+        if (TryReadBool(ModeIsEndless, out bool endless))
+        {
+            modeIsEndless = endless;
+        }
+        else
+        {
+            // Before 1.5 the game had only the endless mode: those players keep it. Newer profiles
+            // start in the levels. A version that cannot be read counts as an old one.
+            bool older = !TryReadMajorMinor(lastVersionPlayed, out decimal version) || version < 1.5m;
+            Prefs.SetInt(ModeIsEndless, older ? 1 : 0);
+            modeIsEndless = older;
+        }
+        Log.Log("modeIsEndless = " + TrueFalse(modeIsEndless));
+    }
+
+    private void LoadPersonalBest()
+    {
+        if (TryReadInt(PersonalBest, out int best)) personalBest = best;
+        else Prefs.SetInt(PersonalBest, 0);
+    }
+
+    private void LoadUnits()
+    {
+        if (!TryReadBool(UnitsInMiles, out bool miles))
+        {
+            Prefs.SetInt(UnitsInMiles, 0);
+            return;
+        }
+        unitsInMiles = miles;
+        // Loading must not look like the player moving the switch, which would save it again.
+        if (unitsSlider != null) unitsSlider.SetValueWithoutNotify(miles ? 1f : 0f);
+        else NotYetBuilt.Skip(Log, "GameSettings units slider");
+    }
+
+    private void LoadLevelReached()
+    {
+        if (TryReadInt(LevelReached, out int level))
+        {
+            levelReached = level;
+            Log.Log("levelReached loaded: " + level);
+        }
+        else
+        {
+            Prefs.SetInt(LevelReached, 1);
+            Prefs.Flush();
+        }
+    }
+
+    private void LoadRefreshDate()
+    {
+        if (!TryReadString(LastRefreshDate, out string text)) return;
+        if (BinaryDate.TryParse(text, out DateTime date)) lastRefreshDate = date;
+        else Log.Log($"Profile key '{LastRefreshDate}' holds \"{text}\", not a date; the daily reset runs as on a new day");
+    }
+
+    /// <summary>
+    /// The daily check, run once at start-up: the once-a-day level skip becomes available again on
+    /// the first launch on a later calendar day than the last refresh the daily challenges stored.
+    /// </summary>
+    internal void CheckDate()
+    {
+        if (TryReadBool(RewardedLevelSkipUsedToday, out bool used)) rewardedLevelSkipUsedToday = used;
+        else Prefs.SetInt(RewardedLevelSkipUsedToday, 0);
+
+        DateTime now = Scene.Services.Clock.Now;
+        if (BinaryDate.LocalDate(lastRefreshDate) == BinaryDate.LocalDate(now)) return;
+
+        rewardedLevelSkipUsedToday = false;
+        // In memory only: the daily challenges own the stored refresh date.
+        lastRefreshDate = now;
+        Prefs.SetInt(RewardedLevelSkipUsedToday, 0);
+    }
+
+    private void InitializeAds()
+    {
+        // Ads are still to come; nothing is initialised until the ad controller exists.
+        NotYetBuilt.Skip(Log, "AdController.Initialize");
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Content.Scenes;
+using Crestline.Game.Flow;
+using Crestline.Game.Profile;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Tests.Scenes;
+
+public class MainSceneTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static Scene Launch(PreferenceStore store = null)
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var services = new EngineServices
+        {
+            Log = log,
+            Preferences = store ?? PreferenceStore.InMemory(log),
+            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
+            AppVersion = "1.6.0",
+        };
+        var scene = new Scene(services);
+        scene.Input.SetScreenSize(1920, 1080);
+        MainScene.Build(scene);
+        scene.Tick(Frame);
+        return scene;
+    }
+
+    private static void Touch(Scene scene, Vector2 at, int frames)
+    {
+        var down = new[] { new PointerState(0, at) };
+        for (int i = 0; i < frames; i++) { scene.Input.SetPointers(down); scene.Tick(Frame); }
+        scene.Input.ReleaseAll();
+        scene.Tick(Frame);
+    }
+
+    private static Vector2 CentreOf(GameObject go) => go.GetComponent<RectTransform>().GetScreenRect().Center;
+
+    [Fact]
+    public void The_controller_holds_the_three_managers_in_order_and_the_cameras_are_set_up()
+    {
+        var scene = Launch();
+        var controller = scene.Find("Controller");
+        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController) }, controller.Components.Select(c => c.GetType()));
+
+        var cam = scene.Rendering.MainCamera;
+        Assert.Equal("Main Camera", cam.GameObject.Name);
+        Assert.Equal(3.7f, cam.OrthographicSize);
+        Assert.Equal(-10f, cam.Transform.Position.Z);
+        Assert.Equal(3.7f, scene.Find("CM vcam1").GetComponent<FollowCamera>().OrthographicSize);
+        Assert.NotNull(EventSystem.Current(scene));
+        Assert.NotEmpty(scene.FindAllWithTag("Ground"));
+        Assert.Equal(60, scene.Time.TargetFrameRate);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_in_game_display_is_wired_into_the_managers_by_the_names_the_game_looks_for()
+    {
+        var scene = Launch();
+        var stats = scene.Find("Controller").GetComponent<RaceStats>();
+        var roster = scene.Find("Controller").GetComponent<VehicleController>();
+        var ui = scene.Find("In Game UI");
+        Assert.NotNull(ui.GetComponent<Canvas>());
+        Assert.Equal(new Vector2(1920, 1080), ui.GetComponent<Canvas>().ReferenceResolution);
+
+        Assert.Equal("KM - 00.00", stats.distanceText.Text);
+        Assert.Equal("LEVEL - 01", stats.levelText.Text);
+        Assert.Equal("000", stats.speedText.Text);
+        Assert.Equal("KM/H", ui.Transform.FindDeep("Speed Units").GameObject.GetComponent<Label>().Text);
+        foreach (string name in new[] { "Front Percentage", "Rear Percentage" })
+            Assert.NotNull(scene.Find(name).GetComponent<Label>());
+
+        Assert.True(stats.modeButton.ActiveSelf);
+        Assert.False(stats.garageButton.ActiveSelf); // no name yet
+        Assert.False(stats.levelSelectButton.ActiveSelf);
+        Assert.NotNull(stats.coinPrefab);
+
+        Assert.Same(roster.vehicleDamageIcon.RectTransform, roster.vehicleDamageIconRT);
+        Assert.Equal(new Vector2(81.59998f, -33f), roster.vehicleDamageIconRT.AnchoredPosition);
+        Assert.Equal(new Vector2(625.2f, 216.98f), roster.vehicleDamageIconRT.SizeDelta);
+        var templates = new[] { roster.subaruPrefab, roster.f1Prefab, roster.miniPrefab, roster.toyotaPrefab, roster.lanciaPrefab,
+            roster.deloreanPrefab, roster.v8InterceptorPrefab, roster.mitsubishiPrefab, roster.porschePrefab, roster.fordPrefab };
+        Assert.All(templates, Assert.NotNull);
+    }
+
+    [Fact]
+    public void The_speed_caption_follows_the_units_setting()
+    {
+        var scene = Launch();
+        var caption = scene.Find("Speed Units").GetComponent<Label>();
+        scene.Find("Controller").GetComponent<SaveLoad>().SetUnits(true);
+        scene.Tick(Frame);
+        Assert.Equal("MPH", caption.Text);
+        scene.Find("Controller").GetComponent<SaveLoad>().SetUnits(false);
+        scene.Tick(Frame);
+        Assert.Equal("KM/H", caption.Text);
+    }
+
+    [Fact]
+    public void Every_vehicle_template_has_a_body_and_two_wheels_on_the_body_joints()
+    {
+        var scene = Launch();
+        var roster = scene.Find("Controller").GetComponent<VehicleController>();
+        var vehicle = scene.Instantiate(roster.lanciaPrefab, new Vector3(0, 0, 0));
+        var body = vehicle.Transform.Find("Body");
+        Assert.Same(body, vehicle.Transform.GetChild(0));
+        var joints = body.GameObject.GetComponents<WheelJoint2D>();
+        Assert.Equal(2, joints.Count);
+        Assert.Equal("FrontWheel", joints[0].ConnectedBody.Name);
+        Assert.Equal("RearWheel", joints[1].ConnectedBody.Name);
+    }
+
+    [Fact]
+    public void The_buttons_whose_screens_are_still_to_come_say_so_in_the_log()
+    {
+        var scene = Launch();
+        scene.Find("Controller").GetComponent<SaveLoad>().AcceptPrivacy(false, true, true);
+        scene.Tick(Frame);
+        var mode = scene.Find("Mode Button");
+        Touch(scene, CentreOf(mode), 2);
+        Assert.Contains("Skipped GameModeSetter.ChangeMode: not in this build", scene.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_consent_form_stores_its_first_switch_and_true_for_the_others_then_the_tutorial_shows(bool firstOn, int privacy1)
+    {
+        var scene = Launch();
+        var store = scene.Services.Preferences;
+        var form = scene.Find("Privacy Overlay");
+        Assert.NotNull(form);
+        var privacy = form.GetComponent<PrivacyForm>();
+        Assert.Same(scene.Find("Controller").GetComponent<SaveLoad>(), privacy.saveLoad);
+        Assert.False(privacy.privacy1.IsOn || privacy.privacy2.IsOn || privacy.privacy3.IsOn);
+
+        // A touch on the dimmed screen around the card neither drives nor passes through.
+        Assert.True(EventSystem.Current(scene).IsPointerOverUi(new Vector2(40, 40)));
+
+        if (firstOn) Touch(scene, CentreOf(privacy.privacy1.GameObject), 2);
+        Assert.Equal(firstOn, privacy.privacy1.IsOn);
+        Touch(scene, CentreOf(scene.Find("Accept Button")), 2);
+
+        Assert.Null(scene.Find("Privacy Overlay"));
+        Assert.Equal((1, privacy1, 1, 1), (store.GetInt("acceptedPrivacy"), store.GetInt("privacy1"), store.GetInt("privacy2"), store.GetInt("privacy3")));
+        var tutorial = scene.Find("Tutorial Overlay");
+        Assert.NotNull(tutorial);
+        Assert.Equal(1f, tutorial.GetComponent<TutorialOverlay>().thisCG.Alpha);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_tutorial_goes_at_the_first_touch()
+    {
+        var scene = Launch();
+        scene.Find("Privacy Overlay").GetComponent<PrivacyForm>().Accept();
+        scene.Step(5);
+        Assert.NotNull(scene.Find("Tutorial Overlay"));
+
+        Touch(scene, new Vector2(1500, 500), 1);
+        Assert.Null(scene.Find("Tutorial Overlay"));
+    }
+
+    [Fact]
+    public void A_named_player_never_sees_the_tutorial()
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var store = PreferenceStore.InMemory(log);
+        store.SetString("username", "Ana");
+        var scene = Launch(store);
+        Assert.True(scene.Find("Controller").GetComponent<RaceStats>().garageButton.ActiveSelf);
+
+        scene.Find("Privacy Overlay").GetComponent<PrivacyForm>().Accept();
+        scene.Tick(Frame);
+        Assert.Empty(scene.FindAll("Tutorial Overlay"));
+    }
+
+    [Fact(Skip = "The vehicle roster does not spawn vehicles in this build yet; turn on when VehicleController.AddVehicle lands on main.")]
+    public void After_consent_a_throttle_touch_drives_the_vehicle_forward()
+    {
+        var scene = Launch();
+        scene.Find("Privacy Overlay").GetComponent<PrivacyForm>().Accept();
+        scene.Step(60); // settle on the ground
+        var stats = scene.Find("Controller").GetComponent<RaceStats>();
+        Assert.NotNull(stats.vehicle);
+        float startX = stats.vehicle.Transform.Find("Body").Position.X;
+
+        Touch(scene, new Vector2(1700, 500), 180);
+
+        Assert.True(stats.vehicle.Transform.Find("Body").Position.X > startX + 2f);
+        Assert.True(stats.distance > 0);
+        Assert.NotEqual("KM - 00.00", stats.distanceText.Text);
+    }
+}
