@@ -1,3 +1,5 @@
+using Crestline.Game.Content.Testing;
+using Crestline.Game.Content.TestTrack;
 using Crestline.Game.Content.Vehicles;
 
 namespace Crestline.Game.Tests.Vehicle;
@@ -94,5 +96,24 @@ public class VehicleDriveTests
         Assert.InRange(bodyY, -spec.AxleY + spec.RearWheelRadius - 0.3f, -spec.AxleY + spec.RearWheelRadius + 0.3f);
         w.Hold(VehicleWorld.Throttle, 90);
         Assert.True(car.Kmh > 5f, $"drives off at {car.Kmh:0.0} km/h");
+    }
+
+    // Ramp, water, mud, ice, boost pad, the 25 degree climb and its 2 m drop: the simple scripted
+    // driver, who never steers in the air, brings every vehicle through to the spikes at the end.
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void The_scripted_driver_brings_every_vehicle_over_the_whole_test_track(int index)
+    {
+        var w = new VehicleWorld(s => TestTrack.Build(s));
+        var car = w.Spawn(index, x: 2f);
+        var driver = new ScriptedDriver(w.Scene);
+        for (int frame = 0; frame < 60 * 40 && !car.Damage.IsWrecked; frame++)
+        {
+            driver.Drive();
+            w.Scene.Tick(VehicleWorld.Frame);
+        }
+        Assert.True(car.Damage.IsWrecked, "never reached the spikes");
+        Assert.True(car.BodyRb.Position.X > TestTrack.Marks.SpikesStart - 3f, $"{VehicleTable.All[index].DisplayName} was wrecked at x = {car.BodyRb.Position.X:0}");
+        Assert.Equal(1, w.Scene.Log.Count("Boost"));
     }
 }

@@ -5,8 +5,17 @@ namespace Crestline.Game.Content.Vehicles;
 
 /// <summary>
 /// The ten vehicles, by index (the number the profile stores as the selected vehicle).
-/// Index 0 is free; the garage sells the rest. Faster vehicles are lighter at the front and
-/// harder to keep upright.
+/// Index 0 is free; the garage sells the rest.
+/// <para>
+/// How the physics is tuned. The drive torque ramps to well past what the tyres can put down, so a
+/// driven wheel spins up until its spin damping (<see cref="VehicleSpec.WheelAngularDrag"/>) balances the
+/// torque: the top speed is about torque × radius / (drag × wheel inertia), and until the ramp is
+/// up (maxSpeed / accelerationRate steps) the wheel's spin, not its grip, holds the car back. Bodies
+/// of 1800 to 3200 with wheels a sixteenth of that keep the boost pad's push (2,000,000 for one step)
+/// at about +40 km/h, and the brake's wheel drag firm without pitching the car over; the centre of
+/// mass sits near the axles. Faster vehicles carry it higher, turn over more easily
+/// (<see cref="VehicleSpec.InertiaScale"/>) and are harder to keep upright over crests and lips.
+/// </para>
 /// </summary>
 public static class VehicleTable
 {
@@ -52,7 +61,7 @@ public static class VehicleTable
             Primary = Color.FromHex("#d93a32"), Secondary = Color.FromHex("#f7f3ea"), Accent = Color.FromHex("#1d1d24"),
             Length = 2.9f, Height = 0.6f, RearAxleX = -1.05f, FrontAxleX = 1.1f, AxleY = -0.2f,
             RearWheelRadius = 0.42f, FrontWheelRadius = 0.36f, Drive = DriveType.rwd,
-            BodyMass = 1800f, WheelMass = 120f, CenterOfMass = new(-0.1f, -0.12f), InertiaScale = 0.8f,
+            BodyMass = 1800f, WheelMass = 120f, CenterOfMass = new(-0.1f, -0.12f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
             SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelFriction = 2.8f, WheelAngularDrag = 18f, DownforcePower = 240f,
             MaxSpeed = 30000f, AccelerationRate = 130f,
             ExpectedAt2s = new(16f, 30f), ExpectedAt10s = new(140f, 165f),
@@ -97,7 +106,7 @@ public static class VehicleTable
             Index = 5, DisplayName = "Paradox", Style = BodyStyle.WedgeCoupe,
             Primary = Color.FromHex("#b9c0c7"), Secondary = Color.FromHex("#6d7680"), Accent = Color.FromHex("#45e0ff"),
             Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.95f, AxleY = -0.34f,
-            BodyMass = 2300f, WheelMass = 140f, CenterOfMass = new(-0.05f, -0.25f), InertiaScale = 0.8f,
+            BodyMass = 2300f, WheelMass = 140f, CenterOfMass = new(-0.05f, -0.25f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
             SuspensionFrequency = 6.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 15.8f, DownforcePower = 180f,
             MaxSpeed = 29000f, AccelerationRate = 115f,
             ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
@@ -108,7 +117,7 @@ public static class VehicleTable
             Index = 6, DisplayName = "Nightjar", Style = BodyStyle.MuscleCar,
             Primary = Color.FromHex("#25262c"), Secondary = Color.FromHex("#8a8f99"), Accent = Color.FromHex("#f0a030"),
             Length = 2.9f, Height = 0.9f, RearAxleX = -0.95f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f,
-            BodyMass = 2800f, WheelMass = 170f, CenterOfMass = new(-0.15f, -0.22f), InertiaScale = 0.85f,
+            BodyMass = 2800f, WheelMass = 170f, CenterOfMass = new(-0.15f, -0.22f), InertiaScale = 0.85f, BodyAngularDrag = 0.6f,
             SuspensionFrequency = 5f, SuspensionDamping = 1.26f, WheelAngularDrag = 13.4f, DownforcePower = 140f,
             MaxSpeed = 32000f, AccelerationRate = 110f,
             ExpectedAt2s = new(9f, 22f), ExpectedAt10s = new(126f, 150f),
@@ -130,7 +139,7 @@ public static class VehicleTable
             Index = 8, DisplayName = "Kestrel", Style = BodyStyle.SportsCoupe,
             Primary = Color.FromHex("#3f9e4a"), Secondary = Color.FromHex("#e9eee4"), Accent = Color.FromHex("#ffd24a"),
             Length = 2.7f, Height = 0.82f, RearAxleX = -0.9f, FrontAxleX = 0.92f, AxleY = -0.36f,
-            BodyMass = 2100f, WheelMass = 130f, CenterOfMass = new(-0.05f, -0.2f), InertiaScale = 0.8f,
+            BodyMass = 2100f, WheelMass = 130f, CenterOfMass = new(-0.05f, -0.2f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
             SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelAngularDrag = 17.8f, DownforcePower = 200f,
             MaxSpeed = 31000f, AccelerationRate = 125f,
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(138f, 162f),
@@ -141,7 +150,7 @@ public static class VehicleTable
             Index = 9, DisplayName = "Thunderhoof", Style = BodyStyle.ClassicMuscle,
             Primary = Color.FromHex("#efe3c2"), Secondary = Color.FromHex("#b8322c"), Accent = Color.FromHex("#c9a14a"),
             Length = 3.0f, Height = 0.95f, RearAxleX = -1.0f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f, FrontWheelRadius = 0.42f,
-            BodyMass = 3000f, WheelMass = 180f, CenterOfMass = new(-0.1f, -0.2f), InertiaScale = 0.9f,
+            BodyMass = 3000f, WheelMass = 180f, CenterOfMass = new(-0.1f, -0.2f), InertiaScale = 0.9f, BodyAngularDrag = 0.6f,
             SuspensionFrequency = 4.5f, SuspensionDamping = 1.12f, WheelAngularDrag = 12.8f, DownforcePower = 140f,
             MaxSpeed = 31000f, AccelerationRate = 105f,
             ExpectedAt2s = new(8f, 21f), ExpectedAt10s = new(118f, 142f),

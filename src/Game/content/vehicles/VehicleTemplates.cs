@@ -75,6 +75,7 @@ public static class VehicleTemplates
         var bodyRb = body.AddComponent<Rigidbody2D>();
         bodyRb.Mass = s.BodyMass;
         bodyRb.CenterOfMass = s.CenterOfMass;
+        bodyRb.AngularDrag = s.BodyAngularDrag;
         bodyRb.Inertia = s.InertiaScale * s.BodyMass * (s.Length * s.Length + s.Height * s.Height) / 12f;
         var bodySr = body.AddComponent<SpriteRenderer>();
         bodySr.Sprite = art.BodySprites[0];
