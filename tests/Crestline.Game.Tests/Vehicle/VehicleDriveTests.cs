@@ -116,4 +116,22 @@ public class VehicleDriveTests
         Assert.True(car.BodyRb.Position.X > TestTrack.Marks.SpikesStart - 3f, $"{VehicleTable.All[index].DisplayName} was wrecked at x = {car.BodyRb.Position.X:0}");
         Assert.Equal(1, w.Scene.Log.Count("Boost"));
     }
+
+    // Up to about 80 km/h; faster, the physics' continuous collision (Aether's time of impact) allocates
+    // on its own, whatever the vehicle does.
+    [Fact]
+    public void Driving_allocates_nothing_per_frame()
+    {
+        var w = new VehicleWorld(s => VehicleWorld.Flat(s));
+        var car = w.Spawn(4);
+        var touch = new[] { new Crestline.Engine.PointerState(0, new System.Numerics.Vector2(w.Scene.Input.ScreenWidth * VehicleWorld.Throttle, 300)) };
+        for (int i = 0; i < 60; i++) { w.Scene.Input.SetPointers(touch); w.Scene.Tick(VehicleWorld.Frame); }
+        w.RaceStats.velocityToKm = 40f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { w.Scene.Input.SetPointers(touch); w.Scene.Tick(VehicleWorld.Frame); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(car.Kmh, 25f, 80f);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -100,9 +100,9 @@ public static class VehicleTemplates
         topDamage.damageRate = s.DamageRate;
         topDamage.rearRb = rear;
         topDamage.frontRb = front;
-        topDamage.bodySprites = art.BodySprites;
-        topDamage.frontSprites = art.FrontSprites;
-        topDamage.rearSprites = art.RearSprites;
+        topDamage.bodySprites = art.BodySprites.ToArray();
+        topDamage.frontSprites = art.FrontSprites.ToArray();
+        topDamage.rearSprites = art.RearSprites.ToArray();
         topDamage.crash = body.AddComponent<AudioSource>();
         topDamage.crash1 = crashes[0];
         topDamage.crash2 = crashes[1];
@@ -161,9 +161,9 @@ public static class VehicleTemplates
         if (s.Index == VehicleController.RandomEffectsVehicle)
         {
             var effects = root.AddComponent<DeLoreanRandomEffects>();
-            effects.bodySprites = art.PatchworkBody;
-            effects.frontSprites = art.PatchworkFront;
-            effects.rearSprites = art.PatchworkRear;
+            effects.bodySprites = art.PatchworkBody.ToArray();
+            effects.frontSprites = art.PatchworkFront.ToArray();
+            effects.rearSprites = art.PatchworkRear.ToArray();
             effects.bodySr = bodySr;
             effects.frontSr = frontPart;
             effects.rearSr = rearPart;
