@@ -27,7 +27,9 @@ public static class Program
         {
             services = CrestlineGame.CreateServices(options);
             if (options.Headless) return RunHeadless(commandLine, services);
-            using var host = new CrestlineHost(options, services, commandLine.DrawTest ? DrawTestScene.Create : null);
+            using var host = new CrestlineHost(options, services, TestScene(commandLine));
+            // Every scene's canvases are drawn over the world.
+            host.AddLayer(new UiLayer());
             if (options.Autodrive) host.AddLayer(new AutodriveLayer());
             host.Run();
             return host.ExitCode;
@@ -43,10 +45,14 @@ public static class Program
         }
     }
 
+    /// <summary>The scene of a hidden test option, or null for the game.</summary>
+    private static Func<EngineServices, LaunchOptions, Scene> TestScene(CommandLine commandLine)
+        => commandLine.DrawTest ? DrawTestScene.Create : commandLine.UiTest ? UiTestScene.Create : null;
+
     private static int RunHeadless(CommandLine commandLine, EngineServices services)
     {
         var options = commandLine.Options;
-        var scene = commandLine.DrawTest ? DrawTestScene.Create(services, options) : CrestlineGame.CreateScene(services, options);
+        var scene = (TestScene(commandLine) ?? CrestlineGame.CreateScene)(services, options);
         var runner = new HeadlessRunner(scene, HeadlessRunner.DefaultDelta);
         if (options.Autodrive)
         {

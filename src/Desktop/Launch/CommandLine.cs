@@ -37,11 +37,12 @@ public sealed class CommandLine
           --help             print this text
         """;
 
-    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest)
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest)
     {
         Options = options;
         ShowHelp = showHelp;
         DrawTest = drawTest;
+        UiTest = uiTest;
     }
 
     /// <summary>What the game is told; <see cref="LaunchOptions.Frames"/> already holds the default for a screenshot or headless run.</summary>
@@ -53,6 +54,9 @@ public sealed class CommandLine
     /// <summary>The hidden <c>--draw-test</c>: show the host's drawing test scene instead of the game.</summary>
     public bool DrawTest { get; }
 
+    /// <summary>The hidden <c>--ui-test</c>: show the UI drawing test scene instead of the game.</summary>
+    public bool UiTest { get; }
+
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
@@ -61,7 +65,7 @@ public sealed class CommandLine
         error = null;
         string profileDir = null, screenshot = null;
         int? frames = null, seed = null;
-        bool headless = false, help = false, drawTest = false, testTrack = false, autodrive = false;
+        bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -80,6 +84,7 @@ public sealed class CommandLine
                 case "--help": if (inline != null) return Fail(out error, "--help takes no value"); help = true; break;
                 case "--headless": if (inline != null) return Fail(out error, "--headless takes no value"); headless = true; break;
                 case "--draw-test": if (inline != null) return Fail(out error, "--draw-test takes no value"); drawTest = true; break;
+                case "--ui-test": if (inline != null) return Fail(out error, "--ui-test takes no value"); uiTest = true; break;
                 case "--test-track": if (inline != null) return Fail(out error, "--test-track takes no value"); testTrack = true; break;
                 case "--autodrive": if (inline != null) return Fail(out error, "--autodrive takes no value"); autodrive = true; break;
                 case "--profile-dir":
@@ -109,6 +114,7 @@ public sealed class CommandLine
             }
         }
 
+        if (drawTest && uiTest) return Fail(out error, "--draw-test and --ui-test show different scenes; give one");
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
 
         frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
@@ -122,7 +128,7 @@ public sealed class CommandLine
             TestTrack = testTrack,
             Autodrive = autodrive,
         };
-        result = new CommandLine(options, help, drawTest);
+        result = new CommandLine(options, help, drawTest, uiTest);
         return true;
     }
 

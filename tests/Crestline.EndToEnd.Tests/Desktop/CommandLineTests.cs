@@ -16,6 +16,7 @@ public class CommandLineTests
         { new[] { "--seed", "2147483647" }, null, int.MaxValue, false, null, null, false, false },
         { new[] { "--help", "--frames", "3" }, null, null, false, 3, null, true, false },
         { new[] { "--draw-test" }, null, null, false, null, null, false, true },
+        { new[] { "--ui-test", "--screenshot", "u.png" }, null, null, false, CommandLine.DefaultScreenshotFrames, "u.png", false, false },
     };
 
     [Theory]
@@ -27,6 +28,7 @@ public class CommandLineTests
         var o = cl.Options;
         Assert.Equal((profileDir, seed, headless, frames, screenshot), (o.ProfileDir, o.Seed, o.Headless, o.Frames, o.Screenshot));
         Assert.Equal((help, drawTest), (cl.ShowHelp, cl.DrawTest));
+        Assert.Equal(args.Contains("--ui-test"), cl.UiTest);
     }
 
     [Theory]
@@ -47,6 +49,8 @@ public class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "3", "--frames=4")]
     [InlineData("--help takes no value", "--help=yes")]
     [InlineData("--headless takes no value", "--headless=1")]
+    [InlineData("--ui-test takes no value", "--ui-test=1")]
+    [InlineData("--draw-test and --ui-test show different scenes", "--draw-test", "--ui-test")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
@@ -62,6 +66,7 @@ public class CommandLineTests
             Assert.Contains(option, CommandLine.Usage);
             Assert.Contains("  " + option, CommandLine.Help);
         }
-        Assert.DoesNotContain("--draw-test", CommandLine.Help); // a tool of the host's developers, not of players
+        Assert.DoesNotContain("--draw-test", CommandLine.Help); // tools of the host's developers, not of players
+        Assert.DoesNotContain("--ui-test", CommandLine.Help);
     }
 }
