@@ -78,6 +78,7 @@ public static class VehicleTemplates
         var bodyRb = body.AddComponent<Rigidbody2D>();
         bodyRb.Mass = s.BodyMass;
         bodyRb.CenterOfMass = s.CenterOfMass;
+        bodyRb.AngularDrag = s.BodyAngularDrag;
         bodyRb.Inertia = s.InertiaScale * s.BodyMass * (s.Length * s.Length + s.Height * s.Height) / 12f;
         var bodySr = body.AddComponent<SpriteRenderer>();
         bodySr.Sprite = art.BodySprites[0];
@@ -102,9 +103,9 @@ public static class VehicleTemplates
         topDamage.damageRate = s.DamageRate;
         topDamage.rearRb = rear;
         topDamage.frontRb = front;
-        topDamage.bodySprites = art.BodySprites;
-        topDamage.frontSprites = art.FrontSprites;
-        topDamage.rearSprites = art.RearSprites;
+        topDamage.bodySprites = art.BodySprites.ToArray();
+        topDamage.frontSprites = art.FrontSprites.ToArray();
+        topDamage.rearSprites = art.RearSprites.ToArray();
         topDamage.crash = body.AddComponent<AudioSource>();
         topDamage.crash1 = crashes[0];
         topDamage.crash2 = crashes[1];
@@ -163,9 +164,9 @@ public static class VehicleTemplates
         if (s.Index == VehicleController.RandomEffectsVehicle)
         {
             var effects = root.AddComponent<DeLoreanRandomEffects>();
-            effects.bodySprites = art.PatchworkBody;
-            effects.frontSprites = art.PatchworkFront;
-            effects.rearSprites = art.PatchworkRear;
+            effects.bodySprites = art.PatchworkBody.ToArray();
+            effects.frontSprites = art.PatchworkFront.ToArray();
+            effects.rearSprites = art.PatchworkRear.ToArray();
             effects.bodySr = bodySr;
             effects.frontSr = frontPart;
             effects.rearSr = rearPart;
