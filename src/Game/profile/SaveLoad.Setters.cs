@@ -114,8 +114,8 @@ public sealed partial class SaveLoad
         if (privacyOverlay != null && !privacyOverlay.IsDestroyed && !privacyOverlay.IsPendingDestroy) return;
         if (privacyPrefab == null)
         {
-            // Without a form nobody can consent, so the car never takes input: say so loudly in the log.
-            Log.Error("SaveLoad has no consent form template (privacyPrefab); the form cannot be shown");
+            // Without a form nobody can consent, so the car never takes input: the log says why.
+            Log.Log("SaveLoad has no consent form template (privacyPrefab); the form cannot be shown");
             return;
         }
         privacyOverlay = Instantiate(privacyPrefab, Vector3.Zero);

@@ -195,12 +195,26 @@ public class RunLabelsTests
         => Assert.Equal(label, RunLabels.Distance(hundredths, miles));
 
     [Theory]
+    [InlineData(-1, "LEVEL - -01")]
+    [InlineData(0, "LEVEL - 00")]
     [InlineData(1, "LEVEL - 01")]
     [InlineData(7, "LEVEL - 07")]
     [InlineData(49, "LEVEL - 49")]
     [InlineData(50, "LEVEL - MAX")]
     [InlineData(51, "LEVEL - MAX")]
     public void Levels_have_two_digits_until_the_top(int level, string label) => Assert.Equal(label, RunLabels.Level(level));
+
+    [Theory]
+    [InlineData(0, "000")]
+    [InlineData(8, "008")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1000")]
+    [InlineData(-3, "-003")]
+    public void Speeds_have_at_least_three_digits(int speed, string label)
+    {
+        Assert.Equal(label, RunLabels.Speed(speed));
+        Assert.Equal(label, RunLabels.Speed(speed)); // the kept text reads the same
+    }
 
     [Theory]
     [InlineData(0.5f, 0)]

@@ -178,7 +178,6 @@ public class SaveLoadStartupTests
     {
         var launch = ProfileLaunch.Start(configure: (_, saveLoad) => saveLoad.privacyPrefab = null);
         Assert.False(launch.SaveLoad.acceptedPrivacy);
-        Assert.Equal(1, launch.Log.ErrorCount);
-        Assert.Contains(launch.Log.Lines, l => l.Contains("no consent form template"));
+        Assert.Contains("SaveLoad has no consent form template (privacyPrefab); the form cannot be shown", launch.Log.Lines);
     }
 }

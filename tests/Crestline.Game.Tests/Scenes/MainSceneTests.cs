@@ -178,7 +178,7 @@ public class MainSceneTests
         Assert.Empty(scene.FindAll("Tutorial Overlay"));
     }
 
-    [Fact(Skip = "The vehicle roster does not spawn vehicles in this build yet; turn on when VehicleController.AddVehicle lands on main.")]
+    [Fact]
     public void After_consent_a_throttle_touch_drives_the_vehicle_forward()
     {
         var scene = Launch();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 
@@ -21,8 +22,6 @@ public static class MainScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var art = HudArt.Create();
-        var vehicleTemplates = new Template[ProfileKeys.VehicleCount];
-        for (int i = 0; i < vehicleTemplates.Length; i++) vehicleTemplates[i] = VehicleTemplate(i);
 
         scene.Build(s =>
         {
@@ -34,7 +33,7 @@ public static class MainScene
 
             var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
-            camObj.Transform.Position = new Vector3(2.5f, 1.5f, -10);
+            camObj.Transform.Position = new Vector3(2.5f, 0.6f, -10);
             var cam = camObj.AddComponent<Camera>();
             cam.OrthographicSize = LensSize;
             cam.BackgroundColor = Color.FromHex("#8fd3ff");
@@ -60,16 +59,8 @@ public static class MainScene
             raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
             raceStats.coinPrefab = LevelCoin(art);
 
-            vehicles.subaruPrefab = vehicleTemplates[0];
-            vehicles.f1Prefab = vehicleTemplates[1];
-            vehicles.miniPrefab = vehicleTemplates[2];
-            vehicles.toyotaPrefab = vehicleTemplates[3];
-            vehicles.lanciaPrefab = vehicleTemplates[4];
-            vehicles.deloreanPrefab = vehicleTemplates[5];
-            vehicles.v8InterceptorPrefab = vehicleTemplates[6];
-            vehicles.mitsubishiPrefab = vehicleTemplates[7];
-            vehicles.porschePrefab = vehicleTemplates[8];
-            vehicles.fordPrefab = vehicleTemplates[9];
+            // The ten templates, their damage icons and where they spawn.
+            VehicleTemplates.Assign(vehicles);
             vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
             vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
@@ -80,10 +71,6 @@ public static class MainScene
             ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
         });
     }
-
-    // The one place the vehicle templates come from: the stand-in until the roster's own templates
-    // are in the game, then Vehicles.VehicleTemplates.Get(index).
-    private static Template VehicleTemplate(int index) => Vehicles.VehicleTemplates.Get(index);
 
     // The coin shown above the vehicle at each endless level rise; pickups give it its motion.
     private static Template LevelCoin(HudArt art) => new("Level Coin", root =>

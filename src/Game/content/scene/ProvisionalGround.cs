@@ -7,18 +7,22 @@ namespace Crestline.Game.Content.Scenes;
 /// <summary>
 /// Ground to drive on until the endless terrain arrives: a desert strip from x = −40 to 440 with
 /// flat start, gentle bumps, a wooden kicker ramp and long rolling hills, walled at both ends.
+/// Its flat top is at <see cref="GroundY"/>, under the vehicles' spawn point (body centre at the origin).
 /// Pieces of 40 units, each an edge collider tagged "Ground" under a textured mesh: earth with
 /// strata, topped by a band of sand.
 /// </summary>
 internal static class ProvisionalGround
 {
+    /// <summary>Height of the flat ground's top in the world; the shapes below are relative to it.</summary>
+    public const float GroundY = -1f;
+
     public const float Start = -40f, End = 440f, PieceLength = 40f, Step = 0.5f, Depth = -14f;
     public const float RampStart = 118f, RampTop = 126f, RampEnd = 129f, RampHeight = 1.4f;
 
     private const float TextureUnits = 8f; // world units one repeat of the ground textures covers
     private const float BandAbove = 0.06f, BandBelow = 0.36f;
 
-    /// <summary>The surface height at <paramref name="x"/> (the ramp not included).</summary>
+    /// <summary>The surface height at <paramref name="x"/> above <see cref="GroundY"/> (the ramp not included).</summary>
     public static float Height(float x)
     {
         // Every section starts and ends flat, so pieces and sections meet without a kink.
@@ -40,6 +44,7 @@ internal static class ProvisionalGround
         var band = new Material("provisional-sand", BandTexture());
         var wood = new Material("provisional-ramp", PlankTexture());
         var root = s.CreateObject("Provisional Ground");
+        root.Transform.LocalPosition = new Vector3(0, GroundY, 0);
 
         for (float x0 = Start; x0 < End; x0 += PieceLength) Piece(s, root.Transform, x0, earth, band);
         Ramp(s, root.Transform, wood);
