@@ -29,7 +29,6 @@ public static class MainScene
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
-            Vehicles.VehicleTemplates.Assign(vehicles);
 
             var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
