@@ -66,9 +66,12 @@ public sealed partial class Damage : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (colliderPos != ColliderPos.top || !IsOwn(collision)) return;
-        var other = collision.GameObject;
-        if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = true;
+        if (colliderPos == ColliderPos.top && IsOwn(collision))
+        {
+            var other = collision.GameObject;
+            if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = true;
+        }
+        Scrape(collision);
     }
 
     protected override void OnCollisionExit2D(Collision2D collision)
@@ -78,7 +81,10 @@ public sealed partial class Damage : Component
         if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = false;
     }
 
-    protected override void OnCollisionStay2D(Collision2D collision)
+    protected override void OnCollisionStay2D(Collision2D collision) => Scrape(collision);
+
+    // Every physics step of a contact wears, its first included.
+    private void Scrape(Collision2D collision)
     {
         // The body also hears the contacts of its children's colliders; each component wears only by its own.
         if (!IsOwn(collision)) return;

@@ -121,6 +121,8 @@ public sealed partial class VehicleController : Component
         // The body's place relative to its root; the root itself stands where the template put it.
         var relative = vehicleBody.Transform.LocalPosition;
         var rootPosition = selectedVehicle.Transform.Position;
+        // Out of the physics at once, so the wreck cannot shove the new vehicle before it is gone.
+        selectedVehicle.SetActive(false);
         Destroy(selectedVehicle);
         int index = SelectedIndex;
         var template = TemplateFor(index);

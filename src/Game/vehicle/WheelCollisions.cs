@@ -32,7 +32,13 @@ public sealed partial class WheelCollisions : Component
         carControls = root.GameObject.GetComponent<CarControls>();
     }
 
-    protected override void OnCollisionStay2D(Collision2D collision)
+    // Every physics step of a contact counts, its first included: a wheel that bounces over a boost
+    // pad or grazes spikes for a single step still feels it.
+    protected override void OnCollisionEnter2D(Collision2D collision) => Touching(collision);
+
+    protected override void OnCollisionStay2D(Collision2D collision) => Touching(collision);
+
+    private void Touching(Collision2D collision)
     {
         var other = collision.GameObject;
         string name = other.Name, tag = other.Tag;
@@ -69,7 +75,11 @@ public sealed partial class WheelCollisions : Component
         else if (name == Surfaces.Ice) isOnIce = false;
     }
 
-    protected override void OnTriggerStay2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other) => Overlapping(other);
+
+    protected override void OnTriggerStay2D(Collider2D other) => Overlapping(other);
+
+    private void Overlapping(Collider2D other)
     {
         var go = other.GameObject;
         string name = go.Name;

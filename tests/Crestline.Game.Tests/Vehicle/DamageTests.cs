@@ -226,11 +226,10 @@ public class DamageTests
             w.Steps(null, 1);
         }
         var d = car.Damage;
-        // Contact is reported from the step after it began.
-        float wear = 0.25f * (steps - 1);
-        Assert.Equal(front * wear, d.frontDamage, 0.3f);
-        Assert.Equal(rear * wear, d.rearDamage, 0.3f);
-        Assert.Equal(top * wear, d.topDamage, 0.3f);
+        float wear = 0.25f * steps;
+        Assert.Equal(front * wear, d.frontDamage, 0.01f);
+        Assert.Equal(rear * wear, d.rearDamage, 0.01f);
+        Assert.Equal(top * wear, d.topDamage, 0.01f);
         Assert.Equal(part == "roof" && top > 0, d.topIsGrounded);
     }
 

@@ -25,16 +25,23 @@ internal sealed class VehicleWorld
     public FollowCamera Vcam { get; private set; }
     public GameObject Controller { get; private set; }
 
-    public VehicleWorld(Action<Scene> ground = null, int seed = 1, bool consent = true)
+    /// <param name="ground">Adds the ground (and anything else) to the scene.</param>
+    /// <param name="controller">Adds more managers to the "Controller" object, after the profile and the run statistics.</param>
+    public VehicleWorld(Action<Scene> ground = null, int seed = 1, bool consent = true, Action<GameObject> controller = null)
     {
         Scene = new Scene(EngineServices.CreateDefault(seed));
         Scene.Log.WriteToConsole = false;
+        // A profile from an earlier launch where the consent form was answered; without it the form shows.
+        if (consent) Scene.Services.Preferences.SetInt(ProfileKeys.AcceptedPrivacy, 1);
         Scene.Build(s =>
         {
             Controller = s.CreateObject("Controller");
             SaveLoad = Controller.AddComponent<SaveLoad>();
+            SaveLoad.privacyPrefab = new Template("Privacy Overlay", _ => { });
+            SaveLoad.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             RaceStats = Controller.AddComponent<RaceStats>();
             RaceStats.Enabled = false;
+            controller?.Invoke(Controller);
 
             FrontLabel = s.CreateObject("Front Percentage").AddComponent<Label>();
             RearLabel = s.CreateObject("Rear Percentage").AddComponent<Label>();
@@ -46,8 +53,7 @@ internal sealed class VehicleWorld
 
             ground?.Invoke(s);
         });
-        // Consent is given after the profile has loaded, as the consent form would.
-        SaveLoad.acceptedPrivacy = consent;
+        Assert.Equal(consent, SaveLoad.acceptedPrivacy);
     }
 
     /// <summary>A world without ground or gravity: a vehicle floats where it is put.</summary>

@@ -8,8 +8,8 @@ namespace Crestline.Game.Content.TestTrack;
 /// A straight course to drive and tune on: flat ground, a jump ramp, a pool of water, a mud
 /// patch, a sheet of ice, a boost pad, a 25° climb with a 2 m drop at its far end, and a bed of
 /// spikes at the finish. Every surface carries the name or tag the wheels and the damage model
-/// recognise. Starts at x = 0; the flat ground's top is at <see cref="GroundY"/>, just under
-/// the wheels of a vehicle spawned at the origin.
+/// recognise. Starts at x = 0; the flat ground's top is at <see cref="GroundY"/>, where every
+/// ground of the game starts, so vehicles spawn onto it.
 /// </summary>
 public static class TestTrack
 {
@@ -29,8 +29,8 @@ public static class TestTrack
         public const float End = 320f;
     }
 
-    /// <summary>Height of the flat ground's top; vehicles spawn with their body centre at the origin.</summary>
-    public const float GroundY = -1f;
+    /// <summary>Height of the flat ground's top.</summary>
+    public const float GroundY = 0f;
 
     private const float Depth = 6f;
 

@@ -65,6 +65,8 @@ public sealed record VehicleSpec
     public float FreeWheelAngularDrag { get; init; } = 0.3f;
     /// <summary>The body's centre of mass relative to its centre.</summary>
     public Vector2 CenterOfMass { get; init; } = new(0f, -0.15f);
+    /// <summary>Spin damping of the body, which calms its turning in the air; lower leaves a launched car tumbling longer.</summary>
+    public float BodyAngularDrag { get; init; } = 0.8f;
     /// <summary>The body's rotational inertia as a share of a solid block of its length, height and mass; lower turns over more easily.</summary>
     public float InertiaScale { get; init; } = 1f;
     public float DownforcePower { get; init; } = 1000f;

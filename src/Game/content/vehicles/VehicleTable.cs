@@ -5,8 +5,17 @@ namespace Crestline.Game.Content.Vehicles;
 
 /// <summary>
 /// The ten vehicles, by index (the number the profile stores as the selected vehicle).
-/// Index 0 is free; the garage sells the rest. Faster vehicles are lighter at the front and
-/// harder to keep upright.
+/// Index 0 is free; the garage sells the rest.
+/// <para>
+/// How the physics is tuned. The drive torque ramps to well past what the tyres can put down, so a
+/// driven wheel spins up until its spin damping (<see cref="VehicleSpec.WheelAngularDrag"/>) balances the
+/// torque: the top speed is about torque × radius / (drag × wheel inertia), and until the ramp is
+/// up (maxSpeed / accelerationRate steps) the wheel's spin, not its grip, holds the car back. Bodies
+/// of 1800 to 3200 with wheels a sixteenth of that keep the boost pad's push (2,000,000 for one step)
+/// at about +40 km/h, and the brake's wheel drag firm without pitching the car over; the centre of
+/// mass sits near the axles. Faster vehicles carry it higher, turn over more easily
+/// (<see cref="VehicleSpec.InertiaScale"/>) and are harder to keep upright over crests and lips.
+/// </para>
 /// </summary>
 public static class VehicleTable
 {
@@ -41,7 +50,9 @@ public static class VehicleTable
             Index = 0, DisplayName = "Bramble", Style = BodyStyle.Hatchback,
             Primary = Color.FromHex("#2fa39a"), Secondary = Color.FromHex("#f2efe4"), Accent = Color.FromHex("#ffcf4a"),
             Length = 2.5f, Height = 1.0f, RearAxleX = -0.8f, FrontAxleX = 0.82f,
-            BodyMass = 2400f, WheelMass = 150f, WheelAngularDrag = 17.1f, CenterOfMass = new(-0.08f, -0.38f), SuspensionFrequency = 6f, SuspensionDamping = 1.1f, DownforcePower = 120f, InertiaScale = 1.1f,
+            BodyMass = 2400f, WheelMass = 150f, CenterOfMass = new(-0.08f, -0.38f), InertiaScale = 1.1f,
+            SuspensionFrequency = 6f, SuspensionDamping = 1.54f, WheelAngularDrag = 17.1f, DownforcePower = 120f,
+            ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(105f, 130f),
             EngineBaseHz = 36f, EngineGrit = 0.5f,
         }, 120),
         WithBands(new VehicleSpec
@@ -50,7 +61,10 @@ public static class VehicleTable
             Primary = Color.FromHex("#d93a32"), Secondary = Color.FromHex("#f7f3ea"), Accent = Color.FromHex("#1d1d24"),
             Length = 2.9f, Height = 0.6f, RearAxleX = -1.05f, FrontAxleX = 1.1f, AxleY = -0.2f,
             RearWheelRadius = 0.42f, FrontWheelRadius = 0.36f, Drive = DriveType.rwd,
-            BodyMass = 1800f, WheelMass = 120f, WheelAngularDrag = 18f, CenterOfMass = new(-0.1f, -0.12f), SuspensionFrequency = 7f, SuspensionDamping = 1.0f, DownforcePower = 240f, WheelFriction = 2.8f, MaxSpeed = 30000f, AccelerationRate = 130f, InertiaScale = 0.8f,
+            BodyMass = 1800f, WheelMass = 120f, CenterOfMass = new(-0.1f, -0.12f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
+            SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelFriction = 2.8f, WheelAngularDrag = 18f, DownforcePower = 240f,
+            MaxSpeed = 30000f, AccelerationRate = 130f,
+            ExpectedAt2s = new(16f, 30f), ExpectedAt10s = new(140f, 165f),
             EngineBaseHz = 52f, EngineGrit = 0.2f,
         }, 160),
         WithBands(new VehicleSpec
@@ -59,7 +73,10 @@ public static class VehicleTable
             Primary = Color.FromHex("#f2c23a"), Secondary = Color.FromHex("#fbf7ec"), Accent = Color.FromHex("#e2553a"),
             Length = 2.0f, Height = 1.05f, RearAxleX = -0.62f, FrontAxleX = 0.64f,
             RearWheelRadius = 0.34f, FrontWheelRadius = 0.34f, Drive = DriveType.fwd,
-            BodyMass = 2000f, WheelMass = 140f, WheelAngularDrag = 24f, CenterOfMass = new(0.12f, -0.35f), SuspensionFrequency = 5.5f, SuspensionDamping = 1.0f, DownforcePower = 100f, MaxSpeed = 24000f, AccelerationRate = 90f, InertiaScale = 1f,
+            BodyMass = 2000f, WheelMass = 140f, CenterOfMass = new(0.12f, -0.35f), InertiaScale = 1f,
+            SuspensionFrequency = 5.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 24f, DownforcePower = 100f,
+            MaxSpeed = 24000f, AccelerationRate = 90f,
+            ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(88f, 110f),
             EngineBaseHz = 44f, EngineGrit = 0.3f,
         }, 100),
         WithBands(new VehicleSpec
@@ -68,7 +85,9 @@ public static class VehicleTable
             Primary = Color.FromHex("#d9722e"), Secondary = Color.FromHex("#efe2c8"), Accent = Color.FromHex("#5a3a22"),
             Length = 2.9f, Height = 1.1f, RearAxleX = -0.95f, FrontAxleX = 0.95f, AxleY = -0.48f,
             RearWheelRadius = 0.46f, FrontWheelRadius = 0.46f, Drive = DriveType.fourwd,
-            BodyMass = 3200f, WheelMass = 200f, WheelAngularDrag = 12.7f, CenterOfMass = new(0f, -0.4f), SuspensionFrequency = 4.5f, SuspensionDamping = 1.0f, DownforcePower = 120f, InertiaScale = 1.2f,
+            BodyMass = 3200f, WheelMass = 200f, CenterOfMass = new(0f, -0.4f), InertiaScale = 1.2f,
+            SuspensionFrequency = 4.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 12.7f, DownforcePower = 120f,
+            ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(100f, 125f),
             EngineBaseHz = 30f, EngineGrit = 0.7f,
         }, 110),
         WithBands(new VehicleSpec
@@ -76,7 +95,10 @@ public static class VehicleTable
             Index = 4, DisplayName = "Dustdevil", Style = BodyStyle.RallyCoupe,
             Primary = Color.FromHex("#f4f1ea"), Secondary = Color.FromHex("#2e5fb8"), Accent = Color.FromHex("#e23b3b"),
             Length = 2.6f, Height = 0.95f, Drive = DriveType.fourwd,
-            BodyMass = 2300f, WheelMass = 150f, WheelAngularDrag = 16.8f, CenterOfMass = new(0f, -0.36f), SuspensionFrequency = 5.5f, SuspensionDamping = 1.1f, DownforcePower = 160f, MaxSpeed = 27000f, AccelerationRate = 110f, InertiaScale = 1.1f,
+            BodyMass = 2300f, WheelMass = 150f, CenterOfMass = new(0f, -0.36f), InertiaScale = 1.1f,
+            SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 16.8f, DownforcePower = 160f,
+            MaxSpeed = 27000f, AccelerationRate = 110f,
+            ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(122f, 145f),
             EngineBaseHz = 42f, EngineGrit = 0.45f,
         }, 135),
         WithBands(new VehicleSpec
@@ -84,7 +106,10 @@ public static class VehicleTable
             Index = 5, DisplayName = "Paradox", Style = BodyStyle.WedgeCoupe,
             Primary = Color.FromHex("#b9c0c7"), Secondary = Color.FromHex("#6d7680"), Accent = Color.FromHex("#45e0ff"),
             Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.95f, AxleY = -0.34f,
-            BodyMass = 2300f, WheelMass = 140f, WheelAngularDrag = 15.8f, CenterOfMass = new(-0.05f, -0.25f), SuspensionFrequency = 6.5f, SuspensionDamping = 1.0f, DownforcePower = 180f, MaxSpeed = 29000f, AccelerationRate = 115f, InertiaScale = 0.8f,
+            BodyMass = 2300f, WheelMass = 140f, CenterOfMass = new(-0.05f, -0.25f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
+            SuspensionFrequency = 6.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 15.8f, DownforcePower = 180f,
+            MaxSpeed = 29000f, AccelerationRate = 115f,
+            ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
             EngineBaseHz = 40f, EngineGrit = 0.35f,
         }, 150),
         WithBands(new VehicleSpec
@@ -92,7 +117,10 @@ public static class VehicleTable
             Index = 6, DisplayName = "Nightjar", Style = BodyStyle.MuscleCar,
             Primary = Color.FromHex("#25262c"), Secondary = Color.FromHex("#8a8f99"), Accent = Color.FromHex("#f0a030"),
             Length = 2.9f, Height = 0.9f, RearAxleX = -0.95f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f,
-            BodyMass = 2800f, WheelMass = 170f, WheelAngularDrag = 13.4f, CenterOfMass = new(-0.15f, -0.22f), SuspensionFrequency = 5f, SuspensionDamping = 0.9f, DownforcePower = 140f, MaxSpeed = 32000f, AccelerationRate = 110f, InertiaScale = 0.85f,
+            BodyMass = 2800f, WheelMass = 170f, CenterOfMass = new(-0.15f, -0.22f), InertiaScale = 0.85f, BodyAngularDrag = 0.6f,
+            SuspensionFrequency = 5f, SuspensionDamping = 1.26f, WheelAngularDrag = 13.4f, DownforcePower = 140f,
+            MaxSpeed = 32000f, AccelerationRate = 110f,
+            ExpectedAt2s = new(9f, 22f), ExpectedAt10s = new(126f, 150f),
             EngineBaseHz = 28f, EngineGrit = 0.8f,
         }, 150),
         WithBands(new VehicleSpec
@@ -100,7 +128,10 @@ public static class VehicleTable
             Index = 7, DisplayName = "Gravelwing", Style = BodyStyle.RallySedan,
             Primary = Color.FromHex("#2a58c8"), Secondary = Color.FromHex("#f3d13a"), Accent = Color.FromHex("#f4f4f4"),
             Length = 2.7f, Height = 1.0f, Drive = DriveType.fourwd,
-            BodyMass = 2500f, WheelMass = 160f, WheelAngularDrag = 15.7f, CenterOfMass = new(0f, -0.34f), SuspensionFrequency = 5.5f, SuspensionDamping = 1.1f, DownforcePower = 160f, MaxSpeed = 28000f, AccelerationRate = 110f, InertiaScale = 1.1f,
+            BodyMass = 2500f, WheelMass = 160f, CenterOfMass = new(0f, -0.34f), InertiaScale = 1.1f,
+            SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 15.7f, DownforcePower = 160f,
+            MaxSpeed = 28000f, AccelerationRate = 110f,
+            ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(128f, 150f),
             EngineBaseHz = 40f, EngineGrit = 0.55f,
         }, 140),
         WithBands(new VehicleSpec
@@ -108,7 +139,10 @@ public static class VehicleTable
             Index = 8, DisplayName = "Kestrel", Style = BodyStyle.SportsCoupe,
             Primary = Color.FromHex("#3f9e4a"), Secondary = Color.FromHex("#e9eee4"), Accent = Color.FromHex("#ffd24a"),
             Length = 2.7f, Height = 0.82f, RearAxleX = -0.9f, FrontAxleX = 0.92f, AxleY = -0.36f,
-            BodyMass = 2100f, WheelMass = 130f, WheelAngularDrag = 17.8f, CenterOfMass = new(-0.05f, -0.2f), SuspensionFrequency = 7f, SuspensionDamping = 1.0f, DownforcePower = 200f, MaxSpeed = 31000f, AccelerationRate = 125f, InertiaScale = 0.8f,
+            BodyMass = 2100f, WheelMass = 130f, CenterOfMass = new(-0.05f, -0.2f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
+            SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelAngularDrag = 17.8f, DownforcePower = 200f,
+            MaxSpeed = 31000f, AccelerationRate = 125f,
+            ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(138f, 162f),
             EngineBaseHz = 46f, EngineGrit = 0.25f,
         }, 158),
         WithBands(new VehicleSpec
@@ -116,7 +150,10 @@ public static class VehicleTable
             Index = 9, DisplayName = "Thunderhoof", Style = BodyStyle.ClassicMuscle,
             Primary = Color.FromHex("#efe3c2"), Secondary = Color.FromHex("#b8322c"), Accent = Color.FromHex("#c9a14a"),
             Length = 3.0f, Height = 0.95f, RearAxleX = -1.0f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f, FrontWheelRadius = 0.42f,
-            BodyMass = 3000f, WheelMass = 180f, WheelAngularDrag = 12.8f, CenterOfMass = new(-0.1f, -0.2f), SuspensionFrequency = 4.5f, SuspensionDamping = 0.8f, DownforcePower = 140f, MaxSpeed = 31000f, AccelerationRate = 105f, InertiaScale = 0.9f,
+            BodyMass = 3000f, WheelMass = 180f, CenterOfMass = new(-0.1f, -0.2f), InertiaScale = 0.9f, BodyAngularDrag = 0.6f,
+            SuspensionFrequency = 4.5f, SuspensionDamping = 1.12f, WheelAngularDrag = 12.8f, DownforcePower = 140f,
+            MaxSpeed = 31000f, AccelerationRate = 105f,
+            ExpectedAt2s = new(8f, 21f), ExpectedAt10s = new(118f, 142f),
             EngineBaseHz = 26f, EngineGrit = 0.9f,
         }, 145),
     };

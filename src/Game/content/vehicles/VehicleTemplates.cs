@@ -20,8 +20,11 @@ public static class VehicleTemplates
 {
     private static readonly Template[] Cache = new Template[10];
 
-    /// <summary>Where the vehicles are spawned at the start of a run: the body's centre.</summary>
-    public static readonly Vector3 SpawnPosition = Vector3.Zero;
+    /// <summary>
+    /// Where the vehicles are spawned at the start of a run: the body's centre, a little above
+    /// ground whose top is at y = 0 at the start line, so every vehicle settles onto its wheels.
+    /// </summary>
+    public static readonly Vector3 SpawnPosition = new(0f, 1.1f, 0f);
 
     /// <summary>The template of vehicle <paramref name="index"/> (0 … 9), made once and shared.</summary>
     public static Template Get(int index)
@@ -75,6 +78,7 @@ public static class VehicleTemplates
         var bodyRb = body.AddComponent<Rigidbody2D>();
         bodyRb.Mass = s.BodyMass;
         bodyRb.CenterOfMass = s.CenterOfMass;
+        bodyRb.AngularDrag = s.BodyAngularDrag;
         bodyRb.Inertia = s.InertiaScale * s.BodyMass * (s.Length * s.Length + s.Height * s.Height) / 12f;
         var bodySr = body.AddComponent<SpriteRenderer>();
         bodySr.Sprite = art.BodySprites[0];
@@ -99,9 +103,9 @@ public static class VehicleTemplates
         topDamage.damageRate = s.DamageRate;
         topDamage.rearRb = rear;
         topDamage.frontRb = front;
-        topDamage.bodySprites = art.BodySprites;
-        topDamage.frontSprites = art.FrontSprites;
-        topDamage.rearSprites = art.RearSprites;
+        topDamage.bodySprites = art.BodySprites.ToArray();
+        topDamage.frontSprites = art.FrontSprites.ToArray();
+        topDamage.rearSprites = art.RearSprites.ToArray();
         topDamage.crash = body.AddComponent<AudioSource>();
         topDamage.crash1 = crashes[0];
         topDamage.crash2 = crashes[1];
@@ -160,9 +164,9 @@ public static class VehicleTemplates
         if (s.Index == VehicleController.RandomEffectsVehicle)
         {
             var effects = root.AddComponent<DeLoreanRandomEffects>();
-            effects.bodySprites = art.PatchworkBody;
-            effects.frontSprites = art.PatchworkFront;
-            effects.rearSprites = art.PatchworkRear;
+            effects.bodySprites = art.PatchworkBody.ToArray();
+            effects.frontSprites = art.PatchworkFront.ToArray();
+            effects.rearSprites = art.PatchworkRear.ToArray();
             effects.bodySr = bodySr;
             effects.frontSr = frontPart;
             effects.rearSr = rearPart;
