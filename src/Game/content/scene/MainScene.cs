@@ -32,7 +32,7 @@ public static class MainScene
 
             var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
-            camObj.Transform.Position = new Vector3(2.5f, 0.6f, -10);
+            camObj.Transform.Position = new Vector3(2.5f, 1.7f, -10);
             var cam = camObj.AddComponent<Camera>();
             cam.OrthographicSize = LensSize;
             cam.BackgroundColor = Color.FromHex("#8fd3ff");

@@ -7,14 +7,14 @@ namespace Crestline.Game.Content.Scenes;
 /// <summary>
 /// Ground to drive on until the endless terrain arrives: a desert strip from x = −40 to 440 with
 /// flat start, gentle bumps, a wooden kicker ramp and long rolling hills, walled at both ends.
-/// Its flat top is at <see cref="GroundY"/>, under the vehicles' spawn point (body centre at the origin).
+/// Its flat top is at <see cref="GroundY"/>, just under the vehicles' spawn point.
 /// Pieces of 40 units, each an edge collider tagged "Ground" under a textured mesh: earth with
 /// strata, topped by a band of sand.
 /// </summary>
 internal static class ProvisionalGround
 {
     /// <summary>Height of the flat ground's top in the world; the shapes below are relative to it.</summary>
-    public const float GroundY = -1f;
+    public const float GroundY = 0f;
 
     public const float Start = -40f, End = 440f, PieceLength = 40f, Step = 0.5f, Depth = -14f;
     public const float RampStart = 118f, RampTop = 126f, RampEnd = 129f, RampHeight = 1.4f;
