@@ -37,7 +37,10 @@ public static class MainScene
             cam.OrthographicSize = LensSize;
             cam.BackgroundColor = Color.FromHex("#8fd3ff");
 
-            var vcam = s.CreateObject("CM vcam1").AddComponent<FollowCamera>();
+            var vcamObj = s.CreateObject("CM vcam1");
+            var vcam = vcamObj.AddComponent<FollowCamera>();
+            // Widens the view with speed in the challenge mode.
+            vcamObj.AddComponent<CamPullWithSpeed>();
             vcam.OrthographicSize = LensSize;
             // The car sits left of centre, so more of the road ahead is in view.
             vcam.Offset = new Vector3(2.5f, 0.6f, -10);
