@@ -158,7 +158,7 @@ public sealed class MeshPiece
 
         vg.GetPlaneVerticies(AllBottomVerticies, AllTopVerticies, PlaneVerticies);
         int r = TransformHelpers.ReferenceIndex(PlaneType);
-        TransformHelpers.Shift(PlaneVerticies, origin - PlaneVerticies[r]);
+        PlaceOn(PlaneVerticies, r, origin);
         if (angle == 0)
         {
             RotatedPlaneVerticies = PlaneVerticies;
@@ -166,7 +166,7 @@ public sealed class MeshPiece
         else
         {
             _th.RotateVertices(PlaneVerticies, angle, _rotated);
-            TransformHelpers.Shift(_rotated, origin - _rotated[r]);
+            PlaceOn(_rotated, r, origin);
             RotatedPlaneVerticies = _rotated;
         }
         return true;
@@ -198,6 +198,9 @@ public sealed class MeshPiece
         TransformHelpers.Shift(AllBottomVerticies, delta);
         TransformHelpers.Shift(PlaneVerticies, delta);
         if (!ReferenceEquals(RotatedPlaneVerticies, PlaneVerticies)) TransformHelpers.Shift(RotatedPlaneVerticies, delta);
+        int r = TransformHelpers.ReferenceIndex(planeType);
+        PlaneVerticies[r] = move;
+        RotatedPlaneVerticies[r] = move;
         CreateMesh();
     }
 
@@ -411,6 +414,14 @@ public sealed class MeshPiece
     private Vector3[] Rent3(int n) => Buffers?.RentVertices(n) ?? new Vector3[n];
     private Vector2[] Rent2(int n) => Buffers?.RentUv(n) ?? new Vector2[n];
     private int[] RentI(int n) => Buffers?.RentIndices(n) ?? new int[n];
+
+    // Shifts the list so that entry r lies on the point, and puts it there exactly: the next piece starts on this
+    // point, and rounding must not open a gap in the ground line or its collider.
+    private static void PlaceOn(List<Vector3> list, int r, Vector3 point)
+    {
+        TransformHelpers.Shift(list, point - list[r]);
+        list[r] = point;
+    }
 
     private static void CopyShifted(List<Vector3> from, List<Vector3> to, Vector3 delta)
     {

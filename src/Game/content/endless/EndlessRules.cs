@@ -17,7 +17,7 @@ public static class EndlessRules
     public static List<TerrainRule> Create() => new()
     {
         // 0: the runway where the car starts and where every lap of the list catches its breath.
-        Rule(TerrainStyle.Repeated, length: 60, heights: (0, 0), spacing: (10, 10), mesh: 20, angle: 0, coins: false),
+        Rule(TerrainStyle.Repeated, length: 90, heights: (0, 0), spacing: (10, 10), mesh: 30, angle: 0, coins: false),
         // 1: gentle rolling ground.
         Rule(TerrainStyle.Random, length: 160, heights: (0, 1.4f), spacing: (10, 16), mesh: 30, angle: 0),
         // 2: even waves, about 18 degrees at their steepest.
