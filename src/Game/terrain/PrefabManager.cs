@@ -1,0 +1,228 @@
+using System.Numerics;
+using Crestline.Engine;
+
+namespace Hillweave;
+
+/// <summary>
+/// Places copies of the placement rules' templates along the live ground line after each generation step,
+/// and hides copies that fell behind the camera. Copies live under the root object "Prefab Manager", a child
+/// of the streaming component's object, and are pooled by template name.
+/// </summary>
+public sealed class PrefabManager
+{
+    /// <summary>Name of the placement root object.</summary>
+    public const string ManagerName = "Prefab Manager";
+
+    /// <summary>One pending placement: a ground point and the slope there.</summary>
+    public readonly struct PrefabQueue
+    {
+        public PrefabQueue(Vector3 location, float angle) { this.location = location; this.angle = angle; }
+
+        /// <summary>The ground point.</summary>
+        public readonly Vector3 location;
+
+        /// <summary>Degrees: the ground slope at the point.</summary>
+        public readonly float angle;
+    }
+
+    private readonly Settings settings;
+    private readonly List<PrefabQueue> _pending = new();
+    private readonly List<GameObject> _behind = new();
+    private Template[] _templates = Array.Empty<Template>();
+    private bool[] _missing = Array.Empty<bool>();
+
+    /// <param name="s">The shared record; <see cref="Settings.terrainDisplayer"/> must be set (copies live in its scene).</param>
+    public PrefabManager(Settings s)
+    {
+        settings = s ?? throw new ArgumentNullException(nameof(s));
+        if (s.terrainDisplayer == null) throw new ArgumentException("Settings.terrainDisplayer is needed: placed objects live under its scene object.", nameof(s));
+        th = new TransformHelpers();
+        Pool = new PrefabPool(Scene);
+        EnsureRoot();
+    }
+
+    /// <summary>The terrain manager of the last <see cref="PlacePrefabs"/>.</summary>
+    public TerrainManager terrainManager { get; private set; }
+
+    /// <summary>Every copy made by this manager.</summary>
+    public PrefabPool Pool { get; }
+
+    public TransformHelpers th { get; }
+
+    /// <summary>The root object "Prefab Manager"; null while it is removed.</summary>
+    public GameObject PrefabManagerObject { get; private set; }
+
+    private Scene Scene => settings.terrainDisplayer.Scene;
+
+    /// <summary>
+    /// Walks the ground line of <paramref name="tm"/> and places every copy (or group of copies) that is due,
+    /// for each placement rule the current terrain rule allows, on allowed slopes and within the rule's x range.
+    /// Copies rejected by a filter still move their rule on, so ground already passed is never filled again.
+    /// </summary>
+    public void PlacePrefabs(TerrainManager tm)
+    {
+        terrainManager = tm ?? throw new ArgumentNullException(nameof(tm));
+        EnsureRoot();
+        var rules = settings.PrefabRules;
+        var ground = tm.AllFrontTopVerticies;
+        if (rules == null || rules.Count == 0 || ground == null || ground.Count == 0) return;
+        ResolveTemplates(rules);
+        var terrainRule = tm.VertexGen.CurrentTerrainRule;
+
+        for (int v = 0; v < ground.Count; v++)
+        {
+            var p = ground[v];
+            for (int j = 0; j < rules.Count; j++)
+            {
+                var rule = rules[j];
+                var template = _templates[j];
+                if (template == null)
+                {
+                    if (_missing[j]) continue; // named but not registered: this rule sits out
+                    break;                     // no template at all ends the rules for this vertex
+                }
+                if (rule.LastPrefabLocation == Vector3.Zero) rule.LastPrefabLocation = p;
+                rule.CurrentLocation = p;
+                float r = rule.RepeatDistance;
+                if (!rule.AddPrefab(r)) continue;
+
+                float x0 = rule.NextPrefabXLocation(r);
+                var first = FindLocationAlongTerrain(x0);
+                if (first == Vector3.Zero) continue;
+                _pending.Clear();
+                _pending.Add(new PrefabQueue(first, FindSlopeAngle(first.X)));
+                if (!QueueGroup(rule, x0)) continue;
+
+                for (int k = 0; k < _pending.Count; k++)
+                {
+                    var q = _pending[k];
+                    bool allowed = terrainRule != null && terrainRule.Allows(j);
+                    bool inRange = (!rule.UseMinDistance || q.location.X >= rule.MinDistance) && (!rule.UseMaxDistance || q.location.X <= rule.MaxDistance);
+                    bool slopeOk = rule.MinSlope <= q.angle && q.angle <= rule.MaxSlope;
+                    if (allowed && inRange && slopeOk) rule.InstantiatePrefab(template, q.location, PrefabManagerObject, Pool, q.angle);
+                    rule.LastPrefabLocation = q.location;
+                }
+            }
+        }
+        _pending.Clear();
+    }
+
+    // Adds the other members of a group; false when one would stand off the ground, which drops the whole group.
+    private bool QueueGroup(PrefabRule rule, float x0)
+    {
+        if (rule.GroupSize < 2) return true;
+        int k = 1;
+        float s = 0;
+        while (k < rule.GroupSize)
+        {
+            s += rule.GroupSpacing;
+            var q = FindLocationAlongTerrain(x0 + s);
+            if (q == Vector3.Zero) return false;
+            _pending.Add(new PrefabQueue(q, FindSlopeAngle(q.X)));
+            k++;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The ground point at x: a ground vertex exactly at x, else the point that far along the segment from the vertex
+    /// before x towards the one after it. The zero vector when x lies before the first or beyond the last vertex.
+    /// </summary>
+    public Vector3 FindLocationAlongTerrain(float location)
+    {
+        var ground = terrainManager?.AllFrontTopVerticies;
+        if (ground == null) return Vector3.Zero;
+        var previous = Vector3.Zero;
+        for (int i = 0; i < ground.Count; i++)
+        {
+            var v = ground[i];
+            if (v.X == location) return v;
+            if (v.X > location) return i == 0 ? Vector3.Zero : th.GetPointAlongLine(previous, v, location - previous.X);
+            previous = v;
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>Degrees: the slope of the ground segment that reaches x (from the vertex before the first vertex at or beyond x).</summary>
+    public float FindSlopeAngle(float location)
+    {
+        var ground = terrainManager?.AllFrontTopVerticies;
+        var previous = Vector3.Zero;
+        var current = Vector3.Zero;
+        if (ground != null)
+        {
+            for (int i = 0; i < ground.Count; i++)
+            {
+                if (ground[i].X >= location) { current = ground[i]; break; }
+                previous = ground[i];
+            }
+        }
+        return MathF.Atan2(current.Y - previous.Y, current.X - previous.X) * 180f / TransformHelpers.Pi;
+    }
+
+    /// <summary>Hides (never destroys) every copy whose x is left of <paramref name="beginX"/>; a copy exactly at it stays.</summary>
+    public void Cleanup(float beginX)
+    {
+        _behind.Clear();
+        var entries = Pool.Prefabs;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var copy = entries[i].Prefab;
+            if (copy == null || copy.IsDestroyed) continue;
+            if (copy.Transform.Position.X < beginX) _behind.Add(copy);
+        }
+        for (int i = 0; i < _behind.Count; i++) Pool.Remove(_behind[i]);
+        _behind.Clear();
+    }
+
+    /// <summary>Destroys the root object "Prefab Manager" now, with every copy.</summary>
+    public void RemovePrefabObject()
+    {
+        var root = FindRoot();
+        if (root != null) Scene.DestroyImmediate(root);
+        PrefabManagerObject = null;
+        Pool.Clear();
+    }
+
+    private void EnsureRoot()
+    {
+        if (PrefabManagerObject != null && !PrefabManagerObject.IsDestroyed) return;
+        PrefabManagerObject = FindRoot();
+        if (PrefabManagerObject != null) return;
+        PrefabManagerObject = Scene.CreateObject(ManagerName);
+        PrefabManagerObject.Transform.SetParent(settings.terrainDisplayer.Transform, true);
+    }
+
+    private GameObject FindRoot()
+    {
+        if (PrefabManagerObject != null && !PrefabManagerObject.IsDestroyed) return PrefabManagerObject;
+        var displayer = settings.terrainDisplayer;
+        if (displayer.IsDestroyed || displayer.GameObject.IsDestroyed) return null;
+        return displayer.Transform.Find(ManagerName)?.GameObject;
+    }
+
+    // Templates are looked up once a pass, by reference or by name, so content registered after the ground
+    // was built is found; a name that is not registered is reported once and its rule sits out.
+    private void ResolveTemplates(List<PrefabRule> rules)
+    {
+        if (_templates.Length != rules.Count) { _templates = new Template[rules.Count]; _missing = new bool[rules.Count]; }
+        var random = Scene.Services.Random;
+        for (int j = 0; j < rules.Count; j++)
+        {
+            var rule = rules[j];
+            _templates[j] = null;
+            _missing[j] = false;
+            if (rule == null) continue;
+            rule.Random = random;
+            if (rule.PrefabToClone != null) { _templates[j] = rule.PrefabToClone; continue; }
+            if (string.IsNullOrEmpty(rule.PrefabName)) continue;
+            if (Scene.Templates.TryGetValue(rule.PrefabName, out var t)) { _templates[j] = t; continue; }
+            _missing[j] = true;
+            if (!rule.MissingTemplateReported)
+            {
+                rule.MissingTemplateReported = true;
+                Scene.Log.Log($"Hillweave: no template named '{rule.PrefabName}' is registered; placement rule {j} places nothing until one is");
+            }
+        }
+    }
+}
