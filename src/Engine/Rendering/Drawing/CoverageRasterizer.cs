@@ -96,7 +96,9 @@ internal sealed class CoverageRasterizer
         {
             int row = y * _stride;
             float dy = MathF.Min(y + 1, by) - MathF.Max(y, ay);
-            float xNext = x + dxdy * dy;
+            // Measured from the start rather than summed row by row, and held to the window: summed
+            // rounding on a long steep edge laid along a window border could step one cell outside it.
+            float xNext = Math.Clamp(ax + dxdy * (MathF.Min(y + 1, by) - ay), 0f, _width);
             float d = dy * dir;
             float lo = x < xNext ? x : xNext, hi = x < xNext ? xNext : x;
             float loFloor = MathF.Floor(lo);

@@ -1,0 +1,53 @@
+using System.Collections;
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.World;
+
+/// <summary>
+/// The coin that floats up from the vehicle when the endless run reaches a new level: over one
+/// second it rises from the vehicle's body to one unit above it, following the body as it
+/// drives, then hangs there for a second and is destroyed.
+/// </summary>
+public sealed class CoinBehaviour : Component
+{
+    private static readonly WaitForSeconds HangTime = new(1f);
+
+    /// <summary>The run statistics on the manager object, found at start.</summary>
+    public RaceStats raceStats;
+
+    /// <summary>The vehicle's "Body", found at start.</summary>
+    public GameObject vehicleBody;
+
+    /// <summary>Seconds of rising so far, up to 1.</summary>
+    public float t;
+
+    private Vector3 _madeAt;
+
+    protected override void Start()
+    {
+        _madeAt = Transform.Position;
+        raceStats = WorldLookup.FindRaceStats(Scene);
+        if (raceStats == null) Log.Log("CoinBehaviour: no RaceStats on Controller; the coin rises where it was made");
+        vehicleBody = WorldLookup.FindBody(raceStats);
+    }
+
+    protected override void Update()
+    {
+        if (t >= 1f) return;
+        t += Time.DeltaTime;
+        float rise = MathUtil.Lerp(0f, 1f, t);
+        // Without a body to follow (none yet, or it was just removed) the coin rises from where it was made.
+        var from = WorldLookup.IsGone(vehicleBody) ? _madeAt : vehicleBody.Transform.Position;
+        if (!WorldLookup.IsGone(vehicleBody)) _madeAt = from;
+        Transform.Position = new Vector3(from.X, from.Y + rise, 0f);
+        if (t >= 1f) StartRoutine(DestroyAfterHanging());
+    }
+
+    private IEnumerator DestroyAfterHanging()
+    {
+        yield return HangTime;
+        Destroy(GameObject);
+    }
+}

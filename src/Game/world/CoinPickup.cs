@@ -1,0 +1,17 @@
+using Crestline.Engine;
+
+namespace Crestline.Game.World;
+
+/// <summary>
+/// A coin placed along the endless ground. When anything starts touching its trigger, the coin
+/// goes back to the terrain's placement pool (marked free and hidden) to be placed again further
+/// on. Does nothing when the terrain streamer, its placement manager or its pool is missing.
+/// </summary>
+public sealed class CoinPickup : Component
+{
+    protected override void OnTriggerEnter2D(Collider2D other) => ReturnToPool();
+
+    // The terrain streamer and its placement pool are still being written.
+    // Wire-up: Scene.FindComponent<TerrainDisplayer>()?.PrefabManager?.Pool?.Remove(GameObject);
+    private void ReturnToPool() => NotYetBuilt.Skip(Log, "PrefabPool.Remove");
+}

@@ -1,0 +1,34 @@
+using Crestline.Engine;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.World;
+
+/// <summary>How the world's actors reach the managers and the vehicle: by the object names the whole game uses.</summary>
+internal static class WorldLookup
+{
+    /// <summary>Name of the object that carries every manager.</summary>
+    public const string ControllerName = "Controller";
+
+    /// <summary>Name of the vehicle's body part.</summary>
+    public const string BodyName = "Body";
+
+    /// <summary>The run statistics on the manager object, or null.</summary>
+    public static RaceStats FindRaceStats(Scene scene) => scene.Find(ControllerName)?.GetComponent<RaceStats>();
+
+    /// <summary>The "Body" part of the vehicle the run statistics know, or null while there is none.</summary>
+    public static GameObject FindBody(RaceStats raceStats)
+    {
+        var vehicle = raceStats?.vehicle;
+        if (vehicle == null || vehicle.IsDestroyed) return null;
+        if (vehicle.Name == BodyName) return vehicle;
+        // The body is a direct child in every vehicle; a deeper one still counts.
+        return (vehicle.Transform.Find(BodyName) ?? vehicle.Transform.FindDeep(BodyName))?.GameObject;
+    }
+
+    /// <summary>True when <paramref name="go"/> is missing or has been destroyed (or is about to be, this frame).</summary>
+    public static bool IsGone(GameObject go) => go == null || go.IsDestroyed || go.IsPendingDestroy;
+
+    /// <summary>True when <paramref name="name"/> is one of the vehicle's collider parts.</summary>
+    public static bool IsVehiclePart(string name)
+        => name is "Body" or "Rear" or "Front" or "RearWheel" or "FrontWheel";
+}
