@@ -125,7 +125,7 @@ public class StreamingTests
         d.Setup();
         Assert.NotSame(oldManager, d.TerrainManager);
         cam.Transform.Position = new Vector3(0, 1, -10);
-        scene.Step(13);
+        scene.Tick(1f / 60); // the new ground comes with the next frame
         Assert.Equal(start, d.TerrainManager.AllFrontTopVerticies[0]);
         Assert.True(d.TerrainManager.GetFarthestX() >= RightEdge(cam) + TerrainDisplayer.LeadAmount);
         Assert.InRange(rule.LastPrefabLocation.X, start.X, 200);
