@@ -115,20 +115,20 @@ static void PieceCost(List<(string, string, string)> rows)
     float halfWidth = cam.OrthographicSize * cam.Aspect;
     var times = new List<double>();
     var flushTimes = new List<double>();
-    long bytes = 0;
-    int passes = 0, pieces = 0;
+    long bytes = 0, passBytes = 0;
+    int passes = 0;
     var sw = new Stopwatch();
     for (int i = 0; i < 2600; i++)
     {
         // The right edge of the view 100 units short of the end of the ground, plus a little: exactly one more piece is due.
         float x = tm.GetFarthestX() - TerrainDisplayer.LeadAmount - halfWidth + 0.01f;
         cam.Transform.Position = new Vector3(x, 1, -10);
-        int before = tm.Pool.TerrainPieces.Count + tm.Pool.SpareCount;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         ground.GenerateTerrain(TerrainDisplayer.LeadAmount);
         sw.Stop();
         double pass = sw.Elapsed.TotalMilliseconds;
+        long bPass = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         scene.Physics.SyncTransforms(); // the new collider's shapes are built here, before the next step
         sw.Stop();
@@ -137,8 +137,8 @@ static void PieceCost(List<(string, string, string)> rows)
         times.Add(pass);
         flushTimes.Add(pass + sw.Elapsed.TotalMilliseconds);
         bytes += b1 - b0;
+        passBytes += bPass - b0;
         passes++;
-        pieces += Math.Max(1, tm.Pool.TerrainPieces.Count + tm.Pool.SpareCount - before + 1);
     }
     times.Sort(); flushTimes.Sort();
     rows.Add(("one pass making a piece: mean ms", times.Average().ToString("0.000"), "< 1 ms"));
@@ -146,7 +146,8 @@ static void PieceCost(List<(string, string, string)> rows)
     rows.Add(("one pass making a piece: max ms", times[^1].ToString("0.000"), ""));
     rows.Add(("same plus building its collider in the physics: mean ms", flushTimes.Average().ToString("0.000"), "< 1 ms"));
     rows.Add(("same plus building its collider: 99th percentile ms", flushTimes[(int)(flushTimes.Count * 0.99)].ToString("0.000"), ""));
-    rows.Add(("bytes allocated per pass (collider shapes included)", (bytes / (double)passes).ToString("N0"), "small"));
+    rows.Add(("bytes allocated per pass making a piece: the pass alone", (passBytes / (double)passes).ToString("N0"), "small"));
+    rows.Add(("  the pass and the physics building the collider", (bytes / (double)passes).ToString("N0"), "small"));
 }
 
 // A camera moved by hand at a steady speed over the streaming ground, every frame a full scene tick.

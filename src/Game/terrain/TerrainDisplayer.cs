@@ -35,26 +35,42 @@ public sealed class TerrainDisplayer : Component
 
     /// <summary>Length of ground an editor preview would draw; not read at run time.</summary>
     public float PreviewLength;
+    /// <summary>The terrain rules, in order (looped). Null: no ground; empty: the fatal "Terrain rules required to generate vertices".</summary>
     public List<TerrainRule> Rules;
+    /// <summary>What is placed along the ground.</summary>
     public List<PrefabRule> PrefabRules;
+    /// <summary>Front plane: material, texture tilings (u, v) and texture rotation.</summary>
     public Material MainMaterial;
     public float MainMaterialXTiling, MainMaterialYTiling, MainMaterialRotation;
+    /// <summary>How far the front plane reaches under the ground line.</summary>
     public float MainPlaneHeight;
+    /// <summary>The front plane's texture follows the ground line.</summary>
     public bool MainPlaneFollowTerrainCurve;
+    /// <summary>Top plane: material, texture tilings and rotation.</summary>
     public Material TopMaterial;
     public float TopMaterialXTiling, TopMaterialYTiling, TopMaterialRotation;
+    /// <summary>The top plane carries the ground collider.</summary>
     public bool DrawTopMeshCollider;
+    /// <summary>The collider is 2D (the only kind this engine has).</summary>
     public bool Use2DCollider;
+    /// <summary>The top plane is drawn.</summary>
     public bool DrawTopMeshRenderer;
+    /// <summary>Depth of the top plane (and the height of its band seen from the side).</summary>
     public float TopPlaneHeight;
+    /// <summary>Detail plane: material, texture tilings and rotation.</summary>
     public Material DetailMaterial;
     public float DetailMaterialXTiling, DetailMaterialYTiling, DetailMaterialRotation;
+    /// <summary>The detail plane exists and is drawn.</summary>
     public bool DrawDetailMeshRenderer;
+    /// <summary>How far the detail plane reaches under its upper edge.</summary>
     public float DetailPlaneHeight;
+    /// <summary>The detail plane's texture follows the ground line.</summary>
     public bool DetailPlaneFollowTerrainCurve;
     /// <summary>Not copied: the record always gets <see cref="DetailOffset"/>.</summary>
     public Vector3 DetailPlaneOffset;
+    /// <summary>Friction material of the ground collider.</summary>
     public PhysicsMaterial2D physicsMaterial2D;
+    /// <summary>Least gap a corner piece bridges where the ground's angle changes.</summary>
     public float CornerMeshWidth;
 
     // ---- Run-time state ----------------------------------------------------------------------------------
@@ -221,6 +237,9 @@ public sealed class TerrainDisplayer : Component
         PrefabManager = new PrefabManager(s);
         _stallReported = false;
         Cleanup();
+        // The fresh ground is built on the next frame rather than at the next tick of the old schedule,
+        // so a restart waits for it no longer than a frame.
+        if (PassRunning) StopRoutine(_pass);
     }
 
     /// <summary>

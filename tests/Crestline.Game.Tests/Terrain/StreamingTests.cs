@@ -125,7 +125,7 @@ public class StreamingTests
         d.Setup();
         Assert.NotSame(oldManager, d.TerrainManager);
         cam.Transform.Position = new Vector3(0, 1, -10);
-        scene.Step(13);
+        scene.Tick(1f / 60); // the new ground comes with the next frame
         Assert.Equal(start, d.TerrainManager.AllFrontTopVerticies[0]);
         Assert.True(d.TerrainManager.GetFarthestX() >= RightEdge(cam) + TerrainDisplayer.LeadAmount);
         Assert.InRange(rule.LastPrefabLocation.X, start.X, 200);
@@ -187,20 +187,20 @@ public class StreamingTests
     }
 
     [Fact]
-    public void A_rule_that_cannot_make_a_piece_ends_the_pass_with_one_log_line_instead_of_hanging()
+    public async Task A_rule_that_cannot_make_a_piece_ends_the_pass_with_one_log_line_instead_of_hanging()
     {
         // Pieces of 5 under a key spacing of 10 never get the two key vertices a piece needs.
         var s = Record(Rule(TerrainStyle.Random, minH: 0, maxH: 1, minS: 10, maxS: 10, mesh: 5));
         var (scene, d, _) = Streaming(s);
         var run = Task.Run(() => scene.Step(30));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "the generation pass did not end");
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the generation pass did not end");
         Assert.Empty(d.TerrainManager.Pool.TerrainPieces);
         Assert.Equal(1, scene.Log.Lines.Count(l => l.Contains("stopped growing")));
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 
     [Fact]
-    public void A_fixed_rule_that_cannot_make_pieces_runs_out_and_the_ground_grows_again()
+    public async Task A_fixed_rule_that_cannot_make_pieces_runs_out_and_the_ground_grows_again()
     {
         var bad = Rule(TerrainStyle.Random, TerrainLength.Fixed, minH: 0, maxH: 1, minS: 10, maxS: 10, ruleLength: 60, mesh: 5);
         var good = Rule(TerrainStyle.Random, minH: 0, maxH: 1, minS: 5, maxS: 8, mesh: 20);
@@ -209,7 +209,7 @@ public class StreamingTests
         {
             for (float x = 0; x < 2000; x += 4) { cam.Transform.Position = new Vector3(x, 1, -10); scene.Step(3); }
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the generation pass did not end");
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the generation pass did not end");
         Assert.True(d.TerrainManager.GetFarthestX() >= RightEdge(cam) + TerrainDisplayer.LeadAmount - 20);
         int stalls = scene.Log.Lines.Count(l => l.Contains("stopped growing"));
         Assert.Equal(1, stalls); // reported when it began, not again while it lasted
