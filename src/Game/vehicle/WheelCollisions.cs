@@ -1,4 +1,5 @@
 using Crestline.Engine;
+using Crestline.Game.World;
 
 namespace Crestline.Game.Vehicle;
 
@@ -85,7 +86,7 @@ public sealed partial class WheelCollisions : Component
         string name = go.Name;
         if (name == Surfaces.JumpPadPlatform)
         {
-            var pad = go.GetComponent<IJumpPad>();
+            var pad = go.GetComponent<JumpPad>();
             var bodyRb = Transform.Parent?.GetChild(0).GameObject.GetComponent<Rigidbody2D>();
             if (pad != null && bodyRb != null) pad.Activate(bodyRb);
             else NotYetBuilt.Skip(Log, "JumpPad.Activate");

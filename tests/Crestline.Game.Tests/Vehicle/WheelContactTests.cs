@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Vehicle;
+using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.Vehicle;
 
@@ -93,26 +94,20 @@ public class WheelContactTests
         Assert.False(car.Damage.IsWrecked);
     }
 
-    private sealed class RecordingPad : Component, IJumpPad
-    {
-        public readonly List<Rigidbody2D> Launched = new();
-        public void Activate(Rigidbody2D vehicleBody) => Launched.Add(vehicleBody);
-    }
-
     [Fact]
-    public void A_jump_pad_area_is_given_the_vehicle_body_every_step_of_the_overlap()
+    public void A_jump_pad_area_throws_the_vehicle_body()
     {
-        RecordingPad pad = null;
-        var (w, car) = (default(VehicleWorld), default(Car));
-        w = new VehicleWorld(s =>
+        JumpPad pad = null;
+        var w = new VehicleWorld(s =>
         {
             VehicleWorld.Flat(s);
-            pad = VehicleWorld.Box(s, "Jump Pad Platform", "Untagged", new Vector2(0, 0.2f), new Vector2(4, 0.4f), trigger: true).AddComponent<RecordingPad>();
+            pad = VehicleWorld.Box(s, "Jump Pad Platform", "Untagged", new Vector2(0, 0.2f), new Vector2(4, 0.4f), trigger: true).AddComponent<JumpPad>();
         });
-        car = w.Spawn(0);
-        w.Steps(null, 10);
-        Assert.True(pad.Launched.Count >= 8, $"{pad.Launched.Count} calls");
-        Assert.All(pad.Launched, rb => Assert.Same(car.BodyRb, rb));
+        var car = w.Spawn(0);
+        w.Steps(null, 3);
+        Assert.True(pad.hasActivated);
+        Assert.Same(car.BodyRb, pad.carRB);
+        Assert.True(car.BodyRb.Velocity.Y > 5f, $"thrown at {car.BodyRb.Velocity.Y} units/s");
     }
 
     [Fact]
