@@ -40,7 +40,8 @@ public static class VehicleTable
         {
             Index = 0, DisplayName = "Bramble", Style = BodyStyle.Hatchback,
             Primary = Color.FromHex("#2fa39a"), Secondary = Color.FromHex("#f2efe4"), Accent = Color.FromHex("#ffcf4a"),
-            Length = 2.5f, Height = 1.0f, RearAxleX = -0.8f, FrontAxleX = 0.82f,
+            Length = 2.5f, Height = 1.0f, RearAxleX = -0.74f, FrontAxleX = 0.74f, AxleY = -0.46f,
+            RearWheelRadius = 0.37f, FrontWheelRadius = 0.37f,
             EngineBaseHz = 36f, EngineGrit = 0.5f,
         }, 120),
         WithBands(new VehicleSpec
@@ -55,58 +56,64 @@ public static class VehicleTable
         {
             Index = 2, DisplayName = "Button", Style = BodyStyle.CityCar,
             Primary = Color.FromHex("#f2c23a"), Secondary = Color.FromHex("#fbf7ec"), Accent = Color.FromHex("#e2553a"),
-            Length = 2.0f, Height = 1.05f, RearAxleX = -0.62f, FrontAxleX = 0.64f,
-            RearWheelRadius = 0.34f, FrontWheelRadius = 0.34f, Drive = DriveType.fwd,
+            Length = 2.0f, Height = 1.05f, RearAxleX = -0.58f, FrontAxleX = 0.58f, AxleY = -0.48f,
+            RearWheelRadius = 0.33f, FrontWheelRadius = 0.33f, Drive = DriveType.fwd,
             EngineBaseHz = 44f, EngineGrit = 0.3f,
         }, 100),
         WithBands(new VehicleSpec
         {
             Index = 3, DisplayName = "Haybale", Style = BodyStyle.Pickup,
             Primary = Color.FromHex("#d9722e"), Secondary = Color.FromHex("#efe2c8"), Accent = Color.FromHex("#5a3a22"),
-            Length = 2.9f, Height = 1.1f, RearAxleX = -0.95f, FrontAxleX = 0.95f, AxleY = -0.48f,
-            RearWheelRadius = 0.46f, FrontWheelRadius = 0.46f, Drive = DriveType.fourwd,
+            Length = 2.9f, Height = 1.1f, RearAxleX = -0.88f, FrontAxleX = 0.88f, AxleY = -0.55f,
+            RearWheelRadius = 0.44f, FrontWheelRadius = 0.44f, Drive = DriveType.fourwd,
             EngineBaseHz = 30f, EngineGrit = 0.7f,
         }, 110),
         WithBands(new VehicleSpec
         {
             Index = 4, DisplayName = "Dustdevil", Style = BodyStyle.RallyCoupe,
             Primary = Color.FromHex("#f4f1ea"), Secondary = Color.FromHex("#2e5fb8"), Accent = Color.FromHex("#e23b3b"),
-            Length = 2.6f, Height = 0.95f, Drive = DriveType.fourwd,
+            Length = 2.6f, Height = 0.95f, RearAxleX = -0.8f, FrontAxleX = 0.8f, AxleY = -0.47f,
+            RearWheelRadius = 0.37f, FrontWheelRadius = 0.37f, Drive = DriveType.fourwd,
             EngineBaseHz = 42f, EngineGrit = 0.45f,
         }, 135),
         WithBands(new VehicleSpec
         {
             Index = 5, DisplayName = "Paradox", Style = BodyStyle.WedgeCoupe,
             Primary = Color.FromHex("#b9c0c7"), Secondary = Color.FromHex("#6d7680"), Accent = Color.FromHex("#45e0ff"),
-            Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.95f, AxleY = -0.34f,
+            Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.9f, AxleY = -0.4f,
+            RearWheelRadius = 0.35f, FrontWheelRadius = 0.35f,
             EngineBaseHz = 40f, EngineGrit = 0.35f,
         }, 150),
         WithBands(new VehicleSpec
         {
             Index = 6, DisplayName = "Nightjar", Style = BodyStyle.MuscleCar,
             Primary = Color.FromHex("#25262c"), Secondary = Color.FromHex("#8a8f99"), Accent = Color.FromHex("#f0a030"),
-            Length = 2.9f, Height = 0.9f, RearAxleX = -0.95f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f,
+            Length = 2.9f, Height = 0.9f, RearAxleX = -0.92f, FrontAxleX = 0.95f, AxleY = -0.46f,
+            RearWheelRadius = 0.42f, FrontWheelRadius = 0.38f,
             EngineBaseHz = 28f, EngineGrit = 0.8f,
         }, 150),
         WithBands(new VehicleSpec
         {
             Index = 7, DisplayName = "Gravelwing", Style = BodyStyle.RallySedan,
             Primary = Color.FromHex("#2a58c8"), Secondary = Color.FromHex("#f3d13a"), Accent = Color.FromHex("#f4f4f4"),
-            Length = 2.7f, Height = 1.0f, Drive = DriveType.fourwd,
+            Length = 2.7f, Height = 1.0f, RearAxleX = -0.82f, FrontAxleX = 0.82f, AxleY = -0.48f,
+            RearWheelRadius = 0.38f, FrontWheelRadius = 0.38f, Drive = DriveType.fourwd,
             EngineBaseHz = 40f, EngineGrit = 0.55f,
         }, 140),
         WithBands(new VehicleSpec
         {
             Index = 8, DisplayName = "Kestrel", Style = BodyStyle.SportsCoupe,
             Primary = Color.FromHex("#3f9e4a"), Secondary = Color.FromHex("#e9eee4"), Accent = Color.FromHex("#ffd24a"),
-            Length = 2.7f, Height = 0.82f, RearAxleX = -0.9f, FrontAxleX = 0.92f, AxleY = -0.36f,
+            Length = 2.7f, Height = 0.86f, RearAxleX = -0.86f, FrontAxleX = 0.88f, AxleY = -0.42f,
+            RearWheelRadius = 0.36f, FrontWheelRadius = 0.36f,
             EngineBaseHz = 46f, EngineGrit = 0.25f,
         }, 158),
         WithBands(new VehicleSpec
         {
             Index = 9, DisplayName = "Thunderhoof", Style = BodyStyle.ClassicMuscle,
             Primary = Color.FromHex("#efe3c2"), Secondary = Color.FromHex("#b8322c"), Accent = Color.FromHex("#c9a14a"),
-            Length = 3.0f, Height = 0.95f, RearAxleX = -1.0f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f, FrontWheelRadius = 0.42f,
+            Length = 3.0f, Height = 0.95f, RearAxleX = -0.96f, FrontAxleX = 0.96f, AxleY = -0.47f,
+            RearWheelRadius = 0.42f, FrontWheelRadius = 0.4f,
             EngineBaseHz = 26f, EngineGrit = 0.9f,
         }, 145),
     };
