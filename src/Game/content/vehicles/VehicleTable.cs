@@ -49,7 +49,8 @@ public static class VehicleTable
         {
             Index = 0, DisplayName = "Bramble", Style = BodyStyle.Hatchback,
             Primary = Color.FromHex("#2fa39a"), Secondary = Color.FromHex("#f2efe4"), Accent = Color.FromHex("#ffcf4a"),
-            Length = 2.5f, Height = 1.0f, RearAxleX = -0.8f, FrontAxleX = 0.82f,
+            Length = 2.5f, Height = 1.0f, RearAxleX = -0.74f, FrontAxleX = 0.74f, AxleY = -0.46f,
+            RearWheelRadius = 0.37f, FrontWheelRadius = 0.37f,
             BodyMass = 2400f, WheelMass = 150f, CenterOfMass = new(-0.08f, -0.38f), InertiaScale = 1.1f,
             SuspensionFrequency = 6f, SuspensionDamping = 1.54f, WheelAngularDrag = 17.1f, DownforcePower = 120f,
             ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(105f, 130f),
@@ -71,8 +72,8 @@ public static class VehicleTable
         {
             Index = 2, DisplayName = "Button", Style = BodyStyle.CityCar,
             Primary = Color.FromHex("#f2c23a"), Secondary = Color.FromHex("#fbf7ec"), Accent = Color.FromHex("#e2553a"),
-            Length = 2.0f, Height = 1.05f, RearAxleX = -0.62f, FrontAxleX = 0.64f,
-            RearWheelRadius = 0.34f, FrontWheelRadius = 0.34f, Drive = DriveType.fwd,
+            Length = 2.0f, Height = 1.05f, RearAxleX = -0.58f, FrontAxleX = 0.58f, AxleY = -0.48f,
+            RearWheelRadius = 0.33f, FrontWheelRadius = 0.33f, Drive = DriveType.fwd,
             BodyMass = 2000f, WheelMass = 140f, CenterOfMass = new(0.12f, -0.35f), InertiaScale = 1f,
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 24f, DownforcePower = 100f,
             MaxSpeed = 24000f, AccelerationRate = 90f,
@@ -83,8 +84,8 @@ public static class VehicleTable
         {
             Index = 3, DisplayName = "Haybale", Style = BodyStyle.Pickup,
             Primary = Color.FromHex("#d9722e"), Secondary = Color.FromHex("#efe2c8"), Accent = Color.FromHex("#5a3a22"),
-            Length = 2.9f, Height = 1.1f, RearAxleX = -0.95f, FrontAxleX = 0.95f, AxleY = -0.48f,
-            RearWheelRadius = 0.46f, FrontWheelRadius = 0.46f, Drive = DriveType.fourwd,
+            Length = 2.9f, Height = 1.1f, RearAxleX = -0.88f, FrontAxleX = 0.88f, AxleY = -0.55f,
+            RearWheelRadius = 0.44f, FrontWheelRadius = 0.44f, Drive = DriveType.fourwd,
             BodyMass = 3200f, WheelMass = 200f, CenterOfMass = new(0f, -0.4f), InertiaScale = 1.2f,
             SuspensionFrequency = 4.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 12.7f, DownforcePower = 120f,
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(100f, 125f),
@@ -94,7 +95,8 @@ public static class VehicleTable
         {
             Index = 4, DisplayName = "Dustdevil", Style = BodyStyle.RallyCoupe,
             Primary = Color.FromHex("#f4f1ea"), Secondary = Color.FromHex("#2e5fb8"), Accent = Color.FromHex("#e23b3b"),
-            Length = 2.6f, Height = 0.95f, Drive = DriveType.fourwd,
+            Length = 2.6f, Height = 0.95f, RearAxleX = -0.8f, FrontAxleX = 0.8f, AxleY = -0.47f,
+            RearWheelRadius = 0.37f, FrontWheelRadius = 0.37f, Drive = DriveType.fourwd,
             BodyMass = 2300f, WheelMass = 150f, CenterOfMass = new(0f, -0.36f), InertiaScale = 1.1f,
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 16.8f, DownforcePower = 160f,
             MaxSpeed = 27000f, AccelerationRate = 110f,
@@ -105,7 +107,8 @@ public static class VehicleTable
         {
             Index = 5, DisplayName = "Paradox", Style = BodyStyle.WedgeCoupe,
             Primary = Color.FromHex("#b9c0c7"), Secondary = Color.FromHex("#6d7680"), Accent = Color.FromHex("#45e0ff"),
-            Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.95f, AxleY = -0.34f,
+            Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.9f, AxleY = -0.4f,
+            RearWheelRadius = 0.35f, FrontWheelRadius = 0.35f,
             BodyMass = 2300f, WheelMass = 140f, CenterOfMass = new(-0.05f, -0.25f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
             SuspensionFrequency = 6.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 15.8f, DownforcePower = 180f,
             MaxSpeed = 29000f, AccelerationRate = 115f,
@@ -116,7 +119,8 @@ public static class VehicleTable
         {
             Index = 6, DisplayName = "Nightjar", Style = BodyStyle.MuscleCar,
             Primary = Color.FromHex("#25262c"), Secondary = Color.FromHex("#8a8f99"), Accent = Color.FromHex("#f0a030"),
-            Length = 2.9f, Height = 0.9f, RearAxleX = -0.95f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f,
+            Length = 2.9f, Height = 0.9f, RearAxleX = -0.92f, FrontAxleX = 0.95f, AxleY = -0.46f,
+            RearWheelRadius = 0.42f, FrontWheelRadius = 0.38f,
             BodyMass = 2800f, WheelMass = 170f, CenterOfMass = new(-0.15f, -0.22f), InertiaScale = 0.85f, BodyAngularDrag = 0.6f,
             SuspensionFrequency = 5f, SuspensionDamping = 1.26f, WheelAngularDrag = 13.4f, DownforcePower = 140f,
             MaxSpeed = 32000f, AccelerationRate = 110f,
@@ -127,7 +131,8 @@ public static class VehicleTable
         {
             Index = 7, DisplayName = "Gravelwing", Style = BodyStyle.RallySedan,
             Primary = Color.FromHex("#2a58c8"), Secondary = Color.FromHex("#f3d13a"), Accent = Color.FromHex("#f4f4f4"),
-            Length = 2.7f, Height = 1.0f, Drive = DriveType.fourwd,
+            Length = 2.7f, Height = 1.0f, RearAxleX = -0.82f, FrontAxleX = 0.82f, AxleY = -0.48f,
+            RearWheelRadius = 0.38f, FrontWheelRadius = 0.38f, Drive = DriveType.fourwd,
             BodyMass = 2500f, WheelMass = 160f, CenterOfMass = new(0f, -0.34f), InertiaScale = 1.1f,
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 15.7f, DownforcePower = 160f,
             MaxSpeed = 28000f, AccelerationRate = 110f,
@@ -138,7 +143,8 @@ public static class VehicleTable
         {
             Index = 8, DisplayName = "Kestrel", Style = BodyStyle.SportsCoupe,
             Primary = Color.FromHex("#3f9e4a"), Secondary = Color.FromHex("#e9eee4"), Accent = Color.FromHex("#ffd24a"),
-            Length = 2.7f, Height = 0.82f, RearAxleX = -0.9f, FrontAxleX = 0.92f, AxleY = -0.36f,
+            Length = 2.7f, Height = 0.86f, RearAxleX = -0.86f, FrontAxleX = 0.88f, AxleY = -0.42f,
+            RearWheelRadius = 0.36f, FrontWheelRadius = 0.36f,
             BodyMass = 2100f, WheelMass = 130f, CenterOfMass = new(-0.05f, -0.2f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
             SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelAngularDrag = 17.8f, DownforcePower = 200f,
             MaxSpeed = 31000f, AccelerationRate = 125f,
@@ -149,7 +155,8 @@ public static class VehicleTable
         {
             Index = 9, DisplayName = "Thunderhoof", Style = BodyStyle.ClassicMuscle,
             Primary = Color.FromHex("#efe3c2"), Secondary = Color.FromHex("#b8322c"), Accent = Color.FromHex("#c9a14a"),
-            Length = 3.0f, Height = 0.95f, RearAxleX = -1.0f, FrontAxleX = 1.0f, RearWheelRadius = 0.44f, FrontWheelRadius = 0.42f,
+            Length = 3.0f, Height = 0.95f, RearAxleX = -0.96f, FrontAxleX = 0.96f, AxleY = -0.47f,
+            RearWheelRadius = 0.42f, FrontWheelRadius = 0.4f,
             BodyMass = 3000f, WheelMass = 180f, CenterOfMass = new(-0.1f, -0.2f), InertiaScale = 0.9f, BodyAngularDrag = 0.6f,
             SuspensionFrequency = 4.5f, SuspensionDamping = 1.12f, WheelAngularDrag = 12.8f, DownforcePower = 140f,
             MaxSpeed = 31000f, AccelerationRate = 105f,
