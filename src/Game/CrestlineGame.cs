@@ -37,8 +37,9 @@ public static class CrestlineGame
         Content.Scenes.MainScene.Build(scene);
         if (options.TestTrack)
         {
-            var provisional = scene.FindAll("Provisional Ground");
-            for (int i = provisional.Count - 1; i >= 0; i--) scene.DestroyImmediate(provisional[i]);
+            // The test track stands in for the endless ground.
+            var endless = scene.FindAll("Hillweave");
+            for (int i = endless.Count - 1; i >= 0; i--) scene.DestroyImmediate(endless[i]);
             scene.Build(s => Content.TestTrack.TestTrack.Build(s));
         }
         return scene;

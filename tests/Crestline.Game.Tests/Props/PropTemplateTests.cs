@@ -21,7 +21,7 @@ public class PropTemplateTests
     private static Scene NewScene()
     {
         var scene = new Scene(EngineServices.CreateDefault());
-        Content.Props.Props.Register(scene);
+        global::Crestline.Game.Content.Props.Props.Register(scene);
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
@@ -88,7 +88,7 @@ public class PropTemplateTests
         var scene = NewScene();
         var go = scene.Instantiate(name, Vector3.Zero);
         Assert.Empty(go.GetComponentsInChildren<Collider2D>());
-        Assert.All(go.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal(Content.Props.Props.DecorationLayer, r.SortingLayerName));
+        Assert.All(go.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal(global::Crestline.Game.Content.Props.Props.DecorationLayer, r.SortingLayerName));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class PropTemplateTests
         scene.Step(40);
 
         Assert.True(coin.GetComponent<CollectableCoinPickup>().coinHit);
-        Assert.Same(Content.Props.Props.CoinChime, audio.Clip);
+        Assert.Same(global::Crestline.Game.Content.Props.Props.CoinChime, audio.Clip);
         Assert.Equal(1, audio.PlayCount);
         scene.Step(70);
         Assert.True(coin.IsDestroyed);
@@ -189,7 +189,7 @@ public class PropTemplateTests
     [Fact]
     public void The_coin_chime_is_two_rising_notes_that_end_before_the_coin_does()
     {
-        var clip = Content.Props.Props.CoinChime;
+        var clip = global::Crestline.Game.Content.Props.Props.CoinChime;
         var samples = Pcm16.ToFloats(clip.Samples);
         Assert.InRange(clip.Length, 0.2f, 0.8f);
         Assert.InRange(SignalAnalysis.Peak(samples), 0.2f, 0.9f);

@@ -51,7 +51,7 @@ public class MainSceneTests
         Assert.Equal(-10f, cam.Transform.Position.Z);
         Assert.Equal(3.7f, scene.Find("CM vcam1").GetComponent<FollowCamera>().OrthographicSize);
         Assert.NotNull(EventSystem.Current(scene));
-        Assert.NotEmpty(scene.FindAllWithTag("Ground"));
+        Assert.NotEmpty(scene.FindAll("MeshPiece")); // the endless ground is there from the first frame
         Assert.Equal(60, scene.Time.TargetFrameRate);
         Assert.Equal(0, scene.Log.ErrorCount);
     }

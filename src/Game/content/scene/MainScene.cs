@@ -47,7 +47,7 @@ public static class MainScene
 
             s.CreateObject("EventSystem").AddComponent<EventSystem>();
 
-            ProvisionalGround.Build(s);
+            Endless.EndlessGround.Build(s);
             var ui = InGameUi.Build(s, art);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);

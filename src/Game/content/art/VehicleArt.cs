@@ -1,0 +1,223 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Engine.Drawing;
+using Crestline.Game.Content.Vehicles;
+
+namespace Crestline.Game.Content.Art;
+
+/// <summary>
+/// Draws the vehicles' sprites from their table entries: three body sections with their damage
+/// stages, three wheels, the damage icon, the garage picture and, for the patchwork vehicle, its
+/// patched sections. Sets are made on first use and kept, one per vehicle index; safe to call from
+/// any thread.
+/// </summary>
+public static class VehicleArt
+{
+    /// <summary>Texture pixels per world unit of every vehicle sprite.</summary>
+    public const float PixelsPerUnit = 160f;
+
+    /// <summary>The one vehicle that has patchwork sprites.</summary>
+    public const int PatchworkVehicleIndex = 5;
+
+    /// <summary>Patchwork variants per section, the plain one first.</summary>
+    public const int PatchworkVariants = 6;
+
+    /// <summary>How many sprites each section has: intact plus its damage stages.</summary>
+    public const int BodyStages = 3, FrontStages = 6, RearStages = 5;
+
+    private const float Pad = 0.07f;    // room round the car for the outline and dents pushing out
+    private const float TopPad = 0.12f; // and for a bent bonnet lifting
+    private const int Overlap = 4;      // pixels the body reaches under the front and rear
+
+    private static readonly ConcurrentDictionary<int, Lazy<VehicleSprites>> Cache = new();
+
+    /// <summary>The sprites of <paramref name="spec"/>, made once per vehicle index and then shared.</summary>
+    public static VehicleSprites Get(VehicleSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        while (true)
+        {
+            var entry = Cache.GetOrAdd(spec.Index, _ => new Lazy<VehicleSprites>(() => Create(spec), LazyThreadSafetyMode.ExecutionAndPublication));
+            var sprites = entry.Value;
+            if (ReferenceEquals(sprites.Spec, spec) || sprites.Spec.Equals(spec)) return sprites;
+            // A changed table entry under the same index replaces the old set.
+            var fresh = new Lazy<VehicleSprites>(() => Create(spec), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (Cache.TryUpdate(spec.Index, fresh, entry)) return fresh.Value;
+        }
+    }
+
+    /// <summary>Draws a fresh set for <paramref name="spec"/> without touching the cache (for tools and benchmarks).</summary>
+    public static VehicleSprites Create(VehicleSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        if (!(spec.Length > 0.5f && spec.Height > 0.2f)) throw new ArgumentException($"{spec.DisplayName}: a vehicle needs a body, got {spec.Length} x {spec.Height}.", nameof(spec));
+        if (!(spec.RearWheelRadius > 0.05f && spec.FrontWheelRadius > 0.05f)) throw new ArgumentException($"{spec.DisplayName}: wheel radii must be positive.", nameof(spec));
+        var design = CarDesigns.Create(spec);
+        var frame = Frame.For(design.Extent(), Pad, TopPad);
+        int rearCut = frame.X(design.RearCut), frontCut = frame.X(design.FrontCut);
+        var rearRect = new RectInt(0, 0, rearCut, frame.Height);
+        var bodyRect = new RectInt(rearCut - Overlap, 0, frontCut - rearCut + 2 * Overlap, frame.Height);
+        var frontRect = new RectInt(frontCut, 0, frame.Width - frontCut, frame.Height);
+        bool patchwork = spec.Index == PatchworkVehicleIndex;
+        string name = spec.DisplayName;
+
+        var jobs = new List<(string Name, CarLook Look, RectInt Rect)>();
+        for (int k = 0; k < BodyStages; k++) jobs.Add(($"{name} body {k}", new CarLook(0, k, 0), bodyRect));
+        for (int k = 0; k < FrontStages; k++) jobs.Add(($"{name} front {k}", new CarLook(0, 0, k), frontRect));
+        for (int k = 0; k < RearStages; k++) jobs.Add(($"{name} rear {k}", new CarLook(k, 0, 0), rearRect));
+        if (patchwork)
+        {
+            for (int k = 1; k < PatchworkVariants; k++)
+            {
+                jobs.Add(($"{name} patchwork body {k}", new CarLook(0, 0, 0, PatchBody: k), bodyRect));
+                jobs.Add(($"{name} patchwork front {k}", new CarLook(0, 0, 0, PatchFront: k), frontRect));
+                jobs.Add(($"{name} patchwork rear {k}", new CarLook(0, 0, 0, PatchRear: k), rearRect));
+            }
+        }
+        var textures = new Texture[jobs.Count];
+        Texture wheelSharp = null, wheelSemi = null, wheelBlur = null, icon = null;
+        var work = new List<Action>();
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            int j = i;
+            work.Add(() => textures[j] = PaintCrop(design, jobs[j].Look, frame, jobs[j].Rect, jobs[j].Name));
+        }
+        work.Add(() =>
+        {
+            (wheelSharp, wheelSemi, wheelBlur) = WheelPainter.Paint(design, spec.RearWheelRadius, name);
+            Clean(wheelSharp); Clean(wheelSemi); Clean(wheelBlur);
+        });
+        work.Add(() => icon = Clean(IconPainter.Paint(design)));
+        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, work.ToArray());
+        for (int k = 0; k < jobs.Count; k++)
+            if (jobs[k].Rect.X == bodyRect.X && jobs[k].Rect.Width == bodyRect.Width) KeepSolidOverlap(textures[k]);
+        var garage = PaintGarage(design, wheelSharp);
+
+        Sprite Section(int job, RectInt rect, float pivotX) =>
+            new(textures[job].Name, textures[job], PixelsPerUnit, new Vector2(pivotX, frame.PivotY));
+        float bodyPivotX = (frame.OriginX - bodyRect.X) / (float)bodyRect.Width;
+        var bodySprites = new Sprite[BodyStages];
+        var frontSprites = new Sprite[FrontStages];
+        var rearSprites = new Sprite[RearStages];
+        int n = 0;
+        for (int k = 0; k < BodyStages; k++) bodySprites[k] = Section(n++, bodyRect, bodyPivotX);
+        for (int k = 0; k < FrontStages; k++) frontSprites[k] = Section(n++, frontRect, 0f);
+        for (int k = 0; k < RearStages; k++) rearSprites[k] = Section(n++, rearRect, 1f);
+        var result = new VehicleSprites(spec)
+        {
+            BodySprites = bodySprites,
+            FrontSprites = frontSprites,
+            RearSprites = rearSprites,
+            FrontPartOffset = new Vector2(design.FrontCut, 0),
+            RearPartOffset = new Vector2(design.RearCut, 0),
+            NormalWheel = new Sprite(wheelSharp.Name, wheelSharp, PixelsPerUnit),
+            SemiBlurWheel = new Sprite(wheelSemi.Name, wheelSemi, PixelsPerUnit),
+            BlurWheel = new Sprite(wheelBlur.Name, wheelBlur, PixelsPerUnit),
+            DamageIcon = new Sprite(icon.Name, icon, 100f),
+            GaragePicture = garage,
+        };
+        if (patchwork)
+        {
+            var pb = new Sprite[PatchworkVariants];
+            var pf = new Sprite[PatchworkVariants];
+            var pr = new Sprite[PatchworkVariants];
+            pb[0] = bodySprites[0]; pf[0] = frontSprites[0]; pr[0] = rearSprites[0];
+            for (int k = 1; k < PatchworkVariants; k++)
+            {
+                pb[k] = Section(n++, bodyRect, bodyPivotX);
+                pf[k] = Section(n++, frontRect, 0f);
+                pr[k] = Section(n++, rearRect, 1f);
+            }
+            result.PatchworkBody = pb;
+            result.PatchworkFront = pf;
+            result.PatchworkRear = pr;
+        }
+        return result;
+    }
+
+    // In the strips the body shares with the front and rear, only fully solid pixels stay: there
+    // the section on top has the very same pixels, and a soft edge pixel drawn twice would darken.
+    private static void KeepSolidOverlap(Texture body)
+    {
+        var px = body.Pixels;
+        for (int y = 0; y < body.Height; y++)
+        {
+            for (int k = 0; k < Overlap; k++)
+            {
+                foreach (int x in new[] { k, body.Width - 1 - k })
+                {
+                    int i = (y * body.Width + x) * 4;
+                    if (px[i + 3] < 255) px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 0;
+                }
+            }
+        }
+    }
+
+    private static Texture PaintCrop(CarDesign design, CarLook look, Frame frame, RectInt rect, string name)
+    {
+        var c = new PixelCanvas(rect.Width, rect.Height);
+        CarPainter.Paint(c, design, look, frame.ToPixels(-rect.X, -rect.Y));
+        return Clean(c.ToTexture(name));
+    }
+
+    /// <summary>
+    /// Blanks the colour of fully transparent pixels (erasing leaves stray colour behind a zero
+    /// alpha), so filtering the texture never bleeds it into the edges.
+    /// </summary>
+    internal static Texture Clean(Texture t)
+    {
+        var px = t.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+            if (px[i + 3] == 0) px[i] = px[i + 1] = px[i + 2] = 0;
+        return t;
+    }
+
+    private static Sprite PaintGarage(CarDesign design, Texture wheel)
+    {
+        var spec = design.Spec;
+        var (min, max) = design.Extent();
+        min = Vector2.Min(min, new Vector2(spec.RearAxleX - spec.RearWheelRadius, spec.AxleY - MathF.Max(spec.RearWheelRadius, spec.FrontWheelRadius)));
+        max = Vector2.Max(max, new Vector2(spec.FrontAxleX + spec.FrontWheelRadius, max.Y));
+        var frame = Frame.For((min, max), Pad, TopPad);
+        var c = new PixelCanvas(frame.Width, frame.Height);
+        CarPainter.Paint(c, design, CarLook.Intact, frame.ToPixels(0, 0));
+        DrawWheels(c, spec, wheel, frame.OriginX, frame.OriginY, 1f);
+        var tex = Clean(c.ToTexture(spec.DisplayName + " garage"));
+        return new Sprite(tex.Name, tex, PixelsPerUnit, new Vector2(frame.OriginX / (float)frame.Width, frame.PivotY));
+    }
+
+    /// <summary>Draws both wheels of <paramref name="spec"/> with the car's body centre at pixel (ox, oy), the car drawn at <paramref name="scale"/> of full size.</summary>
+    internal static void DrawWheels(PixelCanvas c, VehicleSpec spec, Texture wheel, float ox, float oy, float scale)
+    {
+        c.ResetTransform();
+        c.Opacity = 1;
+        foreach (var (x, r) in new[] { (spec.RearAxleX, spec.RearWheelRadius), (spec.FrontAxleX, spec.FrontWheelRadius) })
+        {
+            float k = scale * r / spec.RearWheelRadius;
+            float cx = ox + x * PixelsPerUnit * scale, cy = oy - spec.AxleY * PixelsPerUnit * scale;
+            c.DrawImage(wheel, cx - wheel.Width * k / 2, cy - wheel.Height * k / 2, k);
+        }
+    }
+
+    /// <summary>The pixel grid a car is drawn on: the body centre at (OriginX, OriginY), y down.</summary>
+    internal readonly record struct Frame(int Width, int Height, int OriginX, int OriginY)
+    {
+        public static Frame For((Vector2 Min, Vector2 Max) extent, float pad, float topPad)
+        {
+            int ox = (int)MathF.Ceiling((-extent.Min.X + pad) * PixelsPerUnit);
+            int oy = (int)MathF.Ceiling((extent.Max.Y + topPad) * PixelsPerUnit);
+            int w = ox + (int)MathF.Ceiling((extent.Max.X + pad) * PixelsPerUnit);
+            int h = oy + (int)MathF.Ceiling((-extent.Min.Y + pad) * PixelsPerUnit);
+            return new Frame(w, h, ox, oy);
+        }
+
+        public int X(float carX) => OriginX + (int)MathF.Round(carX * PixelsPerUnit);
+
+        /// <summary>Pivot y (0 at the bottom) of the body-centre height.</summary>
+        public float PivotY => (Height - OriginY) / (float)Height;
+
+        public Matrix3x2 ToPixels(float dx, float dy) =>
+            Matrix3x2.CreateScale(PixelsPerUnit, -PixelsPerUnit) * Matrix3x2.CreateTranslation(OriginX + dx, OriginY + dy);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Crestline.Engine;
+using Crestline.Engine.Synthesis;
+using Crestline.Game.Content.Vehicles;
+
+namespace Crestline.Game.Content.Sound;
+
+/// <summary>
+/// Synthesises each vehicle's engine from its table entry: band-limited saw and pulse tones with
+/// a few harmonics, a sub-harmonic lope and per-cycle unevenness that <c>EngineGrit</c> turns up,
+/// combustion noise in bursts, all rendered as seamless loops of whole cycles. Loop i's recorded
+/// pitch is chosen so that where loop i + 1 takes over in the mix both sound at the same pitch,
+/// so a run-up through the bands sounds like one engine revving. Made once per vehicle index.
+/// </summary>
+public static class EngineAudio
+{
+    /// <summary>Loudest sample of each clip: all nine together stay under 0.9.</summary>
+    public const float LoopPeak = 0.099f;
+
+    /// <summary>The first engine loop's recorded pitch over the idle's.</summary>
+    public const float FirstLoopOverIdle = 1.5f;
+
+    private const float LoopSeconds = 1.0f;
+
+    private static readonly ConcurrentDictionary<int, Lazy<EngineSounds>> Cache = new();
+
+    /// <summary>The engine sounds of <paramref name="spec"/>, made on first use and then shared (thread-safe).</summary>
+    public static EngineSounds Get(VehicleSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        while (true)
+        {
+            var entry = Cache.GetOrAdd(spec.Index, _ => new Lazy<EngineSounds>(() => Create(spec)));
+            var sounds = entry.Value;
+            if (ReferenceEquals(sounds.Spec, spec) || sounds.Spec.Equals(spec)) return sounds;
+            var fresh = new Lazy<EngineSounds>(() => Create(spec));
+            if (Cache.TryUpdate(spec.Index, fresh, entry)) return fresh.Value;
+        }
+    }
+
+    /// <summary>Makes a fresh set without the cache.</summary>
+    public static EngineSounds Create(VehicleSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        if (!(spec.EngineBaseHz is >= 15f and <= 200f)) throw new ArgumentOutOfRangeException(nameof(spec), $"{spec.DisplayName}: engine base pitch {spec.EngineBaseHz} Hz is outside 15 to 200 Hz.");
+        float grit = Math.Clamp(spec.EngineGrit, 0f, 1f);
+        var tables = EngineBandTables.From(spec);
+        var handover = HandoverRatios(tables);
+
+        var idlePlan = EngineVoice.Plan(spec.EngineBaseHz, LoopSeconds);
+        var plans = new SeamlessLoop[EngineBandTables.Loops];
+        var hz = new float[EngineBandTables.Loops];
+        float wanted = idlePlan.Frequency * FirstLoopOverIdle;
+        for (int i = 0; i < plans.Length; i++)
+        {
+            plans[i] = EngineVoice.Plan(wanted, LoopSeconds);
+            hz[i] = plans[i].Frequency;
+            // The next loop is recorded so that it meets this one in pitch where it takes over.
+            if (i + 1 < plans.Length) wanted = hz[i] * handover[i];
+        }
+        var clips = new AudioClip[EngineBandTables.Loops + 1];
+        Parallel.For(0, clips.Length, k =>
+        {
+            if (k == 0)
+            {
+                clips[0] = Pcm16.ToClip($"{spec.DisplayName} idle", EngineVoice.RenderIdle(idlePlan, grit, spec.Index * 7919 + 17));
+                return;
+            }
+            int i = k - 1;
+            float brightness = i / (float)(EngineBandTables.Loops - 1);
+            clips[k] = Pcm16.ToClip($"{spec.DisplayName} engine {i}", EngineVoice.RenderLoop(plans[i], grit, brightness, spec.Index * 104729 + i * 31));
+        });
+        return new EngineSounds(spec, clips[0], clips[1..], idlePlan.Frequency, hz);
+    }
+
+    /// <summary>
+    /// For each pair of neighbouring loops, the ratio of recorded pitches that makes them sound at
+    /// the same pitch where the upper one becomes the louder: found by running the mix rule over
+    /// a slow run-up through the bands.
+    /// </summary>
+    public static float[] HandoverRatios(EngineBandTables tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        var ratios = new float[EngineBandTables.Loops - 1];
+        Span<float> vol = stackalloc float[EngineMix.Channels];
+        Span<float> pitch = stackalloc float[EngineMix.Channels];
+        pitch.Fill(1);
+        float top = tables.TopSpeed, step = top / 20000f;
+        int next = 0;
+        for (float v = 0; v <= top && next < ratios.Length; v += step)
+        {
+            EngineMix.Evaluate(tables, v, vol, pitch);
+            int a = EngineMix.LoopChannel(next), b = EngineMix.LoopChannel(next + 1);
+            if (v >= tables.Normal[next] && vol[b] > 0 && vol[b] >= vol[a])
+            {
+                ratios[next] = pitch[a] / pitch[b];
+                next++;
+            }
+        }
+        // Bands that never hand over (not met in practice) keep the pitch span's own ratio.
+        for (int i = next; i < ratios.Length; i++) ratios[i] = (1 + tables.Pitching[i]) / (1 - tables.Pitching[i + 1]);
+        return ratios;
+    }
+}

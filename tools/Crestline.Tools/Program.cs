@@ -1,0 +1,95 @@
+using Crestline.Engine.Drawing;
+using Crestline.Game.Content.Art;
+
+namespace Crestline.Tools;
+
+/// <summary>Command-line helpers for checking the game's generated art and sound.</summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: crestline-tools vehicle-sheet <out.png> [scale]\n" +
+        "       crestline-tools vehicle-stages <vehicleIndex> <out.png>\n" +
+        "       crestline-tools engine-sweep <vehicleIndex> <out.wav>";
+
+    // The dominant frequency and level of the sweep in short windows, and the worst sample-to-sample step.
+    private static void Report(float[] sweep)
+    {
+        int window = 4410;
+        for (int at = 0; at + window <= sweep.Length; at += window)
+        {
+            var part = new System.ReadOnlySpan<float>(sweep, at, window);
+            float f = Crestline.Engine.Synthesis.SignalAnalysis.DominantFrequency(part, minHz: 20, maxHz: 1000);
+            float rms = Crestline.Engine.Synthesis.SignalAnalysis.Rms(part);
+            System.Console.WriteLine($"{at / 44100f,5:0.0} s  {f,7:0.0} Hz  rms {rms:0.000}");
+        }
+        float worst = 0;
+        int where = 0;
+        for (int i = 2; i < sweep.Length; i++)
+        {
+            float d2 = System.MathF.Abs(sweep[i] - 2 * sweep[i - 1] + sweep[i - 2]);
+            if (d2 > worst) { worst = d2; where = i; }
+        }
+        System.Console.WriteLine($"largest second difference {worst:0.0000} at {where / 44100f:0.000} s");
+    }
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            switch (args.Length > 0 ? args[0] : "")
+            {
+                case "vehicle-sheet" when args.Length is 2 or 3:
+                {
+                    float scale = args.Length == 3 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f;
+                    var sheet = VehicleContactSheet.Render(scale);
+                    PngWriter.Save(sheet, args[1]);
+                    System.Console.WriteLine($"wrote {args[1]} ({sheet.Width} x {sheet.Height})");
+                    return 0;
+                }
+                case "vehicle-stages" when args.Length is 3 or 4:
+                {
+                    int index = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+                    var sheet = VehicleContactSheet.RenderStages(Crestline.Game.Content.Vehicles.VehicleTable.All[index],
+                        args.Length == 4 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0.75f);
+                    PngWriter.Save(sheet, args[2]);
+                    System.Console.WriteLine($"wrote {args[2]} ({sheet.Width} x {sheet.Height})");
+                    return 0;
+                }
+                case "engine-sweep" when args.Length == 3:
+                {
+                    int index = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+                    var table = Crestline.Game.Content.Vehicles.VehicleTable.All;
+                    if (index < 0 || index >= table.Count) throw new System.ArgumentException($"There is no vehicle {index}; pick 0 to {table.Count - 1}.");
+                    var spec = table[index];
+                    var sweep = Crestline.Game.Content.Sound.EngineSweep.Render(spec, 10f);
+                    Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("sweep", sweep), args[2]);
+                    System.Console.WriteLine($"wrote {args[2]}: {spec.DisplayName}, 0 to {spec.MaxRpmTable[^1]} km/h in 10 s, peak {Crestline.Engine.Synthesis.SignalAnalysis.Peak(sweep):0.000}");
+                    Report(sweep);
+                    return 0;
+                }
+                case "png-crop" when args.Length is 7 or 8:
+                {
+                    // png-crop <in> <out> x y w h [zoom]: a close-up of part of a picture.
+                    var inv = System.Globalization.CultureInfo.InvariantCulture;
+                    Crestline.Engine.Texture src;
+                    using (var f = System.IO.File.OpenRead(args[1])) src = PngReader.ReadTexture(f, "in");
+                    int x = int.Parse(args[3], inv), y = int.Parse(args[4], inv), w = int.Parse(args[5], inv), h = int.Parse(args[6], inv);
+                    float zoom = args.Length == 8 ? float.Parse(args[7], inv) : 1f;
+                    w = System.Math.Min(w, src.Width - x); h = System.Math.Min(h, src.Height - y);
+                    var c = new PixelCanvas((int)(w * zoom), (int)(h * zoom));
+                    c.DrawImage(src, new Crestline.Engine.RectInt(x, y, w, h), 0, 0, zoom);
+                    PngWriter.Save(c.ToTexture("crop"), args[2]);
+                    return 0;
+                }
+                default:
+                    System.Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        catch (System.Exception e) when (e is System.FormatException or System.ArgumentException or System.IO.IOException or System.UnauthorizedAccessException)
+        {
+            System.Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+}
