@@ -5,26 +5,63 @@ namespace Crestline.Game.Tests.Vehicle;
 
 public class EngineSoundTests
 {
-    private static readonly EngineSound Defaults = new();
-
-    // Default tables: loop 0 spans 500 / 720 / 920 km/h, loop 1 750 / 930 / 1360, loop 6 3335 / 3774 / 4036, loop 7 3882 / 4239 / 4525.
-    [Theory]
-    [InlineData(600f, 0, 0.5f, 0.5f, 100f / 220f, 1f - 0.12f + 100f * 0.12f / 220f)] // fading in, pitch rising from 1 − P
-    [InlineData(720f, 0, 0.5f, 0.5f, 1f, 1f)]                                      // full volume at Normal, pitch 1
-    [InlineData(920f, 0, 0.5f, 0.5f, 1f, 1.12f)]                                   // pitch 1 + P at Max
-    [InlineData(950f, 0, 0.5f, 0.7f, 1f - 30f / 110f, 0.7f)]                       // above Max: fades out over a quarter of the way to the next Max, pitch kept
-    [InlineData(1200f, 0, 0.5f, 0.7f, 0f, 0.7f)]                                   // faded out completely
-    [InlineData(600f, 1, 0.5f, 0.7f, 0f, 0.7f)]                                    // below Min: silent, pitch kept
-    [InlineData(950f, 1, 0f, 0.7f, 1f, 1f + 20f * 0.12f / 430f)]
-    [InlineData(4100f, 6, 1f, 1f, 1f - 64f / (489f / 4f), 1f)]
-    [InlineData(4300f, 7, 0f, 1f, 1f, 1f + 61f * 0.18f / 286f)]                    // the top loop climbs by P + 0.1
-    [InlineData(5000f, 7, 0.8f, 1.1f, 0.8f, 1.1f)]                                 // above the top loop's Max: kept as it was
-    [InlineData(-20f, 0, 0.5f, 0.7f, 0f, 0.7f)]                                    // rolling backwards: silent
-    public void A_loop_fades_and_pitches_over_its_band(float kmh, int loop, float volume, float pitch, float expectedVolume, float expectedPitch)
+    /// <summary>An engine sound with the default tables on an object of its own, its nine sources playing.</summary>
+    private static (VehicleWorld, AudioSource[]) DefaultEngine()
     {
-        EngineSound.MixLoop(kmh, loop, Defaults.MinRpmTable, Defaults.NormalRpmTable, Defaults.MaxRpmTable, Defaults.PitchingTable, Defaults.RangeDivider, ref volume, ref pitch);
-        Assert.Equal(expectedVolume, volume, 5);
-        Assert.Equal(expectedPitch, pitch, 5);
+        var w = VehicleWorld.Weightless();
+        AudioSource[] sources = null;
+        var clip = new AudioClip("tone", new short[2205], 22050);
+        w.Scene.Build(s =>
+        {
+            var go = s.CreateObject("Engine");
+            go.AddComponent<EngineSound>();
+            sources = Enumerable.Range(0, 9).Select(_ => { var a = go.AddComponent<AudioSource>(); a.Clip = clip; a.Loop = true; return a; }).ToArray();
+        });
+        w.Hold(null, 1);
+        return (w, sources);
+    }
+
+    // Default tables: loop 0 (source 1) spans 500 / 720 / 920 km/h, loop 1 750 / 930 / 1360, loop 6 3335 / 3774 / 4036,
+    // loop 7 (source 8) 3882 / 4239 / 4525. A pitch of 0.7 before the frame shows where the rule keeps it.
+    [Theory]
+    [InlineData(600f, 1, 100f / 220f, 1f - 0.12f + 100f * 0.12f / 220f)] // fading in, pitch rising from 1 − P
+    [InlineData(720f, 1, 1f, 1f)]                                      // full volume at Normal, pitch 1
+    [InlineData(920f, 1, 1f, 1.12f)]                                   // pitch 1 + P at Max
+    [InlineData(950f, 1, 1f - 30f / 110f, 0.7f)]                       // above Max: fades over a quarter of the way to the next Max
+    [InlineData(1200f, 1, 0f, 0.7f)]                                   // faded out completely
+    [InlineData(600f, 2, 0f, 0.7f)]                                    // below Min: silent, pitch kept
+    [InlineData(950f, 2, 1f, 1f + 20f * 0.12f / 430f)]
+    [InlineData(4100f, 7, 1f - 64f / (489f / 4f), 0.7f)]
+    [InlineData(4300f, 8, 1f, 1f + 61f * 0.18f / 286f)]                // the top loop climbs by P + 0.1
+    [InlineData(600f, 0, 0f, 0.7f)]                                    // the idle is off above 10 km/h; its pitch never changes
+    [InlineData(-20f, 0, 1f, 0.7f)]                                    // rolling backwards: the idle alone
+    [InlineData(-20f, 1, 0f, 0.7f)]
+    public void Each_source_fades_and_pitches_over_its_band(float kmh, int source, float volume, float pitch)
+    {
+        var (w, sources) = DefaultEngine();
+        sources[source].Volume = 0.5f;
+        sources[source].Pitch = 0.7f;
+        w.RaceStats.velocityToKm = kmh;
+        w.Hold(null, 1);
+        Assert.Equal(volume, sources[source].Volume, 5);
+        Assert.Equal(pitch, sources[source].Pitch, 5);
+    }
+
+    [Fact]
+    public void Tables_that_are_not_eight_rising_bands_leave_the_engine_silent_with_an_error()
+    {
+        var w = VehicleWorld.Weightless();
+        EngineSound engine = null;
+        w.Scene.Build(s =>
+        {
+            var go = s.CreateObject("Engine");
+            engine = go.AddComponent<EngineSound>();
+            engine.MaxRpmTable = new float[] { 920, 1360, 1829 };
+            for (int i = 0; i < 9; i++) go.AddComponent<AudioSource>();
+        });
+        w.Hold(null, 2);
+        Assert.False(engine.Enabled);
+        Assert.Equal(1, w.Scene.Log.ErrorCount);
     }
 
     private static (VehicleWorld, Car, AudioSource[]) Running()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Art;
+using Crestline.Game.Content.Sound;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Content.Vehicles;
@@ -63,9 +65,9 @@ public static class VehicleTemplates
     }
 
     // The one place the art and sound come from.
-    private static PlaceholderArt.Looks Art(VehicleSpec spec) => PlaceholderArt.Get(spec);
-    private static PlaceholderArt.Engine EngineClips(VehicleSpec spec) => PlaceholderArt.GetEngine(spec);
-    private static AudioClip[] CrashClips() => PlaceholderArt.Crashes();
+    private static VehicleSprites Art(VehicleSpec spec) => VehicleArt.Get(spec);
+    private static EngineSounds EngineClips(VehicleSpec spec) => EngineAudio.Get(spec);
+    private static AudioClip[] CrashClips() => CrashSounds.Get();
 
     private static void Build(GameObject root, VehicleSpec s)
     {
@@ -95,8 +97,8 @@ public static class VehicleTemplates
         };
 
         var wheelMaterial = new PhysicsMaterial2D($"{s.DisplayName} tyre", s.WheelFriction, 0f);
-        var rear = MakeWheel(root, "RearWheel", s.RearAxleX, s.RearWheelRadius, s, wheelMaterial, s.Drive != DriveType.fwd, art.NormalWheel);
-        var front = MakeWheel(root, "FrontWheel", s.FrontAxleX, s.FrontWheelRadius, s, wheelMaterial, s.Drive != DriveType.rwd, art.NormalWheel);
+        var rear = MakeWheel(root, "RearWheel", s.RearAxleX, s.RearWheelRadius, s, wheelMaterial, s.Drive != DriveType.fwd, art.NormalWheel, art.WheelRadius);
+        var front = MakeWheel(root, "FrontWheel", s.FrontAxleX, s.FrontWheelRadius, s, wheelMaterial, s.Drive != DriveType.rwd, art.NormalWheel, art.WheelRadius);
 
         var topDamage = body.AddComponent<Damage>();
         topDamage.colliderPos = ColliderPos.top;
@@ -184,15 +186,19 @@ public static class VehicleTemplates
         for (int i = 0; i < 8; i++) AddLoop(sound, clips.Loops[i]);
     }
 
-    private static Rigidbody2D MakeWheel(GameObject root, string name, float axleX, float radius, VehicleSpec s, PhysicsMaterial2D material, bool driven, Sprite sprite)
+    private static Rigidbody2D MakeWheel(GameObject root, string name, float axleX, float radius, VehicleSpec s, PhysicsMaterial2D material, bool driven, Sprite sprite, float spriteRadius)
     {
         var wheel = root.Scene.CreateObject(name, root.Transform);
         wheel.Transform.LocalPosition = new Vector3(axleX, s.AxleY, 0f);
+        // One set of wheel sprites serves both wheels: a wheel of another size is scaled, and its
+        // tyre drawn at the sprites' size so that the scale brings it back to its own.
+        float scale = radius / spriteRadius;
+        wheel.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var rb = wheel.AddComponent<Rigidbody2D>();
         rb.Mass = s.WheelMass;
         rb.AngularDrag = driven ? s.WheelAngularDrag : s.FreeWheelAngularDrag;
         var tyre = wheel.AddComponent<CircleCollider2D>();
-        tyre.Radius = radius;
+        tyre.Radius = radius / scale;
         tyre.SharedMaterial = material;
         var sr = wheel.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
