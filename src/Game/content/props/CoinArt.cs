@@ -20,14 +20,8 @@ internal static class CoinArt
     private static readonly Color FieldGold = Color.FromHex("#eb9d17");
     private static readonly Color MarkGold = Color.FromHex("#ffcf4a");
 
-    public static Sprite[] Spin()
-    {
-        var frames = new Sprite[Frames];
-        for (int k = 0; k < Frames; k++) frames[k] = Frame(k);
-        return frames;
-    }
-
-    private static Sprite Frame(int k)
+    /// <summary>Frame <paramref name="k"/> of the turn: k × 45° about the upright axis.</summary>
+    public static Sprite Frame(int k)
     {
         float angle = k * MathF.PI * 2 / Frames;
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
@@ -44,8 +38,11 @@ internal static class CoinArt
 
         if (faces) p.Outline(farFace, band, nearFace); else p.Outline(band);
 
-        // The milled edge: what shows of the far face and the rim between the two faces.
-        var edge = new PathBuilder().AddPath(band).AddPath(faces ? farFace : band).Build();
+        // The milled edge: the outer half of the far face and the rim between the two faces, as one outline.
+        float toNear = near >= far ? 1f : -1f;
+        var edge = faces
+            ? new PathBuilder().AddArc(far, C, rx, Radius, -MathF.PI / 2, -toNear * MathF.PI).LineTo(near, C + Radius).LineTo(near, C - Radius).Close().Build()
+            : band;
         p.Toned(edge, Palette.GoldEdge, light: 2f, shade: 3f, details: () =>
         {
             var ridges = new PathBuilder();
