@@ -6,7 +6,7 @@ using static Crestline.Game.Content.Props.PropGeometry;
 namespace Crestline.Game.Content.Props;
 
 /// <summary>
-/// The gold coin, turning about its upright axis in eight frames. Its face carries the game's
+/// The gold coin, turning about its upright axis in eight frames, face on at frame 2. Its face carries the game's
 /// mark, a twin peak with a road winding over it, struck in relief; its milled edge shows as
 /// the coin turns.
 /// </summary>
@@ -20,10 +20,13 @@ internal static class CoinArt
     private static readonly Color FieldGold = Color.FromHex("#eb9d17");
     private static readonly Color MarkGold = Color.FromHex("#ffcf4a");
 
-    /// <summary>Frame <paramref name="k"/> of the turn: k × 45° about the upright axis.</summary>
+    /// <summary>The frame that shows the coin face on; text labels show this one (&lt;sprite="coin-spin" index=2&gt;).</summary>
+    public const int FaceOn = 2;
+
+    /// <summary>Frame <paramref name="k"/> of the turn: (k − 2) × 45° about the upright axis, so frame 2 is face on.</summary>
     public static Sprite Frame(int k)
     {
-        float angle = k * MathF.PI * 2 / Frames;
+        float angle = (k - FaceOn) * MathF.PI * 2 / Frames;
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         if (MathF.Abs(cos) < 1e-4f) cos = 0;
         float rx = Radius * MathF.Abs(cos);

@@ -63,7 +63,7 @@ public sealed class PropArt
         return art;
     }
 
-    /// <summary>The "coin-spin" sheet: eight frames of the coin turning once about its upright axis, frame 0 face on.</summary>
+    /// <summary>The "coin-spin" sheet: eight frames of the coin turning once about its upright axis; frame 2 (the one text labels show) is face on, 0 and 4 edge on, 6 the back.</summary>
     public Sprite[] CoinSpin { get; private set; }
 
     /// <summary>The "parts" sheet: the gear (index 0) and two frames of a glint sweeping across it.</summary>
