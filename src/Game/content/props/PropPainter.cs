@@ -32,11 +32,14 @@ internal sealed class PropPainter
     {
         Width = width;
         Height = height;
-        _layers.Push(new Layer(new PixelCanvas(width, height), 0, 0, width, height));
+        _layers.Push(new Layer(NewCanvas(width, height), 0, 0, width, height));
     }
 
     public int Width { get; }
     public int Height { get; }
+
+    // Curves flattened to within a tenth of a pixel: no visible difference, fewer edges to rasterise.
+    private static PixelCanvas NewCanvas(int width, int height) => new(width, height) { FlattenTolerance = 0.1f };
 
     /// <summary>The canvas being painted now (the innermost open part), in picture pixels.</summary>
     public PixelCanvas Canvas => _layers.Peek().Canvas;
@@ -61,7 +64,7 @@ internal sealed class PropPainter
         if (x1 <= x0 || y1 <= y0) return;
         int w = x1 - x0, h = y1 - y0;
 
-        var layer = new PixelCanvas(w, h);
+        var layer = NewCanvas(w, h);
         layer.Translate(-x0, -y0);
         _layers.Push(new Layer(layer, x0, y0, w, h));
         try { paint(); }
@@ -77,7 +80,7 @@ internal sealed class PropPainter
         }
         else
         {
-            var mask = new PixelCanvas(w, h);
+            var mask = NewCanvas(w, h);
             mask.Translate(-x0, -y0);
             clip.Draw(mask, Color.White);
             cut = new byte[w * h * 4];

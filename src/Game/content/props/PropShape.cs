@@ -53,7 +53,7 @@ internal readonly struct PropShape
             canvas.Stroke(Path, paint, new StrokeStyle(Width + 2 * grow, LineJoin.Round, Cap));
             return;
         }
-        canvas.Fill(Path, paint);
+        // A ring round the edge is enough: the shape itself is always painted over its inside.
         canvas.Stroke(Path, paint, new StrokeStyle(2 * grow));
     }
 
