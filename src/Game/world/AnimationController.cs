@@ -80,6 +80,13 @@ public sealed class AnimationController : Component
     /// <summary>Advances one frame and shows it; past the last frame it loops, destroys the object or holds.</summary>
     public void SetFrame()
     {
+        if (frames == null || frames.Count == 0)
+        {
+            // The frames were taken away while playing: stop rather than throw out of the frame loop.
+            Stop();
+            Log.Error($"AnimationController on '{Name}' lost its frames while playing; stopped");
+            return;
+        }
         frameNum++;
         if (frameNum > frames.Count - 1)
         {

@@ -48,10 +48,22 @@ public class PropTemplateTests
     }
 
     [Fact]
-    public void The_sheets_for_text_markup_hold_eight_coin_frames_and_the_gear_first()
+    public void The_sheets_for_text_markup_hold_eight_coin_frames_face_on_at_two_and_the_gear_first()
     {
         var scene = NewScene();
-        Assert.Equal(8, scene.Rendering.SpriteSheets["coin-spin"].Length);
+        var coin = scene.Rendering.SpriteSheets["coin-spin"];
+        Assert.Equal(8, coin.Length);
+        // Labels show index 2: it must be the widest picture of the turn, not an edge-on sliver.
+        int Width(Sprite s)
+        {
+            int min = int.MaxValue, max = -1;
+            for (int y = 0; y < s.Texture.Height; y++)
+            for (int x = 0; x < s.Texture.Width; x++)
+                if (s.Texture.Pixels[(y * s.Texture.Width + x) * 4 + 3] > 128) { min = Math.Min(min, x); max = Math.Max(max, x); }
+            return max - min;
+        }
+        Assert.Equal(coin.Max(Width), Width(coin[2]));
+        Assert.True(Width(coin[0]) < Width(coin[2]) / 4);
         var parts = scene.Rendering.SpriteSheets["parts"];
         Assert.True(parts.Length >= 2);
         Assert.All(parts, s => Assert.Equal(parts[0].Rect.Width, s.Rect.Width));

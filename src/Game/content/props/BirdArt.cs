@@ -49,12 +49,10 @@ internal static class BirdArt
         return p.ToSprite("bird perched", PivotX, PivotY);
     }
 
-    public static Sprite[] Flaps()
-    {
-        var frames = new Sprite[Beat.Length];
-        for (int i = 0; i < Beat.Length; i++) frames[i] = Flying(i, Beat[i]);
-        return frames;
-    }
+    public const int FlapFrames = 4;
+
+    /// <summary>Frame <paramref name="index"/> of the wingbeat.</summary>
+    public static Sprite Flap(int index) => Flying(index, Beat[index]);
 
     private static Sprite Flying(int index, float wingAngle)
     {

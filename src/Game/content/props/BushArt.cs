@@ -25,16 +25,14 @@ internal static class BushArt
         foreach (var (c, r) in puffs)
         {
             int k = i++;
-            p.Toned(VectorPath.Circle(c.X, c.Y, r), Palette.Scrub, light: 3.5f, shade: 9f, details: () =>
+            p.TonedEllipse(c.X, c.Y, r, r, 0f, Palette.Scrub, light: 3.5f, shade: 9f);
+            var leaves = new List<(Vector2, float)>();
+            for (int j = 0; j < 5; j++)
             {
-                var leaves = new List<(Vector2, float)>();
-                for (int j = 0; j < 5; j++)
-                {
-                    float a = -2.4f + Hash(j, k) * 1.6f;
-                    leaves.Add((c + V(MathF.Cos(a), MathF.Sin(a)) * r * (0.45f + Hash(j, k + 20) * 0.35f), 2f + Hash(j, k + 40) * 1.5f));
-                }
-                p.Draw(Dots(leaves), Palette.Scrub.Light);
-            });
+                float a = -2.4f + Hash(j, k) * 1.6f;
+                leaves.Add((c + V(MathF.Cos(a), MathF.Sin(a)) * r * (0.45f + Hash(j, k + 20) * 0.3f), 2f + Hash(j, k + 40) * 1.5f));
+            }
+            p.Draw(Dots(leaves), Palette.Scrub.Light);
         }
         return p.ToSprite("bush scrub", 92, Ground);
     }
@@ -45,7 +43,7 @@ internal static class BushArt
         const float Ground = 106;
         var p = new PropPainter(W, H);
         var tufts = new[] { (V(70, 60), 30f), (V(120, 54), 32f), (V(160, 70), 26f), (V(36, 78), 24f), (V(98, 80), 30f), (V(178, 90), 18f), (V(60, 92), 20f), (V(136, 92), 22f) };
-        VectorPath Tuft(Vector2 c, float r, int k) => VectorPath.Star(c.X, c.Y, r, r * 0.78f, 13, Hash(k, 9) * 0.5f);
+        VectorPath Tuft(Vector2 c, float r, int k) => VectorPath.Star(c.X, c.Y, r, r * 0.86f, 19, Hash(k, 9) * 0.5f);
         int n = 0;
         foreach (var (c, r) in tufts) p.Outline(Tuft(c, r, n++));
         n = 0;

@@ -21,16 +21,17 @@ internal static class CactusArt
         var trunkLine = Line(V(100, H - 6), V(100, 72));
         var leftLine = new PathBuilder().MoveTo(86, 254).LineTo(58, 254).QuadTo(42, 254, 42, 238).LineTo(42, 158).Build();
         var rightLine = new PathBuilder().MoveTo(114, 204).LineTo(142, 204).QuadTo(158, 204, 158, 188).LineTo(158, 122).Build();
-        var trunk = PropShape.Tube(trunkLine, 58f, LineCap.Butt);
+        // A round top, and a flat foot a little below the ground line.
+        var trunk = (PropShape)VectorPath.RoundedRect(71, 43, 58, H - 6 - 43, 29, 29, 0, 0);
         var left = PropShape.Tube(leftLine, 36f);
         var right = PropShape.Tube(rightLine, 34f);
         var blossoms = new[] { V(88, 50), V(108, 46), V(150, 108) };
 
         p.Outline(left, right, trunk);
         foreach (var b in blossoms) p.Outline(VectorPath.Star(b.X, b.Y, 9.5f, 6f, 6));
-        p.Toned(left, Palette.Cactus, light: 4f, shade: 9f, details: () => Ribs(p, leftLine, 36f, 2));
-        p.Toned(right, Palette.Cactus, light: 4f, shade: 9f, details: () => Ribs(p, rightLine, 34f, 2));
-        p.Toned(trunk, Palette.Cactus, light: 6f, shade: 15f, details: () => Ribs(p, trunkLine, 58f, 3));
+        p.Toned(left, Palette.Cactus, light: 4f, shade: 9f, details: () => Ribs(p, Line(V(42, 240), V(42, 150)), 36f, 2));
+        p.Toned(right, Palette.Cactus, light: 4f, shade: 9f, details: () => Ribs(p, Line(V(158, 190), V(158, 114)), 34f, 2));
+        p.Toned(trunk, Palette.Cactus, light: 6f, shade: 15f, details: () => Ribs(p, trunkLine, 58f, 3), sun: V(-1f, -0.3f));
         foreach (var b in blossoms) Blossom(p, b, 9.5f, Palette.Chest.Light, Palette.Chest.Shade);
         return p.ToSprite("cactus column", 100, Ground);
     }
@@ -81,35 +82,32 @@ internal static class CactusArt
         var fruit = new[] { V(104, 40), V(124, 37), V(40, 76), V(182, 66), V(196, 80) };
         foreach (var f in fruit) p.Outline(Ellipse(f.X, f.Y, 6.5f, 8.5f));
         foreach (var pad in pads) p.Outline(Ellipse(pad.c.X, pad.c.Y, pad.rx, pad.ry, pad.a));
-        foreach (var f in fruit) p.Toned(Ellipse(f.X, f.Y, 6.5f, 8.5f), new Tones(Palette.Fruit, Color.FromHex("#8e1f3e"), Color.FromHex("#ee6a8a")), light: 1.6f, shade: 3f);
+        foreach (var f in fruit) p.TonedEllipse(f.X, f.Y, 6.5f, 8.5f, 0f, new Tones(Palette.Fruit, Color.FromHex("#8e1f3e"), Color.FromHex("#ee6a8a")), light: 1.6f, shade: 3f);
         int seed = 0;
         foreach (var pad in pads)
         {
-            var shape = Ellipse(pad.c.X, pad.c.Y, pad.rx, pad.ry, pad.a);
             int s = seed++;
-            p.Toned(shape, Palette.Cactus, light: 4f, shade: 9f, details: () =>
+            p.TonedEllipse(pad.c.X, pad.c.Y, pad.rx, pad.ry, pad.a, Palette.Cactus, light: 4f, shade: 9f);
+            // Tufts of spines in a loose grid over the pad, all well inside it.
+            var m = Matrix3x2.CreateRotation(pad.a) * Matrix3x2.CreateTranslation(pad.c);
+            var light = new List<(Vector2, float)>();
+            var dark = new List<(Vector2, float)>();
+            for (int gy = -3; gy <= 3; gy++)
+            for (int gx = -2; gx <= 2; gx++)
             {
-                // Tufts of spines in a loose grid over the pad.
-                var m = Matrix3x2.CreateRotation(pad.a) * Matrix3x2.CreateTranslation(pad.c);
-                var light = new List<(Vector2, float)>();
-                var dark = new List<(Vector2, float)>();
-                for (int gy = -3; gy <= 3; gy++)
-                for (int gx = -2; gx <= 2; gx++)
-                {
-                    var local = V(gx * pad.rx * 0.38f + (gy & 1) * pad.rx * 0.19f, gy * pad.ry * 0.27f);
-                    if ((local.X * local.X) / (pad.rx * pad.rx) + (local.Y * local.Y) / (pad.ry * pad.ry) > 0.7f) continue;
-                    var at = Vector2.Transform(local, m) + V((Hash(gx * 7 + gy, s) - 0.5f) * 3, 0);
-                    dark.Add((at + V(0.8f, 0.9f), 1.9f));
-                    light.Add((at, 1.6f));
-                }
-                p.Draw(Dots(dark), Palette.Cactus.Shade);
-                p.Draw(Dots(light), Palette.Spine);
-            });
+                var local = V(gx * pad.rx * 0.38f + (gy & 1) * pad.rx * 0.19f, gy * pad.ry * 0.27f);
+                if ((local.X * local.X) / (pad.rx * pad.rx) + (local.Y * local.Y) / (pad.ry * pad.ry) > 0.7f) continue;
+                var at = Vector2.Transform(local, m) + V((Hash(gx * 7 + gy, s) - 0.5f) * 3, 0);
+                dark.Add((at + V(0.8f, 0.9f), 1.9f));
+                light.Add((at, 1.6f));
+            }
+            p.Draw(Dots(dark), Palette.Cactus.Shade);
+            p.Draw(Dots(light), Palette.Spine);
         }
         return p.ToSprite("cactus paddles", 110, Ground);
     }
 
-    // Ribs along a limb: thin darker lines either side of its middle, with pale spine dots.
+    // Ribs along the upright part of a limb: thin darker lines either side of its middle.
     private static void Ribs(PropPainter p, VectorPath centre, float width, int each)
     {
         var ribs = new PathBuilder();
@@ -117,17 +115,11 @@ internal static class CactusArt
         {
             if (i == 0) continue;
             float off = i * width / (2 * each + 1.2f);
-            ribs.AddPath(centre, Matrix3x2.CreateTranslation(Offset(centre, off)));
+            ribs.AddPath(centre, Matrix3x2.CreateTranslation(off, 0));
         }
         p.Draw(PropShape.Tube(ribs.Build(), 2.2f, LineCap.Round), Palette.Cactus.Shade.WithAlpha(0.75f));
     }
 
-    // Limbs are drawn vertically or horizontally; a rib is the limb's line moved across it.
-    private static Vector2 Offset(VectorPath centre, float by)
-    {
-        var (min, max) = centre.Bounds;
-        return max.Y - min.Y >= max.X - min.X ? V(by, 0) : V(0, by);
-    }
 
     private static void Blossom(PropPainter p, Vector2 at, float r, Color petal, Color shade)
     {

@@ -6,7 +6,7 @@ using static Crestline.Game.Content.Props.PropGeometry;
 namespace Crestline.Game.Content.Props;
 
 /// <summary>
-/// The gold coin, turning about its upright axis in eight frames. Its face carries the game's
+/// The gold coin, turning about its upright axis in eight frames, face on at frame 2. Its face carries the game's
 /// mark, a twin peak with a road winding over it, struck in relief; its milled edge shows as
 /// the coin turns.
 /// </summary>
@@ -20,16 +20,13 @@ internal static class CoinArt
     private static readonly Color FieldGold = Color.FromHex("#eb9d17");
     private static readonly Color MarkGold = Color.FromHex("#ffcf4a");
 
-    public static Sprite[] Spin()
-    {
-        var frames = new Sprite[Frames];
-        for (int k = 0; k < Frames; k++) frames[k] = Frame(k);
-        return frames;
-    }
+    /// <summary>The frame that shows the coin face on; text labels show this one (&lt;sprite="coin-spin" index=2&gt;).</summary>
+    public const int FaceOn = 2;
 
-    private static Sprite Frame(int k)
+    /// <summary>Frame <paramref name="k"/> of the turn: (k − 2) × 45° about the upright axis, so frame 2 is face on.</summary>
+    public static Sprite Frame(int k)
     {
-        float angle = k * MathF.PI * 2 / Frames;
+        float angle = (k - FaceOn) * MathF.PI * 2 / Frames;
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         if (MathF.Abs(cos) < 1e-4f) cos = 0;
         float rx = Radius * MathF.Abs(cos);
@@ -44,8 +41,11 @@ internal static class CoinArt
 
         if (faces) p.Outline(farFace, band, nearFace); else p.Outline(band);
 
-        // The milled edge: what shows of the far face and the rim between the two faces.
-        var edge = new PathBuilder().AddPath(band).AddPath(faces ? farFace : band).Build();
+        // The milled edge: the outer half of the far face and the rim between the two faces, as one outline.
+        float toNear = near >= far ? 1f : -1f;
+        var edge = faces
+            ? new PathBuilder().AddArc(far, C, rx, Radius, -MathF.PI / 2, -toNear * MathF.PI).LineTo(near, C + Radius).LineTo(near, C - Radius).Close().Build()
+            : band;
         p.Toned(edge, Palette.GoldEdge, light: 2f, shade: 3f, details: () =>
         {
             var ridges = new PathBuilder();

@@ -16,7 +16,7 @@ internal static class Palette
     public static readonly Tones Pebble = Tones.Hex("#c99a6a", "#987048", "#e8c090");
     public static readonly Tones Wood = Tones.Hex("#b27a43", "#80552b", "#d49c5d");
     public static readonly Tones Scrub = Tones.Hex("#8da24a", "#657a32", "#b7cb66");
-    public static readonly Tones Sage = Tones.Hex("#9fb184", "#74875f", "#c7d6ad");
+    public static readonly Tones Sage = Tones.Hex("#a3b78e", "#748a66", "#cbdab4");
     public static readonly Tones Straw = Tones.Hex("#c8a467", "#92703f", "#e6c88e");
     public static readonly Tones Wren = Tones.Hex("#9c6b42", "#6c4729", "#c08d5e");
     public static readonly Tones Chest = Tones.Hex("#f2e3c4", "#d5be92", "#fff6e2");

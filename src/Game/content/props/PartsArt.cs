@@ -11,7 +11,10 @@ internal static class PartsArt
     public const int Size = 96;
     private const float C = Size / 2f;
 
-    public static Sprite[] Sheet() => new[] { Gear(0, null), Gear(1, 0.28f), Gear(2, 0.68f) };
+    public const int Frames = 3;
+
+    /// <summary>Frame 0 is the plain gear; 1 and 2 carry the glint further across.</summary>
+    public static Sprite Frame(int index) => Gear(index, index == 0 ? null : index == 1 ? 0.28f : 0.68f);
 
     private static Sprite Gear(int index, float? glintAt)
     {

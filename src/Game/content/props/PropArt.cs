@@ -10,43 +10,66 @@ namespace Crestline.Game.Content.Props;
 /// </summary>
 public sealed class PropArt
 {
-    private static readonly Lazy<PropArt> Cache = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<PropArt> Cache = new(() => Generate(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private PropArt() { }
 
     /// <summary>The props of this process, made on first use.</summary>
     public static PropArt Shared => Cache.Value;
 
-    /// <summary>Draws everything afresh (the benchmark times this); the game uses <see cref="Shared"/>.</summary>
-    public static PropArt Generate()
+    /// <summary>
+    /// Starts drawing the shared art on the thread pool, so that it is ready (or nearly) when the
+    /// first scene registers the props; call it early in the launch, while the window opens.
+    /// </summary>
+    public static Task Preload() => Task.Run(() => Cache.Value);
+
+    /// <summary>
+    /// Draws everything afresh (the benchmark times this); the game uses <see cref="Shared"/>.
+    /// The pictures are independent, so they are drawn on up to <paramref name="threads"/> threads (-1: as many as there are cores).
+    /// </summary>
+    public static PropArt Generate(int threads = -1)
     {
-        var art = new PropArt();
-        var groups = new (string Name, Action Make)[]
+        var art = new PropArt
         {
-            ("coin-spin", () => art.CoinSpin = CoinArt.Spin()),
-            ("parts", () => art.Parts = PartsArt.Sheet()),
-            ("bird", () => { art.BirdPerched = BirdArt.Perched(); art.BirdFlaps = BirdArt.Flaps(); }),
-            ("cactus A", () => art.CactusA = CactusArt.Column()),
-            ("cactus B and C", () => { art.CactusB = CactusArt.Barrel(); art.CactusC = CactusArt.Paddles(); }),
-            ("rocks and sign", () => { art.RockA = RockArt.Block(); art.RockB = RockArt.Boulders(); art.Sign = SignArt.RoadSign(); }),
-            ("bushes and tumbleweed", () => { art.BushA = BushArt.Scrub(); art.BushB = BushArt.Sage(); art.Tumbleweed = TumbleweedArt.Ball(); }),
-            ("windwheel tower", () => art.WindwheelTower = WindwheelArt.Tower()),
-            ("windwheel wheel", () => art.WindwheelWheel = WindwheelArt.Wheel()),
-            ("jump pad", () => { art.JumpPadFrame = JumpPadArt.Frame(); art.JumpPadPlate = JumpPadArt.Plate(); art.JumpPadSpring = JumpPadArt.Spring(); }),
-            ("coin chime", () => art.CoinChime = ChimeSound.Make()),
+            CoinSpin = new Sprite[CoinArt.Frames],
+            Parts = new Sprite[PartsArt.Frames],
+            BirdFlaps = new Sprite[BirdArt.FlapFrames],
         };
-        var times = new double[groups.Length];
-        Parallel.For(0, groups.Length, i =>
+        var jobs = new List<(string Name, Action Make)>();
+        for (int i = 0; i < CoinArt.Frames; i++) { int k = i; jobs.Add(($"coin-spin {k}", () => art.CoinSpin[k] = CoinArt.Frame(k))); }
+        for (int i = 0; i < PartsArt.Frames; i++) { int k = i; jobs.Add(($"parts {k}", () => art.Parts[k] = PartsArt.Frame(k))); }
+        jobs.Add(("bird perched", () => art.BirdPerched = BirdArt.Perched()));
+        for (int i = 0; i < BirdArt.FlapFrames; i++) { int k = i; jobs.Add(($"bird flap {k}", () => art.BirdFlaps[k] = BirdArt.Flap(k))); }
+        jobs.Add((PropNames.CactusA, () => art.CactusA = CactusArt.Column()));
+        jobs.Add((PropNames.CactusB, () => art.CactusB = CactusArt.Barrel()));
+        jobs.Add((PropNames.CactusC, () => art.CactusC = CactusArt.Paddles()));
+        jobs.Add((PropNames.RockA, () => art.RockA = RockArt.Block()));
+        jobs.Add((PropNames.RockB, () => art.RockB = RockArt.Boulders()));
+        jobs.Add((PropNames.Sign, () => art.Sign = SignArt.RoadSign()));
+        jobs.Add((PropNames.BushA, () => art.BushA = BushArt.Scrub()));
+        jobs.Add((PropNames.BushB, () => art.BushB = BushArt.Sage()));
+        jobs.Add((PropNames.Tumbleweed, () => art.Tumbleweed = TumbleweedArt.Ball()));
+        jobs.Add(("windwheel tower", () => art.WindwheelTower = WindwheelArt.Tower()));
+        jobs.Add(("windwheel wheel", () => art.WindwheelWheel = WindwheelArt.Wheel()));
+        jobs.Add(("jump pad frame", () => art.JumpPadFrame = JumpPadArt.Frame()));
+        jobs.Add(("jump pad plate", () => art.JumpPadPlate = JumpPadArt.Plate()));
+        jobs.Add(("jump pad spring", () => art.JumpPadSpring = JumpPadArt.Spring()));
+        jobs.Add(("coin chime", () => art.CoinChime = ChimeSound.Make()));
+
+        var times = new double[jobs.Count];
+        // Biggest first, so the long ones do not start last.
+        var order = Enumerable.Range(0, jobs.Count).Reverse().ToArray();
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
             var clock = Stopwatch.StartNew();
-            groups[i].Make();
+            jobs[i].Make();
             times[i] = clock.Elapsed.TotalMilliseconds;
         });
-        for (int i = 0; i < groups.Length; i++) art.Timings.Add((groups[i].Name, times[i]));
+        for (int i = 0; i < jobs.Count; i++) art.Timings.Add((jobs[i].Name, times[i]));
         return art;
     }
 
-    /// <summary>The "coin-spin" sheet: eight frames of the coin turning once about its upright axis, frame 0 face on.</summary>
+    /// <summary>The "coin-spin" sheet: eight frames of the coin turning once about its upright axis; frame 2 (the one text labels show) is face on, 0 and 4 edge on, 6 the back.</summary>
     public Sprite[] CoinSpin { get; private set; }
 
     /// <summary>The "parts" sheet: the gear (index 0) and two frames of a glint sweeping across it.</summary>

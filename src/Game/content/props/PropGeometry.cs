@@ -35,6 +35,33 @@ internal static class PropGeometry
         return radians == 0 ? e : e.Transformed(Matrix3x2.CreateRotation(radians, new Vector2(cx, cy)));
     }
 
+    /// <summary>
+    /// The part of an ellipse that a copy of it moved by <paramref name="shift"/> pixels leaves
+    /// uncovered: a crescent on the side away from the shift. Worked on the unit circle the
+    /// ellipse is an image of, where it is the region between two arcs.
+    /// </summary>
+    public static VectorPath Crescent(float cx, float cy, float rx, float ry, float radians, Vector2 shift)
+    {
+        var m = Matrix3x2.CreateScale(rx, ry) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(cx, cy);
+        Matrix3x2.Invert(m, out var inverse);
+        var u = Vector2.TransformNormal(shift, inverse);
+        float d = u.Length();
+        if (d < 1e-4f) return VectorPath.Empty;
+        if (d >= 2f) return Ellipse(cx, cy, rx, ry, radians);
+        float th = MathF.Atan2(u.Y, u.X), al = MathF.Acos(d / 2);
+        var b = new PathBuilder();
+        // The circle's far side from the copy, then the copy's near side back to the start.
+        b.AddArc(0, 0, 1, 1, th + al, 2 * MathF.PI - 2 * al);
+        var from = new Vector2(MathF.Cos(th - al), MathF.Sin(th - al)) - u;
+        var to = new Vector2(MathF.Cos(th + al), MathF.Sin(th + al)) - u;
+        float a0 = MathF.Atan2(from.Y, from.X), a1 = MathF.Atan2(to.Y, to.X);
+        float sweep = a1 - a0;
+        while (sweep > MathF.PI) sweep -= 2 * MathF.PI;
+        while (sweep <= -MathF.PI) sweep += 2 * MathF.PI;
+        b.AddArc(u.X, u.Y, 1, 1, a0, sweep);
+        return b.Close().Build().Transformed(m);
+    }
+
     /// <summary>An open path through the points (for tubes and lines).</summary>
     public static VectorPath Line(params Vector2[] points) => VectorPath.Polyline(points);
 

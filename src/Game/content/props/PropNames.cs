@@ -3,7 +3,7 @@ namespace Crestline.Game.Content.Props;
 /// <summary>The names the props are registered under: templates in <c>Scene.Templates</c>, sheets in <c>RenderRegistry.SpriteSheets</c>.</summary>
 public static class PropNames
 {
-    /// <summary>Sprite sheet of the turning coin (8 frames), for the text markup &lt;sprite="coin-spin" index=N&gt;.</summary>
+    /// <summary>Sprite sheet of the turning coin (8 frames, index 2 face on), for the text markup &lt;sprite="coin-spin" index=2&gt;.</summary>
     public const string CoinSpinSheet = "coin-spin";
 
     /// <summary>Sprite sheet of the part (a gear, index 0, then two glint frames), for &lt;sprite="parts" index=0&gt;.</summary>

@@ -32,11 +32,14 @@ internal sealed class PropPainter
     {
         Width = width;
         Height = height;
-        _layers.Push(new Layer(new PixelCanvas(width, height), 0, 0, width, height));
+        _layers.Push(new Layer(NewCanvas(width, height), 0, 0, width, height));
     }
 
     public int Width { get; }
     public int Height { get; }
+
+    // Curves flattened to within a tenth of a pixel: no visible difference, fewer edges to rasterise.
+    private static PixelCanvas NewCanvas(int width, int height) => new(width, height) { FlattenTolerance = 0.1f };
 
     /// <summary>The canvas being painted now (the innermost open part), in picture pixels.</summary>
     public PixelCanvas Canvas => _layers.Peek().Canvas;
@@ -61,19 +64,29 @@ internal sealed class PropPainter
         if (x1 <= x0 || y1 <= y0) return;
         int w = x1 - x0, h = y1 - y0;
 
-        var layer = new PixelCanvas(w, h);
+        var layer = NewCanvas(w, h);
         layer.Translate(-x0, -y0);
         _layers.Push(new Layer(layer, x0, y0, w, h));
         try { paint(); }
         finally { _layers.Pop(); }
 
-        var mask = new PixelCanvas(w, h);
-        mask.Translate(-x0, -y0);
-        clip.Draw(mask, Color.White);
         var picture = new byte[w * h * 4];
-        var cut = new byte[w * h * 4];
+        byte[] cut = null;
+        if (clip.IsSimpleFill)
+        {
+            // Everything outside the shape is erased from the layer: the frame around it xor the shape.
+            var outside = new PathBuilder().AddRect(x0 - 1, y0 - 1, w + 2, h + 2).AddPath(clip.Path).Build();
+            layer.Fill(outside, Color.Black, FillRule.EvenOdd, BlendMode.Erase);
+        }
+        else
+        {
+            var mask = NewCanvas(w, h);
+            mask.Translate(-x0, -y0);
+            clip.Draw(mask, Color.White);
+            cut = new byte[w * h * 4];
+            mask.CopyTo(cut);
+        }
         layer.CopyTo(picture);
-        mask.CopyTo(cut);
         Composite(picture, cut, w, h, Canvas, x0 - outer.X, y0 - outer.Y);
     }
 
@@ -87,7 +100,7 @@ internal sealed class PropPainter
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
-                int a8 = picture[i + 3] * cut[i + 3];
+                int a8 = picture[i + 3] * (cut == null ? 255 : cut[i + 3]);
                 if (a8 == 0) continue;
                 float a = a8 * (K * K);
                 float r = picture[i] * K, g = picture[i + 1] * K, b = picture[i + 2] * K;
@@ -110,8 +123,9 @@ internal sealed class PropPainter
     /// <paramref name="details"/> painted on top, kept inside the shape. A filled shape must not
     /// overlap itself (its lit band is cut by the even-odd rule).
     /// </summary>
-    public void Toned(PropShape shape, Tones tones, float light = 3f, float shade = 7f, Action details = null)
+    public void Toned(PropShape shape, Tones tones, float light = 3f, float shade = 7f, Action details = null, Vector2? sun = null)
     {
+        var toSun = sun.HasValue ? Vector2.Normalize(sun.Value) : Sun;
         Part(shape, () =>
         {
             shape.Draw(Canvas, tones.Shade);
@@ -124,13 +138,37 @@ internal sealed class PropPainter
             }
             else
             {
-                shape.Shifted(Sun * shade).Draw(Canvas, tones.Base);
+                shape.Shifted(toSun * shade).Draw(Canvas, tones.Base);
                 // Shape xor itself moved away from the sun: inside the shape that is the sunny rim.
-                var rim = new PathBuilder().AddPath(shape.Path).AddPath(shape.Shifted(-Sun * light).Path).Build();
+                var rim = new PathBuilder().AddPath(shape.Path).AddPath(shape.Shifted(-toSun * light).Path).Build();
                 Canvas.Fill(rim, tones.Light, FillRule.EvenOdd);
             }
             details?.Invoke();
         });
+    }
+
+    /// <summary>
+    /// An ellipse (turned by <paramref name="radians"/>) in its three tones, its lit and shaded
+    /// bands cut as exact crescents, so nothing needs clipping. Draw its details yourself.
+    /// </summary>
+    public void TonedEllipse(float cx, float cy, float rx, float ry, float radians, Tones tones, float light = 3f, float shade = 7f)
+    {
+        Canvas.Fill(PropGeometry.Ellipse(cx, cy, rx, ry, radians), tones.Base);
+        Canvas.Fill(PropGeometry.Crescent(cx, cy, rx, ry, radians, Sun * shade), tones.Shade);
+        Canvas.Fill(PropGeometry.Crescent(cx, cy, rx, ry, radians, -Sun * light), tones.Light);
+    }
+
+    /// <summary>A straight tube from <paramref name="a"/> to <paramref name="b"/> in its three tones, the bands laid along its sides (no clipping needed).</summary>
+    public void TonedSegment(Vector2 a, Vector2 b, float width, Tones tones, float light = 2f, float shade = 3f, LineCap cap = LineCap.Round)
+    {
+        var dir = Vector2.Normalize(b - a);
+        var n = new Vector2(-dir.Y, dir.X);
+        if (Vector2.Dot(n, Sun) < 0) n = -n;
+        PropShape.Tube(VectorPath.Line(a.X, a.Y, b.X, b.Y), width, cap).Draw(Canvas, tones.Base);
+        var s = -n * (width - shade) / 2;
+        PropShape.Tube(VectorPath.Line(a.X + s.X, a.Y + s.Y, b.X + s.X, b.Y + s.Y), shade, cap).Draw(Canvas, tones.Shade);
+        var l = n * (width - light) / 2;
+        PropShape.Tube(VectorPath.Line(a.X + l.X, a.Y + l.Y, b.X + l.X, b.Y + l.Y), light, cap).Draw(Canvas, tones.Light);
     }
 
     /// <summary>A flat shape in one tone with a shade band opposite the sun (no lit band): for small pieces.</summary>

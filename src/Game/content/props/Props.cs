@@ -134,10 +134,11 @@ public static class Props
 
     private static void SpinningCoin(GameObject root, PropArt art)
     {
-        Sprite(root, art.CoinSpin[0], PickupLayer, 0);
+        Sprite(root, art.CoinSpin[CoinArt.FaceOn], PickupLayer, 0);
         var spin = root.AddComponent<AnimationController>();
         spin.frames = new List<Sprite>(art.CoinSpin);
-        spin.initialFrame = art.CoinSpin[0];
+        spin.initialFrame = art.CoinSpin[CoinArt.FaceOn];
+        spin.frameNum = CoinArt.FaceOn; // turns on from the face-on picture
         spin.frameLength = CoinFrameLength;
         spin.loop = true;
     }

@@ -42,7 +42,13 @@ internal static class RockArt
         var big = RoundedPolygon(22, V(12, 106), V(18, 50), V(52, 20), V(96, 24), V(118, 62), V(116, 106));
         var small = RoundedPolygon(14, V(96, 106), V(102, 72), V(128, 56), V(156, 66), V(162, 106));
         p.Outline(big, small);
-        p.Toned(big, Palette.Pebble, light: 4f, shade: 11f, details: () => Grit(p, big, 1));
+        p.Toned(big, Palette.Pebble, light: 4f, shade: 11f, details: () =>
+        {
+            // A flat, sunlit facet and a chipped edge break up the round stone.
+            p.Draw(RoundedPolygon(8, V(30, 44), V(56, 26), V(92, 30), V(80, 52), V(46, 60)), Palette.Pebble.Light);
+            p.Draw(PropShape.Tube(new PathBuilder().MoveTo(80, 52).LineTo(92, 74).LineTo(86, 94).Build(), 2.2f), Palette.Pebble.Shade);
+            Grit(p, big, 1);
+        });
         p.Toned(small, Palette.Sandstone, light: 3f, shade: 8f, details: () => Grit(p, small, 2));
         return p.ToSprite("rock boulders", 86, Ground);
     }

@@ -16,7 +16,8 @@ internal static class SignArt
         var posts = new[] { PropShape.Tube(Line(V(70, H - 6), V(70, 76)), 14f, LineCap.Butt), PropShape.Tube(Line(V(146, H - 6), V(146, 76)), 14f, LineCap.Butt) };
         var board = RoundedPolygon(6, V(22, 70), V(164, 70), V(200, 108), V(164, 146), V(22, 146));
         p.Outline(posts[0], posts[1], board);
-        foreach (var post in posts) p.Toned(post, Palette.Wood, light: 3f, shade: 5f);
+        p.TonedSegment(V(70, H - 6), V(70, 76), 14f, Palette.Wood, light: 3f, shade: 4f, cap: LineCap.Butt);
+        p.TonedSegment(V(146, H - 6), V(146, 76), 14f, Palette.Wood, light: 3f, shade: 4f, cap: LineCap.Butt);
         p.Toned(board, Palette.Wood, light: 4f, shade: 8f, details: () =>
         {
             // Planks, their grain, nails and the paint of the chevrons.

@@ -47,8 +47,9 @@ internal static class WindwheelArt
         p.Outline(legs[0], legs[1], boom, vane, platform, housing);
         p.Draw(braceShape, Palette.Girder.Shade);
         p.Draw(strutShape, Palette.Girder.Base);
-        foreach (var leg in legs) p.Toned(leg, Palette.Girder, light: 2.5f, shade: 3.5f);
-        p.Toned(boom, Palette.Girder, light: 2f, shade: 3f);
+        p.TonedSegment(V(50, TowerHeight - 6), V(98, 100), 9f, Palette.Girder, light: 2.5f, shade: 3f, cap: LineCap.Butt);
+        p.TonedSegment(V(170, TowerHeight - 6), V(122, 100), 9f, Palette.Girder, light: 2.5f, shade: 3f, cap: LineCap.Butt);
+        p.TonedSegment(V(110, 72), V(236, 64), 7f, Palette.Girder, light: 2f, shade: 2.5f);
         p.Toned(vane, Palette.Vane, light: 3f, shade: 7f, details: () =>
         {
             var stripe = new PathBuilder().MoveTo(206, 58).LineTo(292, 52).Build();
@@ -80,12 +81,18 @@ internal static class WindwheelArt
         foreach (var b in blades) p.Outline(2.2f, b);
         p.Outline(2.2f, outer, inner);
         p.Outline(hub);
+        var shades = new PathBuilder();
         for (int i = 0; i < Blades; i++)
         {
             var tones = Palette.Blade;
             var face = (i % 3) switch { 0 => tones.Light, 1 => tones.Base, _ => tones.Shade };
-            p.TwoTone(blades[i], face, Palette.Blade.Shade, shade: 2f);
+            p.Draw(blades[i], face);
+            // A darker strip along each blade's trailing edge.
+            float a = i * MathF.PI * 2 / Blades;
+            Vector2 At(float r, float da) => V(C + r * MathF.Cos(a + da), C + r * MathF.Sin(a + da));
+            shades.AddPolygon(new[] { At(44, 0.07f), At(124, 0.13f), At(123, 0.09f), At(44, 0.035f) });
         }
+        p.Draw(shades.Build(), Palette.Blade.Shade);
         p.Draw(outer, Palette.Girder.Base);
         p.Draw(inner, Palette.Girder.Shade);
         p.Toned(hub, Palette.Housing, light: 2.5f, shade: 6f, details: () =>
