@@ -145,4 +145,27 @@ public class BackdropTests
         Assert.True(AlphaAt(0.5f, 0.02f) > 0.85f);
         Assert.True(AlphaAt(0.56f, 0.5f) < AlphaAt(0.6f, 0.5f)); // a soft edge, darker outwards
     }
+
+    [Fact]
+    public void A_frame_of_the_cycle_scroll_and_framing_allocates_nothing()
+    {
+        var (scene, camera, cycle) = Build();
+        cycle.maxTime = 30; // phase changes and picture swaps inside the measured frames
+        var car = scene.CreateObject("Car");
+        var body = scene.CreateObject("Body", car.Transform);
+        body.AddComponent<SpriteRenderer>();
+        car.AddComponent<MaterialTint>().material = cycle.vehicleMat;
+        Backdrop.FollowVehicle(scene, body);
+        scene.Step(130);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            body.Transform.Position = new Vector3(i * 0.3f, 0, 0);
+            camera.OrthographicSize = 3.7f + 0.01f * i;
+            scene.Tick(1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
 }

@@ -19,34 +19,45 @@ internal sealed class DirtPainter : AreaPainter
         art.HazeToRow = 400;
 
         float Back(float x) => 190 + 60 * PeriodicNoise.Fractal(x / w, 4, 3, Seed + 1);
-        s.FillProfile(Back, h, C("#93ba8c"));
+        s.FillProfile(Back, h, C("#86b37c"));
         for (int g = 0; g < 14; g++)
         {
             float gx = R(g, 1, Seed + 2) * w;
             int n = 2 + (int)(R(g, 2, Seed + 2) * 4);
+            float x = gx;
             for (int k = 0; k < n; k++)
             {
-                float x = gx + k * 9;
-                float r = R(g * 10 + k, 3, Seed + 2, 4, 7);
-                s.Fill(VectorPath.Circle(x, Back(x) + r * 0.3f, r), C("#7ea677"));
+                float r = R(g * 10 + k, 3, Seed + 2, 3, 7);
+                x += r * R(g * 10 + k, 4, Seed + 2, 0.9f, 1.6f);
+                s.Fill(VectorPath.Circle(x, Back(x) + r * 0.35f, r), C("#779f6f"));
             }
         }
 
         float Front(float x) => 258 + 36 * PeriodicNoise.Fractal(x / w, 5, 3, Seed + 3);
-        s.FillProfile(Front, h, C("#7aad62"));
-        // Fields laid over the slopes in slanting strips; the hill is cut a little wider than the
-        // picture so the last strip can carry on across the seam.
-        var hill = Poly.UnderLine(Front, -160, w + 160, h);
-        Color[] fields = { C("#8cbb68"), C("#6f9f55"), C("#b0bd6a"), C("#7fb15f") };
-        float x0 = 0;
-        for (int i = 0; x0 < w; i++)
+        s.FillProfile(Front, h, C("#6ea555"));
+        // A patchwork of fields: bands that follow the lie of the hill, cut by slanting field
+        // edges. The bands run a little past both sides so the patches carry on across the seam.
+        Color[] fields = { C("#86b862"), C("#679d4e"), C("#aebb5e"), C("#76ad58"), C("#c2b866") };
+        float[] depths = { 0, 16, 36, 62, 96, 140 };
+        for (int k = 0; k < depths.Length - 1; k++)
         {
-            float fw = R(i, 4, Seed + 4, 60, 150);
-            float slant = R(i, 5, Seed + 4, -30, 30);
-            var strip = Poly.Cut(Poly.Cut(hill, new Vector2(x0 + slant, h), new Vector2(x0, 0)), new Vector2(x0 + fw, 0), new Vector2(x0 + fw + slant, h));
-            var field = Poly.Band(strip, 0, h - 60);
-            s.Fill(Poly.Path(field), fields[i % fields.Length]);
-            x0 += fw;
+            float d0 = depths[k], d1 = depths[k + 1];
+            var band = new List<Vector2>();
+            for (float x = -160; x <= w + 160; x += 6) band.Add(new Vector2(x, Front(x) + d0));
+            for (float x = w + 160; x >= -160; x -= 6) band.Add(new Vector2(x, Front(x) + d1));
+            float x0 = R(k, 3, Seed + 4, 0, 80);
+            for (int i = 0; x0 < w; i++)
+            {
+                float fw = R(k * 100 + i, 4, Seed + 4, 70, 170);
+                float slant = R(k * 100 + i, 5, Seed + 4, -18, 18);
+                var patch = Poly.Cut(Poly.Cut(band, new Vector2(x0 + slant, h), new Vector2(x0, 0)), new Vector2(x0 + fw, 0), new Vector2(x0 + fw + slant, h));
+                s.Fill(Poly.Path(patch), fields[(int)(R(k * 100 + i, 6, Seed + 4) * fields.Length)]);
+                x0 += fw;
+            }
+            // A hedge along the band's lower edge.
+            var hedge = new PathBuilder().MoveTo(-160, Front(-160) + d1);
+            for (float x = -154; x <= w + 160; x += 6) hedge.LineTo(x, Front(x) + d1);
+            s.Stroke(hedge.Build(), C("#5a8c47"), 3f);
         }
         // Hedgerows of small trees along the crests and down some field edges.
         for (int g = 0; g < 18; g++)
@@ -54,16 +65,17 @@ internal sealed class DirtPainter : AreaPainter
             float gx = R(g, 6, Seed + 5) * w;
             int n = 3 + (int)(R(g, 7, Seed + 5) * 5);
             float drop = R(g, 8, Seed + 5, 0, 1) < 0.5f ? 0 : R(g, 9, Seed + 5, 2, 5);
+            float x = gx;
             for (int k = 0; k < n; k++)
             {
-                float x = gx + k * 11;
-                float r = R(g * 10 + k, 10, Seed + 5, 5, 8);
+                float r = R(g * 10 + k, 10, Seed + 5, 4, 9);
+                x += r * R(g * 10 + k, 11, Seed + 5, 0.9f, 1.5f);
                 float row = Front(x) + 3 + k * drop;
-                s.Fill(VectorPath.Circle(x, row - r * 0.6f, r), C("#5e9150"));
-                s.Fill(VectorPath.Circle(x + r * 0.35f, row - r * 0.45f, r * 0.6f), C("#527f46"));
+                s.Fill(VectorPath.Circle(x, row - r * 0.6f, r), C("#588a4a"));
+                s.Fill(VectorPath.Circle(x + r * 0.35f, row - r * 0.45f, r * 0.6f), C("#4c7a40"));
             }
         }
-        s.Fill(VectorPath.Rect(0, h - 60, w, 60), C("#7aad62"));
+        s.Fill(VectorPath.Rect(0, h - 60, w, 60), C("#6ea555"));
     }
 
     public override void PaintNear(LayerArt art)

@@ -17,10 +17,10 @@ internal sealed class GravelPainter : AreaPainter
         int w = s.Width, h = s.Height;
         art.HazeFromRow = 230;
         art.HazeToRow = 400;
-        var back = Angular(w, 30, Seed + 1, 165, 105);
-        Ridge(art, back, h, C("#b9ae97"), C("#a39883"), C("#eadbbd"));
-        var front = Angular(w, 22, Seed + 2, 245, 80);
-        Ridge(art, front, h, C("#9d9483"), C("#857d6d"), C("#e6d0a4"));
+        Faceted(s, points: 30, seed: Seed + 1, mid: 170, amp: 100, depth: 70,
+            new[] { C("#c4baa4"), C("#b2a891"), C("#9f957f") }, new[] { C("#cdb78a"), C("#b9a377"), C("#a48f66") });
+        Faceted(s, points: 22, seed: Seed + 2, mid: 250, amp: 75, depth: 80,
+            new[] { C("#a89f8d"), C("#958c7a"), C("#7f7767") }, new[] { C("#bca273"), C("#a68e62"), C("#8f7a53") });
         float Foot(float x) => 338 + 16 * PeriodicNoise.Fractal(x / w, 8, 3, Seed + 3);
         RimmedRidge(art, Foot, h, C("#c0ad83"), C("#ae9c76"), 3);
     }
@@ -35,7 +35,7 @@ internal sealed class GravelPainter : AreaPainter
         float Back(float x) => 150 + 52 * PeriodicNoise.Fractal(x / w, 5, 4, Seed + 10);
         RimmedRidge(art, Back, h, C("#b3ada2"), C("#9a948a"), 4);
         ShadeFallingSlopes(art, Back, C("#8a857c"), 28);
-        Patches(s, Back, count: 12, seed: Seed + 11, C("#b49b67"));
+        Patches(s, Back, count: 12, seed: Seed + 11, C("#ad9866"));
         for (int i = 0; i < 22; i++)
         {
             float x = R(i, 1, Seed + 12) * w;
@@ -68,13 +68,13 @@ internal sealed class GravelPainter : AreaPainter
         float Front(float x) => 238 + 30 * PeriodicNoise.Fractal(x / w, 4, 4, Seed + 20);
         RimmedRidge(art, Front, h, C("#a39e95"), C("#89847b"), 5);
         ShadeFallingSlopes(art, Front, C("#7a756d"), 34);
-        Patches(s, Front, count: 10, seed: Seed + 21, C("#b39660"));
+        Patches(s, Front, count: 10, seed: Seed + 21, C("#a58f5e"));
         for (int i = 0; i < 9; i++)
         {
             float x = (i + R(i, 4, Seed + 22)) * w / 9f;
             float r = R(i, 5, Seed + 22, 16, 34);
-            Shapes.Boulder(s, x, Front(x) + r * 0.5f + 6, r, i, C("#aaa59b"), C("#8b867c"), C("#c2bdb2"));
-            if (i % 3 == 0) Shapes.Boulder(s, x + r * 1.6f, Front(x + r * 1.6f) + 12, r * 0.5f, i + 50, C("#a39e94"), C("#868177"), C("#bdb8ad"));
+            Shapes.Boulder(s, x, Front(x) + r * 0.5f + 6, r, i, C("#a6a196"), C("#8a857a"), C("#b6b1a6"));
+            if (i % 3 == 0) Shapes.Boulder(s, x + r * 1.6f, Front(x + r * 1.6f) + 12, r * 0.5f, i + 50, C("#a09b90"), C("#858075"), C("#b1aca1"));
         }
         for (int i = 0; i < 18; i++)
         {
@@ -86,50 +86,69 @@ internal sealed class GravelPainter : AreaPainter
         }
     }
 
-    /// <summary>A ridge line of straight pieces between points at random heights: broken rock rather than soft hills.</summary>
-    private static Func<float, float> Angular(int w, int points, int seed, float mid, float amp)
+    /// <summary>
+    /// A broken rock ridge in facets: a line of straight pieces between points at random heights,
+    /// and under each piece two triangles down to a ragged lower line, toned by which way they face
+    /// (light from the upper left). Some stretches are ochre. Below the facets the plain body.
+    /// </summary>
+    private static void Faceted(WrapCanvas s, int points, int seed, float mid, float amp, float depth, Color[] stone, Color[] ochre)
     {
-        var ys = new float[points];
+        int w = s.Width, h = s.Height;
+        var top = new Vector2[points + 1];
+        var low = new Vector2[points + 1];
+        for (int i = 0; i <= points; i++)
+        {
+            int k = i % points; // the last point is the first again, one width on
+            float big = PeriodicNoise.Fractal(k / (float)points, 3, 2, seed);
+            float y = mid + amp * (big - 0.5f) * 2 + (R(k, 1, seed) - 0.5f) * amp * 0.4f;
+            float x = (k + R(k, 2, seed, -0.3f, 0.3f)) * w / points + (i == points ? w : 0);
+            top[i] = new Vector2(x, y);
+            low[i] = new Vector2(x + R(k, 3, seed, -20, 20) + (i == points ? 0 : 0), y + depth * R(k, 4, seed, 0.7f, 1.3f));
+        }
+        var body = new PathBuilder().MoveTo(top[0].X, h);
+        foreach (var p in top) body.LineTo(p);
+        body.LineTo(top[points].X, h).Close();
+        s.Fill(body.Build(), stone[1]);
         for (int i = 0; i < points; i++)
         {
-            float big = PeriodicNoise.Fractal(i / (float)points, 3, 2, seed);
-            ys[i] = mid + amp * (big - 0.5f) * 2 + (R(i, 1, seed) - 0.5f) * amp * 0.35f;
+            var a = top[i]; var b = top[i + 1]; var c = low[i]; var d = low[i + 1];
+            var tones = R(i, 5, seed) < 0.3f ? ochre : stone;
+            float rise = (a.Y - b.Y) / MathF.Max(1, b.X - a.X); // > 0 climbs to the right, facing the light
+            var upper = rise > 0.15f ? tones[0] : rise < -0.15f ? tones[2] : tones[1];
+            var lower = rise > 0.15f ? tones[1] : tones[2];
+            s.Fill(Poly.Path(new List<Vector2> { a, b, c }), upper);
+            s.Fill(Poly.Path(new List<Vector2> { b, d, c }), lower);
         }
-        return x =>
-        {
-            float f = x / w * points;
-            int i = (int)MathF.Floor(f);
-            float t = f - i;
-            return ys[PeriodicNoise.Mod(i, points)] + (ys[PeriodicNoise.Mod(i + 1, points)] - ys[PeriodicNoise.Mod(i, points)]) * t;
-        };
+        // The foot of the ridge, plain, from the lower line down.
+        var foot = new PathBuilder().MoveTo(low[0].X, h);
+        foreach (var p in low) foot.LineTo(p);
+        foot.LineTo(low[points].X, h).Close();
+        s.Fill(foot.Build(), stone[1]);
     }
 
-    /// <summary>A rock ridge: the body, shaded faces where it falls away, and ochre bands of strata that follow its line.</summary>
-    private static void Ridge(LayerArt art, Func<float, float> rowAt, int h, Color body, Color shade, Color strata)
-    {
-        var s = art.Surface;
-        s.FillProfile(rowAt, h, body, 4);
-        ShadeFallingSlopes(art, rowAt, shade, 46, 0.2f);
-        for (int k = 0; k < 2; k++)
-        {
-            float depth = 34 + k * 30, thick = 7 + 3 * k;
-            var ribbon = new PathBuilder().MoveTo(0, rowAt(0) + depth);
-            for (float x = 4; x <= s.Width; x += 4) ribbon.LineTo(x, rowAt(x) * 0.7f + (rowAt(x - 40) + rowAt(x + 40)) * 0.15f + depth);
-            for (float x = s.Width; x >= 0; x -= 4) ribbon.LineTo(x, rowAt(x) * 0.7f + (rowAt(x - 40) + rowAt(x + 40)) * 0.15f + depth + thick);
-            ribbon.Close();
-            s.Canvas.Fill(ribbon.Build(), strata, FillRule.NonZero, BlendMode.Multiply);
-        }
-    }
-
-    /// <summary>Ochre patches of loose gravel lying in the stone, kept below the hill's top edge.</summary>
+    /// <summary>Ochre drifts of loose gravel lying in the stone: long low slivers that follow the slope, kept below the hill's top edge.</summary>
     private static void Patches(WrapCanvas s, Func<float, float> rowAt, int count, int seed, Color color)
     {
         for (int i = 0; i < count; i++)
         {
             float x = R(i, 1, seed) * s.Width;
-            float rx = R(i, 2, seed, 40, 110), ry = R(i, 3, seed, 5, 10);
-            float top = MathF.Max(rowAt(x - rx), MathF.Max(rowAt(x), rowAt(x + rx)));
-            s.Fill(VectorPath.Ellipse(x, top + ry + R(i, 4, seed, 14, 40), rx, ry), color);
+            float half = R(i, 2, seed, 50, 130), thick = R(i, 3, seed, 4, 9);
+            float below = R(i, 4, seed, 16, 44);
+            var b = new PathBuilder();
+            const int n = 12;
+            for (int k = 0; k <= n; k++)
+            {
+                float f = k / (float)n, px = x - half + 2 * half * f;
+                float py = rowAt(px) + below - thick * MathF.Sin(MathF.PI * f) * (0.7f + 0.6f * R(i * 20 + k, 5, seed));
+                if (k == 0) b.MoveTo(px, py); else b.LineTo(px, py);
+            }
+            for (int k = n; k >= 0; k--)
+            {
+                float f = k / (float)n, px = x - half + 2 * half * f;
+                b.LineTo(px, rowAt(px) + below + thick * 0.6f * MathF.Sin(MathF.PI * f));
+            }
+            b.Close();
+            s.Fill(b.Build(), color);
         }
     }
 

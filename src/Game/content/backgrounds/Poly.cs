@@ -52,14 +52,4 @@ internal static class Poly
         b.Close();
         return b.Build();
     }
-
-    /// <summary>Points of a periodic height line across [x0, x1] closed down to <paramref name="bottom"/>.</summary>
-    public static List<Vector2> UnderLine(Func<float, float> rowAt, float x0, float x1, float bottom, float step = 3f)
-    {
-        var pts = new List<Vector2> { new(x0, bottom) };
-        for (float x = x0; x < x1; x += step) pts.Add(new Vector2(x, rowAt(x)));
-        pts.Add(new Vector2(x1, rowAt(x1)));
-        pts.Add(new Vector2(x1, bottom));
-        return pts;
-    }
 }

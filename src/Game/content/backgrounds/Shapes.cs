@@ -38,8 +38,6 @@ internal static class Shapes
                 float depth = (bottom - apex) * 0.42f;
                 var cap = Poly.Band(tier, apex - 1, apex + depth);
                 s.Fill(Poly.Path(cap), white);
-                // A lump of snow resting on the left of the tier's lower edge.
-                s.Fill(VectorPath.Ellipse(x - half * 0.55f, bottom - height * 0.02f, half * 0.38f, height * 0.022f + 1), white);
             }
         }
     }
@@ -88,6 +86,6 @@ internal static class Shapes
         pts.Add(new Vector2(x - r * 1.2f, row + 3));
         s.Fill(Poly.Path(pts), body);
         s.Fill(Poly.Path(Poly.Cut(pts, new Vector2(x + r * 0.1f, row - r), new Vector2(x + r * 0.45f, row + 3))), shade);
-        s.Fill(Poly.Path(Poly.Band(pts, row - r * 1.3f, row - r * 0.7f)), light);
+        s.Fill(Poly.Path(Poly.Cut(Poly.Band(pts, row - r * 1.3f, row - r * 0.78f), new Vector2(x + r * 0.1f, row - r * 2), new Vector2(x + r * 0.1f, row + 3))), light);
     }
 }

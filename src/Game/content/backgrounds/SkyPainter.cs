@@ -50,15 +50,15 @@ internal static class SkyPainter
             new Glow(sx, sy, 560, C("#ffd9a0").WithAlpha(0.8f)), new Glow(sx, sy, 160, C("#fff0c8").WithAlpha(0.85f)));
         Piece(px, sx - 44, sy - 44, sx + 44, sy + 44, c => c.Fill(VectorPath.Circle(sx, sy, 40), C("#fff4d6")));
         // Long thin bands of haze lying across the sky, thicker towards the horizon.
-        for (int i = 0; i < 13; i++)
+        for (int i = 0; i < 12; i++)
         {
-            float y = R(i, 1, 0.7f, 3.1f);
+            float y = R(i, 1, 0.8f, 3.1f);
             float row = Row(y);
-            float len = R(i, 2, 280, 900);
+            float len = R(i, 2, 360, 1000);
             float x = R(i, 3, 0, W);
-            float th = R(i, 4, 4, 9) * (1.6f - 0.25f * y);
-            var color = (i % 3 == 0 ? C("#fff3ea") : C("#ffd6c8")).WithAlpha(R(i, 5, 0.25f, 0.5f));
-            Piece(px, x - 2, row - 2, x + len + 2, row + th + 2, c => c.Fill(VectorPath.RoundedRect(x, row, len, th, th / 2), color));
+            float th = R(i, 4, 3, 6) * (1.7f - 0.3f * y);
+            var color = (i % 3 == 0 ? C("#fff3ea") : C("#ffd6c8")).WithAlpha(R(i, 5, 0.3f, 0.55f));
+            Piece(px, x - 2, row - th * 1.2f - 2, x + len + 2, row + th + 2, c => c.Fill(Lens(x, row, len, th), color));
         }
         for (int i = 0; i < 3; i++)
         {
@@ -93,21 +93,30 @@ internal static class SkyPainter
             c.Fill(VectorPath.Circle(sx, sy, 58), C("#ffc870"));
             c.Fill(VectorPath.Circle(sx, sy, 50), C("#ffe1a0"));
         });
-        // Streaks of cloud lit from below by the low sun.
+        // Thin lens-shaped streaks of cloud in two or three layers, lit from below by the low sun.
         for (int i = 0; i < 8; i++)
         {
-            float y = R(i, 20, 1.4f, 3.2f);
+            float y = i < 3 ? R(i, 20, 2.7f, 3.2f) : i < 6 ? R(i, 20, 2.0f, 2.4f) : R(i, 20, 1.4f, 1.7f);
             float row = Row(y);
-            float len = R(i, 21, 200, 560);
+            float len = R(i, 21, 160, 520);
             float x = R(i, 22, 0, W);
-            float th = R(i, 23, 9, 18);
-            Piece(px, x - 2, row - 2, x + len + 2, row + th + 2, c =>
+            float th = R(i, 23, 8, 15);
+            Piece(px, x - 2, row - th, x + len + 2, row + th * 1.6f, c =>
             {
-                c.Fill(VectorPath.RoundedRect(x, row, len, th, th / 2), C("#6a3a78").WithAlpha(0.9f));
-                c.Fill(VectorPath.RoundedRect(x + len * 0.1f, row + th * 0.58f, len * 0.8f, th * 0.42f, th * 0.21f), C("#f49a7c"));
+                c.Fill(Lens(x, row, len, th), C("#6a3a78").WithAlpha(0.9f));
+                c.Fill(Lens(x + len * 0.12f, row + th * 0.35f, len * 0.76f, th * 0.5f), C("#f49a7c"));
             });
         }
     }
+
+    /// <summary>A long thin streak, pointed at both ends, from (x, row) to (x + length, row).</summary>
+    private static VectorPath Lens(float x, float row, float length, float thickness)
+        => new PathBuilder()
+            .MoveTo(x, row)
+            .QuadTo(x + length * 0.45f, row - thickness * 1.1f, x + length, row)
+            .QuadTo(x + length * 0.55f, row + thickness * 0.9f, x, row)
+            .Close()
+            .Build();
 
     private static void Night(byte[] px)
     {
