@@ -1,0 +1,102 @@
+using Crestline.Engine;
+using Crestline.Game.World;
+
+namespace Crestline.Game.Content.Backgrounds;
+
+/// <summary>
+/// Paints and keeps the background pictures: the four skies, and for each ground type its eight
+/// layer 1 and 2 pictures (dawn, day, dusk, night of the far layer, then of the near layer). An
+/// area is painted the first time it is asked for (its two layers once in daylight colours, then
+/// lit for the four times of day, on several cores) and the most recent few are kept. Safe to use
+/// from several threads.
+/// </summary>
+public sealed class BackdropPictures : IAreaPictureSource
+{
+    private static readonly Lazy<BackdropPictures> SharedInstance = new(() => new BackdropPictures());
+
+    private readonly object _gate = new();
+    private readonly List<(string area, Texture[] pictures)> _areas = new(); // most recent first
+    private Texture[] _skies;
+
+    /// <param name="keptAreas">How many areas' pictures to keep (about 30 MB each); older ones are painted again when needed.</param>
+    /// <param name="parallel">Paint on several cores (false paints on the calling thread only, for timing).</param>
+    public BackdropPictures(int keptAreas = 2, bool parallel = true)
+    {
+        if (keptAreas < 1) throw new ArgumentOutOfRangeException(nameof(keptAreas), $"At least one area must be kept, got {keptAreas}.");
+        KeptAreas = keptAreas;
+        Parallel = parallel;
+    }
+
+    /// <summary>The pictures the game's scene uses.</summary>
+    public static BackdropPictures Shared => SharedInstance.Value;
+
+    public int KeptAreas { get; }
+    public bool Parallel { get; }
+
+    /// <summary>The sky of <paramref name="time"/>; the four are painted together the first time.</summary>
+    public Texture Sky(TimeOfDay time)
+    {
+        lock (_gate)
+        {
+            _skies ??= Run(4, i => SkyPainter.Draw((TimeOfDay)i));
+            return _skies[(int)time];
+        }
+    }
+
+    /// <summary>The eight pictures of a ground type ("Desert", "Snow", "Dirt", "Gravel", "Asphalt"), or null for another name.</summary>
+    public Texture[] LoadArea(string area)
+    {
+        var painter = AreaPainter.For(area);
+        if (painter == null) return null;
+        lock (_gate)
+        {
+            int i = _areas.FindIndex(a => a.area == area);
+            if (i >= 0)
+            {
+                var hit = _areas[i];
+                _areas.RemoveAt(i);
+                _areas.Insert(0, hit);
+                return (Texture[])hit.pictures.Clone();
+            }
+            var made = PaintArea(painter);
+            _areas.Insert(0, (area, made));
+            if (_areas.Count > KeptAreas) _areas.RemoveAt(_areas.Count - 1);
+            return (Texture[])made.Clone();
+        }
+    }
+
+    /// <summary>True when the area's pictures are kept and need no painting.</summary>
+    public bool IsKept(string area)
+    {
+        lock (_gate) return _areas.Exists(a => a.area == area);
+    }
+
+    private Texture[] PaintArea(AreaPainter painter)
+    {
+        var far = new LayerArt(BackdropLayout.FarWidth, BackdropLayout.FarHeight);
+        var near = new LayerArt(BackdropLayout.NearWidth, BackdropLayout.NearHeight);
+        var painted = Run(2, i =>
+        {
+            var art = i == 0 ? far : near;
+            if (i == 0) painter.PaintFar(art); else painter.PaintNear(art);
+            var rgba = art.ToRgba();
+            return (rgba, pulledIn: LayerGrade.PullInEdges(rgba, art.Width, art.Height));
+        });
+        return Run(8, i =>
+        {
+            bool isFar = i < 4;
+            var time = (TimeOfDay)(i % 4);
+            var (rgba, pulledIn) = painted[isFar ? 0 : 1];
+            string name = $"bg{(isFar ? 1 : 2)}{time}{painter.Area}";
+            return LayerGrade.Apply(name, isFar ? far : near, rgba, pulledIn, time, isFar);
+        });
+    }
+
+    private T[] Run<T>(int count, Func<int, T> make)
+    {
+        var result = new T[count];
+        if (Parallel) System.Threading.Tasks.Parallel.For(0, count, i => result[i] = make(i));
+        else for (int i = 0; i < count; i++) result[i] = make(i);
+        return result;
+    }
+}

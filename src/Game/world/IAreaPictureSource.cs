@@ -1,0 +1,16 @@
+using Crestline.Engine;
+
+namespace Crestline.Game.World;
+
+/// <summary>
+/// Makes the layer 1 and 2 pictures of a ground type when the backgrounds first need them, so
+/// only the areas actually driven through are painted and held in memory.
+/// </summary>
+public interface IAreaPictureSource
+{
+    /// <summary>
+    /// The eight pictures of <paramref name="area"/> in field order (dawn, day, dusk, night of
+    /// layer 1, then of layer 2), or null when the source has none for that name.
+    /// </summary>
+    Texture[] LoadArea(string area);
+}

@@ -1,0 +1,43 @@
+using Crestline.Engine;
+
+namespace Crestline.Game.World;
+
+/// <summary>
+/// Lets sprites share a material's colour: every sprite renderer on this object and below it is
+/// drawn with its own colour times <see cref="material"/>'s, refreshed each frame. Put it on a
+/// vehicle's root with the day-night cycle's <c>vehicleMat</c> and the vehicle darkens at night
+/// like the ground does.
+/// </summary>
+public sealed class MaterialTint : Component
+{
+    /// <summary>The material whose colour tints the sprites.</summary>
+    public Material material;
+
+    private SpriteRenderer[] _renderers = Array.Empty<SpriteRenderer>();
+    private Color[] _ownColors = Array.Empty<Color>();
+    private Color _applied = Color.White;
+
+    protected override void Start()
+    {
+        var found = GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        _renderers = found.ToArray();
+        _ownColors = new Color[_renderers.Length];
+        for (int i = 0; i < _renderers.Length; i++) _ownColors[i] = _renderers[i].Color;
+        _applied = Color.White;
+        if (material == null) Log.Log($"MaterialTint: {Name} has no material to follow; its sprites keep their colours");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (material == null) return;
+        var tint = material.Color;
+        if (tint == _applied) return;
+        _applied = tint;
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            var r = _renderers[i];
+            if (r.IsDestroyed) continue;
+            r.Color = _ownColors[i] * tint;
+        }
+    }
+}

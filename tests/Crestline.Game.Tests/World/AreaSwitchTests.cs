@@ -1,0 +1,103 @@
+using Crestline.Engine;
+using Crestline.Game.World;
+
+namespace Crestline.Game.Tests.World;
+
+public class AreaSwitchTests
+{
+    public static TheoryData<string> AreaNames() => new() { "Desert", "Snow", "Dirt", "Gravel", "Asphalt" };
+
+    [Theory]
+    [MemberData(nameof(AreaNames))]
+    public void Each_ground_type_shows_its_own_eight_pictures_from_dawn(string area)
+    {
+        var rig = new CycleRig(maxTime: 100);
+        rig.Frames(250); // well into the night
+        rig.Cycle.SwapTextures(area);
+        var c = rig.Cycle;
+        Assert.Equal(rig.AreaSet(area), new[] { c.bg1Dawn, c.bg1Day, c.bg1Dusk, c.bg1Night, c.bg2Dawn, c.bg2Day, c.bg2Dusk, c.bg2Night });
+        Assert.Equal(area, c.currentArea);
+        Assert.Equal($"bg0Day bg1Day{area} bg2Day{area}", rig.FrontPictures);
+        Assert.Equal($"bg0Dawn bg1Dawn{area} bg2Dawn{area}", rig.BackPictures);
+        Assert.Equal((0, 0, 0f, 1f), (c.timezone, c.currentTime, c.colAlpha, c.foregroundCol));
+        // The night of the new area comes round in its turn.
+        rig.Frames(200);
+        Assert.Equal($"bg0Night bg1Night{area} bg2Night{area}", rig.FrontPictures);
+    }
+
+    [Theory]
+    [InlineData("Mud")]
+    [InlineData("snow")]   // names match exactly
+    [InlineData("")]
+    [InlineData(null)]
+    public void An_unknown_name_keeps_the_pictures_logs_and_still_resets_to_dawn(string name)
+    {
+        var rig = new CycleRig(maxTime: 100);
+        rig.Cycle.SwapTextures("Snow");
+        rig.Frames(150);
+        rig.Cycle.SwapTextures(name);
+        Assert.Equal("Snow", rig.Cycle.currentArea);
+        Assert.Same(rig.P("bg2NightSnow"), rig.Cycle.bg2Night);
+        Assert.Equal("bg0Day bg1DaySnow bg2DaySnow", rig.FrontPictures);
+        Assert.Equal((0, 0), (rig.Cycle.timezone, rig.Cycle.currentTime));
+        Assert.Contains($"SwapTextures: no pictures for ground type \"{name ?? "null"}\"; keeping Snow", rig.Scene.Log.Lines);
+    }
+
+    /// <summary>Counts what it is asked for; hands out fresh named pictures, or nothing for <see cref="Refuse"/>.</summary>
+    private sealed class CountingSource : IAreaPictureSource
+    {
+        public readonly List<string> Asked = new();
+        public string Refuse;
+
+        public Texture[] LoadArea(string area)
+        {
+            Asked.Add(area);
+            if (area == Refuse) return null;
+            return Enumerable.Range(0, 8).Select(i => new Texture($"made {area} {i}", 1, 1)).ToArray();
+        }
+    }
+
+    [Fact]
+    public void With_a_picture_source_an_area_is_made_when_first_shown_and_the_others_are_let_go()
+    {
+        var rig = new CycleRig();
+        var source = new CountingSource();
+        rig.Cycle.areaPictures = source;
+        rig.Cycle.SetAreaPictures("Gravel", new Texture[8]);
+
+        rig.Cycle.SwapTextures("Desert");           // set in the scene: nothing to make
+        Assert.Empty(source.Asked);
+        rig.Cycle.SwapTextures("Gravel");
+        Assert.Equal(new[] { "Gravel" }, source.Asked);
+        Assert.Equal("made Gravel 5", rig.Cycle.bg2Day.Name);
+        Assert.True(rig.Cycle.TryGetAreaPictures("Desert", out var desert));
+        Assert.All(desert, Assert.Null);            // free to be collected
+        Assert.True(rig.Cycle.TryGetAreaPictures("Gravel", out var gravel));
+        Assert.All(gravel, Assert.NotNull);
+
+        rig.Cycle.SwapTextures("Desert");           // made again on the way back
+        Assert.Equal(new[] { "Gravel", "Desert" }, source.Asked);
+        Assert.Equal("made Desert 0", rig.Cycle.bg1Dawn.Name);
+    }
+
+    [Fact]
+    public void When_the_source_has_no_pictures_for_an_area_the_current_ones_stay()
+    {
+        var rig = new CycleRig();
+        var source = new CountingSource { Refuse = "Dirt" };
+        rig.Cycle.areaPictures = source;
+        rig.Cycle.SetAreaPictures("Dirt", new Texture[8]);
+        rig.Cycle.SwapTextures("Dirt");
+        Assert.Equal("Desert", rig.Cycle.currentArea);
+        Assert.Same(rig.P("bg1DayDesert"), rig.Cycle.bg1Day);
+        Assert.Contains("SwapTextures: the pictures of Dirt are missing; keeping Desert", rig.Scene.Log.Lines);
+    }
+
+    [Fact]
+    public void Setting_an_area_with_the_wrong_number_of_pictures_or_an_unknown_name_fails_loudly()
+    {
+        var rig = new CycleRig();
+        Assert.Throws<ArgumentException>(() => rig.Cycle.SetAreaPictures("Snow", new Texture[7]));
+        Assert.Throws<ArgumentException>(() => rig.Cycle.SetAreaPictures("Moon", new Texture[8]));
+    }
+}
