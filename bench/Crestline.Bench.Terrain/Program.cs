@@ -40,7 +40,7 @@ static (Scene scene, Camera cam, TerrainDisplayer ground) NewScene(int seed)
         cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = 3.7f;
     });
-    foreach (var name in new[] { EndlessPrefabRules.Cactus, EndlessPrefabRules.Rock, EndlessPrefabRules.Coin, EndlessPrefabRules.BirdSpawner })
+    foreach (var name in EndlessPrefabRules.Names)
         scene.Templates[name] = new Template(name, _ => { });
     var ground = EndlessGround.Build(scene);
     return (scene, cam, ground);

@@ -11,7 +11,6 @@ public sealed class CoinPickup : Component
 {
     protected override void OnTriggerEnter2D(Collider2D other) => ReturnToPool();
 
-    // The terrain streamer and its placement pool are still being written.
-    // Wire-up: Scene.FindComponent<TerrainDisplayer>()?.PrefabManager?.Pool?.Remove(GameObject);
-    private void ReturnToPool() => NotYetBuilt.Skip(Log, "PrefabPool.Remove");
+    // Placed coins belong to the endless ground's placement pool, which reuses them further on.
+    private void ReturnToPool() => Scene.FindComponent<Hillweave.TerrainDisplayer>()?.PrefabManager?.Pool?.Remove(GameObject);
 }

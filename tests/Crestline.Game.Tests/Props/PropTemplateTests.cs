@@ -131,17 +131,29 @@ public class PropTemplateTests
     public void An_endless_coin_hands_itself_back_to_the_placement_pool_when_touched()
     {
         var scene = NewScene();
-        scene.Instantiate(PropNames.Coin, new Vector3(0, 0, 0));
-        scene.Step(2);
-        Assert.False(scene.Log.Contains("Skipped PrefabPool.Remove: not in this build"));
+        scene.Build(s =>
+        {
+            var cam = s.CreateObject("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>();
+        });
+        var ground = global::Crestline.Game.Content.Endless.EndlessGround.Build(scene);
+        scene.Step(30);
+        var entry = ground.PrefabManager.Pool.Prefabs.First(e => e.PrefabType == PropNames.Coin && e.IsSpawned);
+        var coin = entry.Prefab;
+        Assert.True(coin.ActiveInHierarchy);
         scene.Build(s =>
         {
             var wheel = s.CreateObject("FrontWheel");
+            wheel.Transform.Position = coin.Transform.Position;
             wheel.AddComponent<Rigidbody2D>().GravityScale = 0f;
             wheel.AddComponent<CircleCollider2D>().Radius = 0.4f;
         });
         scene.Step(2);
-        Assert.True(scene.Log.Contains("Skipped PrefabPool.Remove: not in this build"));
+        Assert.False(coin.ActiveInHierarchy);
+        Assert.False(entry.IsSpawned);
+        Assert.False(coin.IsDestroyed); // kept for reuse further along
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class EndlessContentTests
         var rules = EndlessRules.Create();
         Assert.Equal(rules[0].MinimumKeyVertexHeight, rules[0].MaximumKeyVertexHeight);
         Assert.Equal(0f, rules[0].Angle);
-        Assert.False(rules[0].Allows(EndlessPrefabRules.CoinIndex));
+        Assert.False(rules[0].Allows(EndlessPrefabRules.IndexOf(Crestline.Game.Content.Props.PropNames.Coin)));
         float Relief(TerrainRule r) => r.MaximumKeyVertexHeight - r.MinimumKeyVertexHeight;
         Assert.True(rules.Skip(rules.Count / 2).Max(Relief) > 2 * rules.Take(3).Max(Relief));
         Assert.Contains(rules, r => r.Angle > 0);
@@ -119,7 +119,7 @@ public class EndlessContentTests
         var line = ground.TerrainManager.AllFrontTopVerticies;
         Assert.All(line.Where(v => v.X < 38), v => Assert.Equal(0f, v.Y, 4));
         // No decoration templates in this scene: one line for each name, nothing else.
-        Assert.Equal(4, scene.Log.Lines.Count(l => l.Contains("is registered")));
+        Assert.Equal(EndlessPrefabRules.Names.Count, scene.Log.Lines.Count(l => l.Contains("is registered")));
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 }

@@ -13,7 +13,7 @@ public class EndlessRunTests
     private static (Scene scene, TerrainDisplayer ground, Transform target) EndlessScene(int seed)
     {
         var scene = new Scene(EngineServices.CreateDefault(seed));
-        foreach (var name in new[] { EndlessPrefabRules.Cactus, EndlessPrefabRules.Rock, EndlessPrefabRules.Coin, EndlessPrefabRules.BirdSpawner })
+        foreach (var name in EndlessPrefabRules.Names)
             scene.Templates[name] = new Template(name, go => go.Scene.CreateObject("Art", go.Transform));
         Transform target = null;
         scene.Build(s =>
@@ -92,7 +92,7 @@ public class EndlessRunTests
         // Copies are reused: far fewer were ever made than the run passed.
         var pool = ground.PrefabManager.Pool.Prefabs;
         Assert.InRange(pool.Count, 10, 250);
-        Assert.Contains(pool, e => e.PrefabType == EndlessPrefabRules.Coin);
+        Assert.Contains(pool, e => e.PrefabType == Crestline.Game.Content.Props.PropNames.Coin);
         Assert.True(ground.TerrainManager.GetFarthestX() >= distance + 100);
     }
 }

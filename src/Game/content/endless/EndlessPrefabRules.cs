@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crestline.Game.Content.Props;
 using Hillweave;
 
 namespace Crestline.Game.Content.Endless;
@@ -10,58 +11,63 @@ namespace Crestline.Game.Content.Endless;
 /// </summary>
 public static class EndlessPrefabRules
 {
-    /// <summary>A cactus standing upright on gentle ground.</summary>
-    public const string Cactus = "Cactus";
+    private readonly record struct Placement(string Name, Vector3 Offset, float MinRepeat, float MaxRepeat, int MinGroup, int MaxGroup,
+        float MinSpacing, float MaxSpacing, float MinSlope, float MaxSlope, bool MatchAngle, float MinDistance = 0f, bool Coins = false, bool Birds = false);
 
-    /// <summary>A boulder half sunk into the sand, tilted with the ground.</summary>
-    public const string Rock = "Desert Rock";
+    // Decorations stand a little behind the ground's front edge (positive z) so it hides their feet.
+    private static readonly Placement[] Table =
+    {
+        new(PropNames.CactusA, new(0, -0.05f, 0.6f), 22, 48, 1, 2, 1.4f, 2.6f, -12, 12, false),
+        new(PropNames.CactusB, new(0, -0.05f, 0.7f), 30, 60, 1, 1, 0, 0, -12, 12, false),
+        new(PropNames.CactusC, new(0, -0.05f, 0.5f), 26, 55, 1, 3, 1.2f, 2.2f, -10, 10, false),
+        new(PropNames.RockA, new(0, -0.12f, 0.4f), 14, 34, 1, 1, 0, 0, -22, 22, true),
+        new(PropNames.RockB, new(0, -0.1f, 0.45f), 18, 40, 1, 2, 0.8f, 1.6f, -22, 22, true),
+        new(PropNames.BushA, new(0, -0.06f, 0.35f), 9, 24, 1, 3, 0.7f, 1.4f, -18, 18, true),
+        new(PropNames.BushB, new(0, -0.06f, 0.4f), 12, 28, 1, 2, 0.8f, 1.5f, -18, 18, true),
+        new(PropNames.Sign, new(0, -0.05f, 0.55f), 120, 260, 1, 1, 0, 0, -6, 6, false, MinDistance: 30),
+        new(PropNames.Tumbleweed, new(0, 0.05f, 0.3f), 60, 140, 1, 1, 0, 0, -10, 10, false),
+        new(PropNames.Windwheel, new(0, -0.05f, 0.9f), 180, 380, 1, 1, 0, 0, -5, 5, false, MinDistance: 60),
+        // Coins float over the ground in rows; not on the runway, so the first wait until the car is under way.
+        new(PropNames.Coin, new(0, 0.9f, 0), 24, 46, 4, 8, 1.1f, 1.1f, -26, 26, false, MinDistance: 40, Coins: true),
+        // Sometimes a row of birds on flat ground.
+        new(PropNames.BirdRow, Vector3.Zero, 70, 140, 1, 1, 0, 0, -4, 4, false, Birds: true),
+    };
 
-    /// <summary>A coin of the endless mode (with its pickup), floating over the ground in rows.</summary>
-    public const string Coin = "Endless Coin";
+    /// <summary>Template names the rules place, in rule order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Table, p => p.Name);
 
-    /// <summary>A spawner that sometimes puts a row of birds on flat ground.</summary>
-    public const string BirdSpawner = "Bird Spawner";
-
-    /// <summary>Positions of the rules in the list, for the terrain rules' allowances.</summary>
-    public const int CactusIndex = 0, RockIndex = 1, CoinIndex = 2, BirdSpawnerIndex = 3;
+    /// <summary>Position of the rule placing <paramref name="name"/>, or -1.</summary>
+    public static int IndexOf(string name) => Array.FindIndex(Table, p => p.Name == name);
 
     /// <summary>A fresh list of the placement rules (they carry their own progress).</summary>
-    public static List<PrefabRule> Create() => new()
+    public static List<PrefabRule> Create()
     {
-        new PrefabRule
+        var rules = new List<PrefabRule>(Table.Length);
+        foreach (var p in Table)
         {
-            PrefabName = Cactus, Offset = new Vector3(0, -0.05f, 0.6f),
-            MinRepeatDistance = 16, MaxRepeatDistance = 38, MinGroupSize = 1, MaxGroupSize = 3, MinGroupSpacing = 1.4f, MaxGroupSpacing = 2.6f,
-            MinSlope = -12, MaxSlope = 12, MatchGroundAngle = false,
-        },
-        new PrefabRule
-        {
-            PrefabName = Rock, Offset = new Vector3(0, -0.12f, 0.4f),
-            MinRepeatDistance = 11, MaxRepeatDistance = 30, MinGroupSize = 1, MaxGroupSize = 1,
-            MinSlope = -22, MaxSlope = 22, MatchGroundAngle = true,
-        },
-        new PrefabRule
-        {
-            PrefabName = Coin, Offset = new Vector3(0, 0.9f, 0),
-            MinRepeatDistance = 24, MaxRepeatDistance = 46, MinGroupSize = 4, MaxGroupSize = 8, MinGroupSpacing = 1.1f, MaxGroupSpacing = 1.1f,
-            MinSlope = -26, MaxSlope = 26, MatchGroundAngle = false,
-            // Not on the runway: the first coins wait until the car is under way.
-            UseMinDistance = true, MinDistance = 40,
-        },
-        new PrefabRule
-        {
-            PrefabName = BirdSpawner, Offset = Vector3.Zero,
-            MinRepeatDistance = 70, MaxRepeatDistance = 140, MinGroupSize = 1, MaxGroupSize = 1,
-            MinSlope = -4, MaxSlope = 4, MatchGroundAngle = false,
-        },
-    };
+            rules.Add(new PrefabRule
+            {
+                PrefabName = p.Name, Offset = p.Offset,
+                MinRepeatDistance = p.MinRepeat, MaxRepeatDistance = p.MaxRepeat,
+                MinGroupSize = p.MinGroup, MaxGroupSize = p.MaxGroup,
+                MinGroupSpacing = p.MinSpacing, MaxGroupSpacing = p.MaxSpacing,
+                MinSlope = p.MinSlope, MaxSlope = p.MaxSlope, MatchGroundAngle = p.MatchAngle,
+                UseMinDistance = p.MinDistance > 0, MinDistance = p.MinDistance,
+            });
+        }
+        return rules;
+    }
 
     /// <summary>The allowances of one terrain rule: decorations always, coins and birds where asked.</summary>
-    public static List<AllowedPrefabRule> Allowances(bool coins, bool birds) => new()
+    public static List<AllowedPrefabRule> Allowances(bool coins, bool birds)
     {
-        new AllowedPrefabRule { Name = Cactus, Index = CactusIndex, Allowed = true },
-        new AllowedPrefabRule { Name = Rock, Index = RockIndex, Allowed = true },
-        new AllowedPrefabRule { Name = Coin, Index = CoinIndex, Allowed = coins },
-        new AllowedPrefabRule { Name = BirdSpawner, Index = BirdSpawnerIndex, Allowed = birds },
-    };
+        var list = new List<AllowedPrefabRule>(Table.Length);
+        for (int i = 0; i < Table.Length; i++)
+        {
+            var p = Table[i];
+            bool allowed = p.Coins ? coins : p.Birds ? birds : true;
+            list.Add(new AllowedPrefabRule { Name = p.Name, Index = i, Allowed = allowed });
+        }
+        return list;
+    }
 }

@@ -47,6 +47,8 @@ public static class MainScene
 
             s.CreateObject("EventSystem").AddComponent<EventSystem>();
 
+            // Coins, birds, jump pads and the desert's decorations, by name, for the ground to place.
+            Props.Props.Register(s);
             Endless.EndlessGround.Build(s);
             var ui = InGameUi.Build(s, art);
 
@@ -59,7 +61,7 @@ public static class MainScene
             raceStats.garageButton = ui.GarageButton.GameObject;
             raceStats.modeButton = ui.ModeButton.GameObject;
             raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
-            raceStats.coinPrefab = LevelCoin(art);
+            raceStats.coinPrefab = s.Templates[Props.PropNames.FloatingCoin];
 
             // The ten templates, their damage icons and where they spawn.
             VehicleTemplates.Assign(vehicles);
@@ -73,12 +75,4 @@ public static class MainScene
             ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
         });
     }
-
-    // The coin shown above the vehicle at each endless level rise; pickups give it its motion.
-    private static Template LevelCoin(HudArt art) => new("Level Coin", root =>
-    {
-        var sr = root.AddComponent<SpriteRenderer>();
-        sr.Sprite = art.Coin;
-        sr.SortingLayerName = "Effects";
-    });
 }
