@@ -65,7 +65,7 @@ public class BackdropPictureTests : IClassFixture<AllPictures>
 
     [Theory]
     [MemberData(nameof(AreaNames))]
-    public void The_bottom_row_is_one_plain_colour_for_the_skirt_below_it(string area)
+    public void The_bottom_row_is_one_plain_colour_for_the_skirt_below_it_and_the_top_is_clear(string area)
     {
         foreach (var t in _pictures.LoadArea(area))
         {
@@ -77,7 +77,10 @@ public class BackdropPictureTests : IClassFixture<AllPictures>
                 Assert.True(max - min <= 2, $"{t.Name}: channel {c} of the bottom row runs from {min} to {max}");
             }
             Assert.Equal(255f, Channel(t, 0, y, 3));
-            Assert.Equal(0f, Channel(t, t.Width / 3, 0, 3)); // and the top row is open sky
+            // And the top rows are open sky: nothing pokes out of the picture and gets cut flat.
+            for (int x = 0; x < t.Width; x++)
+                for (int row = 0; row < 3; row++)
+                    Assert.True(Channel(t, x, row, 3) == 0, $"{t.Name}: something at ({x}, {row}) reaches the top");
         }
     }
 

@@ -83,7 +83,7 @@ internal sealed class AsphaltPainter : AreaPainter
             int style = (int)(R(i, 4, seed) * 4);
             float inset = MathF.Round(bw * 0.18f);
             if (style == 1) b.AddRect(x0 + inset, top - 22, x1 - x0 - 2 * inset, 24); // a stepped crown
-            if (style == 2) b.MoveTo(cx - bw * 0.2f, top + 1).LineTo(cx, top - bw * 0.7f).LineTo(cx + bw * 0.2f, top + 1).Close(); // a spire
+            if (style == 2) b.MoveTo(cx - bw * 0.2f, top + 1).LineTo(cx, top - MathF.Min(bw * 0.7f, top - 8)).LineTo(cx + bw * 0.2f, top + 1).Close(); // a spire
             if (style == 3) b.AddRect(MathF.Round(cx) - 1.5f, top - 34, 3, 36); // an aerial
             s.Fill(b.Build(), wall);
             s.Fill(VectorPath.Rect(x1 - MathF.Round(bw * 0.22f), top, MathF.Round(bw * 0.22f), baseRow - top), shade);

@@ -28,7 +28,9 @@ public static class Backdrop
         ArgumentNullException.ThrowIfNull(camera);
         if (camera.Scene != scene) throw new ArgumentException("The camera belongs to another scene.", nameof(camera));
         pictures ??= BackdropPictures.Shared;
-        var desert = pictures.LoadArea("Desert");
+        // The skies and the Desert are painted side by side.
+        Texture[] desert = null;
+        System.Threading.Tasks.Parallel.Invoke(() => desert = pictures.LoadArea("Desert"), () => pictures.Sky(TimeOfDay.Dawn));
 
         scene.BeginBatch();
         try

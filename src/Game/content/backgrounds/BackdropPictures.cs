@@ -14,7 +14,7 @@ public sealed class BackdropPictures : IAreaPictureSource
 {
     private static readonly Lazy<BackdropPictures> SharedInstance = new(() => new BackdropPictures());
 
-    private readonly object _gate = new();
+    private readonly object _areaGate = new(), _skyGate = new();
     private readonly List<(string area, Texture[] pictures)> _areas = new(); // most recent first
     private Texture[] _skies;
 
@@ -36,7 +36,7 @@ public sealed class BackdropPictures : IAreaPictureSource
     /// <summary>The sky of <paramref name="time"/>; the four are painted together the first time.</summary>
     public Texture Sky(TimeOfDay time)
     {
-        lock (_gate)
+        lock (_skyGate)
         {
             _skies ??= Run(4, i => SkyPainter.Draw((TimeOfDay)i));
             return _skies[(int)time];
@@ -48,7 +48,7 @@ public sealed class BackdropPictures : IAreaPictureSource
     {
         var painter = AreaPainter.For(area);
         if (painter == null) return null;
-        lock (_gate)
+        lock (_areaGate)
         {
             int i = _areas.FindIndex(a => a.area == area);
             if (i >= 0)
@@ -68,7 +68,7 @@ public sealed class BackdropPictures : IAreaPictureSource
     /// <summary>True when the area's pictures are kept and need no painting.</summary>
     public bool IsKept(string area)
     {
-        lock (_gate) return _areas.Exists(a => a.area == area);
+        lock (_areaGate) return _areas.Exists(a => a.area == area);
     }
 
     private Texture[] PaintArea(AreaPainter painter)

@@ -82,7 +82,7 @@ internal sealed class DesertPainter : AreaPainter
         {
             float x = R(i, 5, Seed + 22) * w;
             float row = front.RowAt(x) + R(i, 6, Seed + 22, 6, 26);
-            if (i % 2 == 0) Rock(s, x, row, R(i, 7, Seed + 22, 9, 18));
+            if (i % 2 == 0) Shapes.Boulder(s, x, row, R(i, 7, Seed + 22, 8, 15), i, C("#c8794c"), C("#aa5f3a"), C("#dc9466"));
             else Shrub(s, x, row, R(i, 7, Seed + 22, 10, 18));
         }
     }
@@ -218,12 +218,6 @@ internal sealed class DesertPainter : AreaPainter
             .CubicTo(x + 24, baseRow - height * 0.65f, x + 16, baseRow - height * 0.4f, x + 28, baseRow).Close().Build(), C("#b35f39"));
         s.Fill(VectorPath.RoundedRect(x - 24, baseRow - height - 4, 46, 10, 4), C("#a9562f"));
         s.Fill(VectorPath.Ellipse(x, baseRow + 3, 40, 9), C("#f0c587"));
-    }
-
-    private static void Rock(WrapCanvas s, float x, float row, float r)
-    {
-        s.Fill(VectorPath.Ellipse(x, row, r * 1.3f, r * 0.75f), C("#c8794c"));
-        s.Fill(VectorPath.Ellipse(x + r * 0.35f, row + r * 0.1f, r * 0.85f, r * 0.55f), C("#aa5f3a"));
     }
 
     private static void Shrub(WrapCanvas s, float x, float row, float r)
