@@ -171,6 +171,21 @@ public sealed partial class VehicleController : Component
             raceStats.vehicle = selectedVehicle;
             raceStats.vehicleRigidbody = vehicleBody.GetComponent<Rigidbody2D>();
         }
-        NotYetBuilt.Skip(Log, "Parallax backgrounds.vehicle");
+        WireBackdrop();
+    }
+
+    // The far and near hills scroll with the body, and the night darkens the car as it does the ground.
+    private void WireBackdrop()
+    {
+        var parallax = Scene.Find("Parallax");
+        var cycle = parallax?.GetComponent<World.DayNightCycle>();
+        if (cycle == null)
+        {
+            Log.Log("VehicleController: no Parallax backdrop in the scene; the backgrounds do not follow the vehicle");
+            return;
+        }
+        foreach (var scroll in parallax.GetComponentsInChildren<World.ParallaxScroll>(includeInactive: true)) scroll.vehicle = vehicleBody;
+        var tint = selectedVehicle.GetComponent<World.MaterialTint>() ?? selectedVehicle.AddComponent<World.MaterialTint>();
+        tint.material = cycle.vehicleMat;
     }
 }

@@ -49,7 +49,20 @@ public static class MainScene
 
             // Coins, birds, jump pads and the desert's decorations, by name, for the ground to place.
             Props.Props.Register(s);
-            Endless.EndlessGround.Build(s);
+            var ground = Endless.EndlessGround.Build(s);
+
+            // Sky and hills behind everything, cycling from dawn through night; the night darkens
+            // the ground's planes together and, through the roster, the vehicle.
+            var cycle = Backgrounds.Backdrop.Build(s, cam);
+            var settings = ground.Settings;
+            if (settings?.MainMaterial != null)
+            {
+                cycle.groundMat = settings.MainMaterial;
+                var mirror = ground.GameObject.AddComponent<World.MaterialMirror>();
+                mirror.source = settings.MainMaterial;
+                mirror.targets.Add(settings.TopMaterial);
+                mirror.targets.Add(settings.DetailMaterial);
+            }
             var ui = InGameUi.Build(s, art);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);

@@ -1,0 +1,21 @@
+using Crestline.Engine;
+
+namespace Crestline.Game.World;
+
+/// <summary>
+/// Keeps the colour of a few materials equal to one source material's, so one darkening at
+/// night reaches every plane of the ground (earth, surface band and strata).
+/// </summary>
+public sealed class MaterialMirror : Component
+{
+    public Material source;
+    public readonly List<Material> targets = new();
+
+    protected override void LateUpdate()
+    {
+        if (source == null) return;
+        var c = source.Color;
+        for (int i = 0; i < targets.Count; i++)
+            if (targets[i] != null && targets[i].Color != c) targets[i].Color = c;
+    }
+}
