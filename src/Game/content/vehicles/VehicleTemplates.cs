@@ -116,6 +116,11 @@ public static class VehicleTemplates
         var downforce = body.AddComponent<Downforce>();
         downforce.power = s.DownforcePower;
 
+        // Dust kicked up behind each wheel, and scraped off the roof when the car slides on it.
+        MakeDust(root, "RearDust", rear.GameObject, new Vector2(-0.5f * s.RearWheelRadius, -0.9f * s.RearWheelRadius), topDamage, isWheel: true);
+        MakeDust(root, "FrontDust", front.GameObject, new Vector2(-0.5f * s.FrontWheelRadius, -0.9f * s.FrontWheelRadius), topDamage, isWheel: true);
+        MakeDust(root, "RoofDust", body, new Vector2(0f, s.Height * 0.5f), topDamage, isWheel: false);
+
         var suspension = new JointSuspension2D(s.SuspensionFrequency, s.SuspensionDamping, 90f);
         // The front joint first, then the rear: the drive controls take them in that order.
         var frontJoint = body.AddComponent<WheelJoint2D>();
@@ -184,6 +189,25 @@ public static class VehicleTemplates
         engine.RangeDivider = s.RangeDivider;
         AddLoop(sound, clips.Idle);
         for (int i = 0; i < 8; i++) AddLoop(sound, clips.Loops[i]);
+    }
+
+    private static void MakeDust(GameObject root, string name, GameObject anchor, Vector2 offset, Damage damage, bool isWheel)
+    {
+        var go = root.Scene.CreateObject(name, root.Transform);
+        go.Transform.LocalPosition = new Vector3(offset, 0.01f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.SortingLayerName = "Vehicle";
+        sr.SortingOrder = -2;
+        sr.Enabled = false;
+        var dust = go.AddComponent<DustController>();
+        dust.framesDesert = Dust.DustArt.Frames("Desert");
+        dust.framesSnow = Dust.DustArt.Frames("Snow");
+        dust.framesDirt = Dust.DustArt.Frames("Dirt");
+        dust.framesGravel = Dust.DustArt.Frames("Gravel");
+        dust.vehicle = anchor;
+        dust.wheelCollisions = isWheel ? anchor.GetComponent<WheelCollisions>() : null;
+        dust.mainDamage = damage;
+        dust.isWheel = isWheel;
     }
 
     private static Rigidbody2D MakeWheel(GameObject root, string name, float axleX, float radius, VehicleSpec s, PhysicsMaterial2D material, bool driven, Sprite sprite, float spriteRadius)
