@@ -221,6 +221,10 @@ public sealed partial class CarControls : Component
         }
         if (movement > 0)
         {
+            // A finger slid from the brake half to the throttle half never passes through "no
+            // touch", so the standstill hold would stay on and lock the undriven wheel: let go of it.
+            fwHinge.UseMotor = false;
+            rwHinge.UseMotor = false;
             if (driveType != DriveType.fwd && rwCollisions.isGrounded) rwRigidbody.AddTorque(-movement);
             if (driveType != DriveType.rwd && fwCollisions.isGrounded) fwRigidbody.AddTorque(-movement);
         }

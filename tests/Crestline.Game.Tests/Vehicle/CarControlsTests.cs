@@ -126,6 +126,24 @@ public class CarControlsTests
         Assert.False(car.RearJoint.UseMotor);
     }
 
+    [Fact]
+    public void Sliding_the_finger_from_brake_to_throttle_at_a_standstill_lets_go_of_the_hold()
+    {
+        var (w, car) = Floating();
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var rb in new[] { car.BodyRb, car.RearRb, car.FrontRb }) rb.Velocity = Vector2.Zero;
+            w.Steps(VehicleWorld.Brake, 1);
+        }
+        Assert.True(car.FrontJoint.UseMotor);
+        // No frame without a touch in between: the same finger is now on the throttle half. The drive
+        // is applied at the start of the next step, from what the step before read.
+        w.Steps(VehicleWorld.Throttle, 2);
+        Assert.True(car.Controls.movement > 0);
+        Assert.False(car.FrontJoint.UseMotor);
+        Assert.False(car.RearJoint.UseMotor);
+    }
+
     // Torque reaches only the driven wheels that are on the ground; a wheel that gets it spins forward (clockwise).
     [Theory]
     [InlineData(0, true, true, true, false)]

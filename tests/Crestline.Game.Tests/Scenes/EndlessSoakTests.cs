@@ -1,0 +1,57 @@
+using Crestline.Engine;
+using Crestline.Game.Content.Testing;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Tests.Scenes;
+
+/// <summary>
+/// The endless mode driven by the scripted driver for half an hour of game time. A wreck is
+/// continued where it stands (the run end and its continue offer come later), so the run goes on.
+/// </summary>
+public class EndlessSoakTests
+{
+    [Fact]
+    public void Half_an_hour_of_endless_driving_stays_bounded_logs_no_error_and_keeps_going()
+    {
+        const int framesPerMinute = 60 * 60;
+        var services = EngineServices.CreateDefault(11);
+        var scene = CrestlineGame.CreateScene(services, new LaunchOptions());
+        var driver = new ScriptedDriver(scene);
+        var roster = scene.Find("Controller").GetComponent<VehicleController>();
+        var stats = scene.Find("Controller").GetComponent<Crestline.Game.Profile.RaceStats>();
+
+        int mostObjects = 0, mostRoutines = 0, continues = 0, mostPieces = 0;
+        int objectsAfterWarmUp = 0, lastDistance = 0, minutesWithProgress = 0;
+        for (int minute = 0; minute < 30; minute++)
+        {
+            for (int f = 0; f < framesPerMinute; f++)
+            {
+                driver.AcceptConsentIfShown();
+                driver.Drive();
+                scene.Tick(1f / 60f);
+                var damage = roster.vehicleBody?.GetComponent<Damage>();
+                // A wreck at rest would end the run; here it is continued on the spot.
+                if (damage != null && damage.IsWrecked && MathF.Abs(stats.velocityToKm) < 0.5f)
+                {
+                    roster.ContinueVehicle();
+                    continues++;
+                }
+            }
+            mostObjects = Math.Max(mostObjects, scene.Objects.Count);
+            mostRoutines = Math.Max(mostRoutines, scene.RoutineCount);
+            mostPieces = Math.Max(mostPieces, scene.FindAll("TerrainPiece").Count);
+            if (minute == 2) objectsAfterWarmUp = scene.Objects.Count;
+            if (stats.distance > lastDistance) minutesWithProgress++;
+            lastDistance = Math.Max(lastDistance, stats.distance);
+        }
+
+        Assert.Equal(0, services.Log.ErrorCount);
+        Assert.True(lastDistance > 2000, $"distance {lastDistance / 100.0:0.00} km in 30 minutes");
+        Assert.True(minutesWithProgress >= 25, $"progress in {minutesWithProgress} of 30 minutes");
+        Assert.InRange(mostPieces, 1, 40);
+        Assert.InRange(mostRoutines, 0, 200);
+        // Live objects stay near what the first minutes needed: streaming gives back what it takes.
+        Assert.InRange(mostObjects, 1, objectsAfterWarmUp + 400);
+        Assert.InRange(continues, 0, 400);
+    }
+}
