@@ -217,7 +217,7 @@ public sealed class ScrollRect : UiBehaviour
                 if (MovementType == ScrollMovementType.Elastic && Get(offset, axis) != 0)
                 {
                     float p = Get(position, axis);
-                    p = SmoothDamp(p, p + Get(offset, axis), ref v, _elasticity, dt);
+                    p = Smoothing.SmoothDamp(p, p + Get(offset, axis), ref v, _elasticity, dt);
                     if (MathF.Abs(v) < 1) v = 0;
                     position = Set(position, axis, p);
                 }
@@ -354,26 +354,6 @@ public sealed class ScrollRect : UiBehaviour
     {
         if (!(viewSize > 0)) return 0;
         return (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-    }
-
-    /// <summary>A critically damped spring towards <paramref name="target"/> (the usual game smooth-damp).</summary>
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        // Never overshoot the target.
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            velocity = 0;
-        }
-        return output;
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

@@ -30,7 +30,7 @@ public sealed class CamPullWithSpeed : Component
     protected override void FixedUpdate()
     {
         if (isEndless || vcam == null || raceStats == null) return;
-        vcam.OrthographicSize = SmoothDamp(vcam.OrthographicSize, TargetSize(raceStats.velocityToKm), ref velocity, smoothTime, Time.FixedDeltaTime);
+        vcam.OrthographicSize = Smoothing.SmoothDamp(vcam.OrthographicSize, TargetSize(raceStats.velocityToKm), ref velocity, smoothTime, Time.FixedDeltaTime);
     }
 
     /// <summary>The size the zoom heads for at a speed in km/h.</summary>
@@ -38,25 +38,5 @@ public sealed class CamPullWithSpeed : Component
     {
         float f = Math.Clamp((kmh - 10f) / (75f - 10f), 0f, 1f);
         return NormalSize + (WideSize - NormalSize) * f;
-    }
-
-    /// <summary>Critically damped approach of <paramref name="current"/> to <paramref name="target"/> (the classic game-engine smooth damp).</summary>
-    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float deltaTime)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (currentVelocity + omega * change) * deltaTime;
-        currentVelocity = (currentVelocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        // Never overshoot the target.
-        if ((target - current > 0f) == (output > target))
-        {
-            output = target;
-            currentVelocity = (output - target) / deltaTime;
-        }
-        return output;
     }
 }

@@ -21,9 +21,9 @@ public class CameraRigAndDustTests
     public void Speed_zoom_eases_towards_its_target_without_overshooting_and_stays_put_in_the_endless_mode()
     {
         float size = 3.7f, v = 0;
-        for (int i = 0; i < 25; i++) size = CamPullWithSpeed.SmoothDamp(size, 5.3f, ref v, 0.5f, 0.02f);
+        for (int i = 0; i < 25; i++) size = Smoothing.SmoothDamp(size, 5.3f, ref v, 0.5f, 0.02f);
         Assert.InRange(size, 4.0f, 5.3f); // half a second in: most of the way
-        for (int i = 0; i < 500; i++) size = CamPullWithSpeed.SmoothDamp(size, 5.3f, ref v, 0.5f, 0.02f);
+        for (int i = 0; i < 500; i++) size = Smoothing.SmoothDamp(size, 5.3f, ref v, 0.5f, 0.02f);
         Assert.InRange(size, 5.29f, 5.3f);
 
         var scene = new Scene();
