@@ -25,14 +25,14 @@ static double Time(Action a, int runs)
 
 Console.WriteLine($"{Environment.ProcessorCount} cores, median of {runs} runs");
 // Let tiered compilation settle on the drawing code before anything is timed.
-for (int i = 0; i < 3; i++) foreach (var spec in VehicleTable.All) VehicleArt.Create(spec);
+for (int i = 0; i < 3; i++) foreach (var blueprint in VehicleTable.All) VehicleArt.Create(blueprint);
 double worst = 0;
-foreach (var spec in VehicleTable.All)
+foreach (var blueprint in VehicleTable.All)
 {
-    double art = Time(() => VehicleArt.Create(spec), runs);
-    double sound = Time(() => EngineAudio.Create(spec), runs);
+    double art = Time(() => VehicleArt.Create(blueprint), runs);
+    double sound = Time(() => EngineAudio.Create(blueprint), runs);
     worst = Math.Max(worst, art);
-    Console.WriteLine($"{spec.Index} {spec.DisplayName,-12} sprites {art,7:0.0} ms   engine {sound,7:0.0} ms");
+    Console.WriteLine($"{blueprint.Index} {blueprint.DisplayName,-12} sprites {art,7:0.0} ms   engine {sound,7:0.0} ms");
 }
 Console.WriteLine($"slowest sprite set: {worst:0.0} ms");
 var first = Stopwatch.StartNew();

@@ -60,10 +60,10 @@ public static class Program
                     int index = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
                     var table = Crestline.Game.Content.Vehicles.VehicleTable.All;
                     if (index < 0 || index >= table.Count) throw new System.ArgumentException($"There is no vehicle {index}; pick 0 to {table.Count - 1}.");
-                    var spec = table[index];
-                    var sweep = Crestline.Game.Content.Sound.EngineSweep.Render(spec, 10f);
+                    var blueprint = table[index];
+                    var sweep = Crestline.Game.Content.Sound.EngineSweep.Render(blueprint, 10f);
                     Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("sweep", sweep), args[2]);
-                    System.Console.WriteLine($"wrote {args[2]}: {spec.DisplayName}, 0 to {spec.MaxRpmTable[^1]} km/h in 10 s, peak {Crestline.Engine.Synthesis.SignalAnalysis.Peak(sweep):0.000}");
+                    System.Console.WriteLine($"wrote {args[2]}: {blueprint.DisplayName}, 0 to {blueprint.MaxRpmTable[^1]} km/h in 10 s, peak {Crestline.Engine.Synthesis.SignalAnalysis.Peak(sweep):0.000}");
                     Report(sweep);
                     return 0;
                 }

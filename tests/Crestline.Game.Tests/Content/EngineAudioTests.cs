@@ -64,13 +64,13 @@ public class EngineAudioTests
     [InlineData(9)]
     public void A_run_up_through_the_bands_rises_smoothly_without_jumps_or_clicks(int index)
     {
-        var spec = VehicleTable.All[index];
-        var sweep = EngineSweep.Render(spec, 10f);
-        var e = EngineAudio.Get(spec);
+        var blueprint = VehicleTable.All[index];
+        var sweep = EngineSweep.Render(blueprint, 10f);
+        var e = EngineAudio.Get(blueprint);
         // Follow the engine's note from where the first loop is fully in to the end of the run.
         int window = 4410;
         float expected = e.LoopHz[0];
-        int start = (int)(sweep.Length * (spec.NormalRpmTable[0] / spec.MaxRpmTable[^1]));
+        int start = (int)(sweep.Length * (blueprint.NormalRpmTable[0] / blueprint.MaxRpmTable[^1]));
         var track = new List<float>();
         for (int at = start; at + window <= sweep.Length; at += window)
         {
@@ -99,8 +99,8 @@ public class EngineAudioTests
     [Fact]
     public void Sounds_are_made_once_per_vehicle()
     {
-        var spec = VehicleTable.All[4];
-        Assert.Same(EngineAudio.Get(spec), EngineAudio.Get(spec));
+        var blueprint = VehicleTable.All[4];
+        Assert.Same(EngineAudio.Get(blueprint), EngineAudio.Get(blueprint));
     }
 
     private static float Peak(short[] s) => SignalAnalysis.Peak(Pcm16.ToFloats(s));

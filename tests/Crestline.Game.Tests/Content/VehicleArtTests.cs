@@ -94,9 +94,9 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void The_three_sections_put_together_at_their_offsets_match_the_whole_car(int index)
     {
-        var spec = VehicleTable.All[index];
-        var set = VehicleArt.Get(spec);
-        var design = CarDesigns.Create(spec);
+        var blueprint = VehicleTable.All[index];
+        var set = VehicleArt.Get(blueprint);
+        var design = CarDesigns.Create(blueprint);
         var frame = VehicleArt.Frame.For(design.Extent(), 0.07f, 0.12f);
         var whole = new PixelCanvas(frame.Width, frame.Height);
         CarPainter.Paint(whole, design, CarLook.Intact, frame.ToPixels(0, 0));
@@ -118,15 +118,15 @@ public class VehicleArtTests
                     for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(expected.Pixels[i + c] - actual.Pixels[i + c]));
                 if (d > worst) { worst = d; wx = x; wy = y; }
             }
-        Assert.True(worst <= 3, $"{spec.DisplayName}: the joined sections differ from the whole car by {worst}/255 at pixel ({wx}, {wy})");
+        Assert.True(worst <= 3, $"{blueprint.DisplayName}: the joined sections differ from the whole car by {worst}/255 at pixel ({wx}, {wy})");
     }
 
     [Theory]
     [MemberData(nameof(Vehicles))]
     public void Damage_never_reaches_past_its_own_section(int index)
     {
-        var spec = VehicleTable.All[index];
-        var design = CarDesigns.Create(spec);
+        var blueprint = VehicleTable.All[index];
+        var design = CarDesigns.Create(blueprint);
         var frame = VehicleArt.Frame.For(design.Extent(), 0.07f, 0.12f);
         var intact = Render(design, frame, CarLook.Intact);
         int rearCut = frame.X(design.RearCut), frontCut = frame.X(design.FrontCut);
@@ -147,7 +147,7 @@ public class VehicleArtTests
         {
             var damaged = Render(design, frame, look);
             var (lo, hi) = ChangedColumns(intact, damaged);
-            Assert.True(lo >= from && hi < to, $"{spec.DisplayName} {look}: changes span columns {lo} to {hi}, outside its section {from} to {to - 1}");
+            Assert.True(lo >= from && hi < to, $"{blueprint.DisplayName} {look}: changes span columns {lo} to {hi}, outside its section {from} to {to - 1}");
         }
     }
 
@@ -167,27 +167,27 @@ public class VehicleArtTests
     [Fact]
     public void Sets_are_made_once_per_vehicle_even_when_asked_for_at_the_same_time()
     {
-        var spec = VehicleTable.All[2];
+        var blueprint = VehicleTable.All[2];
         var seen = new VehicleSprites[8];
-        Parallel.For(0, seen.Length, i => seen[i] = VehicleArt.Get(spec));
+        Parallel.For(0, seen.Length, i => seen[i] = VehicleArt.Get(blueprint));
         Assert.All(seen, s => Assert.Same(seen[0], s));
-        var changed = spec with { Primary = Color.FromHex("#3355ff") };
+        var changed = blueprint with { Primary = Color.FromHex("#3355ff") };
         var fresh = VehicleArt.Get(changed);
         Assert.NotSame(seen[0], fresh);
         Assert.Same(fresh, VehicleArt.Get(changed));
-        VehicleArt.Get(spec); // put the table's own entry back for the other tests
+        VehicleArt.Get(blueprint); // put the table's own entry back for the other tests
     }
 
     [Fact]
     public void The_garage_picture_has_both_wheels_on()
     {
-        var spec = VehicleTable.All[0];
-        var pic = VehicleArt.Get(spec).GaragePicture;
+        var blueprint = VehicleTable.All[0];
+        var pic = VehicleArt.Get(blueprint).GaragePicture;
         float ox = pic.Pivot.X * pic.Rect.Width, oy = (1 - pic.Pivot.Y) * pic.Rect.Height;
-        foreach (float axle in new[] { spec.RearAxleX, spec.FrontAxleX })
+        foreach (float axle in new[] { blueprint.RearAxleX, blueprint.FrontAxleX })
         {
             // Just below the hub: tyre or rim, never the background.
-            int x = (int)(ox + axle * VehicleArt.PixelsPerUnit), y = (int)(oy - spec.AxleY * VehicleArt.PixelsPerUnit + spec.RearWheelRadius * 0.8f * VehicleArt.PixelsPerUnit);
+            int x = (int)(ox + axle * VehicleArt.PixelsPerUnit), y = (int)(oy - blueprint.AxleY * VehicleArt.PixelsPerUnit + blueprint.RearWheelRadius * 0.8f * VehicleArt.PixelsPerUnit);
             Assert.Equal(1f, pic.Texture.GetPixel(x, y).A, 0.01f);
         }
     }

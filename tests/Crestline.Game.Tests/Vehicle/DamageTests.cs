@@ -207,16 +207,16 @@ public class DamageTests
     [InlineData("front", "Rock", "Untagged", 0f, 0f, 0f)]
     public void Each_damage_collider_wears_its_own_total_while_it_scrapes_ground(string part, string name, string tag, float front, float rear, float top)
     {
-        var spec = VehicleTable.All[0];
+        var blueprint = VehicleTable.All[0];
         var w = VehicleWorld.Weightless();
         var car = w.Spawn(0, groundTop: 10f);
         w.Hold(null, 1);
         var c = car.Body.Transform.Position;
         var (centre, size) = part switch
         {
-            "front" => (new Vector2(c.X + spec.Length / 2 + 0.24f, c.Y - spec.Height / 4), new Vector2(0.5f, 0.2f)),
-            "rear" => (new Vector2(c.X - spec.Length / 2 - 0.24f, c.Y - spec.Height / 4), new Vector2(0.5f, 0.2f)),
-            _ => (new Vector2(c.X, c.Y + spec.Height / 2 + 0.24f), new Vector2(0.4f, 0.5f)),
+            "front" => (new Vector2(c.X + blueprint.Length / 2 + 0.24f, c.Y - blueprint.Height / 4), new Vector2(0.5f, 0.2f)),
+            "rear" => (new Vector2(c.X - blueprint.Length / 2 - 0.24f, c.Y - blueprint.Height / 4), new Vector2(0.5f, 0.2f)),
+            _ => (new Vector2(c.X, c.Y + blueprint.Height / 2 + 0.24f), new Vector2(0.4f, 0.5f)),
         };
         w.Scene.Build(s => VehicleWorld.Box(s, name, tag, centre, size));
         const int steps = 40;
@@ -238,12 +238,12 @@ public class DamageTests
     [InlineData("roof")]
     public void Spikes_on_any_damage_collider_set_all_three_totals_to_100(string part)
     {
-        var spec = VehicleTable.All[0];
+        var blueprint = VehicleTable.All[0];
         var w = VehicleWorld.Weightless();
         var car = w.Spawn(0, groundTop: 10f);
         w.Hold(null, 1);
         var c = car.Body.Transform.Position;
-        var centre = part == "front" ? new Vector2(c.X + spec.Length / 2 + 0.24f, c.Y - spec.Height / 4) : new Vector2(c.X, c.Y + spec.Height / 2 + 0.24f);
+        var centre = part == "front" ? new Vector2(c.X + blueprint.Length / 2 + 0.24f, c.Y - blueprint.Height / 4) : new Vector2(c.X, c.Y + blueprint.Height / 2 + 0.24f);
         w.Scene.Build(s => VehicleWorld.Box(s, "Spikes", "Spikes", centre, new Vector2(0.5f, 0.5f)));
         w.Steps(null, 4);
         Assert.Equal((100f, 100f, 100f), (car.Damage.frontDamage, car.Damage.rearDamage, car.Damage.topDamage));

@@ -18,7 +18,7 @@ public class VehicleDriveTests
     [MemberData(nameof(Vehicles))]
     public void Full_throttle_from_rest_on_flat_ground_reaches_the_speeds_of_its_table_row(int index)
     {
-        var spec = VehicleTable.All[index];
+        var blueprint = VehicleTable.All[index];
         var w = new VehicleWorld(s => VehicleWorld.Flat(s));
         var car = w.Spawn(index);
         w.Hold(null, 30);
@@ -26,8 +26,8 @@ public class VehicleDriveTests
         float at2 = car.Kmh;
         w.Hold(VehicleWorld.Throttle, 480);
         float at10 = car.Kmh;
-        Assert.True(spec.ExpectedAt2s.Contains(at2), $"{spec.DisplayName} at 2 s: {at2:0.0} km/h, expected {spec.ExpectedAt2s}");
-        Assert.True(spec.ExpectedAt10s.Contains(at10), $"{spec.DisplayName} at 10 s: {at10:0.0} km/h, expected {spec.ExpectedAt10s}");
+        Assert.True(blueprint.ExpectedAt2s.Contains(at2), $"{blueprint.DisplayName} at 2 s: {at2:0.0} km/h, expected {blueprint.ExpectedAt2s}");
+        Assert.True(blueprint.ExpectedAt10s.Contains(at10), $"{blueprint.DisplayName} at 10 s: {at10:0.0} km/h, expected {blueprint.ExpectedAt10s}");
         Assert.InRange(VehicleWorld.Signed(car.Body.Transform.Rotation), -5f, 5f);
         Assert.Equal(0f, car.Damage.frontDamage + car.Damage.rearDamage + car.Damage.topDamage);
     }
@@ -80,7 +80,7 @@ public class VehicleDriveTests
     [MemberData(nameof(Vehicles))]
     public void A_2_metre_drop_is_landed_without_wrecking(int index)
     {
-        var spec = VehicleTable.All[index];
+        var blueprint = VehicleTable.All[index];
         var w = new VehicleWorld(s => VehicleWorld.Flat(s));
         var car = w.Spawn(index, lift: 2.63f);
         car.Damage.invulnerable = false;
@@ -93,7 +93,7 @@ public class VehicleDriveTests
         Assert.InRange(car.FrontJoint.JointTranslation, -0.3f, 0.3f);
         Assert.InRange(car.RearJoint.JointTranslation, -0.3f, 0.3f);
         float bodyY = car.BodyRb.Position.Y;
-        Assert.InRange(bodyY, -spec.AxleY + spec.RearWheelRadius - 0.3f, -spec.AxleY + spec.RearWheelRadius + 0.3f);
+        Assert.InRange(bodyY, -blueprint.AxleY + blueprint.RearWheelRadius - 0.3f, -blueprint.AxleY + blueprint.RearWheelRadius + 0.3f);
         w.Hold(VehicleWorld.Throttle, 90);
         Assert.True(car.Kmh > 5f, $"drives off at {car.Kmh:0.0} km/h");
     }

@@ -13,14 +13,14 @@ public class VehicleTemplateTests
     [MemberData(nameof(Vehicles))]
     public void Every_template_has_the_parts_the_game_finds_by_name(int index)
     {
-        var spec = VehicleTable.All[index];
+        var blueprint = VehicleTable.All[index];
         var w = VehicleWorld.Weightless();
         var car = w.Spawn(index, groundTop: 10f);
         w.Hold(null, 1);
 
         Assert.Same(car.Body.Transform, car.Root.Transform.GetChild(0));
         Assert.NotNull(car.Controls);
-        Assert.Equal(spec.Drive, car.Controls.driveType);
+        Assert.Equal(blueprint.Drive, car.Controls.driveType);
         Assert.Equal(index == VehicleController.RandomEffectsVehicle, car.Root.GetComponent<DeLoreanRandomEffects>() != null);
 
         var joints = car.Body.GetComponents<WheelJoint2D>();
@@ -43,15 +43,15 @@ public class VehicleTemplateTests
         Assert.NotNull(car.Body.GetComponent<Downforce>());
 
         // Each tyre is as big as the table says, whatever the sprite scale.
-        Assert.Equal(2 * spec.RearWheelRadius, car.RearWheel.GetComponent<CircleCollider2D>().Bounds.Size.X, 3);
-        Assert.Equal(2 * spec.FrontWheelRadius, car.FrontWheel.GetComponent<CircleCollider2D>().Bounds.Size.X, 3);
-        Assert.Equal(spec.BodyMass, car.BodyRb.Mass, 1);
-        Assert.Equal(spec.WheelMass, car.FrontRb.Mass, 1);
+        Assert.Equal(2 * blueprint.RearWheelRadius, car.RearWheel.GetComponent<CircleCollider2D>().Bounds.Size.X, 3);
+        Assert.Equal(2 * blueprint.FrontWheelRadius, car.FrontWheel.GetComponent<CircleCollider2D>().Bounds.Size.X, 3);
+        Assert.Equal(blueprint.BodyMass, car.BodyRb.Mass, 1);
+        Assert.Equal(blueprint.WheelMass, car.FrontRb.Mass, 1);
 
         var sources = car.Sound.GetComponents<AudioSource>();
         Assert.Equal(9, sources.Count);
         Assert.All(sources, s => Assert.True(s.Loop && s.Clip != null && s.IsPlaying));
-        Assert.Equal(spec.MaxRpmTable, car.Engine.MaxRpmTable);
+        Assert.Equal(blueprint.MaxRpmTable, car.Engine.MaxRpmTable);
         Assert.Equal(0, w.Scene.Log.ErrorCount);
     }
 }

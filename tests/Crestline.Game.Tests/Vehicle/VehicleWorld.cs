@@ -97,19 +97,19 @@ internal sealed class VehicleWorld
     /// <summary>A vehicle from its template, its wheels <paramref name="lift"/> above ground whose top is at <paramref name="groundTop"/>.</summary>
     public Car Spawn(int index, float x = 0f, float groundTop = 0f, float lift = 0.02f, float rotation = 0f)
     {
-        var spec = VehicleTable.All[index];
-        float wheelBottom = spec.AxleY - MathF.Max(spec.RearWheelRadius, spec.FrontWheelRadius);
+        var blueprint = VehicleTable.All[index];
+        float wheelBottom = blueprint.AxleY - MathF.Max(blueprint.RearWheelRadius, blueprint.FrontWheelRadius);
         return new Car(Scene.Instantiate(VehicleTemplates.Get(index), new Vector3(x, groundTop - wheelBottom + lift, 0), rotation));
     }
 
     /// <summary>A vehicle at rest on a slope of <paramref name="degrees"/> through (<paramref name="foot"/>, 0), its body <paramref name="along"/> units up the slope.</summary>
     public Car SpawnOnSlope(int index, float foot, float degrees, float along)
     {
-        var spec = VehicleTable.All[index];
+        var blueprint = VehicleTable.All[index];
         float a = degrees * MathF.PI / 180f;
         var onSlope = new Vector2(foot + along * MathF.Cos(a), along * MathF.Sin(a));
         var normal = new Vector2(-MathF.Sin(a), MathF.Cos(a));
-        float clearance = -spec.AxleY + MathF.Max(spec.RearWheelRadius, spec.FrontWheelRadius) + 0.02f;
+        float clearance = -blueprint.AxleY + MathF.Max(blueprint.RearWheelRadius, blueprint.FrontWheelRadius) + 0.02f;
         return new Car(Scene.Instantiate(VehicleTemplates.Get(index), new Vector3(onSlope + normal * clearance, 0f), degrees));
     }
 

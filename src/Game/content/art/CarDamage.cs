@@ -99,7 +99,7 @@ internal sealed class CarDamage
         var (rx0, rx1) = _d.Range(part);
         float xCut = front ? rx0 : rx1, xEnd = front ? rx1 : rx0;
         float At(float t) => xCut + (xEnd - xCut) * t;
-        var rng = new Random(_d.Spec.Index * 97 + (front ? 11 : 5));
+        var rng = new Random(_d.Blueprint.Index * 97 + (front ? 11 : 5));
         var lampRole = front ? ShapeRole.Headlight : ShapeRole.Taillight;
         var bumperRole = front ? ShapeRole.FrontBumper : ShapeRole.RearBumper;
         float midY = (_d.SillY + _d.TopProfile(At(0.6f))) / 2;
@@ -164,7 +164,7 @@ internal sealed class CarDamage
 
     private void AddBody(int stage)
     {
-        var rng = new Random(_d.Spec.Index * 131 + 3);
+        var rng = new Random(_d.Blueprint.Index * 131 + 3);
         var (x0, x1) = _d.Range(CarPart.Body);
         float mid = (x0 + x1) / 2, half = (x1 - x0) / 2;
         // Roof dents: small presses on the top edge.

@@ -12,21 +12,21 @@ namespace Crestline.Game.Content.Art;
 /// </summary>
 internal sealed class CarDesign
 {
-    public CarDesign(VehicleSpec spec)
+    public CarDesign(VehicleBlueprint blueprint)
     {
-        Spec = spec;
-        Paint = spec.Primary;
-        PaintShade = Tones.Shade(spec.Primary);
-        PaintLight = Tones.Light(spec.Primary);
-        Second = spec.Secondary;
-        SecondShade = Tones.Shade(spec.Secondary);
-        Accent = spec.Accent;
-        Trim = spec.Trim;
-        TrimLight = Tones.Light(spec.Trim);
-        Glass = spec.Glass;
+        Blueprint = blueprint;
+        Paint = blueprint.Primary;
+        PaintShade = Tones.Shade(blueprint.Primary);
+        PaintLight = Tones.Light(blueprint.Primary);
+        Second = blueprint.Secondary;
+        SecondShade = Tones.Shade(blueprint.Secondary);
+        Accent = blueprint.Accent;
+        Trim = blueprint.Trim;
+        TrimLight = Tones.Light(blueprint.Trim);
+        Glass = blueprint.Glass;
     }
 
-    public VehicleSpec Spec { get; }
+    public VehicleBlueprint Blueprint { get; }
 
     public Color Paint, PaintShade, PaintLight, Second, SecondShade, Accent, Trim, TrimLight, Glass;
     public Color Ink = Tones.Ink;

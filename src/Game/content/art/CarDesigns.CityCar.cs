@@ -7,7 +7,7 @@ namespace Crestline.Game.Content.Art;
 internal static partial class CarDesigns
 {
     // A round little city car: bubble cabin, stub bonnet, white roof, big round headlamp, cream steel wheels.
-    private static CarDesign CityCar(VehicleSpec s)
+    private static CarDesign CityCar(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

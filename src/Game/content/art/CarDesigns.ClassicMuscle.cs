@@ -8,7 +8,7 @@ internal static partial class CarDesigns
 {
     // A classic hardtop muscle car: long bonnet and long boot, chrome bumpers and trim, twin red
     // stripes on cream, gold pinstripe, round lamps and whitewall tyres on chrome dishes.
-    private static CarDesign ClassicMuscle(VehicleSpec s)
+    private static CarDesign ClassicMuscle(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var chrome = Color.FromHex("#dde2e8");

@@ -7,7 +7,7 @@ namespace Crestline.Game.Content.Art;
 internal static partial class CarDesigns
 {
     // A tall, friendly two-box hatch: short bonnet, upright tailgate, roof spoiler, cream side stripe.
-    private static CarDesign Hatchback(VehicleSpec s)
+    private static CarDesign Hatchback(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

@@ -8,7 +8,7 @@ internal static partial class CarDesigns
 {
     // A black muscle car: long bonnet with a big scoop, short fastback ending in a ducktail,
     // side pipes, orange pinstripes, fat rear wheels under flared arches, chrome dish wheels.
-    private static CarDesign MuscleCar(VehicleSpec s)
+    private static CarDesign MuscleCar(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

@@ -8,7 +8,7 @@ internal static partial class CarDesigns
 {
     // A single-seater: long low nose with a front wing, the driver's helmet in an open cockpit,
     // an airbox behind the head and a tall rear wing. The wheels stand free of the body.
-    private static CarDesign OpenWheelRacer(VehicleSpec s)
+    private static CarDesign OpenWheelRacer(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

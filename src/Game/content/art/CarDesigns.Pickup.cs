@@ -7,7 +7,7 @@ namespace Crestline.Game.Content.Art;
 internal static partial class CarDesigns
 {
     // A farm pickup: square cab, long open bed with a hay bale, bull bar, roof lamps, black flares.
-    private static CarDesign Pickup(VehicleSpec s)
+    private static CarDesign Pickup(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         float bed = 0.08f;

@@ -8,7 +8,7 @@ internal static partial class CarDesigns
 {
     // A boxy rally coupé: crisp corners, blue band and red pinstripe on white, number roundel,
     // lamp pod on the nose, ducktail, roof vent, flares and mud flaps.
-    private static CarDesign RallyCoupe(VehicleSpec s)
+    private static CarDesign RallyCoupe(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

@@ -8,7 +8,7 @@ internal static partial class CarDesigns
 {
     // A four-door rally sedan: blue with a yellow swoosh, big rear wing on struts, bonnet vents,
     // roof scoop, gold wheels and yellow mud flaps.
-    private static CarDesign RallySedan(VehicleSpec s)
+    private static CarDesign RallySedan(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

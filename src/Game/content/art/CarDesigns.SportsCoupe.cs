@@ -8,7 +8,7 @@ internal static partial class CarDesigns
 {
     // A mid-engined sports coupé: low pointed nose, cab forward, one teardrop window, a big side
     // intake ahead of the rear wheel, cream stripe and a lip spoiler.
-    private static CarDesign SportsCoupe(VehicleSpec s)
+    private static CarDesign SportsCoupe(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

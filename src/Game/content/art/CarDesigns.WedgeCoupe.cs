@@ -8,7 +8,7 @@ internal static partial class CarDesigns
 {
     // A wedge-shaped experimental coupé in brushed steel: knife-edge nose, one long rising line,
     // louvred fastback, slit lamps and a cyan light strip down the flank.
-    private static CarDesign WedgeCoupe(VehicleSpec s)
+    private static CarDesign WedgeCoupe(VehicleBlueprint s)
     {
         float l = s.Length / 2, h = s.Height / 2, yb = -h;
         var d = new CarDesign(s)

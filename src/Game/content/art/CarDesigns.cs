@@ -14,26 +14,26 @@ internal static partial class CarDesigns
 {
     private const float ArchGap = 0.032f;
 
-    public static CarDesign Create(VehicleSpec spec)
+    public static CarDesign Create(VehicleBlueprint blueprint)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var d = spec.Style switch
+        ArgumentNullException.ThrowIfNull(blueprint);
+        var d = blueprint.Style switch
         {
-            BodyStyle.Hatchback => Hatchback(spec),
-            BodyStyle.OpenWheelRacer => OpenWheelRacer(spec),
-            BodyStyle.CityCar => CityCar(spec),
-            BodyStyle.Pickup => Pickup(spec),
-            BodyStyle.RallyCoupe => RallyCoupe(spec),
-            BodyStyle.WedgeCoupe => WedgeCoupe(spec),
-            BodyStyle.MuscleCar => MuscleCar(spec),
-            BodyStyle.RallySedan => RallySedan(spec),
-            BodyStyle.SportsCoupe => SportsCoupe(spec),
-            BodyStyle.ClassicMuscle => ClassicMuscle(spec),
-            _ => throw new ArgumentOutOfRangeException(nameof(spec), $"No drawing for body style {spec.Style}."),
+            BodyStyle.Hatchback => Hatchback(blueprint),
+            BodyStyle.OpenWheelRacer => OpenWheelRacer(blueprint),
+            BodyStyle.CityCar => CityCar(blueprint),
+            BodyStyle.Pickup => Pickup(blueprint),
+            BodyStyle.RallyCoupe => RallyCoupe(blueprint),
+            BodyStyle.WedgeCoupe => WedgeCoupe(blueprint),
+            BodyStyle.MuscleCar => MuscleCar(blueprint),
+            BodyStyle.RallySedan => RallySedan(blueprint),
+            BodyStyle.SportsCoupe => SportsCoupe(blueprint),
+            BodyStyle.ClassicMuscle => ClassicMuscle(blueprint),
+            _ => throw new ArgumentOutOfRangeException(nameof(blueprint), $"No drawing for body style {blueprint.Style}."),
         };
         d.RearCut = Snap(d.RearCut);
         d.FrontCut = Snap(d.FrontCut);
-        if (!(d.RearCut < d.FrontCut)) throw new InvalidOperationException($"{spec.DisplayName}: the rear cut must lie behind the front cut.");
+        if (!(d.RearCut < d.FrontCut)) throw new InvalidOperationException($"{blueprint.DisplayName}: the rear cut must lie behind the front cut.");
         CheckPiecesStayInTheirSection(d);
         d.Finish();
         return d;
@@ -55,7 +55,7 @@ internal static partial class CarDesigns
                 ShapeRole.RearBumper or ShapeRole.Taillight or ShapeRole.RearWing => b == CarPart.Rear,
                 _ => a == b,
             };
-            if (!ok) throw new InvalidOperationException($"{d.Spec.DisplayName}: the {s.Role} spans x {min.X:0.00} to {max.X:0.00}, across a section cut (rear {d.RearCut}, front {d.FrontCut}).");
+            if (!ok) throw new InvalidOperationException($"{d.Blueprint.DisplayName}: the {s.Role} spans x {min.X:0.00} to {max.X:0.00}, across a section cut (rear {d.RearCut}, front {d.FrontCut}).");
         }
     }
 
@@ -70,7 +70,7 @@ internal static partial class CarDesigns
     /// </summary>
     private static List<Vector2> Outline(CarDesign d, bool arches, params Vector3[] upper)
     {
-        var s = d.Spec;
+        var s = d.Blueprint;
         var verts = new List<Vector3>(upper);
         d.RearArchRadius = d.FrontArchRadius = 0;
         if (arches)

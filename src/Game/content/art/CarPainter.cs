@@ -260,7 +260,7 @@ internal static class CarPainter
             for (int i = 0; i < picks.Count; i++)
             {
                 int idx = picks[i];
-                var col = PatchColours[(variant * 3 + i * 5 + (int)part + d.Spec.Index) % PatchColours.Length];
+                var col = PatchColours[(variant * 3 + i * 5 + (int)part + d.Blueprint.Index) % PatchColours.Length];
                 // Kept a pixel and a bit inside the cuts, so a patch's edge line never crosses into the next section.
                 float inset = 1.3f * px;
                 var cutSafe = Poly.ClipConvex(regions[idx], Poly.Box(d.Range(part).X0 + (part == CarPart.Rear ? -5 : inset), -5, d.Range(part).X1 - (part == CarPart.Front ? -5 : inset), 5));

@@ -23,12 +23,12 @@ internal static class IconPainter
 
     public static Texture Paint(CarDesign d)
     {
-        var spec = d.Spec;
-        var frame = FrameSize(spec.Index);
+        var blueprint = d.Blueprint;
+        var frame = FrameSize(blueprint.Index);
         int w = (int)MathF.Round(frame.X), h = (int)MathF.Round(frame.Y);
         var (min, max) = d.Extent();
-        min = Vector2.Min(min, new Vector2(spec.RearAxleX - spec.RearWheelRadius, spec.AxleY - spec.RearWheelRadius));
-        max = Vector2.Max(max, new Vector2(spec.FrontAxleX + spec.FrontWheelRadius, spec.AxleY + spec.FrontWheelRadius));
+        min = Vector2.Min(min, new Vector2(blueprint.RearAxleX - blueprint.RearWheelRadius, blueprint.AxleY - blueprint.RearWheelRadius));
+        max = Vector2.Max(max, new Vector2(blueprint.FrontAxleX + blueprint.FrontWheelRadius, blueprint.AxleY + blueprint.FrontWheelRadius));
         var size = max - min;
         float pad = 0.04f;
         float scale = MathF.Min(w * (1 - 2 * pad) / size.X, h * (1 - 2 * pad) / size.Y);
@@ -48,15 +48,15 @@ internal static class IconPainter
             c.Fill(path, white, FillRule.NonZero, BlendMode.Erase);
             c.Fill(path, white.WithAlpha(0.4f));
         }
-        foreach (var (x, r) in new[] { (spec.RearAxleX, spec.RearWheelRadius), (spec.FrontAxleX, spec.FrontWheelRadius) })
+        foreach (var (x, r) in new[] { (blueprint.RearAxleX, blueprint.RearWheelRadius), (blueprint.FrontAxleX, blueprint.FrontWheelRadius) })
         {
-            float y = spec.AxleY;
+            float y = blueprint.AxleY;
             c.Fill(VectorPath.Circle(x, y, r + 0.035f), white, FillRule.NonZero, BlendMode.Erase);
             c.Fill(VectorPath.Circle(x, y, r), white);
             c.Stroke(VectorPath.Circle(x, y, r * 0.66f), white, new StrokeStyle(MathF.Max(2.5f * px, r * 0.09f)), BlendMode.Erase);
             c.Fill(VectorPath.Circle(x, y, r * 0.22f), white, FillRule.NonZero, BlendMode.Erase);
             c.Fill(VectorPath.Circle(x, y, r * 0.22f), white.WithAlpha(0.55f));
         }
-        return c.ToTexture(spec.DisplayName + " damage icon");
+        return c.ToTexture(blueprint.DisplayName + " damage icon");
     }
 }

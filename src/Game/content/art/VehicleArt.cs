@@ -32,35 +32,35 @@ public static class VehicleArt
 
     private static readonly ConcurrentDictionary<int, Lazy<VehicleSprites>> Cache = new();
 
-    /// <summary>The sprites of <paramref name="spec"/>, made once per vehicle index and then shared.</summary>
-    public static VehicleSprites Get(VehicleSpec spec)
+    /// <summary>The sprites of <paramref name="blueprint"/>, made once per vehicle index and then shared.</summary>
+    public static VehicleSprites Get(VehicleBlueprint blueprint)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(blueprint);
         while (true)
         {
-            var entry = Cache.GetOrAdd(spec.Index, _ => new Lazy<VehicleSprites>(() => Create(spec), LazyThreadSafetyMode.ExecutionAndPublication));
+            var entry = Cache.GetOrAdd(blueprint.Index, _ => new Lazy<VehicleSprites>(() => Create(blueprint), LazyThreadSafetyMode.ExecutionAndPublication));
             var sprites = entry.Value;
-            if (ReferenceEquals(sprites.Spec, spec) || sprites.Spec.Equals(spec)) return sprites;
+            if (ReferenceEquals(sprites.Blueprint, blueprint) || sprites.Blueprint.Equals(blueprint)) return sprites;
             // A changed table entry under the same index replaces the old set.
-            var fresh = new Lazy<VehicleSprites>(() => Create(spec), LazyThreadSafetyMode.ExecutionAndPublication);
-            if (Cache.TryUpdate(spec.Index, fresh, entry)) return fresh.Value;
+            var fresh = new Lazy<VehicleSprites>(() => Create(blueprint), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (Cache.TryUpdate(blueprint.Index, fresh, entry)) return fresh.Value;
         }
     }
 
-    /// <summary>Draws a fresh set for <paramref name="spec"/> without touching the cache (for tools and benchmarks).</summary>
-    public static VehicleSprites Create(VehicleSpec spec)
+    /// <summary>Draws a fresh set for <paramref name="blueprint"/> without touching the cache (for tools and benchmarks).</summary>
+    public static VehicleSprites Create(VehicleBlueprint blueprint)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (!(spec.Length > 0.5f && spec.Height > 0.2f)) throw new ArgumentException($"{spec.DisplayName}: a vehicle needs a body, got {spec.Length} x {spec.Height}.", nameof(spec));
-        if (!(spec.RearWheelRadius > 0.05f && spec.FrontWheelRadius > 0.05f)) throw new ArgumentException($"{spec.DisplayName}: wheel radii must be positive.", nameof(spec));
-        var design = CarDesigns.Create(spec);
+        ArgumentNullException.ThrowIfNull(blueprint);
+        if (!(blueprint.Length > 0.5f && blueprint.Height > 0.2f)) throw new ArgumentException($"{blueprint.DisplayName}: a vehicle needs a body, got {blueprint.Length} x {blueprint.Height}.", nameof(blueprint));
+        if (!(blueprint.RearWheelRadius > 0.05f && blueprint.FrontWheelRadius > 0.05f)) throw new ArgumentException($"{blueprint.DisplayName}: wheel radii must be positive.", nameof(blueprint));
+        var design = CarDesigns.Create(blueprint);
         var frame = Frame.For(design.Extent(), Pad, TopPad);
         int rearCut = frame.X(design.RearCut), frontCut = frame.X(design.FrontCut);
         var rearRect = new RectInt(0, 0, rearCut, frame.Height);
         var bodyRect = new RectInt(rearCut - Overlap, 0, frontCut - rearCut + 2 * Overlap, frame.Height);
         var frontRect = new RectInt(frontCut, 0, frame.Width - frontCut, frame.Height);
-        bool patchwork = spec.Index == PatchworkVehicleIndex;
-        string name = spec.DisplayName;
+        bool patchwork = blueprint.Index == PatchworkVehicleIndex;
+        string name = blueprint.DisplayName;
 
         var jobs = new List<(string Name, CarLook Look, RectInt Rect)>();
         for (int k = 0; k < BodyStages; k++) jobs.Add(($"{name} body {k}", new CarLook(0, k, 0), bodyRect));
@@ -85,7 +85,7 @@ public static class VehicleArt
         }
         work.Add(() =>
         {
-            (wheelSharp, wheelSemi, wheelBlur) = WheelPainter.Paint(design, spec.RearWheelRadius, name);
+            (wheelSharp, wheelSemi, wheelBlur) = WheelPainter.Paint(design, blueprint.RearWheelRadius, name);
             Clean(wheelSharp); Clean(wheelSemi); Clean(wheelBlur);
         });
         work.Add(() => icon = Clean(IconPainter.Paint(design)));
@@ -104,7 +104,7 @@ public static class VehicleArt
         for (int k = 0; k < BodyStages; k++) bodySprites[k] = Section(n++, bodyRect, bodyPivotX);
         for (int k = 0; k < FrontStages; k++) frontSprites[k] = Section(n++, frontRect, 0f);
         for (int k = 0; k < RearStages; k++) rearSprites[k] = Section(n++, rearRect, 1f);
-        var result = new VehicleSprites(spec)
+        var result = new VehicleSprites(blueprint)
         {
             BodySprites = bodySprites,
             FrontSprites = frontSprites,
@@ -175,27 +175,27 @@ public static class VehicleArt
 
     private static Sprite PaintGarage(CarDesign design, Texture wheel)
     {
-        var spec = design.Spec;
+        var blueprint = design.Blueprint;
         var (min, max) = design.Extent();
-        min = Vector2.Min(min, new Vector2(spec.RearAxleX - spec.RearWheelRadius, spec.AxleY - MathF.Max(spec.RearWheelRadius, spec.FrontWheelRadius)));
-        max = Vector2.Max(max, new Vector2(spec.FrontAxleX + spec.FrontWheelRadius, max.Y));
+        min = Vector2.Min(min, new Vector2(blueprint.RearAxleX - blueprint.RearWheelRadius, blueprint.AxleY - MathF.Max(blueprint.RearWheelRadius, blueprint.FrontWheelRadius)));
+        max = Vector2.Max(max, new Vector2(blueprint.FrontAxleX + blueprint.FrontWheelRadius, max.Y));
         var frame = Frame.For((min, max), Pad, TopPad);
         var c = new PixelCanvas(frame.Width, frame.Height);
         CarPainter.Paint(c, design, CarLook.Intact, frame.ToPixels(0, 0));
-        DrawWheels(c, spec, wheel, frame.OriginX, frame.OriginY, 1f);
-        var tex = Clean(c.ToTexture(spec.DisplayName + " garage"));
+        DrawWheels(c, blueprint, wheel, frame.OriginX, frame.OriginY, 1f);
+        var tex = Clean(c.ToTexture(blueprint.DisplayName + " garage"));
         return new Sprite(tex.Name, tex, PixelsPerUnit, new Vector2(frame.OriginX / (float)frame.Width, frame.PivotY));
     }
 
-    /// <summary>Draws both wheels of <paramref name="spec"/> with the car's body centre at pixel (ox, oy), the car drawn at <paramref name="scale"/> of full size.</summary>
-    internal static void DrawWheels(PixelCanvas c, VehicleSpec spec, Texture wheel, float ox, float oy, float scale)
+    /// <summary>Draws both wheels of <paramref name="blueprint"/> with the car's body centre at pixel (ox, oy), the car drawn at <paramref name="scale"/> of full size.</summary>
+    internal static void DrawWheels(PixelCanvas c, VehicleBlueprint blueprint, Texture wheel, float ox, float oy, float scale)
     {
         c.ResetTransform();
         c.Opacity = 1;
-        foreach (var (x, r) in new[] { (spec.RearAxleX, spec.RearWheelRadius), (spec.FrontAxleX, spec.FrontWheelRadius) })
+        foreach (var (x, r) in new[] { (blueprint.RearAxleX, blueprint.RearWheelRadius), (blueprint.FrontAxleX, blueprint.FrontWheelRadius) })
         {
-            float k = scale * r / spec.RearWheelRadius;
-            float cx = ox + x * PixelsPerUnit * scale, cy = oy - spec.AxleY * PixelsPerUnit * scale;
+            float k = scale * r / blueprint.RearWheelRadius;
+            float cx = ox + x * PixelsPerUnit * scale, cy = oy - blueprint.AxleY * PixelsPerUnit * scale;
             c.DrawImage(wheel, cx - wheel.Width * k / 2, cy - wheel.Height * k / 2, k);
         }
     }

@@ -32,12 +32,12 @@ public static class VehicleContactSheet
         for (int row = 0; row < sets.Count; row++)
         {
             var set = sets[row];
-            var spec = set.Spec;
+            var blueprint = set.Blueprint;
             float top = gap + row * rowH;
             if (row % 2 == 1) c.Fill(VectorPath.Rect(0, top, width, rowH), RowShade);
-            c.DrawDebugText($"{spec.Index}", 16 * scale, top + 24 * scale, 30 * scale, Label);
-            c.DrawDebugText(spec.DisplayName.ToUpperInvariant(), 16 * scale, top + 70 * scale, 16 * scale, Label);
-            c.DrawDebugText(spec.Style.ToString().ToUpperInvariant(), 16 * scale, top + 100 * scale, 10 * scale, Label.WithAlpha(0.7f));
+            c.DrawDebugText($"{blueprint.Index}", 16 * scale, top + 24 * scale, 30 * scale, Label);
+            c.DrawDebugText(blueprint.DisplayName.ToUpperInvariant(), 16 * scale, top + 70 * scale, 16 * scale, Label);
+            c.DrawDebugText(blueprint.Style.ToString().ToUpperInvariant(), 16 * scale, top + 100 * scale, 10 * scale, Label.WithAlpha(0.7f));
             float groundY = top + rowH * 0.5f;
             float cy = groundY;
             float x = labelW;
@@ -66,10 +66,10 @@ public static class VehicleContactSheet
     /// Every stage of one vehicle, section by section, each put together with the other two
     /// sections intact: front stages, rear stages, then body stages and any patchwork variants.
     /// </summary>
-    public static Texture RenderStages(VehicleSpec spec, float scale = 0.75f)
+    public static Texture RenderStages(VehicleBlueprint blueprint, float scale = 0.75f)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var set = VehicleArt.Get(spec);
+        ArgumentNullException.ThrowIfNull(blueprint);
+        var set = VehicleArt.Get(blueprint);
         float ppu = VehicleArt.PixelsPerUnit * scale;
         float cellW = 3.5f * ppu, rowH = 1.9f * ppu;
         var rows = new List<List<(Sprite Body, Sprite Front, Sprite Rear)>>
@@ -89,7 +89,7 @@ public static class VehicleContactSheet
                 var (b, f, rr) = rows[r][k];
                 DrawCar(c, set, b, f, rr, cellW * (k + 0.5f), rowH * (r + 0.5f), scale);
             }
-        return c.ToTexture(spec.DisplayName + " stages", dither: true);
+        return c.ToTexture(blueprint.DisplayName + " stages", dither: true);
     }
 
     // Places the sections as the game does: body pivot on the body centre, the front and rear at their offsets, then the wheels.
@@ -99,7 +99,7 @@ public static class VehicleContactSheet
         Place(c, body, Vector2.Zero, cx, cy, scale);
         Place(c, rear, set.RearPartOffset, cx, cy, scale);
         Place(c, front, set.FrontPartOffset, cx, cy, scale);
-        VehicleArt.DrawWheels(c, set.Spec, set.NormalWheel.Texture, cx, cy, scale);
+        VehicleArt.DrawWheels(c, set.Blueprint, set.NormalWheel.Texture, cx, cy, scale);
     }
 
     private static void Place(PixelCanvas c, Sprite s, Vector2 local, float cx, float cy, float scale)

@@ -23,9 +23,9 @@ public sealed class VehicleSprites
     /// <summary>Sorting order of the wheel renderers.</summary>
     public const int WheelSortingOrder = 2;
 
-    internal VehicleSprites(VehicleSpec spec) => Spec = spec;
+    internal VehicleSprites(VehicleBlueprint blueprint) => Blueprint = blueprint;
 
-    public VehicleSpec Spec { get; }
+    public VehicleBlueprint Blueprint { get; }
 
     /// <summary>Intact, roof damaged, roof badly damaged.</summary>
     public IReadOnlyList<Sprite> BodySprites { get; internal set; }
@@ -46,7 +46,7 @@ public sealed class VehicleSprites
     /// <summary>The wheel spun to a blur (shown above 50 km/h).</summary>
     public Sprite BlurWheel { get; internal set; }
     /// <summary>The radius the wheel sprites are drawn for; scale the front wheel by FrontWheelRadius / this.</summary>
-    public float WheelRadius => Spec.RearWheelRadius;
+    public float WheelRadius => Blueprint.RearWheelRadius;
 
     /// <summary>Patchwork variants of each section (index 0 the plain one); only for the patchwork vehicle, else null.</summary>
     public IReadOnlyList<Sprite> PatchworkBody { get; internal set; }

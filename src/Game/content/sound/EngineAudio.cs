@@ -24,30 +24,30 @@ public static class EngineAudio
 
     private static readonly ConcurrentDictionary<int, Lazy<EngineSounds>> Cache = new();
 
-    /// <summary>The engine sounds of <paramref name="spec"/>, made on first use and then shared (thread-safe).</summary>
-    public static EngineSounds Get(VehicleSpec spec)
+    /// <summary>The engine sounds of <paramref name="blueprint"/>, made on first use and then shared (thread-safe).</summary>
+    public static EngineSounds Get(VehicleBlueprint blueprint)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(blueprint);
         while (true)
         {
-            var entry = Cache.GetOrAdd(spec.Index, _ => new Lazy<EngineSounds>(() => Create(spec)));
+            var entry = Cache.GetOrAdd(blueprint.Index, _ => new Lazy<EngineSounds>(() => Create(blueprint)));
             var sounds = entry.Value;
-            if (ReferenceEquals(sounds.Spec, spec) || sounds.Spec.Equals(spec)) return sounds;
-            var fresh = new Lazy<EngineSounds>(() => Create(spec));
-            if (Cache.TryUpdate(spec.Index, fresh, entry)) return fresh.Value;
+            if (ReferenceEquals(sounds.Blueprint, blueprint) || sounds.Blueprint.Equals(blueprint)) return sounds;
+            var fresh = new Lazy<EngineSounds>(() => Create(blueprint));
+            if (Cache.TryUpdate(blueprint.Index, fresh, entry)) return fresh.Value;
         }
     }
 
     /// <summary>Makes a fresh set without the cache.</summary>
-    public static EngineSounds Create(VehicleSpec spec)
+    public static EngineSounds Create(VehicleBlueprint blueprint)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (!(spec.EngineBaseHz is >= 15f and <= 200f)) throw new ArgumentOutOfRangeException(nameof(spec), $"{spec.DisplayName}: engine base pitch {spec.EngineBaseHz} Hz is outside 15 to 200 Hz.");
-        float grit = Math.Clamp(spec.EngineGrit, 0f, 1f);
-        var tables = EngineBandTables.From(spec);
+        ArgumentNullException.ThrowIfNull(blueprint);
+        if (!(blueprint.EngineBaseHz is >= 15f and <= 200f)) throw new ArgumentOutOfRangeException(nameof(blueprint), $"{blueprint.DisplayName}: engine base pitch {blueprint.EngineBaseHz} Hz is outside 15 to 200 Hz.");
+        float grit = Math.Clamp(blueprint.EngineGrit, 0f, 1f);
+        var tables = EngineBandTables.From(blueprint);
         var handover = HandoverRatios(tables);
 
-        var idlePlan = EngineVoice.Plan(spec.EngineBaseHz, LoopSeconds);
+        var idlePlan = EngineVoice.Plan(blueprint.EngineBaseHz, LoopSeconds);
         var plans = new SeamlessLoop[EngineBandTables.Loops];
         var hz = new float[EngineBandTables.Loops];
         float wanted = idlePlan.Frequency * FirstLoopOverIdle;
@@ -63,14 +63,14 @@ public static class EngineAudio
         {
             if (k == 0)
             {
-                clips[0] = Pcm16.ToClip($"{spec.DisplayName} idle", EngineVoice.RenderIdle(idlePlan, grit, spec.Index * 7919 + 17));
+                clips[0] = Pcm16.ToClip($"{blueprint.DisplayName} idle", EngineVoice.RenderIdle(idlePlan, grit, blueprint.Index * 7919 + 17));
                 return;
             }
             int i = k - 1;
             float brightness = i / (float)(EngineBandTables.Loops - 1);
-            clips[k] = Pcm16.ToClip($"{spec.DisplayName} engine {i}", EngineVoice.RenderLoop(plans[i], grit, brightness, spec.Index * 104729 + i * 31));
+            clips[k] = Pcm16.ToClip($"{blueprint.DisplayName} engine {i}", EngineVoice.RenderLoop(plans[i], grit, brightness, blueprint.Index * 104729 + i * 31));
         });
-        return new EngineSounds(spec, clips[0], clips[1..], idlePlan.Frequency, hz);
+        return new EngineSounds(blueprint, clips[0], clips[1..], idlePlan.Frequency, hz);
     }
 
     /// <summary>

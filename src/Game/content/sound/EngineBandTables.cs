@@ -42,10 +42,10 @@ public sealed class EngineBandTables
         4f);
 
     /// <summary>The tables of one vehicle.</summary>
-    public static EngineBandTables From(VehicleSpec spec)
+    public static EngineBandTables From(VehicleBlueprint blueprint)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        return new EngineBandTables(spec.MinRpmTable, spec.NormalRpmTable, spec.MaxRpmTable, spec.PitchingTable, spec.RangeDivider);
+        ArgumentNullException.ThrowIfNull(blueprint);
+        return new EngineBandTables(blueprint.MinRpmTable, blueprint.NormalRpmTable, blueprint.MaxRpmTable, blueprint.PitchingTable, blueprint.RangeDivider);
     }
 
     public float RangeDivider { get; }

@@ -6,9 +6,9 @@ namespace Crestline.Game.Content.Sound;
 /// <summary>One vehicle's engine: the idle loop and the eight band loops, made by <see cref="EngineAudio"/>.</summary>
 public sealed class EngineSounds
 {
-    internal EngineSounds(VehicleSpec spec, AudioClip idle, AudioClip[] loops, float idleHz, float[] loopHz)
+    internal EngineSounds(VehicleBlueprint blueprint, AudioClip idle, AudioClip[] loops, float idleHz, float[] loopHz)
     {
-        Spec = spec;
+        Blueprint = blueprint;
         Idle = idle;
         Loops = loops;
         IdleHz = idleHz;
@@ -17,7 +17,7 @@ public sealed class EngineSounds
 
     private readonly float[] _loopHz;
 
-    public VehicleSpec Spec { get; }
+    public VehicleBlueprint Blueprint { get; }
 
     /// <summary>The low, lumpy burble heard below 10 km/h.</summary>
     public AudioClip Idle { get; }

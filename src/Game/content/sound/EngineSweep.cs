@@ -16,12 +16,12 @@ public static class EngineSweep
     private const float VolumeGlideSeconds = 0.004f;
 
     /// <summary>The run-up's samples (44.1 kHz mono, not normalised) over <paramref name="seconds"/>.</summary>
-    public static float[] Render(VehicleSpec spec, float seconds = 10f)
+    public static float[] Render(VehicleBlueprint blueprint, float seconds = 10f)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(blueprint);
         if (!(seconds is > 0.1f and <= 120f)) throw new ArgumentOutOfRangeException(nameof(seconds), $"A run-up lasts from 0.1 to 120 seconds, got {seconds}.");
-        var tables = EngineBandTables.From(spec);
-        var sounds = EngineAudio.Get(spec);
+        var tables = EngineBandTables.From(blueprint);
+        var sounds = EngineAudio.Get(blueprint);
         var sources = new float[EngineMix.Channels][];
         sources[EngineMix.IdleChannel] = Pcm16.ToFloats(sounds.Idle.Samples);
         for (int i = 0; i < EngineBandTables.Loops; i++) sources[EngineMix.LoopChannel(i)] = Pcm16.ToFloats(sounds.Loops[i].Samples);

@@ -8,13 +8,13 @@ namespace Crestline.Game.Content.Vehicles;
 /// Index 0 is free; the garage sells the rest.
 /// <para>
 /// How the physics is tuned. The drive torque ramps to well past what the tyres can put down, so a
-/// driven wheel spins up until its spin damping (<see cref="VehicleSpec.WheelAngularDrag"/>) balances the
+/// driven wheel spins up until its spin damping (<see cref="VehicleBlueprint.WheelAngularDrag"/>) balances the
 /// torque: the top speed is about torque × radius / (drag × wheel inertia), and until the ramp is
 /// up (maxSpeed / accelerationRate steps) the wheel's spin, not its grip, holds the car back. Bodies
 /// of 1800 to 3200 with wheels a sixteenth of that keep the boost pad's push (2,000,000 for one step)
 /// at about +40 km/h, and the brake's wheel drag firm without pitching the car over; the centre of
 /// mass sits near the axles. Faster vehicles carry it higher, turn over more easily
-/// (<see cref="VehicleSpec.InertiaScale"/>) and are harder to keep upright over crests and lips.
+/// (<see cref="VehicleBlueprint.InertiaScale"/>) and are harder to keep upright over crests and lips.
 /// </para>
 /// </summary>
 public static class VehicleTable
@@ -37,15 +37,15 @@ public static class VehicleTable
         return r;
     }
 
-    private static VehicleSpec WithBands(VehicleSpec s, float topKmh)
+    private static VehicleBlueprint WithBands(VehicleBlueprint s, float topKmh)
     {
         var (min, normal, max) = EngineBands(topKmh);
         return s with { MinRpmTable = min, NormalRpmTable = normal, MaxRpmTable = max };
     }
 
-    public static readonly IReadOnlyList<VehicleSpec> All = new[]
+    public static readonly IReadOnlyList<VehicleBlueprint> All = new[]
     {
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 0, DisplayName = "Bramble", Style = BodyStyle.Hatchback,
             Primary = Color.FromHex("#2fa39a"), Secondary = Color.FromHex("#f2efe4"), Accent = Color.FromHex("#ffcf4a"),
@@ -56,7 +56,7 @@ public static class VehicleTable
             ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(105f, 130f),
             EngineBaseHz = 36f, EngineGrit = 0.5f,
         }, 120),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 1, DisplayName = "Whiplash", Style = BodyStyle.OpenWheelRacer,
             Primary = Color.FromHex("#d93a32"), Secondary = Color.FromHex("#f7f3ea"), Accent = Color.FromHex("#1d1d24"),
@@ -68,7 +68,7 @@ public static class VehicleTable
             ExpectedAt2s = new(16f, 30f), ExpectedAt10s = new(140f, 165f),
             EngineBaseHz = 52f, EngineGrit = 0.2f,
         }, 160),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 2, DisplayName = "Button", Style = BodyStyle.CityCar,
             Primary = Color.FromHex("#f2c23a"), Secondary = Color.FromHex("#fbf7ec"), Accent = Color.FromHex("#e2553a"),
@@ -80,7 +80,7 @@ public static class VehicleTable
             ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(88f, 110f),
             EngineBaseHz = 44f, EngineGrit = 0.3f,
         }, 100),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 3, DisplayName = "Haybale", Style = BodyStyle.Pickup,
             Primary = Color.FromHex("#d9722e"), Secondary = Color.FromHex("#efe2c8"), Accent = Color.FromHex("#5a3a22"),
@@ -91,7 +91,7 @@ public static class VehicleTable
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(100f, 125f),
             EngineBaseHz = 30f, EngineGrit = 0.7f,
         }, 110),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 4, DisplayName = "Dustdevil", Style = BodyStyle.RallyCoupe,
             Primary = Color.FromHex("#f4f1ea"), Secondary = Color.FromHex("#2e5fb8"), Accent = Color.FromHex("#e23b3b"),
@@ -103,7 +103,7 @@ public static class VehicleTable
             ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(122f, 145f),
             EngineBaseHz = 42f, EngineGrit = 0.45f,
         }, 135),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 5, DisplayName = "Paradox", Style = BodyStyle.WedgeCoupe,
             Primary = Color.FromHex("#b9c0c7"), Secondary = Color.FromHex("#6d7680"), Accent = Color.FromHex("#45e0ff"),
@@ -115,7 +115,7 @@ public static class VehicleTable
             ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
             EngineBaseHz = 40f, EngineGrit = 0.35f,
         }, 150),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 6, DisplayName = "Nightjar", Style = BodyStyle.MuscleCar,
             Primary = Color.FromHex("#25262c"), Secondary = Color.FromHex("#8a8f99"), Accent = Color.FromHex("#f0a030"),
@@ -127,7 +127,7 @@ public static class VehicleTable
             ExpectedAt2s = new(9f, 22f), ExpectedAt10s = new(126f, 150f),
             EngineBaseHz = 28f, EngineGrit = 0.8f,
         }, 150),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 7, DisplayName = "Gravelwing", Style = BodyStyle.RallySedan,
             Primary = Color.FromHex("#2a58c8"), Secondary = Color.FromHex("#f3d13a"), Accent = Color.FromHex("#f4f4f4"),
@@ -139,7 +139,7 @@ public static class VehicleTable
             ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(128f, 150f),
             EngineBaseHz = 40f, EngineGrit = 0.55f,
         }, 140),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 8, DisplayName = "Kestrel", Style = BodyStyle.SportsCoupe,
             Primary = Color.FromHex("#3f9e4a"), Secondary = Color.FromHex("#e9eee4"), Accent = Color.FromHex("#ffd24a"),
@@ -151,7 +151,7 @@ public static class VehicleTable
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(138f, 162f),
             EngineBaseHz = 46f, EngineGrit = 0.25f,
         }, 158),
-        WithBands(new VehicleSpec
+        WithBands(new VehicleBlueprint
         {
             Index = 9, DisplayName = "Thunderhoof", Style = BodyStyle.ClassicMuscle,
             Primary = Color.FromHex("#efe3c2"), Secondary = Color.FromHex("#b8322c"), Accent = Color.FromHex("#c9a14a"),

@@ -33,8 +33,8 @@ public static class VehicleTemplates
     {
         if ((uint)index >= (uint)VehicleTable.All.Count)
             throw new ArgumentOutOfRangeException(nameof(index), $"Vehicle index must be 0 to {VehicleTable.All.Count - 1}, not {index}.");
-        var spec = VehicleTable.All[index];
-        return Cache[index] ??= new Template(spec.DisplayName, root => Build(root, spec));
+        var blueprint = VehicleTable.All[index];
+        return Cache[index] ??= new Template(blueprint.DisplayName, root => Build(root, blueprint));
     }
 
     /// <summary>Gives the roster its ten templates, their damage icons and the spawn position.</summary>
@@ -65,11 +65,11 @@ public static class VehicleTemplates
     }
 
     // The one place the art and sound come from.
-    private static VehicleSprites Art(VehicleSpec spec) => VehicleArt.Get(spec);
-    private static EngineSounds EngineClips(VehicleSpec spec) => EngineAudio.Get(spec);
+    private static VehicleSprites Art(VehicleBlueprint blueprint) => VehicleArt.Get(blueprint);
+    private static EngineSounds EngineClips(VehicleBlueprint blueprint) => EngineAudio.Get(blueprint);
     private static AudioClip[] CrashClips() => CrashSounds.Get();
 
-    private static void Build(GameObject root, VehicleSpec s)
+    private static void Build(GameObject root, VehicleBlueprint s)
     {
         var scene = root.Scene;
         var art = Art(s);
@@ -210,7 +210,7 @@ public static class VehicleTemplates
         dust.isWheel = isWheel;
     }
 
-    private static Rigidbody2D MakeWheel(GameObject root, string name, float axleX, float radius, VehicleSpec s, PhysicsMaterial2D material, bool driven, Sprite sprite, float spriteRadius)
+    private static Rigidbody2D MakeWheel(GameObject root, string name, float axleX, float radius, VehicleBlueprint s, PhysicsMaterial2D material, bool driven, Sprite sprite, float spriteRadius)
     {
         var wheel = root.Scene.CreateObject(name, root.Transform);
         wheel.Transform.LocalPosition = new Vector3(axleX, s.AxleY, 0f);
@@ -232,7 +232,7 @@ public static class VehicleTemplates
         return rb;
     }
 
-    private static SpriteRenderer MakePart(GameObject body, string name, Vector2 offset, Sprite sprite, ColliderPos pos, VehicleSpec s, Vector2[] outline)
+    private static SpriteRenderer MakePart(GameObject body, string name, Vector2 offset, Sprite sprite, ColliderPos pos, VehicleBlueprint s, Vector2[] outline)
     {
         var part = body.Scene.CreateObject(name, body.Transform);
         part.Transform.LocalPosition = new Vector3(offset, 0f);

@@ -25,7 +25,7 @@ public enum BodyStyle
 /// templates, the art and the engine sound are all made from it.
 /// Lengths are world units (0.76 m), with the body's centre as origin, x forward, y up.
 /// </summary>
-public sealed record VehicleSpec
+public sealed record VehicleBlueprint
 {
     public int Index { get; init; }
 
