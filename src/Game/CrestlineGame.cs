@@ -42,6 +42,11 @@ public static class CrestlineGame
             for (int i = endless.Count - 1; i >= 0; i--) scene.DestroyImmediate(endless[i]);
             scene.Build(s => Content.TestTrack.TestTrack.Build(s));
         }
+        if (options.TimeOfDay != null)
+        {
+            var parallax = scene.Find("Parallax");
+            if (parallax != null) parallax.AddComponent<World.StartAtTimeOfDay>().timeOfDay = options.TimeOfDay;
+        }
         return scene;
     }
 

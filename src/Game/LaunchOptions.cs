@@ -23,4 +23,7 @@ public sealed record LaunchOptions
 
     /// <summary>Let the scripted driver hold the throttle (for recordings, soak runs and demos).</summary>
     public bool Autodrive { get; init; }
+
+    /// <summary>Start the day-night cycle at "dawn", "day", "dusk" or "night"; null for dawn.</summary>
+    public string TimeOfDay { get; init; }
 }

@@ -22,7 +22,7 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--autodrive] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--autodrive] [--time-of-day T] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
@@ -33,6 +33,7 @@ public sealed class CommandLine
           --headless         no window and no sound: run the frames at 1/60 s each and print a summary
           --seed N           seed the game's random source with N
           --test-track       drive the test track (ramp, water, mud, ice, boost pad, 25° climb, spikes)
+          --time-of-day T    start the day-night cycle at dawn, day, dusk or night
           --autodrive        let the scripted driver hold the throttle (accepts the consent form with nothing shared)
           --help             print this text
         """;
@@ -63,7 +64,7 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null;
+        string profileDir = null, screenshot = null, timeOfDay = null;
         int? frames = null, seed = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -89,6 +90,10 @@ public sealed class CommandLine
                 case "--autodrive": if (inline != null) return Fail(out error, "--autodrive takes no value"); autodrive = true; break;
                 case "--profile-dir":
                     if (!TakeValue(args, ref i, name, inline, "DIR", out profileDir, out error)) return false;
+                    break;
+                case "--time-of-day":
+                    if (!TakeValue(args, ref i, name, inline, "dawn|day|dusk|night", out timeOfDay, out error)) return false;
+                    if (Game.World.StartAtTimeOfDay.PhaseOf(timeOfDay) < 0) return Fail(out error, $"--time-of-day takes dawn, day, dusk or night, got '{timeOfDay}'");
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
@@ -127,6 +132,7 @@ public sealed class CommandLine
             Seed = seed,
             TestTrack = testTrack,
             Autodrive = autodrive,
+            TimeOfDay = timeOfDay,
         };
         result = new CommandLine(options, help, drawTest, uiTest);
         return true;

@@ -151,6 +151,31 @@ public sealed class DayNightCycle : Component
     }
 
     /// <summary>
+    /// Jumps to the start of phase <paramref name="phase"/> (0 dawn to day, 1 day to dusk, 2 dusk to
+    /// night, 3 night to dawn), as if the cycle had run there: so phase 1 opens on full day, 2 on
+    /// dusk and 3 on night with the foreground darkened.
+    /// </summary>
+    public void JumpToPhase(int phase)
+    {
+        if (phase is < 0 or > 3) throw new ArgumentOutOfRangeException(nameof(phase), "A phase is 0 to 3.");
+        ResetToDawn();
+        for (int p = 1; p <= phase; p++)
+        {
+            timezone = p;
+            SwapPhasePictures();
+            // The phase before ended complete: its fade and light are at their far end.
+            currentTime = (int)maxTime;
+            timezone = p - 1;
+            ApplyTransparency();
+            ApplyForegroundLight();
+            timezone = p;
+        }
+        currentTime = 0;
+        ApplyTransparency();
+        ApplyForegroundLight();
+    }
+
+    /// <summary>
     /// Dark mode: jumps into the dusk-to-night fade 1000 frames in and holds it there, and puts the
     /// light mask on the vehicle body.
     /// </summary>
