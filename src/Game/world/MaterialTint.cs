@@ -13,6 +13,9 @@ public sealed class MaterialTint : Component
     /// <summary>The material whose colour tints the sprites.</summary>
     public Material material;
 
+    /// <summary>With no <see cref="material"/>, follow the ground's light of the scene's day-night cycle (for decorations placed along it).</summary>
+    public bool followGround;
+
     private SpriteRenderer[] _renderers = Array.Empty<SpriteRenderer>();
     private Color[] _ownColors = Array.Empty<Color>();
     private Color _applied = Color.White;
@@ -24,7 +27,8 @@ public sealed class MaterialTint : Component
         _ownColors = new Color[_renderers.Length];
         for (int i = 0; i < _renderers.Length; i++) _ownColors[i] = _renderers[i].Color;
         _applied = Color.White;
-        if (material == null) Log.Log($"MaterialTint: {Name} has no material to follow; its sprites keep their colours");
+        if (material == null && followGround) material = Scene.Find("Parallax")?.GetComponent<DayNightCycle>()?.groundMat;
+        else if (material == null) Log.Log($"MaterialTint: {Name} has no material to follow; its sprites keep their colours");
     }
 
     protected override void LateUpdate()

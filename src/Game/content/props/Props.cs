@@ -101,6 +101,7 @@ public static class Props
             Decoration(PropNames.BushB, art.BushB),
             new Template(PropNames.Tumbleweed, root =>
             {
+                root.AddComponent<World.MaterialTint>().followGround = true;
                 // The ball spins about its own centre, resting on the ground.
                 var ball = root.Scene.CreateObject("Tumbleweed Ball", root.Transform);
                 ball.Transform.LocalPosition = new Vector3(0, 0.36f, 0);
@@ -111,6 +112,7 @@ public static class Props
             }),
             new Template(PropNames.Windwheel, root =>
             {
+                root.AddComponent<World.MaterialTint>().followGround = true;
                 Sprite(root, art.WindwheelTower, DecorationLayer, DecorationOrder - 1);
                 var wheel = root.Scene.CreateObject("Wheel", root.Transform);
                 var hub = WindwheelArt.Hub;
@@ -150,8 +152,13 @@ public static class Props
         trigger.IsTrigger = true;
     }
 
+    // Decorations darken with the ground as night falls.
     private static Template Decoration(string name, Sprite sprite)
-        => new(name, root => Sprite(root, sprite, DecorationLayer, DecorationOrder));
+        => new(name, root =>
+        {
+            Sprite(root, sprite, DecorationLayer, DecorationOrder);
+            root.AddComponent<World.MaterialTint>().followGround = true;
+        });
 
     // The frame stands on the ground; the plate rests just above it and is thrown up by the jump pad;
     // two springs behind the frame stretch up to the plate.

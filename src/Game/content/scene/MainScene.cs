@@ -54,14 +54,13 @@ public static class MainScene
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
             var cycle = Backgrounds.Backdrop.Build(s, cam);
-            var settings = ground.Settings;
-            if (settings?.MainMaterial != null)
+            if (ground.MainMaterial != null)
             {
-                cycle.groundMat = settings.MainMaterial;
+                cycle.groundMat = ground.MainMaterial;
                 var mirror = ground.GameObject.AddComponent<World.MaterialMirror>();
-                mirror.source = settings.MainMaterial;
-                mirror.targets.Add(settings.TopMaterial);
-                mirror.targets.Add(settings.DetailMaterial);
+                mirror.source = ground.MainMaterial;
+                mirror.targets.Add(ground.TopMaterial);
+                mirror.targets.Add(ground.DetailMaterial);
             }
             var ui = InGameUi.Build(s, art);
 
