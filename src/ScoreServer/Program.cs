@@ -1,0 +1,3 @@
+using Crestline.ScoreServer;
+
+ScoreServerApp.Build(args).Run();
