@@ -21,6 +21,8 @@ public sealed class LoadTests(ITestOutputHelper output)
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(c => Task.Run(async () =>
         {
             using var client = new HttpClient { BaseAddress = host.BaseAddress };
+            // Open the connection and warm the server's code paths before anything is timed.
+            await client.GetStringAsync("/display.php");
             for (int i = 0; i < PostsPerClient; i++)
             {
                 int slot = c * PostsPerClient + i;
