@@ -19,7 +19,7 @@ public static class ScoreServerApp
     /// <summary>Name of the rate-limit policy on the post endpoint.</summary>
     public const string PostPolicy = "score-posts";
 
-    private static readonly string PlainText = "text/plain; charset=utf-8";
+    private const string PlainText = "text/plain; charset=utf-8";
 
     /// <summary>
     /// Builds the service from command-line <paramref name="args"/> and the usual configuration sources.
@@ -36,7 +36,8 @@ public static class ScoreServerApp
         builder.Configuration.GetSection(ScoreServerOptions.SectionName).Bind(options);
         options.Validate();
         builder.Services.AddSingleton(Options.Create(options));
-        builder.Services.AddSingleton(new ScoreStore(options.ResolveDatabasePath()));
+        builder.Services.AddSingleton(services => new ScoreStore(
+            options.ResolveDatabasePath(), services.GetRequiredService<ILoggerFactory>().CreateLogger<ScoreStore>()));
 
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.Configure<FormOptions>(f =>
@@ -71,7 +72,9 @@ public static class ScoreServerApp
         app.UseRateLimiter();
         app.MapPost("/addscore.php", AddScoreAsync).RequireRateLimiting(PostPolicy);
         app.MapGet("/display.php", DisplayAsync);
-        app.Logger.LogInformation("Score table in {DatabasePath}", options.ResolveDatabasePath());
+        // Open the table now, so a database that cannot be opened stops startup instead of the first post.
+        var store = app.Services.GetRequiredService<ScoreStore>();
+        app.Logger.LogInformation("Score table in {DatabasePath}", store.DatabasePath);
         return app;
     }
 

@@ -11,11 +11,18 @@ public sealed class ScoreStore
     /// <summary>How many results the table reply holds.</summary>
     public const int TableSize = 99;
 
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
-    /// <summary>Opens (creating if needed) the database at <paramref name="path"/> and makes sure the table and its index exist.</summary>
-    public ScoreStore(string path)
+    /// <summary>
+    /// Opens (creating if needed) the database at <paramref name="path"/> and makes sure the table and its index exist.
+    /// A file that is not a readable SQLite database is kept beside it under a ".corrupt-…" name, reported to
+    /// <paramref name="log"/>, and a fresh table is started.
+    /// </summary>
+    public ScoreStore(string path, ILogger log = null)
     {
         if (string.IsNullOrWhiteSpace(path))
             throw new ArgumentException("A database path is required.", nameof(path));
@@ -31,20 +38,24 @@ public sealed class ScoreStore
         }.ToString();
         DatabasePath = path;
 
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText =
-            """
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS scores (
-                id      INTEGER PRIMARY KEY AUTOINCREMENT,
-                name    TEXT    NOT NULL,
-                score   INTEGER NOT NULL,
-                created TEXT    NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS scores_by_score ON scores (score DESC, id);
-            """;
-        command.ExecuteNonQuery();
+        try
+        {
+            CreateSchema();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
+        {
+            SqliteConnection.ClearAllPools();
+            string kept = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            // Move the file and its journal aside rather than delete: the results in it may still be recoverable.
+            foreach (string suffix in new[] { "", "-wal", "-shm" })
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, kept + suffix);
+            }
+            log?.LogError("Score table {Path} is unreadable ({Error}); kept it as {Kept} and started an empty table",
+                path, e.Message, kept);
+            CreateSchema();
+        }
     }
 
     /// <summary>The database file.</summary>
@@ -88,6 +99,24 @@ public sealed class ScoreStore
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
         return entries;
+    }
+
+    private void CreateSchema()
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText =
+            """
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE IF NOT EXISTS scores (
+                id      INTEGER PRIMARY KEY AUTOINCREMENT,
+                name    TEXT    NOT NULL,
+                score   INTEGER NOT NULL,
+                created TEXT    NOT NULL
+            );
+            CREATE INDEX IF NOT EXISTS scores_by_score ON scores (score DESC, id);
+            """;
+        command.ExecuteNonQuery();
     }
 
     private SqliteConnection Open()

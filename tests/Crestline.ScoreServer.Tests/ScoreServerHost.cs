@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 
@@ -25,16 +27,22 @@ public sealed class ScoreServerHost : IAsyncDisposable
     }
 
     public Uri BaseAddress { get; }
+    public string Folder => _dir;
     public HttpClient Client { get; }
     public string DatabasePath { get; }
     public CapturingLoggerProvider Log { get; }
 
-    /// <summary>Starts a server; <paramref name="extraArgs"/> are further command-line settings.</summary>
-    public static async Task<ScoreServerHost> StartAsync(string key = Key, int postsPerWindow = 100_000, params string[] extraArgs)
+    /// <summary>
+    /// Starts a server with its own database folder; <paramref name="prepareDatabase"/> may put a file at the
+    /// database path first.
+    /// </summary>
+    public static async Task<ScoreServerHost> StartAsync(
+        string key = Key, int postsPerWindow = 100_000, double windowSeconds = 60, Action<string> prepareDatabase = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "crestline-scores-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string dbPath = Path.Combine(dir, "scores.db");
+        prepareDatabase?.Invoke(dbPath);
         var log = new CapturingLoggerProvider();
         string[] args =
         [
@@ -42,8 +50,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
             $"--ScoreServer:SecretKey={key}",
             $"--ScoreServer:DatabasePath={dbPath}",
             $"--ScoreServer:PostsPerWindow={postsPerWindow}",
-            "--ScoreServer:WindowSeconds=60",
-            .. extraArgs,
+            $"--ScoreServer:WindowSeconds={windowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
         ];
         var app = ScoreServerApp.Build(args, b =>
         {
@@ -67,6 +74,31 @@ public sealed class ScoreServerHost : IAsyncDisposable
     /// <summary>Posts a result signed the way the game signs it.</summary>
     public Task<HttpResponseMessage> PostAsync(string name, string score, HttpClient client = null, string key = Key) =>
         PostRawAsync(name, score, ScorePost.Digest(name, score, key), client);
+
+    /// <summary>A client whose connections come from another loopback address, so the server sees another player.</summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var local = new IPEndPoint(IPAddress.Parse(localAddress), 0);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(local);
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = BaseAddress };
+    }
 
     public Task<string> DisplayAsync() => Client.GetStringAsync("/display.php");
 
