@@ -44,10 +44,10 @@ public static class ScorePost
             return "score is empty";
         // Digits only: the game writes no sign, separators or spaces, and the digest covers the text as sent.
         if (scoreText.Length > 9 || !scoreText.All(char.IsAsciiDigit))
-            return "score is not a whole number in 0 … 10000000";
+            return "score is not a whole number from 0 to 10000000";
         int value = int.Parse(scoreText, System.Globalization.CultureInfo.InvariantCulture);
         if (value > MaxScore)
-            return "score is not a whole number in 0 … 10000000";
+            return "score is not a whole number from 0 to 10000000";
         score = value;
         return null;
     }
