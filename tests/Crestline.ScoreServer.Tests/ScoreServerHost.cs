@@ -1,0 +1,113 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+
+namespace Crestline.ScoreServer.Tests;
+
+/// <summary>
+/// The real score service started in-process on a free loopback port with its own temporary SQLite file,
+/// plus a client and helpers for signed posts.
+/// </summary>
+public sealed class ScoreServerHost : IAsyncDisposable
+{
+    public const string Key = "kqzvwmbtrhlxnpjsdgfy";
+
+    private readonly WebApplication _app;
+    private readonly string _dir;
+
+    private ScoreServerHost(WebApplication app, string dir, string dbPath, CapturingLoggerProvider log)
+    {
+        _app = app;
+        _dir = dir;
+        DatabasePath = dbPath;
+        Log = log;
+        BaseAddress = new Uri(app.Urls.First());
+        Client = new HttpClient { BaseAddress = BaseAddress };
+    }
+
+    public Uri BaseAddress { get; }
+    public string Folder => _dir;
+    public HttpClient Client { get; }
+    public string DatabasePath { get; }
+    public CapturingLoggerProvider Log { get; }
+
+    /// <summary>
+    /// Starts a server with its own database folder; <paramref name="prepareDatabase"/> may put a file at the
+    /// database path first.
+    /// </summary>
+    public static async Task<ScoreServerHost> StartAsync(
+        string key = Key, int postsPerWindow = 100_000, double windowSeconds = 60, Action<string> prepareDatabase = null)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-scores-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string dbPath = Path.Combine(dir, "scores.db");
+        prepareDatabase?.Invoke(dbPath);
+        var log = new CapturingLoggerProvider();
+        string[] args =
+        [
+            "--urls=http://127.0.0.1:0",
+            $"--ScoreServer:SecretKey={key}",
+            $"--ScoreServer:DatabasePath={dbPath}",
+            $"--ScoreServer:PostsPerWindow={postsPerWindow}",
+            $"--ScoreServer:WindowSeconds={windowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        ];
+        var app = ScoreServerApp.Build(args, b =>
+        {
+            b.Logging.ClearProviders();
+            b.Logging.SetMinimumLevel(LogLevel.Trace);
+            b.Logging.AddProvider(log);
+        });
+        await app.StartAsync();
+        return new ScoreServerHost(app, dir, dbPath, log);
+    }
+
+    /// <summary>Posts the three form fields exactly as given.</summary>
+    public Task<HttpResponseMessage> PostRawAsync(string name, string score, string hash, HttpClient client = null) =>
+        (client ?? Client).PostAsync("/addscore.php", new FormUrlEncodedContent(
+        [
+            new("namePost", name),
+            new("scorePost", score),
+            new("hashPost", hash),
+        ]));
+
+    /// <summary>Posts a result signed the way the game signs it.</summary>
+    public Task<HttpResponseMessage> PostAsync(string name, string score, HttpClient client = null, string key = Key) =>
+        PostRawAsync(name, score, ScorePost.Digest(name, score, key), client);
+
+    /// <summary>A client whose connections come from another loopback address, so the server sees another player.</summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var local = new IPEndPoint(IPAddress.Parse(localAddress), 0);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(local);
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = BaseAddress };
+    }
+
+    public Task<string> DisplayAsync() => Client.GetStringAsync("/display.php");
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}

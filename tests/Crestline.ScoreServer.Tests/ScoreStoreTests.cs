@@ -1,0 +1,31 @@
+namespace Crestline.ScoreServer.Tests;
+
+public sealed class ScoreStoreTests
+{
+    [Fact]
+    public async Task Names_are_stored_verbatim_as_parameters_and_survive_a_reopen()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-store-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "nested", "scores.db");
+        try
+        {
+            var store = new ScoreStore(path);
+            // The service refuses such names, but the store must be safe on its own.
+            await store.AddAsync("x'); DROP TABLE scores;--", 5);
+            await store.AddAsync("Robert\"; DELETE FROM scores", 7);
+
+            var reopened = new ScoreStore(path);
+            await reopened.AddAsync("Ann", 6);
+            var table = await reopened.GetTableAsync();
+
+            Assert.Equal(
+                [new("Robert\"; DELETE FROM scores", 7), new("Ann", 6), new ScoreEntry("x'); DROP TABLE scores;--", 5)],
+                table);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
