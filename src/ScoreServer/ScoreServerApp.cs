@@ -34,6 +34,7 @@ public static class ScoreServerApp
 
         var options = new ScoreServerOptions();
         builder.Configuration.GetSection(ScoreServerOptions.SectionName).Bind(options);
+        options.ResolveKey(Console.Out.WriteLine);
         options.Validate();
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(services => new ScoreStore(

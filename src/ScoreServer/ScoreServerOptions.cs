@@ -13,6 +13,12 @@ public sealed class ScoreServerOptions
     /// <summary>Key shared with the game and mixed into every score digest: 20 lowercase ASCII letters. Never logged.</summary>
     public string SecretKey { get; set; } = "";
 
+    /// <summary>
+    /// With no <see cref="SecretKey"/>: the file the key is read from, or made in on first use
+    /// (empty for the user's data folder, "none" to insist on an explicit key).
+    /// </summary>
+    public string KeyFile { get; set; } = "";
+
     /// <summary>Path of the SQLite file; empty means "scores.db" in the user's local data folder (or the working folder if there is none).</summary>
     public string DatabasePath { get; set; } = "";
 
@@ -34,6 +40,17 @@ public sealed class ScoreServerOptions
         if (string.IsNullOrEmpty(dataDir))
             return Path.GetFullPath("scores.db");
         return Path.Combine(dataDir, "Crestline", "scores.db");
+    }
+
+    /// <summary>Fills <see cref="SecretKey"/> from the local key file when it is not set; says where, never what.</summary>
+    public void ResolveKey(Action<string> log)
+    {
+        if (!string.IsNullOrEmpty(SecretKey) || string.Equals(KeyFile, "none", StringComparison.OrdinalIgnoreCase)) return;
+        string path = string.IsNullOrWhiteSpace(KeyFile) ? LocalKeyFile.DefaultPath : Path.GetFullPath(KeyFile);
+        var key = LocalKeyFile.LoadOrCreate(path, out bool created);
+        if (key == null) { log($"The key file {path} holds no valid key (20 lowercase letters); set ScoreServer:SecretKey"); return; }
+        SecretKey = key;
+        log(created ? $"Made a new score key in {path}" : $"Using the score key in {path}");
     }
 
     /// <summary>Throws with a clear message when a setting cannot work (the message never contains the key).</summary>

@@ -11,11 +11,42 @@ public sealed class StartupTests
     {
         string db = Path.Combine(Path.GetTempPath(), "crestline-never-" + Guid.NewGuid().ToString("N") + ".db");
         var e = Assert.Throws<InvalidOperationException>(() => ScoreServerApp.Build(
-            ["--urls=http://127.0.0.1:0", $"--ScoreServer:SecretKey={key}", $"--ScoreServer:DatabasePath={db}"]));
+            ["--urls=http://127.0.0.1:0", $"--ScoreServer:SecretKey={key}", $"--ScoreServer:DatabasePath={db}", "--ScoreServer:KeyFile=none"]));
 
         Assert.Contains("ScoreServer:SecretKey", e.Message);
         if (key.Length > 0)
             Assert.DoesNotContain(key, e.Message);
         Assert.False(File.Exists(db));
+    }
+
+    [Fact]
+    public void Without_a_key_setting_a_local_key_file_is_made_once_and_reused()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-key-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(dir, "score-key.txt");
+        try
+        {
+            var first = new ScoreServerOptions { KeyFile = file };
+            var lines = new List<string>();
+            first.ResolveKey(lines.Add);
+            Assert.True(LocalKeyFile.IsValid(first.SecretKey));
+            Assert.True(File.Exists(file));
+            var second = new ScoreServerOptions { KeyFile = file };
+            second.ResolveKey(lines.Add);
+            Assert.Equal(first.SecretKey, second.SecretKey);
+            Assert.All(lines, l => Assert.DoesNotContain(first.SecretKey, l));
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+
+            File.WriteAllText(file, "not a key");
+            var broken = new ScoreServerOptions { KeyFile = file };
+            broken.ResolveKey(lines.Add);
+            Assert.Equal("", broken.SecretKey);
+            Assert.Throws<InvalidOperationException>(broken.Validate);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }
