@@ -5,7 +5,7 @@ using Crestline.Game.Content.Scenes;
 namespace Crestline.Game.Services;
 
 /// <summary>
-/// The leaderboard's four-row window on the in-run display: a title, a gold bar behind the
+/// The leaderboard's four-row window on the in-run display: a title, a blue bar behind the
 /// player's row and, per row, rank, name and distance. Right-hand side under the speed, scaled
 /// down as a whole so its inner layout keeps the bar's row positions (-127.9 … -453.7).
 /// </summary>
@@ -38,7 +38,8 @@ public static class LeaderboardPanel
         // The bar first, so the rows draw over it.
         var bar = UiKit.Rect(scene, "Leaderboard Highlight", panel.Transform, new(0.5f, 1), new(0, board.highlightPositions[3]), new(Width - 30, RowHeight - 8), new(0.5f, 0.5f));
         var barImage = bar.GameObject.AddComponent<Image>();
-        barImage.Color = HudArt.Gold.WithAlpha(0.85f);
+        // Blue like the mode button: the white row text stays readable on it.
+        barImage.Color = Color.FromHex("#3a7bd5");
         barImage.CornerRadius = 24;
         barImage.RaycastTarget = false;
         board.highlightObj = bar.GameObject;

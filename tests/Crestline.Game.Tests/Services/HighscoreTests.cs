@@ -182,6 +182,20 @@ public class HighscoreTests
     }
 
     [Fact]
+    public void A_post_answered_with_an_http_error_still_counts_as_sent()
+    {
+        using var service = new FakeService { Table = "Ann\n1234\n" };
+        // The service answers 404 for anything but its two endpoints.
+        var (scene, client, _) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress + "elsewhere/", Key));
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+
+        client.PostScores("Ann", 77);
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+        Assert.Contains("Score sent: Ann : 77", scene.Log.Lines);
+        Assert.Empty(service.PostBodies);
+    }
+
+    [Fact]
     public void The_fetch_at_start_replaces_the_table_with_the_services_results()
     {
         using var service = new FakeService { Table = "Ann\n9000\nBo\n8000\n" };
