@@ -75,9 +75,6 @@ public sealed class Leaderboard : Component
     /// <summary>The first rank the window shows: 97 until the first climb of a run, <see cref="topRank"/> after it.</summary>
     public int FirstShownRank => playerRank >= 100 ? 97 : topRank;
 
-    /// <summary>The title text the label shows (also without a label).</summary>
-    public string Title { get; private set; } = BuiltInResults.Title;
-
     protected override void Start()
     {
         var controller = Scene.Find("Controller");
@@ -192,7 +189,6 @@ public sealed class Leaderboard : Component
             distList[j] = miles ? ToMiles(scoreList[j]) : scoreList[j];
         }
         ResetToNew();
-        Title = OnlineTitle;
         if (leaderboardTitle != null) leaderboardTitle.Text = OnlineTitle;
         loadedOnline = true;
     }

@@ -13,8 +13,17 @@ public sealed record ScoreServiceSettings
     /// <summary>Stand-in key (20 lowercase letters); a real service is set up with its own.</summary>
     public const string PlaceholderKey = "placeholderkeyplease";
 
-    /// <summary>The settings of a build that was given none.</summary>
-    public static ScoreServiceSettings Default { get; } = new(DefaultBaseAddress, PlaceholderKey);
+    private static ScoreServiceSettings _default = new(DefaultBaseAddress, PlaceholderKey);
+
+    /// <summary>
+    /// The settings every new high-score client starts with: this machine and the stand-in key
+    /// until the game sets the ones from its settings file (before it builds the scene).
+    /// </summary>
+    public static ScoreServiceSettings Default
+    {
+        get => _default;
+        set => _default = value ?? throw new ArgumentNullException(nameof(value), "The high-score service settings cannot be cleared.");
+    }
 
     /// <summary>Makes settings; the base address gets a closing "/" if it has none, so the endpoint names append to it.</summary>
     public ScoreServiceSettings(string baseAddress, string secretKey)
