@@ -39,11 +39,11 @@ public class MainSceneTests
     private static Vector2 CentreOf(GameObject go) => go.GetComponent<RectTransform>().GetScreenRect().Center;
 
     [Fact]
-    public void The_controller_holds_the_three_managers_in_order_and_the_cameras_are_set_up()
+    public void The_controller_holds_the_managers_in_order_and_the_cameras_are_set_up()
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController) }, controller.Components.Select(c => c.GetType()));
+        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(Crestline.Game.Services.SQL_Highscore) }, controller.Components.Select(c => c.GetType()));
 
         var cam = scene.Rendering.MainCamera;
         Assert.Equal("Main Camera", cam.GameObject.Name);

@@ -63,6 +63,8 @@ public static class MainScene
                 mirror.targets.Add(ground.DetailMaterial);
             }
             var ui = InGameUi.Build(s, art);
+            // The four-row leaderboard on the in-run display; the high-score client feeds it.
+            controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);

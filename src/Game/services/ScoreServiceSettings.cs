@@ -1,0 +1,55 @@
+namespace Crestline.Game.Services;
+
+/// <summary>
+/// Where the online high-score service lives and the key shared with it. The game fills it from
+/// its settings; <see cref="Default"/> points at a service on this machine. The key is never
+/// written anywhere: <see cref="ToString"/> leaves it out.
+/// </summary>
+public sealed record ScoreServiceSettings
+{
+    /// <summary>Base address used when nothing else is set: a service on this machine.</summary>
+    public const string DefaultBaseAddress = "http://127.0.0.1:5080/";
+
+    /// <summary>Stand-in key (20 lowercase letters); a real service is set up with its own.</summary>
+    public const string PlaceholderKey = "placeholderkeyplease";
+
+    private static ScoreServiceSettings _default = new(DefaultBaseAddress, PlaceholderKey);
+
+    /// <summary>
+    /// The settings every new high-score client starts with: this machine and the stand-in key
+    /// until the game sets the ones from its settings file (before it builds the scene).
+    /// </summary>
+    public static ScoreServiceSettings Default
+    {
+        get => _default;
+        set => _default = value ?? throw new ArgumentNullException(nameof(value), "The high-score service settings cannot be cleared.");
+    }
+
+    /// <summary>Makes settings; the base address gets a closing "/" if it has none, so the endpoint names append to it.</summary>
+    public ScoreServiceSettings(string baseAddress, string secretKey)
+    {
+        if (string.IsNullOrWhiteSpace(baseAddress))
+            throw new ArgumentException("The high-score service needs a base address.", nameof(baseAddress));
+        if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"The high-score service address '{baseAddress}' is not a full http or https address.", nameof(baseAddress));
+        if (string.IsNullOrEmpty(secretKey))
+            throw new ArgumentException("The high-score service needs its shared key.", nameof(secretKey));
+        BaseAddress = baseAddress.EndsWith('/') ? baseAddress : baseAddress + "/";
+        SecretKey = secretKey;
+    }
+
+    /// <summary>Base address of the service, ending in "/".</summary>
+    public string BaseAddress { get; }
+
+    /// <summary>Key shared with the service, mixed into every score digest.</summary>
+    public string SecretKey { get; }
+
+    /// <summary>Address of the post endpoint.</summary>
+    public string AddScoreUrl => BaseAddress + "addscore.php";
+
+    /// <summary>Address of the table endpoint.</summary>
+    public string HighscoreUrl => BaseAddress + "display.php";
+
+    /// <summary>The base address only; the key stays out of logs.</summary>
+    public override string ToString() => $"ScoreServiceSettings {{ BaseAddress = {BaseAddress} }}";
+}

@@ -1,0 +1,252 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Crestline.Engine;
+using Crestline.Game.Services;
+
+namespace Crestline.Game.Tests.Services;
+
+public class HighscoreTests
+{
+    private const string Key = "abcdefghijklmnopqrst";
+
+    /// <summary>The high-score client on "Controller" beside a leaderboard, with no web client (nothing leaves the test).</summary>
+    internal static (SQL_Highscore client, Leaderboard board) OfflineClient()
+    {
+        var (scene, client, board) = Launch(web: null, settings: ScoreServiceSettings.Default);
+        scene.Log.Clear();
+        return (client, board);
+    }
+
+    private static (Scene scene, SQL_Highscore client, Leaderboard board) Launch(bool? web, ScoreServiceSettings settings, bool developerMode = false)
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var scene = new Scene(new EngineServices { Log = log, Web = web == true ? new Crestline.Engine.WebClient(log) : null });
+        SQL_Highscore client = null;
+        Leaderboard board = null;
+        scene.Build(s =>
+        {
+            client = s.CreateObject("Controller").AddComponent<SQL_Highscore>();
+            client.settings = settings;
+            client.developerMode = developerMode;
+            var ui = s.CreateObject("In Game UI");
+            ui.AddComponent<Canvas>();
+            ui.AddComponent<RectTransform>();
+            board = LeaderboardPanel.Build(s, ui.Transform);
+            client.leaderboard = board;
+        });
+        scene.Tick(1f / 60f);
+        return (scene, client, board);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds (the web work runs in the background), at most 10 s.</summary>
+    private static void RunUntil(Scene scene, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "The web exchange did not end in time.");
+            scene.Tick(1f / 60f);
+            Thread.Sleep(2);
+        }
+        scene.Tick(1f / 60f);
+    }
+
+    /// <summary>The log less the leaderboard's own start-up lines (it runs here without run statistics or a run end).</summary>
+    private static List<string> ClientLines(Scene scene)
+        => scene.Log.Lines.Where(l => !l.StartsWith("Leaderboard:") && !l.StartsWith("Skipped GameOver.")).ToList();
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>A stand-in for the service on 127.0.0.1: records posted forms and answers the table with <see cref="Table"/>.</summary>
+    private sealed class FakeService : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        public readonly ConcurrentQueue<Dictionary<string, string>> Posts = new();
+        public readonly ConcurrentQueue<string> PostBodies = new();
+        public string Table = "";
+        public string BaseAddress { get; }
+
+        public FakeService()
+        {
+            BaseAddress = $"http://127.0.0.1:{FreePort()}/";
+            _listener.Prefixes.Add(BaseAddress);
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                HttpListenerContext context;
+                try { context = await _listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                var request = context.Request;
+                byte[] answer = [];
+                if (request.HttpMethod == "POST" && request.Url!.AbsolutePath == "/addscore.php")
+                {
+                    using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
+                    string body = await reader.ReadToEndAsync();
+                    PostBodies.Enqueue(body);
+                    Posts.Enqueue(body.Split('&').Select(f => f.Split('=')).ToDictionary(kv => WebUtility.UrlDecode(kv[0]), kv => WebUtility.UrlDecode(kv[1])));
+                }
+                else if (request.HttpMethod == "GET" && request.Url!.AbsolutePath == "/display.php")
+                {
+                    answer = Encoding.UTF8.GetBytes(Table);
+                }
+                else
+                {
+                    context.Response.StatusCode = 404;
+                }
+                context.Response.ContentLength64 = answer.Length;
+                await context.Response.OutputStream.WriteAsync(answer);
+                context.Response.Close();
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    [Theory]
+    [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")] // RFC 1321: byte 0x01 is written "01"
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("Ann1234placeholderkeyplease", "ac87d41aff5ae31d2f48f8d08b4f0413")]
+    [InlineData("Zoë9placeholderkeyplease", "420efdfc4d11d3fc43d5c8650800b8ee")] // UTF-8 bytes, not UTF-16
+    public void The_digest_is_32_lowercase_hex_digits_of_the_md5(string text, string hex)
+    {
+        Assert.Equal(hex, SQL_Highscore.Md5Sum(text));
+    }
+
+    [Fact]
+    public void A_score_digest_binds_name_score_and_key_with_nothing_between()
+    {
+        Assert.Equal("ac87d41aff5ae31d2f48f8d08b4f0413", SQL_Highscore.ScoreDigest("Ann", 1234, ScoreServiceSettings.PlaceholderKey));
+        Assert.NotEqual(SQL_Highscore.ScoreDigest("Ann", 1234, Key), SQL_Highscore.ScoreDigest("Ann1", 234, Key + "x"));
+    }
+
+    [Fact]
+    public void Settings_build_the_endpoints_and_keep_the_key_out_of_their_text()
+    {
+        var settings = new ScoreServiceSettings("https://scores.example.test/crest", Key);
+        Assert.Equal("https://scores.example.test/crest/addscore.php", settings.AddScoreUrl);
+        Assert.Equal("https://scores.example.test/crest/display.php", settings.HighscoreUrl);
+        Assert.DoesNotContain(Key, settings.ToString());
+        Assert.Equal("http://127.0.0.1:5080/display.php", ScoreServiceSettings.Default.HighscoreUrl);
+        Assert.Throws<ArgumentException>(() => new ScoreServiceSettings("ftp://x/", Key));
+        Assert.Throws<ArgumentException>(() => new ScoreServiceSettings("http://x/", ""));
+    }
+
+    [Fact]
+    public void A_refused_table_reply_leaves_the_table_and_says_why_in_one_line()
+    {
+        var (client, board) = OfflineClient();
+        var names = (string[])board.usernameList.Clone();
+        var dist = (int[])board.distList.Clone();
+        Assert.False(client.HandleScores("Ann\nlots\n"));
+        Assert.Equal(names, board.usernameList);
+        Assert.Equal(dist, board.distList);
+        Assert.False(board.loadedOnline);
+        Assert.Equal(BuiltInResults.Title, board.leaderboardTitle.Text);
+        Assert.Equal(new[] { "Scores not loaded: line 2: the score is not a whole number" }, board.Log.Lines);
+    }
+
+    [Fact]
+    public void A_post_reaches_the_service_with_its_fields_in_order_and_the_digest()
+    {
+        using var service = new FakeService { Table = "Ann\n1234\n" };
+        var (scene, client, _) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress, Key));
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+
+        client.PostScores("Ann Lee", 1234);
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+
+        Assert.True(service.PostBodies.TryDequeue(out string body));
+        Assert.StartsWith("namePost=", body);
+        Assert.True(body.IndexOf("scorePost=") < body.IndexOf("hashPost="));
+        Assert.True(service.Posts.TryDequeue(out var form));
+        Assert.Equal("Ann Lee", form["namePost"]);
+        Assert.Equal("1234", form["scorePost"]);
+        Assert.Equal(SQL_Highscore.Md5Sum("Ann Lee1234" + Key), form["hashPost"]);
+        Assert.Contains("Score sent: Ann Lee : 1234", scene.Log.Lines);
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Contains(Key));
+    }
+
+    [Fact]
+    public void A_post_answered_with_an_http_error_still_counts_as_sent()
+    {
+        using var service = new FakeService { Table = "Ann\n1234\n" };
+        // The service answers 404 for anything but its two endpoints.
+        var (scene, client, _) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress + "elsewhere/", Key));
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+
+        client.PostScores("Ann", 77);
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+        Assert.Contains("Score sent: Ann : 77", scene.Log.Lines);
+        Assert.Empty(service.PostBodies);
+    }
+
+    [Fact]
+    public void The_fetch_at_start_replaces_the_table_with_the_services_results()
+    {
+        using var service = new FakeService { Table = "Ann\n9000\nBo\n8000\n" };
+        var (scene, client, board) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress, Key));
+        RunUntil(scene, () => board.loadedOnline);
+
+        Assert.Equal(new[] { "Ann", "Bo" }, board.usernameList[..2]);
+        Assert.Equal(new[] { 9000, 8000 }, board.distList[..2]);
+        Assert.Equal(BuiltInResults.Distances()[2..], board.distList[2..]);
+        Assert.Equal(Leaderboard.OnlineTitle, board.leaderboardTitle.Text);
+        Assert.Equal(service.Table, client.loadedScoreString);
+        Assert.Contains(service.Table, scene.Log.Lines);
+    }
+
+    [Fact]
+    public void A_refused_connection_costs_one_log_line_and_nothing_else()
+    {
+        var settings = new ScoreServiceSettings($"http://127.0.0.1:{FreePort()}/", Key);
+        var (scene, client, board) = Launch(web: true, settings);
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+        var lines = ClientLines(scene);
+        Assert.Single(lines);
+        Assert.Contains("display.php", lines[0]);
+        Assert.Null(client.loadedScoreString);
+        Assert.False(board.loadedOnline);
+        Assert.Equal(BuiltInResults.Distances(), board.distList);
+
+        scene.Log.Clear();
+        client.PostScores("Ann", 1234);
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+        lines = ClientLines(scene);
+        Assert.Single(lines);
+        Assert.Contains("addscore.php", lines[0]);
+        Assert.DoesNotContain(Key, lines[0]);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void In_developer_mode_nothing_is_posted_and_nothing_is_logged()
+    {
+        using var service = new FakeService { Table = "Ann\n1234\n" };
+        var (scene, client, _) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress, Key), developerMode: true);
+        RunUntil(scene, () => client.RequestsInFlight == 0);
+        scene.Log.Clear();
+
+        client.PostScores("Ann", 1234);
+        client.PostRandomScore();
+        client.PostDefaultScores();
+        Assert.Equal(0, client.RequestsInFlight);
+        for (int i = 0; i < 5; i++) scene.Tick(1f / 60f);
+        Assert.Empty(scene.Log.Lines);
+        Assert.Empty(service.PostBodies);
+    }
+}
