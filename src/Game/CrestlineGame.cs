@@ -34,6 +34,8 @@ public static class CrestlineGame
     public static Scene CreateScene(EngineServices services, LaunchOptions options)
     {
         var scene = new Scene(services);
+        // Online scores go to the service on this machine, with the key it shares with the game.
+        Services.ScoreServiceSettings.Default = Services.ScoreServiceSettings.ForThisMachine(DefaultDataDir, services.Log);
         Content.Scenes.MainScene.Build(scene);
         if (options.TestTrack)
         {

@@ -1,3 +1,4 @@
+using Crestline.Engine;
 namespace Crestline.ScoreServer;
 
 /// <summary>

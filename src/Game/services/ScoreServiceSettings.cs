@@ -25,6 +25,25 @@ public sealed record ScoreServiceSettings
         set => _default = value ?? throw new ArgumentNullException(nameof(value), "The high-score service settings cannot be cleared.");
     }
 
+    /// <summary>
+    /// The service on this machine with the key in <c>score-key.txt</c> of <paramref name="dataDir"/>,
+    /// made there on first use and shared with a score server started on the same machine.
+    /// </summary>
+    public static ScoreServiceSettings ForThisMachine(string dataDir, Crestline.Engine.DebugLog log)
+    {
+        try
+        {
+            var key = Crestline.Engine.LocalKeyFile.LoadOrCreate(System.IO.Path.Combine(dataDir, "score-key.txt"), out _);
+            if (key != null) return new ScoreServiceSettings(DefaultBaseAddress, key);
+            log?.Log($"The score key file in {dataDir} holds no valid key; online scores use the stand-in key");
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            log?.Log($"The score key file in {dataDir} cannot be read ({e.Message}); online scores use the stand-in key");
+        }
+        return new ScoreServiceSettings(DefaultBaseAddress, PlaceholderKey);
+    }
+
     /// <summary>Makes settings; the base address gets a closing "/" if it has none, so the endpoint names append to it.</summary>
     public ScoreServiceSettings(string baseAddress, string secretKey)
     {

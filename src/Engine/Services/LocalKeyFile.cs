@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Crestline.ScoreServer;
+namespace Crestline.Engine;
 
 /// <summary>
 /// The score key of a machine that runs the game and its own score server: 20 random lowercase
@@ -25,12 +25,22 @@ public static class LocalKeyFile
         }
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var key = NewKey();
-        var tmp = path + ".tmp";
+        var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
         File.WriteAllText(tmp, key + "\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(tmp, path, overwrite: false);
-        created = true;
-        return key;
+        try
+        {
+            File.Move(tmp, path, overwrite: false);
+            created = true;
+            return key;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another process (the game and its server starting together) made it first: use theirs.
+            File.Delete(tmp);
+            var theirs = File.ReadAllText(path).Trim();
+            return IsValid(theirs) ? theirs : null;
+        }
     }
 
     /// <summary>20 lowercase ASCII letters.</summary>
