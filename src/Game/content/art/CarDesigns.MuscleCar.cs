@@ -18,14 +18,23 @@ internal static partial class CarDesigns
             Rim = Color.FromHex("#e3e7ec"), RimShade = Color.FromHex("#8d96a1"), DishRim = true, Spokes = 5,
         };
         d.Silhouette = Outline(d, true,
-            V(-l + 0.02f, yb, 0.05f), V(-l, -0.03f, 0.06f), V(-l + 0.04f, 0.12f, 0.03f), V(-0.78f, 0.15f, 0.12f),
-            V(-0.36f, h, 0.14f), V(0.06f, h, 0.12f), V(0.42f, 0.14f, 0.06f), V(l - 0.06f, 0.1f, 0.08f), V(l, 0.0f, 0.05f), V(l - 0.01f, yb, 0.05f));
+            V(-l + 0.02f, yb, 0.05f), V(-l, -0.03f, 0.06f), V(-l + 0.01f, 0.15f, 0.02f), V(-l + 0.12f, 0.16f, 0.04f),
+            V(-0.3f, h, 0.16f), V(0.06f, h, 0.12f), V(0.42f, 0.14f, 0.06f), V(l - 0.06f, 0.1f, 0.08f), V(l, 0.0f, 0.05f), V(l - 0.01f, yb, 0.05f));
         ShadeBand(d);
         Stripe(d, 0.02f, 0.035f, d.Accent);
         Stripe(d, -0.01f, 0.005f, d.Accent);
         Wells(d, d.Paint, 0.05f);
-        Glasshouse(d, new Vector2(-0.78f, d.BeltY), new Vector2(-0.36f, h), new Vector2(0.06f, h), new Vector2(0.42f, 0.14f),
-            roof: 0.07f, pillar: 0.07f, bPillarX: -0.36f, bPillar: 0.06f, corner: 0.04f, driver: new Vector2(-0.05f, 0.29f), driverRadius: 0.11f);
+        Glasshouse(d, new Vector2(-0.5f, d.BeltY), new Vector2(-0.3f, h), new Vector2(0.06f, h), new Vector2(0.42f, 0.14f),
+            roof: 0.07f, pillar: 0.11f, corner: 0.04f, driver: new Vector2(0.0f, 0.29f), driverRadius: 0.11f);
+        // A long quarter light under the fastback.
+        d.AddWindow(CarPart.Rear, Poly.Rounded(V(-0.84f, 0.18f, 0.02f), V(-0.45f, 0.18f, 0.03f), V(-0.45f, 0.36f, 0.02f), V(-0.52f, 0.365f, 0.02f), V(-0.84f, 0.272f, 0.02f)));
+        // Slats down the fastback behind the glass.
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -1.2f + i * 0.1f;
+            float y = 0.16f + (x + 1.33f) / 1.03f * (h - 0.16f);
+            d.Line(ShapeLayer.Detail, CarPart.Rear, Poly.Line(x, y - 0.07f, x + 0.06f, y - 0.025f), Color.FromHex("#101014"), 2.6f);
+        }
         DoorHandle(d, -0.3f, 0.09f);
         Mirror(d, 0.3f, 0.17f);
         d.Line(ShapeLayer.Detail, CarPart.Front, Poly.Polyline(new Vector2(0.5f, 0.12f), new Vector2(l - 0.1f, 0.075f)), d.Ink.WithAlpha(0.8f), 1.5f);

@@ -46,9 +46,12 @@ internal static partial class CarDesigns
         Bumper(d, false, -l + 0.1f, -0.24f, -0.12f, 0.06f, 0.1f, Color.FromHex("#2b2c33"), 0.02f);
         Lamp(d, false, Poly.Rect(-l + 0.08f, -0.11f, -l + 0.14f, -0.07f, 0.01f));
         Exhaust(d, -l + 0.02f, -0.02f, 0.022f);
-        var fw = Poly.Rounded(V(l - 0.4f, -0.36f, 0.02f), V(l + 0.06f, -0.36f, 0.02f), V(l + 0.06f, -0.22f, 0.04f), V(l - 0.12f, -0.22f, 0.04f));
-        d.Add(ShapeLayer.Attachment, CarPart.Front, fw, d.Paint, d.Ink, 2.6f, ShapeRole.FrontBumper);
-        d.Add(ShapeLayer.Attachment, CarPart.Front, Poly.Rect(l - 0.38f, -0.34f, l + 0.04f, -0.3f, 0.015f), d.Second, null, 0, ShapeRole.FrontBumper);
+        // The front wing reaches out ahead of the front wheel: a low plane with a tall endplate.
+        var fw = Poly.Rounded(V(l - 0.3f, -0.36f, 0.02f), V(l + 0.17f, -0.36f, 0.02f), V(l + 0.17f, -0.3f, 0.02f), V(l - 0.3f, -0.27f, 0.02f));
+        d.Add(ShapeLayer.Attachment, CarPart.Front, fw, d.Accent, d.Ink, 2.4f, ShapeRole.FrontBumper);
+        var plate = Poly.Rounded(V(l + 0.02f, -0.38f, 0.02f), V(l + 0.19f, -0.38f, 0.02f), V(l + 0.17f, -0.18f, 0.04f), V(l + 0.06f, -0.2f, 0.03f));
+        d.Add(ShapeLayer.Attachment, CarPart.Front, plate, d.Paint, d.Ink, 2.6f, ShapeRole.FrontBumper);
+        d.Add(ShapeLayer.Attachment, CarPart.Front, Poly.Rect(l + 0.05f, -0.36f, l + 0.16f, -0.32f, 0.01f), d.Second, null, 0, ShapeRole.FrontBumper);
         d.Panels.Add((CarPart.Front, Poly.Rect(d.FrontCut, yb - 0.1f, l + 0.2f, 0.2f)));
         d.Panels.Add((CarPart.Body, Poly.Rect(d.RearCut, yb - 0.1f, d.FrontCut, 0.4f)));
         d.Panels.Add((CarPart.Rear, Poly.Rect(-l - 0.2f, yb - 0.1f, d.RearCut, 0.4f)));

@@ -14,7 +14,7 @@ internal static partial class CarDesigns
         var d = new CarDesign(s)
         {
             SillY = yb, BeltY = 0.12f, ShadeY = yb + 0.16f, RoofY = h,
-            RearCut = -0.36f, FrontCut = 0.38f, Helmet = Color.FromHex("#3f7fbf"),
+            RearCut = -0.36f, FrontCut = 0.38f, Helmet = Color.FromHex("#c8402f"),
             Rim = Color.FromHex("#ece6d6"), RimShade = Color.FromHex("#b0a58c"), DishRim = true, Spokes = 6,
         };
         d.Silhouette = Outline(d, true,

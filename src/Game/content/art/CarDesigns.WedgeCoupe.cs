@@ -14,7 +14,7 @@ internal static partial class CarDesigns
         var d = new CarDesign(s)
         {
             SillY = yb, BeltY = 0.06f, ShadeY = yb + 0.1f, RoofY = h, LipDepth = 0.03f,
-            RearCut = -0.49f, FrontCut = 0.49f, Helmet = s.Accent,
+            RearCut = -0.49f, FrontCut = 0.49f, Helmet = Color.FromHex("#f3f4f6"),
             Rim = Color.FromHex("#d3d8de"), RimShade = Color.FromHex("#7c858f"), Spokes = 9, Hub = Color.FromHex("#3a4048"),
         };
         d.Silhouette = Outline(d, true,

@@ -25,6 +25,7 @@ public sealed class VehicleSprites
 
     internal VehicleSprites(VehicleBlueprint blueprint) => Blueprint = blueprint;
 
+    /// <summary>The table entry the sprites were drawn from.</summary>
     public VehicleBlueprint Blueprint { get; }
 
     /// <summary>Intact, roof damaged, roof badly damaged.</summary>
@@ -48,9 +49,11 @@ public sealed class VehicleSprites
     /// <summary>The radius the wheel sprites are drawn for; scale the front wheel by FrontWheelRadius / this.</summary>
     public float WheelRadius => Blueprint.RearWheelRadius;
 
-    /// <summary>Patchwork variants of each section (index 0 the plain one); only for the patchwork vehicle, else null.</summary>
+    /// <summary>Patchwork variants of the body (index 0 the plain one, the others with panels of other colours); only for the patchwork vehicle, else null.</summary>
     public IReadOnlyList<Sprite> PatchworkBody { get; internal set; }
+    /// <summary>Patchwork variants of the front section (same size and pivot as <see cref="FrontSprites"/>); null unless the patchwork vehicle.</summary>
     public IReadOnlyList<Sprite> PatchworkFront { get; internal set; }
+    /// <summary>Patchwork variants of the rear section (same size and pivot as <see cref="RearSprites"/>); null unless the patchwork vehicle.</summary>
     public IReadOnlyList<Sprite> PatchworkRear { get; internal set; }
 
     /// <summary>White side silhouette for the damage display, proportioned like the vehicle's frame there.</summary>

@@ -48,11 +48,16 @@ public sealed class EngineBandTables
         return new EngineBandTables(blueprint.MinRpmTable, blueprint.NormalRpmTable, blueprint.MaxRpmTable, blueprint.PitchingTable, blueprint.RangeDivider);
     }
 
+    /// <summary>How steeply a loop fades out above its band: over 1 / divider of the way to the next band's end.</summary>
     public float RangeDivider { get; }
 
+    /// <summary>Speed (km/h) at which each loop starts to fade in.</summary>
     public ReadOnlySpan<float> Min => _min;
+    /// <summary>Speed (km/h) at which each loop reaches full volume (pitch 1).</summary>
     public ReadOnlySpan<float> Normal => _normal;
+    /// <summary>Speed (km/h) above which each loop fades out (pitch 1 + P).</summary>
     public ReadOnlySpan<float> Max => _max;
+    /// <summary>Each loop's pitch span P.</summary>
     public ReadOnlySpan<float> Pitching => _pitching;
 
     /// <summary>The speed at which the last band ends.</summary>

@@ -17,6 +17,7 @@ public sealed class EngineSounds
 
     private readonly float[] _loopHz;
 
+    /// <summary>The table entry the engine was made from.</summary>
     public VehicleBlueprint Blueprint { get; }
 
     /// <summary>The low, lumpy burble heard below 10 km/h.</summary>
