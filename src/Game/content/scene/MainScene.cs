@@ -63,6 +63,7 @@ public static class MainScene
                 mirror.targets.Add(ground.DetailMaterial);
             }
             var ui = InGameUi.Build(s, art);
+            TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
 
