@@ -76,17 +76,8 @@ public static class WavReader
         }
     }
 
-    private static bool Fill(Stream s, Span<byte> buffer)
-    {
-        int got = 0;
-        while (got < buffer.Length)
-        {
-            int n = s.Read(buffer[got..]);
-            if (n == 0) return false;
-            got += n;
-        }
-        return true;
-    }
+    // True when the whole buffer could be read; false at an early end of the stream.
+    private static bool Fill(Stream s, Span<byte> buffer) => s.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false) == buffer.Length;
 
     private static void Skip(Stream s, long count)
     {

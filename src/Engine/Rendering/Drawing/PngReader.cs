@@ -116,17 +116,8 @@ public static class PngReader
         }
     }
 
-    private static bool TryFill(Stream s, Span<byte> buffer)
-    {
-        int got = 0;
-        while (got < buffer.Length)
-        {
-            int n = s.Read(buffer[got..]);
-            if (n == 0) return false;
-            got += n;
-        }
-        return true;
-    }
+    // True when the whole buffer could be read; false at an early end of the stream.
+    private static bool TryFill(Stream s, Span<byte> buffer) => s.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false) == buffer.Length;
 
     private static void Unfilter(byte[] raw, int height, int stride, int bpp)
     {
