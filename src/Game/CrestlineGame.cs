@@ -36,14 +36,7 @@ public static class CrestlineGame
         var scene = new Scene(services);
         // Online scores go to the service on this machine, with the key it shares with the game.
         Services.ScoreServiceSettings.Default = Services.ScoreServiceSettings.ForThisMachine(DefaultDataDir, services.Log);
-        Content.Scenes.MainScene.Build(scene);
-        if (options.TestTrack)
-        {
-            // The test track stands in for the endless ground.
-            var endless = scene.FindAll("Hillweave");
-            for (int i = endless.Count - 1; i >= 0; i--) scene.DestroyImmediate(endless[i]);
-            scene.Build(s => Content.TestTrack.TestTrack.Build(s));
-        }
+        Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

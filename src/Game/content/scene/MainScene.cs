@@ -18,7 +18,8 @@ public static class MainScene
     public const float LensSize = 3.7f;
 
     /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
-    public static void Build(Scene scene)
+    /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
+    public static void Build(Scene scene, bool testTrack = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var art = HudArt.Create();
@@ -49,12 +50,13 @@ public static class MainScene
 
             // Coins, birds, jump pads and the desert's decorations, by name, for the ground to place.
             Props.Props.Register(s);
-            var ground = Endless.EndlessGround.Build(s);
+            var ground = testTrack ? null : Endless.EndlessGround.Build(s);
+            if (testTrack) TestTrack.TestTrack.Build(s);
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
             var cycle = Backgrounds.Backdrop.Build(s, cam);
-            if (ground.MainMaterial != null)
+            if (ground?.MainMaterial != null)
             {
                 cycle.groundMat = ground.MainMaterial;
                 var mirror = ground.GameObject.AddComponent<World.MaterialMirror>();
