@@ -34,9 +34,12 @@ public static class CrestlineGame
     public static Scene CreateScene(EngineServices services, LaunchOptions options)
     {
         var scene = new Scene(services);
-        // Online scores go to the service on this machine, with the key it shares with the game.
-        Services.ScoreServiceSettings.Default = Services.ScoreServiceSettings.ForThisMachine(DefaultDataDir, services.Log);
+        // Online scores go where the settings say: by default the service on this machine, with
+        // the key it shares with the game.
+        var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);
+        Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack);
+        if (options.OpenScreen != null) scene.Build(s => s.CreateObject("Screen Opener").AddComponent<Content.Testing.ScreenOpener>().screen = options.OpenScreen);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

@@ -26,4 +26,16 @@ public sealed record LaunchOptions
 
     /// <summary>Start the day-night cycle at "dawn", "day", "dusk" or "night"; null for dawn.</summary>
     public string TimeOfDay { get; init; }
+
+    /// <summary>Settings file to read; null for <c>settings.json</c> in the user's config folder.</summary>
+    public string SettingsFile { get; init; }
+
+    /// <summary>Base address of the online score service, over the settings file's; null to keep it.</summary>
+    public string ScoreServer { get; init; }
+
+    /// <summary>File holding the score service's key, over the settings file's; null to keep it.</summary>
+    public string ScoreKeyFile { get; init; }
+
+    /// <summary>Hidden, for looking at screens: "game-over" or "settings" opens that screen shortly after the start.</summary>
+    public string OpenScreen { get; init; }
 }

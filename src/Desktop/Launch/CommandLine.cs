@@ -22,7 +22,7 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--autodrive] [--time-of-day T] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
@@ -35,6 +35,9 @@ public sealed class CommandLine
           --test-track       drive the test track (ramp, water, mud, ice, boost pad, 25° climb, spikes)
           --time-of-day T    start the day-night cycle at dawn, day, dusk or night
           --autodrive        let the scripted driver hold the throttle (accepts the consent form with nothing shared)
+          --settings FILE    read the settings from FILE (default: settings.json in the user's config folder)
+          --score-server URL base address of the online score service (default: http://127.0.0.1:5080/)
+          --score-key-file FILE  file holding the key shared with the score service (default: score-key.txt in the data folder)
           --help             print this text
         """;
 
@@ -64,7 +67,7 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null, timeOfDay = null;
+        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null;
         int? frames = null, seed = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -94,6 +97,20 @@ public sealed class CommandLine
                 case "--time-of-day":
                     if (!TakeValue(args, ref i, name, inline, "dawn|day|dusk|night", out timeOfDay, out error)) return false;
                     if (Game.World.StartAtTimeOfDay.PhaseOf(timeOfDay) < 0) return Fail(out error, $"--time-of-day takes dawn, day, dusk or night, got '{timeOfDay}'");
+                    break;
+                case "--settings":
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out settingsFile, out error)) return false;
+                    break;
+                case "--score-server":
+                    if (!TakeValue(args, ref i, name, inline, "URL", out scoreServer, out error)) return false;
+                    if (!Uri.TryCreate(scoreServer, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        return Fail(out error, $"--score-server needs a full http or https address, got '{scoreServer}'");
+                    break;
+                case "--score-key-file":
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out scoreKeyFile, out error)) return false;
+                    break;
+                case "--open-screen":
+                    if (!TakeValue(args, ref i, name, inline, "SCREEN", out openScreen, out error)) return false;
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
@@ -133,6 +150,10 @@ public sealed class CommandLine
             TestTrack = testTrack,
             Autodrive = autodrive,
             TimeOfDay = timeOfDay,
+            SettingsFile = settingsFile,
+            ScoreServer = scoreServer,
+            ScoreKeyFile = scoreKeyFile,
+            OpenScreen = openScreen,
         };
         result = new CommandLine(options, help, drawTest, uiTest);
         return true;

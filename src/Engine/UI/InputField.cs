@@ -24,6 +24,9 @@ public sealed class InputField : Selectable
     /// <summary>Raised with the new text on every change (typing or assignment, not <see cref="SetTextWithoutNotify"/>).</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
 
+    /// <summary>Raised with the text when the field takes focus, before typing reaches it.</summary>
+    public UiEvent<string> OnSelect { get; } = new();
+
     /// <summary>Raised with the text when editing ends (focus lost or submitted).</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
 
@@ -92,6 +95,7 @@ public sealed class InputField : Selectable
         IsFocused = true;
         _focusTime = Time.RealtimeSinceStartup;
         es.SetFocus(this);
+        OnSelect.Invoke(_text);
     }
 
     /// <summary>Ends editing and raises <see cref="OnEndEdit"/>; nothing happens when not focused.</summary>

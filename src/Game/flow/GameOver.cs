@@ -1,44 +1,508 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
 using Crestline.Engine;
+using Crestline.Game.Profile;
+using Crestline.Game.Services;
+using Crestline.Game.Vehicle;
+using Crestline.Game.World;
+using Hillweave;
 
 namespace Crestline.Game.Flow;
 
 /// <summary>
-/// The run end of the endless mode: pays the coins of the run, shows the game-over screen with
-/// the rank, the gap to the next rank and the personal best, posts the score, offers one continue
-/// per run, and restarts the run in place. Sits on "Controller"; enabled in the endless mode only.
+/// The run end of the endless mode. When the wrecked vehicle has come to rest it pays the coins
+/// of the run (distance and leaderboard rank), fades in the game-over screen with the rank, the
+/// gap to the next rank and the personal best, posts the score (or first asks for a name), and
+/// offers one continue per run. Restart rebuilds the run in place behind a fade to black; the
+/// soft reset serves the switch into the challenge mode. Sits on "Controller"; enabled in the
+/// endless mode only. Fades count frames, not seconds: a full fade is 20 frames.
 /// </summary>
 public sealed class GameOver : Component
 {
-    /// <summary>The game-over screen is up.</summary>
-    public bool inGameOver;
-    /// <summary>This run may still be continued.</summary>
-    public bool continueAvailable = true;
-    /// <summary>A restart or soft reset is running.</summary>
-    public bool inRestart;
+    /// <summary>Markup that draws the coin after a coin line.</summary>
+    public const string CoinSprite = "<sprite=\"coin-spin\" index=2>";
+    /// <summary>Placeholder of the name field; never accepted as a name.</summary>
+    public const string NamePlaceholder = "ENTER NAME";
+    /// <summary>Alpha a fade moves each frame.</summary>
+    public const float FadeStep = 0.05f;
 
     public GameObject gameOverScreen;
     public GameObject settingsScreen;
     public GameObject garageScreen;
+    public Label finishPosText;
+    public Label distToNextText;
+    public VehicleController vehicleController;
+    public TerrainDisplayer terrainDisplayer;
+    public DayNightCycle dayNightCycle;
+    public Leaderboard leaderboard;
+    public RaceStats raceStats;
+    public SQL_Highscore sql_Highscore;
+    public SaveLoad saveLoad;
+    public GameObject inputTextBox;
+    public GameObject inputTextEnterButton;
+    public GameObject continueButton;
+    public GameObject continueRestartButton;
+    public GameObject restartButton;
+    public GameObject settingsButton;
+    public GameObject dailyChallengesButton;
+    public GameObject modeButton;
+    /// <summary>The game-over screen is up; the leaderboard stands still meanwhile.</summary>
+    public bool inGameOver;
+    /// <summary>This run may still be continued (one continue a run).</summary>
+    public bool continueAvailable = true;
+    /// <summary>A restart or soft reset is running; the engine sound stays muted meanwhile.</summary>
+    public bool inRestart;
+    public bool fadeToBlack;
+    public bool fadeFromBlack;
+    public CanvasGroup blackOverlay;
+    public CanvasGroup gameOverCG;
+    public bool fadeInGameOver;
+    public GameObject coinsInfo;
+    public Camera cam;
+    public int distanceCoinGain;
+    public Label distCoinText;
+    public int rankCoinGain;
+    public Label rankCoinText;
+    public Label totalCoinText;
+    /// <summary>Coins already paid at the first game over of a continued run.</summary>
+    public int initialCoinGain;
+    public Label personalBest;
+    /// <summary>Run distance (hundredths of a km) when the run was continued.</summary>
+    public int distBeforeContinue;
+    /// <summary>The continue video has paid out; the next frame continues the run.</summary>
+    public bool continueRequested;
+    public FollowCamera cmVCam;
 
-    /// <summary>Ends the run: the wrecked vehicle has come to rest.</summary>
-    public void ActivateGameOverScreen() { }
+    /// <summary>Lens size a restart puts back.</summary>
+    public const float LensSize = 3.7f;
+    /// <summary>Gravity a restart puts back (the random effects may have changed it).</summary>
+    public static readonly Vector2 NormalGravity = new(0f, -9.81f);
 
-    /// <summary>Rebuilds the run in place behind a fade to black.</summary>
-    public void Restart() { }
+    private static readonly Regex NotNameCharacters = new("[^a-zA-Z0-9 ]", RegexOptions.CultureInvariant);
 
-    /// <summary>The lighter reset used when the player switches to the challenge mode from the game-over screen.</summary>
-    public void SoftReset() { }
+    // The balance line as last written, so the frame step compares numbers, not strings.
+    private int _shownBalance = int.MinValue;
 
-    /// <summary>The continue video has paid out; the run continues on the next frame.</summary>
-    public void RequestContinue() { }
+    protected override void Awake()
+    {
+        vehicleController ??= GetComponent<VehicleController>();
+        raceStats ??= GetComponent<RaceStats>();
+        sql_Highscore ??= GetComponent<SQL_Highscore>();
+        saveLoad ??= GetComponent<SaveLoad>();
+        cam ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        cmVCam ??= Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
+    }
 
-    /// <summary>Writes the coin balance line again (and saves coins earned elsewhere).</summary>
-    public void UpdateCoinText() { }
+    protected override void Update()
+    {
+        RunFades();
+        NotYetBuilt.Skip(Log, "Garage.isFromGameOver");
+        if (totalCoinText != null && saveLoad != null && _shownBalance != saveLoad.coins) UpdateCoinText();
+        if (continueRequested)
+        {
+            continueRequested = false;
+            Continue();
+        }
+    }
+
+    // ---- run end ----
+
+    /// <summary>Ends the run: pays, fills and fades in the game-over screen, posts the score or asks for a name.</summary>
+    public void ActivateGameOverScreen()
+    {
+        Log.Log("ActivateGameOverScreen");
+        inGameOver = true;
+        AddCoins();
+        vehicleController?.SetVehicleDriven();
+        RecordDailyStatistics();
+
+        Show(gameOverScreen, true);
+        fadeInGameOver = true;
+        int rank = PlayerRank;
+        if (finishPosText != null) finishPosText.Text = "#" + rank.ToString(CultureInfo.InvariantCulture);
+        ChangeNextDistUnits();
+        ShowPersonalBest();
+
+        if (saveLoad != null && saveLoad.nameSet)
+        {
+            Show(continueButton, continueAvailable);
+            Show(continueRestartButton, continueAvailable);
+            Show(restartButton, !continueAvailable);
+            ShowEndButtons(true);
+            sql_Highscore?.PostScores(saveLoad.username, Distance);
+        }
+        else
+        {
+            Show(inputTextBox, true);
+            Show(inputTextEnterButton, true);
+            ShowEndButtons(false);
+        }
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.UpdateDailyChallengeInfo");
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.OpenBox");
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SaveProgress");
+    }
+
+    private void RecordDailyStatistics()
+    {
+        NotYetBuilt.Skip(Log, "DailyChallengeTracker.runsCompleted");
+    }
+
+    /// <summary>Pays the distance and rank coins; a continued run is paid once in all, for its final result.</summary>
+    public void AddCoins()
+    {
+        distanceCoinGain = raceStats != null ? raceStats.distanceMiles : 0;
+        rankCoinGain = RankCoins(PlayerRank);
+        int gain = rankCoinGain + distanceCoinGain;
+        int change;
+        if (continueAvailable)
+        {
+            initialCoinGain = gain;
+            change = gain;
+        }
+        else
+        {
+            change = gain - initialCoinGain;
+        }
+        saveLoad?.SetCoins(change);
+        if (rankCoinText != null) rankCoinText.Text = "Rank: " + rankCoinGain.ToString(CultureInfo.InvariantCulture) + CoinSprite;
+        if (distCoinText != null) distCoinText.Text = "Distance: " + distanceCoinGain.ToString(CultureInfo.InvariantCulture) + CoinSprite;
+        WriteBalance();
+    }
+
+    /// <summary>Coins for finishing at <paramref name="rank"/> (1-100); 100 means no result was passed.</summary>
+    public static int RankCoins(int rank) => rank switch
+    {
+        1 => 4500,
+        2 => 3750,
+        3 => 3000,
+        >= 4 and <= 10 => 2250,
+        >= 11 and <= 20 => 1800,
+        >= 21 and <= 30 => 1500,
+        >= 31 and <= 40 => 1300,
+        >= 41 and <= 50 => 1200,
+        >= 51 and <= 60 => 1000,
+        >= 61 and <= 70 => 900,
+        >= 71 and <= 80 => 750,
+        >= 81 and <= 90 => 500,
+        >= 91 and <= 99 => 250,
+        _ => 0,
+    };
 
     /// <summary>Rewrites the gap-to-next-rank line in the profile's current unit.</summary>
-    public void ChangeNextDistUnits() { }
+    public void ChangeNextDistUnits()
+    {
+        if (distToNextText == null) return;
+        var list = leaderboard?.distList;
+        distToNextText.Text = GapText(PlayerRank, list, Distance, raceStats?.distanceMiles ?? 0, saveLoad != null && saveLoad.unitsInMiles);
+    }
 
-    public void OpenGameSettings() { }
+    /// <summary>
+    /// The gap line: "Congratulations!" at ranks 1 and 2, otherwise "#" + the rank above + " in " +
+    /// the gap to its result ("00.00") + "km" or "mi". <paramref name="distList"/> is in the unit shown.
+    /// </summary>
+    public static string GapText(int playerRank, int[] distList, int distanceKm, int distanceMiles, bool inMiles)
+    {
+        if (playerRank - 1 < 2) return "Congratulations!";
+        int index = playerRank - 2;
+        if (distList == null || index >= distList.Length) return "";
+        int entry = distList[index];
+        // Whole hundredths either way: the mile table holds rounded values already.
+        decimal gap = inMiles ? Math.Abs((decimal)entry - distanceMiles) / 100m : Math.Abs((decimal)entry - distanceKm) / 100m;
+        return "#" + (playerRank - 1).ToString(CultureInfo.InvariantCulture) + " in " + FormatHundredths(gap) + (inMiles ? "mi" : "km");
+    }
 
-    public void OpenGarage() { }
+    /// <summary>"00.00": at least two integer digits, two decimals, halves away from zero.</summary>
+    public static string FormatHundredths(decimal value)
+        => Math.Round(value, 2, MidpointRounding.AwayFromZero).ToString("00.00", CultureInfo.InvariantCulture);
+
+    private void ShowPersonalBest()
+    {
+        if (saveLoad == null) return;
+        string text = PersonalBestText(Distance, raceStats?.distanceMiles ?? 0, saveLoad.personalBest, saveLoad.unitsInMiles, out bool newBest);
+        if (newBest) saveLoad.SetPersonalBest(Distance);
+        if (personalBest != null) personalBest.Text = text;
+    }
+
+    /// <summary>
+    /// The personal best line for a run of <paramref name="distanceKm"/> against the stored
+    /// <paramref name="storedBest"/> (hundredths of a km); <paramref name="newBest"/> when the run beat it strictly.
+    /// </summary>
+    public static string PersonalBestText(int distanceKm, int distanceMiles, int storedBest, bool inMiles, out bool newBest)
+    {
+        newBest = distanceKm > storedBest;
+        decimal value;
+        if (newBest) value = (inMiles ? distanceMiles : distanceKm) / 100m;
+        else if (inMiles) value = (decimal)(storedBest / Leaderboard.KmPerMile) / 100m;
+        else value = storedBest / 100m;
+        return "PB: " + FormatHundredths(value);
+    }
+
+    // ---- name entry ----
+
+    /// <summary>Stores the typed name, shows the end buttons and posts the score under it.</summary>
+    public void SendName(InputField field)
+    {
+        string text = field?.Text ?? "";
+        if (!IsAcceptableName(text)) return;
+        saveLoad?.SetName(text);
+        Show(inputTextBox, false);
+        Show(inputTextEnterButton, false);
+        Show(restartButton, true);
+        ShowEndButtons(true);
+        Log.Log("Name set: " + text);
+        leaderboard?.SetUsername();
+        if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance);
+    }
+
+    /// <summary>False for the placeholder and the empty text, which the name field never accepts.</summary>
+    public static bool IsAcceptableName(string text) => !string.IsNullOrEmpty(text) && text != NamePlaceholder;
+
+    /// <summary>Empties the field when it takes focus.</summary>
+    public void ClearNameField(InputField field) => field?.SetTextWithoutNotify("");
+
+    /// <summary>An empty field shows the placeholder again when it loses focus.</summary>
+    public void ResetNameField(InputField field)
+    {
+        if (field != null && field.Text.Length == 0) field.SetTextWithoutNotify(NamePlaceholder);
+    }
+
+    /// <summary>Deletes everything but ASCII letters, digits and the space.</summary>
+    public void CheckNameCharacters(InputField field)
+    {
+        if (field == null) return;
+        string kept = FilterName(field.Text);
+        if (kept != field.Text) field.SetTextWithoutNotify(kept);
+    }
+
+    /// <summary><paramref name="text"/> with every character but ASCII letters, digits and the space removed.</summary>
+    public static string FilterName(string text) => NotNameCharacters.Replace(text ?? "", "");
+
+    // ---- continue ----
+
+    /// <summary>The continue video has paid out; the next frame continues the run.</summary>
+    public void RequestContinue() => continueRequested = true;
+
+    /// <summary>A fresh vehicle where the wreck stood; the distance keeps counting and the board climbs on.</summary>
+    public void Continue()
+    {
+        vehicleController?.ContinueVehicle();
+        if (dayNightCycle != null && dayNightCycle.darkModeOn)
+        {
+            dayNightCycle.DestroyDarkMode();
+            dayNightCycle.ResetToDawn();
+        }
+        if (cam != null && cam.OrthographicSize < 0) cam.OrthographicSize = -cam.OrthographicSize;
+        Show(continueButton, false);
+        Show(continueRestartButton, false);
+        Show(gameOverScreen, false);
+        distBeforeContinue = Distance;
+        inGameOver = false;
+        continueAvailable = false;
+    }
+
+    // ---- side trips ----
+
+    /// <summary>Opens the settings screen in place of the game-over screen.</summary>
+    public void OpenGameSettings()
+    {
+        Log.Log("OpenGameSettings");
+        Show(gameOverScreen, false);
+        Show(settingsScreen, true);
+    }
+
+    /// <summary>Opens the garage in place of the game-over screen.</summary>
+    public void OpenGarage()
+    {
+        Log.Log("OpenGarage");
+        NotYetBuilt.Skip(Log, "Garage.OnOpenScreen");
+        Show(gameOverScreen, false);
+        Show(garageScreen, true);
+    }
+
+    /// <summary>Writes the balance line ("Total: " + coins + coin) and saves coins earned elsewhere.</summary>
+    public void UpdateCoinText()
+    {
+        WriteBalance();
+        saveLoad?.CheckCoinSave();
+    }
+
+    private void WriteBalance()
+    {
+        int balance = saveLoad?.coins ?? 0;
+        _shownBalance = balance;
+        if (totalCoinText != null) totalCoinText.Text = "Total: " + balance.ToString(CultureInfo.InvariantCulture) + CoinSprite;
+    }
+
+    // ---- restart and soft reset ----
+
+    /// <summary>Rebuilds the run in place behind a fade to black; a second press while one runs is ignored.</summary>
+    public void Restart()
+    {
+        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        if (!inRestart) StartRoutine(RestartGame());
+    }
+
+    /// <summary>The reset used when the player switches to the challenge mode from the game-over screen.</summary>
+    public void SoftReset()
+    {
+        if (!inRestart) StartRoutine(SoftResetRoutine());
+    }
+
+    private IEnumerator RestartGame()
+    {
+        inRestart = true;
+        fadeToBlack = true;
+        if (gameOverCG != null) gameOverCG.Interactable = false;
+        yield return new WaitUntil(() => !fadeToBlack);
+
+        if (vehicleController != null)
+        {
+            var old = vehicleController.selectedVehicle;
+            if (old != null && !old.IsDestroyed)
+            {
+                // Out of the physics at once, so the wreck cannot touch the new vehicle.
+                old.SetActive(false);
+                Destroy(old);
+            }
+            vehicleController.AddVehicle();
+        }
+        terrainDisplayer?.Cleanup();
+        yield return new WaitForSeconds(0.1f);
+
+        // The first new piece of ground may take a pass or two to appear; the screen stays black meanwhile.
+        while (terrainDisplayer != null && Scene.Find(MeshPiece.ObjectName) == null)
+        {
+            terrainDisplayer.Setup();
+            yield return new WaitForSeconds(0.1f);
+        }
+
+        if (dayNightCycle != null)
+        {
+            dayNightCycle.SwapTextures("Desert");
+            dayNightCycle.ResetToDawn();
+            if (dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode();
+        }
+        if (cmVCam != null) cmVCam.OrthographicSize = LensSize;
+        Scene.Physics.Gravity = NormalGravity;
+        if (raceStats != null) raceStats.distance = 0;
+        distBeforeContinue = 0;
+        if (leaderboard != null) leaderboard.ResetToNew();
+        sql_Highscore?.GetScores();
+        if (cam != null)
+        {
+            var p = cam.Transform.Position;
+            cam.Transform.Position = new Vector3(p.X, 0.5f, p.Z);
+        }
+        fadeFromBlack = true;
+        continueAvailable = true;
+        if (gameOverCG != null)
+        {
+            gameOverCG.Interactable = true;
+            gameOverCG.Alpha = 0f;
+        }
+        Show(restartButton, false);
+        Show(gameOverScreen, false);
+        initialCoinGain = 0;
+        inGameOver = false;
+        if (raceStats != null) raceStats.sessionPlays++;
+        inRestart = false;
+    }
+
+    private IEnumerator SoftResetRoutine()
+    {
+        terrainDisplayer?.Cleanup();
+        yield return new WaitForSeconds(0.1f);
+        terrainDisplayer?.Setup();
+        if (dayNightCycle != null)
+        {
+            dayNightCycle.ResetToDawn();
+            if (dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode();
+        }
+        if (cam != null && cam.OrthographicSize < 0) cam.OrthographicSize = -cam.OrthographicSize;
+        Scene.Physics.Gravity = NormalGravity;
+        if (raceStats != null) raceStats.distance = 0;
+        if (cmVCam != null) cmVCam.Enabled = true;
+        continueAvailable = true;
+        if (gameOverCG != null) gameOverCG.Alpha = 0f;
+        Show(restartButton, false);
+        Show(gameOverScreen, false);
+        initialCoinGain = 0;
+        inGameOver = false;
+        if (raceStats != null) raceStats.sessionPlays++;
+        inRestart = false;
+    }
+
+    // ---- fades ----
+
+    private void RunFades()
+    {
+        if (fadeToBlack && blackOverlay != null)
+        {
+            blackOverlay.Alpha = StepUp(blackOverlay.Alpha);
+            // While it is dark the overlay takes every press, so nothing under it starts a second run.
+            blackOverlay.BlocksRaycasts = true;
+            if (blackOverlay.Alpha >= 1f) fadeToBlack = false;
+        }
+        else if (fadeToBlack)
+        {
+            fadeToBlack = false;
+        }
+        if (fadeFromBlack && blackOverlay != null)
+        {
+            blackOverlay.Alpha = StepDown(blackOverlay.Alpha);
+            if (blackOverlay.Alpha <= 0f)
+            {
+                fadeFromBlack = false;
+                blackOverlay.BlocksRaycasts = false;
+            }
+        }
+        else if (fadeFromBlack)
+        {
+            fadeFromBlack = false;
+        }
+        if (fadeInGameOver && gameOverCG != null)
+        {
+            gameOverCG.Alpha = StepUp(gameOverCG.Alpha);
+            if (gameOverCG.Alpha >= 1f) fadeInGameOver = false;
+        }
+        else if (fadeInGameOver)
+        {
+            fadeInGameOver = false;
+        }
+    }
+
+    // Twenty steps of 0.05 in single precision land a hair either side of the end; snap there,
+    // so a fade is always exactly 20 frames.
+    private static float StepUp(float alpha)
+    {
+        alpha += FadeStep;
+        return alpha >= 1f - 1e-4f ? 1f : alpha;
+    }
+
+    private static float StepDown(float alpha)
+    {
+        alpha -= FadeStep;
+        return alpha <= 1e-4f ? 0f : alpha;
+    }
+
+    // ---- helpers ----
+
+    private int Distance => raceStats?.distance ?? 0;
+
+    private int PlayerRank => leaderboard?.playerRank ?? 100;
+
+    private void ShowEndButtons(bool on)
+    {
+        Show(settingsButton, on);
+        Show(dailyChallengesButton, on);
+        Show(coinsInfo, on);
+        Show(modeButton, on);
+    }
+
+    private static void Show(GameObject go, bool on)
+    {
+        if (go != null && !go.IsDestroyed && go.ActiveSelf != on) go.SetActive(on);
+    }
 }

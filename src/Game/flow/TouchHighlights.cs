@@ -13,14 +13,14 @@ public sealed class TouchHighlights : Component
     public GameObject stopHighlight;
     public float screenWidth;
 
-    /// <summary>The run end sets this while its screen is up (the run end itself comes later).</summary>
-    public bool inGameOver;
+    /// <summary>The run end, whose screen hides both markers while it is up.</summary>
+    public GameOver gameOver;
 
     protected override void Awake() => screenWidth = Input.ScreenWidth;
 
     protected override void Update()
     {
-        if (inGameOver)
+        if (gameOver != null && gameOver.inGameOver)
         {
             Show(goHighlight, false);
             Show(stopHighlight, false);

@@ -57,11 +57,8 @@ public sealed class Leaderboard : Component
     public Label leaderboardTitle;
     /// <summary>True once the table holds the online service's results.</summary>
     public bool loadedOnline;
-    /// <summary>
-    /// The run-end controller, whose game-over flag freezes the table. The run end is not in this
-    /// build yet: while it is null the table never freezes.
-    /// </summary>
-    public Component gameOver;
+    /// <summary>The run end, whose game-over flag freezes the table while its screen is up (set in the scene).</summary>
+    public Flow.GameOver gameOver;
 
     // The player's row distance is only rewritten when it changes, so a car at rest makes no garbage.
     private int _shownPlayerDist = int.MinValue;
@@ -85,7 +82,6 @@ public sealed class Leaderboard : Component
         }
         if (raceStats == null || saveLoad == null)
             Log.Log("Leaderboard: no run statistics or profile on \"Controller\"; the player's row stays at 00.00 in km");
-        if (gameOver == null) NotYetBuilt.Skip(Log, "GameOver.inGameOver");
         if (highlightObj != null) highlightRect ??= highlightObj.GetComponent<RectTransform>();
         CheckTables();
 
@@ -97,7 +93,7 @@ public sealed class Leaderboard : Component
 
     protected override void Update()
     {
-        // The run end will freeze the table on its screen; until it exists nothing freezes it.
+        if (gameOver != null && gameOver.inGameOver) return;
         UpdateHighlight();
         UpdatePlayerDist();
     }

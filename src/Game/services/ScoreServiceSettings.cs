@@ -25,21 +25,26 @@ public sealed record ScoreServiceSettings
         set => _default = value ?? throw new ArgumentNullException(nameof(value), "The high-score service settings cannot be cleared.");
     }
 
+    /// <summary>Name of the key file in the data folder.</summary>
+    public const string KeyFileName = "score-key.txt";
+
     /// <summary>
-    /// The service on this machine with the key in <c>score-key.txt</c> of <paramref name="dataDir"/>,
-    /// made there on first use and shared with a score server started on the same machine.
+    /// The service on this machine with the key in <paramref name="keyFile"/> (default:
+    /// <c>score-key.txt</c> of <paramref name="dataDir"/>), made there on first use and shared with a
+    /// score server started on the same machine.
     /// </summary>
-    public static ScoreServiceSettings ForThisMachine(string dataDir, Crestline.Engine.DebugLog log)
+    public static ScoreServiceSettings ForThisMachine(string dataDir, Crestline.Engine.DebugLog log, string keyFile = null)
     {
+        keyFile ??= System.IO.Path.Combine(dataDir, KeyFileName);
         try
         {
-            var key = Crestline.Engine.LocalKeyFile.LoadOrCreate(System.IO.Path.Combine(dataDir, "score-key.txt"), out _);
+            var key = Crestline.Engine.LocalKeyFile.LoadOrCreate(keyFile, out _);
             if (key != null) return new ScoreServiceSettings(DefaultBaseAddress, key);
-            log?.Log($"The score key file in {dataDir} holds no valid key; online scores use the stand-in key");
+            log?.Log($"The score key file {keyFile} holds no valid key; online scores use the stand-in key");
         }
         catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
         {
-            log?.Log($"The score key file in {dataDir} cannot be read ({e.Message}); online scores use the stand-in key");
+            log?.Log($"The score key file {keyFile} cannot be read ({e.Message}); online scores use the stand-in key");
         }
         return new ScoreServiceSettings(DefaultBaseAddress, PlaceholderKey);
     }

@@ -42,6 +42,8 @@ public sealed partial class Damage : Component
 
     private SpriteRenderer _bodySr;
     private EngineSound _engineSound;
+    private Flow.GameOver _gameOver;
+    private Flow.GameModeSetter _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
     /// <summary>True once the vehicle has been wrecked (the wheels are off).</summary>
@@ -51,7 +53,10 @@ public sealed partial class Damage : Component
     {
         frontDamageText = Scene.Find("Front Percentage")?.GetComponent<Label>();
         rearDamageText = Scene.Find("Rear Percentage")?.GetComponent<Label>();
-        raceStats = Scene.Find("Controller")?.GetComponent<RaceStats>();
+        var controller = Scene.Find("Controller");
+        raceStats = controller?.GetComponent<RaceStats>();
+        _gameOver = controller?.GetComponent<Flow.GameOver>();
+        _modes = controller?.GetComponent<Flow.GameModeSetter>();
         if (colliderPos != ColliderPos.top)
         {
             bodyDamage = Transform.Parent?.GameObject.GetComponent<Damage>();
@@ -126,6 +131,9 @@ public sealed partial class Damage : Component
         UpdateStages();
     }
 
+    // Without a mode switch in the scene the run counts as endless.
+    private bool IsEndless => _modes == null || _modes.isEndless;
+
     /// <summary>True when the totals wreck the vehicle: the front from 100, the rear from 99.5 (it is rounded).</summary>
     public static bool IsWreck(float front, float rear) => front >= 100f || MathF.Round(rear) >= 100f;
 
@@ -135,11 +143,9 @@ public sealed partial class Damage : Component
         {
             DisconnectWheels();
             if (_engineSound != null) _engineSound.muteAll = true;
-            // The game modes are not in this build: every run counts as endless, and no run end has begun.
-            bool isEndless = true, inGameOver = false;
             float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
-            if (isEndless && !inGameOver && MathF.Round(kmh) == 0f)
-                NotYetBuilt.Skip(Log, "GameOver.ActivateGameOverScreen");
+            if (IsEndless && _gameOver != null && !_gameOver.inGameOver && MathF.Round(kmh) == 0f)
+                _gameOver.ActivateGameOverScreen();
         }
         if (frontDamage >= 100f) frontDamage = 100f;
         if (rearDamage >= 100f) rearDamage = 100f;

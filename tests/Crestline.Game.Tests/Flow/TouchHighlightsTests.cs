@@ -17,6 +17,7 @@ public class TouchHighlightsTests
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
             highlights = TouchHighlightsPanel.Build(s, canvas.Transform);
+            highlights.gameOver = s.CreateObject("Controller").AddComponent<GameOver>();
         });
         scene.Tick(1f / 60f);
         return (scene, highlights);
@@ -63,7 +64,7 @@ public class TouchHighlightsTests
     {
         var (scene, h) = Screen();
         Touch(scene, 1000, 300);
-        h.inGameOver = true;
+        h.gameOver.inGameOver = true;
         Touch(scene, 1000, 300);
         Assert.False(h.goHighlight.ActiveSelf);
         Assert.False(h.stopHighlight.ActiveSelf);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Content.Vehicles;
+using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 
@@ -65,9 +66,22 @@ public static class MainScene
                 mirror.targets.Add(ground.DetailMaterial);
             }
             var ui = InGameUi.Build(s, art);
-            TouchHighlightsPanel.Build(s, ui.Root.Transform);
+            var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
-            controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
+            var highscore = controller.AddComponent<Services.SQL_Highscore>();
+            var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
+            highscore.leaderboard = leaderboard;
+
+            // The run end and the settings screen, with their cards over the road.
+            var gameOver = controller.AddComponent<GameOver>();
+            var settings = controller.AddComponent<GameSettings>();
+            EndScreens.Build(s, art, gameOver, settings);
+            gameOver.terrainDisplayer = ground;
+            gameOver.dayNightCycle = cycle;
+            gameOver.leaderboard = leaderboard;
+            settings.leaderboard = leaderboard;
+            leaderboard.gameOver = gameOver;
+            touchHighlights.gameOver = gameOver;
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Flow;
+
+namespace Crestline.Game.Content.Scenes;
+
+/// <summary>
+/// The screens over the road when a run ends: the game-over card (rank, gap to the next rank,
+/// personal best, coins, name entry and the end buttons), the settings card, and the full-screen
+/// black overlay that restarts fade behind. All start hidden; the run end and the settings
+/// component show them. The buttons are wired here to <see cref="GameOver"/> and
+/// <see cref="GameSettings"/>.
+/// </summary>
+internal sealed class EndScreens
+{
+    /// <summary>Above the in-run display and the tutorial, below the consent form.</summary>
+    public const int SortingOrder = 60;
+    /// <summary>The black overlay covers everything but the consent form.</summary>
+    public const int OverlaySortingOrder = 90;
+
+    private static readonly Color Green = Color.FromHex("#2fb36b");
+    private static readonly Color Orange = Color.FromHex("#f28a1d");
+    private static readonly Color Blue = Color.FromHex("#3a7bd5");
+    private static readonly Color Muted = Color.FromHex("#a9b7c8");
+    private static readonly Color Pale = Color.FromHex("#ffe9a8");
+    private static readonly Color FieldInk = Color.FromHex("#1f2a37");
+
+    public GameObject Root { get; private init; }
+    public CanvasGroup BlackOverlay { get; private init; }
+    public GameObject GameOverScreen { get; private init; }
+    public GameObject SettingsScreen { get; private init; }
+
+    /// <summary>Builds the screens and wires them to <paramref name="gameOver"/> and <paramref name="settings"/>.</summary>
+    public static EndScreens Build(Scene s, HudArt hud, GameOver gameOver, GameSettings settings)
+    {
+        var art = EndScreenArt.Create();
+        var root = s.CreateObject("End Screens UI");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1920, 1080);
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortingOrder = SortingOrder;
+        root.AddComponent<RectTransform>();
+
+        var screens = new EndScreens
+        {
+            Root = root,
+            BlackOverlay = BuildBlackOverlay(s),
+            GameOverScreen = BuildGameOver(s, root.Transform, hud, art, gameOver),
+            SettingsScreen = BuildSettings(s, root.Transform, hud, art, settings),
+        };
+        gameOver.blackOverlay = screens.BlackOverlay;
+        gameOver.settingsScreen = screens.SettingsScreen;
+        settings.settingsScreen = screens.SettingsScreen;
+        settings.gameOverScreen = screens.GameOverScreen;
+        return screens;
+    }
+
+    private static CanvasGroup BuildBlackOverlay(Scene s)
+    {
+        var go = s.CreateObject("Black Overlay");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1920, 1080);
+        canvas.SortingOrder = OverlaySortingOrder;
+        go.AddComponent<RectTransform>();
+        var group = go.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var black = UiKit.Fill(s, "Black", go.Transform).GameObject.AddComponent<Image>();
+        black.Color = Color.Black;
+        return group;
+    }
+
+    // ---- game over ----
+
+    private static GameObject BuildGameOver(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameOver g)
+    {
+        var screen = UiKit.Fill(s, "Game Over Screen", parent);
+        var group = screen.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        g.gameOverScreen = screen.GameObject;
+        g.gameOverCG = group;
+
+        // A light dim, so the wreck stays in view behind the card.
+        var dim = UiKit.Fill(s, "Dim", screen.Transform).GameObject.AddComponent<Image>();
+        dim.Color = Color.FromHex("#0b1118").WithAlpha(0.4f);
+        dim.RaycastTarget = false;
+
+        // Left of centre: the leaderboard stays readable on the right.
+        var card = UiKit.Rect(s, "Game Over Panel", screen.Transform, new(0.5f, 0.5f), new(-250, -70), new(1060, 740));
+        UiKit.Panel(card, UiKit.PanelColor.WithAlpha(0.9f), 44);
+        var ct = card.Transform;
+
+        UiKit.Text(UiKit.Rect(s, "Caption", ct, new(0, 1), new(56, -40), new(460, 44)), "YOUR RANK", 34, TextAnchor.MiddleLeft, Muted, rim: false);
+        g.finishPosText = UiKit.Text(UiKit.Rect(s, "Finish Position", ct, new(0, 1), new(48, -84), new(480, 170)), "#100", 150, TextAnchor.MiddleLeft, HudArt.Gold);
+        g.distToNextText = UiKit.Text(UiKit.Rect(s, "Distance To Next", ct, new(0, 1), new(56, -262), new(480, 60)), "", 46, TextAnchor.MiddleLeft);
+        g.personalBest = UiKit.Text(UiKit.Rect(s, "Personal Best", ct, new(0, 1), new(56, -330), new(480, 56)), "PB: 00.00", 42, TextAnchor.MiddleLeft, Pale);
+
+        // The coin breakdown on the right half of the card.
+        var coins = UiKit.Rect(s, "Coins Info", ct, new(1, 1), new(-48, -48), new(460, 330));
+        var coinsBack = coins.GameObject.AddComponent<Image>();
+        coinsBack.Color = Color.Black.WithAlpha(0.28f);
+        coinsBack.CornerRadius = 30;
+        coinsBack.RaycastTarget = false;
+        g.coinsInfo = coins.GameObject;
+        UiKit.Text(UiKit.Rect(s, "Coins Caption", coins.Transform, new(0, 1), new(32, -24), new(400, 40)), "COINS EARNED", 32, TextAnchor.MiddleLeft, Muted, rim: false);
+        g.rankCoinText = UiKit.Text(UiKit.Rect(s, "Rank Coins", coins.Transform, new(0, 1), new(32, -78), new(400, 60)), "Rank: 0" + GameOver.CoinSprite, 44, TextAnchor.MiddleLeft);
+        g.distCoinText = UiKit.Text(UiKit.Rect(s, "Distance Coins", coins.Transform, new(0, 1), new(32, -146), new(400, 60)), "Distance: 0" + GameOver.CoinSprite, 44, TextAnchor.MiddleLeft);
+        var rule = UiKit.Rect(s, "Rule", coins.Transform, new(0, 1), new(32, -222), new(396, 4)).GameObject.AddComponent<Image>();
+        rule.Color = Color.White.WithAlpha(0.25f);
+        rule.RaycastTarget = false;
+        g.totalCoinText = UiKit.Text(UiKit.Rect(s, "Total Coins", coins.Transform, new(0, 1), new(32, -244), new(400, 66)), "Total: 0" + GameOver.CoinSprite, 48, TextAnchor.MiddleLeft, HudArt.Gold);
+
+        // Continue (by video) beside restart, or restart alone after a continue or a new name.
+        var cont = UiKit.Rect(s, "Continue Button", ct, new(0.5f, 0), new(-250, 56), new(460, 136));
+        UiKit.Button(cont, Green, 40).OnClick.AddListener(() => NotYetBuilt.Skip(s.Log, "AdController.ShowRewarded"));
+        Label(s, cont, art.Video, "CONTINUE", 50);
+        g.continueButton = cont.GameObject;
+
+        var contRestart = UiKit.Rect(s, "Continue Restart Button", ct, new(0.5f, 0), new(250, 56), new(460, 136));
+        UiKit.Button(contRestart, Orange, 40).OnClick.AddListener(g.Restart);
+        Label(s, contRestart, art.Replay, "RESTART", 50);
+        g.continueRestartButton = contRestart.GameObject;
+
+        var restart = UiKit.Rect(s, "Restart Button", ct, new(0.5f, 0), new(0, 56), new(600, 136));
+        UiKit.Button(restart, Orange, 40).OnClick.AddListener(g.Restart);
+        Label(s, restart, art.Replay, "RESTART", 56);
+        g.restartButton = restart.GameObject;
+
+        // A new player names themself before anything else is offered.
+        var nameBox = UiKit.Rect(s, "Name Entry", ct, new(0.5f, 0), new(-110, 56), new(760, 210));
+        UiKit.Text(UiKit.Rect(s, "Name Hint", nameBox.Transform, new(0, 1), new(8, 0), new(760, 50)), "Your name for the online table", 34, TextAnchor.MiddleLeft, Muted, rim: false);
+        var field = NameField(s, UiKit.Rect(s, "Name Field", nameBox.Transform, new(0, 0), new(0, 0), new(760, 136)));
+        g.inputTextBox = nameBox.GameObject;
+        var enter = UiKit.Rect(s, "Name Enter Button", ct, new(0.5f, 0), new(400, 56), new(220, 136));
+        UiKit.Button(enter, Green, 40).OnClick.AddListener(() => g.SendName(field));
+        UiKit.Text(UiKit.Fill(s, "Text", enter.Transform), "OK", 56);
+        g.inputTextEnterButton = enter.GameObject;
+        field.OnSelect.AddListener(_ => g.ClearNameField(field));
+        field.OnEndEdit.AddListener(_ => g.ResetNameField(field));
+        field.OnValueChanged.AddListener(_ => g.CheckNameCharacters(field));
+        field.OnSubmit.AddListener(_ => g.SendName(field));
+
+        // The side trips, between the results and the restart row.
+        g.modeButton = SideButton(s, ct, "Mode Button", 48, Blue, hud.Mode, "MODE");
+        g.dailyChallengesButton = SideButton(s, ct, "Daily Challenges Button", 380, Color.FromHex("#8e5bd6"), art.Daily, "DAILY");
+        g.settingsButton = SideButton(s, ct, "Settings Button", 712, Color.FromHex("#56657a"), art.Gear, "SETTINGS");
+        g.modeButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(s.Log, "GameModeSetter.EndScreenChangeMode"));
+        g.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(s.Log, "DailyChallengeTracker.OpenBox"));
+        g.settingsButton.GetComponent<Button>().OnClick.AddListener(g.OpenGameSettings);
+
+        foreach (var go in new[] { g.continueButton, g.continueRestartButton, g.restartButton, g.inputTextBox, g.inputTextEnterButton, g.coinsInfo, g.modeButton, g.dailyChallengesButton, g.settingsButton })
+            go.SetActive(false);
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    // ---- settings ----
+
+    private static GameObject BuildSettings(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameSettings g)
+    {
+        var screen = UiKit.Fill(s, "Settings Screen", parent);
+        // The dim takes every press: the settings card is the only thing to use.
+        var dim = UiKit.Fill(s, "Dim", screen.Transform).GameObject.AddComponent<Image>();
+        dim.Color = Color.FromHex("#0b1118").WithAlpha(0.6f);
+
+        var card = UiKit.Rect(s, "Settings Panel", screen.Transform, new(0.5f, 0.5f), new(0, 0), new(1000, 720));
+        UiKit.Panel(card, UiKit.PanelColor.WithAlpha(0.94f), 44);
+        var ct = card.Transform;
+        UiKit.Picture(UiKit.Rect(s, "Icon", ct, new(0, 1), new(48, -40), new(84, 84)), art.Gear);
+        UiKit.Text(UiKit.Rect(s, "Title", ct, new(0, 1), new(150, -40), new(600, 84)), "SETTINGS", 64, TextAnchor.MiddleLeft);
+
+        var close = UiKit.Rect(s, "Close Button", ct, new(1, 1), new(-36, -36), new(96, 96));
+        UiKit.Button(close, Color.FromHex("#e8563a"), 48).OnClick.AddListener(g.CloseGameSettings);
+        UiKit.Text(UiKit.Fill(s, "Text", close.Transform), "X", 52);
+
+        g.instruction = UiKit.Text(UiKit.Rect(s, "Instruction", ct, new(0, 1), new(56, -160), new(880, 50)), "Change the name your scores go out under", 34, TextAnchor.MiddleLeft, Muted, rim: false).GameObject;
+        var fieldRect = UiKit.Rect(s, "Name Field", ct, new(0, 1), new(56, -220), new(640, 120));
+        g.inputText = NameField(s, fieldRect);
+        g.inputTextBox = fieldRect.GameObject;
+        var enter = UiKit.Rect(s, "Name Enter Button", ct, new(0, 1), new(720, -220), new(224, 120));
+        var field = g.inputText;
+        UiKit.Button(enter, Green, 36).OnClick.AddListener(() => g.SendName(field));
+        UiKit.Text(UiKit.Fill(s, "Text", enter.Transform), "SAVE", 48);
+        g.inputTextEnterButton = enter.GameObject;
+        field.OnSelect.AddListener(_ => g.ClearNameField(field));
+        field.OnEndEdit.AddListener(_ => g.ResetNameField(field));
+        field.OnValueChanged.AddListener(_ => g.CheckNameCharacters(field));
+        field.OnSubmit.AddListener(_ => g.SendName(field));
+
+        var result = UiKit.Rect(s, "Result", ct, new(0, 1), new(56, -220), new(888, 120));
+        var resultBack = result.GameObject.AddComponent<Image>();
+        resultBack.Color = Green.WithAlpha(0.25f);
+        resultBack.CornerRadius = 30;
+        resultBack.RaycastTarget = false;
+        UiKit.Picture(UiKit.Rect(s, "Tick", result.Transform, new(0, 0.5f), new(28, 0), new(72, 72), new(0, 0.5f)), hud.Tick);
+        UiKit.Text(UiKit.Rect(s, "Text", result.Transform, new(0, 0.5f), new(124, 0), new(740, 80), new(0, 0.5f)), "Name saved. Your next run goes out under it.", 36, TextAnchor.MiddleLeft);
+        g.result = result.GameObject;
+        g.result.SetActive(false);
+
+        // Units: a two-position switch between the two captions, and a button that flips it.
+        UiKit.Text(UiKit.Rect(s, "Units Caption", ct, new(0, 1), new(56, -392), new(880, 50)), "Distances in", 34, TextAnchor.MiddleLeft, Muted, rim: false);
+        UiKit.Text(UiKit.Rect(s, "Km", ct, new(0, 1), new(56, -452), new(150, 100)), "KM", 52, TextAnchor.MiddleLeft);
+        var slider = UnitsSlider(s, UiKit.Rect(s, "Units Slider", ct, new(0, 1), new(200, -462), new(260, 80)));
+        UiKit.Text(UiKit.Rect(s, "Miles", ct, new(0, 1), new(490, -452), new(150, 100)), "MI", 52, TextAnchor.MiddleLeft);
+        slider.OnValueChanged.AddListener(_ => g.SetUnits(slider));
+        var flip = UiKit.Rect(s, "Units Button", ct, new(0, 1), new(640, -452), new(304, 100));
+        UiKit.Button(flip, Blue, 36).OnClick.AddListener(() => g.SliderButton(slider));
+        Label(s, flip, hud.Mode, "SWITCH", 42);
+        var saveLoad = s.Find("Controller")?.GetComponent<Profile.SaveLoad>();
+        if (saveLoad != null) saveLoad.unitsSlider = slider;
+
+        g.versionText = UiKit.Text(UiKit.Rect(s, "Version", ct, new(0, 0), new(56, 36), new(400, 50)), "v", 30, TextAnchor.MiddleLeft, Muted, rim: false);
+
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    // ---- pieces ----
+
+    // A white field that starts with the placeholder text itself in it; focusing it empties it.
+    private static InputField NameField(Scene s, RectTransform rt)
+    {
+        var back = rt.GameObject.AddComponent<Image>();
+        back.Color = Color.White;
+        back.CornerRadius = 30;
+        back.Outline = new UiOutline(Color.FromHex("#c9cfd6"), 3);
+        var textRect = UiKit.Fill(s, "Text", rt.Transform, 0);
+        textRect.OffsetMin = new Vector2(32, 0);
+        textRect.OffsetMax = new Vector2(-32, 0);
+        var typed = UiKit.Body(textRect, "", 50, FieldInk);
+        typed.Bold = true;
+        typed.WordWrap = false;
+        var field = rt.GameObject.AddComponent<InputField>();
+        field.TargetGraphic = back;
+        field.TextComponent = typed;
+        // The service takes names of at most 20 letters, digits and spaces.
+        field.CharacterLimit = 20;
+        field.SetTextWithoutNotify(GameOver.NamePlaceholder);
+        return field;
+    }
+
+    private static Slider UnitsSlider(Scene s, RectTransform rt)
+    {
+        var track = UiKit.Fill(s, "Track", rt.Transform, 0).GameObject.AddComponent<Image>();
+        track.Color = Color.FromHex("#0d141d").WithAlpha(0.7f);
+        track.CornerRadius = 40;
+        track.Outline = new UiOutline(Color.White.WithAlpha(0.2f), 2);
+        var handleArea = UiKit.Fill(s, "Handle Area", rt.Transform, 0);
+        handleArea.OffsetMin = new Vector2(40, 0);
+        handleArea.OffsetMax = new Vector2(-40, 0);
+        var handle = s.CreateObject("Handle", handleArea.Transform).AddComponent<RectTransform>();
+        handle.Pivot = new Vector2(0.5f, 0.5f);
+        handle.SizeDelta = new Vector2(68, -12);
+        var knob = handle.GameObject.AddComponent<Image>();
+        knob.Color = HudArt.Gold;
+        knob.CornerRadius = 34;
+        knob.Shadow = UiKit.TextShadow;
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.WholeNumbers = true;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        slider.SetValueWithoutNotify(0);
+        return slider;
+    }
+
+    private static void Label(Scene s, RectTransform button, Sprite icon, string text, float size)
+    {
+        var row = UiKit.Rect(s, "Content", button.Transform, new(0.5f, 0.5f), Vector2.Zero, new(button.SizeDelta.X - 40, button.SizeDelta.Y));
+        UiKit.Picture(UiKit.Rect(s, "Icon", row.Transform, new(0, 0.5f), new(10, 0), new(84, 84), new(0, 0.5f)), icon);
+        UiKit.Text(UiKit.Rect(s, "Text", row.Transform, new(0, 0.5f), new(106, 0), new(row.SizeDelta.X - 116, 100), new(0, 0.5f)), text, size);
+    }
+
+    private static GameObject SideButton(Scene s, Transform card, string name, float x, Color color, Sprite icon, string caption)
+    {
+        var rt = UiKit.Rect(s, name, card, new(0, 1), new(x, -410), new(300, 112));
+        UiKit.Button(rt, color, 34);
+        UiKit.Picture(UiKit.Rect(s, "Icon", rt.Transform, new(0, 0.5f), new(18, 0), new(76, 76), new(0, 0.5f)), icon);
+        UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0, 0.5f), new(106, 0), new(180, 80), new(0, 0.5f)), caption, 36, TextAnchor.MiddleLeft);
+        return rt.GameObject;
+    }
+}

@@ -1,0 +1,123 @@
+using Crestline.Engine;
+using Crestline.Game.Profile;
+using Crestline.Game.Services;
+
+namespace Crestline.Game.Flow;
+
+/// <summary>
+/// The settings screen, a side trip from the end screens: changes the player's name, switches
+/// distances between kilometres and miles, and shows the app's version. Closing it returns to
+/// the end screen of the current mode. Sits on "Controller".
+/// </summary>
+public sealed class GameSettings : Component
+{
+    public GameObject settingsScreen;
+    public GameObject gameOverScreen;
+    public GameObject levelEndScreen;
+    public SaveLoad saveLoad;
+    public GameObject inputTextBox;
+    public InputField inputText;
+    public GameObject inputTextEnterButton;
+    /// <summary>The instruction line above the name field.</summary>
+    public GameObject instruction;
+    /// <summary>The confirmation shown once a name was saved.</summary>
+    public GameObject result;
+    public Label versionText;
+    public Leaderboard leaderboard;
+    public GameOver gameOver;
+    public GameModeSetter gameModeSetter;
+
+    protected override void Awake()
+    {
+        saveLoad ??= GetComponent<SaveLoad>();
+        gameOver ??= GetComponent<GameOver>();
+        gameModeSetter ??= GetComponent<GameModeSetter>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (versionText != null) versionText.Text = "v" + (Scene.Services.AppVersion ?? "");
+    }
+
+    protected override void Start() => FillNameField();
+
+    /// <summary>Stores the typed name; the next run's scores go out under it.</summary>
+    public void SendName(InputField field)
+    {
+        string text = field?.Text ?? "";
+        if (!GameOver.IsAcceptableName(text)) return;
+        saveLoad?.SetName(text);
+        Show(inputTextBox, false);
+        Show(inputTextEnterButton, false);
+        Show(instruction, false);
+        Show(result, true);
+        Log.Log("Name set: " + text);
+        leaderboard?.SetUsername();
+    }
+
+    /// <summary>Empties the field when it takes focus.</summary>
+    public void ClearNameField(InputField field) => gameOver?.ClearNameField(field);
+
+    /// <summary>An empty field shows the placeholder again when it loses focus.</summary>
+    public void ResetNameField(InputField field)
+    {
+        if (field != null && field.Text.Length == 0) field.SetTextWithoutNotify(GameOver.NamePlaceholder);
+    }
+
+    /// <summary>Deletes everything but ASCII letters, digits and the space.</summary>
+    public void CheckNameCharacters(InputField field)
+    {
+        if (field == null) return;
+        string kept = GameOver.FilterName(field.Text);
+        if (kept != field.Text) field.SetTextWithoutNotify(kept);
+    }
+
+    /// <summary>Back to the end screen of the current mode, with the name area ready for the next visit.</summary>
+    public void CloseGameSettings()
+    {
+        Log.Log("CloseGameSettings");
+        Show(settingsScreen, false);
+        bool endless = gameModeSetter == null || gameModeSetter.isEndless;
+        Show(endless ? gameOverScreen : levelEndScreen, true);
+        FillNameField();
+        Show(inputTextBox, true);
+        Show(inputTextEnterButton, true);
+        Show(instruction, true);
+        Show(result, false);
+    }
+
+    /// <summary>The units switch moved: 0 is kilometres, anything else miles.</summary>
+    public void SetUnits(Slider slider)
+    {
+        if (slider == null) return;
+        bool miles = slider.Value != 0f;
+        if (saveLoad != null && saveLoad.unitsInMiles == miles && leaderboard != null)
+        {
+            // Already in that unit: converting again would scale the table twice.
+            gameOver?.ChangeNextDistUnits();
+            return;
+        }
+        saveLoad?.SetUnits(miles);
+        if (miles) leaderboard?.ConvertDistListToMiles();
+        else leaderboard?.ConvertDistListToKm();
+        gameOver?.ChangeNextDistUnits();
+    }
+
+    /// <summary>The button beside the switch flips it (0 to 1, anything else to 0), which fires <see cref="SetUnits"/>.</summary>
+    public void SliderButton(Slider slider)
+    {
+        if (slider == null) return;
+        slider.Value = slider.Value == 0f ? 1f : 0f;
+    }
+
+    private void FillNameField()
+    {
+        if (inputText == null || saveLoad == null) return;
+        inputText.SetTextWithoutNotify(saveLoad.nameSet && !string.IsNullOrEmpty(saveLoad.username) ? saveLoad.username : GameOver.NamePlaceholder);
+    }
+
+    private static void Show(GameObject go, bool on)
+    {
+        if (go != null && !go.IsDestroyed && go.ActiveSelf != on) go.SetActive(on);
+    }
+}
