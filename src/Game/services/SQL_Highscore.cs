@@ -142,9 +142,9 @@ public sealed class SQL_Highscore : Component
         _inFlight.Add(request);
         yield return request;
         _inFlight.Remove(request);
-        // A transport failure already has its line from the web client; an HTTP error status still
-        // reached the service and counts as sent.
-        if (request.Result != WebResult.ConnectionError) Log.Log($"Score sent: {name} : {score.ToString(CultureInfo.InvariantCulture)}");
+        // A failure, whether no answer or a refusal (a bad digest, a rate limit), already has its
+        // line from the web client; only an accepted post is logged as sent.
+        if (request.Result == WebResult.Success) Log.Log($"Score sent: {name} : {score.ToString(CultureInfo.InvariantCulture)}");
     }
 
     private IEnumerator FetchRoutine()

@@ -19,6 +19,13 @@ public class CommandLineTests
         { new[] { "--ui-test", "--screenshot", "u.png" }, null, null, false, CommandLine.DefaultScreenshotFrames, "u.png", false, false },
     };
 
+    [Fact]
+    public void The_score_service_and_settings_file_come_from_the_command_line()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--settings", "/tmp/s.json", "--score-server=https://scores.example/crest/", "--score-key-file", "/tmp/k.txt" }, out var cl, out var error), error);
+        Assert.Equal(("/tmp/s.json", "https://scores.example/crest/", "/tmp/k.txt"), (cl.Options.SettingsFile, cl.Options.ScoreServer, cl.Options.ScoreKeyFile));
+    }
+
     [Theory]
     [MemberData(nameof(Accepted))]
     public void Good_command_lines_fill_the_launch_options(string[] args, string profileDir, int? seed, bool headless, int? frames, string screenshot, bool help, bool drawTest)
@@ -51,6 +58,9 @@ public class CommandLineTests
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--ui-test takes no value", "--ui-test=1")]
     [InlineData("--draw-test and --ui-test show different scenes", "--draw-test", "--ui-test")]
+    [InlineData("--score-server needs a full http or https address, got 'ftp://x'", "--score-server", "ftp://x")]
+    [InlineData("--score-server needs a full http or https address, got 'scores.example'", "--score-server=scores.example")]
+    [InlineData("--score-key-file needs a value (FILE)", "--score-key-file")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));

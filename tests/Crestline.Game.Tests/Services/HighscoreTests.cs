@@ -182,16 +182,18 @@ public class HighscoreTests
     }
 
     [Fact]
-    public void A_post_answered_with_an_http_error_still_counts_as_sent()
+    public void A_post_answered_with_an_http_error_is_not_logged_as_sent()
     {
         using var service = new FakeService { Table = "Ann\n1234\n" };
         // The service answers 404 for anything but its two endpoints.
         var (scene, client, _) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress + "elsewhere/", Key));
         RunUntil(scene, () => client.RequestsInFlight == 0);
 
+        scene.Log.Clear();
         client.PostScores("Ann", 77);
         RunUntil(scene, () => client.RequestsInFlight == 0);
-        Assert.Contains("Score sent: Ann : 77", scene.Log.Lines);
+        // One line, the web client's, says the service refused it.
+        Assert.Equal(new[] { "Web POST " + service.BaseAddress + "elsewhere/addscore.php failed: The server answered HTTP 404 Not Found." }, scene.Log.Lines);
         Assert.Empty(service.PostBodies);
     }
 

@@ -7,9 +7,9 @@ namespace Crestline.Game.Tests.Vehicle;
 
 public class DamageTests
 {
-    private static (VehicleWorld, Car) Floating(bool vulnerable = true)
+    private static (VehicleWorld, Car) Floating(bool vulnerable = true, Action<GameObject> controller = null)
     {
-        var w = VehicleWorld.Weightless();
+        var w = VehicleWorld.Weightless(controller);
         var car = w.Spawn(0, groundTop: 10f);
         w.Hold(null, 1);
         car.Damage.invulnerable = !vulnerable;
@@ -87,11 +87,13 @@ public class DamageTests
     [InlineData(-0.4f, true)]
     public void The_run_ends_only_once_the_wreck_has_come_to_rest(float kmh, bool ends)
     {
-        var (w, car) = Floating();
+        var (w, car) = Floating(controller: c => c.AddComponent<Crestline.Game.Flow.GameOver>());
         w.RaceStats.velocityToKm = kmh;
         car.Damage.frontDamage = 100f;
         w.Hold(null, 2);
-        Assert.Equal(ends ? 1 : 0, w.Scene.Log.Count("Skipped GameOver.ActivateGameOverScreen: not in this build"));
+        // Once, however many frames the wreck lies there.
+        Assert.Equal(ends ? 1 : 0, w.Scene.Log.Count("ActivateGameOverScreen"));
+        Assert.Equal(ends, w.Controller.GetComponent<Crestline.Game.Flow.GameOver>().inGameOver);
     }
 
     [Fact]

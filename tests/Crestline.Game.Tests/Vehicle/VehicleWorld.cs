@@ -57,9 +57,9 @@ internal sealed class VehicleWorld
     }
 
     /// <summary>A world without ground or gravity: a vehicle floats where it is put.</summary>
-    public static VehicleWorld Weightless()
+    public static VehicleWorld Weightless(Action<GameObject> controller = null)
     {
-        var w = new VehicleWorld();
+        var w = new VehicleWorld(controller: controller);
         w.Scene.Physics.Gravity = Vector2.Zero;
         return w;
     }

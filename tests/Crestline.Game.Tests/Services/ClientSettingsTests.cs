@@ -1,0 +1,58 @@
+using Crestline.Engine;
+using Crestline.Game.Services;
+
+namespace Crestline.Game.Tests.Services;
+
+public sealed class ClientSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("crestline-settings-").FullName;
+    private readonly DebugLog _log = new() { WriteToConsole = false };
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Write(string json)
+    {
+        var path = Path.Combine(_dir, ClientSettings.FileName);
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void No_file_means_the_service_on_this_machine_with_the_shared_key_file()
+    {
+        var settings = ClientSettings.Load(Path.Combine(_dir, "missing.json"), _log);
+        var service = settings.ScoreService(_dir, _log);
+        Assert.Equal(ScoreServiceSettings.DefaultBaseAddress, service.BaseAddress);
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, ScoreServiceSettings.KeyFileName)).Trim(), service.SecretKey);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void The_file_names_the_service_and_the_key_file_and_the_command_line_wins()
+    {
+        var keyFile = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(keyFile, "qwertyuiopasdfghjklz\n");
+        var path = Write($$"""{ "scoreServer": "https://scores.example/a/", "scoreKeyFile": "{{keyFile}}", "adFillRate": 0.5 }""");
+
+        var fromFile = ClientSettings.Load(path, _log).ScoreService(_dir, _log);
+        Assert.Equal(("https://scores.example/a/", "qwertyuiopasdfghjklz"), (fromFile.BaseAddress, fromFile.SecretKey));
+
+        var overridden = ClientSettings.Load(path, _log).With(new LaunchOptions { ScoreServer = "http://10.0.0.2:5080" }).ScoreService(_dir, _log);
+        Assert.Equal("http://10.0.0.2:5080/", overridden.BaseAddress);
+        Assert.Empty(_log.Lines);
+        // The key stays out of the settings' text form.
+        Assert.DoesNotContain("qwerty", overridden.ToString());
+    }
+
+    [Theory]
+    [InlineData("not json at all", "cannot be read")]
+    [InlineData("[1, 2]", "is not a JSON object")]
+    [InlineData("""{ "scoreServer": 5080 }""", "\"scoreServer\" should be text")]
+    [InlineData("""{ "scoreServer": "scores.example" }""", "Score server setting ignored")]
+    public void A_bad_file_or_value_is_logged_and_the_local_service_is_used(string json, string logged)
+    {
+        var service = ClientSettings.Load(Write(json), _log).ScoreService(_dir, _log);
+        Assert.Equal(ScoreServiceSettings.DefaultBaseAddress, service.BaseAddress);
+        Assert.Contains(_log.Lines, l => l.Contains(logged));
+    }
+}
