@@ -1,23 +1,184 @@
 using Crestline.Engine;
+using Crestline.Game.Profile;
+using Crestline.Game.Services;
+using Crestline.Game.Vehicle;
+using Crestline.Game.World;
 
 namespace Crestline.Game.Flow;
 
 /// <summary>
-/// Switches the scene between the endless mode and the challenge mode and keeps the choice in
-/// the profile. Many components read <see cref="isEndless"/> to pick their behaviour. Sits on "Controller".
+/// Switches the scene between the endless mode (streamed ground, the run end, online scores) and
+/// the challenge mode (the hand-built levels) and keeps the choice in the profile. Every switch
+/// respawns the vehicle; a switch into the challenge mode builds the current level, one into the
+/// endless mode puts the leaderboard back to rank 100. Many components read
+/// <see cref="isEndless"/> to pick their behaviour. Sits on "Controller".
 /// </summary>
 public sealed class GameModeSetter : Component
 {
+    /// <summary>Name of the root object of the streamed ground.</summary>
+    public const string TerrainRootName = "Hillweave";
+    /// <summary>Caption of the mode button while in the endless mode: it names the mode it switches to.</summary>
+    public const string ToChallengeCaption = "Challenge\nMode";
+    /// <summary>Caption of the mode button while in the challenge mode.</summary>
+    public const string ToEndlessCaption = "Endless\nMode";
+
+    public GameOver gameOver;
+    public SQL_Highscore sqlHighscore;
+    /// <summary>Parts of the in-run display that belong to the online scores (the leaderboard); hidden in the challenge mode.</summary>
+    public List<GameObject> highscoreElements = new(16);
+    public Label changeModeButtonText;
+    public SaveLoad saveLoad;
+    public GameObject endlessTerrain;
+    public LevelController levelController;
+    public VehicleController vehicleController;
+    /// <summary>The pause button, shown in the challenge mode only.</summary>
+    public GameObject pauseButton;
+    public DayNightCycle dayNightCycle;
+    public GameObject levelSelectButton;
+    public Leaderboard leaderboard;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
 
-    /// <summary>Toggles the mode during play (the in-run mode button).</summary>
-    public void ChangeMode() { }
+    protected override void Awake()
+    {
+        gameOver ??= GetComponent<GameOver>();
+        sqlHighscore ??= GetComponent<SQL_Highscore>();
+        saveLoad ??= GetComponent<SaveLoad>();
+        levelController ??= GetComponent<LevelController>();
+        vehicleController ??= GetComponent<VehicleController>();
+        // The profile has loaded by now (it sits first on "Controller"); everyone's Start sees the mode.
+        if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
+    }
 
-    /// <summary>Toggles the mode from an end screen, soft-resetting the mode being left.</summary>
-    public void EndScreenChangeMode() { }
+    protected override void Start()
+    {
+        endlessTerrain ??= Scene.Find(TerrainRootName);
+        leaderboard ??= Scene.Find("In Game UI")?.GetComponent<Leaderboard>();
+        if (isEndless)
+        {
+            SetEndless();
+            Caption(ToChallengeCaption);
+        }
+        else
+        {
+            SetChallenge();
+            Caption(ToEndlessCaption);
+        }
+    }
 
-    public void SetEndless() { }
+    protected override void Update()
+    {
+        if (isEndless) return;
+        // The streamer may go on laying ground; in the levels it never shows.
+        endlessTerrain ??= Scene.Find(TerrainRootName);
+        SetChildrenActive(endlessTerrain, false);
+    }
 
-    public void SetChallenge() { }
+    /// <summary>Toggles the mode during play (the in-run display's mode button).</summary>
+    public void ChangeMode() => Toggle(fromEndScreen: false);
+
+    /// <summary>Toggles the mode from an end screen, first resetting the mode being left.</summary>
+    public void EndScreenChangeMode() => Toggle(fromEndScreen: true);
+
+    /// <summary>Sets the scene up for the endless mode.</summary>
+    public void SetEndless()
+    {
+        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        dayNightCycle?.SwapTextures("Desert");
+        if (endlessTerrain == null) endlessTerrain = Scene.Find(TerrainRootName);
+        else SetChildrenActive(endlessTerrain, true);
+        if (levelController != null)
+        {
+            if (levelController.levelData != null && !levelController.levelData.IsDestroyed) Destroy(levelController.levelData);
+            levelController.levelData = null;
+            levelController.Enabled = false;
+        }
+        if (gameOver != null) gameOver.Enabled = true;
+        if (sqlHighscore != null) sqlHighscore.Enabled = true;
+        ShowAll(highscoreElements, true);
+        Show(pauseButton, false);
+        saveLoad?.SetModeEndless(true);
+        Respawn();
+        leaderboard?.ResetToNew();
+    }
+
+    /// <summary>Sets the scene up for the challenge mode and builds the current level.</summary>
+    public void SetChallenge()
+    {
+        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        levelController?.LoadProgress();
+        if (levelController != null) levelController.Enabled = true;
+        if (gameOver != null) gameOver.Enabled = false;
+        if (sqlHighscore != null) sqlHighscore.Enabled = false;
+        ShowAll(highscoreElements, false);
+        Show(pauseButton, true);
+        levelController?.AddLevel();
+        saveLoad?.SetModeEndless(false);
+        Respawn();
+    }
+
+    private void Toggle(bool fromEndScreen)
+    {
+        if (isEndless)
+        {
+            Log.Log("Player set Challenge Mode");
+            isEndless = false;
+            Caption(ToEndlessCaption);
+            if (levelController != null) levelController.isFromLaunch = false;
+            if (fromEndScreen) gameOver?.SoftReset();
+            else Show(levelSelectButton, true);
+            NotYetBuilt.Skip(Log, "Garage.isFromGameOver");
+            SetChallenge();
+        }
+        else
+        {
+            Log.Log("Player set Endless Mode");
+            isEndless = true;
+            Caption(ToChallengeCaption);
+            if (fromEndScreen) levelController?.SoftReset();
+            else Show(levelSelectButton, false);
+            NotYetBuilt.Skip(Log, "Garage.isFromLevelOver");
+            SetEndless();
+        }
+    }
+
+    private void Respawn()
+    {
+        if (vehicleController == null) return;
+        var old = vehicleController.selectedVehicle;
+        if (old != null && !old.IsDestroyed)
+        {
+            // Out of the physics at once, so the old car cannot touch the new one.
+            old.SetActive(false);
+            Destroy(old);
+        }
+        vehicleController.AddVehicle();
+    }
+
+    private void Caption(string text)
+    {
+        if (changeModeButtonText != null) changeModeButtonText.Text = text;
+    }
+
+    private static void SetChildrenActive(GameObject root, bool on)
+    {
+        if (root == null || root.IsDestroyed) return;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf != on) child.SetActive(on);
+        }
+    }
+
+    private static void ShowAll(List<GameObject> objects, bool on)
+    {
+        if (objects == null) return;
+        foreach (var go in objects) Show(go, on);
+    }
+
+    private static void Show(GameObject go, bool on)
+    {
+        if (go != null && !go.IsDestroyed && go.ActiveSelf != on) go.SetActive(on);
+    }
 }

@@ -25,9 +25,10 @@ public sealed partial class RaceStats
     private bool _speedShown;
     private bool _warnedNoBody;
 
-    // The game modes are still to come. Until they exist the game runs the endless mode from
-    // start-up, so without a mode setter the run counts as endless.
-    private static bool IsEndless => true;
+    private Flow.GameModeSetter _modes;
+
+    // Without a mode switch in the scene the run counts as endless.
+    private bool IsEndless => _modes == null || _modes.isEndless;
 
     /// <summary>Sets the frame rate, finds the sibling managers and shows the buttons usable at the start.</summary>
     protected override void Start()
@@ -36,7 +37,7 @@ public sealed partial class RaceStats
         vehicleController = GetComponent<VehicleController>();
         saveLoad = GetComponent<SaveLoad>();
         if (saveLoad == null) Log.Log("RaceStats found no SaveLoad beside it; units are kilometres and the garage button stays as it is");
-        NotYetBuilt.Skip(Log, "GameModeSetter.isEndless");
+        _modes = GetComponent<Flow.GameModeSetter>();
 
         if (saveLoad != null && saveLoad.nameSet) SetActive(garageButton, true);
         if (!IsEndless) SetActive(levelSelectButton, true);

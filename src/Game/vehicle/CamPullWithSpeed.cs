@@ -18,18 +18,22 @@ public sealed class CamPullWithSpeed : Component
     public float smoothTime = 0.5f;
     public float velocity;
 
-    /// <summary>The mode switch decides this once it exists; until then the game runs its endless mode, where the zoom stays put.</summary>
-    public bool isEndless = true;
+    /// <summary>The mode switch on "Controller"; without one the game counts as endless, where the zoom stays put.</summary>
+    public Flow.GameModeSetter gameModeSetter;
+
+    private bool IsEndless => gameModeSetter == null || gameModeSetter.isEndless;
 
     protected override void Start()
     {
         vcam = GetComponent<FollowCamera>();
-        raceStats = Scene.Find("Controller")?.GetComponent<RaceStats>();
+        var controller = Scene.Find("Controller");
+        raceStats = controller?.GetComponent<RaceStats>();
+        gameModeSetter = controller?.GetComponent<Flow.GameModeSetter>();
     }
 
     protected override void FixedUpdate()
     {
-        if (isEndless || vcam == null || raceStats == null) return;
+        if (IsEndless || vcam == null || raceStats == null) return;
         vcam.OrthographicSize = Smoothing.SmoothDamp(vcam.OrthographicSize, TargetSize(raceStats.velocityToKm), ref velocity, smoothTime, Time.FixedDeltaTime);
     }
 

@@ -22,12 +22,17 @@ public sealed class DustController : Component
     public Vector3 ogPos;
     public bool isWheel = true;
 
-    /// <summary>The challenge level being played (0 in the endless mode, which always raises desert dust). Level play sets it once the campaign exists.</summary>
+    /// <summary>The challenge level being played when the vehicle was made (0 in the endless mode, which always raises desert dust).</summary>
     public int currentLevel;
 
     protected override void Start()
     {
-        raceStats = Scene.Find("Controller")?.GetComponent<RaceStats>();
+        var controller = Scene.Find("Controller");
+        raceStats = controller?.GetComponent<RaceStats>();
+        // The endless mode always raises desert dust; a level raises the dust of its ground.
+        var modes = controller?.GetComponent<Flow.GameModeSetter>();
+        var levels = controller?.GetComponent<Flow.LevelController>();
+        if (modes != null && !modes.isEndless && levels != null) currentLevel = levels.currentLevel;
         frames = FramesForLevel(currentLevel);
         sr = GetComponent<SpriteRenderer>();
         InvokeRepeating(Flicker, 0f, 0.05f);

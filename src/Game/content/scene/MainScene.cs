@@ -83,6 +83,7 @@ public static class MainScene
             leaderboard.gameOver = gameOver;
             touchHighlights.gameOver = gameOver;
 
+
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
 
@@ -101,8 +102,9 @@ public static class MainScene
 
             // The screens these buttons open are still to come.
             var log = s.Log;
-            ui.GarageButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "Garage.OnOpenScreen"));
             ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
+            gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.EndScreenChangeMode"));
+            ui.GarageButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "Garage.OnOpenScreen"));
             ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
         });
     }
