@@ -42,6 +42,8 @@ public static class CrestlineGame
             var parallax = scene.Find("Parallax");
             if (parallax != null) parallax.AddComponent<World.StartAtTimeOfDay>().timeOfDay = options.TimeOfDay;
         }
+        if (options.OpenScreen != null)
+            scene.Find("Controller")?.AddComponent<Content.Scenes.OpenScreenAtStart>().screen = options.OpenScreen;
         return scene;
     }
 

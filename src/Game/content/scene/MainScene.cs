@@ -66,6 +66,8 @@ public static class MainScene
             }
             var ui = InGameUi.Build(s, art);
             TouchHighlightsPanel.Build(s, ui.Root.Transform);
+            // The day's three challenges; their panel opens at a run end or from the end screens.
+            DailyChallengePanel.Build(s, controller.AddComponent<Services.DailyChallengeTracker>());
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
 
