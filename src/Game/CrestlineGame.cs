@@ -39,12 +39,12 @@ public static class CrestlineGame
         var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);
         Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack);
-        if (options.OpenScreen != null) scene.Build(s => s.CreateObject("Screen Opener").AddComponent<Content.Testing.ScreenOpener>().screen = options.OpenScreen);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");
             if (parallax != null) parallax.AddComponent<World.StartAtTimeOfDay>().timeOfDay = options.TimeOfDay;
         }
+        if (options.OpenScreen != null) Content.Scenes.OpenScreenAtStart.Add(scene, options.OpenScreen);
         return scene;
     }
 

@@ -36,6 +36,6 @@ public sealed record LaunchOptions
     /// <summary>File holding the score service's key, over the settings file's; null to keep it.</summary>
     public string ScoreKeyFile { get; init; }
 
-    /// <summary>Hidden, for looking at screens: "game-over" or "settings" opens that screen shortly after the start.</summary>
+    /// <summary>A screen to open on the first frame, for screenshots (see <see cref="Content.Scenes.OpenScreenAtStart"/>); null for none.</summary>
     public string OpenScreen { get; init; }
 }

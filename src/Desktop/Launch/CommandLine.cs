@@ -110,7 +110,10 @@ public sealed class CommandLine
                     if (!TakeValue(args, ref i, name, inline, "FILE", out scoreKeyFile, out error)) return false;
                     break;
                 case "--open-screen":
-                    if (!TakeValue(args, ref i, name, inline, "SCREEN", out openScreen, out error)) return false;
+                    // Hidden: opens a screen at start, so a screenshot can show it.
+                    if (!TakeValue(args, ref i, name, inline, "NAME", out openScreen, out error)) return false;
+                    if (!Game.Content.Scenes.OpenScreenAtStart.IsKnown(openScreen))
+                        return Fail(out error, $"--open-screen takes {Game.Content.Scenes.OpenScreenAtStart.Names}, got '{openScreen}'");
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;

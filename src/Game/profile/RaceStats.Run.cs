@@ -36,6 +36,7 @@ public sealed partial class RaceStats
         Time.TargetFrameRate = 60;
         vehicleController = GetComponent<VehicleController>();
         saveLoad = GetComponent<SaveLoad>();
+        dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
         if (saveLoad == null) Log.Log("RaceStats found no SaveLoad beside it; units are kilometres and the garage button stays as it is");
         _modes = GetComponent<Flow.GameModeSetter>();
 
@@ -148,8 +149,7 @@ public sealed partial class RaceStats
     {
         if (coinPrefab != null) Instantiate(coinPrefab, body.Position);
         else Log.Log("RaceStats has no level coin template; the coin is not shown");
-        // The daily challenges are still to come; the coin is not counted anywhere yet.
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetCoinsCollected");
+        dailyChallengeTracker?.SetCoinsCollected(1);
     }
 
     private static void SetActive(GameObject go, bool active)

@@ -28,6 +28,8 @@ public sealed partial class RaceStats : Component
     public GameObject modeButton;
     public GameObject levelSelectButton;
     public SaveLoad saveLoad;
+    /// <summary>The sibling daily challenges, which count each level coin; found at start.</summary>
+    public Services.DailyChallengeTracker dailyChallengeTracker;
     public int lastLevel = 1;
     public Template coinPrefab;
 }

@@ -44,6 +44,8 @@ public sealed partial class CarControls : Component
     public GameObject body;
     public bool rotationTracker;
     public SaveLoad saveLoad;
+    /// <summary>The daily challenges on "Controller", fed the air time and the flips; found at start.</summary>
+    public Services.DailyChallengeTracker dailyChallengeTracker;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
 
@@ -103,6 +105,7 @@ public sealed partial class CarControls : Component
         if (controller == null) Log.Log($"CarControls on '{Name}': no Controller object; no input until there is consent");
         raceStats = controller?.GetComponent<RaceStats>();
         saveLoad = controller?.GetComponent<SaveLoad>();
+        dailyChallengeTracker = controller?.GetComponent<Services.DailyChallengeTracker>();
 
         screenWidth = Input.ScreenWidth;
         originalMaxBrakeDrag = maxBrakeDrag;
@@ -273,7 +276,7 @@ public sealed partial class CarControls : Component
         if (damage.frontDamage >= 100f || damage.rearDamage >= 100f || damage.topDamage >= 100f) return;
         float seconds = Time.FixedDeltaTime;
         reportedAirtime += seconds;
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetTotalAirtime");
+        dailyChallengeTracker?.SetTotalAirtime(seconds);
     }
 
     /// <summary>A flip counts once the body has been upside down and comes back upright (0 to 10 degrees).</summary>
@@ -287,7 +290,7 @@ public sealed partial class CarControls : Component
         else if (angle >= 0f && angle <= 10f)
         {
             reportedFlips++;
-            NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetFlipsDone");
+            dailyChallengeTracker?.SetFlipsDone(1);
             rotationTracker = false;
         }
     }

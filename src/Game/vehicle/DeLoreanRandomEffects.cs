@@ -18,6 +18,8 @@ public sealed partial class DeLoreanRandomEffects : Component
     public Sprite[] rearSprites = new Sprite[6];
     public SpriteRenderer rearSr, bodySr, frontSr;
     public CarControls carControls;
+    /// <summary>The daily challenges on "Controller", which count each effect; found at start.</summary>
+    public Services.DailyChallengeTracker dailyChallengeTracker;
     /// <summary>The follow virtual camera.</summary>
     public FollowCamera vcam;
 
@@ -33,6 +35,7 @@ public sealed partial class DeLoreanRandomEffects : Component
     {
         vcam = Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
         carBody = Transform.Find("Body")?.GameObject;
+        dailyChallengeTracker = Scene.Find("Controller")?.GetComponent<Services.DailyChallengeTracker>();
         if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' needs a Body child; the body effects do nothing");
     }
 
@@ -76,7 +79,7 @@ public sealed partial class DeLoreanRandomEffects : Component
                 Scene.Physics.Gravity = LowGravity;
                 break;
         }
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetDBCustomEffectActivations");
+        dailyChallengeTracker?.SetDBCustomEffectActivations(1);
     }
 
     private void WreckBody()

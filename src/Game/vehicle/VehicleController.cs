@@ -21,6 +21,8 @@ public sealed partial class VehicleController : Component
     public Sprite subaruDamageIcon, f1DamageIcon, miniDamageIcon, toyotaDamageIcon, lanciaDamageIcon, deloreanDamageIcon, v8InterceptorDamageIcon, mitsubishiDamageIcon, porscheDamageIcon, fordDamageIcon;
     public DeLoreanRandomEffects deloreanRand;
     public SaveLoad saveLoad;
+    /// <summary>The sibling daily challenges, told which vehicle ended each run; found at start.</summary>
+    public Services.DailyChallengeTracker dailyChallengeTracker;
     /// <summary>The follow virtual camera, found by its object name.</summary>
     public FollowCamera vcam;
 
@@ -42,6 +44,7 @@ public sealed partial class VehicleController : Component
         if (vcam == null) Log.Log($"VehicleController: no follow camera named '{FollowCameraName}'; the view will not follow the vehicle");
         raceStats = GetComponent<RaceStats>();
         saveLoad = GetComponent<SaveLoad>();
+        dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
         AddVehicle();
     }
 
@@ -141,7 +144,8 @@ public sealed partial class VehicleController : Component
     /// <summary>Marks the selected vehicle as driven today for the daily challenges.</summary>
     public void SetVehicleDriven()
     {
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetCarsDriven");
+        if (dailyChallengeTracker != null) dailyChallengeTracker.SetCarsDriven(SelectedIndex);
+        else Log.Log("VehicleController: no DailyChallengeTracker beside it; the vehicle driven is not counted");
     }
 
     /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized by <see cref="DamageIconLayout"/>.</summary>

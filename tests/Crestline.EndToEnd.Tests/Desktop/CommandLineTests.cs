@@ -61,6 +61,8 @@ public class CommandLineTests
     [InlineData("--score-server needs a full http or https address, got 'ftp://x'", "--score-server", "ftp://x")]
     [InlineData("--score-server needs a full http or https address, got 'scores.example'", "--score-server=scores.example")]
     [InlineData("--score-key-file needs a value (FILE)", "--score-key-file")]
+    [InlineData("--open-screen takes game-over, settings, daily, garage or garage:N, got 'shop'", "--open-screen", "shop")]
+    [InlineData("--open-screen needs a value (NAME)", "--open-screen")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
@@ -78,5 +80,15 @@ public class CommandLineTests
         }
         Assert.DoesNotContain("--draw-test", CommandLine.Help); // tools of the host's developers, not of players
         Assert.DoesNotContain("--ui-test", CommandLine.Help);
+        Assert.DoesNotContain("--open-screen", CommandLine.Help);
+    }
+
+    [Fact]
+    public void The_hidden_open_screen_option_names_the_screen_to_open()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--open-screen=daily", "--screenshot", "d.png" }, out var cl, out var error), error);
+        Assert.Equal("daily", cl.Options.OpenScreen);
+        Assert.True(CommandLine.TryParse(new string[0], out cl, out _));
+        Assert.Null(cl.Options.OpenScreen);
     }
 }

@@ -13,6 +13,7 @@ public class RaceStatsTests
         public Scene Scene;
         public RaceStats Stats;
         public SaveLoad Profile;
+        public Game.Services.DailyChallengeTracker Tracker;
         public Transform Body;
         public Rigidbody2D BodyRb;
         public GameObject Garage, Mode, LevelSelect;
@@ -30,6 +31,7 @@ public class RaceStatsTests
                 var controller = s.CreateObject("Controller");
                 run.Profile = controller.AddComponent<SaveLoad>();
                 run.Stats = controller.AddComponent<RaceStats>();
+                run.Tracker = controller.AddComponent<Game.Services.DailyChallengeTracker>();
                 run.Stats.distanceText = s.CreateObject("Distance").AddComponent<Label>();
                 run.Stats.levelText = s.CreateObject("Level").AddComponent<Label>();
                 run.Stats.speedText = s.CreateObject("Speed").AddComponent<Label>();
@@ -134,12 +136,13 @@ public class RaceStatsTests
         Assert.Equal(run.Body.Position, run.Scene.Find("Level Coin").Transform.Position);
         run.Frame(2120f).Frame(2125f);
         Assert.Equal((2, 2, 1), (run.Stats.level, run.Stats.lastLevel, run.Coins));
-        Assert.Contains("Skipped DailyChallengeTracker.SetCoinsCollected: not in this build", run.Scene.Log.Lines);
+        Assert.Equal(1, run.Tracker.coinsCollected);
 
         run.Frame(100f); // back in mile 0: level 1 counts nothing
         Assert.Equal((1, 1), (run.Stats.lastLevel, run.Coins));
         run.Frame(2118.421f);
         Assert.Equal(2, run.Coins);
+        Assert.Equal(2, run.Tracker.coinsCollected);
     }
 
     [Fact]

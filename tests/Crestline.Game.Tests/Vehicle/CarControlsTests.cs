@@ -23,6 +23,14 @@ public class CarControlsTests
         return (w, car);
     }
 
+    // The daily challenges, added to "Controller" after the vehicle has found its managers.
+    private static Game.Services.DailyChallengeTracker Track(VehicleWorld w, Car car)
+    {
+        var tracker = w.Controller.AddComponent<Game.Services.DailyChallengeTracker>();
+        car.Controls.dailyChallengeTracker = tracker;
+        return tracker;
+    }
+
     // The drive takes the ramp's value before the cap: min((n − 1) · rate, cap) + rate.
     [Theory]
     [InlineData(0, 1, 100f)]
@@ -254,7 +262,8 @@ public class CarControlsTests
     [InlineData("180 5 5 5", 1)]
     public void A_flip_counts_once_the_body_has_been_upside_down_and_is_upright_again(string angles, int flips)
     {
-        var (_, car) = Floating();
+        var (w, car) = Floating();
+        var tracker = Track(w, car);
         var c = car.Controls;
         c.Enabled = false; // the test turns the body itself
         foreach (var a in angles.Split(' '))
@@ -263,6 +272,7 @@ public class CarControlsTests
             c.CheckFlips();
         }
         Assert.Equal(flips, c.reportedFlips);
+        Assert.Equal(flips, tracker.flipsDone);
     }
 
     [Theory]
@@ -274,6 +284,7 @@ public class CarControlsTests
     public void Each_physics_step_in_the_air_counts_its_length_as_air_time(string state, float seconds)
     {
         var (w, car) = Floating();
+        var tracker = Track(w, car);
         float before = car.Controls.reportedAirtime;
         for (int i = 0; i < 20; i++)
         {
@@ -284,8 +295,8 @@ public class CarControlsTests
             w.Steps(null, 1);
         }
         Assert.Equal(seconds, car.Controls.reportedAirtime - before, 4);
-        // The daily challenges count whole hundredths: 2 per step.
-        Assert.Equal(2, (int)MathF.Round(w.Scene.Time.FixedDeltaTime * 100f));
+        // The daily challenges count whole hundredths: 2 per step of 0.02 s.
+        Assert.Equal((int)MathF.Round(seconds * 100f), tracker.totalAirtime);
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public class RandomEffectTests
 
     private static (VehicleWorld, Car, DeLoreanRandomEffects) Special(int? effect)
     {
-        var w = new VehicleWorld(s => VehicleWorld.Flat(s));
+        // The daily challenges count every effect that fires.
+        var w = new VehicleWorld(s => VehicleWorld.Flat(s), controller: c => c.AddComponent<Game.Services.DailyChallengeTracker>());
         var car = w.Spawn(VehicleController.RandomEffectsVehicle);
         w.Hold(null, 20);
         var fx = car.Root.GetComponent<DeLoreanRandomEffects>();
@@ -29,13 +30,15 @@ public class RandomEffectTests
         return (w, car, fx);
     }
 
+    private static int Activations(VehicleWorld w) => w.Controller.GetComponent<Game.Services.DailyChallengeTracker>().dbCustomEffectActivations;
+
     [Fact]
     public void A_draw_above_50_gives_no_effect_and_the_chance_is_used_up()
     {
         var (w, car, fx) = Special(null);
         Assert.True(fx.effectHasTriggered);
         Assert.Equal(-1, fx.lastEffect);
-        Assert.Equal(0, w.Scene.Log.Count("Skipped DailyChallengeTracker.SetDBCustomEffectActivations: not in this build"));
+        Assert.Equal(0, Activations(w));
 
         w.Scene.Services.Random.Reseed(SeedFor(0));
         fx.TriggerRandomEffect();
@@ -48,7 +51,7 @@ public class RandomEffectTests
     {
         var (w, car, fx) = Special(0);
         Assert.Equal((100f, 100f, 100f), (car.Damage.frontDamage, car.Damage.rearDamage, car.Damage.topDamage));
-        Assert.Equal(1, w.Scene.Log.Count("Skipped DailyChallengeTracker.SetDBCustomEffectActivations: not in this build"));
+        Assert.Equal(1, Activations(w));
     }
 
     [Fact]

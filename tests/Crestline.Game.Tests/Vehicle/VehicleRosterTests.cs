@@ -15,7 +15,7 @@ public class VehicleRosterTests
     }
 
     /// <summary>The roster on the Controller with the ten templates and a damage icon; it spawns vehicle <paramref name="selected"/> at start.</summary>
-    private static Roster WithRoster(int selected, bool ground = true)
+    private static Roster WithRoster(int selected, bool ground = true, bool tracker = false)
     {
         var r = new Roster();
         r.World = new VehicleWorld(s =>
@@ -26,6 +26,7 @@ public class VehicleRosterTests
         {
             r.Controller = c.AddComponent<VehicleController>();
             VehicleTemplates.Assign(r.Controller);
+            if (tracker) c.AddComponent<Game.Services.DailyChallengeTracker>();
         });
         r.Controller.vehicleDamageIcon = r.Icon;
         r.Controller.vehicleDamageIconRT = r.Icon.RectTransform;
@@ -110,11 +111,15 @@ public class VehicleRosterTests
     }
 
     [Fact]
-    public void Marking_the_vehicle_driven_is_skipped_until_the_daily_challenges_exist()
+    public void Marking_the_vehicle_driven_sets_only_the_selected_vehicles_flag_for_the_daily_challenges()
     {
-        var r = WithRoster(0);
+        var r = WithRoster(7, tracker: true);
+        var tracker = r.Controller.dailyChallengeTracker;
         r.Controller.SetVehicleDriven();
-        Assert.Equal(1, r.World.Scene.Log.Count("Skipped DailyChallengeTracker.SetCarsDriven: not in this build"));
+        r.Controller.SetVehicleDriven();
+        Assert.True(tracker.vehicle7Driven);
+        tracker.GetCarsDrivenNo();
+        Assert.Equal(1, tracker.differentCarsDriven);
     }
 
     // The speed rounds to nearest with halves to even: 87.5 mph is 88.

@@ -67,6 +67,9 @@ public static class MainScene
             }
             var ui = InGameUi.Build(s, art);
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
+            // The day's three challenges; their panel opens at a run end or from the end screens.
+            var daily = controller.AddComponent<Services.DailyChallengeTracker>();
+            DailyChallengePanel.Build(s, daily);
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);

@@ -1,0 +1,77 @@
+using System.Globalization;
+using Crestline.Engine;
+using Crestline.Game.Flow;
+using Crestline.Game.Services;
+
+namespace Crestline.Game.Content.Scenes;
+
+/// <summary>
+/// Opens one of the game's screens on the first frame, as the game itself would, so a screenshot
+/// can show it without playing up to it (the hidden command-line option <c>--open-screen NAME</c>).
+/// "game-over" ends the run where the car stands; "settings" opens the settings card over it;
+/// "daily" opens the day's challenges; "garage" opens the garage on the selected vehicle's page,
+/// "garage:N" on vehicle N's page (0–9).
+/// </summary>
+public sealed class OpenScreenAtStart : Component
+{
+    /// <summary>The names the option takes, for its error message.</summary>
+    public const string Names = "game-over, settings, daily, garage or garage:N";
+
+    /// <summary>What to open, as given on the command line.</summary>
+    public string screen;
+
+    private bool _done;
+
+    /// <summary>True when <paramref name="screen"/> names a screen this can open.</summary>
+    public static bool IsKnown(string screen) => TryParse(screen, out _, out _);
+
+    /// <summary>Puts the opener on a new object of <paramref name="scene"/>; it opens <paramref name="screen"/> on the first frame.</summary>
+    public static void Add(Scene scene, string screen)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!IsKnown(screen)) throw new ArgumentException($"No screen called '{screen}' to open; try {Names}.", nameof(screen));
+        scene.Build(s => s.CreateObject("Open Screen At Start").AddComponent<OpenScreenAtStart>().screen = screen);
+    }
+
+    protected override void Update()
+    {
+        if (_done) return;
+        _done = true;
+        TryParse(screen, out string name, out int page);
+        var controller = Scene.Find("Controller");
+        switch (name)
+        {
+            case "game-over":
+            case "settings":
+                var gameOver = controller?.GetComponent<GameOver>();
+                if (gameOver == null) { Log.Log("OpenScreenAtStart: no run end in the scene"); return; }
+                gameOver.ActivateGameOverScreen();
+                if (name == "settings") gameOver.OpenGameSettings();
+                break;
+            case "daily":
+                var tracker = controller?.GetComponent<DailyChallengeTracker>();
+                if (tracker != null) tracker.OpenBox();
+                else Log.Log("OpenScreenAtStart: no DailyChallengeTracker on Controller; the daily panel stays shut");
+                break;
+            case "garage":
+                var garage = controller?.GetComponent<Garage>();
+                if (garage == null) { Log.Log("OpenScreenAtStart: no garage in the scene to open"); return; }
+                GarageScreen.Open(garage);
+                if (page >= 0) garage.vehicleStrip?.JumpToPage(page);
+                break;
+        }
+    }
+
+    private static bool TryParse(string screen, out string name, out int page)
+    {
+        name = null;
+        page = -1;
+        if (string.IsNullOrEmpty(screen)) return false;
+        int colon = screen.IndexOf(':');
+        name = colon < 0 ? screen : screen[..colon];
+        if (name is "game-over" or "settings" or "daily") return colon < 0;
+        if (name != "garage") return false;
+        if (colon < 0) return true;
+        return int.TryParse(screen[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out page) && page < 10;
+    }
+}

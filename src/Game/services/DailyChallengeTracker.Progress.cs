@@ -1,0 +1,198 @@
+using System.Globalization;
+using Crestline.Engine;
+
+namespace Crestline.Game.Services;
+
+// Checking the day's challenges, paying for them, and drawing the panel: sliders, their texts, the
+// shines, the part icons and the countdown.
+public sealed partial class DailyChallengeTracker
+{
+    // The countdown line is rewritten once per shown second, not every frame.
+    private const long NothingShown = long.MinValue, ResetShown = -1;
+    private long _shownSecond = NothingShown;
+
+    /// <summary>Counts the vehicles driven today into <see cref="differentCarsDriven"/>.</summary>
+    public void GetCarsDrivenNo()
+    {
+        int n = 0;
+        if (vehicle0Driven) n++;
+        if (vehicle1Driven) n++;
+        if (vehicle2Driven) n++;
+        if (vehicle3Driven) n++;
+        if (vehicle4Driven) n++;
+        if (vehicle5Driven) n++;
+        if (vehicle6Driven) n++;
+        if (vehicle7Driven) n++;
+        if (vehicle8Driven) n++;
+        if (vehicle9Driven) n++;
+        differentCarsDriven = n;
+    }
+
+    /// <summary>The counter that <paramref name="kind"/> measures, in its own units (<see cref="differentCarsDriven"/> as last counted).</summary>
+    public int Counter(int kind) => kind switch
+    {
+        ChallengeCatalogue.Airtime => totalAirtime,
+        ChallengeCatalogue.CustomEffect => dbCustomEffectActivations,
+        ChallengeCatalogue.Flip => flipsDone,
+        ChallengeCatalogue.Coins => coinsCollected,
+        ChallengeCatalogue.CrashUpsideDown => crashesUpsideDown,
+        ChallengeCatalogue.Distance => distTravelled,
+        ChallengeCatalogue.Damage => damageTaken,
+        ChallengeCatalogue.Runs => runsCompleted,
+        ChallengeCatalogue.DifferentCars => differentCarsDriven,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, $"A challenge kind is 0 to {ChallengeCatalogue.Count - 1}."),
+    };
+
+    /// <summary>True when today's counter of <paramref name="kind"/> has reached the catalogue's target.</summary>
+    public bool IsMet(int kind) => Counter(kind) >= ChallengeCatalogue.Maximum(kind);
+
+    /// <summary>
+    /// The slider text of <paramref name="kind"/>: "COMPLETE" once met, else the progress in the
+    /// player's number format ("3.0s / 10s", "12.34km / 20.00km", "4 / 10").
+    /// </summary>
+    public string ProgressText(int kind)
+    {
+        if (IsMet(kind)) return ChallengeCatalogue.Complete;
+        var culture = CultureInfo.CurrentCulture;
+        int counter = Counter(kind);
+        return kind switch
+        {
+            // Whole seconds only, shown with one decimal: 999 hundredths read 9.0s.
+            ChallengeCatalogue.Airtime => (counter / 100).ToString("0.0", culture) + "s / 10s",
+            // Exact hundredths of a km without trailing zeros: 1230 reads 12.3.
+            ChallengeCatalogue.Distance => (counter / 100m).ToString("0.##", culture) + "km / 20.00km",
+            _ => counter.ToString(culture) + " / " + ChallengeCatalogue.Maximum(kind).ToString(culture),
+        };
+    }
+
+    /// <summary>
+    /// Sets the complete flag of every slot whose challenge is now met (a set flag stays set until
+    /// the next draw) and pays one part for each flag newly set, in slot order; each payment saves.
+    /// </summary>
+    public void CheckChallengeProgress()
+    {
+        GetCarsDrivenNo();
+        bool was1 = challenge1Complete, was2 = challenge2Complete, was3 = challenge3Complete;
+        bool paid1 = false, paid2 = false, paid3 = false;
+        for (int slot = 1; slot <= 3; slot++)
+        {
+            int kind = ChallengeKind(slot);
+            if (ChallengeCatalogue.IsKind(kind) && IsMet(kind))
+            {
+                if (slot == 1) challenge1Complete = true;
+                else if (slot == 2) challenge2Complete = true;
+                else challenge3Complete = true;
+            }
+            PayIfNew(challenge1Complete, was1, ref paid1);
+            PayIfNew(challenge2Complete, was2, ref paid2);
+            PayIfNew(challenge3Complete, was3, ref paid3);
+        }
+    }
+
+    private void PayIfNew(bool now, bool onEntry, ref bool paid)
+    {
+        if (!now || onEntry || paid) return;
+        paid = true;
+        SetParts(1);
+    }
+
+    /// <summary>
+    /// Redraws the three challenge sliders, their texts, shines and part icons, and the fourth slider
+    /// that counts met challenges; when all three are met for the first time today, sets
+    /// <see cref="challenge4Complete"/> and pays the bonus part.
+    /// </summary>
+    public void SetSliders()
+    {
+        GetCarsDrivenNo();
+        DrawSlot(challenge1, slider1, sliderText1);
+        DrawSlot(challenge2, slider2, sliderText2);
+        DrawSlot(challenge3, slider3, sliderText3);
+        DrawPart(challenge1Complete, shine1, challengeParts1);
+        DrawPart(challenge2Complete, shine2, challengeParts2);
+        DrawPart(challenge3Complete, shine3, challengeParts3);
+
+        int met = MetCount;
+        bool bonusPaid = challenge4Complete;
+        if (met == 3) challenge4Complete = true;
+        DrawAllThree(met);
+        if (met == 3 && !bonusPaid) SetParts(1);
+    }
+
+    /// <summary>How many of the three complete flags are set.</summary>
+    public int MetCount => (challenge1Complete ? 1 : 0) + (challenge2Complete ? 1 : 0) + (challenge3Complete ? 1 : 0);
+
+    /// <summary>
+    /// The countdown to the next reset (local midnight) on <see cref="timeRemainingText"/>, as
+    /// "05:12:09 until reset" in whole seconds, truncated; once the clock has passed midnight the
+    /// panel says the challenges reset after the next run and a new draw is pending.
+    /// </summary>
+    public void UpdateTime()
+    {
+        DateTime resetAt = Clock.Now.AddDays(1).Date;
+        DateTime now = Clock.Now;
+        if (now >= resetAt)
+        {
+            // The clock crossed midnight between the two readings.
+            refreshOnNextRun = true;
+            ShowCountdown(ResetShown, ResetPendingText);
+            return;
+        }
+        TimeSpan remaining = resetAt - now;
+        long second = remaining.Ticks / TimeSpan.TicksPerSecond;
+        if (second == _shownSecond && timeRemainingText != null) return;
+        ShowCountdown(second, remaining.ToString(@"hh\:mm\:ss", CultureInfo.CurrentCulture) + UntilResetSuffix);
+    }
+
+    private void ShowCountdown(long second, string text)
+    {
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        if (timeRemainingText != null) timeRemainingText.Text = text;
+    }
+
+    // Draws the panel as the flags stand, paying nothing (opening it, or at start).
+    private void ShowProgress()
+    {
+        GetCarsDrivenNo();
+        DrawSlot(challenge1, slider1, sliderText1);
+        DrawSlot(challenge2, slider2, sliderText2);
+        DrawSlot(challenge3, slider3, sliderText3);
+        DrawPart(challenge1Complete, shine1, challengeParts1);
+        DrawPart(challenge2Complete, shine2, challengeParts2);
+        DrawPart(challenge3Complete, shine3, challengeParts3);
+        DrawAllThree(MetCount);
+    }
+
+    private void DrawSlot(int kind, Slider slider, Label text)
+    {
+        if (!ChallengeCatalogue.IsKind(kind)) return;
+        if (slider != null)
+        {
+            slider.MaxValue = ChallengeCatalogue.Maximum(kind);
+            // The raw counter: the slider clamps it to its range.
+            slider.Value = Counter(kind);
+        }
+        if (text != null) text.Text = ProgressText(kind);
+    }
+
+    private void DrawPart(bool complete, GameObject shine, Image icon)
+    {
+        if (shine != null) shine.SetActive(complete);
+        if (icon != null) icon.Sprite = complete ? partsOn : partsOff;
+    }
+
+    private void DrawAllThree(int met)
+    {
+        if (slider4 != null)
+        {
+            slider4.MaxValue = 3;
+            slider4.Value = met;
+        }
+        bool all = met >= 3;
+        if (sliderText4 != null) sliderText4.Text = all ? ChallengeCatalogue.Complete : MetTexts[met];
+        if (shine4 != null) shine4.SetActive(all);
+        if (challengeParts4 != null) challengeParts4.Sprite = all ? partsOn : partsOff;
+    }
+
+    private static readonly string[] MetTexts = { "0 / 3", "1 / 3", "2 / 3" };
+}

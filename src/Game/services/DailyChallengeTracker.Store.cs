@@ -1,0 +1,184 @@
+using System.Globalization;
+using Crestline.Engine;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.Services;
+
+// The tracker's keys in the preference store. The refresh date shares its key and its text form
+// (BinaryDate) with the profile store, which reads it at start-up; only the tracker writes it.
+public sealed partial class DailyChallengeTracker
+{
+    /// <summary>The keys the tracker keeps, in the order <see cref="SaveProgress"/> writes them.</summary>
+    public static class Keys
+    {
+        public const string LastRefreshDate = ProfileKeys.LastRefreshDate;
+        public const string TotalAirtime = "totalAirtime";
+        public const string DbCustomEffectActivations = "dbCustomEffectActivations";
+        public const string FlipsDone = "flipsDone";
+        public const string CoinsCollected = "coinsCollected";
+        public const string CrashesUpsideDown = "crashesUpsideDown";
+        public const string DistTravelled = "distTravelled";
+        public const string DamageTaken = "damageTaken";
+        public const string RunsCompleted = "runsCompleted";
+        public const string ChallengeBoxSeenToday = "challengeBoxSeenToday";
+        public const string Parts = "parts";
+
+        /// <summary>"vehicle0Driven" … "vehicle9Driven".</summary>
+        public static readonly string[] VehicleDriven = Enumerable.Range(0, ProfileKeys.VehicleCount).Select(i => $"vehicle{i}Driven").ToArray();
+
+        /// <summary>"challenge1Complete" … "challenge4Complete".</summary>
+        public static readonly string[] ChallengeComplete = Enumerable.Range(1, 4).Select(i => $"challenge{i}Complete").ToArray();
+
+        /// <summary>"challenge1" … "challenge3": the kind of each slot.</summary>
+        public static readonly string[] Challenge = Enumerable.Range(1, 3).Select(i => $"challenge{i}").ToArray();
+    }
+
+    private enum StoredDate { Missing, Read, Unreadable }
+
+    // What the last LoadProgress found under the refresh date key, and the text when it was bad.
+    private StoredDate _storedDate = StoredDate.Missing;
+    private string _unreadableDate;
+    private bool _kindsStored;
+
+    private PreferenceStore Prefs => Scene.Services.Preferences;
+
+    /// <summary>Writes every key of the day's progress and the parts, then flushes the store to disk.</summary>
+    public void SaveProgress()
+    {
+        var p = Prefs;
+        p.SetString(Keys.LastRefreshDate, BinaryDate.ToText(lastRefreshDate));
+        p.SetInt(Keys.TotalAirtime, totalAirtime);
+        p.SetInt(Keys.DbCustomEffectActivations, dbCustomEffectActivations);
+        p.SetInt(Keys.FlipsDone, flipsDone);
+        p.SetInt(Keys.CoinsCollected, coinsCollected);
+        p.SetInt(Keys.CrashesUpsideDown, crashesUpsideDown);
+        p.SetInt(Keys.DistTravelled, distTravelled);
+        p.SetInt(Keys.DamageTaken, damageTaken);
+        p.SetInt(Keys.RunsCompleted, runsCompleted);
+        for (int i = 0; i < Keys.VehicleDriven.Length; i++) WriteBool(Keys.VehicleDriven[i], VehicleDriven(i));
+        WriteBool(Keys.ChallengeBoxSeenToday, challengeBoxSeenToday);
+        for (int slot = 1; slot <= 4; slot++) WriteBool(Keys.ChallengeComplete[slot - 1], SlotComplete(slot));
+        p.SetInt(Keys.Parts, parts);
+        for (int slot = 1; slot <= 3; slot++) p.SetInt(Keys.Challenge[slot - 1], ChallengeKind(slot));
+        p.Flush();
+    }
+
+    /// <summary>
+    /// Reads every stored key; a missing key leaves its field as it is. A value of the wrong type
+    /// (a hand-edited profile) is read when it can be and otherwise logged and left out, and a
+    /// refresh date that names no date is logged with what it held.
+    /// </summary>
+    public void LoadProgress()
+    {
+        LoadDate();
+        ReadInt(Keys.TotalAirtime, ref totalAirtime);
+        ReadInt(Keys.DbCustomEffectActivations, ref dbCustomEffectActivations);
+        ReadInt(Keys.FlipsDone, ref flipsDone);
+        ReadInt(Keys.CoinsCollected, ref coinsCollected);
+        ReadInt(Keys.CrashesUpsideDown, ref crashesUpsideDown);
+        ReadInt(Keys.DistTravelled, ref distTravelled);
+        ReadInt(Keys.DamageTaken, ref damageTaken);
+        ReadInt(Keys.RunsCompleted, ref runsCompleted);
+        ReadBool(Keys.VehicleDriven[0], ref vehicle0Driven);
+        ReadBool(Keys.VehicleDriven[1], ref vehicle1Driven);
+        ReadBool(Keys.VehicleDriven[2], ref vehicle2Driven);
+        ReadBool(Keys.VehicleDriven[3], ref vehicle3Driven);
+        ReadBool(Keys.VehicleDriven[4], ref vehicle4Driven);
+        ReadBool(Keys.VehicleDriven[5], ref vehicle5Driven);
+        ReadBool(Keys.VehicleDriven[6], ref vehicle6Driven);
+        ReadBool(Keys.VehicleDriven[7], ref vehicle7Driven);
+        ReadBool(Keys.VehicleDriven[8], ref vehicle8Driven);
+        ReadBool(Keys.VehicleDriven[9], ref vehicle9Driven);
+        ReadBool(Keys.ChallengeBoxSeenToday, ref challengeBoxSeenToday);
+        ReadBool(Keys.ChallengeComplete[0], ref challenge1Complete);
+        ReadBool(Keys.ChallengeComplete[1], ref challenge2Complete);
+        ReadBool(Keys.ChallengeComplete[2], ref challenge3Complete);
+        ReadBool(Keys.ChallengeComplete[3], ref challenge4Complete);
+        ReadInt(Keys.Parts, ref parts);
+        _kindsStored = ReadInt(Keys.Challenge[0], ref challenge1)
+            & ReadInt(Keys.Challenge[1], ref challenge2)
+            & ReadInt(Keys.Challenge[2], ref challenge3);
+        if (!ChallengeCatalogue.IsKind(challenge1) || !ChallengeCatalogue.IsKind(challenge2) || !ChallengeCatalogue.IsKind(challenge3))
+            Log.Log($"DailyChallengeTracker: stored challenge kinds {challenge1}, {challenge2}, {challenge3} are not all 0 to {ChallengeCatalogue.Count - 1}; an unknown one is not shown until the next draw");
+    }
+
+    private void LoadDate()
+    {
+        _unreadableDate = null;
+        if (!Prefs.HasKey(Keys.LastRefreshDate))
+        {
+            _storedDate = StoredDate.Missing;
+            return;
+        }
+        // A number where text belongs is still the same binary date.
+        string text = Prefs.GetString(Keys.LastRefreshDate, null) ?? Prefs.GetInt(Keys.LastRefreshDate).ToString(CultureInfo.InvariantCulture);
+        if (BinaryDate.TryParse(text, out DateTime date))
+        {
+            lastRefreshDate = date.Kind == DateTimeKind.Utc ? date.ToLocalTime() : date;
+            _storedDate = StoredDate.Read;
+            return;
+        }
+        _storedDate = StoredDate.Unreadable;
+        _unreadableDate = text;
+    }
+
+    // The day of a bad refresh date is unknown. Rather than throw away the progress it may belong to,
+    // today's draw and counters are kept and today becomes the refresh date, written back at once;
+    // without stored challenges there is nothing to keep and the day is drawn afresh.
+    private void KeepDayAfterUnreadableDate()
+    {
+        if (_kindsStored)
+        {
+            Log.Log($"DailyChallengeTracker: '{Keys.LastRefreshDate}' holds \"{_unreadableDate}\", not a date; the stored challenges and progress are kept as today's");
+            lastRefreshDate = Clock.Now;
+            SaveProgress();
+        }
+        else
+        {
+            Log.Log($"DailyChallengeTracker: '{Keys.LastRefreshDate}' holds \"{_unreadableDate}\", not a date, and no challenges are stored; new ones are drawn");
+            refreshOnNextRun = true;
+        }
+    }
+
+    private bool VehicleDriven(int index) => index switch
+    {
+        0 => vehicle0Driven,
+        1 => vehicle1Driven,
+        2 => vehicle2Driven,
+        3 => vehicle3Driven,
+        4 => vehicle4Driven,
+        5 => vehicle5Driven,
+        6 => vehicle6Driven,
+        7 => vehicle7Driven,
+        8 => vehicle8Driven,
+        9 => vehicle9Driven,
+        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "A vehicle index is 0 to 9."),
+    };
+
+    private bool ReadInt(string key, ref int field)
+    {
+        var p = Prefs;
+        if (!p.HasKey(key)) return false;
+        string text = p.GetString(key, null);
+        if (text == null)
+        {
+            field = p.GetInt(key);
+            return true;
+        }
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out int value))
+        {
+            field = value;
+            return true;
+        }
+        Log.Log($"Profile key '{key}' holds the text \"{text}\" where a number belongs; it keeps its default");
+        return false;
+    }
+
+    private void ReadBool(string key, ref bool field)
+    {
+        int stored = 0;
+        if (ReadInt(key, ref stored)) field = stored != 0;
+    }
+
+    private void WriteBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+}

@@ -1,0 +1,291 @@
+using Crestline.Engine;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.Services;
+
+/// <summary>
+/// Three challenges a day, drawn from <see cref="ChallengeCatalogue"/>. Other components feed the
+/// day's counters during and at the end of each run (the <c>Set…</c> counters below, or the fields
+/// directly); at every run or level end <see cref="UpdateDailyChallengeInfo"/> pays one part for
+/// each newly met challenge and a fourth when all three are met, and redraws the panel. Parts are
+/// the garage's second currency (<see cref="parts"/>, <see cref="SetParts"/>).
+/// <para>
+/// Sits on the manager object "Controller". Its start step loads the stored progress and, on the
+/// first launch of a calendar day (by the scene's clock), draws new challenges and clears the day's
+/// counters. Progress: DailyChallengeTracker.Progress.cs; the stored keys:
+/// DailyChallengeTracker.Store.cs.
+/// </para>
+/// </summary>
+public sealed partial class DailyChallengeTracker : Component
+{
+    /// <summary>The challenge panel; shown by <see cref="OpenBox"/>, hidden by <see cref="CloseBox"/>.</summary>
+    public GameObject dailyChallengesBox;
+    /// <summary>When the challenges were last drawn (local time).</summary>
+    public DateTime lastRefreshDate = DateTime.MinValue;
+    /// <summary>A new draw is pending (the day changed). In memory only.</summary>
+    public bool refreshOnNextRun;
+    /// <summary>Kind index (0 … 8, <see cref="ChallengeCatalogue"/>) of each of the day's three challenges.</summary>
+    public int challenge1, challenge2, challenge3;
+    /// <summary>Progress of challenges 1 … 3; <see cref="slider4"/> counts the met challenges (0 … 3).</summary>
+    public Slider slider1, slider2, slider3, slider4;
+    /// <summary>Looks of the sliders, set with the panel; this logic never touches them.</summary>
+    public Material sliderWipe1, sliderWipe2, sliderWipe3, sliderWipe4;
+    /// <summary>Progress text of each slider.</summary>
+    public Label sliderText1, sliderText2, sliderText3, sliderText4;
+    /// <summary>Highlight shown while the matching challenge (or, for the fourth, all three) is met.</summary>
+    public GameObject shine1, shine2, shine3, shine4;
+    /// <summary>The part icon not yet earned / earned.</summary>
+    public Sprite partsOff, partsOn;
+    /// <summary>Part icon beside each slider.</summary>
+    public Image challengeParts1, challengeParts2, challengeParts3, challengeParts4;
+
+    // The day's block: a new draw sets every field from here to challenge4Complete to zero / false.
+    /// <summary>Air time today, in hundredths of a second.</summary>
+    public int totalAirtime;
+    /// <summary>Custom random effects of the special vehicle triggered today.</summary>
+    public int dbCustomEffectActivations;
+    /// <summary>Flips completed today.</summary>
+    public int flipsDone;
+    /// <summary>Coins collected on the track today.</summary>
+    public int coinsCollected;
+    /// <summary>Runs or levels that ended today with the vehicle on its roof.</summary>
+    public int crashesUpsideDown;
+    /// <summary>Distance driven today, in hundredths of a kilometre (2000 = 20.00 km).</summary>
+    public int distTravelled;
+    /// <summary>Damage points taken today (front plus rear at each run end).</summary>
+    public int damageTaken;
+    /// <summary>Endless runs ended today.</summary>
+    public int runsCompleted;
+    /// <summary>Vehicle index 0 … 9 has ended a run or level today.</summary>
+    public bool vehicle0Driven, vehicle1Driven, vehicle2Driven, vehicle3Driven, vehicle4Driven,
+        vehicle5Driven, vehicle6Driven, vehicle7Driven, vehicle8Driven, vehicle9Driven;
+    /// <summary>The panel has opened by itself today.</summary>
+    public bool challengeBoxSeenToday;
+    /// <summary>Challenge 1 … 3 is met; <see cref="challenge4Complete"/>: all three are, and the bonus part is paid.</summary>
+    public bool challenge1Complete, challenge2Complete, challenge3Complete, challenge4Complete;
+
+    /// <summary>Parts owned. A new draw never resets them.</summary>
+    public int parts;
+    /// <summary>How many of the ten driven flags are set; recomputed by <see cref="GetCarsDrivenNo"/>, never stored.</summary>
+    public int differentCarsDriven;
+    /// <summary>Title of each challenge.</summary>
+    public Label challenge1Text, challenge2Text, challenge3Text;
+    /// <summary>Countdown line of the panel.</summary>
+    public Label timeRemainingText;
+
+    /// <summary>Log line of every new draw.</summary>
+    public const string RefreshingLine = "Daily Challenges refreshing";
+    /// <summary>Countdown text once the clock has passed midnight with the panel open.</summary>
+    public const string ResetPendingText = "Challenges will reset after next run";
+    /// <summary>Follows the remaining time on the countdown line.</summary>
+    public const string UntilResetSuffix = " until reset";
+
+    private IClock Clock => Scene.Services.Clock;
+
+    /// <summary>Loads the stored progress and, on a new calendar day (or the very first launch), draws new challenges.</summary>
+    protected override void Start()
+    {
+        LoadProgress();
+        if (_storedDate == StoredDate.Missing) refreshOnNextRun = true;
+        else if (_storedDate == StoredDate.Unreadable) KeepDayAfterUnreadableDate();
+        CheckDate();
+        if (refreshOnNextRun) Refresh();
+        // The panel can be opened from a button before the first run ends: show where the day stands.
+        SetChallengeStrings();
+        ShowProgress();
+    }
+
+    /// <summary>Keeps the countdown of the open panel running.</summary>
+    protected override void Update()
+    {
+        if (dailyChallengesBox != null && dailyChallengesBox.ActiveInHierarchy) UpdateTime();
+    }
+
+    /// <summary>The day's kind in slot 1, 2 or 3.</summary>
+    public int ChallengeKind(int slot) => slot switch
+    {
+        1 => challenge1,
+        2 => challenge2,
+        3 => challenge3,
+        _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "A challenge slot is 1, 2 or 3."),
+    };
+
+    /// <summary>Whether slot 1, 2 or 3 is met (its complete flag), or, for slot 4, whether the all-three bonus is.</summary>
+    public bool SlotComplete(int slot) => slot switch
+    {
+        1 => challenge1Complete,
+        2 => challenge2Complete,
+        3 => challenge3Complete,
+        4 => challenge4Complete,
+        _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "A challenge slot is 1 to 4."),
+    };
+
+    // ---- Counters fed by the rest of the game (none of them saves) ----
+
+    /// <summary>Adds air time: round(<paramref name="seconds"/> × 100) hundredths, halves to even. Fed each airborne physics step.</summary>
+    public void SetTotalAirtime(float seconds)
+    {
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Air time must be a finite number of seconds.");
+        totalAirtime += (int)MathF.Round(seconds * 100f, MidpointRounding.ToEven);
+    }
+
+    /// <summary>Adds <paramref name="n"/> flips.</summary>
+    public void SetFlipsDone(int n) => flipsDone += n;
+
+    /// <summary>Adds <paramref name="n"/> custom random effects of the special vehicle.</summary>
+    public void SetDBCustomEffectActivations(int n) => dbCustomEffectActivations += n;
+
+    /// <summary>Adds <paramref name="n"/> coins collected on the track.</summary>
+    public void SetCoinsCollected(int n) => coinsCollected += n;
+
+    /// <summary>Adds <paramref name="n"/> runs or levels ended on the roof.</summary>
+    public void SetCrashesUpsideDown(int n) => crashesUpsideDown += n;
+
+    /// <summary>Adds <paramref name="n"/> hundredths of a kilometre driven.</summary>
+    public void SetDistanceTravelled(int n) => distTravelled += n;
+
+    /// <summary>Adds <paramref name="n"/> damage points.</summary>
+    public void SetDamageTaken(int n) => damageTaken += n;
+
+    /// <summary>Adds <paramref name="n"/> ended endless runs.</summary>
+    public void SetRunsCompleted(int n) => runsCompleted += n;
+
+    /// <summary>Marks vehicle index <paramref name="vehicle"/> (0 … 9) as driven today; any other index is ignored.</summary>
+    public void SetCarsDriven(int vehicle)
+    {
+        switch (vehicle)
+        {
+            case 0: vehicle0Driven = true; break;
+            case 1: vehicle1Driven = true; break;
+            case 2: vehicle2Driven = true; break;
+            case 3: vehicle3Driven = true; break;
+            case 4: vehicle4Driven = true; break;
+            case 5: vehicle5Driven = true; break;
+            case 6: vehicle6Driven = true; break;
+            case 7: vehicle7Driven = true; break;
+            case 8: vehicle8Driven = true; break;
+            case 9: vehicle9Driven = true; break;
+        }
+    }
+
+    // ---- The panel and the parts ----
+
+    /// <summary>Settles the day's challenges (paying parts for newly met ones), then redraws the sliders and titles. Called at each run or level end, after the counters are fed; the caller saves afterwards.</summary>
+    public void UpdateDailyChallengeInfo()
+    {
+        CheckChallengeProgress();
+        SetSliders();
+        SetChallengeStrings();
+    }
+
+    /// <summary>Shows the panel and marks it as seen today (the run end opens it by itself while it has not been).</summary>
+    public void OpenBox()
+    {
+        challengeBoxSeenToday = true;
+        if (dailyChallengesBox == null)
+        {
+            Log.Log("DailyChallengeTracker has no panel to open");
+            return;
+        }
+        SetChallengeStrings();
+        ShowProgress();
+        dailyChallengesBox.SetActive(true);
+        UpdateTime();
+    }
+
+    /// <summary>Hides the panel.</summary>
+    public void CloseBox()
+    {
+        if (dailyChallengesBox != null) dailyChallengesBox.SetActive(false);
+    }
+
+    /// <summary>Adds <paramref name="partChange"/> parts (negative for a purchase), saves, and logs "parts set: " with the new count.</summary>
+    public void SetParts(int partChange)
+    {
+        parts += partChange;
+        SaveProgress();
+        Log.Log("parts set: " + parts);
+    }
+
+    // ---- The day ----
+
+    /// <summary>
+    /// Draws the new day's challenges if a draw is pending and the calendar date has changed since
+    /// the last one (the panel's countdown sets it when the clock passes midnight). A draw already
+    /// made today is not made again, so calling this at every run start is safe.
+    /// </summary>
+    public void CheckRefreshRequested()
+    {
+        if (!refreshOnNextRun) return;
+        refreshOnNextRun = false;
+        // The start step leaves the flag set after its own draw; the date tells whether today's is done.
+        CheckDate();
+        if (!refreshOnNextRun) return;
+        Refresh();
+        refreshOnNextRun = false;
+    }
+
+    /// <summary>Sets <see cref="refreshOnNextRun"/> and takes the current local time as <see cref="lastRefreshDate"/> when the calendar date of the last draw is not today's (earlier or later).</summary>
+    public void CheckDate()
+    {
+        DateTime now = Clock.Now;
+        if (BinaryDate.LocalDate(lastRefreshDate) == BinaryDate.LocalDate(now)) return;
+        refreshOnNextRun = true;
+        lastRefreshDate = now;
+    }
+
+    /// <summary>Clears the day's block (counters, driven flags, the panel-seen flag, the complete flags; never the parts), draws three new challenges and saves.</summary>
+    public void Refresh()
+    {
+        Log.Log(RefreshingLine);
+        totalAirtime = 0;
+        dbCustomEffectActivations = 0;
+        flipsDone = 0;
+        coinsCollected = 0;
+        crashesUpsideDown = 0;
+        distTravelled = 0;
+        damageTaken = 0;
+        runsCompleted = 0;
+        vehicle0Driven = vehicle1Driven = vehicle2Driven = vehicle3Driven = vehicle4Driven = false;
+        vehicle5Driven = vehicle6Driven = vehicle7Driven = vehicle8Driven = vehicle9Driven = false;
+        challengeBoxSeenToday = false;
+        challenge1Complete = challenge2Complete = challenge3Complete = challenge4Complete = false;
+        SetChallenges();
+        SaveProgress();
+    }
+
+    /// <summary>The draw: three distinct kinds from 1 … 8 (air time, kind 0, is never drawn), each logged, then the titles.</summary>
+    public void SetChallenges()
+    {
+        var random = Scene.Services.Random;
+        Span<int> pool = stackalloc int[ChallengeCatalogue.Count - 1];
+        for (int i = 0; i < pool.Length; i++) pool[i] = i + 1;
+        int left = pool.Length;
+        for (int slot = 1; slot <= 3; slot++)
+        {
+            int at = random.Range(0, left);
+            int kind = pool[at];
+            // Remove the drawn kind, keeping the others in order.
+            for (int i = at; i < left - 1; i++) pool[i] = pool[i + 1];
+            left--;
+            if (slot == 1) challenge1 = kind;
+            else if (slot == 2) challenge2 = kind;
+            else challenge3 = kind;
+            Log.Log(kind.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        SetChallengeStrings();
+    }
+
+    /// <summary>Writes the title of each slot's kind into its label; a kind outside the catalogue leaves the label as it is.</summary>
+    public void SetChallengeStrings()
+    {
+        SetTitle(challenge1Text, challenge1);
+        SetTitle(challenge2Text, challenge2);
+        SetTitle(challenge3Text, challenge3);
+    }
+
+    private static void SetTitle(Label label, int kind)
+    {
+        if (label != null && ChallengeCatalogue.IsKind(kind)) label.Text = ChallengeCatalogue.Title(kind);
+    }
+}

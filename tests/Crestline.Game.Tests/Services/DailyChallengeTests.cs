@@ -1,0 +1,444 @@
+using System.Globalization;
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Content.Scenes;
+using Crestline.Game.Profile;
+using Crestline.Game.Services;
+using Keys = Crestline.Game.Services.DailyChallengeTracker.Keys;
+
+namespace Crestline.Game.Tests.Services;
+
+public class DailyChallengeDrawTests
+{
+    // The draw picks a position in the list 1 … 8 and removes that kind, three times.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(42)]
+    [InlineData(1234)]
+    [InlineData(-5)]
+    public void A_first_launch_draws_three_distinct_kinds_from_1_to_8_by_position_in_the_shrinking_list(int seed)
+    {
+        var launch = DailyLaunch.Start(seed: seed);
+
+        var random = new Random(seed);
+        var pool = Enumerable.Range(1, 8).ToList();
+        var expected = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            int at = random.Next(0, pool.Count);
+            expected[i] = pool[at];
+            pool.RemoveAt(at);
+        }
+        Assert.Equal(expected, launch.Kinds);
+        Assert.Equal(3, launch.Kinds.Distinct().Count());
+        Assert.All(launch.Kinds, k => Assert.InRange(k, 1, 8));
+
+        var lines = launch.Log.Lines;
+        int refresh = lines.IndexOf(DailyChallengeTracker.RefreshingLine);
+        Assert.True(refresh >= 0);
+        Assert.Equal(expected.Select(k => k.ToString()), lines.Skip(refresh + 1).Take(3));
+        // The titles are on the panel straight away.
+        Assert.Equal(expected.Select(ChallengeCatalogue.Title), new[] { launch.Tracker.challenge1Text.Text, launch.Tracker.challenge2Text.Text, launch.Tracker.challenge3Text.Text });
+    }
+
+    [Fact]
+    public void A_first_launch_starts_the_day_empty_and_stores_the_launch_time_as_the_refresh_date()
+    {
+        var launch = DailyLaunch.Start();
+        var t = launch.Tracker;
+        Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0, 0), (t.totalAirtime, t.dbCustomEffectActivations, t.flipsDone, t.coinsCollected, t.crashesUpsideDown, t.distTravelled, t.damageTaken, t.runsCompleted, t.parts));
+        Assert.False(t.challengeBoxSeenToday || t.challenge1Complete || t.challenge4Complete);
+        Assert.Equal(DailyLaunch.Morning, t.lastRefreshDate);
+        Assert.Equal(BinaryDate.ToText(DailyLaunch.Morning), launch.Store.GetString(Keys.LastRefreshDate));
+        Assert.Equal(0, launch.Store.GetInt(Keys.Parts, -1));
+        Assert.False(t.dailyChallengesBox.ActiveSelf);
+    }
+}
+
+public class DailyChallengeDayTests
+{
+    // A calendar day, not 24 hours; a clock set back is another day too.
+    [Theory]
+    [InlineData(3.0, false)]   // 12:30 the same day
+    [InlineData(14.4, false)]  // 23:54 the same day
+    [InlineData(14.6, true)]   // 00:06 the next day
+    [InlineData(30.0, true)]
+    [InlineData(-10.0, true)]  // 23:30 the day before
+    public void A_relaunch_keeps_the_day_on_the_same_date_and_draws_afresh_on_another_keeping_the_parts(double hoursLater, bool newDay)
+    {
+        var first = DailyLaunch.Start();
+        var t = first.Tracker;
+        // Every stored value distinct, so a mixed-up key shows.
+        (t.totalAirtime, t.dbCustomEffectActivations, t.flipsDone, t.coinsCollected) = (11, 12, 13, 14);
+        (t.crashesUpsideDown, t.distTravelled, t.damageTaken, t.runsCompleted) = (15, 16, 17, 18);
+        t.vehicle2Driven = t.vehicle9Driven = true;
+        t.challengeBoxSeenToday = true;
+        t.challenge2Complete = true;
+        t.parts = 6;
+        t.SaveProgress();
+        var kinds = first.Kinds;
+
+        var later = DailyLaunch.Morning.AddHours(hoursLater);
+        var next = first.Relaunch(later);
+        var n = next.Tracker;
+
+        Assert.Equal(6, n.parts);
+        Assert.Equal(newDay ? 1 : 0, next.Refreshes);
+        if (newDay)
+        {
+            Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0), (n.totalAirtime, n.dbCustomEffectActivations, n.flipsDone, n.coinsCollected, n.crashesUpsideDown, n.distTravelled, n.damageTaken, n.runsCompleted));
+            Assert.False(n.vehicle2Driven || n.vehicle9Driven || n.challengeBoxSeenToday || n.challenge2Complete);
+            Assert.Equal(3, next.Kinds.Distinct().Count());
+            Assert.Equal(later, n.lastRefreshDate);
+            Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
+            Assert.Equal(0, next.Store.GetInt(Keys.FlipsDone, -1));
+        }
+        else
+        {
+            Assert.Equal(kinds, next.Kinds);
+            Assert.Equal((11, 12, 13, 14, 15, 16, 17, 18), (n.totalAirtime, n.dbCustomEffectActivations, n.flipsDone, n.coinsCollected, n.crashesUpsideDown, n.distTravelled, n.damageTaken, n.runsCompleted));
+            Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true },
+                new[] { n.vehicle0Driven, n.vehicle1Driven, n.vehicle2Driven, n.vehicle3Driven, n.vehicle4Driven, n.vehicle5Driven, n.vehicle6Driven, n.vehicle7Driven, n.vehicle8Driven, n.vehicle9Driven });
+            Assert.True(n.challengeBoxSeenToday);
+            Assert.Equal((false, true, false, false), (n.challenge1Complete, n.challenge2Complete, n.challenge3Complete, n.challenge4Complete));
+            Assert.Equal(DailyLaunch.Morning, n.lastRefreshDate);
+        }
+    }
+
+    [Fact]
+    public void The_refresh_date_is_stored_as_a_negative_binary_local_time_that_the_profile_store_reads_back_the_same()
+    {
+        var morning = DailyLaunch.Morning.AddTicks(1234567);
+        var first = DailyLaunch.Start(clock: new FixedClock(morning));
+        string text = first.Store.GetString(Keys.LastRefreshDate);
+        Assert.StartsWith("-", text);
+        Assert.Equal(morning.ToUniversalTime().Ticks, long.Parse(text) & 0x3FFF_FFFF_FFFF_FFFFL);
+        Assert.True(BinaryDate.TryParse(text, out var back));
+        Assert.Equal((morning, DateTimeKind.Local), (back, back.Kind));
+
+        var next = first.Relaunch(morning.AddHours(1));
+        Assert.Equal(morning, next.Tracker.lastRefreshDate);
+        Assert.Equal(morning, next.Profile.lastRefreshDate);
+        Assert.Equal(0, next.Refreshes);
+    }
+
+    [Theory]
+    [InlineData("not a date")]
+    [InlineData("9223372036854775807")] // a 64-bit number that names no date
+    [InlineData("")]
+    public void An_unreadable_refresh_date_is_logged_and_the_stored_day_is_kept_as_today(string bad)
+    {
+        var first = DailyLaunch.Start();
+        first.Tracker.flipsDone = 1;
+        first.Tracker.challenge1Complete = true;
+        first.Tracker.parts = 3;
+        first.Tracker.SaveProgress();
+        var kinds = first.Kinds;
+        first.Store.SetString(Keys.LastRefreshDate, bad);
+
+        var later = DailyLaunch.Morning.AddDays(2);
+        var next = first.Relaunch(later);
+
+        Assert.Contains(next.Log.Lines, l => l.StartsWith($"DailyChallengeTracker: 'lastRefreshDate' holds \"{bad}\", not a date; the stored challenges and progress are kept"));
+        Assert.Equal(0, next.Refreshes);
+        Assert.Equal(kinds, next.Kinds);
+        Assert.Equal((1, true, 3), (next.Tracker.flipsDone, next.Tracker.challenge1Complete, next.Tracker.parts));
+        // Mended at once: the key names today again.
+        Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
+    }
+
+    [Fact]
+    public void An_unreadable_refresh_date_without_stored_challenges_draws_the_day_afresh_and_keeps_the_parts()
+    {
+        var store = DailyLaunch.NewStore();
+        store.SetString(Keys.LastRefreshDate, "garbage");
+        store.SetInt(Keys.Parts, 5);
+
+        var launch = DailyLaunch.Start(store);
+
+        Assert.Contains(launch.Log.Lines, l => l.Contains("\"garbage\", not a date, and no challenges are stored"));
+        Assert.Equal(1, launch.Refreshes);
+        Assert.Equal(5, launch.Tracker.parts);
+        Assert.True(BinaryDate.TryParse(store.GetString(Keys.LastRefreshDate), out var date));
+        Assert.Equal(DailyLaunch.Morning, date);
+    }
+}
+
+public class DailyChallengePaymentTests
+{
+    // Slots hold flips (met at 1), coins (met at 10) and runs (met at 5). "met" lists the slots
+    // met on an earlier run end (already paid); "now" those whose counters are met at this one.
+    [Theory]
+    [InlineData("", "", 0)]
+    [InlineData("", "1", 1)]
+    [InlineData("", "1 3", 2)]
+    [InlineData("", "1 2 3", 4)]   // three challenges and the bonus
+    [InlineData("1 2", "1 2 3", 2)] // the last one and the bonus
+    [InlineData("1 2 3", "1 2 3", 0)]
+    public void Each_newly_met_challenge_pays_one_part_and_all_three_one_more_once(string met, string now, int paid)
+    {
+        var launch = DailyLaunch.Start();
+        var t = launch.Tracker;
+        (t.challenge1, t.challenge2, t.challenge3) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Runs);
+        var metBefore = Slots(met);
+        var metNow = Slots(now);
+        if (metBefore.Contains(1)) t.flipsDone = 1;
+        if (metBefore.Contains(2)) t.coinsCollected = 10;
+        if (metBefore.Contains(3)) t.runsCompleted = 5;
+        t.UpdateDailyChallengeInfo();
+        int before = t.parts;
+
+        if (metNow.Contains(1)) t.SetFlipsDone(1 - t.flipsDone);
+        if (metNow.Contains(2)) t.SetCoinsCollected(10 - t.coinsCollected);
+        if (metNow.Contains(3)) t.SetRunsCompleted(5 - t.runsCompleted);
+        t.UpdateDailyChallengeInfo();
+        Assert.Equal(paid, t.parts - before);
+        Assert.Equal(t.parts, launch.Store.GetInt(Keys.Parts));
+
+        // The next run end with nothing new pays nothing.
+        t.UpdateDailyChallengeInfo();
+        Assert.Equal(paid, t.parts - before);
+        Assert.Equal((metNow.Contains(1), metNow.Contains(2), metNow.Contains(3), metNow.Length == 3),
+            (t.challenge1Complete, t.challenge2Complete, t.challenge3Complete, t.challenge4Complete));
+    }
+
+    private static int[] Slots(string list) => list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+
+    [Fact]
+    public void A_day_of_two_run_ends_pays_two_then_two_and_the_panel_shows_it()
+    {
+        var launch = DailyLaunch.Start();
+        var t = launch.Tracker;
+        (t.challenge1, t.challenge2, t.challenge3) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Distance);
+        t.SetFlipsDone(1);
+        t.SetCoinsCollected(12);
+        t.SetDistanceTravelled(1500);
+        t.UpdateDailyChallengeInfo();
+
+        Assert.Equal(2, t.parts);
+        Assert.Equal(new[] { "parts set: 1", "parts set: 2" }, launch.Log.Lines.Where(l => l.StartsWith("parts set: ")));
+        Assert.Equal((10f, 10f), (t.slider2.MaxValue, t.slider2.Value)); // the slider clamps the raw 12
+        Assert.Equal((2000f, 1500f, "15km / 20.00km"), (t.slider3.MaxValue, t.slider3.Value, t.sliderText3.Text));
+        Assert.Equal((3f, 2f, "2 / 3"), (t.slider4.MaxValue, t.slider4.Value, t.sliderText4.Text));
+        Assert.Equal((true, true, false, false), (t.shine1.ActiveSelf, t.shine2.ActiveSelf, t.shine3.ActiveSelf, t.shine4.ActiveSelf));
+        Assert.Equal(new[] { t.partsOn, t.partsOn, t.partsOff, t.partsOff }, new[] { t.challengeParts1.Sprite, t.challengeParts2.Sprite, t.challengeParts3.Sprite, t.challengeParts4.Sprite });
+
+        t.SetDistanceTravelled(500);
+        t.UpdateDailyChallengeInfo();
+        Assert.Equal(4, t.parts);
+        Assert.Equal(("COMPLETE", "COMPLETE", 3f), (t.sliderText3.Text, t.sliderText4.Text, t.slider4.Value));
+        Assert.True(t.shine4.ActiveSelf);
+        Assert.Same(t.partsOn, t.challengeParts4.Sprite);
+
+        // The parts survive a relaunch the next day; the flags that paid them do not.
+        var next = launch.Relaunch(DailyLaunch.Morning.AddDays(1));
+        Assert.Equal(4, next.Tracker.parts);
+        Assert.False(next.Tracker.challenge4Complete);
+    }
+
+    [Fact]
+    public void Spending_parts_saves_and_logs_the_new_count()
+    {
+        var launch = DailyLaunch.Start();
+        launch.Tracker.parts = 12;
+        launch.Tracker.SetParts(-12);
+        Assert.Equal(0, launch.Tracker.parts);
+        Assert.Equal(0, launch.Store.GetInt(Keys.Parts, -1));
+        Assert.Contains("parts set: 0", launch.Log.Lines);
+    }
+}
+
+public class DailyChallengeProgressTests
+{
+    [Theory]
+    [InlineData(ChallengeCatalogue.Airtime, 345, ".", "3.0s / 10s")]
+    [InlineData(ChallengeCatalogue.Airtime, 999, ".", "9.0s / 10s")]   // whole seconds, not 9.9
+    [InlineData(ChallengeCatalogue.Airtime, 999, ",", "9,0s / 10s")]   // the player's decimal separator
+    [InlineData(ChallengeCatalogue.Airtime, 1000, ".", "COMPLETE")]
+    [InlineData(ChallengeCatalogue.Distance, 0, ".", "0km / 20.00km")]
+    [InlineData(ChallengeCatalogue.Distance, 1234, ".", "12.34km / 20.00km")]
+    [InlineData(ChallengeCatalogue.Distance, 1230, ".", "12.3km / 20.00km")]
+    [InlineData(ChallengeCatalogue.Distance, 1200, ".", "12km / 20.00km")]
+    [InlineData(ChallengeCatalogue.Distance, 1999, ",", "19,99km / 20.00km")]
+    [InlineData(ChallengeCatalogue.Distance, 2000, ".", "COMPLETE")]
+    [InlineData(ChallengeCatalogue.CustomEffect, 0, ".", "0 / 1")]
+    [InlineData(ChallengeCatalogue.Coins, 9, ".", "9 / 10")]
+    [InlineData(ChallengeCatalogue.CrashUpsideDown, 1, ".", "COMPLETE")]
+    [InlineData(ChallengeCatalogue.Damage, 499, ".", "499 / 500")]
+    [InlineData(ChallengeCatalogue.Runs, 4, ".", "4 / 5")]
+    [InlineData(ChallengeCatalogue.Flip, 3, ".", "COMPLETE")]
+    public void The_progress_text_counts_up_to_the_target_then_reads_complete(int kind, int counter, string decimalSeparator, string expected)
+    {
+        var launch = DailyLaunch.Start();
+        var t = launch.Tracker;
+        switch (kind)
+        {
+            case ChallengeCatalogue.Airtime: t.totalAirtime = counter; break;
+            case ChallengeCatalogue.CustomEffect: t.dbCustomEffectActivations = counter; break;
+            case ChallengeCatalogue.Flip: t.flipsDone = counter; break;
+            case ChallengeCatalogue.Coins: t.coinsCollected = counter; break;
+            case ChallengeCatalogue.CrashUpsideDown: t.crashesUpsideDown = counter; break;
+            case ChallengeCatalogue.Distance: t.distTravelled = counter; break;
+            case ChallengeCatalogue.Damage: t.damageTaken = counter; break;
+            case ChallengeCatalogue.Runs: t.runsCompleted = counter; break;
+        }
+        // Kind 0 is never drawn but a stored one is shown and checked like the others.
+        t.challenge2 = kind;
+
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            // The player's number format (the test machine may carry no culture data beyond the invariant one).
+            var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            culture.NumberFormat.NumberDecimalSeparator = decimalSeparator;
+            CultureInfo.CurrentCulture = culture;
+            t.UpdateDailyChallengeInfo();
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+
+        Assert.Equal(expected, t.sliderText2.Text);
+        Assert.Equal(ChallengeCatalogue.Title(kind), t.challenge2Text.Text);
+        Assert.Equal(expected == "COMPLETE", t.challenge2Complete);
+    }
+
+    [Theory]
+    [InlineData("7", "1 / 3")]
+    [InlineData("7 7 7", "1 / 3")]     // the same vehicle twice counts once
+    [InlineData("0 3 9", "COMPLETE")]
+    [InlineData("-1 10 4", "1 / 3")]   // indexes outside the roster are ignored
+    public void Different_cars_count_each_vehicle_index_once(string driven, string expected)
+    {
+        var launch = DailyLaunch.Start();
+        var t = launch.Tracker;
+        t.challenge1 = ChallengeCatalogue.DifferentCars;
+        foreach (var v in driven.Split(' ')) t.SetCarsDriven(int.Parse(v));
+        t.UpdateDailyChallengeInfo();
+        Assert.Equal(expected, t.sliderText1.Text);
+        if (driven == "7") Assert.Equal(new[] { 7 }, DrivenIndexes(t));
+    }
+
+    private static int[] DrivenIndexes(DailyChallengeTracker t) =>
+        new[] { t.vehicle0Driven, t.vehicle1Driven, t.vehicle2Driven, t.vehicle3Driven, t.vehicle4Driven, t.vehicle5Driven, t.vehicle6Driven, t.vehicle7Driven, t.vehicle8Driven, t.vehicle9Driven }
+            .Select((on, i) => on ? i : -1).Where(i => i >= 0).ToArray();
+
+    // Hundredths, rounded to the nearest with halves to the even neighbour.
+    [Theory]
+    [InlineData(0.02f, 50, 100)]
+    [InlineData(0.125f, 1, 12)]
+    [InlineData(0.375f, 1, 38)]
+    [InlineData(0.004f, 10, 0)]
+    public void Air_time_adds_each_report_in_whole_hundredths(float seconds, int reports, int expected)
+    {
+        var t = DailyLaunch.Start().Tracker;
+        for (int i = 0; i < reports; i++) t.SetTotalAirtime(seconds);
+        Assert.Equal(expected, t.totalAirtime);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.SetTotalAirtime(float.NaN));
+    }
+}
+
+public class DailyChallengeCountdownTests
+{
+    [Theory]
+    [InlineData("18:47:50.9", "05:12:09 until reset")] // whole seconds, truncated
+    [InlineData("09:30:00.0", "14:30:00 until reset")]
+    [InlineData("23:59:59.5", "00:00:00 until reset")]
+    [InlineData("00:00:01.0", "23:59:59 until reset")]
+    public void The_open_panel_counts_down_to_local_midnight(string time, string expected)
+    {
+        var at = DailyLaunch.Morning.Date + TimeSpan.Parse(time, CultureInfo.InvariantCulture);
+        var launch = DailyLaunch.Start(clock: new FixedClock(at));
+        launch.Tracker.OpenBox();
+        launch.Scene.Tick(1f / 60f);
+        Assert.Equal(expected, launch.Tracker.timeRemainingText.Text);
+        Assert.True(launch.Tracker.dailyChallengesBox.ActiveSelf);
+        Assert.True(launch.Tracker.challengeBoxSeenToday);
+    }
+
+    [Fact]
+    public void The_countdown_ticks_once_per_clock_second_and_only_while_the_panel_is_open()
+    {
+        var clock = new FixedClock(DailyLaunch.Morning.Date + new TimeSpan(0, 18, 47, 50, 200));
+        var launch = DailyLaunch.Start(clock: clock);
+        var t = launch.Tracker;
+        t.OpenBox();
+        Assert.Equal("05:12:09 until reset", t.timeRemainingText.Text);
+
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        launch.Scene.Tick(1f / 60f);
+        Assert.Equal("05:12:09 until reset", t.timeRemainingText.Text);
+        clock.Advance(TimeSpan.FromSeconds(0.4));
+        launch.Scene.Tick(1f / 60f);
+        Assert.Equal("05:12:08 until reset", t.timeRemainingText.Text);
+
+        t.CloseBox();
+        clock.Advance(TimeSpan.FromSeconds(5));
+        launch.Scene.Tick(1f / 60f);
+        Assert.False(t.dailyChallengesBox.ActiveSelf);
+        Assert.Equal("05:12:08 until reset", t.timeRemainingText.Text);
+    }
+
+    [Fact]
+    public void Midnight_passing_with_the_panel_open_asks_for_a_reset_which_the_next_check_draws_once()
+    {
+        var clock = new SteppingClock(DailyLaunch.Morning);
+        var launch = DailyLaunch.Start(clock: clock);
+        var t = launch.Tracker;
+        // The start step leaves its own draw pending; checking again the same day draws nothing.
+        t.CheckRefreshRequested();
+        Assert.Equal(1, launch.Refreshes);
+
+        t.flipsDone = 4;
+        t.parts = 2;
+        clock.Time = DailyLaunch.Morning.Date.AddDays(1).AddTicks(-1);
+        clock.PerRead = TimeSpan.FromTicks(2);
+        t.OpenBox();
+        Assert.Equal(DailyChallengeTracker.ResetPendingText, t.timeRemainingText.Text);
+        Assert.True(t.refreshOnNextRun);
+
+        t.CheckRefreshRequested();
+        Assert.Equal(2, launch.Refreshes);
+        Assert.Equal((0, 2), (t.flipsDone, t.parts));
+        Assert.Equal(DailyLaunch.Morning.Date.AddDays(1), BinaryDate.LocalDate(t.lastRefreshDate));
+        t.CheckRefreshRequested();
+        Assert.Equal(2, launch.Refreshes);
+    }
+}
+
+public class DailyChallengeSceneTests
+{
+    [Fact]
+    public void The_main_scene_has_the_tracker_on_the_controller_with_its_panel_which_the_close_button_shuts()
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var store = PreferenceStore.InMemory(log);
+        store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
+        var scene = new Scene(new EngineServices { Log = log, Preferences = store, Clock = new FixedClock(DailyLaunch.Morning), AppVersion = "1.6.0" });
+        scene.Input.SetScreenSize(1920, 1080);
+        MainScene.Build(scene);
+        scene.Tick(1f / 60f);
+
+        var tracker = scene.Find("Controller").GetComponent<DailyChallengeTracker>();
+        Assert.NotNull(tracker);
+        var box = tracker.dailyChallengesBox;
+        Assert.Equal(DailyChallengePanel.Name, box.Name);
+        Assert.False(box.ActiveSelf);
+
+        tracker.OpenBox();
+        scene.Tick(1f / 60f);
+        Assert.True(box.ActiveInHierarchy);
+        Assert.Equal(ChallengeCatalogue.Title(tracker.challenge1), tracker.challenge1Text.Text);
+        Assert.Equal("0 / 3", tracker.sliderText4.Text);
+        Assert.EndsWith(DailyChallengeTracker.UntilResetSuffix, tracker.timeRemainingText.Text);
+
+        // Press the close button as a player would.
+        var close = scene.Find("Close Button").GetComponent<RectTransform>().GetScreenRect().Center;
+        scene.Input.SetPointers(new[] { new PointerState(0, close) });
+        scene.Tick(1f / 60f);
+        scene.Input.ReleaseAll();
+        scene.Tick(1f / 60f);
+        Assert.False(box.ActiveSelf);
+        Assert.Equal(0, log.ErrorCount);
+    }
+}
