@@ -26,4 +26,7 @@ public sealed record LaunchOptions
 
     /// <summary>Start the day-night cycle at "dawn", "day", "dusk" or "night"; null for dawn.</summary>
     public string TimeOfDay { get; init; }
+
+    /// <summary>A screen to open on the first frame, for looking at it ("garage", "garage:N"); null for none.</summary>
+    public string OpenScreen { get; init; }
 }

@@ -40,6 +40,8 @@ public sealed partial class CarControls : Component
     public float screenWidth;
     public Damage damage;
     public RaceStats raceStats;
+    /// <summary>The garage; touches are ignored while its screen is open.</summary>
+    public Flow.Garage garage;
     public Sprite normalWheel, semiBlurWheel, blurWheel;
     public GameObject body;
     public bool rotationTracker;
@@ -103,6 +105,7 @@ public sealed partial class CarControls : Component
         if (controller == null) Log.Log($"CarControls on '{Name}': no Controller object; no input until there is consent");
         raceStats = controller?.GetComponent<RaceStats>();
         saveLoad = controller?.GetComponent<SaveLoad>();
+        garage = controller?.GetComponent<Flow.Garage>();
 
         screenWidth = Input.ScreenWidth;
         originalMaxBrakeDrag = maxBrakeDrag;
@@ -116,8 +119,7 @@ public sealed partial class CarControls : Component
     {
         SetMotorSpeed();
         vehicleSpeed = vehicleRigidbody.Velocity.X;
-        // The garage is not in this build yet: its screen is never open.
-        bool garageScreenOpen = false;
+        bool garageScreenOpen = garage != null && garage.garageScreenOpen;
         if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
         {
             CheckInput();

@@ -66,6 +66,9 @@ public static class MainScene
             }
             var ui = InGameUi.Build(s, art);
             TouchHighlightsPanel.Build(s, ui.Root.Transform);
+            // The garage and its screen; the in-run garage button opens it over the run.
+            var garage = GarageScreen.Build(s, controller);
+            ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
 
@@ -87,7 +90,6 @@ public static class MainScene
 
             // The screens these buttons open are still to come.
             var log = s.Log;
-            ui.GarageButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "Garage.OnOpenScreen"));
             ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
             ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
         });
