@@ -156,8 +156,13 @@ public sealed class Garage : Component
             Log.Log("Garage: no profile; vehicle " + vehicleNum + " was not selected");
             return;
         }
+        // The selected button keeps "Selected": a tap that cannot pay changes nothing on screen.
         for (int i = 0; i < VehicleCount; i++)
+        {
+            if (i == selectedVehicle) continue;
             if (saveLoad.IsVehicleOwned(i)) SetCaption(i, SelectText);
+            SetInteractable(i, true);
+        }
 
         if (!saveLoad.IsVehicleOwned(vehicleNum))
         {

@@ -177,7 +177,12 @@ public sealed class HorizontalScrollSnap : Component
         if (axis == 0) scroll.HorizontalNormalizedPosition = next;
         else scroll.VerticalNormalizedPosition = next;
         float now = axis == 0 ? scroll.HorizontalNormalizedPosition : scroll.VerticalNormalizedPosition;
-        // Arrived, or so close that the view can no longer move a visible step towards it.
-        return !(MathF.Abs(now - target) <= Tolerance || (now == position && next != target));
+        if (MathF.Abs(now - target) <= Tolerance) return false;
+        if (now != position) return true;
+        // The step was too small for the view to take (it ignores moves under a hundredth of a
+        // unit): the rest of the way is one last step onto the target.
+        if (axis == 0) scroll.HorizontalNormalizedPosition = target;
+        else scroll.VerticalNormalizedPosition = target;
+        return false;
     }
 }

@@ -51,11 +51,22 @@ public class CommandLineTests
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--ui-test takes no value", "--ui-test=1")]
     [InlineData("--draw-test and --ui-test show different scenes", "--draw-test", "--ui-test")]
+    [InlineData("--open-screen takes garage or garage:N, got 'shop'", "--open-screen", "shop")]
+    [InlineData("--open-screen takes garage or garage:N, got 'garage:10'", "--open-screen=garage:10")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
         Assert.Null(cl);
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("garage")]
+    [InlineData("garage:9")]
+    public void A_screen_to_open_at_start_reaches_the_game(string screen)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--open-screen", screen }, out var cl, out var error), error);
+        Assert.Equal(screen, cl.Options.OpenScreen);
     }
 
     [Fact]
@@ -68,5 +79,6 @@ public class CommandLineTests
         }
         Assert.DoesNotContain("--draw-test", CommandLine.Help); // tools of the host's developers, not of players
         Assert.DoesNotContain("--ui-test", CommandLine.Help);
+        Assert.DoesNotContain("--open-screen", CommandLine.Help);
     }
 }
