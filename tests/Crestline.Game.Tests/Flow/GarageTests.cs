@@ -52,6 +52,7 @@ public class GarageTests
             shop.Scene.Input.SetScreenSize(1920, 1080);
             shop.Scene.Build(s =>
             {
+                s.CreateObject("EventSystem").AddComponent<EventSystem>();
                 var controller = s.CreateObject("Controller");
                 shop.Profile = controller.AddComponent<SaveLoad>();
                 shop.Parts = controller.AddComponent<PartsBox>();
@@ -214,6 +215,28 @@ public class GarageTests
         shop.Garage.garageScreen.Transform.FindDeep("Close Button").GameObject.GetComponent<Button>().Click();
         Assert.False(shop.Garage.garageScreenOpen);
         Assert.False(shop.Garage.garageScreen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Picture")]
+    [InlineData("Buy Button")] // a swipe that starts on the button scrolls and buys nothing
+    public void A_swipe_to_the_left_anywhere_on_the_page_shows_the_next_vehicle(string startOn)
+    {
+        var shop = Shop.Open(coins: 50000);
+        var page = shop.Garage.garageScreen.Transform.FindDeep("Page 1");
+        var start = page.Find(startOn).GameObject.GetComponent<RectTransform>().GetScreenRect().Center;
+        for (int i = 0; i <= 6; i++)
+        {
+            shop.Scene.Input.SetPointers(new[] { new PointerState(0, new System.Numerics.Vector2(start.X - 60 * i, start.Y)) });
+            shop.Scene.Tick(Frame);
+        }
+        shop.Scene.Input.ReleaseAll();
+        shop.Scene.Step(90, Frame);
+
+        Assert.Equal(1, shop.Garage.vehicleStrip.CurrentPage);
+        Assert.False(shop.Garage.vehicleStrip.LerpH);
+        Assert.False(shop.Profile.IsVehicleOwned(1));
+        Assert.Equal(50000, shop.Profile.coins);
     }
 
     [Theory]
