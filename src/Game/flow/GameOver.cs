@@ -31,6 +31,7 @@ public sealed class GameOver : Component
     public GameObject gameOverScreen;
     public GameObject settingsScreen;
     public GameObject garageScreen;
+    public Garage garage;
     public Label finishPosText;
     public Label distToNextText;
     public VehicleController vehicleController;
@@ -74,6 +75,7 @@ public sealed class GameOver : Component
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public bool continueRequested;
     public FollowCamera cmVCam;
+    public DailyChallengeTracker dailyChallengeTracker;
 
     /// <summary>Lens size a restart puts back.</summary>
     public const float LensSize = 3.7f;
@@ -91,6 +93,8 @@ public sealed class GameOver : Component
         raceStats ??= GetComponent<RaceStats>();
         sql_Highscore ??= GetComponent<SQL_Highscore>();
         saveLoad ??= GetComponent<SaveLoad>();
+        garage ??= GetComponent<Garage>();
+        dailyChallengeTracker ??= GetComponent<DailyChallengeTracker>();
         cam ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
         cmVCam ??= Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
     }
@@ -98,7 +102,7 @@ public sealed class GameOver : Component
     protected override void Update()
     {
         RunFades();
-        NotYetBuilt.Skip(Log, "Garage.isFromGameOver");
+        if (garage != null) garage.isFromGameOver = inGameOver;
         if (totalCoinText != null && saveLoad != null && _shownBalance != saveLoad.coins) UpdateCoinText();
         if (continueRequested)
         {
@@ -139,14 +143,29 @@ public sealed class GameOver : Component
             Show(inputTextEnterButton, true);
             ShowEndButtons(false);
         }
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.UpdateDailyChallengeInfo");
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.OpenBox");
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SaveProgress");
+        if (dailyChallengeTracker == null) return;
+        dailyChallengeTracker.UpdateDailyChallengeInfo();
+        bool named = saveLoad != null && saveLoad.nameSet;
+        // A brand-new player sees the name entry alone; the challenges wait for the next run end.
+        if (((raceStats != null && raceStats.sessionPlays > 0) || named) && !dailyChallengeTracker.challengeBoxSeenToday)
+            dailyChallengeTracker.OpenBox();
+        dailyChallengeTracker.SaveProgress();
     }
 
     private void RecordDailyStatistics()
     {
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.runsCompleted");
+        var tracker = dailyChallengeTracker;
+        if (tracker == null) return;
+        tracker.runsCompleted += 1;
+        // The body's damage model holds the run's totals.
+        var body = vehicleController?.vehicleBody;
+        var damage = body != null && !body.IsDestroyed ? body.GetComponent<Damage>() : null;
+        if (damage != null)
+        {
+            tracker.damageTaken += (int)MathF.Round(damage.frontDamage + damage.rearDamage, MidpointRounding.ToEven);
+            if (damage.topIsGrounded) tracker.crashesUpsideDown += 1;
+        }
+        tracker.distTravelled += continueAvailable ? Distance : Distance - distBeforeContinue;
     }
 
     /// <summary>Pays the distance and rank coins; a continued run is paid once in all, for its final result.</summary>
@@ -316,7 +335,7 @@ public sealed class GameOver : Component
     public void OpenGarage()
     {
         Log.Log("OpenGarage");
-        NotYetBuilt.Skip(Log, "Garage.OnOpenScreen");
+        garage?.OnOpenScreen();
         Show(gameOverScreen, false);
         Show(garageScreen, true);
     }

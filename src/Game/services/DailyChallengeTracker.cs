@@ -16,7 +16,7 @@ namespace Crestline.Game.Services;
 /// DailyChallengeTracker.Store.cs.
 /// </para>
 /// </summary>
-public sealed partial class DailyChallengeTracker : Component
+public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
 {
     /// <summary>The challenge panel; shown by <see cref="OpenBox"/>, hidden by <see cref="CloseBox"/>.</summary>
     public GameObject dailyChallengesBox;
@@ -66,6 +66,8 @@ public sealed partial class DailyChallengeTracker : Component
 
     /// <summary>Parts owned. A new draw never resets them.</summary>
     public int parts;
+
+    int Flow.IPartsWallet.Parts => parts;
     /// <summary>How many of the ten driven flags are set; recomputed by <see cref="GetCarsDrivenNo"/>, never stored.</summary>
     public int differentCarsDriven;
     /// <summary>Title of each challenge.</summary>

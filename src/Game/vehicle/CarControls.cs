@@ -40,6 +40,8 @@ public sealed partial class CarControls : Component
     public float screenWidth;
     public Damage damage;
     public RaceStats raceStats;
+    /// <summary>The garage; touches are ignored while its screen is open.</summary>
+    public Flow.Garage garage;
     public Sprite normalWheel, semiBlurWheel, blurWheel;
     public GameObject body;
     public bool rotationTracker;
@@ -106,6 +108,7 @@ public sealed partial class CarControls : Component
         raceStats = controller?.GetComponent<RaceStats>();
         saveLoad = controller?.GetComponent<SaveLoad>();
         dailyChallengeTracker = controller?.GetComponent<Services.DailyChallengeTracker>();
+        garage = controller?.GetComponent<Flow.Garage>();
 
         screenWidth = Input.ScreenWidth;
         originalMaxBrakeDrag = maxBrakeDrag;
@@ -119,8 +122,7 @@ public sealed partial class CarControls : Component
     {
         SetMotorSpeed();
         vehicleSpeed = vehicleRigidbody.Velocity.X;
-        // The garage is not in this build yet: its screen is never open.
-        bool garageScreenOpen = false;
+        bool garageScreenOpen = garage != null && garage.garageScreenOpen;
         if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
         {
             CheckInput();

@@ -63,11 +63,21 @@ public class CommandLineTests
     [InlineData("--score-key-file needs a value (FILE)", "--score-key-file")]
     [InlineData("--open-screen takes game-over, settings, daily, garage or garage:N, got 'shop'", "--open-screen", "shop")]
     [InlineData("--open-screen needs a value (NAME)", "--open-screen")]
+    [InlineData("--open-screen takes game-over, settings, daily, garage or garage:N, got 'garage:10'", "--open-screen=garage:10")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
         Assert.Null(cl);
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("garage")]
+    [InlineData("garage:9")]
+    public void A_screen_to_open_at_start_reaches_the_game(string screen)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--open-screen", screen }, out var cl, out var error), error);
+        Assert.Equal(screen, cl.Options.OpenScreen);
     }
 
     [Fact]

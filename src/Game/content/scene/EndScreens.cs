@@ -144,7 +144,6 @@ internal sealed class EndScreens
         g.modeButton = SideButton(s, ct, "Mode Button", 48, Blue, hud.Mode, "MODE");
         g.dailyChallengesButton = SideButton(s, ct, "Daily Challenges Button", 380, Color.FromHex("#8e5bd6"), art.Daily, "DAILY");
         g.settingsButton = SideButton(s, ct, "Settings Button", 712, Color.FromHex("#56657a"), art.Gear, "SETTINGS");
-        g.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(s.Log, "DailyChallengeTracker.OpenBox"));
         g.settingsButton.GetComponent<Button>().OnClick.AddListener(g.OpenGameSettings);
 
         foreach (var go in new[] { g.continueButton, g.continueRestartButton, g.restartButton, g.inputTextBox, g.inputTextEnterButton, g.coinsInfo, g.modeButton, g.dailyChallengesButton, g.settingsButton })

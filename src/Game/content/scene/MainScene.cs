@@ -70,6 +70,9 @@ public static class MainScene
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
             DailyChallengePanel.Build(s, daily);
+            // The garage and its screen; the in-run garage button opens it over the run.
+            var garage = GarageScreen.Build(s, controller);
+            ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
@@ -85,6 +88,9 @@ public static class MainScene
             settings.leaderboard = leaderboard;
             leaderboard.gameOver = gameOver;
             touchHighlights.gameOver = gameOver;
+            gameOver.garageScreen = garage.garageScreen;
+            garage.gameOverScreen = gameOver.gameOverScreen;
+            gameOver.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(daily.OpenBox);
 
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
@@ -107,7 +113,6 @@ public static class MainScene
             var log = s.Log;
             ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
             gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.EndScreenChangeMode"));
-            ui.GarageButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "Garage.OnOpenScreen"));
             ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
         });
     }

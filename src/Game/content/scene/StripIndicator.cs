@@ -1,0 +1,30 @@
+using Crestline.Engine;
+using Crestline.Game.Flow;
+
+namespace Crestline.Game.Content.Scenes;
+
+/// <summary>
+/// Shows where the snapping strip stands: one dot per page, the current page's lit, and hides the
+/// arrow that would step off either end of a strip that does not wrap around.
+/// </summary>
+public sealed class StripIndicator : Component
+{
+    public static readonly Color LitDot = Color.FromHex("#ffc83d");
+    public static readonly Color DimDot = Color.White.WithAlpha(0.35f);
+
+    public HorizontalScrollSnap strip;
+    public List<Image> dots = new();
+    public GameObject previousArrow, nextArrow;
+
+    protected override void Update()
+    {
+        if (strip == null || strip.scroll == null) return;
+        // Where a snap is heading counts, so the dot and arrows answer the tap at once.
+        int page = strip.LerpH ? HorizontalScrollSnap.FindNearest(strip.targetH, strip.points) : strip.CurrentPage;
+        for (int i = 0; i < dots.Count; i++)
+            if (dots[i] != null) dots[i].Color = i == page ? LitDot : DimDot;
+        bool wrap = strip.wrapAround;
+        if (previousArrow != null) previousArrow.SetActive(wrap || page > 0);
+        if (nextArrow != null) nextArrow.SetActive(wrap || page < strip.screens - 1);
+    }
+}

@@ -1,0 +1,39 @@
+using Crestline.Engine;
+using Crestline.Game.Flow;
+
+namespace Crestline.Game.Content.Scenes;
+
+/// <summary>
+/// Colours a garage vehicle button by what a tap would do: green for the selected vehicle, blue
+/// for one owned and ready to select, amber for one the balance can buy, slate for one still out
+/// of reach. The garage changes only the caption and whether the button takes presses.
+/// </summary>
+public sealed class VehicleButtonLook : Component
+{
+    public static readonly Color SelectedColor = Color.FromHex("#2fb36b");
+    public static readonly Color OwnedColor = Color.FromHex("#3a7bd5");
+    public static readonly Color BuyColor = Color.FromHex("#f28a1d");
+    public static readonly Color OutOfReachColor = Color.FromHex("#5b6776");
+
+    public Garage garage;
+    /// <summary>The vehicle index the button buys or selects.</summary>
+    public int vehicleIndex;
+    public Button button;
+    public Image image;
+
+    protected override void Update()
+    {
+        if (garage == null || garage.saveLoad == null || button == null || image == null) return;
+        image.Color = ColorFor(garage, vehicleIndex, button.Interactable);
+    }
+
+    /// <summary>The colour of vehicle <paramref name="index"/>'s button; <paramref name="interactable"/> false marks the selected one.</summary>
+    public static Color ColorFor(Garage garage, int index, bool interactable)
+    {
+        var profile = garage.saveLoad;
+        if (!interactable) return SelectedColor;
+        if (profile.IsVehicleOwned(index)) return OwnedColor;
+        int balance = Garage.IsPricedInParts(index) ? garage.Parts : profile.coins;
+        return balance >= garage.price[index] ? BuyColor : OutOfReachColor;
+    }
+}

@@ -1,0 +1,244 @@
+using Crestline.Engine;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.Flow;
+
+/// <summary>
+/// The shop and picker of the ten vehicles. Vehicles 1–6 cost coins, 7–9 cost parts, vehicle 0 is
+/// owned from the start. A vehicle button buys the vehicle when it is not owned and the balance
+/// covers its price, and selects it for the next spawn; the balance line shows coins and parts.
+/// The screen opens from the game-over screen, the level-over screen or the garage button during
+/// play (whoever opens it hides its own screen and shows <see cref="garageScreen"/>); closing it
+/// goes back to the screen it came from, or restarts the run when it was opened during play.
+/// Sits on "Controller".
+/// </summary>
+public sealed class Garage : Component
+{
+    /// <summary>Number of vehicles on sale, and of vehicle buttons.</summary>
+    public const int VehicleCount = ProfileKeys.VehicleCount;
+    /// <summary>Vehicles from this index on are priced in parts; those below it in coins.</summary>
+    public const int FirstPartsVehicle = 7;
+    /// <summary>With exactly this many vehicles owned, closing the garage back to a result screen asks for a store review.</summary>
+    public const int ReviewAtVehiclesOwned = 3;
+
+    /// <summary>Label of an owned vehicle's button.</summary>
+    public const string SelectText = "Select";
+    /// <summary>Label of the selected vehicle's button.</summary>
+    public const string SelectedText = "Selected";
+
+    /// <summary>The garage screen.</summary>
+    public GameObject garageScreen;
+    /// <summary>The endless mode's game-over screen.</summary>
+    public GameObject gameOverScreen;
+    /// <summary>The challenge mode's level-over screen.</summary>
+    public GameObject levelOverScreen;
+    /// <summary>The coin and parts balance line.</summary>
+    public Label totalCoins;
+    public SaveLoad saveLoad;
+    /// <summary>Keeps the parts balance (the daily challenges); found on the same object.</summary>
+    public IPartsWallet dailyChallengeTracker;
+    /// <summary>One button per vehicle, by index 0–9; the first label among a button's children is its caption.</summary>
+    public List<Button> buttons = new();
+    /// <summary>Index of the selected vehicle as the screen shows it.</summary>
+    public int selectedVehicle;
+    /// <summary>Prices by vehicle index: coins for 0–6, parts for 7–9.</summary>
+    public List<int> price = new() { 0, 10000, 10000, 10000, 10000, 10000, 10000, 5, 8, 12 };
+    /// <summary>The garage was opened from the game-over screen; the run end copies its flag here every frame.</summary>
+    public bool isFromGameOver;
+    public GameOver gameOver;
+    /// <summary>The button that pays 2000 coins for a rewarded video.</summary>
+    public GameObject rewardedAdButton;
+    /// <summary>The garage is open; the drive controls ignore touches while it is set.</summary>
+    public bool garageScreenOpen;
+    public GameModeSetter gameModeSetter;
+    public LevelController levelController;
+    /// <summary>The garage was opened from the level-over screen; the level campaign copies its flag here every frame.</summary>
+    public bool isFromLevelOver;
+
+    /// <summary>The snapping strip of vehicle pages; opening the screen shows the selected vehicle's page. Optional.</summary>
+    public HorizontalScrollSnap vehicleStrip;
+
+    // The balance the line was last written for, so the frame check builds no text while nothing changed.
+    private int _shownCoins, _shownParts;
+    private string _shownLine;
+
+    protected override void Start()
+    {
+        saveLoad = GetComponent<SaveLoad>();
+        if (saveLoad == null) Log.Log("Garage: no SaveLoad on the Controller; nothing can be bought or selected");
+        dailyChallengeTracker = GetComponent<IPartsWallet>();
+        gameOver = GetComponent<GameOver>();
+        gameModeSetter = GetComponent<GameModeSetter>();
+        levelController = GetComponent<LevelController>();
+    }
+
+    protected override void Update()
+    {
+        if (totalCoins == null || saveLoad == null) return;
+        // Coins and parts earned anywhere (a run's end, the video) reach the line here.
+        if (saveLoad.coins != _shownCoins || Parts != _shownParts || !string.Equals(totalCoins.Text, _shownLine, StringComparison.Ordinal)) UpdateCoinText();
+    }
+
+    /// <summary>The parts balance (0 while nothing keeps one).</summary>
+    public int Parts
+    {
+        get
+        {
+            if (dailyChallengeTracker != null) return dailyChallengeTracker.Parts;
+            NotYetBuilt.Skip(Log, "DailyChallengeTracker.parts");
+            return 0;
+        }
+    }
+
+    /// <summary>True when vehicle <paramref name="vehicleNum"/> is priced in parts rather than coins.</summary>
+    public static bool IsPricedInParts(int vehicleNum) => vehicleNum >= FirstPartsVehicle;
+
+    /// <summary>The balance line: coins, a coin, five spaces, parts, a part.</summary>
+    public static string BalanceLine(int coins, int parts) =>
+        coins + "<sprite=\"coin-spin\" index=2>     " + parts + "<sprite=\"parts\" index=0>";
+
+    /// <summary>Opens the garage: shows the profile's selection, refreshes every button and the balance, shows the video button and sets <see cref="garageScreenOpen"/>.</summary>
+    public void OnOpenScreen()
+    {
+        if (saveLoad == null)
+        {
+            Log.Log("Garage: OnOpenScreen without a profile; the garage stays as it was");
+            return;
+        }
+        selectedVehicle = (uint)saveLoad.selectedVehicle < VehicleCount ? saveLoad.selectedVehicle : 0;
+        SelectVehicle(selectedVehicle);
+        UpdateCoinText();
+        if (rewardedAdButton != null) rewardedAdButton.SetActive(true);
+        garageScreenOpen = true;
+        vehicleStrip?.JumpToPage(Math.Min(selectedVehicle, vehicleStrip.screens - 1));
+    }
+
+    /// <summary>
+    /// Closes the garage: back to the game-over or level-over screen it was opened from (asking
+    /// for a store review when exactly three vehicles are owned), or, opened during play, restarts
+    /// the run of the current mode.
+    /// </summary>
+    public void CloseGarageScreen()
+    {
+        Log.Log("CloseGarageScreen");
+        if (garageScreen != null) garageScreen.SetActive(false);
+        if (isFromGameOver || isFromLevelOver)
+        {
+            var back = isFromGameOver ? gameOverScreen : levelOverScreen;
+            if (back != null) back.SetActive(true);
+            else Log.Log($"Garage: no {(isFromGameOver ? "game-over" : "level-over")} screen to go back to");
+            if (GetNumberVehiclesOwned() == ReviewAtVehiclesOwned) RequestReview();
+        }
+        else if (IsEndless)
+        {
+            if (gameOver != null) gameOver.Restart();
+            else NotYetBuilt.Skip(Log, "GameOver.Restart");
+        }
+        else
+        {
+            if (levelController != null) levelController.Restart();
+            else NotYetBuilt.Skip(Log, "LevelController.Restart");
+        }
+        garageScreenOpen = false;
+    }
+
+    /// <summary>
+    /// A vehicle button: selects vehicle <paramref name="vehicleNum"/> (0–9) when it is owned; when
+    /// it is not, buys it first if the coins (1–6) or parts (7–9) cover the price, and otherwise does
+    /// nothing. Every owned vehicle's button reads "Select", the selected one's "Selected".
+    /// </summary>
+    public void SelectVehicle(int vehicleNum)
+    {
+        if ((uint)vehicleNum >= VehicleCount)
+            throw new ArgumentOutOfRangeException(nameof(vehicleNum), vehicleNum, $"A vehicle index is 0 to {VehicleCount - 1}.");
+        if (saveLoad == null)
+        {
+            Log.Log("Garage: no profile; vehicle " + vehicleNum + " was not selected");
+            return;
+        }
+        // The selected button keeps "Selected": a tap that cannot pay changes nothing on screen.
+        for (int i = 0; i < VehicleCount; i++)
+        {
+            if (i == selectedVehicle) continue;
+            if (saveLoad.IsVehicleOwned(i)) SetCaption(i, SelectText);
+            SetInteractable(i, true);
+        }
+
+        if (!saveLoad.IsVehicleOwned(vehicleNum))
+        {
+            int cost = price[vehicleNum];
+            if (IsPricedInParts(vehicleNum))
+            {
+                if (Parts < cost) return;
+                dailyChallengeTracker.SetParts(-cost);
+            }
+            else
+            {
+                if (saveLoad.coins < cost) return;
+                saveLoad.SetCoins(-cost);
+            }
+            UpdateCoinText();
+        }
+        Select(vehicleNum);
+    }
+
+    /// <summary>Rewrites the balance line from the current coins and parts, and has the profile heal a lost coin write.</summary>
+    public void UpdateCoinText()
+    {
+        if (saveLoad == null) return;
+        _shownCoins = saveLoad.coins;
+        _shownParts = Parts;
+        _shownLine = BalanceLine(_shownCoins, _shownParts);
+        if (totalCoins != null) totalCoins.Text = _shownLine;
+        saveLoad.CheckCoinSave();
+    }
+
+    /// <summary>How many of the ten vehicles are owned (vehicle 0 counts).</summary>
+    public int GetNumberVehiclesOwned()
+    {
+        if (saveLoad == null) return 0;
+        int owned = 0;
+        for (int i = 0; i < VehicleCount; i++)
+            if (saveLoad.IsVehicleOwned(i)) owned++;
+        return owned;
+    }
+
+    /// <summary>Asks the store for its review dialog.</summary>
+    public void RequestReview() => NotYetBuilt.Skip(Log, "StoreReviewPrompter.RequestStoreReview");
+
+    private bool IsEndless
+    {
+        get
+        {
+            if (gameModeSetter != null) return gameModeSetter.isEndless;
+            // Until the mode switch exists the game runs the endless mode only.
+            NotYetBuilt.Skip(Log, "GameModeSetter.isEndless");
+            return true;
+        }
+    }
+
+    private void Select(int vehicleNum)
+    {
+        SetInteractable(selectedVehicle, true);
+        SetCaption(selectedVehicle, SelectText);
+        selectedVehicle = vehicleNum;
+        SetInteractable(vehicleNum, false);
+        SetCaption(vehicleNum, SelectedText);
+        saveLoad.SetVehicle(vehicleNum);
+    }
+
+    private Button ButtonFor(int index) => index < buttons.Count ? buttons[index] : null;
+
+    private void SetInteractable(int index, bool interactable)
+    {
+        var button = ButtonFor(index);
+        if (button != null) button.Interactable = interactable;
+    }
+
+    private void SetCaption(int index, string text)
+    {
+        // The screen is still hidden while it is being opened, so inactive labels count too.
+        var label = ButtonFor(index)?.GameObject.GetComponentInChildren<Label>(includeInactive: true);
+        if (label != null) label.Text = text;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Content.Scenes;
+using Crestline.Game.Content.Vehicles;
+using Crestline.Game.Flow;
+using Crestline.Game.Profile;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Tests.Scenes;
+
+/// <summary>The garage in the real main scene: a named player who has given consent.</summary>
+public class GarageSceneTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static Scene Launch(int coins)
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var store = PreferenceStore.InMemory(log);
+        store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
+        store.SetString(ProfileKeys.Username, "Ana");
+        store.SetInt(ProfileKeys.Coins, coins);
+        var services = new EngineServices
+        {
+            Log = log,
+            Preferences = store,
+            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
+            AppVersion = "1.6.0",
+        };
+        var scene = new Scene(services);
+        scene.Input.SetScreenSize(1920, 1080);
+        MainScene.Build(scene);
+        scene.Step(60, Frame); // settle on the ground
+        return scene;
+    }
+
+    private static void Hold(Scene scene, Vector2 at, int frames)
+    {
+        var down = new[] { new PointerState(0, at) };
+        for (int i = 0; i < frames; i++) { scene.Input.SetPointers(down); scene.Tick(Frame); }
+        scene.Input.ReleaseAll();
+        scene.Tick(Frame);
+    }
+
+    private static Garage GarageOf(Scene scene) => scene.Find("Controller").GetComponent<Garage>();
+
+    private static float BodyX(Scene scene) => scene.Find("Controller").GetComponent<VehicleController>().vehicleBody.Transform.Position.X;
+
+    [Fact]
+    public void The_in_run_garage_button_opens_the_garage_and_the_car_ignores_the_throttle_until_it_closes()
+    {
+        var scene = Launch(coins: 0);
+        var garage = GarageOf(scene);
+        var ui = scene.Find("In Game UI");
+        ui.Transform.FindDeep("Garage Button").GameObject.GetComponent<Button>().Click();
+        scene.Tick(Frame);
+        Assert.True(garage.garageScreenOpen);
+        Assert.True(scene.Find("Garage Screen").ActiveSelf);
+
+        float before = BodyX(scene);
+        Hold(scene, new Vector2(1700, 500), 120); // on the garage's backdrop, right half
+        Assert.True(MathF.Abs(BodyX(scene) - before) < 0.05f, $"the car moved {BodyX(scene) - before}");
+
+        // Closing during a run restarts it, with whatever the garage chose.
+        garage.CloseGarageScreen();
+        var gameOver = scene.Find("Controller").GetComponent<GameOver>();
+        Assert.True(gameOver.inRestart);
+        for (int i = 0; i < 200 && gameOver.inRestart; i++) scene.Tick(Frame);
+        Assert.False(gameOver.inRestart);
+        before = BodyX(scene);
+        Hold(scene, new Vector2(1700, 500), 120);
+        Assert.True(BodyX(scene) > before + 1f);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_vehicle_bought_in_the_garage_is_the_one_the_roster_spawns_next(int vehicle)
+    {
+        var scene = Launch(coins: 10000);
+        var garage = GarageOf(scene);
+        var roster = scene.Find("Controller").GetComponent<VehicleController>();
+        GarageScreen.Open(garage);
+        garage.buttons[vehicle].Click();
+        Assert.Equal(vehicle, roster.saveLoad.selectedVehicle);
+        Assert.Equal(VehicleTable.All[0].DisplayName, roster.selectedVehicle.Name); // still on the road until the restart
+
+        // What a restart does to the vehicle.
+        roster.Destroy(roster.selectedVehicle);
+        roster.AddVehicle();
+        scene.Tick(Frame);
+
+        Assert.Equal(VehicleTable.All[vehicle].DisplayName, roster.selectedVehicle.Name);
+        Assert.Same(roster.selectedVehicle, scene.Find("Controller").GetComponent<RaceStats>().vehicle);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+}
