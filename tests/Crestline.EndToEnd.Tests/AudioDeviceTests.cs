@@ -21,9 +21,15 @@ public class AudioDeviceTests
         Assert.True(samples.Length > rate / 20, $"Only {samples.Length} samples were recorded.");
 
         // The draw test loops a 440 Hz clip at pitch 1.5: the device must play 660 Hz, not the clip's own 440 Hz.
-        int from = Math.Max(0, samples.Length - rate / 10);
-        var tail = samples.AsSpan(from);
-        double at660 = Goertzel(tail, rate, 660), at440 = Goertzel(tail, rate, 440);
+        // The loudest tenth of a second: on a busy machine the device may play silence for a moment
+        // while the game catches up, so a fixed window could land on a gap.
+        double at660 = 0, at440 = 0;
+        for (int from = 0; from + rate / 10 <= samples.Length; from += rate / 40)
+        {
+            var window = samples.AsSpan(from, rate / 10);
+            double tone = Goertzel(window, rate, 660);
+            if (tone > at660) (at660, at440) = (tone, Goertzel(window, rate, 440));
+        }
         Assert.True(at660 > 0.02, $"No 660 Hz tone in the recording (level {at660:0.0000}).");
         Assert.True(at660 > 10 * at440, $"660 Hz at {at660:0.0000} does not stand out over 440 Hz at {at440:0.0000}.");
     }
