@@ -27,7 +27,10 @@ public static class Program
         {
             services = CrestlineGame.CreateServices(options);
             if (options.Headless) return RunHeadless(commandLine, services);
-            using var host = new CrestlineHost(options, services, TestScene(commandLine));
+            using var host = new CrestlineHost(options, services, TestScene(commandLine))
+            {
+                FrameTimes = commandLine.FrameTimes == null ? null : new FrameTimeRecorder(commandLine.FrameTimes, options.Frames.Value),
+            };
             // Every scene's canvases are drawn over the world.
             host.AddLayer(new UiLayer());
             if (options.Autodrive) host.AddLayer(new AutodriveLayer());

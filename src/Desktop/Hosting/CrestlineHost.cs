@@ -126,6 +126,9 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     /// <summary>Frames left out of <see cref="SteadyAllocatedBytes"/> while caches and buffers fill.</summary>
     public const int WarmUpFrames = 60;
 
+    /// <summary>Where each frame's update, physics and drawing times go (the hidden <c>--frame-times</c>); null for nowhere.</summary>
+    public FrameTimeRecorder FrameTimes { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public long FrameCount => _frames;
 
@@ -193,6 +196,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), physicsBefore = Scene.Physics.StepTicks;
         ApplyFrameRate();
         HandleHostKeys();
         var pp = GraphicsDevice.PresentationParameters;
@@ -206,12 +210,14 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         Audio.Update(Scene);
         if (_frames % TextureSweepFrames == 0) Textures.ReleaseUnused();
         base.Update(gameTime);
+        FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, Scene.Physics.StepTicks - physicsBefore);
         CountAllocation(allocatedBefore);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), cpuStarted = FrameTimes == null ? 0 : ThreadCpuTime.Nanoseconds();
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
@@ -239,6 +245,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         _blit.Draw(FrameTarget, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
         _blit.End();
         base.Draw(gameTime);
+        FrameTimes?.Drawn(System.Diagnostics.Stopwatch.GetTimestamp() - started, ThreadCpuTime.Nanoseconds() - cpuStarted);
         CountAllocation(allocatedBefore);
 
         if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();
@@ -263,6 +270,11 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         _finished = true; // the loop may still draw a frame while it winds down
         if (_frames > WarmUpFrames)
             Scene.Log.Log($"Ran {_frames} frames; after warm-up the frame loop allocated {SteadyAllocatedBytes / (double)(_frames - WarmUpFrames):0.#} managed bytes a frame");
+        if (FrameTimes != null)
+        {
+            try { FrameTimes.Write(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Scene.Log.Error($"Frame times not written: {e.Message}"); }
+        }
         if (Options.Screenshot != null)
         {
             try

@@ -41,8 +41,9 @@ public sealed class CommandLine
           --help             print this text
         """;
 
-    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest)
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes)
     {
+        FrameTimes = frameTimes;
         Options = options;
         ShowHelp = showHelp;
         DrawTest = drawTest;
@@ -51,6 +52,9 @@ public sealed class CommandLine
 
     /// <summary>What the game is told; <see cref="LaunchOptions.Frames"/> already holds the default for a screenshot or headless run.</summary>
     public LaunchOptions Options { get; }
+
+    /// <summary>The hidden <c>--frame-times FILE</c> (needs <c>--frames</c>): the host writes each frame's CPU times there (see <see cref="FrameTimeRecorder"/>); null for none.</summary>
+    public string FrameTimes { get; }
 
     /// <summary><c>--help</c> was given: print <see cref="Help"/> and exit 0.</summary>
     public bool ShowHelp { get; }
@@ -67,7 +71,7 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null;
+        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null;
         int? frames = null, seed = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -115,6 +119,10 @@ public sealed class CommandLine
                     if (!Game.Content.Scenes.OpenScreenAtStart.IsKnown(openScreen))
                         return Fail(out error, $"--open-screen takes {Game.Content.Scenes.OpenScreenAtStart.Names}, got '{openScreen}'");
                     break;
+                case "--frame-times":
+                    // Hidden: for the benchmark suite.
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out frameTimes, out error)) return false;
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
                     break;
@@ -141,6 +149,7 @@ public sealed class CommandLine
 
         if (drawTest && uiTest) return Fail(out error, "--draw-test and --ui-test show different scenes; give one");
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
+        if (frameTimes != null && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
 
         frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
         var options = new LaunchOptions
@@ -158,7 +167,7 @@ public sealed class CommandLine
             ScoreKeyFile = scoreKeyFile,
             OpenScreen = openScreen,
         };
-        result = new CommandLine(options, help, drawTest, uiTest);
+        result = new CommandLine(options, help, drawTest, uiTest, frameTimes);
         return true;
     }
 

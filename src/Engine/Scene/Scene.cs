@@ -55,6 +55,9 @@ public sealed partial class Scene
     /// <summary>Number of routines alive; a soak test watches it.</summary>
     public int RoutineCount => Routines.Count;
 
+    /// <summary>Objects made since the scene was (empty objects and template copies alike); benchmarks tell frames that build from frames that only run with it.</summary>
+    public long ObjectsCreated { get; private set; }
+
     /// <summary>True while a batch is being built and its components wait to wake.</summary>
     public bool IsBuilding => _batchDepth > 0;
 
@@ -65,6 +68,7 @@ public sealed partial class Scene
     {
         var go = new GameObject(this, name);
         Index.Add(go);
+        ObjectsCreated++;
         if (parent != null) go.Transform.SetParent(parent, false);
         return go;
     }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Crestline.Bench;
+
+/// <summary>
+/// The real executable, offscreen at 1280×720 (SDL's offscreen video driver, no sound device), driven by
+/// the scripted driver for a counted number of frames; it writes its frame times (the hidden
+/// <c>--frame-times</c>) and the suite reads them. Without a graphics card the pixels are filled by Mesa's
+/// software rasterizer on its own threads: the drawing row is the game thread's CPU time, and the wall
+/// time of the drawing, which mostly waits for that rasterizer, is shown beside it.
+/// </summary>
+public static class DesktopRuns
+{
+    private const string Section = "desktop, 1280x720";
+
+    /// <summary>What one run of the executable reported.</summary>
+    private sealed record RunResult(double StartupMs, long PeakBytes, double[] Update, double[] Physics, double[] Draw, double[] DrawCpu, double[] Cpu, string CpuClock);
+
+    public static void Measure(ResultTable table, int frames, int frameRuns, int startupRuns)
+    {
+        if (!File.Exists(RepoPaths.DesktopAssembly))
+        {
+            table.Add(Section, "the executable", $"not built: {RepoPaths.DesktopAssembly}", "", false);
+            return;
+        }
+        const int warmUp = 120; // caches, sprite sets and the tiered compiler settle
+        var runs = new List<RunResult>();
+        for (int i = 0; i < frameRuns; i++) runs.Add(Run(frames, seed: 5 + i, warmUp));
+        var starts = new List<double>();
+        for (int i = 0; i < startupRuns; i++) starts.Add(Run(2, seed: 5, 0).StartupMs);
+
+        // Each figure is the median over the runs: a busy machine spoils one run, not the row.
+        string Row(Func<RunResult, double[]> pick, out double p99)
+        {
+            double p50 = Stats.Median(runs.Select(r => Stats.Quantile(pick(r), 0.50)));
+            p99 = Stats.Median(runs.Select(r => Stats.Quantile(pick(r), 0.99)));
+            double max = Stats.Median(runs.Select(r => pick(r)[^1]));
+            return Stats.Ms(p50, p99, max);
+        }
+        string note = $"ms p50 / p99 / max, median of {frameRuns} runs of {frames - warmUp} frames";
+        table.Add(Section, $"update (game code), {note}", Row(r => r.Update, out _));
+        table.Add(Section, "physics", Row(r => r.Physics, out _));
+        table.Add(Section, runs[0].CpuClock == "yes" ? "drawing, game thread CPU" : "drawing (no thread clock here: wall time)", Row(r => r.DrawCpu, out _));
+        table.Add(Section, "frame CPU: update + physics + drawing", Row(r => r.Cpu, out double cpuP99), "p99 < 4 ms", cpuP99 < 4);
+        table.Add(Section, "  drawing wall time (waits for the software rasterizer)", Row(r => r.Draw, out _));
+        double start = Stats.Median(starts);
+        table.Add(Section, $"start-up to first drawn frame (median of {startupRuns}, min {starts.Min():0})", $"{start:0} ms", "< 1500 ms", start < 1500);
+        table.Add(Section, "peak memory (working set, largest run)", $"{runs.Max(r => r.PeakBytes) / (1024.0 * 1024.0):0} MB");
+    }
+
+    private static RunResult Run(int frames, int seed, int warmUp)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string times = Path.Combine(dir, "frames.txt");
+            var start = new ProcessStartInfo(RepoPaths.DotnetHost())
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var a in new[] { RepoPaths.DesktopAssembly, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--autodrive",
+                         "--seed", seed.ToString(CultureInfo.InvariantCulture), "--profile-dir", Path.Combine(dir, "profile"),
+                         "--settings", Path.Combine(dir, "settings.json"), "--frame-times", times })
+                start.ArgumentList.Add(a);
+            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            start.Environment["ALSOFT_DRIVERS"] = "null";
+            long launched = Stopwatch.GetTimestamp();
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The game ran for more than five minutes.");
+            }
+            if (process.ExitCode != 0 || !File.Exists(times))
+                throw new InvalidOperationException($"The game exited with {process.ExitCode}: {errors.Result}{output.Result}");
+            return Read(times, launched, warmUp);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static RunResult Read(string path, long launched, int warmUp)
+    {
+        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
+        var rows = new List<double[]>();
+        foreach (string line in File.ReadLines(path))
+        {
+            int eq = line.IndexOf('=');
+            if (eq > 0) { keys[line[..eq]] = line[(eq + 1)..]; continue; }
+            if (line.Length == 0 || !char.IsDigit(line[0])) continue;
+            rows.Add(line.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+        }
+        var kept = rows.Skip(warmUp).ToList();
+        if (kept.Count == 0) kept = rows;
+        double[] Col(Func<double[], double> f) => kept.Select(f).OrderBy(v => v).ToArray();
+        // The game's Stopwatch is the system's monotonic clock, as is this process's: the two subtract.
+        long first = long.Parse(keys["first_frame_timestamp"], CultureInfo.InvariantCulture);
+        double startup = (first - launched) * 1000.0 / Stopwatch.Frequency;
+        return new RunResult(startup, long.Parse(keys["peak_working_set_bytes"], CultureInfo.InvariantCulture),
+            Col(r => r[0]), Col(r => r[1]), Col(r => r[2]), Col(r => r[3]), Col(r => r[0] + r[1] + r[3]),
+            keys.GetValueOrDefault("thread_cpu_clock", "no"));
+    }
+}

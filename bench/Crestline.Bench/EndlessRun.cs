@@ -1,0 +1,74 @@
+using Crestline.Engine;
+using Crestline.Game;
+using Crestline.Game.Content.Testing;
+using Crestline.Game.Profile;
+using Hillweave;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Bench;
+
+/// <summary>
+/// The real main scene in endless mode, headless, driven by the scripted driver; a wreck is continued on
+/// the spot so the run goes on. Each frame is classed as building (it made objects, or streamed ground in
+/// or out) or quiet, with the managed bytes the game thread allocated in it.
+/// </summary>
+public sealed class EndlessRun
+{
+    public const float Delta = 1f / 60f;
+
+    private readonly ScriptedDriver _driver;
+    private readonly VehicleController _roster;
+    private readonly TerrainDisplayer _ground;
+    private bool _builtBefore;
+
+    public EndlessRun(int seed)
+    {
+        Services = EngineServices.CreateDefault(seed);
+        Scene = CrestlineGame.CreateScene(Services, new LaunchOptions());
+        _driver = new ScriptedDriver(Scene);
+        _roster = Scene.Find("Controller").GetComponent<VehicleController>();
+        _ground = Scene.FindComponent<TerrainDisplayer>();
+        Stats = Scene.Find("Controller").GetComponent<RaceStats>();
+    }
+
+    public EngineServices Services { get; }
+    public Scene Scene { get; }
+    public RaceStats Stats { get; }
+
+    /// <summary>Wrecks continued so far.</summary>
+    public int Continues { get; private set; }
+
+    /// <summary>Bytes the last <see cref="Frame"/> allocated on this thread.</summary>
+    public long LastFrameBytes { get; private set; }
+
+    /// <summary>Whether the last <see cref="Frame"/> made objects or streamed ground, or came right after one that did.</summary>
+    public bool LastFrameBuilt { get; private set; }
+
+    /// <summary>Runs one frame of 1/60 s.</summary>
+    public void Frame()
+    {
+        long objects = Scene.ObjectsCreated;
+        float farthest = _ground?.TerrainManager?.GetFarthestX() ?? 0;
+        int pieces = _ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+
+        _driver.AcceptConsentIfShown();
+        _driver.Drive();
+        Scene.Tick(Delta);
+        var body = _roster.vehicleBody;
+        var damage = body?.GetComponent<Damage>();
+        if (damage != null && damage.IsWrecked && body.GetComponent<Rigidbody2D>().Velocity.Length() < 0.2f)
+        {
+            _roster.ContinueVehicle();
+            Continues++;
+        }
+
+        LastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        bool built = Scene.ObjectsCreated != objects
+            || (_ground?.TerrainManager?.GetFarthestX() ?? 0) != farthest
+            || (_ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0) != pieces;
+        // What a frame makes gets its physics shapes in the next fixed step, which may fall in the next frame.
+        LastFrameBuilt = built || _builtBefore;
+        _builtBefore = built;
+    }
+}
