@@ -7,15 +7,16 @@ namespace Crestline.Bench;
 /// The real executable, offscreen at 1280×720 (SDL's offscreen video driver, no sound device), driven by
 /// the scripted driver for a counted number of frames; it writes its frame times (the hidden
 /// <c>--frame-times</c>) and the suite reads them. Without a graphics card the pixels are filled by Mesa's
-/// software rasterizer on its own threads: the drawing row is the game thread's CPU time, and the wall
-/// time of the drawing, which mostly waits for that rasterizer, is shown beside it.
+/// software rasterizer: its front end runs in the driver's calls on the game thread and the pixels on its own
+/// threads. The drawing row is the game thread's CPU time in the game's own drawing code; the driver's share of
+/// the game thread and the drawing's wall time (mostly waiting for the rasterizer) are shown under it.
 /// </summary>
 public static class DesktopRuns
 {
     private const string Section = "desktop, 1280x720";
 
     /// <summary>What one run of the executable reported.</summary>
-    private sealed record RunResult(double StartupMs, long PeakBytes, double[] Update, double[] Physics, double[] Draw, double[] DrawCpu, double[] Cpu, string CpuClock);
+    private sealed record RunResult(double StartupMs, long PeakBytes, double[] Update, double[] Physics, double[] DrawWall, double[] DrawGame, double[] Driver, double[] Cpu, string CpuClock);
 
     public static void Measure(ResultTable table, int frames, int frameRuns, int startupRuns)
     {
@@ -41,9 +42,10 @@ public static class DesktopRuns
         string note = $"ms p50 / p99 / max, median of {frameRuns} runs of {frames - warmUp} frames";
         table.Add(Section, $"update (game code), {note}", Row(r => r.Update, out _));
         table.Add(Section, "physics", Row(r => r.Physics, out _));
-        table.Add(Section, runs[0].CpuClock == "yes" ? "drawing, game thread CPU" : "drawing (no thread clock here: wall time)", Row(r => r.DrawCpu, out _));
+        table.Add(Section, runs[0].CpuClock == "yes" ? "drawing (the game's code, CPU)" : "drawing (no thread clock here: wall time)", Row(r => r.DrawGame, out _));
         table.Add(Section, "frame CPU: update + physics + drawing", Row(r => r.Cpu, out double cpuP99), "p99 < 4 ms", cpuP99 < 4);
-        table.Add(Section, "  drawing wall time (waits for the software rasterizer)", Row(r => r.Draw, out _));
+        table.Add(Section, "  graphics driver's calls on the game thread (software GL)", Row(r => r.Driver, out _));
+        table.Add(Section, "  drawing wall time (waits for the software rasterizer)", Row(r => r.DrawWall, out _));
         double start = Stats.Median(starts);
         table.Add(Section, $"start-up to first drawn frame (median of {startupRuns}, min {starts.Min():0})", $"{start:0} ms", "< 1500 ms", start < 1500);
         table.Add(Section, "peak memory (working set, largest run)", $"{runs.Max(r => r.PeakBytes) / (1024.0 * 1024.0):0} MB");
@@ -105,7 +107,7 @@ public static class DesktopRuns
         long first = long.Parse(keys["first_frame_timestamp"], CultureInfo.InvariantCulture);
         double startup = (first - launched) * 1000.0 / Stopwatch.Frequency;
         return new RunResult(startup, long.Parse(keys["peak_working_set_bytes"], CultureInfo.InvariantCulture),
-            Col(r => r[0]), Col(r => r[1]), Col(r => r[2]), Col(r => r[3]), Col(r => r[0] + r[1] + r[3]),
+            Col(r => r[0]), Col(r => r[1]), Col(r => r[2]), Col(r => r[4]), Col(r => r[3] - r[4]), Col(r => r[0] + r[1] + r[4]),
             keys.GetValueOrDefault("thread_cpu_clock", "no"));
     }
 }

@@ -217,7 +217,10 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long started = System.Diagnostics.Stopwatch.GetTimestamp(), cpuStarted = FrameTimes == null ? 0 : ThreadCpuTime.Nanoseconds();
+        bool timed = FrameTimes != null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), cpuStarted = timed ? ThreadCpuTime.Nanoseconds() : 0;
+        long driverBefore = Primitives.DriverNanoseconds;
+        Primitives.MeasureDriver = timed;
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
@@ -228,6 +231,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         device.Viewport = full;
         device.ScissorRectangle = full.Bounds;
         device.Clear(Microsoft.Xna.Framework.Color.Black); // what no camera covers
+        long gameDrawStarted = timed ? ThreadCpuTime.Nanoseconds() : 0;
 
         Primitives.ResetStats();
         World.Draw(Scene, w, h);
@@ -238,6 +242,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
             _layers[i].Draw(this);
         }
         if (_overlay != null) { device.Viewport = full; device.ScissorRectangle = full.Bounds; _overlay.Draw(this); }
+        long gameDrawEnded = timed ? ThreadCpuTime.Nanoseconds() : 0;
         device.SetRenderTarget(null);
 
         device.Viewport = new Viewport(0, 0, w, h);
@@ -245,7 +250,13 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         _blit.Draw(FrameTarget, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
         _blit.End();
         base.Draw(gameTime);
-        FrameTimes?.Drawn(System.Diagnostics.Stopwatch.GetTimestamp() - started, ThreadCpuTime.Nanoseconds() - cpuStarted);
+        if (timed)
+        {
+            // The game's own drawing is the stretch between clearing the frame and resolving it, less the draw calls' time inside the driver.
+            long cpu = ThreadCpuTime.Nanoseconds() - cpuStarted;
+            long game = gameDrawEnded - gameDrawStarted - (Primitives.DriverNanoseconds - driverBefore);
+            FrameTimes.Drawn(System.Diagnostics.Stopwatch.GetTimestamp() - started, cpu, game);
+        }
         CountAllocation(allocatedBefore);
 
         if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();

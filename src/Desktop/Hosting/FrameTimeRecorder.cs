@@ -11,12 +11,13 @@ namespace Crestline.Desktop;
 /// <c>first_frame_timestamp</c> (a <see cref="Stopwatch"/> timestamp, which on this platform is the system's
 /// monotonic clock, so the process that started the game can subtract its own), <c>stopwatch_frequency</c>,
 /// <c>peak_working_set_bytes</c>, <c>gc_gen0</c>/<c>gc_gen1</c>/<c>gc_gen2</c>, <c>thread_cpu_clock</c>; then a
-/// header line and one line per frame in milliseconds: update, physics, drawing (wall), drawing (game thread CPU). Storage is taken up front, so recording allocates nothing per frame.
+/// header line and one line per frame in milliseconds: update, physics, drawing (wall), drawing (game thread CPU),
+/// drawing (game thread CPU in the game's own code, the graphics driver's calls left out). Storage is taken up front, so recording allocates nothing per frame.
 /// </summary>
 public sealed class FrameTimeRecorder
 {
     private readonly string _path;
-    private readonly long[] _update, _physics, _draw, _drawCpu;
+    private readonly long[] _update, _physics, _draw, _drawCpu, _drawGame;
     private int _count;
     private long _firstFrameDrawn;
 
@@ -31,6 +32,7 @@ public sealed class FrameTimeRecorder
         _physics = new long[capacity];
         _draw = new long[capacity];
         _drawCpu = new long[capacity];
+        _drawGame = new long[capacity];
     }
 
     /// <summary>Frames recorded so far.</summary>
@@ -45,14 +47,16 @@ public sealed class FrameTimeRecorder
     }
 
     /// <summary>
-    /// Records the drawing of the frame whose update came last, and closes that frame: its wall time (ticks) and
-    /// the game thread's CPU time in it (nanoseconds, see <see cref="ThreadCpuTime"/>).
+    /// Records the drawing of the frame whose update came last, and closes that frame: its wall time (ticks), the
+    /// game thread's CPU time in it and the part of that spent in the game's own code rather than in the graphics
+    /// driver (nanoseconds, see <see cref="ThreadCpuTime"/>).
     /// </summary>
-    public void Drawn(long drawTicks, long drawCpuNanoseconds)
+    public void Drawn(long drawTicks, long drawCpuNanoseconds, long gameDrawNanoseconds)
     {
         if (_firstFrameDrawn == 0) _firstFrameDrawn = Stopwatch.GetTimestamp();
         if (_count >= _update.Length) return;
         _drawCpu[_count] = drawCpuNanoseconds;
+        _drawGame[_count] = gameDrawNanoseconds;
         _draw[_count++] = drawTicks;
     }
 
@@ -67,9 +71,9 @@ public sealed class FrameTimeRecorder
         using (var self = Process.GetCurrentProcess()) text.Append(inv, $"peak_working_set_bytes={self.PeakWorkingSet64}\n");
         text.Append(inv, $"gc_gen0={GC.CollectionCount(0)}\ngc_gen1={GC.CollectionCount(1)}\ngc_gen2={GC.CollectionCount(2)}\n");
         text.Append(inv, $"thread_cpu_clock={(ThreadCpuTime.Available ? "yes" : "no")}\n");
-        text.Append("update_ms physics_ms draw_ms draw_cpu_ms\n");
+        text.Append("update_ms physics_ms draw_ms draw_cpu_ms draw_game_ms\n");
         for (int i = 0; i < _count; i++)
-            text.Append(inv, $"{_update[i] * ms:0.####} {_physics[i] * ms:0.####} {_draw[i] * ms:0.####} {_drawCpu[i] / 1e6:0.####}\n");
+            text.Append(inv, $"{_update[i] * ms:0.####} {_physics[i] * ms:0.####} {_draw[i] * ms:0.####} {_drawCpu[i] / 1e6:0.####} {_drawGame[i] / 1e6:0.####}\n");
         string dir = Path.GetDirectoryName(Path.GetFullPath(_path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(_path, text.ToString());

@@ -48,6 +48,15 @@ public sealed class PrimitiveBatch : IDisposable
     /// <summary>Triangles drawn since <see cref="ResetStats"/>.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>
+    /// When set, the game thread's CPU time inside the device's draw calls is added up in <see cref="DriverNanoseconds"/>
+    /// (a frame-time recording splits the game's drawing from the graphics driver's with it).
+    /// </summary>
+    public bool MeasureDriver { get; set; }
+
+    /// <summary>Game-thread CPU nanoseconds spent in the device's draw calls while <see cref="MeasureDriver"/> was set.</summary>
+    public long DriverNanoseconds { get; private set; }
+
     public bool IsOpen => _begun;
 
     public void ResetStats() { DrawCalls = 0; Triangles = 0; }
@@ -107,7 +116,9 @@ public sealed class PrimitiveBatch : IDisposable
         _effect.CurrentTechnique.Passes[0].Apply();
         // BasicEffect sets the texture but leaves the sampler to the device.
         _device.SamplerStates[0] = _sampler;
+        long started = MeasureDriver ? ThreadCpuTime.Nanoseconds() : 0;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        if (MeasureDriver) DriverNanoseconds += ThreadCpuTime.Nanoseconds() - started;
         DrawCalls++;
         Triangles += _indexCount / 3;
         _vertexCount = 0;
