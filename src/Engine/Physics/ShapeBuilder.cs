@@ -82,7 +82,7 @@ internal sealed class ShapeBuilder
             Warn($"path {pathIndex} has {_path.Count} distinct points (3 or more needed); it is left out");
             return;
         }
-        float area = _path.GetSignedArea();
+        float area = SignedArea(_path);
         if (MathF.Abs(area) < MinArea)
         {
             Warn($"path {pathIndex} encloses no area; it is left out");
@@ -119,7 +119,7 @@ internal sealed class ShapeBuilder
 
     private void AddConvexVertices(Vertices v)
     {
-        if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < MinArea)
+        if (v.Count < 3 || MathF.Abs(SignedArea(v)) < MinArea)
         {
             Warn("polygon has no area; it is left out");
             return;
@@ -150,7 +150,7 @@ internal sealed class ShapeBuilder
         for (int i = 0; i < _pieces.Count; i++)
         {
             var piece = _pieces[i];
-            if (piece.Count < 3 || MathF.Abs(piece.GetSignedArea()) < MinArea) continue;
+            if (piece.Count < 3 || MathF.Abs(SignedArea(piece)) < MinArea) continue;
             if (piece.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices) FanSplit(piece);
             else Output.Add(new PolygonShape(new Vertices(piece), Density));
         }
@@ -166,7 +166,7 @@ internal sealed class ShapeBuilder
             int end = Math.Min(start + max - 2, convex.Count - 1);
             var piece = new Vertices(max) { convex[0] };
             for (int i = start; i <= end; i++) piece.Add(convex[i]);
-            if (piece.Count >= 3 && MathF.Abs(piece.GetSignedArea()) >= MinArea) Output.Add(new PolygonShape(piece, Density));
+            if (piece.Count >= 3 && MathF.Abs(SignedArea(piece)) >= MinArea) Output.Add(new PolygonShape(piece, Density));
         }
     }
 
@@ -208,6 +208,24 @@ internal sealed class ShapeBuilder
             if (dx * dx + dy * dy > MinPointDistance * MinPointDistance) break;
             dst.RemoveAt(dst.Count - 1);
         }
+    }
+
+    /// <summary>
+    /// The signed area of an outline (positive when counter-clockwise), taken about its first point in double
+    /// precision. Aether's own sum multiplies raw coordinates: far along the endless ground (x near 100 000) those
+    /// products are so large that a piece's few square units drown in their rounding, and the area comes out
+    /// as nothing or with the wrong sign.
+    /// </summary>
+    internal static float SignedArea(Vertices v)
+    {
+        if (v.Count < 3) return 0f;
+        double ox = v[0].X, oy = v[0].Y, twice = 0;
+        for (int i = 1; i + 1 < v.Count; i++)
+        {
+            double ax = v[i].X - ox, ay = v[i].Y - oy, bx = v[i + 1].X - ox, by = v[i + 1].Y - oy;
+            twice += ax * by - bx * ay;
+        }
+        return (float)(twice / 2);
     }
 
     private void Warn(string what) => Log?.Log($"{Owner}: {what}.");

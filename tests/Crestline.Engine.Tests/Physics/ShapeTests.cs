@@ -47,6 +47,34 @@ public class ShapeTests
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 
+    /// <summary>
+    /// Ground pieces in world coordinates, as the endless ground makes them, at the start and far along a long run:
+    /// each gets its collider wherever it lies. The area of an outline was once summed from raw coordinates, which
+    /// far out rounded a small piece's area away (the half-unit corner piece) or to the wrong sign, and left a hole in the ground.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(48_896.824f, 0.5f)]
+    [InlineData(103_993.91f, 0.5f)]
+    [InlineData(103_993.91f, 12f)]
+    [InlineData(400_000f, 12f)]
+    public void A_ground_piece_far_along_the_run_still_gets_its_collider(float x0, float length)
+    {
+        var scene = PhysicsKit.NewScene();
+        PolygonCollider2D piece = null;
+        scene.Build(s =>
+        {
+            var outline = GroundBand(x0, x0 + length, 0.5f, x => 174.5f + 0.3f * MathF.Sin((x - x0) * 0.5f));
+            piece = s.CreateObject("MeshPiece").AddComponent<PolygonCollider2D>();
+            piece.SetPath(0, outline);
+        });
+        scene.StepFixed();
+
+        var bounds = piece.Bounds;
+        Assert.True(bounds.Max.X - bounds.Min.X > length * 0.9f, $"the piece at {x0} has no collider: bounds {bounds.Min}..{bounds.Max}; log: {string.Join(" | ", scene.Log.Lines)}");
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_wheel_rolls_smoothly_along_a_chain_ground_made_of_many_points()
     {
