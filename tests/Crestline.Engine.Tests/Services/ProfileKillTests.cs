@@ -8,11 +8,17 @@ namespace Crestline.Engine.Tests.Services;
 
 /// <summary>
 /// Kills a process in the middle of saving its profile, again and again, and checks that the profile it
-/// leaves behind always opens whole: the last save that finished, or the one it was making.
+/// leaves behind always opens whole: the last save that finished, or the one it was making. The moments are
+/// random but seeded (set CRESTLINE_KILL_SEED to replay a failing run's seed, which the failure message names);
+/// each falls anywhere in the writer's loop of writing, flushing to disk and renaming.
 /// </summary>
 public class ProfileKillTests
 {
-    private const int Rounds = 20;
+    private const int Rounds = 200;
+    private const int DefaultSeed = 20_240_517;
+    // The writer saves a 64 KB profile every few milliseconds; a kill up to 40 ms after its first save lands
+    // in any step of some save.
+    private const int LongestDelayMicroseconds = 40_000;
     private static readonly Regex FlushedLine = new(@"^flushed=(\d+)\.$", RegexOptions.CultureInvariant);
     private readonly ITestOutputHelper _output;
 
@@ -23,7 +29,7 @@ public class ProfileKillTests
     {
         using var dir = new TempFolder();
         string path = dir.File("profile.json");
-        int seed = Environment.TickCount;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("CRESTLINE_KILL_SEED"), out int s) ? s : DefaultSeed;
         var random = new Random(seed);
         int fromBackup = 0, strayTemps = 0, newest = 0;
         int previous = 0;
@@ -31,7 +37,7 @@ public class ProfileKillTests
         for (int round = 0; round < Rounds; round++)
         {
             string context = $"round {round}, seed {seed}";
-            int lastReported = RunAndKill(path, random.Next(20, 201), context);
+            int lastReported = RunAndKill(path, random.Next(0, LongestDelayMicroseconds), context);
             Assert.True(lastReported >= previous + 1, $"{context}: the writer saved nothing after starting from {previous}");
 
             var log = new DebugLog { WriteToConsole = false };
@@ -55,7 +61,7 @@ public class ProfileKillTests
     }
 
     /// <summary>Starts the writer, lets it save for a while after its first save, kills it; returns the last save it reported.</summary>
-    private static int RunAndKill(string path, int delayMs, string context)
+    private static int RunAndKill(string path, int delayMicroseconds, string context)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -86,7 +92,7 @@ public class ProfileKillTests
         {
             bool saving = firstSave.Wait(TimeSpan.FromSeconds(60));
             Assert.True(saving, $"{context}: the writer never reported a save. stderr: {errors}");
-            Thread.Sleep(delayMs);
+            WaitMicroseconds(delayMicroseconds);
             Assert.False(process.HasExited, $"{context}: the writer stopped by itself (exit {(process.HasExited ? process.ExitCode : 0)}). stderr: {errors}");
             process.Kill();
         }
@@ -98,6 +104,14 @@ public class ProfileKillTests
         }
         lock (errors) Assert.True(errors.Length == 0, $"{context}: the writer complained: {errors}");
         return Volatile.Read(ref last);
+    }
+
+    // A sleep for the whole milliseconds, then a spin for the rest: the kill lands to within a few microseconds.
+    private static void WaitMicroseconds(int microseconds)
+    {
+        long until = Stopwatch.GetTimestamp() + microseconds * Stopwatch.Frequency / 1_000_000;
+        if (microseconds >= 2000) Thread.Sleep(microseconds / 1000 - 1);
+        while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
     }
 
     private static string DotnetHost()
