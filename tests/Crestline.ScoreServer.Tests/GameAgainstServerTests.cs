@@ -18,7 +18,7 @@ public class GameAgainstServerTests
 {
     private const float Frame = 1f / 60f;
 
-    private sealed class Game
+    internal sealed class Game
     {
         public Scene Scene;
         public GameOver GameOver;

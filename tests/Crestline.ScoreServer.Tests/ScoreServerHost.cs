@@ -13,12 +13,14 @@ public sealed class ScoreServerHost : IAsyncDisposable
 {
     public const string Key = "kqzvwmbtrhlxnpjsdgfy";
 
-    private readonly WebApplication _app;
+    private WebApplication _app;
     private readonly string _dir;
+    private readonly string[] _args;
 
-    private ScoreServerHost(WebApplication app, string dir, string dbPath, CapturingLoggerProvider log)
+    private ScoreServerHost(WebApplication app, string[] args, string dir, string dbPath, CapturingLoggerProvider log)
     {
         _app = app;
+        _args = args;
         _dir = dir;
         DatabasePath = dbPath;
         Log = log;
@@ -52,14 +54,32 @@ public sealed class ScoreServerHost : IAsyncDisposable
             $"--ScoreServer:PostsPerWindow={postsPerWindow}",
             $"--ScoreServer:WindowSeconds={windowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
         ];
-        var app = ScoreServerApp.Build(args, b =>
-        {
-            b.Logging.ClearProviders();
-            b.Logging.SetMinimumLevel(LogLevel.Trace);
-            b.Logging.AddProvider(log);
-        });
+        var app = Build(args, log);
         await app.StartAsync();
-        return new ScoreServerHost(app, dir, dbPath, log);
+        // From now on the same port: a restart comes back where the clients know it.
+        args[0] = "--urls=" + app.Urls.First();
+        return new ScoreServerHost(app, args, dir, dbPath, log);
+    }
+
+    private static WebApplication Build(string[] args, CapturingLoggerProvider log) => ScoreServerApp.Build(args, b =>
+    {
+        b.Logging.ClearProviders();
+        b.Logging.SetMinimumLevel(LogLevel.Trace);
+        b.Logging.AddProvider(log);
+    });
+
+    /// <summary>
+    /// Stops the service the way a host shuts it down (requests under way are finished, new connections are
+    /// refused), waits <paramref name="downtime"/>, and starts it again on the same port and database.
+    /// </summary>
+    public async Task RestartAsync(TimeSpan downtime)
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await Task.Delay(downtime);
+        _app = Build(_args, Log);
+        await _app.StartAsync();
     }
 
     /// <summary>Posts the three form fields exactly as given.</summary>
