@@ -36,7 +36,9 @@ public static class CrestlineGame
         var scene = new Scene(services);
         // Online scores go to the service on this machine, with the key it shares with the game.
         Services.ScoreServiceSettings.Default = Services.ScoreServiceSettings.ForThisMachine(DefaultDataDir, services.Log);
+        if (options.AdFillRate is float fillRate) Ads.AdSettings.Default = Ads.AdSettings.Default with { FillRate = fillRate };
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack);
+        if (options.OpenScreen != null) scene.Find("Controller").AddComponent<Content.Testing.OpenScreenAtStart>().screen = options.OpenScreen;
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

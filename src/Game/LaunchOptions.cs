@@ -26,4 +26,10 @@ public sealed record LaunchOptions
 
     /// <summary>Start the day-night cycle at "dawn", "day", "dusk" or "night"; null for dawn.</summary>
     public string TimeOfDay { get; init; }
+
+    /// <summary>Open a screen soon after launch, for a look or a screenshot: "ad" (a rewarded video) or "review" (the rating dialog); null for none.</summary>
+    public string OpenScreen { get; init; }
+
+    /// <summary>Share of rewarded-video requests the house-ad network fills, 0 to 1; null for the setting's default.</summary>
+    public float? AdFillRate { get; init; }
 }

@@ -64,8 +64,9 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null, timeOfDay = null;
+        string profileDir = null, screenshot = null, timeOfDay = null, openScreen = null;
         int? frames = null, seed = null;
+        float? adFillRate = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -95,6 +96,18 @@ public sealed class CommandLine
                     if (!TakeValue(args, ref i, name, inline, "dawn|day|dusk|night", out timeOfDay, out error)) return false;
                     if (Game.World.StartAtTimeOfDay.PhaseOf(timeOfDay) < 0) return Fail(out error, $"--time-of-day takes dawn, day, dusk or night, got '{timeOfDay}'");
                     break;
+                case "--open-screen":
+                    if (!TakeValue(args, ref i, name, inline, "ad|review", out openScreen, out error)) return false;
+                    if (!Game.Content.Testing.OpenScreenAtStart.Screens.Contains(openScreen)) return Fail(out error, $"--open-screen takes ad or review, got '{openScreen}'");
+                    break;
+                case "--ad-fill-rate":
+                {
+                    if (!TakeValue(args, ref i, name, inline, "R", out var text, out error)) return false;
+                    if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float r) || r is < 0f or > 1f)
+                        return Fail(out error, $"--ad-fill-rate needs a share from 0 to 1, got '{text}'");
+                    adFillRate = r;
+                    break;
+                }
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
                     break;
@@ -133,6 +146,8 @@ public sealed class CommandLine
             TestTrack = testTrack,
             Autodrive = autodrive,
             TimeOfDay = timeOfDay,
+            OpenScreen = openScreen,
+            AdFillRate = adFillRate,
         };
         result = new CommandLine(options, help, drawTest, uiTest);
         return true;

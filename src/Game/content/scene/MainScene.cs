@@ -68,6 +68,10 @@ public static class MainScene
             TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
+            // Rewarded videos and the review prompt, with their screens.
+            controller.AddComponent<Services.AdController>();
+            var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
+            AdScreens.Build(s, art, adBridge, controller.AddComponent<Services.StoreReviewPrompter>());
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
