@@ -12,7 +12,7 @@ public sealed class RatingDialog : Component
     /// <summary>Colour of a chosen star.</summary>
     public static readonly Color LitStar = Color.FromHex("#ffc83d");
     /// <summary>Colour of a star not chosen.</summary>
-    public static readonly Color DimStar = Color.FromHex("#cfd5dc");
+    public static readonly Color DimStar = Color.FromHex("#bcc5cf");
 
     /// <summary>The five star pictures, first to fifth.</summary>
     public List<Image> stars = new();

@@ -47,7 +47,8 @@ internal sealed class AdArt
 
     /// <summary>Top of the near band (the road the car drives) at <paramref name="u"/>, in band pixels from its top.</summary>
     public static float NearHeight(float u) =>
-        150 + 46 * MathF.Sin(MathF.Tau * 3 * u + 0.4f) + 16 * MathF.Sin(MathF.Tau * 7 * u + 2.1f);
+        // Gentle, so the car (which does not tilt) sits on both wheels.
+        170 + 20 * MathF.Sin(MathF.Tau * 2 * u + 0.4f) + 6 * MathF.Sin(MathF.Tau * 5 * u + 2.1f);
 
     private static Sprite Gradient(string name, Color top, Color bottom)
     {

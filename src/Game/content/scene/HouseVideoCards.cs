@@ -92,8 +92,8 @@ internal static class HouseVideoCards
                 near[i].AnchoredPosition = new Vector2(i * 1920f - nearShift, 0);
             }
             // The car rests on the higher of the ground under its two wheels.
-            float ground = MathF.Max(NearSurface(CarX - 150, nearShift), NearSurface(CarX + 150, nearShift));
-            car.AnchoredPosition = new Vector2(CarX, ground - 14);
+            float ground = MathF.Max(NearSurface(CarX - 140, nearShift), NearSurface(CarX + 140, nearShift));
+            car.AnchoredPosition = new Vector2(CarX, ground - 10);
             float pulse = 1f + 0.03f * MathF.Sin(seconds * 2.4f);
             sun.Transform.LocalScale = new Vector3(pulse, pulse, 1);
 
@@ -234,25 +234,44 @@ internal static class HouseVideoCards
             rewards[i].LocalScale = Vector3.Zero;
         }
 
-        var bonus = UiKit.Rect(s, "Bonus", t, new(0.5f, 0.5f), new(560, -10), new(560, 420));
+        // The parts earned so far, beside the sheet: a big gear with its count, then the bonus.
+        var parts = UiKit.Rect(s, "Parts", t, new(0.5f, 0.5f), new(560, 10), new(560, 560));
+        var partsGear = UiKit.Picture(UiKit.Rect(s, "Part", parts.Transform, new(0.5f, 1), new(0, -10), new(300, 300), new(0.5f, 1)), art.Gear).Transform;
+        var count = UiKit.Text(UiKit.Rect(s, "Count", parts.Transform, new(0.5f, 0), new(0, 150), new(560, 110), new(0.5f, 0)), "PARTS x 0", 84);
+        var countTexts = new string[Goals.Length + 2];
+        for (int i = 0; i < countTexts.Length; i++) countTexts[i] = "PARTS x " + i;
+        var bonus = UiKit.Rect(s, "Bonus", parts.Transform, new(0.5f, 0), new(0, 40), new(560, 90), new(0.5f, 0));
         var bonusGroup = bonus.GameObject.AddComponent<CanvasGroup>();
-        var bonusGear = UiKit.Picture(UiKit.Rect(s, "Part", bonus.Transform, new(0.5f, 1), new(0, 0), new(260, 260), new(0.5f, 1)), art.Gear).Transform;
-        UiKit.Text(UiKit.Rect(s, "Line", bonus.Transform, new(0.5f, 0), new(0, 80), new(560, 80), new(0.5f, 0)), "ALL THREE:", 56);
-        UiKit.Text(UiKit.Rect(s, "Line 2", bonus.Transform, new(0.5f, 0), new(0, 10), new(560, 70), new(0.5f, 0)), "a bonus part", 46, color: HudArt.Gold);
+        bonusGroup.Alpha = 0f;
+        UiKit.Panel(bonus, HudArt.Gold, 45);
+        UiKit.Text(UiKit.Fill(s, "Text", bonus.Transform), "ALL THREE: +1 BONUS", 44, color: HudArt.Ink, rim: false);
 
         card.animate = (seconds, played) =>
         {
+            int earned = 0;
             for (int i = 0; i < Goals.Length; i++)
             {
-                float at = 0.14f + i * 0.2f;
+                float at = 0.12f + i * 0.18f;
                 float tick = Pop(played, at);
                 ticks[i].LocalScale = new Vector3(tick, tick, 1);
                 float reward = Pop(played, at + 0.05f);
                 rewards[i].LocalScale = new Vector3(reward, reward, 1);
+                if (played >= at + 0.05f) earned++;
             }
-            bonusGroup.Alpha = Window(played, 0.72f, 0.78f, 9f, 10f);
-            float spin = Pop(played, 0.72f) * (1f + 0.04f * MathF.Sin(seconds * 5f));
-            bonusGear.LocalScale = new Vector3(spin, spin, 1);
+            const float bonusAt = 0.72f;
+            if (played >= bonusAt) earned++;
+            count.Text = countTexts[earned];
+            bonusGroup.Alpha = Window(played, bonusAt, bonusAt + 0.05f, 9f, 10f);
+            // The gear gives a little kick each time a part comes in.
+            float kick = 0f;
+            for (int i = 0; i <= Goals.Length; i++)
+            {
+                float at = i < Goals.Length ? 0.17f + i * 0.18f : bonusAt;
+                float k = (played - at) / 0.08f;
+                if (k is > 0f and < 1f) kick = MathF.Max(kick, MathF.Sin(k * MathF.PI));
+            }
+            float size = 1f + 0.12f * kick + 0.02f * MathF.Sin(seconds * 3f);
+            partsGear.LocalScale = new Vector3(size, size, 1);
             float breathe = 1f + 0.06f * MathF.Sin(seconds * 1.7f);
             glow.Transform.LocalScale = new Vector3(breathe, breathe, 1);
         };
