@@ -17,7 +17,7 @@ public sealed class HouseVideoPlayer : Component, IAdScreen
     public List<HouseVideoCard> cards = new();
     /// <summary>The bar that fills as the video plays.</summary>
     public Image progressFill;
-    /// <summary>"Reward in 5" while playing, "Reward earned" at the end.</summary>
+    /// <summary>"Reward in 5" while playing, <see cref="EarnedText"/> at the end.</summary>
     public Label countdown;
     /// <summary>Ends the video; always there, so the player can leave (and give up the reward).</summary>
     public Button closeButton;
@@ -34,8 +34,8 @@ public sealed class HouseVideoPlayer : Component, IAdScreen
     private bool _completed;
     private bool _hooked;
 
-    /// <summary>Earned text shown when the video has played to its end.</summary>
-    public const string EarnedText = "Reward earned!";
+    /// <summary>The countdown's text once the video has played to its end.</summary>
+    public const string EarnedText = "Reward earned";
 
     public bool IsPlaying => _listener != null;
 

@@ -236,11 +236,11 @@ internal static class HouseVideoCards
 
         // The parts earned so far, beside the sheet: a big gear with its count, then the bonus.
         var parts = UiKit.Rect(s, "Parts", t, new(0.5f, 0.5f), new(560, 10), new(560, 560));
-        var partsGear = UiKit.Picture(UiKit.Rect(s, "Part", parts.Transform, new(0.5f, 1), new(0, -10), new(300, 300), new(0.5f, 1)), art.Gear).Transform;
-        var count = UiKit.Text(UiKit.Rect(s, "Count", parts.Transform, new(0.5f, 0), new(0, 150), new(560, 110), new(0.5f, 0)), "PARTS x 0", 84);
+        var partsGear = UiKit.Picture(UiKit.Rect(s, "Part", parts.Transform, new(0.5f, 1), new(0, 0), new(260, 260), new(0.5f, 1)), art.Gear).Transform;
+        var count = UiKit.Text(UiKit.Rect(s, "Count", parts.Transform, new(0.5f, 0), new(0, 120), new(560, 100), new(0.5f, 0)), "PARTS x 0", 80);
         var countTexts = new string[Goals.Length + 2];
         for (int i = 0; i < countTexts.Length; i++) countTexts[i] = "PARTS x " + i;
-        var bonus = UiKit.Rect(s, "Bonus", parts.Transform, new(0.5f, 0), new(0, 40), new(560, 90), new(0.5f, 0));
+        var bonus = UiKit.Rect(s, "Bonus", parts.Transform, new(0.5f, 0), new(0, 10), new(560, 90), new(0.5f, 0));
         var bonusGroup = bonus.GameObject.AddComponent<CanvasGroup>();
         bonusGroup.Alpha = 0f;
         UiKit.Panel(bonus, HudArt.Gold, 45);

@@ -73,14 +73,21 @@ internal static class HouseVideoScreen
         UiKit.Text(hint, "Watch to the end for your reward", 34, TextAnchor.MiddleLeft);
         player.watchHint = hint.GameObject;
 
-        // The earned badge, low in the middle, once the video has played through.
-        var earned = UiKit.Rect(s, "Reward Badge", t, new(0.5f, 0), new(0, 84), new(760, 112), new(0.5f, 0));
-        UiKit.Panel(earned, HudArt.Gold, 56);
-        UiKit.Picture(UiKit.Rect(s, "Tick", earned.Transform, new(0, 0.5f), new(26, 0), new(72, 72), new(0, 0.5f)), hud.Tick);
-        UiKit.Text(UiKit.Rect(s, "Text", earned.Transform, new(0, 0.5f), new(116, 0), new(620, 96), new(0, 0.5f)),
-            "REWARD EARNED - CLOSE TO COLLECT", 36, TextAnchor.MiddleLeft, HudArt.Ink, rim: false);
-        player.rewardBadge = earned.GameObject;
-        earned.GameObject.SetActive(false);
+        // The end card, once the video has played through: the video dims behind a panel that
+        // says the reward is earned and how to collect it.
+        var end = UiKit.Fill(s, "Reward Badge", video.Transform);
+        var endDim = end.GameObject.AddComponent<Image>();
+        endDim.Color = Color.FromHex("#0b1118").WithAlpha(0.5f);
+        endDim.RaycastTarget = false;
+        var panel = UiKit.Rect(s, "Panel", end.Transform, new(0.5f, 0.5f), new(0, 0), new(940, 300));
+        UiKit.Panel(panel, HudArt.Gold, 60);
+        UiKit.Picture(UiKit.Rect(s, "Tick", panel.Transform, new(0, 0.5f), new(56, 0), new(150, 150), new(0, 0.5f)), hud.Tick);
+        UiKit.Text(UiKit.Rect(s, "Title", panel.Transform, new(0, 0.5f), new(240, 44), new(660, 100), new(0, 0.5f)),
+            "REWARD EARNED", 64, TextAnchor.MiddleLeft, HudArt.Ink, rim: false);
+        UiKit.Body(UiKit.Rect(s, "Line", panel.Transform, new(0, 0.5f), new(242, -52), new(600, 60), new(0, 0.5f)),
+            "Close the video to collect it", 40, HudArt.Ink);
+        player.rewardBadge = end.GameObject;
+        end.GameObject.SetActive(false);
 
         root.SetActive(false);
         return player;

@@ -27,7 +27,7 @@ internal static class NoVideoNoticePanel
         var notice = root.AddComponent<RewardedVideoNotice>();
         notice.group = group;
 
-        var pill = UiKit.Rect(s, "Pill", root.Transform, new(0.5f, 0), new(0, 150), new(1000, 110), new(0.5f, 0));
+        var pill = UiKit.Rect(s, "Pill", root.Transform, new(0.5f, 0), new(0, 200), new(1000, 110), new(0.5f, 0));
         UiKit.Panel(pill, Color.FromHex("#16202e").WithAlpha(0.9f), 55);
         var icon = UiKit.Rect(s, "Icon", pill.Transform, new(0, 0.5f), new(24, 0), new(72, 72), new(0, 0.5f));
         UiKit.Panel(icon, HudArt.Gold, 36, shadow: false);
