@@ -38,4 +38,7 @@ public sealed record LaunchOptions
 
     /// <summary>A screen to open on the first frame, for screenshots (see <see cref="Content.Scenes.OpenScreenAtStart"/>); null for none.</summary>
     public string OpenScreen { get; init; }
+
+    /// <summary>Share of rewarded-video requests the house-ad network fills, 0 to 1; null for the setting's default.</summary>
+    public float? AdFillRate { get; init; }
 }

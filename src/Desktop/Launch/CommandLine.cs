@@ -69,6 +69,7 @@ public sealed class CommandLine
         error = null;
         string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null;
         int? frames = null, seed = null;
+        float? adFillRate = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -115,6 +116,14 @@ public sealed class CommandLine
                     if (!Game.Content.Scenes.OpenScreenAtStart.IsKnown(openScreen))
                         return Fail(out error, $"--open-screen takes {Game.Content.Scenes.OpenScreenAtStart.Names}, got '{openScreen}'");
                     break;
+                case "--ad-fill-rate":
+                {
+                    if (!TakeValue(args, ref i, name, inline, "R", out var text, out error)) return false;
+                    if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float r) || r is < 0f or > 1f)
+                        return Fail(out error, $"--ad-fill-rate needs a share from 0 to 1, got '{text}'");
+                    adFillRate = r;
+                    break;
+                }
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
                     break;
@@ -157,6 +166,7 @@ public sealed class CommandLine
             ScoreServer = scoreServer,
             ScoreKeyFile = scoreKeyFile,
             OpenScreen = openScreen,
+            AdFillRate = adFillRate,
         };
         result = new CommandLine(options, help, drawTest, uiTest);
         return true;

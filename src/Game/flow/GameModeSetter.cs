@@ -36,6 +36,8 @@ public sealed class GameModeSetter : Component
     public DayNightCycle dayNightCycle;
     public GameObject levelSelectButton;
     public Leaderboard leaderboard;
+    public Garage garage;
+    public AdNetworkBridge adNetworkBridge;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
 
@@ -46,6 +48,8 @@ public sealed class GameModeSetter : Component
         saveLoad ??= GetComponent<SaveLoad>();
         levelController ??= GetComponent<LevelController>();
         vehicleController ??= GetComponent<VehicleController>();
+        garage ??= GetComponent<Garage>();
+        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
         // The profile has loaded by now (it sits first on "Controller"); everyone's Start sees the mode.
         if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
     }
@@ -83,7 +87,7 @@ public sealed class GameModeSetter : Component
     /// <summary>Sets the scene up for the endless mode.</summary>
     public void SetEndless()
     {
-        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        adNetworkBridge?.RequestRewarded();
         dayNightCycle?.SwapTextures("Desert");
         if (endlessTerrain == null) endlessTerrain = Scene.Find(TerrainRootName);
         else SetChildrenActive(endlessTerrain, true);
@@ -105,7 +109,7 @@ public sealed class GameModeSetter : Component
     /// <summary>Sets the scene up for the challenge mode and builds the current level.</summary>
     public void SetChallenge()
     {
-        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        adNetworkBridge?.RequestRewarded();
         levelController?.LoadProgress();
         if (levelController != null) levelController.Enabled = true;
         if (gameOver != null) gameOver.Enabled = false;
@@ -127,7 +131,7 @@ public sealed class GameModeSetter : Component
             if (levelController != null) levelController.isFromLaunch = false;
             if (fromEndScreen) gameOver?.SoftReset();
             else Show(levelSelectButton, true);
-            NotYetBuilt.Skip(Log, "Garage.isFromGameOver");
+            if (garage != null) garage.isFromGameOver = false;
             SetChallenge();
         }
         else
@@ -137,7 +141,7 @@ public sealed class GameModeSetter : Component
             Caption(ToChallengeCaption);
             if (fromEndScreen) levelController?.SoftReset();
             else Show(levelSelectButton, false);
-            NotYetBuilt.Skip(Log, "Garage.isFromLevelOver");
+            if (garage != null) garage.isFromLevelOver = false;
             SetEndless();
         }
     }

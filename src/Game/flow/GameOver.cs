@@ -76,6 +76,8 @@ public sealed class GameOver : Component
     public bool continueRequested;
     public FollowCamera cmVCam;
     public DailyChallengeTracker dailyChallengeTracker;
+    public AdController adController;
+    public AdNetworkBridge adNetworkBridge;
 
     /// <summary>Lens size a restart puts back.</summary>
     public const float LensSize = 3.7f;
@@ -95,6 +97,8 @@ public sealed class GameOver : Component
         saveLoad ??= GetComponent<SaveLoad>();
         garage ??= GetComponent<Garage>();
         dailyChallengeTracker ??= GetComponent<DailyChallengeTracker>();
+        adController ??= GetComponent<AdController>();
+        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
         cam ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
         cmVCam ??= Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
     }
@@ -300,6 +304,13 @@ public sealed class GameOver : Component
 
     // ---- continue ----
 
+    /// <summary>The continue button: a rewarded video of the continue kind, which calls <see cref="RequestContinue"/> once it has paid out.</summary>
+    public void WatchContinueVideo()
+    {
+        if (adController != null) adController.ShowRewardedAd(AdController.ContinueReward);
+        else Log.Log("GameOver: no rewarded videos in this scene; no continue");
+    }
+
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public void RequestContinue() => continueRequested = true;
 
@@ -359,7 +370,7 @@ public sealed class GameOver : Component
     /// <summary>Rebuilds the run in place behind a fade to black; a second press while one runs is ignored.</summary>
     public void Restart()
     {
-        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        adNetworkBridge?.RequestRewarded();
         if (!inRestart) StartRoutine(RestartGame());
     }
 

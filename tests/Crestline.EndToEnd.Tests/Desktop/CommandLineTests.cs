@@ -61,9 +61,9 @@ public class CommandLineTests
     [InlineData("--score-server needs a full http or https address, got 'ftp://x'", "--score-server", "ftp://x")]
     [InlineData("--score-server needs a full http or https address, got 'scores.example'", "--score-server=scores.example")]
     [InlineData("--score-key-file needs a value (FILE)", "--score-key-file")]
-    [InlineData("--open-screen takes game-over, settings, daily, garage or garage:N, got 'shop'", "--open-screen", "shop")]
+    [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad or review, got 'shop'", "--open-screen", "shop")]
     [InlineData("--open-screen needs a value (NAME)", "--open-screen")]
-    [InlineData("--open-screen takes game-over, settings, daily, garage or garage:N, got 'garage:10'", "--open-screen=garage:10")]
+    [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad or review, got 'garage:10'", "--open-screen=garage:10")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));

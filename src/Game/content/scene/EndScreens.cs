@@ -112,7 +112,7 @@ internal sealed class EndScreens
 
         // Continue (by video) beside restart, or restart alone after a continue or a new name.
         var cont = UiKit.Rect(s, "Continue Button", ct, new(0.5f, 0), new(-250, 56), new(460, 136));
-        UiKit.Button(cont, Green, 40).OnClick.AddListener(() => NotYetBuilt.Skip(s.Log, "AdController.ShowRewarded"));
+        UiKit.Button(cont, Green, 40).OnClick.AddListener(g.WatchContinueVideo);
         Label(s, cont, art.Video, "CONTINUE", 50);
         g.continueButton = cont.GameObject;
 

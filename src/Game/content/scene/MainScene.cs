@@ -77,6 +77,10 @@ public static class MainScene
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.leaderboard = leaderboard;
+            // Rewarded videos and the review prompt, with their screens.
+            controller.AddComponent<Services.AdController>();
+            var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
+            AdScreens.Build(s, art, adBridge, controller.AddComponent<Services.StoreReviewPrompter>());
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
