@@ -42,6 +42,7 @@ public static class CrestlineGame
             var parallax = scene.Find("Parallax");
             if (parallax != null) parallax.AddComponent<World.StartAtTimeOfDay>().timeOfDay = options.TimeOfDay;
         }
+        if (options.OpenScreen != null) scene.Find("Controller")?.AddComponent<Content.Scenes.ScreenOpener>().screen = options.OpenScreen;
         return scene;
     }
 

@@ -26,4 +26,7 @@ public sealed record LaunchOptions
 
     /// <summary>Start the day-night cycle at "dawn", "day", "dusk" or "night"; null for dawn.</summary>
     public string TimeOfDay { get; init; }
+
+    /// <summary>Open one of the challenge screens shortly after launch, for a screenshot (see <see cref="Content.Scenes.ScreenOpener.Screens"/>); null for none.</summary>
+    public string OpenScreen { get; init; }
 }

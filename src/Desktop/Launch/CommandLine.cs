@@ -64,7 +64,7 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null, timeOfDay = null;
+        string profileDir = null, screenshot = null, timeOfDay = null, openScreen = null;
         int? frames = null, seed = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -94,6 +94,11 @@ public sealed class CommandLine
                 case "--time-of-day":
                     if (!TakeValue(args, ref i, name, inline, "dawn|day|dusk|night", out timeOfDay, out error)) return false;
                     if (Game.World.StartAtTimeOfDay.PhaseOf(timeOfDay) < 0) return Fail(out error, $"--time-of-day takes dawn, day, dusk or night, got '{timeOfDay}'");
+                    break;
+                case "--open-screen":
+                    if (!TakeValue(args, ref i, name, inline, "SCREEN", out openScreen, out error)) return false;
+                    if (!Game.Content.Scenes.ScreenOpener.IsKnown(openScreen))
+                        return Fail(out error, $"--open-screen takes {string.Join(", ", Game.Content.Scenes.ScreenOpener.Screens)}, got '{openScreen}'");
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
@@ -133,6 +138,7 @@ public sealed class CommandLine
             TestTrack = testTrack,
             Autodrive = autodrive,
             TimeOfDay = timeOfDay,
+            OpenScreen = openScreen,
         };
         result = new CommandLine(options, help, drawTest, uiTest);
         return true;

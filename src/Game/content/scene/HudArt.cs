@@ -41,7 +41,7 @@ internal sealed class HudArt
     private const float Rim = 7f;
 
     // Every glyph is painted twice: a wide dark stroke first (the rim), then the white shape.
-    private static Sprite Icon(string name, Action<PixelCanvas, float, bool> draw, int size = 128)
+    internal static Sprite Icon(string name, Action<PixelCanvas, float, bool> draw, int size = 128)
     {
         var canvas = new PixelCanvas(size, size);
         float s = size / 128f;
@@ -53,13 +53,13 @@ internal sealed class HudArt
         return new Sprite(name, canvas.ToTexture(name), size);
     }
 
-    private static void Shape(PixelCanvas c, VectorPath path, bool rim, Color fill)
+    internal static void Shape(PixelCanvas c, VectorPath path, bool rim, Color fill)
     {
         if (rim) c.Stroke(path, Ink.WithAlpha(0.85f), new StrokeStyle(Rim * 2));
         else c.Fill(path, fill);
     }
 
-    private static void Line(PixelCanvas c, VectorPath path, bool rim, float width, Color color)
+    internal static void Line(PixelCanvas c, VectorPath path, bool rim, float width, Color color)
     {
         c.Stroke(path, rim ? Ink.WithAlpha(0.85f) : color, new StrokeStyle(rim ? width + Rim * 2 : width));
     }

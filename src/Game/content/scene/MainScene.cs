@@ -30,6 +30,9 @@ public static class MainScene
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
+            // The challenge mode's campaign; the mode switch enables it in that mode only.
+            var levels = controller.AddComponent<Flow.LevelController>();
+            levels.Enabled = false;
 
             var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
@@ -69,6 +72,11 @@ public static class MainScene
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
 
+            // The challenge mode's level-over screen (with the level select) and its pause.
+            var levelArt = LevelScreenArt.Create();
+            LevelOverScreen.Build(s, art, levelArt, levels);
+            PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
 
@@ -89,7 +97,7 @@ public static class MainScene
             var log = s.Log;
             ui.GarageButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "Garage.OnOpenScreen"));
             ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
-            ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
+            ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
         });
     }
 }
