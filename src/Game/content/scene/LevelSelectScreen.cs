@@ -31,7 +31,7 @@ internal static class LevelSelectScreen
     {
         var panel = UiKit.Fill(s, "Level Select", parent);
         // Opaque and a touch target: the level-over screen under it can be neither seen nor pressed.
-        var back = UiKit.Panel(panel, Color.FromHex("#16202e").WithAlpha(0.97f), 44);
+        var back = UiKit.Panel(panel, Color.FromHex("#16202e"), 44);
         back.RaycastTarget = true;
         var t = panel.Transform;
         var select = panel.GameObject.AddComponent<LevelSelectController>();
@@ -44,7 +44,7 @@ internal static class LevelSelectScreen
 
         select.content = BuildStrip(s, t, art).GameObject;
 
-        // The five buttons stand for the levels of the page in view; their captions count within the stage.
+        // The five buttons stand for the levels of the page in view.
         var buttons = new Button[LevelSelectController.ButtonCount];
         var captions = new Label[LevelSelectController.ButtonCount];
         const float size = 132, gap = 36;
@@ -57,6 +57,9 @@ internal static class LevelSelectScreen
         }
         (select.button1, select.button2, select.button3, select.button4, select.button5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
         (select.button1Text, select.button2Text, select.button3Text, select.button4Text, select.button5Text) = (captions[0], captions[1], captions[2], captions[3], captions[4]);
+        var numbering = panel.GameObject.AddComponent<LevelButtonCaptions>();
+        numbering.select = select;
+        numbering.captions = captions;
         buttons[0].OnClick.AddListener(select.Button1Click);
         buttons[1].OnClick.AddListener(select.Button2Click);
         buttons[2].OnClick.AddListener(select.Button3Click);

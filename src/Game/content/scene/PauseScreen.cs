@@ -5,8 +5,8 @@ using Crestline.Game.Flow;
 namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
-/// The challenge mode's pause: the pause button on the in-run display (top right, under the
-/// speed, where the endless mode shows its leaderboard) and the pause screen ("Pause Overlay"), a
+/// The challenge mode's pause: the pause button on the in-run display (top right, beside the
+/// speed) and the pause screen ("Pause Overlay"), a
 /// dimmed screen that takes every touch with a resume button. The button builds hidden: the mode
 /// switch shows it in the challenge mode only.
 /// </summary>
@@ -19,7 +19,7 @@ internal static class PauseScreen
     public static GameObject Build(Scene s, Transform inGameUi, HudArt hud, LevelScreenArt art, LevelController levels)
     {
         ArgumentNullException.ThrowIfNull(levels);
-        var pause = UiKit.Rect(s, "Pause Button", inGameUi, new(1, 1), new(-32, -172), new(128, 128));
+        var pause = UiKit.Rect(s, "Pause Button", inGameUi, new(1, 1), new(-406, -26), new(128, 128));
         UiKit.Button(pause, UiKit.PanelColor, 30).OnClick.AddListener(levels.PauseGame);
         UiKit.Picture(UiKit.Fill(s, "Icon", pause.Transform, 22), art.Pause);
         pause.GameObject.SetActive(false);
