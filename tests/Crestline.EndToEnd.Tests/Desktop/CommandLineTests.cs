@@ -51,6 +51,8 @@ public class CommandLineTests
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--ui-test takes no value", "--ui-test=1")]
     [InlineData("--draw-test and --ui-test show different scenes", "--draw-test", "--ui-test")]
+    [InlineData("--open-screen takes level-over, ", "--open-screen", "garage")]
+    [InlineData("--open-screen needs a value (SCREEN)", "--open-screen")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
@@ -68,5 +70,16 @@ public class CommandLineTests
         }
         Assert.DoesNotContain("--draw-test", CommandLine.Help); // tools of the host's developers, not of players
         Assert.DoesNotContain("--ui-test", CommandLine.Help);
+        Assert.DoesNotContain("--open-screen", CommandLine.Help);
+    }
+
+    [Theory]
+    [InlineData("level-over")]
+    [InlineData("level-select")]
+    [InlineData("pause")]
+    public void The_hidden_open_screen_option_names_a_challenge_screen(string screen)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--open-screen", screen, "--screenshot", "s.png" }, out var cl, out var error), error);
+        Assert.Equal(screen, cl.Options.OpenScreen);
     }
 }

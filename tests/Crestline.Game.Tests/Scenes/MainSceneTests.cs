@@ -43,7 +43,7 @@ public class MainSceneTests
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(Crestline.Game.Services.SQL_Highscore) }, controller.Components.Select(c => c.GetType()));
+        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.SQL_Highscore) }, controller.Components.Select(c => c.GetType()));
 
         var cam = scene.Rendering.MainCamera;
         Assert.Equal("Main Camera", cam.GameObject.Name);
