@@ -136,7 +136,7 @@ internal static class LevelOverScreen
         IconAndText(s, mode.Transform, hud.Mode, "ENDLESS");
         levels.modeSwitchButton = mode.GameObject;
 
-        var select = UiKit.Rect(s, "Level Select Button", card, new(0.5f, 0), new(0, y), new(h, h), new(0.5f, 0));
+        var select = UiKit.Rect(s, "Level Over Select Button", card, new(0.5f, 0), new(0, y), new(h, h), new(0.5f, 0));
         UiKit.Button(select, Go, 30).OnClick.AddListener(levels.OpenLevelSelect);
         UiKit.Picture(UiKit.Fill(s, "Icon", select.Transform, 18), hud.LevelSelect);
         levels.levelSelectButton = select.GameObject;
@@ -166,7 +166,7 @@ internal static class LevelOverScreen
         settings.OnClick.AddListener(levels.OpenGameSettings);
         levels.settingsButton = settings.GameObject;
 
-        var garage = SmallButton(s, card, "Garage Button", hud.Garage, Color.FromHex("#f28a1d"), new(0, 1), new(140, -28));
+        var garage = SmallButton(s, card, "Level Over Garage Button", hud.Garage, Color.FromHex("#f28a1d"), new(0, 1), new(140, -28));
         garage.OnClick.AddListener(levels.OpenGarage);
 
         var daily = SmallButton(s, card, "Daily Challenges Button", art.Daily, Color.FromHex("#8e5bd6"), new(1, 1), new(-28, -28));

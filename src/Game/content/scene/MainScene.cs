@@ -8,9 +8,10 @@ namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
 /// The game's one scene, built in code: the manager object "Controller" (profile store, run
-/// statistics, vehicle roster, in that order), the main camera and the follow virtual camera
-/// "CM vcam1", the event system, the ground, and the in-run display "In Game UI". The consent form
-/// and tutorial overlay are templates the profile store creates when they are due.
+/// statistics, vehicle roster, level campaign, in that order), the main camera and the follow virtual camera
+/// "CM vcam1", the event system, the ground, the in-run display "In Game UI", and the challenge
+/// mode's "Level Over Screen" (with the level select) and "Pause Overlay". The consent form and
+/// tutorial overlay are templates the profile store creates when they are due.
 /// </summary>
 public static class MainScene
 {
