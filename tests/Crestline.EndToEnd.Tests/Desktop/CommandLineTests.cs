@@ -61,9 +61,9 @@ public class CommandLineTests
     [InlineData("--score-server needs a full http or https address, got 'ftp://x'", "--score-server", "ftp://x")]
     [InlineData("--score-server needs a full http or https address, got 'scores.example'", "--score-server=scores.example")]
     [InlineData("--score-key-file needs a value (FILE)", "--score-key-file")]
-    [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad or review, got 'shop'", "--open-screen", "shop")]
+    [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad, review, level-over, offer, level-lost, skip-offer, game-complete, level-select, pause or pause-button, got 'shop'", "--open-screen", "shop")]
     [InlineData("--open-screen needs a value (NAME)", "--open-screen")]
-    [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad or review, got 'garage:10'", "--open-screen=garage:10")]
+    [InlineData("got 'garage:10'", "--open-screen=garage:10")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
@@ -93,11 +93,16 @@ public class CommandLineTests
         Assert.DoesNotContain("--open-screen", CommandLine.Help);
     }
 
-    [Fact]
-    public void The_hidden_open_screen_option_names_the_screen_to_open()
+    [Theory]
+    [InlineData("daily")]
+    [InlineData("garage:3")]
+    [InlineData("level-over")]
+    [InlineData("level-select")]
+    [InlineData("pause")]
+    public void The_hidden_open_screen_option_names_the_screen_to_open(string screen)
     {
-        Assert.True(CommandLine.TryParse(new[] { "--open-screen=daily", "--screenshot", "d.png" }, out var cl, out var error), error);
-        Assert.Equal("daily", cl.Options.OpenScreen);
+        Assert.True(CommandLine.TryParse(new[] { "--open-screen", screen, "--screenshot", "s.png" }, out var cl, out var error), error);
+        Assert.Equal(screen, cl.Options.OpenScreen);
         Assert.True(CommandLine.TryParse(new string[0], out cl, out _));
         Assert.Null(cl.Options.OpenScreen);
     }

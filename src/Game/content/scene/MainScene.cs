@@ -9,9 +9,10 @@ namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
 /// The game's one scene, built in code: the manager object "Controller" (profile store, run
-/// statistics, vehicle roster, in that order), the main camera and the follow virtual camera
-/// "CM vcam1", the event system, the ground, and the in-run display "In Game UI". The consent form
-/// and tutorial overlay are templates the profile store creates when they are due.
+/// statistics, vehicle roster, level campaign, in that order), the main camera and the follow virtual camera
+/// "CM vcam1", the event system, the ground, the in-run display "In Game UI", and the challenge
+/// mode's "Level Over Screen" (with the level select) and "Pause Overlay". The consent form and
+/// tutorial overlay are templates the profile store creates when they are due.
 /// </summary>
 public static class MainScene
 {
@@ -31,6 +32,9 @@ public static class MainScene
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
+            // The challenge mode's campaign; the mode switch enables it in that mode only.
+            var levels = controller.AddComponent<Flow.LevelController>();
+            levels.Enabled = false;
 
             var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
@@ -97,6 +101,11 @@ public static class MainScene
             gameOver.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(daily.OpenBox);
 
 
+            // The challenge mode's level-over screen (with the level select) and its pause.
+            var levelArt = LevelScreenArt.Create();
+            LevelOverScreen.Build(s, art, levelArt, levels);
+            PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
 
@@ -117,7 +126,7 @@ public static class MainScene
             var log = s.Log;
             ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
             gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.EndScreenChangeMode"));
-            ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
+            ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
         });
     }
 }
