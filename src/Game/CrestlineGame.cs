@@ -36,7 +36,7 @@ public static class CrestlineGame
         var scene = new Scene(services);
         // Online scores go to the service on this machine, with the key it shares with the game.
         Services.ScoreServiceSettings.Default = Services.ScoreServiceSettings.ForThisMachine(DefaultDataDir, services.Log);
-        Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack);
+        Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

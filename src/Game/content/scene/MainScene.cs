@@ -19,7 +19,8 @@ public static class MainScene
 
     /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
     /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
-    public static void Build(Scene scene, bool testTrack = false)
+    /// <param name="startLevel">Start the challenge campaign at this level (1 … 50) instead of laying the endless ground.</param>
+    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var art = HudArt.Create();
@@ -50,7 +51,7 @@ public static class MainScene
 
             // Coins, birds, jump pads and the desert's decorations, by name, for the ground to place.
             Props.Props.Register(s);
-            var ground = testTrack ? null : Endless.EndlessGround.Build(s);
+            var ground = testTrack || startLevel != null ? null : Endless.EndlessGround.Build(s);
             if (testTrack) TestTrack.TestTrack.Build(s);
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
@@ -65,6 +66,7 @@ public static class MainScene
                 mirror.targets.Add(ground.DetailMaterial);
             }
             var ui = InGameUi.Build(s, art);
+            Levels.LevelCampaign.Attach(s, controller, ui, cycle, testTrack ? null : startLevel);
             TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             controller.AddComponent<Services.SQL_Highscore>().leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
