@@ -24,7 +24,7 @@ public static class LevelCheck
         bool HasFinishFlag, IReadOnlyList<string> Unfilled, string Fault)
     {
         /// <summary>Finished in time, with a flag and whole ground.</summary>
-        public bool Passed => Fault == null && Finished && Seconds <= TimeLimit && HasFinishFlag && Unfilled.Count == 0;
+        public bool Passed => Finished && Seconds <= TimeLimit && HasFinishFlag && Unfilled.Count == 0;
 
         /// <summary>The line the check prints: "level 07  finished yes  time 38.2 s (limit 60)  coins 110/110  ground ok  flag ok".</summary>
         public override string ToString()
@@ -68,8 +68,17 @@ public static class LevelCheck
             if (i == 1) (hasFlag, coinsPlaced) = Inspect(campaign.levelData, unfilled);
         }
         float seconds = scene.Time.TimeSinceStart - MathF.Max(0, started);
+        string fault = campaign.levelData == null ? "no level was built" : null;
+        var body = scene.Find(WorldLookup.BodyName);
+        if (fault == null && !(campaign.inLevelOver && campaign.isWin) && body != null)
+        {
+            // Where it went wrong, for whoever tunes the level.
+            var d = body.GetComponent<Vehicle.Damage>();
+            fault = string.Create(CultureInfo.InvariantCulture, $"stopped at x = {body.Transform.Position.X:0.0}, y = {body.Transform.Position.Y:0.0}") +
+                (d == null ? "" : string.Create(CultureInfo.InvariantCulture, $", wear front {d.frontDamage:0} rear {d.rearDamage:0} roof {d.topDamage:0}"));
+        }
         return new Result(level, def.Title, campaign.inLevelOver && campaign.isWin, campaign.inLevelOver && !campaign.isWin, seconds, def.TimeLimit,
-            campaign.runCoinTotal / 10, coinsPlaced, hasFlag, unfilled, campaign.levelData == null ? "no level was built" : null);
+            campaign.runCoinTotal / 10, coinsPlaced, hasFlag, unfilled, fault);
     }
 
     // After the level's first frame its meshes exist: compare each polygon's triangles with its points.
