@@ -74,6 +74,24 @@ public static class LevelCommands
         return 0;
     }
 
+    /// <summary>level-trace N: drives level N and prints the body's place, tilt and wear twice a second.</summary>
+    public static int Trace(string[] args)
+    {
+        int n = int.Parse(args[1], CultureInfo.InvariantCulture);
+        int frame = 0;
+        var result = LevelCheck.Run(n, afterFrame: scene =>
+        {
+            if (frame++ % 30 != 0) return;
+            var body = scene.Find("Body");
+            var d = body?.GetComponent<Game.Vehicle.Damage>();
+            if (body == null) return;
+            var p = body.Transform.Position;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame / 60f,6:0.0} s  x {p.X,7:0.0}  y {p.Y,6:0.0}  tilt {body.Transform.Rotation,6:0}  wear {d?.frontDamage,4:0} {d?.rearDamage,4:0} {d?.topDamage,4:0}"));
+        });
+        Console.WriteLine(result);
+        return 0;
+    }
+
     private static ProcessStartInfo Self()
     {
         string host = Environment.ProcessPath!;

@@ -71,6 +71,8 @@ public static class Program
                 }
                 case "level-check":
                     return LevelCommands.Check(args);
+                case "level-trace" when args.Length == 2:
+                    return LevelCommands.Trace(args);
                 case "level-list":
                     return LevelCommands.List(args);
                 case "png-crop" when args.Length is 7 or 8:

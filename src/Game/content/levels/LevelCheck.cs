@@ -38,7 +38,8 @@ public static class LevelCheck
     }
 
     /// <summary>Drives level <paramref name="level"/> from the game's level files (or <paramref name="directory"/>) in vehicle 0.</summary>
-    public static Result Run(int level, string directory = null, int seed = 1)
+    /// <param name="afterFrame">Called after every frame with the scene (for traces while tuning a level).</param>
+    public static Result Run(int level, string directory = null, int seed = 1, Action<Scene> afterFrame = null)
     {
         var loaded = LevelCatalog.Load(directory);
         if (level < 1 || level > loaded.Levels.Length) throw new ArgumentOutOfRangeException(nameof(level), $"Levels run from 1 to {loaded.Levels.Length}, not {level}.");
@@ -61,6 +62,7 @@ public static class LevelCheck
             driver.AcceptConsentIfShown();
             driver.Drive();
             scene.Tick(HeadlessRunner.DefaultDelta);
+            afterFrame?.Invoke(scene);
             if (started < 0 && campaign.levelData != null)
             {
                 started = scene.Time.TimeSinceStart;
