@@ -73,6 +73,8 @@ public static class Program
                     return LevelCommands.Check(args);
                 case "level-trace" when args.Length == 2:
                     return LevelCommands.Trace(args);
+                case "level-sheet" when args.Length == 2:
+                    return LevelSheet.Write(args[1]);
                 case "level-list":
                     return LevelCommands.List(args);
                 case "png-crop" when args.Length is 7 or 8:

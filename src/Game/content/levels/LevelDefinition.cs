@@ -15,11 +15,15 @@ public sealed class LevelDefinition
     /// <summary>Thickness of a platform's deck under its top line.</summary>
     public const float PlatformThickness = 0.35f;
 
+    /// <summary>Thickness of a sheet of ice or mud; it lies on ground that runs on under it.</summary>
+    public const float SheetThickness = 0.7f;
+
     /// <summary>Height of a coin above the surface under it.</summary>
     public const float CoinHeight = 0.9f;
 
     /// <summary>What a surface is made of; the wheels and the damage model tell them by name and tag.</summary>
     public enum SurfaceKind { Ground, Ice, Mud, Platform }
+
 
     /// <summary>A stretch of drivable surface, given by its top line from left to right.</summary>
     public sealed record Surface(SurfaceKind Kind, Vector2[] Line)
@@ -28,9 +32,10 @@ public sealed class LevelDefinition
         public Vector2[] Polygon()
         {
             var poly = new List<Vector2>(Line);
-            if (Kind == SurfaceKind.Platform)
+            if (Kind != SurfaceKind.Ground)
             {
-                for (int i = Line.Length - 1; i >= 0; i--) poly.Add(Line[i] - new Vector2(0, PlatformThickness));
+                float thickness = Kind == SurfaceKind.Platform ? PlatformThickness : SheetThickness;
+                for (int i = Line.Length - 1; i >= 0; i--) poly.Add(Line[i] - new Vector2(0, thickness));
             }
             else
             {

@@ -11,7 +11,7 @@ namespace Crestline.Game.Content.Levels;
 /// title   First Dunes
 /// limit   45                  seconds the scripted driver may take
 /// ground  -20,0 30,0 45,2 ... top line of solid ground, left to right
-/// ice     x,y x,y ...         a sheet of ice (same form; mud likewise)
+/// ice     x,y x,y ...         a sheet of ice lying on the ground line under it (mud likewise)
 /// platform x,y x,y ...        a deck 0.35 thick under its line
 /// water   x0 x1 y             water from x0 to x1 up to its surface y
 /// spikes  x0 x1 [y]           a bed of spikes
