@@ -13,6 +13,10 @@ public sealed class LevelLaunch : Component
     {
         var campaign = GetComponent<LevelController>();
         if (campaign == null) { Log.Error($"{this}: no LevelController beside it; no level built"); return; }
+        // The run statistics count every run as endless until the mode switch is in the game, and
+        // would caption the endless level here; in the campaign the caption is the level's.
+        var stats = GetComponent<Profile.RaceStats>();
+        if (stats != null) stats.levelText = null;
         campaign.isFromLaunch = false;
         campaign.currentLevel = level;
         campaign.AddLevel();
