@@ -114,7 +114,7 @@ public sealed partial class LevelController : Component
         }
         else if (currentLevel >= 1 && currentLevel <= LevelCount)
         {
-            Log.Error($"LevelController: level {currentLevel} has no template; nothing built");
+            Log.Log($"LevelController: level {currentLevel} has no template; nothing built");
         }
         SetCaption();
     }
