@@ -20,6 +20,16 @@ public class CommandLineTests
     };
 
     [Theory]
+    [InlineData(new[] { "--level", "7" }, 7)]
+    [InlineData(new[] { "--level=50", "--autodrive" }, 50)]
+    [InlineData(new string[0], null)]
+    public void The_level_option_starts_the_campaign_at_that_level(string[] args, int? level)
+    {
+        Assert.True(CommandLine.TryParse(args, out var cl, out var error), error);
+        Assert.Equal(level, cl.Options.Level);
+    }
+
+    [Theory]
     [MemberData(nameof(Accepted))]
     public void Good_command_lines_fill_the_launch_options(string[] args, string profileDir, int? seed, bool headless, int? frames, string screenshot, bool help, bool drawTest)
     {
@@ -51,6 +61,9 @@ public class CommandLineTests
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--ui-test takes no value", "--ui-test=1")]
     [InlineData("--draw-test and --ui-test show different scenes", "--draw-test", "--ui-test")]
+    [InlineData("--level needs a level number from 1 to 50, got '51'", "--level", "51")]
+    [InlineData("--level needs a level number from 1 to 50, got '0'", "--level=0")]
+    [InlineData("--test-track and --level lay different ground", "--test-track", "--level", "3")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));

@@ -61,8 +61,8 @@ public static class LevelBuilder
         {
             var (name, tag, fill, rimColor, width) = s.Kind switch
             {
-                LevelDefinition.SurfaceKind.Ice => (Surfaces.Ice, Surfaces.TerrainTag, ice, LevelLook.IceRim, 0.3f),
-                LevelDefinition.SurfaceKind.Mud => (Surfaces.Mud, Surfaces.TerrainTag, mud, LevelLook.MudRim, 0.3f),
+                LevelDefinition.SurfaceKind.Ice => (Surfaces.Ice, Surfaces.TerrainTag, ice, LevelLook.IceRim, 0.14f),
+                LevelDefinition.SurfaceKind.Mud => (Surfaces.Mud, Surfaces.TerrainTag, mud, LevelLook.MudRim, 0.14f),
                 LevelDefinition.SurfaceKind.Platform => (Surfaces.Platform, "Untagged", deck, look.DeckRim, 0.16f),
                 _ => ("Ground", Surfaces.GroundTag, earth, look.Rim, look.RimWidth),
             };

@@ -42,7 +42,8 @@ public sealed class LevelCampaign
         levels.blackOverlay = BlackOverlay(s);
         levels.pauseOverlay = PauseScreen(s, levels);
 
-        var pause = UiKit.Rect(s, "Pause Button", ui.Root.Transform, new(1, 1), new(-32, -170), new(110, 110));
+        // Top left under the mode button: the top right belongs to the speed and, in the endless mode, the leaderboard.
+        var pause = UiKit.Rect(s, "Pause Button", ui.Root.Transform, new(0, 1), new(32, -170), new(110, 110));
         UiKit.Button(pause, Color.FromHex("#3a7bd5"), 28).OnClick.AddListener(levels.PauseGame);
         foreach (var x in new[] { -17f, 17f })
             UiKit.Panel(UiKit.Rect(s, "Bar", pause.Transform, new(0.5f, 0.5f), new(x, 0), new(20, 54)), Color.White, 5, shadow: false);
