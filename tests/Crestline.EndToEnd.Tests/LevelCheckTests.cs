@@ -22,7 +22,7 @@ public class LevelCheckTests
         psi.ArgumentList.Add(tools);
         psi.ArgumentList.Add("level-check");
         psi.ArgumentList.Add("--jobs");
-        psi.ArgumentList.Add(Math.Clamp(Environment.ProcessorCount - 1, 1, 10).ToString());
+        psi.ArgumentList.Add(Math.Clamp(Environment.ProcessorCount / 2, 1, 6).ToString());
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();

@@ -43,7 +43,9 @@ public class MainSceneTests
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(Crestline.Game.Services.SQL_Highscore) }, controller.Components.Select(c => c.GetType()));
+        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(Crestline.Game.Flow.LevelController), typeof(Crestline.Game.Services.SQL_Highscore) }, controller.Components.Select(c => c.GetType()));
+        // The campaign waits, switched off, for the challenge mode.
+        Assert.False(controller.GetComponent<Crestline.Game.Flow.LevelController>().Enabled);
 
         var cam = scene.Rendering.MainCamera;
         Assert.Equal("Main Camera", cam.GameObject.Name);
