@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     /// <summary>Drive the test track (flat, ramp, water, mud, ice, boost pad, 25° climb, spikes) instead of the game's ground.</summary>
     public bool TestTrack { get; init; }
 
+    /// <summary>Start the challenge campaign at this level (1 … 50) instead of the endless mode; null for the game's own start.</summary>
+    public int? Level { get; init; }
+
     /// <summary>Let the scripted driver hold the throttle (for recordings, soak runs and demos).</summary>
     public bool Autodrive { get; init; }
 

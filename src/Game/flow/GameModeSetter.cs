@@ -40,6 +40,8 @@ public sealed class GameModeSetter : Component
     public AdNetworkBridge adNetworkBridge;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
+    /// <summary>For testers (<c>--level N</c>): start in the challenge mode at this level, whatever the profile says.</summary>
+    public int? startLevel;
 
     protected override void Awake()
     {
@@ -50,12 +52,14 @@ public sealed class GameModeSetter : Component
         vehicleController ??= GetComponent<VehicleController>();
         garage ??= GetComponent<Garage>();
         adNetworkBridge ??= GetComponent<AdNetworkBridge>();
-        // The profile has loaded by now (it sits first on "Controller"); everyone's Start sees the mode.
-        if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
     }
 
     protected override void Start()
     {
+        // Read here, not when created: the profile finishes loading only once every manager exists.
+        if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
+        if (startLevel != null) isEndless = false;
+        Show(levelSelectButton, !isEndless);
         endlessTerrain ??= Scene.Find(TerrainRootName);
         leaderboard ??= Scene.Find("In Game UI")?.GetComponent<Leaderboard>();
         if (isEndless)
@@ -111,6 +115,12 @@ public sealed class GameModeSetter : Component
     {
         adNetworkBridge?.RequestRewarded();
         levelController?.LoadProgress();
+        if (levelController != null && startLevel is int level)
+        {
+            levelController.currentLevel = level;
+            levelController.isFromLaunch = false;
+            startLevel = null;
+        }
         if (levelController != null) levelController.Enabled = true;
         if (gameOver != null) gameOver.Enabled = false;
         if (sqlHighscore != null) sqlHighscore.Enabled = false;

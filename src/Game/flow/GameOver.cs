@@ -26,7 +26,7 @@ public sealed class GameOver : Component
     /// <summary>Placeholder of the name field; never accepted as a name.</summary>
     public const string NamePlaceholder = "ENTER NAME";
     /// <summary>Alpha a fade moves each frame.</summary>
-    public const float FadeStep = 0.05f;
+    public const float FadeStep = FrameFade.Step;
 
     public GameObject gameOverScreen;
     public GameObject settingsScreen;
@@ -401,7 +401,11 @@ public sealed class GameOver : Component
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);
 
-        // The first new piece of ground may take a pass or two to appear; the screen stays black meanwhile.
+        // Fresh ground from the start. Clearing alone keeps the streamer where the old run ended,
+        // and it would go on laying ground there, far ahead of the new car, which would fall.
+        // The first new piece may take a pass or two to appear; the screen stays black meanwhile.
+        terrainDisplayer?.Setup();
+        yield return new WaitForSeconds(0.1f);
         while (terrainDisplayer != null && Scene.Find(MeshPiece.ObjectName) == null)
         {
             terrainDisplayer.Setup();
@@ -470,7 +474,7 @@ public sealed class GameOver : Component
     {
         if (fadeToBlack && blackOverlay != null)
         {
-            blackOverlay.Alpha = StepUp(blackOverlay.Alpha);
+            blackOverlay.Alpha = FrameFade.Up(blackOverlay.Alpha);
             // While it is dark the overlay takes every press, so nothing under it starts a second run.
             blackOverlay.BlocksRaycasts = true;
             if (blackOverlay.Alpha >= 1f) fadeToBlack = false;
@@ -481,7 +485,7 @@ public sealed class GameOver : Component
         }
         if (fadeFromBlack && blackOverlay != null)
         {
-            blackOverlay.Alpha = StepDown(blackOverlay.Alpha);
+            blackOverlay.Alpha = FrameFade.Down(blackOverlay.Alpha);
             if (blackOverlay.Alpha <= 0f)
             {
                 fadeFromBlack = false;
@@ -494,27 +498,13 @@ public sealed class GameOver : Component
         }
         if (fadeInGameOver && gameOverCG != null)
         {
-            gameOverCG.Alpha = StepUp(gameOverCG.Alpha);
+            gameOverCG.Alpha = FrameFade.Up(gameOverCG.Alpha);
             if (gameOverCG.Alpha >= 1f) fadeInGameOver = false;
         }
         else if (fadeInGameOver)
         {
             fadeInGameOver = false;
         }
-    }
-
-    // Twenty steps of 0.05 in single precision land a hair either side of the end; snap there,
-    // so a fade is always exactly 20 frames.
-    private static float StepUp(float alpha)
-    {
-        alpha += FadeStep;
-        return alpha >= 1f - 1e-4f ? 1f : alpha;
-    }
-
-    private static float StepDown(float alpha)
-    {
-        alpha -= FadeStep;
-        return alpha <= 1e-4f ? 0f : alpha;
     }
 
     // ---- helpers ----

@@ -62,6 +62,18 @@ public sealed partial class LevelController
     public GameObject bonusImage, skipImage;
     /// <summary>The level select panel inside this screen.</summary>
     public GameObject levelSelectObject;
+    public Services.DailyChallengeTracker dailyChallengeTracker;
+    public Garage garage;
+    public Services.AdController adController;
+
+    // The campaign's own file opens and clears this screen through these.
+    partial void ShowLevelOverScreen() => ActivateLevelOverScreen();
+
+    partial void HideLevelOverControls()
+    {
+        Show(nextLevelButton, false);
+        Show(retryLevelButton, false);
+    }
 
     /// <summary>The stage line for <paramref name="level"/>: "Next: " and the stage of the level after it, "Final level" on the last, empty past it.</summary>
     public static string NextStageText(int level)
@@ -131,8 +143,9 @@ public sealed partial class LevelController
 
         if (!isWin) GiveCoins();
 
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.UpdateDailyChallengeInfo");
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SaveProgress");
+        var tracker = Tracker();
+        tracker?.UpdateDailyChallengeInfo();
+        tracker?.SaveProgress();
     }
 
     /// <summary>Writes the stage line and moves the marker to the current level's place in its stage.</summary>
@@ -193,7 +206,9 @@ public sealed partial class LevelController
     public void OfferWindowPlayAd()
     {
         // Kind 2 pays through CoinDoublerCallback, kind 3 through LevelSkipCallback.
-        NotYetBuilt.Skip(Log, offerIsCoinDoubler ? "AdController.ShowRewardedAd(2)" : "AdController.ShowRewardedAd(3)");
+        adController ??= GetComponent<Services.AdController>();
+        if (adController == null) { Log.Log("LevelController: no rewarded videos in this scene; the offer stays open"); return; }
+        adController.ShowRewardedAd(offerIsCoinDoubler ? Services.AdController.CoinDoublerReward : Services.AdController.LevelSkipReward);
     }
 
     /// <summary>The coin-doubler video paid out: the bonus equals the coins collected, and both are paid.</summary>
@@ -272,7 +287,7 @@ public sealed partial class LevelController
         if (settingsScreen == null)
         {
             // Hiding this screen with nothing to show instead would strand the player.
-            NotYetBuilt.Skip(Log, "GameSettings screen");
+            Log.Log("LevelController: no settings screen in this scene");
             return;
         }
         Show(levelOverScreen, false);
@@ -283,12 +298,14 @@ public sealed partial class LevelController
     public void OpenGarage()
     {
         Log.Log("OpenGarage");
-        NotYetBuilt.Skip(Log, "Garage.OnOpenScreen");
-        if (garageScreen == null)
+        garage ??= GetComponent<Garage>();
+        if (garage == null || garageScreen == null)
         {
-            NotYetBuilt.Skip(Log, "Garage screen");
+            // Hiding this screen with nothing to show instead would strand the player.
+            Log.Log("LevelController: no garage in this scene");
             return;
         }
+        garage.OnOpenScreen();
         Show(levelOverScreen, false);
         Show(garageScreen, true);
     }
@@ -308,17 +325,24 @@ public sealed partial class LevelController
         runCoinTotal = 0;
     }
 
-    // The attempt's wear and distance for the daily challenges (the tracker is still to come).
+    // The attempt's wear and distance for the daily challenges.
     private void RecordDailyChallengeStats(GameObject vehicle)
     {
+        var tracker = Tracker();
+        if (tracker == null) return;
         var body = vehicle != null && !vehicle.IsDestroyed && vehicle.Transform.ChildCount > 0
             ? vehicle.Transform.GetChild(0).GameObject.GetComponent<Damage>()
             : null;
         if (body == null) Log.Log("LevelController: no damage model on the vehicle's first child; the attempt's wear is not recorded");
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetDamageTaken");
-        if (body != null && body.topIsGrounded) NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetCrashesUpsideDown");
-        NotYetBuilt.Skip(Log, "DailyChallengeTracker.SetDistanceTravelled");
+        else
+        {
+            tracker.SetDamageTaken((int)MathF.Round(body.frontDamage + body.rearDamage, MidpointRounding.ToEven));
+            if (body.topIsGrounded) tracker.SetCrashesUpsideDown(1);
+        }
+        tracker.SetDistanceTravelled(raceStats != null ? raceStats.distance : 0);
     }
+
+    private Services.DailyChallengeTracker Tracker() => dailyChallengeTracker ??= GetComponent<Services.DailyChallengeTracker>();
 
     private void MuteEngine(GameObject vehicle)
     {

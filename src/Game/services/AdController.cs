@@ -102,12 +102,13 @@ public sealed class AdController : Component
                 }
                 break;
             case CoinDoublerReward:
-                // The level-over offers are still to come.
-                NotYetBuilt.Skip(Log, "LevelController.CoinDoublerCallback");
+                if (levelController != null) levelController.CoinDoublerCallback();
+                else Log.Log("AdController has no LevelController; the coin doubler cannot be paid");
                 Log.Log("Rewarded video reward: coin doubler");
                 break;
             case LevelSkipReward:
-                NotYetBuilt.Skip(Log, "LevelController.LevelSkipCallback");
+                if (levelController != null) levelController.LevelSkipCallback();
+                else Log.Log("AdController has no LevelController; the level cannot be skipped");
                 Log.Log("Rewarded video reward: level skip");
                 break;
             default:

@@ -27,6 +27,16 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--level", "7" }, 7)]
+    [InlineData(new[] { "--level=50", "--autodrive" }, 50)]
+    [InlineData(new string[0], null)]
+    public void The_level_option_starts_the_campaign_at_that_level(string[] args, int? level)
+    {
+        Assert.True(CommandLine.TryParse(args, out var cl, out var error), error);
+        Assert.Equal(level, cl.Options.Level);
+    }
+
+    [Theory]
     [MemberData(nameof(Accepted))]
     public void Good_command_lines_fill_the_launch_options(string[] args, string profileDir, int? seed, bool headless, int? frames, string screenshot, bool help, bool drawTest)
     {
@@ -64,6 +74,9 @@ public class CommandLineTests
     [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad, review, level-over, offer, level-lost, skip-offer, game-complete, level-select, pause or pause-button, got 'shop'", "--open-screen", "shop")]
     [InlineData("--open-screen needs a value (NAME)", "--open-screen")]
     [InlineData("got 'garage:10'", "--open-screen=garage:10")]
+    [InlineData("--level needs a level number from 1 to 50, got '51'", "--level", "51")]
+    [InlineData("--level needs a level number from 1 to 50, got '0'", "--level=0")]
+    [InlineData("--test-track and --level lay different ground", "--test-track", "--level", "3")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));

@@ -16,7 +16,7 @@ public class ChallengeScreensInMainSceneTests
         var services = new EngineServices
         {
             Log = log,
-            Preferences = PreferenceStore.InMemory(log),
+            Preferences = EndlessProfile(log),
             Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
             AppVersion = "1.6.0",
         };
@@ -28,6 +28,14 @@ public class ChallengeScreensInMainSceneTests
         scene.Find("Tutorial Overlay")?.SetActive(false);
         scene.Tick(Frame);
         return scene;
+    }
+
+    // These screens belong to the challenge mode: the game starts in the endless one and waits.
+    private static PreferenceStore EndlessProfile(DebugLog log)
+    {
+        var store = PreferenceStore.InMemory(log);
+        store.SetInt(ProfileKeys.ModeIsEndless, 1);
+        return store;
     }
 
     private static void Press(Scene scene, GameObject go)

@@ -20,6 +20,7 @@ public class GarageSceneTests
         store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
         store.SetString(ProfileKeys.Username, "Ana");
         store.SetInt(ProfileKeys.Coins, coins);
+        store.SetInt(ProfileKeys.ModeIsEndless, 1);
         var services = new EngineServices
         {
             Log = log,

@@ -132,7 +132,7 @@ internal static class LevelOverScreen
     {
         const float y = 40, h = 128;
         var mode = UiKit.Rect(s, "Mode Switch Button", card, new(0.5f, 0), new(-258, y), new(340, h), new(0.5f, 0));
-        UiKit.Button(mode, Mode, 30).OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.EndScreenChangeMode"));
+        UiKit.Button(mode, Mode, 30).OnClick.AddListener(() => ChangeMode(levels, log));
         IconAndText(s, mode.Transform, hud.Mode, "ENDLESS");
         levels.modeSwitchButton = mode.GameObject;
 
@@ -152,12 +152,20 @@ internal static class LevelOverScreen
         levels.nextLevelButton = next.GameObject;
 
         var endless = UiKit.Rect(s, "Game Complete Endless Button", card, new(0.5f, 0), new(258, y), new(340, h), new(0.5f, 0));
-        UiKit.Button(endless, Mode, 30).OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.EndScreenChangeMode"));
+        UiKit.Button(endless, Mode, 30).OnClick.AddListener(() => ChangeMode(levels, log));
         IconAndText(s, endless.Transform, hud.Mode, "ENDLESS");
         levels.gameCompleteEndlessButton = endless.GameObject;
 
         retry.GameObject.SetActive(false);
         endless.GameObject.SetActive(false);
+    }
+
+    // The mode switch sits on the same object as the campaign; it is added after the screens.
+    private static void ChangeMode(LevelController levels, DebugLog log)
+    {
+        var modes = levels.GetComponent<GameModeSetter>();
+        if (modes != null) modes.EndScreenChangeMode();
+        else log.Log("Level over: no mode switch in this scene");
     }
 
     private static void BuildCornerButtons(Scene s, Transform card, HudArt hud, LevelScreenArt art, LevelController levels, DebugLog log)
@@ -170,7 +178,12 @@ internal static class LevelOverScreen
         garage.OnClick.AddListener(levels.OpenGarage);
 
         var daily = SmallButton(s, card, "Daily Challenges Button", art.Daily, Color.FromHex("#8e5bd6"), new(1, 1), new(-28, -28));
-        daily.OnClick.AddListener(() => NotYetBuilt.Skip(log, "DailyChallengeTracker.OpenBox"));
+        daily.OnClick.AddListener(() =>
+        {
+            var tracker = levels.GetComponent<Services.DailyChallengeTracker>();
+            if (tracker != null) tracker.OpenBox();
+            else log.Log("Level over: no daily challenges in this scene");
+        });
         levels.dailyChallengesButton = daily.GameObject;
     }
 

@@ -21,7 +21,8 @@ public static class MainScene
 
     /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
     /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
-    public static void Build(Scene scene, bool testTrack = false)
+    /// <param name="startLevel">Start in the challenge mode at this level (1 … 50), for testers; the endless road is then not laid.</param>
+    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var art = HudArt.Create();
@@ -55,7 +56,7 @@ public static class MainScene
 
             // Coins, birds, jump pads and the desert's decorations, by name, for the ground to place.
             Props.Props.Register(s);
-            var ground = testTrack ? null : Endless.EndlessGround.Build(s);
+            var ground = testTrack || startLevel != null ? null : Endless.EndlessGround.Build(s);
             if (testTrack) TestTrack.TestTrack.Build(s);
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
@@ -89,7 +90,7 @@ public static class MainScene
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
-            EndScreens.Build(s, art, gameOver, settings);
+            var endScreens = EndScreens.Build(s, art, gameOver, settings);
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
@@ -101,10 +102,30 @@ public static class MainScene
             gameOver.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(daily.OpenBox);
 
 
-            // The challenge mode's level-over screen (with the level select) and its pause.
+            // The challenge mode: the campaign's levels, its level-over screen (with the level
+            // select) and its pause.
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
             var levelArt = LevelScreenArt.Create();
             LevelOverScreen.Build(s, art, levelArt, levels);
-            PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+            var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+            settings.levelEndScreen = levels.levelOverScreen;
+            garage.levelOverScreen = levels.levelOverScreen;
+
+            // The mode switch, last on "Controller": every manager it sets up has started by then.
+            // The test track is a world of its own and runs without it (as endless).
+            if (!testTrack)
+            {
+                var modes = controller.AddComponent<GameModeSetter>();
+                modes.startLevel = startLevel;
+                modes.changeModeButtonText = ui.ModeButtonText;
+                modes.highscoreElements.Add(leaderboard.leaderboardTitle.Transform.Parent.GameObject);
+                modes.levelSelectButton = ui.LevelSelectButton.GameObject;
+                modes.pauseButton = pauseButton;
+                modes.dayNightCycle = cycle;
+                settings.gameModeSetter = modes;
+                ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
+                gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
+            }
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
@@ -122,10 +143,6 @@ public static class MainScene
             vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
             vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
-            // The screens these buttons open are still to come.
-            var log = s.Log;
-            ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
-            gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.EndScreenChangeMode"));
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
         });
     }
