@@ -177,6 +177,55 @@ public class MainSceneTests
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Switching_from_the_game_over_screen_soft_resets_the_run_and_builds_the_level()
+    {
+        var scene = Launch(endless: true);
+        var controller = scene.Find("Controller");
+        var gameOver = controller.GetComponent<GameOver>();
+        var levels = controller.GetComponent<LevelController>();
+        scene.Step(30);
+        controller.GetComponent<RaceStats>().distance = 250;
+        gameOver.ActivateGameOverScreen();
+
+        controller.GetComponent<GameModeSetter>().EndScreenChangeMode();
+        Assert.True(levels.Enabled);
+        Assert.False(gameOver.Enabled);
+        Assert.NotNull(levels.levelData);
+        // The soft reset's second half runs a tenth of a second later, after the level is up.
+        scene.Step(12);
+        Assert.False(gameOver.inGameOver);
+        Assert.False(gameOver.gameOverScreen.ActiveSelf);
+        Assert.True(gameOver.continueAvailable);
+        Assert.Equal(0, controller.GetComponent<RaceStats>().distance);
+        Assert.DoesNotContain(scene.FindAll("MeshPiece"), piece => piece.ActiveInHierarchy);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Switching_from_the_level_over_screen_soft_resets_the_campaign_and_removes_the_level()
+    {
+        var scene = Launch(endless: false);
+        var controller = scene.Find("Controller");
+        var levels = controller.GetComponent<LevelController>();
+        scene.Step(30);
+        var level = levels.levelData;
+        levels.isWin = false;
+        levels.ActivateLevelOverScreen();
+        Assert.True(levels.inLevelOver);
+
+        controller.GetComponent<GameModeSetter>().EndScreenChangeMode();
+        scene.Tick(Frame);
+        Assert.True(level.IsDestroyed);
+        Assert.False(levels.inLevelOver);
+        Assert.False(levels.levelOverScreen.ActiveSelf);
+        Assert.False(levels.Enabled);
+        Assert.True(controller.GetComponent<GameOver>().Enabled);
+        Assert.Contains(scene.FindAll("MeshPiece"), piece => piece.ActiveInHierarchy);
+        Assert.Equal(100, scene.Find("In Game UI").GetComponent<Crestline.Game.Services.Leaderboard>().playerRank);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
