@@ -430,18 +430,8 @@ public sealed class GameOver : Component
             cam.Transform.Position = new Vector3(p.X, 0.5f, p.Z);
         }
         fadeFromBlack = true;
-        continueAvailable = true;
-        if (gameOverCG != null)
-        {
-            gameOverCG.Interactable = true;
-            gameOverCG.Alpha = 0f;
-        }
-        Show(restartButton, false);
-        Show(gameOverScreen, false);
-        initialCoinGain = 0;
-        inGameOver = false;
-        if (raceStats != null) raceStats.sessionPlays++;
-        inRestart = false;
+        if (gameOverCG != null) gameOverCG.Interactable = true;
+        FinishReset();
     }
 
     private IEnumerator SoftResetRoutine()
@@ -458,6 +448,12 @@ public sealed class GameOver : Component
         Scene.Physics.Gravity = NormalGravity;
         if (raceStats != null) raceStats.distance = 0;
         if (cmVCam != null) cmVCam.Enabled = true;
+        FinishReset();
+    }
+
+    // The end of both resets: a fresh run that may be continued, with the game-over card put away.
+    private void FinishReset()
+    {
         continueAvailable = true;
         if (gameOverCG != null) gameOverCG.Alpha = 0f;
         Show(restartButton, false);

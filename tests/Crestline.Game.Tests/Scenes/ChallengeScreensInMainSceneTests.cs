@@ -12,30 +12,12 @@ public class ChallengeScreensInMainSceneTests
 
     private static Scene Launch()
     {
-        var log = new DebugLog { WriteToConsole = false };
-        var services = new EngineServices
-        {
-            Log = log,
-            Preferences = EndlessProfile(log),
-            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            AppVersion = "1.6.0",
-        };
-        var scene = new Scene(services);
-        scene.Input.SetScreenSize(1920, 1080);
-        MainScene.Build(scene);
-        scene.Tick(Frame);
+        // These screens belong to the challenge mode: the game starts in the endless one and waits.
+        var scene = GameLaunch.Start(GameLaunch.Profile(accepted: false));
         scene.Find("Controller").GetComponent<SaveLoad>().AcceptPrivacy(false, true, true);
         scene.Find("Tutorial Overlay")?.SetActive(false);
         scene.Tick(Frame);
         return scene;
-    }
-
-    // These screens belong to the challenge mode: the game starts in the endless one and waits.
-    private static PreferenceStore EndlessProfile(DebugLog log)
-    {
-        var store = PreferenceStore.InMemory(log);
-        store.SetInt(ProfileKeys.ModeIsEndless, 1);
-        return store;
     }
 
     private static void Press(Scene scene, GameObject go)

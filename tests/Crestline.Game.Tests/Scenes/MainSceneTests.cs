@@ -13,26 +13,7 @@ public class MainSceneTests
 
     /// <summary>The main scene on <paramref name="store"/>, or on a fresh profile that has chosen the endless mode.</summary>
     private static Scene Launch(PreferenceStore store = null, bool endless = true)
-    {
-        var log = new DebugLog { WriteToConsole = false };
-        if (store == null)
-        {
-            store = PreferenceStore.InMemory(log);
-            if (endless) store.SetInt(ProfileKeys.ModeIsEndless, 1);
-        }
-        var services = new EngineServices
-        {
-            Log = log,
-            Preferences = store,
-            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            AppVersion = "1.6.0",
-        };
-        var scene = new Scene(services);
-        scene.Input.SetScreenSize(1920, 1080);
-        MainScene.Build(scene);
-        scene.Tick(Frame);
-        return scene;
-    }
+        => GameLaunch.Start(store ?? GameLaunch.Profile(accepted: false, endless: endless ? true : null));
 
     private static void Touch(Scene scene, Vector2 at, int frames)
     {
@@ -269,10 +250,7 @@ public class MainSceneTests
     [Fact]
     public void A_named_player_never_sees_the_tutorial()
     {
-        var log = new DebugLog { WriteToConsole = false };
-        var store = PreferenceStore.InMemory(log);
-        store.SetString("username", "Ana");
-        var scene = Launch(store);
+        var scene = Launch(GameLaunch.Profile(accepted: false, name: "Ana"));
         Assert.True(scene.Find("Controller").GetComponent<RaceStats>().garageButton.ActiveSelf);
 
         scene.Find("Privacy Overlay").GetComponent<PrivacyForm>().Accept();

@@ -16,8 +16,8 @@ namespace Crestline.Game.Tests.Scenes;
 /// </summary>
 public class WholeDayTests
 {
-    private const float Frame = 1f / 60f;
-    private static readonly DateTime Morning = new(2024, 5, 14, 9, 30, 0, DateTimeKind.Local);
+    private const float Frame = GameLaunch.Frame;
+    private static readonly DateTime Morning = GameLaunch.Morning;
 
     private sealed class Day
     {
@@ -33,18 +33,7 @@ public class WholeDayTests
 
         public static Day Launch(PreferenceStore store, DateTime at)
         {
-            var log = new DebugLog { WriteToConsole = false };
-            var scene = new Scene(new EngineServices
-            {
-                Log = log,
-                Preferences = store,
-                Clock = new FixedClock(at),
-                Random = new RandomSource(5),
-                AppVersion = "1.6.0",
-            });
-            scene.Input.SetScreenSize(1920, 1080);
-            MainScene.Build(scene);
-            scene.Tick(Frame);
+            var scene = GameLaunch.Start(store, at, seed: 5);
             var c = scene.Find("Controller");
             return new Day
             {
@@ -82,10 +71,7 @@ public class WholeDayTests
     [Fact]
     public void Runs_and_a_level_complete_the_days_challenges_whose_parts_buy_vehicle_7_and_a_relaunch_keeps_it_all()
     {
-        var store = PreferenceStore.InMemory(new DebugLog { WriteToConsole = false });
-        store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
-        store.SetString(ProfileKeys.Username, "Ana");
-        store.SetInt(ProfileKeys.ModeIsEndless, 1);
+        var store = GameLaunch.Profile(name: "Ana");
         // One part left over from yesterday.
         store.SetInt(DailyChallengeTracker.Keys.Parts, 1);
 

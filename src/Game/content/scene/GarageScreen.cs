@@ -34,11 +34,7 @@ public static class GarageScreen
         var garage = controller.AddComponent<Garage>();
 
         var root = s.CreateObject("Garage Screen");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var t = root.Transform;
 
         // The backdrop takes every touch: nothing under the garage can be pressed.

@@ -20,11 +20,7 @@ internal static class HouseVideoScreen
     public static HouseVideoPlayer Build(Scene s, HudArt hud, AdArt art)
     {
         var root = s.CreateObject("House Ad Screen");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var player = root.AddComponent<HouseVideoPlayer>();
         var t = root.Transform;
 

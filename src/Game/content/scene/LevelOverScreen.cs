@@ -33,11 +33,7 @@ internal static class LevelOverScreen
         ArgumentNullException.ThrowIfNull(levels);
         var log = s.Log;
         var root = s.CreateObject("Level Over Screen");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var group = root.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         levels.levelOverScreen = root;

@@ -16,11 +16,7 @@ internal static class NoVideoNoticePanel
     public static RewardedVideoNotice Build(Scene s)
     {
         var root = s.CreateObject("No Video Notice");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;

@@ -25,11 +25,7 @@ internal static class PauseScreen
         pause.GameObject.SetActive(false);
 
         var root = s.CreateObject("Pause Overlay");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var t = root.Transform;
 
         var dim = UiKit.Fill(s, "Dim", t).GameObject.AddComponent<Image>();

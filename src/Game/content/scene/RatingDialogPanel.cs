@@ -23,11 +23,7 @@ internal static class RatingDialogPanel
     public static StoreReviewService Build(Scene s, HudArt hud, AdArt art)
     {
         var root = s.CreateObject("Store Review");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var service = root.AddComponent<StoreReviewService>();
 
         var dialogRect = UiKit.Fill(s, "Rating Dialog", root.Transform);
