@@ -38,7 +38,8 @@ public static class CrestlineGame
         // the key it shares with the game.
         var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);
         Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
-        Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack);
+        if (options.AdFillRate is float fillRate) Ads.AdSettings.Default = Ads.AdSettings.Default with { FillRate = fillRate };
+        Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

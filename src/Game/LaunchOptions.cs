@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     /// <summary>Drive the test track (flat, ramp, water, mud, ice, boost pad, 25° climb, spikes) instead of the game's ground.</summary>
     public bool TestTrack { get; init; }
 
+    /// <summary>Start the challenge campaign at this level (1 … 50) instead of the endless mode; null for the game's own start.</summary>
+    public int? Level { get; init; }
+
     /// <summary>Let the scripted driver hold the throttle (for recordings, soak runs and demos).</summary>
     public bool Autodrive { get; init; }
 
@@ -38,4 +41,7 @@ public sealed record LaunchOptions
 
     /// <summary>A screen to open on the first frame, for screenshots (see <see cref="Content.Scenes.OpenScreenAtStart"/>); null for none.</summary>
     public string OpenScreen { get; init; }
+
+    /// <summary>Share of rewarded-video requests the house-ad network fills, 0 to 1; null for the setting's default.</summary>
+    public float? AdFillRate { get; init; }
 }

@@ -3,10 +3,10 @@ using Crestline.Engine;
 namespace Crestline.EndToEnd.Tests;
 
 /// <summary>
-/// The real executable, headless with the scripted driver, started on a profile folder holding a damaged
-/// profile: it says so in one clear log line, plays on a safe profile (the last good save where there is one,
-/// else a fresh one), and loses nothing: the damaged file is kept aside byte for byte and the settings file is
-/// left alone.
+/// The real executable, headless with the scripted driver, started on a damaged file: it says so in one clear
+/// log line, plays on a safe default, and loses nothing. A damaged profile: the last good save where there is
+/// one, else a fresh profile; the damaged file is kept aside byte for byte and the settings file is left alone.
+/// A malformed level file: that level builds nothing, the others and the player's progress are untouched.
 /// </summary>
 public class BadFileTests
 {
@@ -64,5 +64,41 @@ public class BadFileTests
             Assert.Equal("Dune Rider", saved.GetString("username"));
         }
         else Assert.Equal(1, saved.GetInt("acceptedPrivacy")); // the scripted driver answered the new profile's consent form
+    }
+
+    [Fact]
+    public void A_malformed_level_file_costs_one_log_line_and_loses_neither_the_other_levels_nor_the_progress()
+    {
+        using var tmp = new TempDir();
+        string game = CrestlineExe.CopyGameTo(Path.Combine(tmp.Path, "game"));
+        string levels = Path.Combine(Path.GetDirectoryName(game), "levels");
+        // Level 3 cut off in the middle of its ground line: a number with nothing after its comma.
+        string level3 = Path.Combine(levels, "level03.txt");
+        string text = File.ReadAllText(level3);
+        File.WriteAllText(level3, text[..text.IndexOf("23.73,", StringComparison.Ordinal)] + "23.73,\n");
+        string profileDir = Path.Combine(tmp.Path, "profile");
+        using (var profile = PreferenceStore.Open(Path.Combine(profileDir, EngineServices.ProfileFileName), new DebugLog { WriteToConsole = false }))
+        {
+            profile.SetInt("acceptedPrivacy", 1);
+            profile.SetInt("levelReached", 5);
+            profile.SetInt("coins", 777);
+        }
+
+        var runs = new[] { 3, 4 }.Select(level => CrestlineExe.RunFrom(game, null, "--headless", "--autodrive", "--level", level.ToString(),
+            "--frames", "300", "--seed", "3", "--profile-dir", profileDir)).ToList();
+
+        foreach (var run in runs) Assert.True(run.ExitCode == 0, run.ToString());
+        string[] log = File.ReadAllLines(Path.Combine(profileDir, "crestline.log"));
+        var faults = log.Where(l => l.Contains("level03.txt")).ToList();
+        Assert.Equal(2, faults.Count); // one line in each run, naming the file
+        Assert.All(faults, l => Assert.Contains("level 3 builds nothing", l));
+        Assert.DoesNotContain(log, l => l.Contains("level") && l.Contains(".txt") && !l.Contains("level03.txt"));
+        Assert.Contains("LevelController: level 3 has no template; nothing built", log);
+        Assert.DoesNotContain(log, l => l.Contains("ERROR"));
+
+        using var saved = PreferenceStore.Open(Path.Combine(profileDir, EngineServices.ProfileFileName), new DebugLog { WriteToConsole = false });
+        saved.AutoFlushOnDispose = false;
+        Assert.True(saved.GetInt("levelReached") >= 5, $"progress lost: levelReached {saved.GetInt("levelReached")}");
+        Assert.True(saved.GetInt("coins") >= 777, $"coins lost: {saved.GetInt("coins")}");
     }
 }

@@ -9,7 +9,9 @@ public static class Program
     private const string Usage =
         "usage: crestline-tools vehicle-sheet <out.png> [scale]\n" +
         "       crestline-tools vehicle-stages <vehicleIndex> <out.png>\n" +
-        "       crestline-tools engine-sweep <vehicleIndex> <out.wav>";
+        "       crestline-tools engine-sweep <vehicleIndex> <out.wav>\n" +
+        "       crestline-tools level-check [level [toLevel]] [--jobs N]\n" +
+        "       crestline-tools level-sheet <out.png>";
 
     // The dominant frequency and level of the sweep in short windows, and the worst sample-to-sample step.
     private static void Report(float[] sweep)
@@ -67,6 +69,14 @@ public static class Program
                     Report(sweep);
                     return 0;
                 }
+                case "level-check":
+                    return LevelCommands.Check(args);
+                case "level-trace" when args.Length == 2:
+                    return LevelCommands.Trace(args);
+                case "level-sheet" when args.Length == 2:
+                    return LevelSheet.Write(args[1]);
+                case "level-list":
+                    return LevelCommands.List(args);
                 case "png-crop" when args.Length is 7 or 8:
                 {
                     // png-crop <in> <out> x y w h [zoom]: a close-up of part of a picture.

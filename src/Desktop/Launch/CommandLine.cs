@@ -22,7 +22,7 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
@@ -33,6 +33,7 @@ public sealed class CommandLine
           --headless         no window and no sound: run the frames at 1/60 s each and print a summary
           --seed N           seed the game's random source with N
           --test-track       drive the test track (ramp, water, mud, ice, boost pad, 25° climb, spikes)
+          --level N          play challenge level N (1 to 50) instead of the endless mode
           --time-of-day T    start the day-night cycle at dawn, day, dusk or night
           --autodrive        let the scripted driver hold the throttle (accepts the consent form with nothing shared)
           --settings FILE    read the settings from FILE (default: settings.json in the user's config folder)
@@ -72,7 +73,8 @@ public sealed class CommandLine
         result = null;
         error = null;
         string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null;
-        int? frames = null, seed = null;
+        int? frames = null, seed = null, level = null;
+        float? adFillRate = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -123,6 +125,14 @@ public sealed class CommandLine
                     // Hidden: for the benchmark suite.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out frameTimes, out error)) return false;
                     break;
+                case "--ad-fill-rate":
+                {
+                    if (!TakeValue(args, ref i, name, inline, "R", out var text, out error)) return false;
+                    if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float r) || r is < 0f or > 1f)
+                        return Fail(out error, $"--ad-fill-rate needs a share from 0 to 1, got '{text}'");
+                    adFillRate = r;
+                    break;
+                }
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
                     break;
@@ -132,6 +142,14 @@ public sealed class CommandLine
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         return Fail(out error, $"--frames needs a whole number of at least 1, got '{text}'");
                     frames = n;
+                    break;
+                }
+                case "--level":
+                {
+                    if (!TakeValue(args, ref i, name, inline, "N", out var text, out error)) return false;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > Game.Flow.LevelController.LevelCount)
+                        return Fail(out error, $"--level needs a level number from 1 to {Game.Flow.LevelController.LevelCount}, got '{text}'");
+                    level = n;
                     break;
                 }
                 case "--seed":
@@ -148,6 +166,7 @@ public sealed class CommandLine
         }
 
         if (drawTest && uiTest) return Fail(out error, "--draw-test and --ui-test show different scenes; give one");
+        if (testTrack && level != null) return Fail(out error, "--test-track and --level lay different ground; give one");
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
         if (frameTimes != null && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
 
@@ -160,12 +179,14 @@ public sealed class CommandLine
             Headless = headless,
             Seed = seed,
             TestTrack = testTrack,
+            Level = level,
             Autodrive = autodrive,
             TimeOfDay = timeOfDay,
             SettingsFile = settingsFile,
             ScoreServer = scoreServer,
             ScoreKeyFile = scoreKeyFile,
             OpenScreen = openScreen,
+            AdFillRate = adFillRate,
         };
         result = new CommandLine(options, help, drawTest, uiTest, frameTimes);
         return true;

@@ -36,8 +36,12 @@ public sealed class GameModeSetter : Component
     public DayNightCycle dayNightCycle;
     public GameObject levelSelectButton;
     public Leaderboard leaderboard;
+    public Garage garage;
+    public AdNetworkBridge adNetworkBridge;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
+    /// <summary>For testers (<c>--level N</c>): start in the challenge mode at this level, whatever the profile says.</summary>
+    public int? startLevel;
 
     protected override void Awake()
     {
@@ -46,12 +50,16 @@ public sealed class GameModeSetter : Component
         saveLoad ??= GetComponent<SaveLoad>();
         levelController ??= GetComponent<LevelController>();
         vehicleController ??= GetComponent<VehicleController>();
-        // The profile has loaded by now (it sits first on "Controller"); everyone's Start sees the mode.
-        if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
+        garage ??= GetComponent<Garage>();
+        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
     }
 
     protected override void Start()
     {
+        // Read here, not when created: the profile finishes loading only once every manager exists.
+        if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
+        if (startLevel != null) isEndless = false;
+        Show(levelSelectButton, !isEndless);
         endlessTerrain ??= Scene.Find(TerrainRootName);
         leaderboard ??= Scene.Find("In Game UI")?.GetComponent<Leaderboard>();
         if (isEndless)
@@ -83,7 +91,7 @@ public sealed class GameModeSetter : Component
     /// <summary>Sets the scene up for the endless mode.</summary>
     public void SetEndless()
     {
-        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        adNetworkBridge?.RequestRewarded();
         dayNightCycle?.SwapTextures("Desert");
         if (endlessTerrain == null) endlessTerrain = Scene.Find(TerrainRootName);
         else SetChildrenActive(endlessTerrain, true);
@@ -105,8 +113,14 @@ public sealed class GameModeSetter : Component
     /// <summary>Sets the scene up for the challenge mode and builds the current level.</summary>
     public void SetChallenge()
     {
-        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        adNetworkBridge?.RequestRewarded();
         levelController?.LoadProgress();
+        if (levelController != null && startLevel is int level)
+        {
+            levelController.currentLevel = level;
+            levelController.isFromLaunch = false;
+            startLevel = null;
+        }
         if (levelController != null) levelController.Enabled = true;
         if (gameOver != null) gameOver.Enabled = false;
         if (sqlHighscore != null) sqlHighscore.Enabled = false;
@@ -127,7 +141,7 @@ public sealed class GameModeSetter : Component
             if (levelController != null) levelController.isFromLaunch = false;
             if (fromEndScreen) gameOver?.SoftReset();
             else Show(levelSelectButton, true);
-            NotYetBuilt.Skip(Log, "Garage.isFromGameOver");
+            if (garage != null) garage.isFromGameOver = false;
             SetChallenge();
         }
         else
@@ -137,7 +151,7 @@ public sealed class GameModeSetter : Component
             Caption(ToChallengeCaption);
             if (fromEndScreen) levelController?.SoftReset();
             else Show(levelSelectButton, false);
-            NotYetBuilt.Skip(Log, "Garage.isFromLevelOver");
+            if (garage != null) garage.isFromLevelOver = false;
             SetEndless();
         }
     }

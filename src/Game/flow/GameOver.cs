@@ -26,7 +26,7 @@ public sealed class GameOver : Component
     /// <summary>Placeholder of the name field; never accepted as a name.</summary>
     public const string NamePlaceholder = "ENTER NAME";
     /// <summary>Alpha a fade moves each frame.</summary>
-    public const float FadeStep = 0.05f;
+    public const float FadeStep = FrameFade.Step;
 
     public GameObject gameOverScreen;
     public GameObject settingsScreen;
@@ -76,6 +76,8 @@ public sealed class GameOver : Component
     public bool continueRequested;
     public FollowCamera cmVCam;
     public DailyChallengeTracker dailyChallengeTracker;
+    public AdController adController;
+    public AdNetworkBridge adNetworkBridge;
 
     /// <summary>Lens size a restart puts back.</summary>
     public const float LensSize = 3.7f;
@@ -95,6 +97,8 @@ public sealed class GameOver : Component
         saveLoad ??= GetComponent<SaveLoad>();
         garage ??= GetComponent<Garage>();
         dailyChallengeTracker ??= GetComponent<DailyChallengeTracker>();
+        adController ??= GetComponent<AdController>();
+        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
         cam ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
         cmVCam ??= Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
     }
@@ -300,6 +304,13 @@ public sealed class GameOver : Component
 
     // ---- continue ----
 
+    /// <summary>The continue button: a rewarded video of the continue kind, which calls <see cref="RequestContinue"/> once it has paid out.</summary>
+    public void WatchContinueVideo()
+    {
+        if (adController != null) adController.ShowRewardedAd(AdController.ContinueReward);
+        else Log.Log("GameOver: no rewarded videos in this scene; no continue");
+    }
+
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public void RequestContinue() => continueRequested = true;
 
@@ -359,7 +370,7 @@ public sealed class GameOver : Component
     /// <summary>Rebuilds the run in place behind a fade to black; a second press while one runs is ignored.</summary>
     public void Restart()
     {
-        NotYetBuilt.Skip(Log, "AdNetworkBridge.RequestRewarded");
+        adNetworkBridge?.RequestRewarded();
         if (!inRestart) StartRoutine(RestartGame());
     }
 
@@ -390,7 +401,11 @@ public sealed class GameOver : Component
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);
 
-        // The first new piece of ground may take a pass or two to appear; the screen stays black meanwhile.
+        // Fresh ground from the start. Clearing alone keeps the streamer where the old run ended,
+        // and it would go on laying ground there, far ahead of the new car, which would fall.
+        // The first new piece may take a pass or two to appear; the screen stays black meanwhile.
+        terrainDisplayer?.Setup();
+        yield return new WaitForSeconds(0.1f);
         while (terrainDisplayer != null && Scene.Find(MeshPiece.ObjectName) == null)
         {
             terrainDisplayer.Setup();
@@ -415,18 +430,8 @@ public sealed class GameOver : Component
             cam.Transform.Position = new Vector3(p.X, 0.5f, p.Z);
         }
         fadeFromBlack = true;
-        continueAvailable = true;
-        if (gameOverCG != null)
-        {
-            gameOverCG.Interactable = true;
-            gameOverCG.Alpha = 0f;
-        }
-        Show(restartButton, false);
-        Show(gameOverScreen, false);
-        initialCoinGain = 0;
-        inGameOver = false;
-        if (raceStats != null) raceStats.sessionPlays++;
-        inRestart = false;
+        if (gameOverCG != null) gameOverCG.Interactable = true;
+        FinishReset();
     }
 
     private IEnumerator SoftResetRoutine()
@@ -443,6 +448,12 @@ public sealed class GameOver : Component
         Scene.Physics.Gravity = NormalGravity;
         if (raceStats != null) raceStats.distance = 0;
         if (cmVCam != null) cmVCam.Enabled = true;
+        FinishReset();
+    }
+
+    // The end of both resets: a fresh run that may be continued, with the game-over card put away.
+    private void FinishReset()
+    {
         continueAvailable = true;
         if (gameOverCG != null) gameOverCG.Alpha = 0f;
         Show(restartButton, false);
@@ -459,7 +470,7 @@ public sealed class GameOver : Component
     {
         if (fadeToBlack && blackOverlay != null)
         {
-            blackOverlay.Alpha = StepUp(blackOverlay.Alpha);
+            blackOverlay.Alpha = FrameFade.Up(blackOverlay.Alpha);
             // While it is dark the overlay takes every press, so nothing under it starts a second run.
             blackOverlay.BlocksRaycasts = true;
             if (blackOverlay.Alpha >= 1f) fadeToBlack = false;
@@ -470,7 +481,7 @@ public sealed class GameOver : Component
         }
         if (fadeFromBlack && blackOverlay != null)
         {
-            blackOverlay.Alpha = StepDown(blackOverlay.Alpha);
+            blackOverlay.Alpha = FrameFade.Down(blackOverlay.Alpha);
             if (blackOverlay.Alpha <= 0f)
             {
                 fadeFromBlack = false;
@@ -483,27 +494,13 @@ public sealed class GameOver : Component
         }
         if (fadeInGameOver && gameOverCG != null)
         {
-            gameOverCG.Alpha = StepUp(gameOverCG.Alpha);
+            gameOverCG.Alpha = FrameFade.Up(gameOverCG.Alpha);
             if (gameOverCG.Alpha >= 1f) fadeInGameOver = false;
         }
         else if (fadeInGameOver)
         {
             fadeInGameOver = false;
         }
-    }
-
-    // Twenty steps of 0.05 in single precision land a hair either side of the end; snap there,
-    // so a fade is always exactly 20 frames.
-    private static float StepUp(float alpha)
-    {
-        alpha += FadeStep;
-        return alpha >= 1f - 1e-4f ? 1f : alpha;
-    }
-
-    private static float StepDown(float alpha)
-    {
-        alpha -= FadeStep;
-        return alpha <= 1e-4f ? 0f : alpha;
     }
 
     // ---- helpers ----

@@ -204,7 +204,13 @@ public sealed class Garage : Component
     }
 
     /// <summary>Asks the store for its review dialog.</summary>
-    public void RequestReview() => NotYetBuilt.Skip(Log, "StoreReviewPrompter.RequestStoreReview");
+    public void RequestReview()
+    {
+        Log.Log("Garage: asking for a store review");
+        var prompter = GetComponent<Services.StoreReviewPrompter>();
+        if (prompter != null) prompter.RequestStoreReview();
+        else Log.Log("Garage: no review prompter beside it; no review asked for");
+    }
 
     private bool IsEndless
     {

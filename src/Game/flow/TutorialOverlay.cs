@@ -13,7 +13,7 @@ public sealed class TutorialOverlay : Component
     /// <summary>The profile store, found on "Controller".</summary>
     public SaveLoad saveLoad;
     /// <summary>The ad controller on "Controller"; null until the ads exist.</summary>
-    public Component adController;
+    public Services.AdController adController;
     /// <summary>The canvas group on the overlay itself.</summary>
     public CanvasGroup thisCG;
 

@@ -11,7 +11,7 @@ public sealed partial class SaveLoad
     protected override void Awake()
     {
         Log.Log("SaveLoad Awake");
-        // The ad controller is not in this build yet: adController stays null and its calls are skipped.
+        adController = GetComponent<Services.AdController>();
         Log.Log("SaveLoad components loaded");
 
         LoadConsent();
@@ -220,7 +220,7 @@ public sealed partial class SaveLoad
 
     private void InitializeAds()
     {
-        // Ads are still to come; nothing is initialised until the ad controller exists.
-        NotYetBuilt.Skip(Log, "AdController.Initialize");
+        if (adController != null) adController.Initialize();
+        else Log.Log("SaveLoad has no AdController; rewarded videos are not set up");
     }
 }

@@ -18,8 +18,8 @@ public sealed partial class SaveLoad : Component
     public bool privacy2 = true;
     public bool privacy3 = true;
     public GameObject privacyOverlay;
-    /// <summary>The sibling ad controller; null until the ads exist.</summary>
-    public Component adController;
+    /// <summary>The sibling ad controller, found when the profile loads.</summary>
+    public Services.AdController adController;
     public bool nameSet;
     public string username;
     public int coins;

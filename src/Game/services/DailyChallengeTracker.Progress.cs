@@ -103,13 +103,7 @@ public sealed partial class DailyChallengeTracker
     /// </summary>
     public void SetSliders()
     {
-        GetCarsDrivenNo();
-        DrawSlot(challenge1, slider1, sliderText1);
-        DrawSlot(challenge2, slider2, sliderText2);
-        DrawSlot(challenge3, slider3, sliderText3);
-        DrawPart(challenge1Complete, shine1, challengeParts1);
-        DrawPart(challenge2Complete, shine2, challengeParts2);
-        DrawPart(challenge3Complete, shine3, challengeParts3);
+        DrawRows();
 
         int met = MetCount;
         bool bonusPaid = challenge4Complete;
@@ -153,6 +147,13 @@ public sealed partial class DailyChallengeTracker
     // Draws the panel as the flags stand, paying nothing (opening it, or at start).
     private void ShowProgress()
     {
+        DrawRows();
+        DrawAllThree(MetCount);
+    }
+
+    // The three challenge rows: bar, progress text, part icon and its shine.
+    private void DrawRows()
+    {
         GetCarsDrivenNo();
         DrawSlot(challenge1, slider1, sliderText1);
         DrawSlot(challenge2, slider2, sliderText2);
@@ -160,7 +161,6 @@ public sealed partial class DailyChallengeTracker
         DrawPart(challenge1Complete, shine1, challengeParts1);
         DrawPart(challenge2Complete, shine2, challengeParts2);
         DrawPart(challenge3Complete, shine3, challengeParts3);
-        DrawAllThree(MetCount);
     }
 
     private void DrawSlot(int kind, Slider slider, Label text)

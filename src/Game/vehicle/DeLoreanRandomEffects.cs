@@ -65,7 +65,9 @@ public sealed partial class DeLoreanRandomEffects : Component
                 Patch(rearSr, rearSprites, random);
                 break;
             case 4:
-                NotYetBuilt.Skip(Log, "DayNightCycle.DarkMode");
+                var cycle = Scene.FindComponent<World.DayNightCycle>();
+                if (cycle != null) cycle.DarkMode();
+                else Log.Log("Random effect: no day-night cycle in the scene for the dark");
                 break;
             case 5:
                 // The surface adaptation puts these back from its base values at the next physics step.

@@ -110,6 +110,9 @@ public sealed partial class VehicleController : Component
         }
         selectedVehicle = Instantiate(template, spawnPosition);
         Wire(index);
+        // A vehicle at the start of a new run is framed at once: a camera gliding back from where
+        // the last run ended would have the ground streamed (and culled) around the wrong place.
+        vcam?.SnapNextFrame();
     }
 
     /// <summary>Replaces the wreck with a fresh, upright vehicle standing <see cref="ContinueLift"/> units above where its body was.</summary>

@@ -11,8 +11,11 @@ namespace Crestline.Game.World;
 /// </summary>
 public sealed class CollectableCoinPickup : Component
 {
-    /// <summary>The level campaign on the manager object, found at start; null until the campaign is in the build.</summary>
-    public Component levelController;
+    /// <summary>The level campaign on the manager object, found at start.</summary>
+    public Flow.LevelController levelController;
+
+    /// <summary>The mode switch on the manager object, found at start: coins count for the level only in the challenge mode.</summary>
+    public Flow.GameModeSetter gameModeSetter;
 
     /// <summary>The sound source on the coin's own object, found at start; plays the chime.</summary>
     public AudioSource audioSource;
@@ -28,7 +31,9 @@ public sealed class CollectableCoinPickup : Component
 
     protected override void Start()
     {
-        levelController = FindLevelCampaign(Scene.Find(WorldLookup.ControllerName));
+        var controller = Scene.Find(WorldLookup.ControllerName);
+        levelController = controller?.GetComponent<Flow.LevelController>();
+        gameModeSetter = controller?.GetComponent<Flow.GameModeSetter>();
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Log($"CollectableCoinPickup on '{Name}' has no AudioSource; it collects silently");
     }
@@ -59,11 +64,12 @@ public sealed class CollectableCoinPickup : Component
         if (t >= 1f) Destroy(GameObject);
     }
 
-    // The level campaign is still being written: until then there is nothing to find.
-    // Wire-up: return controller?.GetComponent<LevelController>();
-    private static Component FindLevelCampaign(GameObject controller) => null;
-
-    // Adds the collected coins to the level's tally.
-    // Wire-up: (levelController as LevelController)?.CoinGained(coins);
-    private void GainCoins(int coins) => NotYetBuilt.Skip(Log, "LevelController.CoinGained");
+    // Adds the collected coins to the level's tally, in the challenge mode only. A scene without a
+    // mode switch (a level started on its own) is in the challenge mode while the campaign runs.
+    private void GainCoins(int coins)
+    {
+        if (levelController == null) return;
+        bool challenge = gameModeSetter != null ? !gameModeSetter.isEndless : levelController.Enabled;
+        if (challenge) levelController.CoinGained(coins);
+    }
 }

@@ -27,6 +27,16 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--level", "7" }, 7)]
+    [InlineData(new[] { "--level=50", "--autodrive" }, 50)]
+    [InlineData(new string[0], null)]
+    public void The_level_option_starts_the_campaign_at_that_level(string[] args, int? level)
+    {
+        Assert.True(CommandLine.TryParse(args, out var cl, out var error), error);
+        Assert.Equal(level, cl.Options.Level);
+    }
+
+    [Theory]
     [MemberData(nameof(Accepted))]
     public void Good_command_lines_fill_the_launch_options(string[] args, string profileDir, int? seed, bool headless, int? frames, string screenshot, bool help, bool drawTest)
     {
@@ -61,9 +71,12 @@ public class CommandLineTests
     [InlineData("--score-server needs a full http or https address, got 'ftp://x'", "--score-server", "ftp://x")]
     [InlineData("--score-server needs a full http or https address, got 'scores.example'", "--score-server=scores.example")]
     [InlineData("--score-key-file needs a value (FILE)", "--score-key-file")]
-    [InlineData("--open-screen takes game-over, settings, daily, garage or garage:N, got 'shop'", "--open-screen", "shop")]
+    [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad, review, level-over, offer, level-lost, skip-offer, game-complete, level-select, pause or pause-button, got 'shop'", "--open-screen", "shop")]
     [InlineData("--open-screen needs a value (NAME)", "--open-screen")]
-    [InlineData("--open-screen takes game-over, settings, daily, garage or garage:N, got 'garage:10'", "--open-screen=garage:10")]
+    [InlineData("got 'garage:10'", "--open-screen=garage:10")]
+    [InlineData("--level needs a level number from 1 to 50, got '51'", "--level", "51")]
+    [InlineData("--level needs a level number from 1 to 50, got '0'", "--level=0")]
+    [InlineData("--test-track and --level lay different ground", "--test-track", "--level", "3")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
@@ -93,11 +106,16 @@ public class CommandLineTests
         Assert.DoesNotContain("--open-screen", CommandLine.Help);
     }
 
-    [Fact]
-    public void The_hidden_open_screen_option_names_the_screen_to_open()
+    [Theory]
+    [InlineData("daily")]
+    [InlineData("garage:3")]
+    [InlineData("level-over")]
+    [InlineData("level-select")]
+    [InlineData("pause")]
+    public void The_hidden_open_screen_option_names_the_screen_to_open(string screen)
     {
-        Assert.True(CommandLine.TryParse(new[] { "--open-screen=daily", "--screenshot", "d.png" }, out var cl, out var error), error);
-        Assert.Equal("daily", cl.Options.OpenScreen);
+        Assert.True(CommandLine.TryParse(new[] { "--open-screen", screen, "--screenshot", "s.png" }, out var cl, out var error), error);
+        Assert.Equal(screen, cl.Options.OpenScreen);
         Assert.True(CommandLine.TryParse(new string[0], out cl, out _));
         Assert.Null(cl.Options.OpenScreen);
     }

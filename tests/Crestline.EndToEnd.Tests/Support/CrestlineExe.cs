@@ -16,18 +16,21 @@ internal static class CrestlineExe
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{StdOut}\n--- stderr\n{StdErr}";
     }
 
-    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args) => RunFrom(DllPath, environment, args);
+
+    /// <summary>Runs the executable at <paramref name="dllPath"/> (a copy of the game elsewhere, with files of its own beside it).</summary>
+    public static Result RunFrom(string dllPath, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        Assert.True(File.Exists(DllPath), $"{DllPath} is missing: the test project must reference src/Desktop.");
+        Assert.True(File.Exists(dllPath), $"{dllPath} is missing: the test project must reference src/Desktop.");
         var psi = new ProcessStartInfo(DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dllPath),
         };
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(dllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // As on CI: no display server and no sound card, whatever the developer's machine has.
         psi.Environment.Remove("DISPLAY");
@@ -56,6 +59,19 @@ internal static class CrestlineExe
     }
 
     public static Result Run(params string[] args) => Run(null, args);
+
+    /// <summary>Copies the game (every file beside the tests) into <paramref name="folder"/>; returns the copy's Crestline.dll.</summary>
+    public static string CopyGameTo(string folder)
+    {
+        string from = AppContext.BaseDirectory;
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(folder, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to));
+            File.Copy(file, to);
+        }
+        return Path.Combine(folder, "Crestline.dll");
+    }
 
     private static string DotnetHost()
     {

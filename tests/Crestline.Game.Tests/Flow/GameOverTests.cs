@@ -149,6 +149,15 @@ public class GameOverTests
     {
         var run = RunEndScene.Start(name: "Ridge");
         run.Frames(30);
+        // Carry the car far down the road, so the ground streams on out there.
+        var roster = run.Scene.Find("Controller").GetComponent<Crestline.Game.Vehicle.VehicleController>();
+        foreach (var rb in roster.selectedVehicle.GetComponentsInChildren<Rigidbody2D>())
+        {
+            rb.Position += new Vector2(5000f, 60f);
+            rb.Velocity = Vector2.Zero;
+        }
+        run.Frames(120);
+        Assert.True(run.Scene.Rendering.MainCamera.Transform.Position.X > 4000f, $"camera at {run.Scene.Rendering.MainCamera.Transform.Position.X}");
         run.EndRun(rank: 60, km: 300);
         run.Scene.Physics.Gravity = new Vector2(0, -3f);
         int plays = run.RaceStats.sessionPlays;
@@ -177,6 +186,12 @@ public class GameOverTests
         run.Frames(25);
         Assert.Equal(0f, run.GameOver.blackOverlay.Alpha);
         Assert.False(run.GameOver.fadeFromBlack);
+
+        // The new car stands on new ground at the start, not on nothing.
+        run.Frames(60);
+        var body = run.Scene.Find("Controller").GetComponent<Crestline.Game.Vehicle.VehicleController>().vehicleBody.Transform.Position;
+        Assert.InRange(body.X, -2f, 5f);
+        Assert.InRange(body.Y, -0.5f, 3f);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Crestline.Game.Tests.Flow;
 public class GarageTests
 {
     private const float Frame = 1f / 60f;
-    private const string ReviewLine = "Skipped StoreReviewPrompter.RequestStoreReview: not in this build";
+    private const string ReviewLine = "Garage: asking for a store review";
 
     /// <summary>Keeps a parts balance the way the daily challenges do, so the garage can spend it.</summary>
     private sealed class PartsBox : Component, IPartsWallet

@@ -1,5 +1,4 @@
 using Crestline.Engine;
-using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
@@ -24,24 +23,10 @@ internal sealed class RunEndScene
 
     public static RunEndScene Start(string name = null, bool miles = false, int coins = 0, int personalBest = 0)
     {
-        var log = new DebugLog { WriteToConsole = false };
-        var store = PreferenceStore.InMemory(log);
-        store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
-        store.SetInt(ProfileKeys.Coins, coins);
+        var store = Scenes.GameLaunch.Profile(name: name, coins: coins);
         store.SetInt(ProfileKeys.PersonalBest, personalBest);
         store.SetInt(ProfileKeys.UnitsInMiles, miles ? 1 : 0);
-        store.SetInt(ProfileKeys.ModeIsEndless, 1);
-        if (name != null) store.SetString(ProfileKeys.Username, name);
-        var scene = new Scene(new EngineServices
-        {
-            Log = log,
-            Preferences = store,
-            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            AppVersion = "1.6.0",
-        });
-        scene.Input.SetScreenSize(1920, 1080);
-        MainScene.Build(scene);
-        scene.Tick(Frame);
+        var scene = Scenes.GameLaunch.Start(store);
         var controller = scene.Find("Controller");
         return new RunEndScene
         {

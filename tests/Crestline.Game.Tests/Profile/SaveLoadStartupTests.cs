@@ -55,7 +55,7 @@ public class SaveLoadStartupTests
         Assert.Equal((stored, 1, 1), (launch.Store.GetInt(Privacy1), launch.Store.GetInt(Privacy2), launch.Store.GetInt(Privacy3)));
         // The session keeps the answers it started with; the ads read the stored ones next launch.
         Assert.True(launch.SaveLoad.privacy1);
-        Assert.Contains("Skipped AdController.Initialize: not in this build", launch.Log.Lines);
+        Assert.Contains("SaveLoad has no AdController; rewarded videos are not set up", launch.Log.Lines);
 
         var next = launch.Relaunch();
         Assert.True(next.SaveLoad.acceptedPrivacy);

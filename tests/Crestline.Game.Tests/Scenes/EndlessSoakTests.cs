@@ -5,8 +5,8 @@ using Crestline.Game.Vehicle;
 namespace Crestline.Game.Tests.Scenes;
 
 /// <summary>
-/// The endless mode driven by the scripted driver for half an hour of game time. A wreck is
-/// continued where it stands (the run end and its continue offer come later), so the run goes on.
+/// The endless mode driven by the scripted driver for half an hour of game time. Each run end is
+/// continued once (as if the video had paid out) and then restarted, so the driving goes on.
 /// </summary>
 public class EndlessSoakTests
 {
@@ -15,13 +15,15 @@ public class EndlessSoakTests
     {
         const int framesPerMinute = 60 * 60;
         var services = EngineServices.CreateDefault(11);
+        services.Preferences.SetInt(Crestline.Game.Profile.ProfileKeys.ModeIsEndless, 1);
         var scene = CrestlineGame.CreateScene(services, new LaunchOptions());
         var driver = new ScriptedDriver(scene);
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
         var stats = scene.Find("Controller").GetComponent<Crestline.Game.Profile.RaceStats>();
+        var gameOver = scene.Find("Controller").GetComponent<Crestline.Game.Flow.GameOver>();
 
         int mostObjects = 0, mostRoutines = 0, continues = 0, mostPieces = 0;
-        int objectsAfterWarmUp = 0, lastDistance = 0, minutesWithProgress = 0;
+        int objectsAfterWarmUp = 0, lastDistance = 0, minutesWithProgress = 0, banked = 0;
         for (int minute = 0; minute < 30; minute++)
         {
             for (int f = 0; f < framesPerMinute; f++)
@@ -29,11 +31,15 @@ public class EndlessSoakTests
                 driver.AcceptConsentIfShown();
                 driver.Drive();
                 scene.Tick(1f / 60f);
-                var damage = roster.vehicleBody?.GetComponent<Damage>();
-                // A wreck at rest would end the run; here it is continued on the spot.
-                if (damage != null && damage.IsWrecked && MathF.Abs(stats.velocityToKm) < 0.5f)
+                if (gameOver.inGameOver && !gameOver.inRestart)
                 {
-                    roster.ContinueVehicle();
+                    if (gameOver.continueAvailable) gameOver.RequestContinue();
+                    else
+                    {
+                        // A restart starts the distance again; the soak counts all runs together.
+                        banked += stats.distance;
+                        gameOver.Restart();
+                    }
                     continues++;
                 }
             }
@@ -41,12 +47,13 @@ public class EndlessSoakTests
             mostRoutines = Math.Max(mostRoutines, scene.RoutineCount);
             mostPieces = Math.Max(mostPieces, scene.FindAll("TerrainPiece").Count);
             if (minute == 2) objectsAfterWarmUp = scene.Objects.Count;
-            if (stats.distance > lastDistance) minutesWithProgress++;
-            lastDistance = Math.Max(lastDistance, stats.distance);
+            int total = banked + stats.distance;
+            if (total > lastDistance) minutesWithProgress++;
+            lastDistance = Math.Max(lastDistance, total);
         }
 
         Assert.Equal(0, services.Log.ErrorCount);
-        Assert.True(lastDistance > 2000, $"distance {lastDistance / 100.0:0.00} km in 30 minutes");
+        Assert.True(lastDistance > 2000, $"distance {lastDistance / 100.0:0.00} km in 30 minutes over {continues} run ends ");
         Assert.True(minutesWithProgress >= 25, $"progress in {minutesWithProgress} of 30 minutes");
         Assert.InRange(mostPieces, 1, 40);
         Assert.InRange(mostRoutines, 0, 200);

@@ -15,22 +15,8 @@ public class GarageSceneTests
 
     private static Scene Launch(int coins)
     {
-        var log = new DebugLog { WriteToConsole = false };
-        var store = PreferenceStore.InMemory(log);
-        store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
-        store.SetString(ProfileKeys.Username, "Ana");
-        store.SetInt(ProfileKeys.Coins, coins);
-        var services = new EngineServices
-        {
-            Log = log,
-            Preferences = store,
-            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            AppVersion = "1.6.0",
-        };
-        var scene = new Scene(services);
-        scene.Input.SetScreenSize(1920, 1080);
-        MainScene.Build(scene);
-        scene.Step(60, Frame); // settle on the ground
+        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Ana", coins: coins));
+        scene.Step(59, Frame); // settle on the ground
         return scene;
     }
 

@@ -11,22 +11,9 @@ public class MainSceneTests
 {
     private const float Frame = 1f / 60f;
 
-    private static Scene Launch(PreferenceStore store = null)
-    {
-        var log = new DebugLog { WriteToConsole = false };
-        var services = new EngineServices
-        {
-            Log = log,
-            Preferences = store ?? PreferenceStore.InMemory(log),
-            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            AppVersion = "1.6.0",
-        };
-        var scene = new Scene(services);
-        scene.Input.SetScreenSize(1920, 1080);
-        MainScene.Build(scene);
-        scene.Tick(Frame);
-        return scene;
-    }
+    /// <summary>The main scene on <paramref name="store"/>, or on a fresh profile that has chosen the endless mode.</summary>
+    private static Scene Launch(PreferenceStore store = null, bool endless = true)
+        => GameLaunch.Start(store ?? GameLaunch.Profile(accepted: false, endless: endless ? true : null));
 
     private static void Touch(Scene scene, Vector2 at, int frames)
     {
@@ -43,7 +30,11 @@ public class MainSceneTests
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings) }, controller.Components.Select(c => c.GetType()));
+        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore),
+            typeof(Crestline.Game.Services.AdController), typeof(Crestline.Game.Services.AdNetworkBridge), typeof(Crestline.Game.Services.StoreReviewPrompter),
+            typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings), typeof(GameModeSetter) }, controller.Components.Select(c => c.GetType()));
+        // The campaign waits, switched off, for the challenge mode.
+        Assert.False(controller.GetComponent<Crestline.Game.Flow.LevelController>().Enabled);
 
         var cam = scene.Rendering.MainCamera;
         Assert.Equal("Main Camera", cam.GameObject.Name);
@@ -114,14 +105,106 @@ public class MainSceneTests
     }
 
     [Fact]
-    public void The_buttons_whose_screens_are_still_to_come_say_so_in_the_log()
+    public void A_new_player_starts_in_the_challenge_mode_at_level_one()
     {
-        var scene = Launch();
-        scene.Find("Controller").GetComponent<SaveLoad>().AcceptPrivacy(false, true, true);
+        var scene = Launch(endless: false);
         scene.Tick(Frame);
-        var mode = scene.Find("Mode Button");
-        Touch(scene, CentreOf(mode), 2);
-        Assert.Contains("Skipped GameModeSetter.ChangeMode: not in this build", scene.Log.Lines);
+        var controller = scene.Find("Controller");
+        var modes = controller.GetComponent<GameModeSetter>();
+        var levels = controller.GetComponent<LevelController>();
+        Assert.False(modes.isEndless);
+        Assert.True(levels.Enabled);
+        Assert.False(controller.GetComponent<GameOver>().Enabled);
+        Assert.Equal("Level 01", levels.levelData.Name);
+        Assert.Equal("LEVEL - 01", levels.uiLevelNumber.Text);
+        Assert.Equal(GameModeSetter.ToEndlessCaption, modes.changeModeButtonText.Text);
+        Assert.True(modes.pauseButton.ActiveSelf);
+        Assert.True(modes.levelSelectButton.ActiveSelf);
+        Assert.All(modes.highscoreElements, go => Assert.False(go.ActiveSelf));
+        // The streamed ground may be there, but never shows in the levels.
+        Assert.DoesNotContain(scene.FindAll("MeshPiece"), piece => piece.ActiveInHierarchy);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_mode_button_pressed_twice_is_back_in_the_first_mode_with_the_vehicle_respawned_twice(bool endless)
+    {
+        var scene = Launch(endless: endless);
+        var controller = scene.Find("Controller");
+        controller.GetComponent<SaveLoad>().AcceptPrivacy(false, true, true);
+        scene.Find("Tutorial Overlay")?.SetActive(false);
+        scene.Tick(Frame);
+        var modes = controller.GetComponent<GameModeSetter>();
+        var roster = controller.GetComponent<VehicleController>();
+        var levels = controller.GetComponent<LevelController>();
+        var first = roster.selectedVehicle;
+
+        Touch(scene, CentreOf(scene.Find("Mode Button")), 2);
+        Assert.Equal(!endless, modes.isEndless);
+        Assert.Equal(!endless, controller.GetComponent<GameOver>().Enabled);
+        Assert.Equal(endless, levels.levelData != null && !levels.levelData.IsDestroyed);
+        var second = roster.selectedVehicle;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(endless ? 0 : 1, scene.Services.Preferences.GetInt(ProfileKeys.ModeIsEndless));
+
+        Touch(scene, CentreOf(scene.Find("Mode Button")), 2);
+        Assert.Equal(endless, modes.isEndless);
+        Assert.NotSame(second, roster.selectedVehicle);
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(endless ? GameModeSetter.ToChallengeCaption : GameModeSetter.ToEndlessCaption, modes.changeModeButtonText.Text);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Switching_from_the_game_over_screen_soft_resets_the_run_and_builds_the_level()
+    {
+        var scene = Launch(endless: true);
+        var controller = scene.Find("Controller");
+        var gameOver = controller.GetComponent<GameOver>();
+        var levels = controller.GetComponent<LevelController>();
+        scene.Step(30);
+        controller.GetComponent<RaceStats>().distance = 250;
+        gameOver.ActivateGameOverScreen();
+
+        controller.GetComponent<GameModeSetter>().EndScreenChangeMode();
+        Assert.True(levels.Enabled);
+        Assert.False(gameOver.Enabled);
+        Assert.NotNull(levels.levelData);
+        // The soft reset's second half runs a tenth of a second later, after the level is up.
+        scene.Step(12);
+        Assert.False(gameOver.inGameOver);
+        Assert.False(gameOver.gameOverScreen.ActiveSelf);
+        Assert.True(gameOver.continueAvailable);
+        Assert.Equal(0, controller.GetComponent<RaceStats>().distance);
+        Assert.DoesNotContain(scene.FindAll("MeshPiece"), piece => piece.ActiveInHierarchy);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Switching_from_the_level_over_screen_soft_resets_the_campaign_and_removes_the_level()
+    {
+        var scene = Launch(endless: false);
+        var controller = scene.Find("Controller");
+        var levels = controller.GetComponent<LevelController>();
+        scene.Step(30);
+        var level = levels.levelData;
+        levels.isWin = false;
+        levels.ActivateLevelOverScreen();
+        Assert.True(levels.inLevelOver);
+
+        controller.GetComponent<GameModeSetter>().EndScreenChangeMode();
+        scene.Tick(Frame);
+        Assert.True(level.IsDestroyed);
+        Assert.False(levels.inLevelOver);
+        Assert.False(levels.levelOverScreen.ActiveSelf);
+        Assert.False(levels.Enabled);
+        Assert.True(controller.GetComponent<GameOver>().Enabled);
+        Assert.Contains(scene.FindAll("MeshPiece"), piece => piece.ActiveInHierarchy);
+        Assert.Equal(100, scene.Find("In Game UI").GetComponent<Crestline.Game.Services.Leaderboard>().playerRank);
+        Assert.Equal(0, scene.Log.ErrorCount);
     }
 
     [Theory]
@@ -167,10 +250,7 @@ public class MainSceneTests
     [Fact]
     public void A_named_player_never_sees_the_tutorial()
     {
-        var log = new DebugLog { WriteToConsole = false };
-        var store = PreferenceStore.InMemory(log);
-        store.SetString("username", "Ana");
-        var scene = Launch(store);
+        var scene = Launch(GameLaunch.Profile(accepted: false, name: "Ana"));
         Assert.True(scene.Find("Controller").GetComponent<RaceStats>().garageButton.ActiveSelf);
 
         scene.Find("Privacy Overlay").GetComponent<PrivacyForm>().Accept();

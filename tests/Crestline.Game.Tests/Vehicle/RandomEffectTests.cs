@@ -94,10 +94,10 @@ public class RandomEffectTests
     }
 
     [Fact]
-    public void Effect_4_would_switch_the_night_on_and_is_skipped_until_the_day_night_cycle_exists()
+    public void Effect_4_asks_the_day_night_cycle_for_the_dark()
     {
         var (w, _, _) = Special(4);
-        Assert.Equal(1, w.Scene.Log.Count("Skipped DayNightCycle.DarkMode: not in this build"));
+        Assert.Equal(1, w.Scene.Log.Count("Random effect: no day-night cycle in the scene for the dark"));
     }
 
     [Fact]

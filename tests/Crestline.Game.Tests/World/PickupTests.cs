@@ -7,13 +7,14 @@ namespace Crestline.Game.Tests.World;
 
 public class PickupTests
 {
-    private const string CoinGainedSkipped = "Skipped LevelController.CoinGained: not in this build";
-
     private static readonly AudioClip Chime = Pcm16.ToClip("test chime", new float[4410]);
 
-    private static (ActorStage stage, CollectableCoinPickup coin, AudioSource audio) LevelCoin(Vector2 at)
+    private static (ActorStage stage, CollectableCoinPickup coin, AudioSource audio) LevelCoin(Vector2 at, bool? endlessMode = null)
     {
         var stage = new ActorStage(withVehicle: false);
+        var controller = stage.Scene.Find("Controller");
+        controller.AddComponent<Crestline.Game.Flow.LevelController>();
+        if (endlessMode is bool endless) controller.AddComponent<Crestline.Game.Flow.GameModeSetter>().isEndless = endless;
         CollectableCoinPickup coin = null;
         AudioSource audio = null;
         stage.Make("Level Coin", new Vector3(at, 0.4f), go =>
@@ -51,7 +52,23 @@ public class PickupTests
 
         Assert.Equal(collects, coin.coinHit);
         Assert.Equal(collects ? 1 : 0, audio.PlayCount);
-        Assert.Equal(collects, stage.Scene.Log.Contains(CoinGainedSkipped));
+        Assert.Equal(collects ? coin.value : 0, Campaign(stage).runCoinTotal);
+    }
+
+    private static Crestline.Game.Flow.LevelController Campaign(ActorStage stage) => stage.Scene.Find("Controller").GetComponent<Crestline.Game.Flow.LevelController>();
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_level_coin_pays_into_the_campaign_only_in_the_challenge_mode(bool endlessMode, bool pays)
+    {
+        var (stage, coin, audio) = LevelCoin(new Vector2(3, 1), endlessMode);
+        Part(stage, "Body", new Vector2(3, 1));
+        stage.Tick(6);
+
+        Assert.True(coin.coinHit);
+        Assert.Equal(1, audio.PlayCount);
+        Assert.Equal(pays ? 10 : 0, Campaign(stage).runCoinTotal);
     }
 
     [Fact]
@@ -64,7 +81,7 @@ public class PickupTests
 
         Assert.True(coin.coinHit);
         Assert.Equal(1, audio.PlayCount);
-        Assert.Equal(1, stage.Scene.Log.Count(CoinGainedSkipped));
+        Assert.Equal(coin.value, Campaign(stage).runCoinTotal);
     }
 
     [Fact]

@@ -28,10 +28,7 @@ internal static class ConsentFormTemplate
     public static Template Create(HudArt art) => new("Privacy Overlay", root =>
     {
         var s = root.Scene;
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var form = root.AddComponent<PrivacyForm>();
 
         // The dim layer is a touch target, so nothing under the form can be pressed or driven.

@@ -44,11 +44,7 @@ internal static class DailyChallengePanel
         var art = DailyChallengeArt.Create();
 
         var root = s.CreateObject(Name);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
 
         // The dim layer takes every touch, so the car does not drive under the panel.
         var dim = UiKit.Fill(s, "Dim", root.Transform).GameObject.AddComponent<Image>();

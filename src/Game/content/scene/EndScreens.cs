@@ -35,11 +35,7 @@ internal sealed class EndScreens
     {
         var art = EndScreenArt.Create();
         var root = s.CreateObject("End Screens UI");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
 
         var screens = new EndScreens
         {
@@ -58,10 +54,7 @@ internal sealed class EndScreens
     private static CanvasGroup BuildBlackOverlay(Scene s)
     {
         var go = s.CreateObject("Black Overlay");
-        var canvas = go.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.SortingOrder = OverlaySortingOrder;
-        go.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(go, OverlaySortingOrder);
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
@@ -112,7 +105,7 @@ internal sealed class EndScreens
 
         // Continue (by video) beside restart, or restart alone after a continue or a new name.
         var cont = UiKit.Rect(s, "Continue Button", ct, new(0.5f, 0), new(-250, 56), new(460, 136));
-        UiKit.Button(cont, Green, 40).OnClick.AddListener(() => NotYetBuilt.Skip(s.Log, "AdController.ShowRewarded"));
+        UiKit.Button(cont, Green, 40).OnClick.AddListener(g.WatchContinueVideo);
         Label(s, cont, art.Video, "CONTINUE", 50);
         g.continueButton = cont.GameObject;
 
@@ -135,10 +128,7 @@ internal sealed class EndScreens
         UiKit.Button(enter, Green, 40).OnClick.AddListener(() => g.SendName(field));
         UiKit.Text(UiKit.Fill(s, "Text", enter.Transform), "OK", 56);
         g.inputTextEnterButton = enter.GameObject;
-        field.OnSelect.AddListener(_ => g.ClearNameField(field));
-        field.OnEndEdit.AddListener(_ => g.ResetNameField(field));
-        field.OnValueChanged.AddListener(_ => g.CheckNameCharacters(field));
-        field.OnSubmit.AddListener(_ => g.SendName(field));
+        WireNameField(field, g.ClearNameField, g.ResetNameField, g.CheckNameCharacters, g.SendName);
 
         // The side trips, between the results and the restart row.
         g.modeButton = SideButton(s, ct, "Mode Button", 48, Blue, hud.Mode, "MODE");
@@ -180,10 +170,7 @@ internal sealed class EndScreens
         UiKit.Button(enter, Green, 36).OnClick.AddListener(() => g.SendName(field));
         UiKit.Text(UiKit.Fill(s, "Text", enter.Transform), "SAVE", 48);
         g.inputTextEnterButton = enter.GameObject;
-        field.OnSelect.AddListener(_ => g.ClearNameField(field));
-        field.OnEndEdit.AddListener(_ => g.ResetNameField(field));
-        field.OnValueChanged.AddListener(_ => g.CheckNameCharacters(field));
-        field.OnSubmit.AddListener(_ => g.SendName(field));
+        WireNameField(field, g.ClearNameField, g.ResetNameField, g.CheckNameCharacters, g.SendName);
 
         var result = UiKit.Rect(s, "Result", ct, new(0, 1), new(56, -220), new(888, 120));
         var resultBack = result.GameObject.AddComponent<Image>();
@@ -214,6 +201,16 @@ internal sealed class EndScreens
     }
 
     // ---- pieces ----
+
+    // Focus empties the field, leaving it empty puts the placeholder back, typing is filtered as it
+    // comes, and Enter confirms like the button.
+    private static void WireNameField(InputField field, Action<InputField> clear, Action<InputField> reset, Action<InputField> check, Action<InputField> send)
+    {
+        field.OnSelect.AddListener(_ => clear(field));
+        field.OnEndEdit.AddListener(_ => reset(field));
+        field.OnValueChanged.AddListener(_ => check(field));
+        field.OnSubmit.AddListener(_ => send(field));
+    }
 
     // A white field that starts with the placeholder text itself in it; focusing it empties it.
     private static InputField NameField(Scene s, RectTransform rt)

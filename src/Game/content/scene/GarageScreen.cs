@@ -34,11 +34,7 @@ public static class GarageScreen
         var garage = controller.AddComponent<Garage>();
 
         var root = s.CreateObject("Garage Screen");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var t = root.Transform;
 
         // The backdrop takes every touch: nothing under the garage can be pressed.
@@ -83,8 +79,13 @@ public static class GarageScreen
         UiKit.Picture(UiKit.Rect(s, "Icon", video.Transform, new(0, 0.5f), new(22, 0), new(80, 80), new(0, 0.5f)), art.Play);
         UiKit.Text(UiKit.Rect(s, "Text", video.Transform, new(0, 0.5f), new(110, 0), new(290, 96), new(0, 0.5f)),
             "+2000<sprite=\"coin-spin\" index=2>", 50, TextAnchor.MiddleCenter);
+        var ads = controller.GetComponent<Services.AdController>();
         var log = s.Log;
-        videoButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "AdController.ShowRewardedAd"));
+        videoButton.OnClick.AddListener(() =>
+        {
+            if (ads != null) ads.ShowRewardedAd(Services.AdController.GarageCoinsReward);
+            else log.Log("Garage: no rewarded videos in this scene");
+        });
 
         garage.garageScreen = root;
         garage.rewardedAdButton = video.GameObject;

@@ -29,10 +29,7 @@ internal sealed class InGameUi
     public static InGameUi Build(Scene s, HudArt art)
     {
         var root = s.CreateObject("In Game UI");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.MatchWidthOrHeight = 0.5f;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, 0);
         var t = root.Transform;
 
         // Distance: the number the run is about, large and in the middle.

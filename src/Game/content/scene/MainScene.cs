@@ -9,9 +9,10 @@ namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
 /// The game's one scene, built in code: the manager object "Controller" (profile store, run
-/// statistics, vehicle roster, in that order), the main camera and the follow virtual camera
-/// "CM vcam1", the event system, the ground, and the in-run display "In Game UI". The consent form
-/// and tutorial overlay are templates the profile store creates when they are due.
+/// statistics, vehicle roster, level campaign, in that order), the main camera and the follow virtual camera
+/// "CM vcam1", the event system, the ground, the in-run display "In Game UI", and the challenge
+/// mode's "Level Over Screen" (with the level select) and "Pause Overlay". The consent form and
+/// tutorial overlay are templates the profile store creates when they are due.
 /// </summary>
 public static class MainScene
 {
@@ -20,7 +21,8 @@ public static class MainScene
 
     /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
     /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
-    public static void Build(Scene scene, bool testTrack = false)
+    /// <param name="startLevel">Start in the challenge mode at this level (1 … 50), for testers; the endless road is then not laid.</param>
+    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var art = HudArt.Create();
@@ -31,6 +33,9 @@ public static class MainScene
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
+            // The challenge mode's campaign; the mode switch enables it in that mode only.
+            var levels = controller.AddComponent<Flow.LevelController>();
+            levels.Enabled = false;
 
             var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
@@ -51,7 +56,7 @@ public static class MainScene
 
             // Coins, birds, jump pads and the desert's decorations, by name, for the ground to place.
             Props.Props.Register(s);
-            var ground = testTrack ? null : Endless.EndlessGround.Build(s);
+            var ground = testTrack || startLevel != null ? null : Endless.EndlessGround.Build(s);
             if (testTrack) TestTrack.TestTrack.Build(s);
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
@@ -77,11 +82,15 @@ public static class MainScene
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.leaderboard = leaderboard;
+            // Rewarded videos and the review prompt, with their screens.
+            controller.AddComponent<Services.AdController>();
+            var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
+            AdScreens.Build(s, art, adBridge, controller.AddComponent<Services.StoreReviewPrompter>());
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
-            EndScreens.Build(s, art, gameOver, settings);
+            var endScreens = EndScreens.Build(s, art, gameOver, settings);
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
@@ -92,6 +101,31 @@ public static class MainScene
             garage.gameOverScreen = gameOver.gameOverScreen;
             gameOver.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(daily.OpenBox);
 
+
+            // The challenge mode: the campaign's levels, its level-over screen (with the level
+            // select) and its pause.
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
+            var levelArt = LevelScreenArt.Create();
+            LevelOverScreen.Build(s, art, levelArt, levels);
+            var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+            settings.levelEndScreen = levels.levelOverScreen;
+            garage.levelOverScreen = levels.levelOverScreen;
+
+            // The mode switch, last on "Controller": every manager it sets up has started by then.
+            // The test track is a world of its own and runs without it (as endless).
+            if (!testTrack)
+            {
+                var modes = controller.AddComponent<GameModeSetter>();
+                modes.startLevel = startLevel;
+                modes.changeModeButtonText = ui.ModeButtonText;
+                modes.highscoreElements.Add(leaderboard.leaderboardTitle.Transform.Parent.GameObject);
+                modes.levelSelectButton = ui.LevelSelectButton.GameObject;
+                modes.pauseButton = pauseButton;
+                modes.dayNightCycle = cycle;
+                settings.gameModeSetter = modes;
+                ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
+                gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
+            }
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
@@ -109,11 +143,7 @@ public static class MainScene
             vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
             vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
-            // The screens these buttons open are still to come.
-            var log = s.Log;
-            ui.ModeButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.ChangeMode"));
-            gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(() => NotYetBuilt.Skip(log, "GameModeSetter.EndScreenChangeMode"));
-            ui.LevelSelectButton.OnClick.AddListener(() => NotYetBuilt.Skip(log, "LevelController.OpenLevelSelect"));
+            ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
         });
     }
 }

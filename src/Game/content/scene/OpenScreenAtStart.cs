@@ -10,12 +10,13 @@ namespace Crestline.Game.Content.Scenes;
 /// can show it without playing up to it (the hidden command-line option <c>--open-screen NAME</c>).
 /// "game-over" ends the run where the car stands; "settings" opens the settings card over it;
 /// "daily" opens the day's challenges; "garage" opens the garage on the selected vehicle's page,
-/// "garage:N" on vehicle N's page (0–9).
+/// "garage:N" on vehicle N's page (0–9); "ad" shows a rewarded video, "review" the rating dialog;
+/// the challenge mode's screens go through <see cref="ChallengeScreenOpener"/>.
 /// </summary>
 public sealed class OpenScreenAtStart : Component
 {
     /// <summary>The names the option takes, for its error message.</summary>
-    public const string Names = "game-over, settings, daily, garage or garage:N";
+    public const string Names = "game-over, settings, daily, garage, garage:N, ad, review, level-over, offer, level-lost, skip-offer, game-complete, level-select, pause or pause-button";
 
     /// <summary>What to open, as given on the command line.</summary>
     public string screen;
@@ -53,6 +54,13 @@ public sealed class OpenScreenAtStart : Component
                 if (tracker != null) tracker.OpenBox();
                 else Log.Log("OpenScreenAtStart: no DailyChallengeTracker on Controller; the daily panel stays shut");
                 break;
+            case "ad":
+            case "review":
+                controller?.AddComponent<Testing.ShowAdAtStart>().screen = name;
+                break;
+            case var challenge when ChallengeScreenOpener.IsKnown(challenge):
+                controller?.AddComponent<ChallengeScreenOpener>().screen = challenge;
+                break;
             case "garage":
                 var garage = controller?.GetComponent<Garage>();
                 if (garage == null) { Log.Log("OpenScreenAtStart: no garage in the scene to open"); return; }
@@ -69,7 +77,7 @@ public sealed class OpenScreenAtStart : Component
         if (string.IsNullOrEmpty(screen)) return false;
         int colon = screen.IndexOf(':');
         name = colon < 0 ? screen : screen[..colon];
-        if (name is "game-over" or "settings" or "daily") return colon < 0;
+        if (name is "game-over" or "settings" or "daily" or "ad" or "review" || ChallengeScreenOpener.IsKnown(name)) return colon < 0;
         if (name != "garage") return false;
         if (colon < 0) return true;
         return int.TryParse(screen[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out page) && page < 10;

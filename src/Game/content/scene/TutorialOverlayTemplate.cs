@@ -16,10 +16,7 @@ internal static class TutorialOverlayTemplate
     public static Template Create(HudArt art) => new("Tutorial Overlay", root =>
     {
         var s = root.Scene;
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<RectTransform>();
+        UiKit.ScreenCanvas(root, SortingOrder);
         var group = root.AddComponent<CanvasGroup>();
         // Hidden until the overlay decides to show (a named player never sees it).
         group.Alpha = 0f;

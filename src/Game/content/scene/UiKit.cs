@@ -15,6 +15,20 @@ internal static class UiKit
     public static readonly UiShadow TextShadow = new(Color.Black.WithAlpha(0.45f), new Vector2(0, -3), 4);
     public static readonly UiOutline PanelEdge = new(Color.White.WithAlpha(0.14f), 2);
 
+    /// <summary>
+    /// Makes <paramref name="root"/> a screen of its own: a canvas laid out at 1920 × 1080 (scaled
+    /// between width and height by <paramref name="match"/>), drawn in <paramref name="sortingOrder"/>.
+    /// </summary>
+    public static Canvas ScreenCanvas(GameObject root, int sortingOrder, float match = 0.5f)
+    {
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1920, 1080);
+        canvas.MatchWidthOrHeight = match;
+        canvas.SortingOrder = sortingOrder;
+        root.AddComponent<RectTransform>();
+        return canvas;
+    }
+
     /// <summary>An empty rectangle pinned to <paramref name="anchor"/> of its parent (pivot at the anchor unless given).</summary>
     public static RectTransform Rect(Scene s, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

@@ -1,0 +1,24 @@
+using Crestline.Engine;
+using Crestline.Game.Content.Scenes;
+using Crestline.Game.Flow;
+using Crestline.Game.World;
+
+namespace Crestline.Game.Content.Levels;
+
+/// <summary>
+/// Gives the main scene's <see cref="LevelController"/> what the campaign needs: the 50 level
+/// templates read from the level files, the in-run caption, the backgrounds and the black overlay
+/// its restarts fade behind. The mode switch enables it in the challenge mode.
+/// </summary>
+internal static class LevelCampaign
+{
+    public static void Attach(Scene s, LevelController levels, InGameUi ui, DayNightCycle cycle, CanvasGroup blackOverlay)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(ui);
+        levels.levels = LevelCatalog.Templates(s.Log);
+        levels.uiLevelNumber = ui.Level;
+        levels.dayNightCycle = cycle;
+        levels.blackOverlay = blackOverlay;
+    }
+}

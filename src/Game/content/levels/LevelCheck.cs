@@ -1,0 +1,101 @@
+using System.Globalization;
+using Crestline.Engine;
+using Crestline.Game.Content.Testing;
+using Crestline.Game.Flow;
+using Crestline.Game.World;
+using Hillweave;
+
+namespace Crestline.Game.Content.Levels;
+
+/// <summary>
+/// Drives one level headless with the scripted driver in the first vehicle and reports whether
+/// it reached the flag within the level's time limit, how long it took and how many coins it
+/// picked up; it also checks that the level has a finish flag and that every polygon of its
+/// ground is filled whole (a polygon of n points takes n − 2 triangles).
+/// </summary>
+public static class LevelCheck
+{
+    /// <summary>One level's outcome.</summary>
+    /// <param name="Seconds">Game seconds to the flag, or until the attempt ended or the time ran out.</param>
+    /// <param name="Wrecked">The attempt ended in a wreck.</param>
+    /// <param name="Unfilled">Polygons the triangulator did not fill whole ("Ground #3: 40 points, 36 triangles").</param>
+    /// <param name="Fault">Why the level could not be driven at all, or null.</param>
+    public sealed record Result(int Level, string Title, bool Finished, bool Wrecked, float Seconds, float TimeLimit, int Coins, int CoinsPlaced,
+        bool HasFinishFlag, IReadOnlyList<string> Unfilled, string Fault)
+    {
+        /// <summary>Finished in time, with a flag and whole ground.</summary>
+        public bool Passed => Finished && Seconds <= TimeLimit && HasFinishFlag && Unfilled.Count == 0;
+
+        /// <summary>The line the check prints: "level 07  finished yes  time 38.2 s (limit 60)  coins 110/110  ground ok  flag ok".</summary>
+        public override string ToString()
+        {
+            var inv = CultureInfo.InvariantCulture;
+            string outcome = Finished ? "yes" : Wrecked ? "no (wrecked)" : "no";
+            string text = string.Create(inv, $"level {Level:00}  finished {outcome}  time {Seconds:0.0} s (limit {TimeLimit:0})  coins {Coins}/{CoinsPlaced}  ground {(Unfilled.Count == 0 ? "ok" : "UNFILLED " + string.Join("; ", Unfilled))}  flag {(HasFinishFlag ? "ok" : "MISSING")}");
+            if (Fault != null) text += "  fault: " + Fault;
+            return text + "  " + (Passed ? "PASS" : "FAIL");
+        }
+    }
+
+    /// <summary>Drives level <paramref name="level"/> from the game's level files (or <paramref name="directory"/>) in vehicle 0.</summary>
+    /// <param name="afterFrame">Called after every frame with the scene (for traces while tuning a level).</param>
+    public static Result Run(int level, string directory = null, int seed = 1, Action<Scene> afterFrame = null)
+    {
+        var loaded = LevelCatalog.Load(directory);
+        if (level < 1 || level > loaded.Levels.Length) throw new ArgumentOutOfRangeException(nameof(level), $"Levels run from 1 to {loaded.Levels.Length}, not {level}.");
+        var def = loaded.Levels[level - 1];
+        if (def == null) return new Result(level, "", false, false, 0, 0, 0, 0, false, Array.Empty<string>(), "the level file did not load");
+
+        var scene = new Scene(EngineServices.CreateDefault(seed));
+        Scenes.MainScene.Build(scene, startLevel: level);
+        var campaign = scene.Find(WorldLookup.ControllerName).GetComponent<LevelController>();
+        var driver = new ScriptedDriver(scene);
+        int frames = (int)MathF.Ceiling((def.TimeLimit + 5f) * 60f);
+        driver.TimeLimit = def.TimeLimit + 5f;
+
+        float started = -1f;
+        var unfilled = new List<string>();
+        bool hasFlag = false;
+        int coinsPlaced = 0;
+        for (int i = 0; i < frames && !campaign.inLevelOver; i++)
+        {
+            driver.AcceptConsentIfShown();
+            driver.Drive();
+            scene.Tick(HeadlessRunner.DefaultDelta);
+            afterFrame?.Invoke(scene);
+            if (started < 0 && campaign.levelData != null)
+            {
+                started = scene.Time.TimeSinceStart;
+            }
+            if (i == 1) (hasFlag, coinsPlaced) = Inspect(campaign.levelData, unfilled);
+        }
+        float seconds = scene.Time.TimeSinceStart - MathF.Max(0, started);
+        string fault = campaign.levelData == null ? "no level was built" : null;
+        var body = scene.Find(WorldLookup.BodyName);
+        if (fault == null && !(campaign.inLevelOver && campaign.isWin) && body != null)
+        {
+            // Where it went wrong, for whoever tunes the level.
+            var d = body.GetComponent<Vehicle.Damage>();
+            fault = string.Create(CultureInfo.InvariantCulture, $"stopped at x = {body.Transform.Position.X:0.0}, y = {body.Transform.Position.Y:0.0}") +
+                (d == null ? "" : string.Create(CultureInfo.InvariantCulture, $", wear front {d.frontDamage:0} rear {d.rearDamage:0} roof {d.topDamage:0}"));
+        }
+        return new Result(level, def.Title, campaign.inLevelOver && campaign.isWin, campaign.inLevelOver && !campaign.isWin, seconds, def.TimeLimit,
+            campaign.runCoinTotal / 10, coinsPlaced, hasFlag, unfilled, fault);
+    }
+
+    // After the level's first frame its meshes exist: compare each polygon's triangles with its points.
+    private static (bool flag, int coins) Inspect(GameObject level, List<string> unfilled)
+    {
+        if (level == null) return (false, 0);
+        var meshes = level.GetComponentsInChildren<ColliderToMesh>(includeInactive: true);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            int points = meshes[i].polygonCollider2D?.GetTotalPointCount() ?? 0;
+            int triangles = (meshes[i].GetComponent<MeshFilter>()?.Mesh?.Triangles.Length ?? 0) / 3;
+            if (triangles != points - 2) unfilled.Add($"{meshes[i].Name} #{i + 1}: {points} points, {triangles} triangles");
+        }
+        bool flag = level.GetComponentInChildren<EndFlagHitDetection>(includeInactive: true) != null;
+        int coins = level.GetComponentsInChildren<CollectableCoinPickup>(includeInactive: true).Count;
+        return (flag, coins);
+    }
+}

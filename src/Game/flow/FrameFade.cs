@@ -1,0 +1,28 @@
+namespace Crestline.Game.Flow;
+
+/// <summary>
+/// The screens' fades count frames, not seconds: alpha moves 0.05 a frame, so a full fade is 20
+/// frames. Twenty steps of 0.05 in single precision land a hair either side of the end; a step
+/// that comes that close snaps onto it, so the fade is never a frame longer.
+/// </summary>
+public static class FrameFade
+{
+    /// <summary>Alpha a fade moves each frame.</summary>
+    public const float Step = 0.05f;
+
+    private const float Snap = 1e-4f;
+
+    /// <summary>One frame of a fade in: <paramref name="alpha"/> + 0.05, 1 once within a hair of it.</summary>
+    public static float Up(float alpha)
+    {
+        alpha += Step;
+        return alpha >= 1f - Snap ? 1f : alpha;
+    }
+
+    /// <summary>One frame of a fade out: <paramref name="alpha"/> − 0.05, 0 once within a hair of it.</summary>
+    public static float Down(float alpha)
+    {
+        alpha -= Step;
+        return alpha <= Snap ? 0f : alpha;
+    }
+}

@@ -1,0 +1,367 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Profile;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Flow;
+
+// The level-over screen of the challenge mode: the result, the level's place in its stage, the
+// coins of the attempt, the unlock of the next level, the two video offers (double the coins after
+// a win, skip the level once a day after a loss) and the level select panel it hosts.
+public sealed partial class LevelController
+{
+    /// <summary>Inline coin picture of the coin lines: the face-on frame of the turning coin.</summary>
+    public const string CoinSprite = "<sprite=\"coin-spin\" index=2>";
+
+    /// <summary>The result line after a win.</summary>
+    public const string WonText = "Stage complete!";
+
+    /// <summary>The result line after a loss.</summary>
+    public const string LostText = "Try again!";
+
+    /// <summary>Levels per stage; a stage shares one ground type and one name.</summary>
+    public const int StageLength = 5;
+
+    /// <summary>Local x of the stage marker for each place in the stage, first to fifth.</summary>
+    public static readonly float[] MarkerPositions = { -250f, -125f, 0f, 124.5f, 249f };
+
+    private static readonly string[] StageNames =
+    {
+        "Sahara 1", "Finland 1", "Wales 1", "Monaco 1", "USA 1",
+        "Sahara 2", "Finland 2", "Wales 2", "Monaco 2", "USA 2",
+    };
+
+    /// <summary>The result line ("Stage complete!" or "Try again!").</summary>
+    public Label levelCompleteText;
+    /// <summary>The stage line, naming the stage the next level belongs to.</summary>
+    public Label nextLevelText;
+    public GameObject nextLevelButton;
+    public GameObject retryLevelButton;
+    /// <summary>Shown after the last level.</summary>
+    public GameObject gameCompleteText;
+    /// <summary>After the last level, leads to the endless mode.</summary>
+    public GameObject gameCompleteEndlessButton;
+    /// <summary>The bar of the five places of a stage.</summary>
+    public GameObject levelProgressHolder;
+    /// <summary>The marker on that bar; its local x tells the place.</summary>
+    public GameObject levelProgressDot;
+    /// <summary>Switches to the endless mode.</summary>
+    public GameObject modeSwitchButton;
+    /// <summary>Opens the level select.</summary>
+    public GameObject levelSelectButton;
+    public Label coinsCollected, coinBonus, coinTotal;
+    public GameObject settingsButton, dailyChallengesButton;
+    /// <summary>The coin panel that holds the coin lines.</summary>
+    public GameObject coinsInfo;
+    public GameObject settingsScreen, garageScreen;
+    /// <summary>The offer pop-up over the screen.</summary>
+    public GameObject offerWindow;
+    public Label offerTitle, offerText, offerButtonText;
+    /// <summary>Which offer is open: the coin doubler (true) or the level skip (false).</summary>
+    public bool offerIsCoinDoubler = true;
+    public GameObject bonusImage, skipImage;
+    /// <summary>The level select panel inside this screen.</summary>
+    public GameObject levelSelectObject;
+    public Services.DailyChallengeTracker dailyChallengeTracker;
+    public Garage garage;
+    public Services.AdController adController;
+
+    // The campaign's own file opens and clears this screen through these.
+    partial void ShowLevelOverScreen() => ActivateLevelOverScreen();
+
+    partial void HideLevelOverControls()
+    {
+        Show(nextLevelButton, false);
+        Show(retryLevelButton, false);
+    }
+
+    /// <summary>The stage line for <paramref name="level"/>: "Next: " and the stage of the level after it, "Final level" on the last, empty past it.</summary>
+    public static string NextStageText(int level)
+    {
+        if (level == LevelCount) return "Final level";
+        if (level < 1 || level > LevelCount) return "";
+        return "Next: " + StageNames[level / StageLength];
+    }
+
+    /// <summary>The stage marker's local x for <paramref name="level"/>: its place in its stage of five.</summary>
+    public static float MarkerX(int level) => MarkerPositions[((level - 1) % StageLength + StageLength) % StageLength];
+
+    /// <summary>The name of the stage <paramref name="level"/> belongs to ("Sahara 1" for 1–5), or empty outside 1–50.</summary>
+    public static string StageNameOf(int level) => level < 1 || level > LevelCount ? "" : StageNames[(level - 1) / StageLength];
+
+    /// <summary>
+    /// The attempt is over (finish flag or wreck): records the run for the daily challenges, shows
+    /// the screen in the layout of the result, unlocks the next level on a win, opens the coin
+    /// doubler after a win or, now and then, the level skip after a loss, and writes the coin lines.
+    /// A lost attempt's coins are paid at once; a won attempt's wait for the coin doubler to close.
+    /// </summary>
+    public void ActivateLevelOverScreen()
+    {
+        inLevelOver = true;
+        var profile = Profile();
+        var vehicle = vehicleController != null ? vehicleController.selectedVehicle : null;
+        MuteEngine(vehicle);
+        if (vehicleController != null) vehicleController.SetVehicleDriven();
+        RecordDailyChallengeStats(vehicle);
+
+        SetStageLine();
+        Show(levelOverScreen, true);
+        fadeInLevelOver = true;
+
+        if (isWin)
+        {
+            OpenOfferWindow(true);
+            SetText(levelCompleteText, WonText);
+            if (currentLevel < LevelCount)
+            {
+                ApplyLayout(LevelOverLayout.Won);
+                if (profile != null && profile.levelReached < currentLevel + 1) profile.SetLevelReached(currentLevel + 1);
+            }
+            else
+            {
+                ApplyLayout(LevelOverLayout.WonLastLevel);
+                if (profile != null && currentLevel == LevelCount) profile.SetLevelReached(currentLevel);
+            }
+        }
+        else
+        {
+            SetText(levelCompleteText, LostText);
+            ApplyLayout(LevelOverLayout.Lost);
+            bool skipUsed = profile == null || profile.rewardedLevelSkipUsedToday;
+            // One loss in three, on average, offers the day's skip.
+            if (!skipUsed && currentLevel <= LevelCount - 1 && Scene.Services.Random.Range(1, 4) == 1) OpenOfferWindow(false);
+        }
+
+        Show(settingsButton, true);
+        Show(dailyChallengesButton, true);
+        Show(coinsInfo, true);
+
+        int balance = profile != null ? profile.coins : 0;
+        SetText(coinsCollected, "Collected: " + runCoinTotal + CoinSprite);
+        SetText(coinBonus, "Bonus: 0 " + CoinSprite);
+        SetText(coinTotal, "Total: " + ((long)balance + runCoinTotal) + CoinSprite);
+
+        if (!isWin) GiveCoins();
+
+        var tracker = Tracker();
+        tracker?.UpdateDailyChallengeInfo();
+        tracker?.SaveProgress();
+    }
+
+    /// <summary>Writes the stage line and moves the marker to the current level's place in its stage.</summary>
+    public void SetStageLine()
+    {
+        SetText(nextLevelText, NextStageText(currentLevel));
+        var dot = levelProgressDot != null ? levelProgressDot.GetComponent<RectTransform>() : null;
+        if (dot == null) return;
+        // Only x moves: the bar sets the marker's height.
+        dot.AnchoredPosition = new Vector2(MarkerX(currentLevel), dot.AnchoredPosition.Y);
+    }
+
+    /// <summary>Shows and hides the screen's elements for <paramref name="layout"/>.</summary>
+    public void ApplyLayout(LevelOverLayout layout)
+    {
+        // next button, stage line, retry, mode switch, game complete (line and endless button), stage bar; null keeps the state.
+        (bool next, bool? stage, bool retry, bool mode, bool complete, bool bar) = layout switch
+        {
+            LevelOverLayout.Won => (true, true, false, true, false, true),
+            LevelOverLayout.WonLastLevel => (false, false, false, false, true, false),
+            LevelOverLayout.Lost => (false, true, true, true, false, true),
+            LevelOverLayout.WonBySkip => (true, (bool?)null, false, true, false, true),
+            _ => throw new ArgumentOutOfRangeException(nameof(layout), layout, "No such level-over layout."),
+        };
+        Show(nextLevelButton, next);
+        if (stage.HasValue) Show(nextLevelText?.GameObject, stage.Value);
+        Show(retryLevelButton, retry);
+        Show(modeSwitchButton, mode);
+        Show(gameCompleteText, complete);
+        Show(gameCompleteEndlessButton, complete);
+        Show(levelProgressHolder, bar);
+        Show(levelProgressDot, bar);
+        Show(levelSelectButton, true);
+    }
+
+    /// <summary>Opens the offer pop-up: the coin doubler (<paramref name="isCoinDoubler"/>) or the level skip.</summary>
+    public void OpenOfferWindow(bool isCoinDoubler)
+    {
+        Show(offerWindow, true);
+        offerIsCoinDoubler = isCoinDoubler;
+        if (isCoinDoubler)
+        {
+            SetText(offerTitle, "Bonus Reward!");
+            SetText(offerText, "Great job!\nClaim your bonus reward by watching a short video!\n\nBONUS COINS: " + runCoinTotal);
+            SetText(offerButtonText, "Claim Bonus");
+        }
+        else
+        {
+            SetText(offerTitle, "Skip Level!");
+            SetText(offerText, "Having trouble?\nOnce per day you can skip a stage by watching a short video!");
+            SetText(offerButtonText, "Use Skip");
+        }
+        Show(bonusImage, isCoinDoubler);
+        Show(skipImage, !isCoinDoubler);
+    }
+
+    /// <summary>The offer button: asks for a rewarded video that doubles the coins (kind 2) or skips the level (kind 3).</summary>
+    public void OfferWindowPlayAd()
+    {
+        // Kind 2 pays through CoinDoublerCallback, kind 3 through LevelSkipCallback.
+        adController ??= GetComponent<Services.AdController>();
+        if (adController == null) { Log.Log("LevelController: no rewarded videos in this scene; the offer stays open"); return; }
+        adController.ShowRewardedAd(offerIsCoinDoubler ? Services.AdController.CoinDoublerReward : Services.AdController.LevelSkipReward);
+    }
+
+    /// <summary>The coin-doubler video paid out: the bonus equals the coins collected, and both are paid.</summary>
+    public void CoinDoublerCallback()
+    {
+        SetText(coinBonus, "Bonus: " + runCoinTotal + CoinSprite);
+        runCoinTotal = (int)Math.Clamp(2L * runCoinTotal, int.MinValue, int.MaxValue);
+        CloseOfferWindow();
+        var profile = Profile();
+        SetText(coinTotal, "Total: " + (profile != null ? profile.coins : 0) + CoinSprite);
+    }
+
+    /// <summary>The level-skip video paid out: the day's skip is used, the level counts as won and the next one unlocks.</summary>
+    public void LevelSkipCallback()
+    {
+        var profile = Profile();
+        profile?.UsedRewardedLevelSkip();
+        isWin = true;
+        SetStageLine();
+        SetText(levelCompleteText, WonText);
+        ApplyLayout(LevelOverLayout.WonBySkip);
+        int next = Math.Min(currentLevel + 1, LevelCount);
+        if (profile != null && profile.levelReached < next) profile.SetLevelReached(next);
+        CloseOfferWindow();
+    }
+
+    /// <summary>Closes the offer pop-up and pays the coins not paid yet (none after a loss: those were paid when the screen opened).</summary>
+    public void CloseOfferWindow()
+    {
+        Show(offerWindow, false);
+        GiveCoins();
+    }
+
+    /// <summary>Shows the level select panel over an emptied level-over screen (also during play, from the in-run button).</summary>
+    public void OpenLevelSelect()
+    {
+        Show(levelSelectObject, true);
+        Show(levelOverScreen, true);
+        if (levelOverCG != null) levelOverCG.Alpha = 1f;
+        Show(levelCompleteText?.GameObject, false);
+        Show(nextLevelButton, false);
+        Show(retryLevelButton, false);
+        Show(modeSwitchButton, false);
+        Show(gameCompleteText, false);
+        Show(gameCompleteEndlessButton, false);
+        Show(levelProgressHolder, false);
+        Show(levelProgressDot, false);
+        Show(levelSelectButton, false);
+        Show(nextLevelText?.GameObject, false);
+        Show(settingsButton, false);
+        Show(dailyChallengesButton, false);
+        Show(coinsInfo, false);
+    }
+
+    /// <summary>Hides the level select: back to the level-over screen as it was, or, opened during play, back to the run.</summary>
+    public void CloseLevelSelect()
+    {
+        Show(levelSelectObject, false);
+        if (!inLevelOver)
+        {
+            Show(levelOverScreen, false);
+            return;
+        }
+        SetText(levelCompleteText, isWin ? WonText : LostText);
+        ApplyLayout(!isWin ? LevelOverLayout.Lost : currentLevel < LevelCount ? LevelOverLayout.Won : LevelOverLayout.WonLastLevel);
+        Show(settingsButton, true);
+        Show(dailyChallengesButton, true);
+        Show(coinsInfo, true);
+        Show(levelCompleteText?.GameObject, true);
+    }
+
+    /// <summary>The settings button: the settings screen in place of this one.</summary>
+    public void OpenGameSettings()
+    {
+        Log.Log("OpenGameSettings");
+        if (settingsScreen == null)
+        {
+            // Hiding this screen with nothing to show instead would strand the player.
+            Log.Log("LevelController: no settings screen in this scene");
+            return;
+        }
+        Show(levelOverScreen, false);
+        Show(settingsScreen, true);
+    }
+
+    /// <summary>The garage button: the garage screen in place of this one.</summary>
+    public void OpenGarage()
+    {
+        Log.Log("OpenGarage");
+        garage ??= GetComponent<Garage>();
+        if (garage == null || garageScreen == null)
+        {
+            // Hiding this screen with nothing to show instead would strand the player.
+            Log.Log("LevelController: no garage in this scene");
+            return;
+        }
+        garage.OnOpenScreen();
+        Show(levelOverScreen, false);
+        Show(garageScreen, true);
+    }
+
+    // Pays the attempt's coins into the profile once: the total is cleared as it is paid.
+    private void GiveCoins()
+    {
+        var profile = Profile();
+        if (profile == null)
+        {
+            // Kept, not dropped: a later close can still pay them once the profile is there.
+            Log.Error($"LevelController: no SaveLoad on \"{GameObject.Name}\"; {runCoinTotal} coins wait unpaid");
+            return;
+        }
+        if (runCoinTotal == 0) return;
+        profile.SetCoins(runCoinTotal);
+        runCoinTotal = 0;
+    }
+
+    // The attempt's wear and distance for the daily challenges.
+    private void RecordDailyChallengeStats(GameObject vehicle)
+    {
+        var tracker = Tracker();
+        if (tracker == null) return;
+        var body = vehicle != null && !vehicle.IsDestroyed && vehicle.Transform.ChildCount > 0
+            ? vehicle.Transform.GetChild(0).GameObject.GetComponent<Damage>()
+            : null;
+        if (body == null) Log.Log("LevelController: no damage model on the vehicle's first child; the attempt's wear is not recorded");
+        else
+        {
+            tracker.SetDamageTaken((int)MathF.Round(body.frontDamage + body.rearDamage, MidpointRounding.ToEven));
+            if (body.topIsGrounded) tracker.SetCrashesUpsideDown(1);
+        }
+        tracker.SetDistanceTravelled(raceStats != null ? raceStats.distance : 0);
+    }
+
+    private Services.DailyChallengeTracker Tracker() => dailyChallengeTracker ??= GetComponent<Services.DailyChallengeTracker>();
+
+    private void MuteEngine(GameObject vehicle)
+    {
+        var sound = vehicle != null && !vehicle.IsDestroyed ? vehicle.Transform.Find("CarSound")?.GameObject.GetComponent<EngineSound>() : null;
+        if (sound != null) sound.MuteAll();
+        else Log.Log("LevelController: no engine sound on the vehicle's \"CarSound\"; nothing to mute");
+    }
+
+    // The profile store of this object; looked up here as well, because the screen's buttons work
+    // while the component is disabled in the endless mode and has not run its own start step.
+    private SaveLoad Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : saveLoad = GetComponent<SaveLoad>();
+
+    private static void Show(GameObject go, bool shown)
+    {
+        if (go != null && !go.IsDestroyed && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+
+    private static void SetText(Label label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+}

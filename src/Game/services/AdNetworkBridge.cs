@@ -1,0 +1,202 @@
+using System.Collections.Concurrent;
+using Crestline.Engine;
+using Crestline.Game.Ads;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.Services;
+
+/// <summary>
+/// The game's side of the advertising SDK: it initialises the network with the player's consent
+/// answers, keeps one rewarded video loading or loaded, shows it on request, and turns the SDK's
+/// events into the reward (through <see cref="AdController"/>) and debug log lines. The SDK raises
+/// its events on a background thread; they wait in a queue and are handled here, on the game's
+/// thread, in the next frame step. Sits on the manager object "Controller".
+/// </summary>
+public sealed class AdNetworkBridge : Component
+{
+    /// <summary>The extra of a request for non-personalised ads.</summary>
+    public const string NonPersonalisedExtra = "npa";
+    /// <summary>The extra of a request with restricted data processing.</summary>
+    public const string RestrictedProcessingExtra = "rdp";
+
+    /// <summary>The game side of the rewards, found on the same object when created.</summary>
+    public AdController adController;
+    /// <summary>The profile store whose consent answers go with every request, found on the same object.</summary>
+    public SaveLoad saveLoad;
+    /// <summary>The rewarded video in use; replaced by every request.</summary>
+    public HouseRewardedAd rewardedAd;
+
+    /// <summary>Ad unit, fill rate, delays and video length; authored before the bridge is created.</summary>
+    public AdSettings settings = AdSettings.Default;
+    /// <summary>The SDK; made when the bridge is created unless the scene gives one.</summary>
+    public HouseAdNetwork network;
+    /// <summary>Where videos play (the full-screen video overlay of the scene).</summary>
+    public HouseVideoPlayer videoScreen;
+    /// <summary>Tells the player that no video is ready; optional.</summary>
+    public RewardedVideoNotice noVideoNotice;
+
+    private enum EventKind { Loaded, FailedToLoad, Opening, FailedToShow, EarnedReward, Closed }
+
+    private readonly record struct SdkEvent(EventKind Kind, HouseRewardedAd Ad, string Message);
+
+    private readonly ConcurrentQueue<SdkEvent> _events = new();
+    private HouseRewardedAd _showing;
+    private bool _ownsNetwork;
+    private EventHandler _onLoaded, _onOpening, _onClosed;
+    private EventHandler<AdErrorEventArgs> _onFailedToLoad, _onFailedToShow;
+    private EventHandler<AdReward> _onEarned;
+
+    /// <summary>SDK events waiting for the next frame step.</summary>
+    public int PendingEvents => _events.Count;
+
+    protected override void Awake()
+    {
+        _onLoaded = (s, _) => _events.Enqueue(new SdkEvent(EventKind.Loaded, s as HouseRewardedAd, null));
+        _onFailedToLoad = (s, e) => _events.Enqueue(new SdkEvent(EventKind.FailedToLoad, s as HouseRewardedAd, e.Error.Message));
+        _onOpening = (s, _) => _events.Enqueue(new SdkEvent(EventKind.Opening, s as HouseRewardedAd, null));
+        _onFailedToShow = (s, e) => _events.Enqueue(new SdkEvent(EventKind.FailedToShow, s as HouseRewardedAd, e.Error.Message));
+        _onEarned = (s, _) => _events.Enqueue(new SdkEvent(EventKind.EarnedReward, s as HouseRewardedAd, null));
+        _onClosed = (s, _) => _events.Enqueue(new SdkEvent(EventKind.Closed, s as HouseRewardedAd, null));
+
+        adController = GetComponent<AdController>();
+        saveLoad = GetComponent<SaveLoad>();
+        if (adController == null) Log.Log("AdNetworkBridge found no AdController on \"" + Name + "\"; watched videos pay nothing");
+        if (saveLoad == null) Log.Log("AdNetworkBridge found no SaveLoad on \"" + Name + "\"; requests go out as non-personalised with restricted data processing");
+
+        if (network == null)
+        {
+            // Its own random stream from the launch seed: a seeded run repeats its ads, and the
+            // ads draw nothing from the stream the ground and the pickups are made from.
+            network = new HouseAdNetwork(settings, new RandomSource(unchecked(Scene.Services.Random.Seed * 31 + 0x5eed)), Log);
+            _ownsNetwork = true;
+        }
+        if (videoScreen != null) network.Screen = videoScreen;
+        else if (network.Screen == null) Log.Log("AdNetworkBridge has no video screen; videos cannot be shown");
+
+        // The network reports when it is ready; nothing waits for it.
+        network.Initialize(null);
+        if (saveLoad == null || saveLoad.privacy3)
+            network.SetRequestConfiguration(new RequestConfiguration { TagForUnderAgeOfConsent = true });
+        RequestRewarded();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ownsNetwork && network.Dispatcher is IDisposable worker) worker.Dispose();
+    }
+
+    /// <summary>
+    /// Starts loading a fresh rewarded video with the consent extras read from the profile now:
+    /// "npa" = "1" when personalised ads are declined, then "rdp" = "1" when data processing is
+    /// restricted. The video it replaces is dropped (unless it is on screen, which still finishes).
+    /// </summary>
+    public void RequestRewarded()
+    {
+        if (network == null)
+        {
+            Log.Log("RequestRewarded before the ad network exists; no video requested");
+            return;
+        }
+        var old = rewardedAd;
+        if (old != null && old != _showing)
+        {
+            Unsubscribe(old);
+            old.Destroy();
+        }
+
+        rewardedAd = new HouseRewardedAd(network, settings.RewardedAdUnit);
+        rewardedAd.OnAdLoaded += _onLoaded;
+        rewardedAd.OnAdFailedToLoad += _onFailedToLoad;
+        rewardedAd.OnAdOpening += _onOpening;
+        rewardedAd.OnAdFailedToShow += _onFailedToShow;
+        rewardedAd.OnUserEarnedReward += _onEarned;
+        rewardedAd.OnAdClosed += _onClosed;
+        rewardedAd.LoadAd(BuildRequest());
+    }
+
+    /// <summary>The request with the consent extras of the profile as it is now.</summary>
+    public AdRequest BuildRequest()
+    {
+        var request = new AdRequest();
+        // Without a profile nobody has agreed to anything: ask for the most private ads.
+        bool personalised = saveLoad != null && saveLoad.privacy1;
+        bool unrestricted = saveLoad != null && saveLoad.privacy2;
+        if (!personalised) request.AddExtra(NonPersonalisedExtra, "1");
+        if (!unrestricted) request.AddExtra(RestrictedProcessingExtra, "1");
+        return request;
+    }
+
+    /// <summary>Shows the current video if it is loaded; otherwise tells the player no video is ready and pays nothing.</summary>
+    public void ShowRewarded()
+    {
+        if (_showing != null || (videoScreen != null && videoScreen.IsPlaying)) return;
+        if (rewardedAd != null && rewardedAd.IsLoaded())
+        {
+            _showing = rewardedAd;
+            rewardedAd.Show();
+            return;
+        }
+        Log.Log("ShowRewarded: no video loaded");
+        if (noVideoNotice != null) noVideoNotice.Show();
+    }
+
+    /// <summary>A video is on screen (from its show until its close reaches the game).</summary>
+    public bool IsShowing => _showing != null;
+
+    protected override void Update()
+    {
+        // The queue is filled on the SDK's thread; everything below runs on the game's.
+        while (_events.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case EventKind.Loaded: HandleRewardedAdLoaded(); break;
+                case EventKind.FailedToLoad: HandleRewardedAdFailedToLoad(e.Message); break;
+                case EventKind.Opening: HandleRewardedAdOpening(); break;
+                case EventKind.FailedToShow:
+                    if (e.Ad == _showing) _showing = null;
+                    HandleRewardedAdFailedToShow(e.Message);
+                    break;
+                case EventKind.EarnedReward: HandleUserEarnedReward(); break;
+                case EventKind.Closed:
+                    if (e.Ad == _showing) _showing = null;
+                    if (e.Ad != rewardedAd) Unsubscribe(e.Ad);
+                    HandleRewardedAdClosed();
+                    break;
+            }
+        }
+    }
+
+    public void HandleRewardedAdLoaded() => Log.Log("HandleRewardedAdLoaded event received");
+
+    public void HandleRewardedAdFailedToLoad(string message) => Log.Log("HandleRewardedAdFailedToLoad event received with message: " + message);
+
+    public void HandleRewardedAdOpening() => Log.Log("HandleRewardedAdOpening event received");
+
+    public void HandleRewardedAdFailedToShow(string message) => Log.Log("HandleRewardedAdFailedToShow event received with message: " + message);
+
+    /// <summary>Pays the reward of the video just watched, then logs it.</summary>
+    public void HandleUserEarnedReward()
+    {
+        if (adController != null) adController.RewardedVideoRewarded();
+        Log.Log("HandleRewardedAdRewarded event received for reward type: " + (adController != null ? adController.rewardtype : 0));
+    }
+
+    /// <summary>Logs the close and requests the next video, earned or not.</summary>
+    public void HandleRewardedAdClosed()
+    {
+        Log.Log("HandleRewardedAdClosed event received");
+        RequestRewarded();
+    }
+
+    private void Unsubscribe(HouseRewardedAd ad)
+    {
+        if (ad == null) return;
+        ad.OnAdLoaded -= _onLoaded;
+        ad.OnAdFailedToLoad -= _onFailedToLoad;
+        ad.OnAdOpening -= _onOpening;
+        ad.OnAdFailedToShow -= _onFailedToShow;
+        ad.OnUserEarnedReward -= _onEarned;
+        ad.OnAdClosed -= _onClosed;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Crestline.Engine;
+using Crestline.Game.Content.Scenes;
+using Crestline.Game.Flow;
+using Crestline.Game.Profile;
+
+namespace Crestline.Game.Tests.Flow;
+
+/// <summary>
+/// The challenge mode's screens on their own: "Controller" with the profile store and the level
+/// campaign, an in-run canvas for the pause button, and the level-over screen (with the level
+/// select and the offer) and the pause screen as the game builds them. The random source is
+/// seeded, so the level-skip draw repeats.
+/// </summary>
+internal sealed class ChallengeScreensRig
+{
+    private const float Frame = 1f / 60f;
+
+    // Painting the art is the slow part; every rig shares one set.
+    private static readonly Lazy<(HudArt hud, LevelScreenArt art)> Art = new(() => (HudArt.Create(), LevelScreenArt.Create()));
+
+    public Scene Scene { get; private init; }
+    public LevelController Levels { get; private init; }
+    public SaveLoad Profile { get; private init; }
+    public GameObject PauseButton { get; private init; }
+
+    public LevelSelectController Select => Levels.levelSelectObject.GetComponent<LevelSelectController>();
+
+    public static ChallengeScreensRig Start(int seed = 7)
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var services = new EngineServices
+        {
+            Log = log,
+            Preferences = PreferenceStore.InMemory(log),
+            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
+            Random = new RandomSource(seed),
+            AppVersion = "1.6.0",
+        };
+        var scene = new Scene(services);
+        scene.Input.SetScreenSize(1920, 1080);
+        SaveLoad profile = null;
+        LevelController levels = null;
+        GameObject pause = null;
+        var (hud, art) = Art.Value;
+        scene.Build(s =>
+        {
+            var controller = s.CreateObject("Controller");
+            profile = controller.AddComponent<SaveLoad>();
+            profile.privacyPrefab = new Template("Privacy Overlay", _ => { });
+            profile.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
+            levels = controller.AddComponent<LevelController>();
+            levels.Enabled = false;
+            s.CreateObject("EventSystem").AddComponent<EventSystem>();
+            var ui = s.CreateObject("In Game UI");
+            ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
+            ui.AddComponent<RectTransform>();
+            LevelOverScreen.Build(s, hud, art, levels);
+            pause = PauseScreen.Build(s, ui.Transform, hud, art, levels);
+        });
+        scene.Tick(Frame);
+        return new ChallengeScreensRig { Scene = scene, Levels = levels, Profile = profile, PauseButton = pause };
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Scene.Tick(Frame);
+    }
+
+    /// <summary>Ends an attempt on <paramref name="level"/> with <paramref name="coins"/> picked up.</summary>
+    public void EndAttempt(int level, bool won, int coins = 0)
+    {
+        Levels.currentLevel = level;
+        Levels.isWin = won;
+        Levels.runCoinTotal = 0;
+        Levels.CoinGained(coins);
+        Levels.ActivateLevelOverScreen();
+    }
+
+    /// <summary>Presses and releases the centre of <paramref name="go"/> like a finger.</summary>
+    public void Press(GameObject go)
+    {
+        var at = go.GetComponent<RectTransform>().GetScreenRect().Center;
+        Scene.Input.SetPointers(new[] { new PointerState(0, at) });
+        Scene.Tick(Frame);
+        Scene.Input.ReleaseAll();
+        Scene.Tick(Frame);
+    }
+
+    public static bool Shown(GameObject go) => go != null && go.ActiveInHierarchy;
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.IO;
+using System.Globalization;
+using Crestline.Game.Content.Levels;
+
+namespace Crestline.Tools;
+
+/// <summary>
+/// level-check: drives every challenge level (or a range) headless with the scripted driver and
+/// prints one line a level (finished, time, coins, ground, flag) and a summary; exit code 1 when any
+/// level fails. The physics of one process steps one scene at a time, so <c>--jobs N</c> splits the
+/// levels over N child processes of this tool.
+/// </summary>
+public static class LevelCommands
+{
+    public static int Check(string[] args)
+    {
+        int from = 1, to = Game.Flow.LevelController.LevelCount, jobs = 1;
+        var rest = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else rest.Add(args[i]);
+        }
+        if (rest.Count > 0) from = to = int.Parse(rest[0], CultureInfo.InvariantCulture);
+        if (rest.Count > 1) to = int.Parse(rest[1], CultureInfo.InvariantCulture);
+        if (from < 1 || to > Game.Flow.LevelController.LevelCount || from > to)
+            throw new ArgumentException($"Levels run from 1 to {Game.Flow.LevelController.LevelCount}; {from} to {to} is not a range of them.");
+
+        var lines = jobs == 1 ? RunHere(from, to) : RunInChildren(from, to, jobs);
+        int failed = 0;
+        foreach (var line in lines.OrderBy(l => l, StringComparer.Ordinal))
+        {
+            Console.WriteLine(line);
+            if (!line.EndsWith("PASS", StringComparison.Ordinal)) failed++;
+        }
+        Console.WriteLine($"levels checked: {lines.Count}, passed: {lines.Count - failed}, failed: {failed}");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static List<string> RunHere(int from, int to)
+    {
+        var lines = new List<string>();
+        for (int n = from; n <= to; n++) lines.Add(LevelCheck.Run(n).ToString());
+        return lines;
+    }
+
+    // Round-robin, so the long late levels spread over the children.
+    private static List<string> RunInChildren(int from, int to, int jobs)
+    {
+        var lines = new List<string>();
+        var children = new List<Process>();
+        var groups = Enumerable.Range(from, to - from + 1).GroupBy(n => (n - from) % jobs).ToList();
+        foreach (var group in groups)
+        {
+            var psi = Self();
+            psi.ArgumentList.Add("level-list");
+            foreach (var n in group) psi.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
+            psi.RedirectStandardOutput = true;
+            psi.UseShellExecute = false;
+            var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.StartsWith("level ", StringComparison.Ordinal)) lock (lines) lines.Add(e.Data); };
+            p.BeginOutputReadLine();
+            children.Add(p);
+        }
+        foreach (var p in children) { p.WaitForExit(); p.Dispose(); }
+        return lines;
+    }
+
+    /// <summary>level-list N N ...: the levels given, one line each (what the children of --jobs run).</summary>
+    public static int List(string[] args)
+    {
+        foreach (var a in args.Skip(1)) Console.WriteLine(LevelCheck.Run(int.Parse(a, CultureInfo.InvariantCulture)).ToString());
+        return 0;
+    }
+
+    /// <summary>level-trace N: drives level N and prints the body's place, tilt and wear twice a second.</summary>
+    public static int Trace(string[] args)
+    {
+        int n = int.Parse(args[1], CultureInfo.InvariantCulture);
+        int frame = 0;
+        var result = LevelCheck.Run(n, afterFrame: scene =>
+        {
+            if (frame++ % 30 != 0) return;
+            var body = scene.Find("Body");
+            var d = body?.GetComponent<Game.Vehicle.Damage>();
+            if (body == null) return;
+            var p = body.Transform.Position;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame / 60f,6:0.0} s  x {p.X,7:0.0}  y {p.Y,6:0.0}  tilt {body.Transform.Rotation,6:0}  wear {d?.frontDamage,4:0} {d?.rearDamage,4:0} {d?.topDamage,4:0}"));
+        });
+        Console.WriteLine(result);
+        return 0;
+    }
+
+    private static ProcessStartInfo Self()
+    {
+        string host = Environment.ProcessPath!;
+        string dll = typeof(LevelCommands).Assembly.Location;
+        var psi = new ProcessStartInfo(host);
+        // Run as "dotnet Crestline.Tools.dll", or as the tool's own launcher.
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(dll);
+        return psi;
+    }
+}
