@@ -58,6 +58,9 @@ public static class DesktopRuns
         try
         {
             string times = Path.Combine(dir, "frames.txt");
+            // Endless driving: a new player would start in the challenge levels.
+            using (var profile = Crestline.Engine.PreferenceStore.Open(Path.Combine(dir, "profile", Crestline.Engine.EngineServices.ProfileFileName), new Crestline.Engine.DebugLog { WriteToConsole = false }))
+                profile.SetInt(Crestline.Game.Profile.ProfileKeys.ModeIsEndless, 1);
             var start = new ProcessStartInfo(RepoPaths.DotnetHost())
             {
                 UseShellExecute = false,

@@ -24,6 +24,7 @@ public sealed class EndlessRun
     public EndlessRun(int seed)
     {
         Services = EngineServices.CreateDefault(seed);
+        Services.Preferences.SetInt(ProfileKeys.ModeIsEndless, 1); // a new player starts in the challenge levels
         Scene = CrestlineGame.CreateScene(Services, new LaunchOptions());
         _driver = new ScriptedDriver(Scene);
         _roster = Scene.Find("Controller").GetComponent<VehicleController>();

@@ -15,6 +15,7 @@ var table = new ResultTable();
 using var sampler = allocations ? new AllocationSampler() : null;
 
 HeadlessSections.Endless(table, minutes: quick ? 1 : 10, seeds: quick ? [5] : [5, 6, 7], sampler);
+LevelRuns.Measure(table, firstOfEachStage: quick);
 DesktopRuns.Measure(table, frames: quick ? 600 : 2400, frameRuns: quick ? 1 : 3, startupRuns: quick ? 2 : 5);
 TerrainPass.Measure(table, passes: quick ? 500 : 2000);
 await ScorePosts.MeasureAsync(table, clients: 8, length: TimeSpan.FromSeconds(quick ? 2 : 5), runs: quick ? 1 : 3);

@@ -40,6 +40,7 @@ public sealed class EndlessTwoHourSoakTests(ITestOutputHelper output) : IDisposa
     public void Two_hours_of_endless_driving_stay_bounded_log_no_error_and_leave_the_profile_whole()
     {
         var services = CrestlineGame.CreateServices(new LaunchOptions { ProfileDir = _dir, Seed = 21, Headless = true });
+        services.Preferences.SetInt(ProfileKeys.ModeIsEndless, 1); // a new player starts in the challenge levels
         var scene = CrestlineGame.CreateScene(services, new LaunchOptions());
         var driver = new ScriptedDriver(scene);
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
