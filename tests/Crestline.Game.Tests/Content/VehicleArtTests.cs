@@ -192,6 +192,21 @@ public class VehicleArtTests
         }
     }
 
+    /// <summary>The garage and the roster may take a picture painted alone, before the whole set is made: it is the set's picture, pixel for pixel.</summary>
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void A_garage_picture_or_damage_icon_painted_alone_matches_the_whole_sets(int index)
+    {
+        var blueprint = VehicleTable.All[index];
+        var set = VehicleArt.Create(blueprint);
+        foreach (var (mine, theirs) in new[] { (VehicleArt.PaintPiece(blueprint, garage: true).Picture, set.GaragePicture), (VehicleArt.PaintPiece(blueprint, garage: false).Picture, set.DamageIcon) })
+        {
+            Assert.Equal(theirs.Texture.Name, mine.Texture.Name);
+            Assert.Equal((theirs.Rect, theirs.Pivot, theirs.PixelsPerUnit), (mine.Rect, mine.Pivot, mine.PixelsPerUnit));
+            Assert.Equal(theirs.Texture.Pixels, mine.Texture.Pixels);
+        }
+    }
+
     [Fact]
     public void A_body_without_size_is_refused()
     {

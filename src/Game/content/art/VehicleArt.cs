@@ -47,6 +47,52 @@ public static class VehicleArt
         }
     }
 
+    // Single pictures wanted before (or without) their whole set: the garage's pages, the roster's damage icons.
+    private static readonly ConcurrentDictionary<(int Index, bool Garage), Lazy<(Sprite, VehicleBlueprint)>> PieceCache = new();
+
+    /// <summary>
+    /// The garage picture of <paramref name="blueprint"/>: the one of its sprite set when the set is made already,
+    /// else painted by itself (a small part of a set's work) and kept; so the garage's pages need no whole sets
+    /// before the garage is used. Thread-safe.
+    /// </summary>
+    public static Sprite GaragePicture(VehicleBlueprint blueprint) => Piece(blueprint, garage: true);
+
+    /// <summary>The damage icon of <paramref name="blueprint"/>, the same way as <see cref="GaragePicture"/>.</summary>
+    public static Sprite DamageIcon(VehicleBlueprint blueprint) => Piece(blueprint, garage: false);
+
+    private static Sprite Piece(VehicleBlueprint blueprint, bool garage)
+    {
+        ArgumentNullException.ThrowIfNull(blueprint);
+        if (Cache.TryGetValue(blueprint.Index, out var set) && set.IsValueCreated && SameEntry(set.Value.Blueprint, blueprint))
+            return garage ? set.Value.GaragePicture : set.Value.DamageIcon;
+        var key = (blueprint.Index, garage);
+        while (true)
+        {
+            var entry = PieceCache.GetOrAdd(key, _ => new Lazy<(Sprite, VehicleBlueprint)>(() => PaintPiece(blueprint, garage), LazyThreadSafetyMode.ExecutionAndPublication));
+            var (picture, painted) = entry.Value;
+            if (SameEntry(painted, blueprint)) return picture;
+            // A changed table entry under the same index replaces the old picture.
+            var fresh = new Lazy<(Sprite, VehicleBlueprint)>(() => PaintPiece(blueprint, garage), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (PieceCache.TryUpdate(key, fresh, entry)) return fresh.Value.Item1;
+        }
+    }
+
+    private static bool SameEntry(VehicleBlueprint a, VehicleBlueprint b) => ReferenceEquals(a, b) || a.Equals(b);
+
+    /// <summary>Paints the garage picture (or the damage icon) of <paramref name="blueprint"/> alone, without the caches.</summary>
+    internal static (Sprite Picture, VehicleBlueprint Painted) PaintPiece(VehicleBlueprint blueprint, bool garage)
+    {
+        var design = CarDesigns.Create(blueprint);
+        if (!garage)
+        {
+            var icon = Clean(IconPainter.Paint(design));
+            return (new Sprite(icon.Name, icon, 100f), blueprint);
+        }
+        var (wheelSharp, _, _) = WheelPainter.Paint(design, blueprint.RearWheelRadius, blueprint.DisplayName);
+        Clean(wheelSharp);
+        return (PaintGarage(design, wheelSharp), blueprint);
+    }
+
     /// <summary>Draws a fresh set for <paramref name="blueprint"/> without touching the cache (for tools and benchmarks).</summary>
     public static VehicleSprites Create(VehicleBlueprint blueprint)
     {

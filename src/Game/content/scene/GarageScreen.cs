@@ -137,7 +137,7 @@ public static class GarageScreen
         var floor = UiKit.Rect(s, "Floor", pt, new(0.5f, 0.5f), new(0, -150), new(1240, 250), new(0.5f, 0.5f)).GameObject.AddComponent<Image>();
         floor.Sprite = art.Floor;
         floor.RaycastTarget = false;
-        var picture = VehicleArt.Get(blueprint).GaragePicture;
+        var picture = VehicleArt.GaragePicture(blueprint);
         // Wheels on the floor: the picture stands with its bottom edge on the lit pool's middle line.
         var size = PictureSize(picture);
         UiKit.Picture(UiKit.Rect(s, "Picture", pt, new(0.5f, 0.5f), new(0, -175), size, new(0.5f, 0)), picture);

@@ -25,6 +25,8 @@ public static class MainScene
     public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // The level screens' pictures are painted on another core while the rest is built.
+        var levelArtJob = Task.Run(LevelScreenArt.Create);
         var art = HudArt.Create();
 
         scene.Build(s =>
@@ -105,7 +107,7 @@ public static class MainScene
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
             Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
-            var levelArt = LevelScreenArt.Create();
+            var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
             settings.levelEndScreen = levels.levelOverScreen;

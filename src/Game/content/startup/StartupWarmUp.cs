@@ -8,7 +8,8 @@ namespace Crestline.Game.Content.Startup;
 
 /// <summary>
 /// Starts making, on worker threads, what the first frame will need and takes longest to make: the chosen
-/// vehicle's engine loops and every vehicle's sprite set (the garage shows them all). The scene build goes on
+/// vehicle's engine loops and sprite set, every vehicle's garage picture and damage icon, the desert's
+/// background pictures and the level files. The scene build goes on
 /// meanwhile on the game thread and picks the results up from the shared caches, waiting only for what is
 /// not ready yet; so start-up takes the longest of these, not their sum.
 /// </summary>
@@ -24,11 +25,14 @@ public static class StartupWarmUp
         var log = services.Log;
         var first = all[chosen];
         Run(log, "engine sounds", () => EngineAudio.Get(first));
-        Run(log, "vehicle art", () =>
+        Run(log, "background pictures", () =>
         {
-            VehicleArt.Get(first);
-            Parallel.ForEach(all, b => VehicleArt.Get(b));
+            Backgrounds.BackdropPictures.Shared.Sky(Backgrounds.TimeOfDay.Dawn);
+            Backgrounds.BackdropPictures.Shared.LoadArea("Desert");
         });
+        Run(log, "level files", () => Levels.LevelCatalog.Load());
+        Run(log, "vehicle art", () => VehicleArt.Get(first));
+        Run(log, "garage pictures", () => Parallel.ForEach(all, b => { VehicleArt.GaragePicture(b); VehicleArt.DamageIcon(b); }));
     }
 
     private static void Run(DebugLog log, string what, Action work) => Task.Run(() =>

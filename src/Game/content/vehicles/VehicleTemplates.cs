@@ -51,16 +51,16 @@ public static class VehicleTemplates
         roster.mitsubishiPrefab = Get(7);
         roster.porschePrefab = Get(8);
         roster.fordPrefab = Get(9);
-        roster.subaruDamageIcon = Art(VehicleTable.All[0]).DamageIcon;
-        roster.f1DamageIcon = Art(VehicleTable.All[1]).DamageIcon;
-        roster.miniDamageIcon = Art(VehicleTable.All[2]).DamageIcon;
-        roster.toyotaDamageIcon = Art(VehicleTable.All[3]).DamageIcon;
-        roster.lanciaDamageIcon = Art(VehicleTable.All[4]).DamageIcon;
-        roster.deloreanDamageIcon = Art(VehicleTable.All[5]).DamageIcon;
-        roster.v8InterceptorDamageIcon = Art(VehicleTable.All[6]).DamageIcon;
-        roster.mitsubishiDamageIcon = Art(VehicleTable.All[7]).DamageIcon;
-        roster.porscheDamageIcon = Art(VehicleTable.All[8]).DamageIcon;
-        roster.fordDamageIcon = Art(VehicleTable.All[9]).DamageIcon;
+        roster.subaruDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[0]);
+        roster.f1DamageIcon = VehicleArt.DamageIcon(VehicleTable.All[1]);
+        roster.miniDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[2]);
+        roster.toyotaDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[3]);
+        roster.lanciaDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[4]);
+        roster.deloreanDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[5]);
+        roster.v8InterceptorDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[6]);
+        roster.mitsubishiDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[7]);
+        roster.porscheDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[8]);
+        roster.fordDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[9]);
         roster.spawnPosition = SpawnPosition;
     }
 
