@@ -1,7 +1,7 @@
 using Crestline.Bench;
 
 // The benchmark suite of the whole game. Run by hand (see the README's "Benchmarks"):
-//   bash scripts/bench.sh            (or: dotnet run -c Release --project bench/Crestline.Bench)
+//   dotnet run -c Release --project bench/Crestline.Bench
 // Options: --quick (short runs, to try the suite out), --allocations (also print what the endless run
 // allocates, by type). Prints one table; the exit code is the number of targets missed.
 

@@ -32,9 +32,6 @@ public sealed partial class PhysicsWorld
     public const float MaxRayDistance = 1_000_000f;
 
     private const float Deg2Rad = MathF.PI / 180f;
-
-    // Most shorter steps a substep is split into for a fast body before continuous collision takes over.
-    private const int FastSplitLimit = 4;
     private const float Rad2Deg = 180f / MathF.PI;
 
     // Aether keeps scratch objects in statics (the edge used by chain contacts and ray casts), so the
@@ -191,21 +188,16 @@ public sealed partial class PhysicsWorld
                 for (int s = 0; s < _substeps; s++)
                 {
                     if (_hasPending) FlushCore();
-                    float need = 0f;
-                    for (int i = 0; i < _bodies.Count; i++) need = MathF.Max(need, _bodies[i].TravelRatio(h));
-                    // A body that could pass through thin ground in one substep needs shorter steps or continuous
-                    // collision. Aether's time-of-impact search allocates on every contact it looks at, so a
-                    // car moderately too fast gets the substep split in up to FastSplitLimit shorter steps, where
-                    // discrete contacts are enough; only something faster still gets the continuous search.
-                    int split = need <= 1f || need > FastSplitLimit ? 1 : (int)MathF.Ceiling(need);
-                    nkast.Aether.Physics2D.Settings.ContinuousPhysics = need > FastSplitLimit;
-                    float step = h / split;
-                    LastSubstepInverse = 1f / step;
-                    for (int part = 0; part < split; part++)
+                    bool anyFast = false;
+                    for (int i = 0; i < _bodies.Count; i++)
                     {
-                        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplySubstepForces(g);
-                        _world.Step(step);
+                        _bodies[i].ApplySubstepForces(g);
+                        anyFast |= _bodies[i].IsFastFor(h);
                     }
+                    // Continuous collision only matters for bodies that could pass through thin ground in
+                    // one substep; Aether's time-of-impact search allocates, so it runs only for those.
+                    nkast.Aether.Physics2D.Settings.ContinuousPhysics = anyFast;
+                    _world.Step(h);
                 }
                 EndMoves();
                 ClearForces();

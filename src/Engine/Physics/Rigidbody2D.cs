@@ -53,7 +53,7 @@ public sealed class Rigidbody2D : Component
     internal Vector2 MoveTarget;
     internal float RotationTarget;
     internal AVec SavedVelocity;
-    /// <summary>Half the smallest extent of the thinnest shape, and how far from the centre of mass a turn can move a shape (its farthest point; a circle's centre).</summary>
+    /// <summary>Half the smallest extent of the thinnest shape, and the farthest shape point from the centre of mass.</summary>
     internal float Thickness, Reach;
     /// <summary>Every attached collider is a trigger (and there is at least one); set by the world before <see cref="ApplyMass"/>.</summary>
     internal bool TriggersOnly;
@@ -475,14 +475,6 @@ public sealed class Rigidbody2D : Component
                 shape.ComputeAABB(out var box, ref identity, c);
                 float w = box.UpperBound.X - box.LowerBound.X, h = box.UpperBound.Y - box.LowerBound.Y;
                 thickness = MathF.Min(thickness, 0.5f * MathF.Min(w, h));
-                if (shape is nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle)
-                {
-                    // Turning moves a circle only as far as its centre moves: a wheel spinning on its own
-                    // centre sweeps nothing new, however fast it spins.
-                    float cx = circle.Position.X - center.X, cy = circle.Position.Y - center.Y;
-                    reach = MathF.Max(reach, MathF.Sqrt(cx * cx + cy * cy));
-                    continue;
-                }
                 float dx = MathF.Max(MathF.Abs(box.LowerBound.X - center.X), MathF.Abs(box.UpperBound.X - center.X));
                 float dy = MathF.Max(MathF.Abs(box.LowerBound.Y - center.Y), MathF.Abs(box.UpperBound.Y - center.Y));
                 reach = MathF.Max(reach, MathF.Sqrt(dx * dx + dy * dy));
@@ -493,19 +485,17 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// How far the body may travel in one substep, in units of three quarters of its thinnest half-extent:
-    /// up to 1, its centre cannot cross a thin edge between two substeps, so discrete contacts push it back
-    /// out on the right side; above, the substep must be split that many times or continuous collision must
-    /// keep it from passing through the ground. 0 for a body that does not move by itself.
+    /// True when the body may travel more than three quarters of its thinnest half-extent in one substep.
+    /// Slower, its centre cannot cross a thin edge between two substeps, so discrete contacts push it
+    /// back out on the right side; faster, it needs continuous collision not to pass through the ground.
     /// </summary>
-    internal float TravelRatio(float substep)
+    internal bool IsFastFor(float substep)
     {
         var body = Body;
-        if (body == null || _bodyType != RigidbodyType2D.Dynamic || !body.Enabled || !body.Awake || body.FixtureList.Count == 0) return 0f;
+        if (body == null || _bodyType != RigidbodyType2D.Dynamic || !body.Enabled || !body.Awake || body.FixtureList.Count == 0) return false;
         var v = body.LinearVelocity;
         float travel = (MathF.Sqrt(v.X * v.X + v.Y * v.Y) + MathF.Abs(body.AngularVelocity) * Reach) * substep;
-        if (travel <= 0f) return 0f;
-        return Thickness > 0f ? travel / (0.75f * Thickness) : float.PositiveInfinity;
+        return travel > 0.75f * Thickness;
     }
 
     /// <summary>Applies this fixed step's forces (and the gravity-scale share) for one substep.</summary>
