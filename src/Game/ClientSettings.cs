@@ -6,8 +6,8 @@ namespace Crestline.Game;
 
 /// <summary>
 /// The game's settings file, <c>settings.json</c> in the user's config folder
-/// (<c>~/.config/Crestline</c> on Linux): where the online high-score service lives and which
-/// file holds the key shared with it. The command line overrides each value. A missing file means
+/// (<c>~/.config/Crestline</c> on Linux): where the online high-score service lives, which file
+/// holds the key shared with it, and the rewarded videos' ad unit and fill rate. The command line overrides each value. A missing file means
 /// the defaults; a file that does not read, or a value of the wrong kind, is logged once and that
 /// value takes its default. The key itself never sits here or on the command line, only in its
 /// key file (readable by the user only), so it shows in no process list and no log.
@@ -26,6 +26,12 @@ public sealed record ClientSettings
 
     /// <summary>File holding the score key ("scoreKeyFile"); null for <c>score-key.txt</c> in the data folder.</summary>
     public string ScoreKeyFile { get; init; }
+
+    /// <summary>The rewarded videos' ad unit ("adUnit"); null for the game's own.</summary>
+    public string AdUnit { get; init; }
+
+    /// <summary>Share of video requests the house-ad network fills, 0 to 1 ("adFillRate"); null for its default.</summary>
+    public float? AdFillRate { get; init; }
 
     /// <summary>
     /// Reads <paramref name="path"/>. Unknown keys are left for other parts of the game; a file that
@@ -47,6 +53,8 @@ public sealed record ClientSettings
             {
                 ScoreServer = Text(doc.RootElement, "scoreServer", path, log),
                 ScoreKeyFile = Text(doc.RootElement, "scoreKeyFile", path, log),
+                AdUnit = Text(doc.RootElement, "adUnit", path, log),
+                AdFillRate = Share(doc.RootElement, "adFillRate", path, log),
             };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -64,7 +72,18 @@ public sealed record ClientSettings
         {
             ScoreServer = options.ScoreServer ?? ScoreServer,
             ScoreKeyFile = options.ScoreKeyFile ?? ScoreKeyFile,
+            AdFillRate = options.AdFillRate ?? AdFillRate,
         };
+    }
+
+    /// <summary>The house-ad network's settings: <paramref name="defaults"/> with the ad unit and fill rate these settings give.</summary>
+    public Ads.AdSettings Ads(Ads.AdSettings defaults)
+    {
+        ArgumentNullException.ThrowIfNull(defaults);
+        var ads = defaults;
+        if (!string.IsNullOrWhiteSpace(AdUnit)) ads = ads with { RewardedAdUnit = AdUnit };
+        if (AdFillRate is float rate) ads = ads with { FillRate = rate };
+        return ads;
     }
 
     /// <summary>
@@ -84,6 +103,14 @@ public sealed record ClientSettings
             log?.Log($"Score server setting ignored: {e.Message} Scores go to {local.BaseAddress}");
             return local;
         }
+    }
+
+    private static float? Share(JsonElement root, string name, string path, DebugLog log)
+    {
+        if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float share) && share is >= 0f and <= 1f) return share;
+        log?.Log($"Settings file {path}: \"{name}\" should be a share from 0 to 1, not {value.GetRawText()}; using its default");
+        return null;
     }
 
     private static string Text(JsonElement root, string name, string path, DebugLog log)

@@ -38,7 +38,7 @@ public static class CrestlineGame
         // the key it shares with the game.
         var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);
         Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
-        if (options.AdFillRate is float fillRate) Ads.AdSettings.Default = Ads.AdSettings.Default with { FillRate = fillRate };
+        Ads.AdSettings.Default = settings.Ads(Ads.AdSettings.Default);
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
         if (options.TimeOfDay != null)
         {

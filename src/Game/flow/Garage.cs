@@ -26,6 +26,13 @@ public sealed class Garage : Component
     /// <summary>Label of the selected vehicle's button.</summary>
     public const string SelectedText = "Selected";
 
+    /// <summary>Logged once when nothing beside the garage keeps the parts.</summary>
+    public const string NoPartsLine = "Garage: no daily challenges beside it; the parts balance reads 0";
+    /// <summary>Logged when closing during an endless run finds no run end to restart.</summary>
+    public const string NoRunEndLine = "Garage: no run end beside it; the endless run is not restarted";
+    /// <summary>Logged when closing during a challenge run finds no campaign to restart.</summary>
+    public const string NoCampaignLine = "Garage: no level campaign beside it; the level is not restarted";
+
     /// <summary>The garage screen.</summary>
     public GameObject garageScreen;
     /// <summary>The endless mode's game-over screen.</summary>
@@ -85,7 +92,7 @@ public sealed class Garage : Component
         get
         {
             if (dailyChallengeTracker != null) return dailyChallengeTracker.Parts;
-            NotYetBuilt.Skip(Log, "DailyChallengeTracker.parts");
+            LogOnce.Write(Log, NoPartsLine);
             return 0;
         }
     }
@@ -132,12 +139,12 @@ public sealed class Garage : Component
         else if (IsEndless)
         {
             if (gameOver != null) gameOver.Restart();
-            else NotYetBuilt.Skip(Log, "GameOver.Restart");
+            else LogOnce.Write(Log, NoRunEndLine);
         }
         else
         {
             if (levelController != null) levelController.Restart();
-            else NotYetBuilt.Skip(Log, "LevelController.Restart");
+            else LogOnce.Write(Log, NoCampaignLine);
         }
         garageScreenOpen = false;
     }
@@ -217,8 +224,8 @@ public sealed class Garage : Component
         get
         {
             if (gameModeSetter != null) return gameModeSetter.isEndless;
-            // Until the mode switch exists the game runs the endless mode only.
-            NotYetBuilt.Skip(Log, "GameModeSetter.isEndless");
+            // Without a mode switch in the scene the game counts as endless.
+            LogOnce.Write(Log, "Garage: no mode switch beside it; counting the run as endless");
             return true;
         }
     }

@@ -12,14 +12,16 @@ public sealed class TutorialOverlay : Component
 {
     /// <summary>The profile store, found on "Controller".</summary>
     public SaveLoad saveLoad;
-    /// <summary>The ad controller on "Controller"; null until the ads exist.</summary>
+    /// <summary>The ad controller on "Controller".</summary>
     public Services.AdController adController;
     /// <summary>The canvas group on the overlay itself.</summary>
     public CanvasGroup thisCG;
 
     protected override void Awake()
     {
-        saveLoad = Scene.Find("Controller")?.GetComponent<SaveLoad>();
+        var controller = Scene.Find("Controller");
+        saveLoad = controller?.GetComponent<SaveLoad>();
+        adController = controller?.GetComponent<Services.AdController>();
         thisCG = GetComponent<CanvasGroup>();
         if (saveLoad != null && saveLoad.nameSet)
         {

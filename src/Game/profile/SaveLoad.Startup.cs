@@ -176,7 +176,7 @@ public sealed partial class SaveLoad
         unitsInMiles = miles;
         // Loading must not look like the player moving the switch, which would save it again.
         if (unitsSlider != null) unitsSlider.SetValueWithoutNotify(miles ? 1f : 0f);
-        else NotYetBuilt.Skip(Log, "GameSettings units slider");
+        else LogOnce.Write(Log, "SaveLoad: no units switch in the scene to set");
     }
 
     private void LoadLevelReached()

@@ -33,7 +33,6 @@ public sealed class AdNetworkBridge : Component
     /// <summary>Where videos play (the full-screen video overlay of the scene).</summary>
     public HouseVideoPlayer videoScreen;
     /// <summary>Tells the player that no video is ready; optional.</summary>
-    public RewardedVideoNotice noVideoNotice;
 
     private enum EventKind { Loaded, FailedToLoad, Opening, FailedToShow, EarnedReward, Closed }
 
@@ -126,7 +125,7 @@ public sealed class AdNetworkBridge : Component
         return request;
     }
 
-    /// <summary>Shows the current video if it is loaded; otherwise tells the player no video is ready and pays nothing.</summary>
+    /// <summary>Shows the current video if it is loaded; otherwise nothing happens and nothing is paid (the log says so).</summary>
     public void ShowRewarded()
     {
         if (_showing != null || (videoScreen != null && videoScreen.IsPlaying)) return;
@@ -137,7 +136,6 @@ public sealed class AdNetworkBridge : Component
             return;
         }
         Log.Log("ShowRewarded: no video loaded");
-        if (noVideoNotice != null) noVideoNotice.Show();
     }
 
     /// <summary>A video is on screen (from its show until its close reaches the game).</summary>

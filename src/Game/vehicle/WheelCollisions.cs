@@ -89,7 +89,7 @@ public sealed partial class WheelCollisions : Component
             var pad = go.GetComponent<JumpPad>();
             var bodyRb = Transform.Parent?.GetChild(0).GameObject.GetComponent<Rigidbody2D>();
             if (pad != null && bodyRb != null) pad.Activate(bodyRb);
-            else NotYetBuilt.Skip(Log, "JumpPad.Activate");
+            else LogOnce.Write(Log, $"WheelCollisions: '{go.Name}' has no jump pad on it (or the wheel no body); no jump");
         }
         if (name == Surfaces.Water) isUnderwater = true;
         else if (name == Surfaces.Mud) isInMud = true;

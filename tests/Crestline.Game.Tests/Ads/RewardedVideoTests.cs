@@ -57,7 +57,7 @@ public class RewardedVideoTests
     [Theory]
     [InlineData(1f, false)]   // asked before the first video has answered
     [InlineData(0f, true)]    // the network had no video
-    public void With_no_video_loaded_nothing_is_paid_and_the_player_is_told(float fillRate, bool answered)
+    public void With_no_video_loaded_nothing_happens_and_nothing_is_paid(float fillRate, bool answered)
     {
         var rig = AdRig.Start(settings: AdRig.Settings(fillRate));
         if (answered) rig.Deliver();
@@ -71,11 +71,7 @@ public class RewardedVideoTests
         Assert.Equal(0, rig.Lines("HandleRewardedAdOpening event received"));
         Assert.False(rig.Screen.IsPlaying);
         Assert.Equal(1, rig.Lines("ShowRewarded: no video loaded"));
-        Assert.True(rig.Bridge.noVideoNotice.IsShowing);
         Assert.Equal(answered ? 1 : 0, rig.Lines("HandleRewardedAdFailedToLoad event received with message: No fill: the network has no video for this request"));
-        // The note goes away by itself.
-        rig.Tick(3f);
-        Assert.False(rig.Bridge.noVideoNotice.IsShowing);
     }
 
     [Fact]

@@ -172,7 +172,14 @@ public class GameOverTests
         Assert.False(run.GameOver.fadeToBlack);
         Assert.Equal(1f, run.GameOver.blackOverlay.Alpha);
 
+        // The new car is on the road behind the black, its engine silent until the run is up.
+        run.Frames(2);
+        Assert.True(run.GameOver.inRestart);
+        var engine = roster.selectedVehicle.Transform.FindDeep("CarSound").GameObject.GetComponents<AudioSource>();
+        Assert.All(engine, source => Assert.Equal(0f, source.Volume));
         for (int i = 0; i < 120 && run.GameOver.inRestart; i++) run.Frames(1);
+        run.Frames(1);
+        Assert.Contains(engine, source => source.Volume > 0f);
         Assert.False(run.GameOver.inRestart);
         Assert.Equal(plays + 1, run.RaceStats.sessionPlays);
         Assert.True(oldCar.IsDestroyed);

@@ -177,7 +177,7 @@ public class GarageTests
         Assert.Equal(fromLevelOver, shop.LevelOverScreen.ActiveSelf);
         Assert.Equal(review, shop.Logged(ReviewLine));
         // Only a garage opened during play restarts the run.
-        bool restarted = shop.Logged("Skipped GameOver.Restart: not in this build");
+        bool restarted = shop.Logged(Garage.NoRunEndLine);
         Assert.Equal(!fromGameOver && !fromLevelOver, restarted);
     }
 
@@ -194,8 +194,8 @@ public class GarageTests
     }
 
     [Theory]
-    [InlineData(true, "GameOver.Restart")]
-    [InlineData(false, "LevelController.Restart")]
+    [InlineData(true, Garage.NoRunEndLine)]
+    [InlineData(false, Garage.NoCampaignLine)]
     public void Closing_a_garage_opened_during_play_restarts_the_run_of_the_current_mode(bool endless, string restart)
     {
         var shop = Shop.Open(withModes: true);
@@ -203,9 +203,9 @@ public class GarageTests
 
         shop.Garage.CloseGarageScreen();
 
-        Assert.True(shop.Logged($"Skipped {restart}: not in this build"));
-        string other = endless ? "LevelController.Restart" : "GameOver.Restart";
-        Assert.False(shop.Logged($"Skipped {other}: not in this build"));
+        // This small scene has neither: the line says which one the close asked for.
+        Assert.True(shop.Logged(restart));
+        Assert.False(shop.Logged(endless ? Garage.NoCampaignLine : Garage.NoRunEndLine));
     }
 
     [Fact]
@@ -258,6 +258,6 @@ public class GarageTests
         shop.Scene.Tick(Frame);
         Assert.False(shop.Profile.IsVehicleOwned(7));
         Assert.Equal(Garage.BalanceLine(50000, 0), shop.Garage.totalCoins.Text);
-        Assert.True(shop.Logged("Skipped DailyChallengeTracker.parts: not in this build"));
+        Assert.True(shop.Logged(Garage.NoPartsLine));
     }
 }

@@ -34,7 +34,7 @@ public class SaveLoadStartupTests
         {
             "SaveLoad Awake", "SaveLoad components loaded", "SaveLoad Showing privacy", "SaveLoad username is not set",
             "set hightlights new early", "modeIsEndless = False",
-        }, launch.Log.Lines.Where(l => !l.StartsWith("Skipped ")));
+        }, launch.Log.Lines.Where(l => !l.StartsWith("SaveLoad: no units switch")));
         Assert.Equal(0, launch.Log.ErrorCount);
     }
 

@@ -45,6 +45,20 @@ public sealed class ClientSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "adFillRate": 0.25, "adUnit": "crest-test" }""", null, 0.25f, "crest-test", null)]
+    [InlineData("""{ "adFillRate": 0.25 }""", 1f, 1f, Crestline.Game.Ads.AdSettings.DefaultRewardedAdUnit, null)]
+    [InlineData("""{ "adFillRate": 2.5 }""", null, 0.9f, Crestline.Game.Ads.AdSettings.DefaultRewardedAdUnit, "should be a share from 0 to 1")]
+    [InlineData("""{ "adFillRate": "half" }""", null, 0.9f, Crestline.Game.Ads.AdSettings.DefaultRewardedAdUnit, "should be a share from 0 to 1")]
+    public void The_rewarded_videos_take_their_unit_and_fill_rate_from_the_file_and_the_command_line(string json, float? commandLine, float fill, string unit, string logged)
+    {
+        var defaults = new Crestline.Game.Ads.AdSettings();
+        var ads = ClientSettings.Load(Write(json), _log).With(new LaunchOptions { AdFillRate = commandLine }).Ads(defaults);
+        Assert.Equal((fill, unit), (ads.FillRate, ads.RewardedAdUnit));
+        if (logged == null) Assert.Empty(_log.Lines);
+        else Assert.Contains(_log.Lines, l => l.Contains(logged));
+    }
+
+    [Theory]
     [InlineData("not json at all", "cannot be read")]
     [InlineData("[1, 2]", "is not a JSON object")]
     [InlineData("""{ "scoreServer": 5080 }""", "\"scoreServer\" should be text")]

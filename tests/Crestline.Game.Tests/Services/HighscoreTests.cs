@@ -56,7 +56,7 @@ public class HighscoreTests
 
     /// <summary>The log less the leaderboard's own start-up lines (it runs here without run statistics or a run end).</summary>
     private static List<string> ClientLines(Scene scene)
-        => scene.Log.Lines.Where(l => !l.StartsWith("Leaderboard:") && !l.StartsWith("Skipped GameOver.")).ToList();
+        => scene.Log.Lines.Where(l => !l.StartsWith("Leaderboard:")).ToList();
 
     private static int FreePort()
     {

@@ -111,10 +111,10 @@ public class WheelContactTests
     }
 
     [Fact]
-    public void A_jump_pad_area_without_a_pad_is_skipped_with_one_log_line()
+    public void A_jump_pad_area_without_a_pad_throws_nobody_and_says_so_once()
     {
         var (w, car) = StandingOn("Jump Pad Platform", "Untagged", trigger: true);
-        Assert.Equal(1, w.Scene.Log.Count("Skipped JumpPad.Activate: not in this build"));
+        Assert.Equal(1, w.Scene.Log.Count("WheelCollisions: 'Jump Pad Platform' has no jump pad on it (or the wheel no body); no jump"));
         Assert.Equal(0, w.Scene.Log.ErrorCount);
     }
 

@@ -4,8 +4,8 @@ using Crestline.Game.Services;
 namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
-/// The screens of rewarded videos and the review prompt: the house-ad video screen and the
-/// no-video note for the ad bridge, the store's rating dialog for the review prompter.
+/// The screens of rewarded videos and the review prompt: the house-ad video screen for the ad
+/// bridge, the store's rating dialog for the review prompter.
 /// </summary>
 internal static class AdScreens
 {
@@ -14,7 +14,6 @@ internal static class AdScreens
     {
         var art = AdArt.Create();
         bridge.videoScreen = HouseVideoScreen.Build(s, hud, art);
-        bridge.noVideoNotice = NoVideoNoticePanel.Build(s);
         prompter.reviewService = RatingDialogPanel.Build(s, hud, art);
     }
 }

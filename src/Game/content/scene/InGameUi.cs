@@ -54,8 +54,8 @@ internal sealed class InGameUi
         var mode = UiKit.Rect(s, "Mode Button", t, new(0, 1), new(32, -26), new(236, 128));
         var modeButton = UiKit.Button(mode, Color.FromHex("#3a7bd5"), 30);
         UiKit.Picture(UiKit.Rect(s, "Icon", mode.Transform, new(0, 0.5f), new(16, 0), new(84, 84), new(0, 0.5f)), art.Mode);
-        var modeText = UiKit.Text(UiKit.Rect(s, "Change Mode Text", mode.Transform, new(0, 0.5f), new(104, 0), new(120, 80), new(0, 0.5f)),
-            "MODE", 38, TextAnchor.MiddleLeft);
+        var modeText = UiKit.Text(UiKit.Rect(s, "Change Mode Text", mode.Transform, new(0, 0.5f), new(100, 0), new(128, 96), new(0, 0.5f)),
+            "MODE", 32, TextAnchor.MiddleLeft);
 
         var garage = UiKit.Rect(s, "Garage Button", t, new(0, 1), new(288, -26), new(128, 128));
         var garageButton = UiKit.Button(garage, Color.FromHex("#f28a1d"), 30);

@@ -25,6 +25,9 @@ internal static class LevelSelectScreen
 
     private static readonly string[] Grounds = { "Desert", "Snow", "Dirt", "Gravel", "Asphalt" };
     private static readonly Color Unlocked = Color.FromHex("#2fb36b");
+    private static readonly Color Locked = Color.FromHex("#4a5566");
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>Builds the panel under <paramref name="parent"/>, filling it; returns its object (shown by the level-over screen).</summary>
     public static LevelSelectController Build(Scene s, Transform parent, LevelScreenArt art, LevelController levels)
@@ -52,7 +55,9 @@ internal static class LevelSelectScreen
         {
             float x = (k - 2) * (size + gap);
             var rt = UiKit.Rect(s, $"Level Button {k + 1}", t, new(0.5f, 0), new(x, 40), new(size, size), new(0.5f, 0));
-            buttons[k] = UiKit.Button(rt, Unlocked, 34);
+            buttons[k] = UiKit.Button(rt, Color.White, 34);
+            // Green while it can be played, slate grey while it is still locked.
+            buttons[k].Colors = new ColorBlock(Unlocked, Shade(Unlocked, 0.94f), Shade(Unlocked, 0.78f), Shade(Unlocked, 0.94f), Locked);
             captions[k] = UiKit.Text(UiKit.Fill(s, "Text", rt.Transform), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 68);
         }
         (select.button1, select.button2, select.button3, select.button4, select.button5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);

@@ -7,7 +7,7 @@ namespace Crestline.Game.Content.Testing;
 /// <summary>
 /// Opens an advert screen soon after launch, for a screenshot or a look (hidden option
 /// <c>--open-screen ad|review</c>): "ad" shows a rewarded video for the garage coins as soon as one is
-/// loaded (or, if none loads, asks anyway, which shows the no-video note); "review" asks for the
+/// loaded (or, if none loads, asks anyway, which shows nothing, as in the game); "review" asks for the
 /// store's rating dialog. A consent form on screen is first answered as privately as possible.
 /// Sits on "Controller".
 /// </summary>
