@@ -215,7 +215,11 @@ public class HighscoreTests
     [Fact]
     public void A_refused_connection_costs_one_log_line_and_nothing_else()
     {
-        var settings = new ScoreServiceSettings($"http://127.0.0.1:{FreePort()}/", Key);
+        // A port held by a socket that never listens: every connection to it is refused, and no
+        // other test can take it meanwhile (a port merely found free could be reused by one).
+        using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var settings = new ScoreServiceSettings($"http://127.0.0.1:{((IPEndPoint)closed.LocalEndPoint).Port}/", Key);
         var (scene, client, board) = Launch(web: true, settings);
         RunUntil(scene, () => client.RequestsInFlight == 0);
         var lines = ClientLines(scene);
