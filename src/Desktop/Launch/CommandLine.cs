@@ -22,7 +22,7 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--ad-fill-rate R] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
@@ -39,6 +39,7 @@ public sealed class CommandLine
           --settings FILE    read the settings from FILE (default: settings.json in the user's config folder)
           --score-server URL base address of the online score service (default: http://127.0.0.1:5080/)
           --score-key-file FILE  file holding the key shared with the score service (default: score-key.txt in the data folder)
+          --ad-fill-rate R   share of rewarded-video requests that get a video, 0 to 1 (default 0.9)
           --help             print this text
         """;
 
