@@ -34,6 +34,8 @@ public static class CrestlineGame
     public static Scene CreateScene(EngineServices services, LaunchOptions options)
     {
         var scene = new Scene(services);
+        // The in-run display's number texts, made once per process on a worker thread.
+        Task.Run(Profile.RunLabels.WarmUp);
         // Online scores go where the settings say: by default the service on this machine, with
         // the key it shares with the game.
         var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);

@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld
     private readonly ShapeBuilder _builder = new();
     private Vector2 _gravity = new(0f, -9.81f);
     private int _substeps = 4;
+
+    /// <summary>Most pieces a substep is cut into for a fast body before continuous collision takes over.</summary>
+    private const int MaxSplit = 4;
     private int _filterVersion;
     private bool _hasPending, _attachDirty, _jointsDirty, _orderDirty;
     private bool _dispatching;
@@ -188,16 +191,20 @@ public sealed partial class PhysicsWorld
                 for (int s = 0; s < _substeps; s++)
                 {
                     if (_hasPending) FlushCore();
-                    bool anyFast = false;
-                    for (int i = 0; i < _bodies.Count; i++)
+                    float sweep = 0f;
+                    for (int i = 0; i < _bodies.Count; i++) sweep = MathF.Max(sweep, _bodies[i].SweepFor(h));
+                    // A body that could pass through thin ground in one substep is stepped in shorter
+                    // pieces, short enough that it cannot. Aether's time-of-impact search would do
+                    // that job too, but it allocates on every contact it checks, so it is left for the
+                    // rare body faster still.
+                    int pieces = sweep <= 1f ? 1 : (int)MathF.Min(MathF.Ceiling(sweep), MaxSplit);
+                    nkast.Aether.Physics2D.Settings.ContinuousPhysics = sweep > MaxSplit;
+                    float piece = h / pieces;
+                    for (int p = 0; p < pieces; p++)
                     {
-                        _bodies[i].ApplySubstepForces(g);
-                        anyFast |= _bodies[i].IsFastFor(h);
+                        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplySubstepForces(g);
+                        _world.Step(piece);
                     }
-                    // Continuous collision only matters for bodies that could pass through thin ground in
-                    // one substep; Aether's time-of-impact search allocates, so it runs only for those.
-                    nkast.Aether.Physics2D.Settings.ContinuousPhysics = anyFast;
-                    _world.Step(h);
                 }
                 EndMoves();
                 ClearForces();

@@ -470,6 +470,15 @@ public sealed class Rigidbody2D : Component
         for (int f = 0; f < fixtures.Count; f++)
         {
             var shape = fixtures[f].Shape;
+            if (shape is nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle)
+            {
+                // A circle turning about its own centre covers the same ground: only how far its
+                // centre sits from the body's centre makes turning sweep it along.
+                thickness = MathF.Min(thickness, circle.Radius);
+                var off = circle.Position - center;
+                reach = MathF.Max(reach, MathF.Sqrt(off.X * off.X + off.Y * off.Y));
+                continue;
+            }
             for (int c = 0; c < shape.ChildCount; c++)
             {
                 shape.ComputeAABB(out var box, ref identity, c);
@@ -489,13 +498,19 @@ public sealed class Rigidbody2D : Component
     /// Slower, its centre cannot cross a thin edge between two substeps, so discrete contacts push it
     /// back out on the right side; faster, it needs continuous collision not to pass through the ground.
     /// </summary>
-    internal bool IsFastFor(float substep)
+    internal bool IsFastFor(float substep) => SweepFor(substep) > 1f;
+
+    /// <summary>
+    /// How far the body may travel in one substep, in units of three quarters of its thinnest
+    /// half-extent: above 1 it could cross a thin edge between two substeps (0 for a body at rest).
+    /// </summary>
+    internal float SweepFor(float substep)
     {
         var body = Body;
-        if (body == null || _bodyType != RigidbodyType2D.Dynamic || !body.Enabled || !body.Awake || body.FixtureList.Count == 0) return false;
+        if (body == null || _bodyType != RigidbodyType2D.Dynamic || !body.Enabled || !body.Awake || body.FixtureList.Count == 0) return 0f;
         var v = body.LinearVelocity;
         float travel = (MathF.Sqrt(v.X * v.X + v.Y * v.Y) + MathF.Abs(body.AngularVelocity) * Reach) * substep;
-        return travel > 0.75f * Thickness;
+        return Thickness > 0f ? travel / (0.75f * Thickness) : float.MaxValue;
     }
 
     /// <summary>Applies this fixed step's forces (and the gravity-scale share) for one substep.</summary>

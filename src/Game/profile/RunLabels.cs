@@ -13,27 +13,55 @@ public static class RunLabels
     /// decimal arithmetic, at least two digits before the point, exactly two after it; a negative
     /// distance gets a minus sign ("KM - -00.05").
     /// </summary>
-    public static string Distance(int hundredths, bool miles)
-        => (miles ? "MI - " : "KM - ") + (hundredths / 100m).ToString("00.00", CultureInfo.InvariantCulture);
+    public static string Distance(int hundredths, bool miles) => (miles ? MileTexts : KmTexts)[hundredths];
+
+    /// <summary>A distance in hundredths as the leaderboard writes it: 5 reads "00.05", 1234 reads "12.34".</summary>
+    public static string Hundredths(int hundredths) => HundredthsTexts[hundredths];
+
+    /// <summary>A whole number as plain text ("57"): ranks and the like.</summary>
+    public static string Whole(int value) => WholeTexts[value];
+
+    /// <summary>A wear percentage: 57 reads "57%".</summary>
+    public static string Percent(int value) => PercentTexts[value];
+
+    /// <summary>Makes the distance texts of the first 200 km (and the other tables) ahead of time; for a worker thread at start-up.</summary>
+    public static void WarmUp()
+    {
+        SpeedTexts.Fill();
+        LevelTexts.Fill();
+        KmTexts.Fill();
+        MileTexts.Fill();
+        HundredthsTexts.Fill();
+        WholeTexts.Fill();
+        PercentTexts.Fill();
+    }
+
+    // Distances up to 200 km (or miles) are kept: a run rarely goes further, and each text is made once.
+    private const int KeptHundredths = 20_000;
+    private static readonly TextTable KmTexts = new(KeptHundredths, h => "KM - " + FormatHundredths(h));
+    private static readonly TextTable MileTexts = new(KeptHundredths, h => "MI - " + FormatHundredths(h));
+    private static readonly TextTable HundredthsTexts = new(KeptHundredths, FormatHundredths);
+    private static readonly TextTable WholeTexts = new(1000, v => v.ToString(CultureInfo.InvariantCulture));
+    private static readonly TextTable PercentTexts = new(1000, v => v.ToString(CultureInfo.InvariantCulture) + "%");
+
+    private static string FormatHundredths(int hundredths) => (hundredths / 100m).ToString("00.00", CultureInfo.InvariantCulture);
 
     // The speed and level texts repeat all run long: each is made once and kept, so a car at
     // speed does not make garbage every frame.
-    private static readonly string[] SpeedTexts = new string[1000];
-    private static readonly string[] LevelTexts = new string[MaxLevel];
+    private static readonly TextTable SpeedTexts = new(1000, v => v.ToString("000", CultureInfo.InvariantCulture));
+    private static readonly TextTable LevelTexts = new(MaxLevel, v => "LEVEL - " + v.ToString("00", CultureInfo.InvariantCulture));
 
     /// <summary>"LEVEL - 07", or "LEVEL - MAX" from level 50 on.</summary>
     public static string Level(int level)
     {
         if (level >= MaxLevel) return "LEVEL - MAX";
-        if (level < 0) return "LEVEL - " + level.ToString("00", CultureInfo.InvariantCulture);
-        return LevelTexts[level] ??= "LEVEL - " + level.ToString("00", CultureInfo.InvariantCulture);
+        return LevelTexts[level];
     }
 
     /// <summary>A whole speed with at least three digits: 8 reads "008".</summary>
     public static string Speed(int wholeSpeed)
     {
-        if ((uint)wholeSpeed >= SpeedTexts.Length) return wholeSpeed.ToString("000", CultureInfo.InvariantCulture);
-        return SpeedTexts[wholeSpeed] ??= wholeSpeed.ToString("000", CultureInfo.InvariantCulture);
+        return SpeedTexts[wholeSpeed];
     }
 
     /// <summary>To the nearest integer, halves to the even neighbour (2.5 gives 2, 3.5 gives 4).</summary>

@@ -196,7 +196,7 @@ public sealed class Leaderboard : Component
     public static int ToKm(int hundredthsMiles) => RunLabels.Round(hundredthsMiles * KmPerMile);
 
     /// <summary>A distance in hundredths as shown in a row: 5 reads "00.05", 1234 reads "12.34".</summary>
-    public static string FormatDistance(int hundredths) => (hundredths / 100m).ToString("00.00", CultureInfo.InvariantCulture);
+    public static string FormatDistance(int hundredths) => RunLabels.Hundredths(hundredths);
 
     /// <summary>
     /// The index into the table of the result a row shows, or -1 for the player's row. A row above
@@ -225,7 +225,7 @@ public sealed class Leaderboard : Component
             int index = EntryIndexForRow(row, r);
             if (index < 0)
             {
-                SetText(rank, row, r.ToString(CultureInfo.InvariantCulture));
+                SetText(rank, row, RunLabels.Whole(r));
                 SetText(username, row, playerName);
                 // The distance moved rows with the player: write it again.
                 _shownPlayerDist = int.MinValue;
@@ -240,7 +240,7 @@ public sealed class Leaderboard : Component
 
     private void DrawOtherRow(int row, int shownRank, int index)
     {
-        SetText(rank, row, shownRank.ToString(CultureInfo.InvariantCulture));
+        SetText(rank, row, RunLabels.Whole(shownRank));
         SetText(username, row, usernameList[index]);
         SetText(dist, row, FormatDistance(distList[index]));
     }

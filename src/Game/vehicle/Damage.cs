@@ -187,8 +187,8 @@ public sealed partial class Damage : Component
         if (frontDamage > 100f && rearDamage > 100f) return;
         int front = (int)MathF.Round(frontDamage), rear = (int)MathF.Round(rearDamage);
         // Text only changes with the whole percentage: no new strings on quiet frames.
-        if (front != _shownFront && frontDamageText != null) { frontDamageText.Text = front + "%"; _shownFront = front; }
-        if (rear != _shownRear && rearDamageText != null) { rearDamageText.Text = rear + "%"; _shownRear = rear; }
+        if (front != _shownFront && frontDamageText != null) { frontDamageText.Text = RunLabels.Percent(front); _shownFront = front; }
+        if (rear != _shownRear && rearDamageText != null) { rearDamageText.Text = RunLabels.Percent(rear); _shownRear = rear; }
     }
 
     private void UpdateStages()
