@@ -9,8 +9,9 @@ namespace Crestline.Bench;
 
 /// <summary>
 /// The real main scene in endless mode, headless, driven by the scripted driver; a wreck is continued on
-/// the spot so the run goes on. Each frame is classed as building (it made objects, or streamed ground in
-/// or out) or quiet, with the managed bytes the game thread allocated in it.
+/// the spot so the run goes on. Each frame is classed as building (it made objects, streamed ground in
+/// or out, or ended a run: the wreck and the run-end screen are not steady driving) or quiet, with the
+/// managed bytes the game thread allocated in it.
 /// </summary>
 public sealed class EndlessRun
 {
@@ -19,6 +20,7 @@ public sealed class EndlessRun
     private readonly ScriptedDriver _driver;
     private readonly VehicleController _roster;
     private readonly TerrainDisplayer _ground;
+    private readonly Crestline.Game.Flow.GameOver _gameOver;
     private bool _builtBefore;
 
     public EndlessRun(int seed)
@@ -29,6 +31,7 @@ public sealed class EndlessRun
         _driver = new ScriptedDriver(Scene);
         _roster = Scene.Find("Controller").GetComponent<VehicleController>();
         _ground = Scene.FindComponent<TerrainDisplayer>();
+        _gameOver = Scene.Find("Controller").GetComponent<Crestline.Game.Flow.GameOver>();
         Stats = Scene.Find("Controller").GetComponent<RaceStats>();
     }
 
@@ -42,7 +45,7 @@ public sealed class EndlessRun
     /// <summary>Bytes the last <see cref="Frame"/> allocated on this thread.</summary>
     public long LastFrameBytes { get; private set; }
 
-    /// <summary>Whether the last <see cref="Frame"/> made objects or streamed ground, or came right after one that did.</summary>
+    /// <summary>Whether the last <see cref="Frame"/> made objects, streamed ground or ended a run, or came right after one that did.</summary>
     public bool LastFrameBuilt { get; private set; }
 
     /// <summary>Runs one frame of 1/60 s.</summary>
@@ -51,6 +54,8 @@ public sealed class EndlessRun
         long objects = Scene.ObjectsCreated;
         float farthest = _ground?.TerrainManager?.GetFarthestX() ?? 0;
         int pieces = _ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0;
+        bool wreckedBefore = _roster.vehicleBody?.GetComponent<Damage>()?.IsWrecked ?? false;
+        bool overBefore = _gameOver != null && _gameOver.inGameOver;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
 
         _driver.AcceptConsentIfShown();
@@ -65,7 +70,8 @@ public sealed class EndlessRun
         }
 
         LastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        bool built = Scene.ObjectsCreated != objects
+        bool runEnded = (damage?.IsWrecked ?? false) != wreckedBefore || (_gameOver != null && _gameOver.inGameOver) != overBefore;
+        bool built = runEnded || Scene.ObjectsCreated != objects
             || (_ground?.TerrainManager?.GetFarthestX() ?? 0) != farthest
             || (_ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0) != pieces;
         // What a frame makes gets its physics shapes in the next fixed step, which may fall in the next frame.

@@ -53,7 +53,7 @@ public static class HeadlessSections
         table.Add(Section, "simulation speed, game s per wall s (median)", $"{speed:N0}x", ">= 100x", speed >= 100);
         table.Add(Section, $"distance driven / wrecks continued ({runs})", $"{km:0.0} km / {continues}");
         table.Add(Section, "managed bytes per frame, all frames", $"{(quietBytes + buildBytes) / (double)all:N1}");
-        table.Add(Section, "  frames that made objects or ground", $"{buildFrames * 100.0 / all:0.0}% at {(buildFrames == 0 ? 0 : buildBytes / (double)buildFrames):N0} B");
+        table.Add(Section, "  frames that made objects or ground or ended a run", $"{buildFrames * 100.0 / all:0.0}% at {(buildFrames == 0 ? 0 : buildBytes / (double)buildFrames):N0} B");
         table.Add(Section, "  other frames that allocated", $"{quietAllocating} of {quietFrames}", "0", quietAllocating == 0);
         table.Add(Section, "  bytes in those (total / largest frame)", $"{quietBytes:N0} / {mostQuiet:N0}");
         table.Add(Section, $"GC collections gen0 / gen1 / gen2 ({runs})", $"{gen0} / {gen1} / {gen2}", "no gen2", gen2 == 0);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Profile;
@@ -12,7 +11,8 @@ namespace Crestline.Game.World;
 /// </summary>
 public sealed class CoinBehaviour : Component
 {
-    private static readonly WaitForSeconds HangTime = new(1f);
+    /// <summary>Seconds the coin hangs above the body once it has risen.</summary>
+    public const float HangSeconds = 1f;
 
     /// <summary>The run statistics on the manager object, found at start.</summary>
     public RaceStats raceStats;
@@ -24,6 +24,9 @@ public sealed class CoinBehaviour : Component
     public float t;
 
     private Vector3 _madeAt;
+    // Counted here rather than by a routine: a coin rises every mile of a run, and a routine would
+    // be made for each.
+    private float _hung;
 
     protected override void Start()
     {
@@ -35,19 +38,17 @@ public sealed class CoinBehaviour : Component
 
     protected override void Update()
     {
-        if (t >= 1f) return;
+        if (t >= 1f)
+        {
+            _hung += Time.DeltaTime;
+            if (_hung >= HangSeconds) Destroy(GameObject);
+            return;
+        }
         t += Time.DeltaTime;
         float rise = MathUtil.Lerp(0f, 1f, t);
         // Without a body to follow (none yet, or it was just removed) the coin rises from where it was made.
         var from = WorldLookup.IsGone(vehicleBody) ? _madeAt : vehicleBody.Transform.Position;
         if (!WorldLookup.IsGone(vehicleBody)) _madeAt = from;
         Transform.Position = new Vector3(from.X, from.Y + rise, 0f);
-        if (t >= 1f) StartRoutine(DestroyAfterHanging());
-    }
-
-    private IEnumerator DestroyAfterHanging()
-    {
-        yield return HangTime;
-        Destroy(GameObject);
     }
 }
