@@ -4,4 +4,4 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
-exec dotnet run --project src/Desktop -c Release --nologo -- "$@"
+exec dotnet run --project src/Desktop -c Release -- "$@"
