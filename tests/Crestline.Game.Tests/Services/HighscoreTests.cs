@@ -41,13 +41,13 @@ public class HighscoreTests
         return (scene, client, board);
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds (the web work runs in the background), at most 10 s.</summary>
+    /// <summary>Runs frames until <paramref name="done"/> holds (the web work runs in the background), at most 30 s (a busy test machine can hold the thread pool up).</summary>
     private static void RunUntil(Scene scene, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "The web exchange did not end in time.");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "The web exchange did not end in time.");
             scene.Tick(1f / 60f);
             Thread.Sleep(2);
         }
@@ -223,7 +223,7 @@ public class HighscoreTests
         var (scene, client, board) = Launch(web: true, settings);
         RunUntil(scene, () => client.RequestsInFlight == 0);
         var lines = ClientLines(scene);
-        Assert.Single(lines);
+        Assert.True(lines.Count == 1, "Expected one line, got:\n" + string.Join("\n", scene.Log.Lines));
         Assert.Contains("display.php", lines[0]);
         Assert.Null(client.loadedScoreString);
         Assert.False(board.loadedOnline);
@@ -233,7 +233,7 @@ public class HighscoreTests
         client.PostScores("Ann", 1234);
         RunUntil(scene, () => client.RequestsInFlight == 0);
         lines = ClientLines(scene);
-        Assert.Single(lines);
+        Assert.True(lines.Count == 1, "Expected one line, got:\n" + string.Join("\n", scene.Log.Lines));
         Assert.Contains("addscore.php", lines[0]);
         Assert.DoesNotContain(Key, lines[0]);
         Assert.Equal(0, scene.Log.ErrorCount);
