@@ -112,6 +112,32 @@ public class RoutineTests
         Assert.Equal(before, calls);
     }
 
+    [Theory]
+    [InlineData(0)]   // restarted before the clean-up after the cancel (still listed)
+    [InlineData(30)]  // restarted long after it was dropped from the list
+    public void A_cancelled_timer_restarts_on_a_new_beat_once_and_without_a_new_timer(int framesCancelled)
+    {
+        var (scene, host) = MakeScene();
+        int calls = 0;
+        var timer = host.InvokeRepeating(() => calls++, 0.5f, 0.5f);
+        scene.Step(40);
+        Assert.Equal(1, calls);
+        timer.Cancel();
+        scene.Step(framesCancelled);
+        int before = calls;
+
+        timer.Restart(0.5f);
+        timer.Restart(0.5f);
+        Assert.False(timer.IsCancelled);
+        scene.Step(29);
+        Assert.Equal(before, calls);
+        scene.Step(2);
+        // Once on the new beat, not twice: the second restart did not list it again.
+        Assert.Equal(before + 1, calls);
+        scene.Step(30);
+        Assert.Equal(before + 2, calls);
+    }
+
     [Fact]
     public void A_failing_routine_is_logged_and_stopped_without_stopping_the_frame()
     {

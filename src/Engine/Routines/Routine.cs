@@ -23,13 +23,21 @@ public sealed class Routine
     public bool IsDone { get; internal set; }
 }
 
-/// <summary>A delayed or repeating call (see <see cref="Component.InvokeRepeating"/>). Cancel it to stop it.</summary>
+/// <summary>
+/// A delayed or repeating call (see <see cref="Component.InvokeRepeating"/>). Cancel it to stop it;
+/// <see cref="Restart"/> runs the same timer again, so a call that starts and stops often (an
+/// animation, say) makes no new object each time.
+/// </summary>
 public sealed class Timer
 {
-    internal Timer(Component owner, Action action, double due, float interval)
+    internal Timer(RoutineRunner runner, Component owner, Action action, double due, float interval)
     {
-        Owner = owner; Action = action; Due = due; Interval = interval;
+        Runner = runner; Owner = owner; Action = action; Due = due; Interval = interval;
     }
+
+    internal readonly RoutineRunner Runner;
+    /// <summary>True while the runner holds it in its list (until the clean-up after it was cancelled).</summary>
+    internal bool Listed;
 
     internal readonly Component Owner;
     internal readonly Action Action;
@@ -41,4 +49,9 @@ public sealed class Timer
 
     public void Cancel() => IsCancelled = true;
     internal void Finish() => IsCancelled = true;
+
+    /// <summary>Runs again, first after <paramref name="delay"/> seconds and then on its interval, cancelled or not.</summary>
+    public void Restart(float delay) => Runner.Restart(this, delay);
+
+    internal void Revive() => IsCancelled = false;
 }

@@ -54,9 +54,21 @@ internal sealed class RoutineRunner
     {
         if (action == null) throw new ArgumentNullException(nameof(action));
         if (interval == 0) throw new ArgumentOutOfRangeException(nameof(interval), "A repeating interval must be above 0.");
-        var timer = new Timer(owner, action, _scene.Time.TimeExact + Math.Max(0f, delay), interval);
+        var timer = new Timer(this, owner, action, _scene.Time.TimeExact + Math.Max(0f, delay), interval) { Listed = true };
         _timers.Add(timer);
         return timer;
+    }
+
+    /// <summary>Puts <paramref name="timer"/> back on the beat: first call after <paramref name="delay"/> seconds.</summary>
+    public void Restart(Timer timer, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(timer);
+        if (timer.Owner.IsDestroyed) throw new InvalidOperationException($"A timer of the destroyed '{timer.Owner.Name}' cannot run again.");
+        timer.Due = _scene.Time.TimeExact + Math.Max(0f, delay);
+        timer.Revive();
+        if (timer.Listed) return;
+        timer.Listed = true;
+        _timers.Add(timer);
     }
 
     public void CancelTimers(Component owner)
@@ -101,7 +113,7 @@ internal sealed class RoutineRunner
             Advance(r);
         }
         if (_anyFinished) { _routines.RemoveAll(static r => r.IsDone); _anyFinished = false; }
-        if (_anyTimerFinished) { _timers.RemoveAll(static t => t.IsCancelled); _anyTimerFinished = false; }
+        if (_anyTimerFinished) { _timers.RemoveAll(static t => { if (!t.IsCancelled) return false; t.Listed = false; return true; }); _anyTimerFinished = false; }
     }
 
     private static bool Ready(Routine r, Time time)

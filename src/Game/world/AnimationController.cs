@@ -35,6 +35,8 @@ public sealed class AnimationController : Component
 
     private SpriteRenderer _renderer;
     private Action _step;
+    private Crestline.Engine.Timer _timer;
+    private float _timerInterval;
     private bool _playing;
 
     /// <summary>True between <see cref="Play"/> and <see cref="Stop"/> (or the end of a one-shot run).</summary>
@@ -57,16 +59,22 @@ public sealed class AnimationController : Component
         _renderer ??= GetComponent<SpriteRenderer>();
         if (_renderer == null)
             throw new InvalidOperationException($"AnimationController on '{Name}' needs a SpriteRenderer on the same object.");
-        CancelInvoke();
-        _step ??= SetFrame;
-        InvokeRepeating(_step, frameLength, frameLength);
+        // One timer for the animation's whole life: playing again restarts it rather than making another.
+        if (_timer != null && _timerInterval == frameLength) _timer.Restart(frameLength);
+        else
+        {
+            _timer?.Cancel();
+            _step ??= SetFrame;
+            _timer = InvokeRepeating(_step, frameLength, frameLength);
+            _timerInterval = frameLength;
+        }
         _playing = true;
     }
 
     /// <summary>Ends the frame steps; the frame shown stays.</summary>
     public void Stop()
     {
-        CancelInvoke();
+        _timer?.Cancel();
         _playing = false;
     }
 
