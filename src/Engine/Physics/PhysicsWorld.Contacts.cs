@@ -9,9 +9,19 @@ namespace Crestline.Engine;
 // pairs of colliders are counted here and turned into Enter / Stay / Exit callbacks after the step.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _activePairs = new();
-    private readonly Stack<ContactPair> _pairPool = new();
+    // Sized for the contacts of a busy scene up front, so a new high of touching pairs in a long
+    // run does not grow them (and make garbage) in the middle of play.
+    private const int ExpectedPairs = 256;
+    private readonly Dictionary<long, ContactPair> _pairs = new(ExpectedPairs);
+    private readonly List<ContactPair> _activePairs = new(ExpectedPairs);
+    private readonly Stack<ContactPair> _pairPool = MakePairPool();
+
+    private static Stack<ContactPair> MakePairPool()
+    {
+        var pool = new Stack<ContactPair>(ExpectedPairs);
+        for (int i = 0; i < ExpectedPairs / 2; i++) pool.Push(new ContactPair());
+        return pool;
+    }
     private readonly Stack<Collision2D> _collisionPool = new();
 
     /// <summary>True while <paramref name="a"/> and <paramref name="b"/> touch or overlap, as of the last step.</summary>

@@ -59,10 +59,36 @@ public sealed partial class PhysicsWorld
     private bool _hasPending, _attachDirty, _jointsDirty, _orderDirty;
     private bool _dispatching;
 
+    /// <summary>
+    /// Aether keeps the contacts it no longer needs for the next ones, but makes a new one whenever
+    /// more bodies touch than ever before: in a long run each new high made garbage. A crowd of
+    /// overlapping circles stepped once, far from everything, and removed leaves a stock of them
+    /// (and its islands and lists grown) before the game adds anything; the game's own callbacks
+    /// are not connected yet, so nothing of it is seen.
+    /// </summary>
+    private static void WarmUpContacts(World world)
+    {
+        const int crowd = 20; // 190 touching pairs
+        var far = new AVec(-1e6f, -1e6f);
+        var bodies = new AetherBody[crowd];
+        lock (AetherGate)
+        {
+            for (int i = 0; i < crowd; i++)
+            {
+                bodies[i] = world.CreateBody(far + new AVec(i * 0.01f, 0f), 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+                bodies[i].CreateCircle(1f, 1f);
+            }
+            world.Step(1f / 200f);
+            for (int i = 0; i < crowd; i++) world.Remove(bodies[i]);
+            world.Step(1f / 200f);
+        }
+    }
+
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
         _world = new World(new AVec(_gravity.X, _gravity.Y));
+        WarmUpContacts(_world);
         for (int i = 0; i < _layerMasks.Length; i++) _layerMasks[i] = AllLayers;
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
