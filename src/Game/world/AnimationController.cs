@@ -47,6 +47,15 @@ public sealed class AnimationController : Component
     protected override void Start()
     {
         if (!spawnPaused) Play();
+        else if (frameLength > 0f && float.IsFinite(frameLength))
+        {
+            // The timer is made now, with the object, and only restarted when the animation plays:
+            // a bird that takes off mid-run then makes nothing.
+            _step ??= SetFrame;
+            _timer = InvokeRepeating(_step, frameLength, frameLength);
+            _timerInterval = frameLength;
+            _timer.Cancel();
+        }
     }
 
     /// <summary>Steps to the next frame after <see cref="frameLength"/> seconds, and on every <see cref="frameLength"/> after; restarts the beat when already playing.</summary>
