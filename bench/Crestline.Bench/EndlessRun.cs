@@ -21,7 +21,7 @@ public sealed class EndlessRun
     private readonly VehicleController _roster;
     private readonly TerrainDisplayer _ground;
     private readonly Crestline.Game.Flow.GameOver _gameOver;
-    private bool _builtBefore;
+    private bool _awaitingShapes;
 
     public EndlessRun(int seed)
     {
@@ -45,13 +45,14 @@ public sealed class EndlessRun
     /// <summary>Bytes the last <see cref="Frame"/> allocated on this thread.</summary>
     public long LastFrameBytes { get; private set; }
 
-    /// <summary>Whether the last <see cref="Frame"/> made objects, streamed ground or ended a run, or came right after one that did.</summary>
+    /// <summary>Whether the last <see cref="Frame"/> made objects, streamed ground or ended a run, or came after one that did before a physics step built their shapes.</summary>
     public bool LastFrameBuilt { get; private set; }
 
     /// <summary>Runs one frame of 1/60 s.</summary>
     public void Frame()
     {
         long objects = Scene.ObjectsCreated;
+        long steps = Scene.Time.FixedStepCount;
         float farthest = _ground?.TerrainManager?.GetFarthestX() ?? 0;
         int pieces = _ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0;
         bool wreckedBefore = _roster.vehicleBody?.GetComponent<Damage>()?.IsWrecked ?? false;
@@ -74,8 +75,12 @@ public sealed class EndlessRun
         bool built = runEnded || Scene.ObjectsCreated != objects
             || (_ground?.TerrainManager?.GetFarthestX() ?? 0) != farthest
             || (_ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0) != pieces;
-        // What a frame makes gets its physics shapes in the next fixed step, which may fall in the next frame.
-        LastFrameBuilt = built || _builtBefore;
-        _builtBefore = built;
+        // What a frame makes gets its physics shapes in the next fixed step: in this frame, the next,
+        // or (when the next frame has no fixed step, one in six at 60 frames and 50 steps a second)
+        // the one after. Until a step has run, the frames still count as building.
+        bool stepped = Scene.Time.FixedStepCount != steps;
+        LastFrameBuilt = built || _awaitingShapes;
+        if (built) _awaitingShapes = true;
+        else if (stepped) _awaitingShapes = false;
     }
 }
