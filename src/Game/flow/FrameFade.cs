@@ -25,4 +25,22 @@ public static class FrameFade
         alpha -= Step;
         return alpha <= Snap ? 0f : alpha;
     }
+
+    /// <summary>While <paramref name="fading"/>, one frame of <paramref name="group"/> fading in; clears the flag once it is opaque, or at once when there is no group.</summary>
+    public static void In(Engine.CanvasGroup group, ref bool fading)
+    {
+        if (!fading) return;
+        if (group == null) { fading = false; return; }
+        group.Alpha = Up(group.Alpha);
+        if (group.Alpha >= 1f) fading = false;
+    }
+
+    /// <summary>While <paramref name="fading"/>, one frame of <paramref name="group"/> fading out; clears the flag once it is clear, or at once when there is no group.</summary>
+    public static void Out(Engine.CanvasGroup group, ref bool fading)
+    {
+        if (!fading) return;
+        if (group == null) { fading = false; return; }
+        group.Alpha = Down(group.Alpha);
+        if (group.Alpha <= 0f) fading = false;
+    }
 }

@@ -4,6 +4,8 @@ using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 
+using static Crestline.Game.Flow.Screens;
+
 namespace Crestline.Game.Flow;
 
 /// <summary>
@@ -189,10 +191,5 @@ public sealed class GameModeSetter : Component
     {
         if (objects == null) return;
         foreach (var go in objects) Show(go, on);
-    }
-
-    private static void Show(GameObject go, bool on)
-    {
-        if (go != null && !go.IsDestroyed && go.ActiveSelf != on) go.SetActive(on);
     }
 }

@@ -9,6 +9,8 @@ using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 using Hillweave;
 
+using static Crestline.Game.Flow.Screens;
+
 namespace Crestline.Game.Flow;
 
 /// <summary>
@@ -283,16 +285,23 @@ public sealed class GameOver : Component
     public static bool IsAcceptableName(string text) => !string.IsNullOrEmpty(text) && text != NamePlaceholder;
 
     /// <summary>Empties the field when it takes focus.</summary>
-    public void ClearNameField(InputField field) => field?.SetTextWithoutNotify("");
+    public void ClearNameField(InputField field) => ClearName(field);
 
     /// <summary>An empty field shows the placeholder again when it loses focus.</summary>
-    public void ResetNameField(InputField field)
+    public void ResetNameField(InputField field) => ResetName(field);
+
+    /// <summary>Deletes everything but ASCII letters, digits and the space.</summary>
+    public void CheckNameCharacters(InputField field) => FilterName(field);
+
+    // The name field's rules, shared with the settings card's field.
+    internal static void ClearName(InputField field) => field?.SetTextWithoutNotify("");
+
+    internal static void ResetName(InputField field)
     {
         if (field != null && field.Text.Length == 0) field.SetTextWithoutNotify(NamePlaceholder);
     }
 
-    /// <summary>Deletes everything but ASCII letters, digits and the space.</summary>
-    public void CheckNameCharacters(InputField field)
+    internal static void FilterName(InputField field)
     {
         if (field == null) return;
         string kept = FilterName(field.Text);
@@ -468,39 +477,13 @@ public sealed class GameOver : Component
 
     private void RunFades()
     {
-        if (fadeToBlack && blackOverlay != null)
-        {
-            blackOverlay.Alpha = FrameFade.Up(blackOverlay.Alpha);
-            // While it is dark the overlay takes every press, so nothing under it starts a second run.
-            blackOverlay.BlocksRaycasts = true;
-            if (blackOverlay.Alpha >= 1f) fadeToBlack = false;
-        }
-        else if (fadeToBlack)
-        {
-            fadeToBlack = false;
-        }
-        if (fadeFromBlack && blackOverlay != null)
-        {
-            blackOverlay.Alpha = FrameFade.Down(blackOverlay.Alpha);
-            if (blackOverlay.Alpha <= 0f)
-            {
-                fadeFromBlack = false;
-                blackOverlay.BlocksRaycasts = false;
-            }
-        }
-        else if (fadeFromBlack)
-        {
-            fadeFromBlack = false;
-        }
-        if (fadeInGameOver && gameOverCG != null)
-        {
-            gameOverCG.Alpha = FrameFade.Up(gameOverCG.Alpha);
-            if (gameOverCG.Alpha >= 1f) fadeInGameOver = false;
-        }
-        else if (fadeInGameOver)
-        {
-            fadeInGameOver = false;
-        }
+        // While it goes dark the overlay takes every press, so nothing under it starts a second run.
+        if (fadeToBlack && blackOverlay != null) blackOverlay.BlocksRaycasts = true;
+        FrameFade.In(blackOverlay, ref fadeToBlack);
+        bool clearing = fadeFromBlack;
+        FrameFade.Out(blackOverlay, ref fadeFromBlack);
+        if (clearing && !fadeFromBlack && blackOverlay != null) blackOverlay.BlocksRaycasts = false;
+        FrameFade.In(gameOverCG, ref fadeInGameOver);
     }
 
     // ---- helpers ----
@@ -515,10 +498,5 @@ public sealed class GameOver : Component
         Show(dailyChallengesButton, on);
         Show(coinsInfo, on);
         Show(modeButton, on);
-    }
-
-    private static void Show(GameObject go, bool on)
-    {
-        if (go != null && !go.IsDestroyed && go.ActiveSelf != on) go.SetActive(on);
     }
 }

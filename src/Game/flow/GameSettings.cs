@@ -2,6 +2,8 @@ using Crestline.Engine;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 
+using static Crestline.Game.Flow.Screens;
+
 namespace Crestline.Game.Flow;
 
 /// <summary>
@@ -56,21 +58,13 @@ public sealed class GameSettings : Component
     }
 
     /// <summary>Empties the field when it takes focus.</summary>
-    public void ClearNameField(InputField field) => gameOver?.ClearNameField(field);
+    public void ClearNameField(InputField field) => GameOver.ClearName(field);
 
     /// <summary>An empty field shows the placeholder again when it loses focus.</summary>
-    public void ResetNameField(InputField field)
-    {
-        if (field != null && field.Text.Length == 0) field.SetTextWithoutNotify(GameOver.NamePlaceholder);
-    }
+    public void ResetNameField(InputField field) => GameOver.ResetName(field);
 
     /// <summary>Deletes everything but ASCII letters, digits and the space.</summary>
-    public void CheckNameCharacters(InputField field)
-    {
-        if (field == null) return;
-        string kept = GameOver.FilterName(field.Text);
-        if (kept != field.Text) field.SetTextWithoutNotify(kept);
-    }
+    public void CheckNameCharacters(InputField field) => GameOver.FilterName(field);
 
     /// <summary>Back to the end screen of the current mode, with the name area ready for the next visit.</summary>
     public void CloseGameSettings()
@@ -114,10 +108,5 @@ public sealed class GameSettings : Component
     {
         if (inputText == null || saveLoad == null) return;
         inputText.SetTextWithoutNotify(saveLoad.nameSet && !string.IsNullOrEmpty(saveLoad.username) ? saveLoad.username : GameOver.NamePlaceholder);
-    }
-
-    private static void Show(GameObject go, bool on)
-    {
-        if (go != null && !go.IsDestroyed && go.ActiveSelf != on) go.SetActive(on);
     }
 }

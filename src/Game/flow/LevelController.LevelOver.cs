@@ -3,6 +3,8 @@ using Crestline.Engine;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 
+using static Crestline.Game.Flow.Screens;
+
 namespace Crestline.Game.Flow;
 
 // The level-over screen of the challenge mode: the result, the level's place in its stage, the
@@ -354,11 +356,6 @@ public sealed partial class LevelController
     // The profile store of this object; looked up here as well, because the screen's buttons work
     // while the component is disabled in the endless mode and has not run its own start step.
     private SaveLoad Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : saveLoad = GetComponent<SaveLoad>();
-
-    private static void Show(GameObject go, bool shown)
-    {
-        if (go != null && !go.IsDestroyed && go.ActiveSelf != shown) go.SetActive(shown);
-    }
 
     private static void SetText(Label label, string text)
     {

@@ -27,7 +27,7 @@ public sealed partial class LevelController : Component
     public const int ReviewLevel = 7;
 
     /// <summary>Black overlay alpha change per frame while fading (frames, not seconds, so it runs during a pause).</summary>
-    public const float FadeStep = 0.05f;
+    public const float FadeStep = FrameFade.Step;
 
     /// <summary>Lens size of the follow camera after a restart.</summary>
     public const float LensSize = 3.7f;
@@ -202,32 +202,12 @@ public sealed partial class LevelController : Component
 
     protected override void Update()
     {
-        if (fadeToBlack && blackOverlay != null)
-        {
-            blackOverlay.Alpha = FrameFade.Up(blackOverlay.Alpha);
-            if (blackOverlay.Alpha >= 1f) fadeToBlack = false;
-        }
-        else if (fadeToBlack)
-        {
-            fadeToBlack = false;
-        }
-        if (fadeFromBlack && blackOverlay != null)
-        {
-            blackOverlay.Alpha = FrameFade.Down(blackOverlay.Alpha);
-            if (blackOverlay.Alpha <= 0f) fadeFromBlack = false;
-        }
-        else if (fadeFromBlack)
-        {
-            fadeFromBlack = false;
-        }
+        FrameFade.In(blackOverlay, ref fadeToBlack);
+        FrameFade.Out(blackOverlay, ref fadeFromBlack);
 
         if (!inLevelOver) CheckCarAlive();
 
-        if (fadeInLevelOver && levelOverCG != null)
-        {
-            levelOverCG.Alpha = FrameFade.Up(levelOverCG.Alpha);
-            if (levelOverCG.Alpha >= 1f) fadeInLevelOver = false;
-        }
+        FrameFade.In(levelOverCG, ref fadeInLevelOver);
         CopyLevelOverToGarage();
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Crestline.Engine;
 
+using static Crestline.Game.Flow.Screens;
+
 namespace Crestline.Game.Flow;
 
 /// <summary>
@@ -56,10 +58,5 @@ public sealed class TouchHighlights : Component
         if (rt == null) { marker.Transform.Position = new Vector3(screen, 0); return; }
         float scale = rt.Canvas?.ScaleFactor ?? 1f;
         rt.AnchoredPosition = screen / (scale > 0 ? scale : 1f);
-    }
-
-    private static void Show(GameObject marker, bool on)
-    {
-        if (marker != null && marker.ActiveSelf != on) marker.SetActive(on);
     }
 }
