@@ -27,6 +27,8 @@ public static class RunLabels
     /// <summary>Makes the distance texts of the first 200 km (and the other tables) ahead of time; for a worker thread at start-up.</summary>
     public static void WarmUp()
     {
+        // Once a process: every scene asks, the first one fills the tables.
+        if (Interlocked.Exchange(ref _warmed, 1) == 1) return;
         SpeedTexts.Fill();
         LevelTexts.Fill();
         KmTexts.Fill();
@@ -35,6 +37,8 @@ public static class RunLabels
         WholeTexts.Fill();
         PercentTexts.Fill();
     }
+
+    private static int _warmed;
 
     // Distances up to 200 km (or miles) are kept: a run rarely goes further, and each text is made once.
     private const int KeptHundredths = 20_000;
