@@ -616,21 +616,25 @@ public sealed partial class PhysicsWorld
             for (var t = _bodies[i].Transform.Parent; t != null; t = t.Parent) depth++;
             _bodies[i].Depth = depth;
         }
-        _bodies.Sort(HierarchyOrder.Instance);
+        // An insertion sort: the list is nearly in order already (a few bodies added or re-parented),
+        // and List.Sort with a comparer makes a delegate every call.
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && Before(body, _bodies[j]))
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = body;
+        }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].ListIndex = i;
     }
 
     /// <summary>Parents before children (a child's pose is written after its parent moved it), then creation order.</summary>
-    private sealed class HierarchyOrder : IComparer<Rigidbody2D>
-    {
-        public static readonly HierarchyOrder Instance = new();
-
-        public int Compare(Rigidbody2D a, Rigidbody2D b)
-        {
-            int d = a.Depth.CompareTo(b.Depth);
-            return d != 0 ? d : a.CreationOrder.CompareTo(b.CreationOrder);
-        }
-    }
+    private static bool Before(Rigidbody2D a, Rigidbody2D b) =>
+        a.Depth != b.Depth ? a.Depth < b.Depth : a.CreationOrder < b.CreationOrder;
 
     /// <summary>The nearest rigid body on the collider's object or above it that takes part in physics.</summary>
     internal static Rigidbody2D FindRigidbodyFor(Collider2D c)

@@ -14,6 +14,16 @@ internal sealed class RoutineRunner
     private bool _anyFinished;
     private bool _anyTimerFinished;
 
+    // Made with the type, not on first use: the compiler's cached lambdas are built the first time
+    // they run, which would be some quiet frame well into a run.
+    private static readonly Predicate<Routine> IsFinished = static r => r.IsDone;
+    private static readonly Predicate<Timer> Unlist = static t =>
+    {
+        if (!t.IsCancelled) return false;
+        t.Listed = false;
+        return true;
+    };
+
     public RoutineRunner(Scene scene) => _scene = scene;
 
     public int Count => _routines.Count;
@@ -112,8 +122,8 @@ internal sealed class RoutineRunner
             if (r.IsDone || r.Current is not WaitForEndOfFrame) continue;
             Advance(r);
         }
-        if (_anyFinished) { _routines.RemoveAll(static r => r.IsDone); _anyFinished = false; }
-        if (_anyTimerFinished) { _timers.RemoveAll(static t => { if (!t.IsCancelled) return false; t.Listed = false; return true; }); _anyTimerFinished = false; }
+        if (_anyFinished) { _routines.RemoveAll(IsFinished); _anyFinished = false; }
+        if (_anyTimerFinished) { _timers.RemoveAll(Unlist); _anyTimerFinished = false; }
     }
 
     private static bool Ready(Routine r, Time time)
