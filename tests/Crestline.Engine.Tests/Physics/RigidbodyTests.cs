@@ -229,6 +229,38 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Bodies_under_bodies_are_written_after_their_parents_whatever_order_they_were_made_in()
+    {
+        // The innermost body is made first and its parents after it, the outer one last: written in
+        // the order made, each parent's move would carry its children off their own bodies' poses.
+        var scene = PhysicsKit.NewScene();
+        GameObject cart = null, axle = null, wheel = null;
+        scene.Build(s =>
+        {
+            cart = s.CreateObject("Cart");
+            axle = s.CreateObject("Axle", cart.Transform);
+            axle.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+            wheel = s.CreateObject("Wheel", axle.Transform);
+            wheel.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+            wheel.AddComponent<Rigidbody2D>().GravityScale = 3f;
+            wheel.AddComponent<CircleCollider2D>().Radius = 0.2f;
+            axle.AddComponent<Rigidbody2D>().GravityScale = 2f;
+            axle.AddComponent<CircleCollider2D>().Radius = 0.2f;
+            cart.AddComponent<Rigidbody2D>();
+            cart.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        });
+        scene.Physics.SetLayerCollision(0, 0, false);
+        scene.StepFixed(25);
+
+        foreach (var go in new[] { cart, axle, wheel })
+        {
+            var rb = go.GetComponent<Rigidbody2D>();
+            Assert.Equal(rb.Position, new Vector2(go.Transform.Position.X, go.Transform.Position.Y), new Vector2Comparer(1e-4f));
+        }
+        Assert.True(wheel.Transform.Position.Y < axle.Transform.Position.Y - 0.5f, "the wheel falls faster than its axle");
+    }
+
+    [Fact]
     public void A_static_collider_follows_its_moving_transform_before_the_next_step()
     {
         var scene = PhysicsKit.NewScene();
