@@ -8,7 +8,7 @@ public class LevelCheckTests
     private static readonly Regex Line = new(@"^level (\d\d)  finished (\S+).*?  ground (\S+).*?  flag (\S+).*  (PASS|FAIL)$", RegexOptions.Compiled);
 
     [Fact]
-    public void Every_level_is_finished_in_its_time_limit_in_the_first_car_with_a_flag_and_ground_filled_whole()
+    public async Task Every_level_is_finished_in_its_time_limit_in_the_first_car_with_a_flag_and_ground_filled_whole()
     {
         string tools = Path.Combine(AppContext.BaseDirectory, "Crestline.Tools.dll");
         Assert.True(File.Exists(tools), $"{tools} is missing: the test project must reference tools/Crestline.Tools.");
@@ -24,12 +24,22 @@ public class LevelCheckTests
         psi.ArgumentList.Add("--jobs");
         psi.ArgumentList.Add(Math.Clamp(Environment.ProcessorCount / 2, 1, 6).ToString());
         using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(5)), "the level check did not finish in five minutes");
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
+        {
+            try { await p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                // A level check that hangs must fail the run, not hold it.
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the level check did not finish in five minutes");
+            }
+        }
+        string output = await stdout, errors = await stderr;
 
         var rows = output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("level ")).ToList();
-        Assert.True(rows.Count == 50, $"expected 50 level lines:\n{output}\n{stderr.Result}");
+        Assert.True(rows.Count == 50, $"expected 50 level lines:\n{output}\n{errors}");
         var failed = rows.Where(r => !r.EndsWith("PASS")).ToList();
         Assert.True(failed.Count == 0, "levels that fail:\n" + string.Join("\n", failed));
         foreach (var row in rows)

@@ -13,7 +13,7 @@ public class ScriptsTests
     }
 
     [Fact]
-    public void The_run_game_script_hands_its_options_to_the_game()
+    public async Task The_run_game_script_hands_its_options_to_the_game()
     {
         var start = new ProcessStartInfo("bash", new[] { "scripts/run-game.sh", "--help" })
         {
@@ -24,9 +24,18 @@ public class ScriptsTests
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(4)), "scripts/run-game.sh --help did not finish in time");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-        Assert.Contains("usage: Crestline", stdout.Result);
-        Assert.Contains("--level N", stdout.Result);
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4)))
+        {
+            try { await process.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("scripts/run-game.sh --help did not finish in time");
+            }
+        }
+        string output = await stdout, errors = await stderr;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{output}\n{errors}");
+        Assert.Contains("usage: Crestline", output);
+        Assert.Contains("--level N", output);
     }
 }

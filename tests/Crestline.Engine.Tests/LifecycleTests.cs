@@ -6,7 +6,7 @@ public class LifecycleTests
 {
     private sealed class Recorder : Component
     {
-        public List<string> Log;
+        public new List<string> Log; // the calls seen, shared by the recorders of a test
         public string Id;
         public Func<Recorder> Sibling;
         public Recorder SiblingSeenInAwake;

@@ -32,7 +32,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<IHostLayer> _layers = new();
     private readonly bool _counted;
-    private IHostLayer _overlay;
+    private IHostLayer _overlay = null; // the debug overlay: made in Debug builds only
     private SpriteBatch _blit;
     private bool _loaded;
     private bool _shutDown;

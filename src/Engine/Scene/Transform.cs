@@ -170,6 +170,7 @@ public sealed class Transform
     }
 
     /// <summary>Moves this transform under <paramref name="parent"/> (null for the scene root).</summary>
+    /// <param name="parent">The new parent, or null for the scene root.</param>
     /// <param name="worldPositionStays">Keep the world pose (true) or the local values (false).</param>
     public void SetParent(Transform parent, bool worldPositionStays = true)
     {
