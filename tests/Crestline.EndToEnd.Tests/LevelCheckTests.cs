@@ -14,29 +14,13 @@ public class LevelCheckTests
         Assert.True(File.Exists(tools), $"{tools} is missing: the test project must reference tools/Crestline.Tools.");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add(tools);
         psi.ArgumentList.Add("level-check");
         psi.ArgumentList.Add("--jobs");
         psi.ArgumentList.Add(Math.Clamp(Environment.ProcessorCount / 2, 1, 6).ToString());
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
-        {
-            try { await p.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                // A level check that hangs must fail the run, not hold it.
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the level check did not finish in five minutes");
-            }
-        }
-        string output = await stdout, errors = await stderr;
+        var (exitCode, output, errors) = await ChildRun.RunAsync(psi, TimeSpan.FromMinutes(5), "the level check");
 
         var rows = output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("level ")).ToList();
         Assert.True(rows.Count == 50, $"expected 50 level lines:\n{output}\n{errors}");
@@ -48,6 +32,6 @@ public class LevelCheckTests
             Assert.True(m.Success, row);
             Assert.Equal(("yes", "ok", "ok"), (m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value));
         }
-        Assert.Equal(0, p.ExitCode);
+        Assert.Equal(0, exitCode);
     }
 }

@@ -18,23 +18,9 @@ public class ScriptsTests
         var start = new ProcessStartInfo("bash", new[] { "scripts/run-game.sh", "--help" })
         {
             WorkingDirectory = RepoRoot(),
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
         };
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4)))
-        {
-            try { await process.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("scripts/run-game.sh --help did not finish in time");
-            }
-        }
-        string output = await stdout, errors = await stderr;
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{output}\n{errors}");
+        var (exitCode, output, errors) = await ChildRun.RunAsync(start, TimeSpan.FromMinutes(4), "scripts/run-game.sh --help");
+        Assert.True(exitCode == 0, $"exit {exitCode}\n{output}\n{errors}");
         Assert.Contains("usage: Crestline", output);
         Assert.Contains("--level N", output);
     }
