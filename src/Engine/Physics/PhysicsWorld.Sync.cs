@@ -82,13 +82,11 @@ public sealed partial class PhysicsWorld
         float z = t.LocalPosition.Z;
         if (parent == null)
         {
-            t.LocalPosition = new Vector3(pos.X, pos.Y, z);
-            t.LocalRotation = degrees;
+            t.SetLocalPose(new Vector3(pos.X, pos.Y, z), degrees);
             return;
         }
         var local = parent.InverseTransformPoint(new Vector3(pos.X, pos.Y, 0f));
-        t.LocalPosition = new Vector3(local.X, local.Y, z);
-        t.LocalRotation = degrees - parent.Rotation;
+        t.SetLocalPose(new Vector3(local.X, local.Y, z), degrees - parent.Rotation);
     }
 
     /// <summary>The angle equal to <paramref name="target"/> modulo a full turn that lies closest to <paramref name="current"/>.</summary>

@@ -105,10 +105,20 @@ public sealed class Transform
     public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
 
     /// <summary>Sets world position and rotation together.</summary>
-    public void SetPositionAndRotation(Vector3 position, float rotation)
+    public void SetPositionAndRotation(Vector3 position, float rotation) =>
+        SetLocalPose(_parent == null ? position : _parent.InverseTransformPoint(position), _parent == null ? rotation : rotation - _parent.Rotation);
+
+    /// <summary>
+    /// Sets local position and rotation with one change notice: children are walked once, not once per
+    /// value (physics writes every moving body back this way each step).
+    /// </summary>
+    internal void SetLocalPose(Vector3 localPosition, float localRotation)
     {
-        Position = position;
-        Rotation = rotation;
+        CheckFinite(localPosition);
+        if (!float.IsFinite(localRotation)) throw new ArgumentException($"Non-finite rotation on '{GameObject.Name}'.");
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        Touch();
     }
 
     /// <summary>The transform's x axis in world space.</summary>
