@@ -71,8 +71,7 @@ public sealed class Rigidbody2D : Component
             if (_bodyType == value) return;
             _bodyType = value;
             if (Body == null) return;
-            ApplyBodyType();
-            ApplyMass();
+            ApplyMass(); // applies the type first
             // Outlines are chains on static bodies and convex pieces on moving ones.
             Scene.Physics.MarkAttachedCollidersDirty(this);
         }
@@ -263,7 +262,7 @@ public sealed class Rigidbody2D : Component
         {
             if (_fullKinematicContacts == value) return;
             _fullKinematicContacts = value;
-            if (Body != null) { ApplyBodyType(); ApplyMass(); }
+            if (Body != null) ApplyMass(); // applies the type first
         }
     }
 
@@ -494,15 +493,10 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// True when the body may travel more than three quarters of its thinnest half-extent in one substep.
-    /// Slower, its centre cannot cross a thin edge between two substeps, so discrete contacts push it
-    /// back out on the right side; faster, it needs continuous collision not to pass through the ground.
-    /// </summary>
-    internal bool IsFastFor(float substep) => SweepFor(substep) > 1f;
-
-    /// <summary>
     /// How far the body may travel in one substep, in units of three quarters of its thinnest
-    /// half-extent: above 1 it could cross a thin edge between two substeps (0 for a body at rest).
+    /// half-extent (0 for a body at rest). Up to 1 its centre cannot cross a thin edge between two
+    /// substeps, so discrete contacts push it back out on the right side; above 1 it could pass
+    /// through the ground unless the substep is cut shorter or continuous collision takes over.
     /// </summary>
     internal float SweepFor(float substep)
     {

@@ -43,8 +43,7 @@ internal sealed class ShapeBuilder
         Output.Clear();
     }
 
-    public static AVec ToAether(Vector2 v) => new(v.X, v.Y);
-    public static Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
+    private static AVec ToAether(Vector2 v) => new(v.X, v.Y);
 
     /// <summary>A convex polygon given by local points (at most 8, any winding).</summary>
     public void AddConvex(ReadOnlySpan<Vector2> local)
