@@ -48,6 +48,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Fixture> _deadFixtures = new();
     private readonly List<AetherBody> _deadBodies = new();
     private readonly List<Joint> _deadJoints = new();
+    // Tops of the subtrees whose colliders may belong to another body now (re-parented, or a body made
+    // or destroyed there): only their colliders are looked at again, not every collider of the scene.
+    private readonly List<Transform> _attachRoots = new();
+    private readonly List<Collider2D> _attachChanged = new();
     private readonly int[] _layerMasks = new int[32];
     private readonly ShapeBuilder _builder = new();
     private Vector2 _gravity = new(0f, -9.81f);
@@ -56,7 +60,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Most pieces a substep is cut into for a fast body before continuous collision takes over.</summary>
     private const int MaxSplit = 4;
     private int _filterVersion;
-    private bool _hasPending, _attachDirty, _jointsDirty, _orderDirty;
+    private bool _hasPending, _jointsDirty, _orderDirty;
     private bool _dispatching;
 
     /// <summary>
@@ -253,7 +257,7 @@ public sealed partial class PhysicsWorld
     {
         // A fresh object being placed under its parent has nothing physical yet.
         if (go.ComponentList.Count == 0 && go.Transform.ChildCount == 0) return;
-        _attachDirty = true;
+        _attachRoots.Add(go.Transform);
         _orderDirty = true;
         _hasPending = true;
     }
@@ -332,7 +336,7 @@ public sealed partial class PhysicsWorld
         if (rb.Body != null) _deadBodies.Add(rb.Body);
         rb.Body = null;
         // Its colliders join the next body up the tree or become static.
-        _attachDirty = true;
+        _attachRoots.Add(rb.Transform);
         _jointsDirty = true;
         _orderDirty = true;
         _hasPending = true;
@@ -410,7 +414,7 @@ public sealed partial class PhysicsWorld
             if (rb.Body == null)
             {
                 rb.CreateBody(_world);
-                _attachDirty = true;
+                _attachRoots.Add(rb.Transform);
                 _jointsDirty = true;
                 _orderDirty = true;
             }
@@ -425,17 +429,7 @@ public sealed partial class PhysicsWorld
         }
         _dirtyBodies.Clear();
 
-        if (_attachDirty)
-        {
-            _attachDirty = false;
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                var rb = FindRigidbodyFor(c);
-                bool changed = rb != c.Attached || (rb != null ? c.BuiltBody != rb.Body : c.OwnBody == null);
-                if (changed) MarkColliderDirty(c);
-            }
-        }
+        if (_attachRoots.Count > 0) RecheckAttachments();
 
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
@@ -489,6 +483,46 @@ public sealed partial class PhysicsWorld
         }
 
         if (_orderDirty) SortBodies();
+    }
+
+    /// <summary>Queues a rebuild of every collider under the queued roots whose body is no longer the one it was built on.</summary>
+    private void RecheckAttachments()
+    {
+        for (int i = 0; i < _attachRoots.Count; i++) FindChangedAttachments(_attachRoots[i]);
+        _attachRoots.Clear();
+        // Rebuilt in the order of the collider list, as a scan of the whole list would: the order
+        // fixtures are made in is the order Aether solves them in. Roots inside roots find a collider
+        // twice; sorted, the copies sit together.
+        var found = _attachChanged;
+        for (int i = 1; i < found.Count; i++)
+        {
+            var c = found[i];
+            int j = i - 1;
+            while (j >= 0 && found[j].ListIndex > c.ListIndex)
+            {
+                found[j + 1] = found[j];
+                j--;
+            }
+            found[j + 1] = c;
+        }
+        for (int i = 0; i < found.Count; i++)
+            if (i == 0 || found[i] != found[i - 1]) MarkColliderDirty(found[i]);
+        found.Clear();
+    }
+
+    private void FindChangedAttachments(Transform t)
+    {
+        var comps = t.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // One already queued (a new collider, say) is rebuilt anyway, and keeps its place in the queue.
+            if (comps[i] is not Collider2D c || !c.IsRegistered || c.InDirtyList) continue;
+            var rb = FindRigidbodyFor(c);
+            bool changed = rb != c.Attached || (rb != null ? c.BuiltBody != rb.Body : c.OwnBody == null);
+            if (changed) _attachChanged.Add(c);
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) FindChangedAttachments(children[i]);
     }
 
     private void Rebuild(Collider2D c)

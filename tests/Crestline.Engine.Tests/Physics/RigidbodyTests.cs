@@ -226,6 +226,14 @@ public class RigidbodyTests
         Assert.Equal(MathF.PI * 0.25f + 2f, trailerRb.Mass, 3);
         Assert.Equal(new Vector2(12f, 2f), roofBox.Bounds.Center, new Vector2Comparer(1e-3f));
         Assert.Equal(1, scene.Physics.BodyCount);
+
+        // Given a body of its own, it leaves the trailer's body and takes its mass along.
+        var roofRb = roof.AddComponent<Rigidbody2D>();
+        scene.StepFixed();
+        Assert.Same(roofRb, roofBox.AttachedRigidbody);
+        Assert.Equal(2f, roofRb.Mass, 3);
+        Assert.Equal(MathF.PI * 0.25f, trailerRb.Mass, 3);
+        Assert.Equal(2, scene.Physics.BodyCount);
     }
 
     [Fact]
