@@ -223,7 +223,7 @@ public sealed class MeshPiece
         GetMeshTriangles(verts, triangles);
 
         // The mesh takes its vertex count from its arrays, so each rebuild hands over fresh arrays and the old
-        // ones go back for a later plane of the same count.
+        // ones go back for a later plane of the same count. Handing over the vertices also recomputes the bounds.
         var oldVertices = mesh.Vertices; var oldUv = mesh.Uv; var oldTriangles = mesh.Triangles;
         mesh.Vertices = vertices;
         mesh.Uv = uv;
@@ -251,7 +251,6 @@ public sealed class MeshPiece
             };
         }
         AddCollider();
-        mesh.RecalculateBounds();
     }
 
     /// <summary>

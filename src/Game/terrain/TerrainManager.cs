@@ -48,14 +48,15 @@ public sealed class TerrainManager
     private Scene Scene => settings.terrainDisplayer.Scene;
 
     /// <summary>
-    /// Extends the chain until its end lies at or beyond <paramref name="endX"/>, then puts every piece under the root
-    /// object and rebuilds <see cref="AllFrontTopVerticies"/>. A piece that cannot be made ends this call; the next
-    /// call tries again from the last good piece.
+    /// Extends the chain until its end lies at or beyond <paramref name="endX"/>, then rebuilds
+    /// <see cref="AllFrontTopVerticies"/>. A piece that cannot be made ends this call; the next call tries again
+    /// from the last good piece.
     /// </summary>
     public void Generate(float endX)
     {
         if (VertexGen.CurrentTerrainRule == null) return;
-        // The root comes first so that new pieces are made straight under it.
+        // The root comes first so that new pieces are made straight under it (a spare's object is already under
+        // it: spares are forgotten whenever the root goes), and nothing has to be moved there afterwards.
         InstantiateTerrainObject();
         var pieces = Pool.TerrainPieces;
         var piece = pieces.Count > 0 ? pieces[^1] : GenerateTerrainPiece(null, settings.OriginalStartPoint);
@@ -69,12 +70,6 @@ public sealed class TerrainManager
                 break;
             }
             piece = next;
-        }
-        var root = TerrainObject.Transform;
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            var obj = pieces[i].TerrainObject;
-            if (obj != null && !obj.IsDestroyed && obj.Transform.Parent != root) obj.Transform.SetParent(root, true);
         }
         UpdateAllFrontTopVerticies();
     }
