@@ -190,7 +190,13 @@ public sealed class MeshPiece
     /// </summary>
     public void MoveMesh(Vector3 move, Plane planeType)
     {
-        if (RotatedPlaneVerticies.Count < 2) return;
+        if (MoveVertices(move, planeType)) CreateMesh();
+    }
+
+    /// <summary><see cref="MoveMesh"/> without building the mesh again; false when the plane has no vertices to move.</summary>
+    internal bool MoveVertices(Vector3 move, Plane planeType)
+    {
+        if (RotatedPlaneVerticies.Count < 2) return false;
         var delta = move - RotatedPlaneVerticies[TransformHelpers.ReferenceIndex(planeType)];
         TransformHelpers.Shift(KeyTopVerticies, delta);
         TransformHelpers.Shift(KeyBottomVerticies, delta);
@@ -201,7 +207,7 @@ public sealed class MeshPiece
         int r = TransformHelpers.ReferenceIndex(planeType);
         PlaneVerticies[r] = move;
         RotatedPlaneVerticies[r] = move;
-        CreateMesh();
+        return true;
     }
 
     /// <summary>

@@ -83,17 +83,20 @@ public sealed class TerrainManager
         if (VertexGen.CurrentTerrainRule == null) return null;
         InstantiateTerrainObject();
         var piece = NewPiece();
-        piece.Create(VertexGen, origin);
+        bool laid = piece.Lay(VertexGen, origin);
         // A Fixed rule that ran out before two key vertices leaves the piece empty; the retry runs under the next rule.
-        if (piece.TerrainObject == null && VertexGen.CurrentTerrainRule != null) piece.Create(VertexGen, origin);
-        if (piece.TerrainObject == null)
+        if (!laid && VertexGen.CurrentTerrainRule != null) laid = piece.Lay(VertexGen, origin);
+        if (!laid)
         {
             Pool.Spare(piece);
             return null;
         }
-        if (currentTerrain != null && currentTerrain.TerrainAngle != piece.TerrainAngle)
+        bool turns = currentTerrain != null && currentTerrain.TerrainAngle != piece.TerrainAngle;
+        // A piece after an angle change is moved before its meshes and collider are built, so they are built once.
+        if (turns) MovePlanesForCornerPiece(currentTerrain, piece, origin, rebuild: false);
+        piece.Build();
+        if (turns)
         {
-            MoveMeshesForCornerPiece(currentTerrain, piece, origin);
             var corner = NewPiece();
             corner.CreateCorner(VertexGen, currentTerrain, piece);
             if (corner.TerrainObject != null) Pool.Add(corner);
@@ -108,7 +111,11 @@ public sealed class TerrainManager
     /// its first ground vertex goes to x = origin.x + |max x of the previous front − min x of the new front| +
     /// <see cref="Settings.CornerMeshWidth"/>, at the origin's height.
     /// </summary>
-    public void MoveMeshesForCornerPiece(TerrainPiece currentTerrain, TerrainPiece nextTerrain, Vector3 origin)
+    public void MoveMeshesForCornerPiece(TerrainPiece currentTerrain, TerrainPiece nextTerrain, Vector3 origin) =>
+        MovePlanesForCornerPiece(currentTerrain, nextTerrain, origin, rebuild: true);
+
+    // With rebuild off only the vertices move; the caller builds the meshes afterwards.
+    private void MovePlanesForCornerPiece(TerrainPiece currentTerrain, TerrainPiece nextTerrain, Vector3 origin, bool rebuild)
     {
         float maxX = float.MinValue, minX = float.MaxValue;
         var a = currentTerrain.FrontMesh.RotatedPlaneVerticies;
@@ -121,7 +128,9 @@ public sealed class TerrainManager
         for (int i = 0; i < planes.Count; i++)
         {
             var p = planes[i];
-            p.MoveMesh(p.PlaneType == MeshPiece.Plane.Detail ? target + settings.DetailPlaneOffset : target, p.PlaneType);
+            var move = p.PlaneType == MeshPiece.Plane.Detail ? target + settings.DetailPlaneOffset : target;
+            if (rebuild) p.MoveMesh(move, p.PlaneType);
+            else p.MoveVertices(move, p.PlaneType);
         }
     }
 
