@@ -165,28 +165,13 @@ public sealed class PrefabManager
     /// <summary>Destroys the root object "Prefab Manager" now, with every copy.</summary>
     public void RemovePrefabObject()
     {
-        var root = FindRoot();
+        var root = GroundRoot.Find(settings.terrainDisplayer, PrefabManagerObject, ManagerName);
         if (root != null) Scene.DestroyImmediate(root);
         PrefabManagerObject = null;
         Pool.Clear();
     }
 
-    private void EnsureRoot()
-    {
-        if (PrefabManagerObject != null && !PrefabManagerObject.IsDestroyed) return;
-        PrefabManagerObject = FindRoot();
-        if (PrefabManagerObject != null) return;
-        PrefabManagerObject = Scene.CreateObject(ManagerName);
-        PrefabManagerObject.Transform.SetParent(settings.terrainDisplayer.Transform, true);
-    }
-
-    private GameObject FindRoot()
-    {
-        if (PrefabManagerObject != null && !PrefabManagerObject.IsDestroyed) return PrefabManagerObject;
-        var displayer = settings.terrainDisplayer;
-        if (displayer.IsDestroyed || displayer.GameObject.IsDestroyed) return null;
-        return displayer.Transform.Find(ManagerName)?.GameObject;
-    }
+    private void EnsureRoot() => PrefabManagerObject = GroundRoot.Ensure(settings.terrainDisplayer, PrefabManagerObject, ManagerName);
 
     // Templates are looked up once a pass, by reference or by name, so content registered after the ground
     // was built is found; a name that is not registered is reported once and its rule sits out.

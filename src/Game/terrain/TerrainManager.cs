@@ -184,31 +184,14 @@ public sealed class TerrainManager
     /// <summary>Destroys the root object "Terrain Manager" now, with every piece (live or spare) under it.</summary>
     public void RemoveTerrainObject()
     {
-        var root = FindRoot();
+        var root = GroundRoot.Find(settings.terrainDisplayer, TerrainObject, managerName);
         if (root != null) Scene.DestroyImmediate(root);
         TerrainObject = null;
         Pool.ClearSpares();
     }
 
     /// <summary>Makes the root object "Terrain Manager" under the displayer's object, unless it exists.</summary>
-    public void InstantiateTerrainObject()
-    {
-        if (TerrainObject != null && !TerrainObject.IsDestroyed) return;
-        TerrainObject = FindRoot();
-        if (TerrainObject != null) return;
-        // Made at the world origin and kept there: the planes' vertices are world coordinates.
-        TerrainObject = Scene.CreateObject(managerName);
-        TerrainObject.Transform.SetParent(settings.terrainDisplayer.Transform, true);
-    }
-
-    // The root is looked up under the displayer's object, active or not: the mode switch hides it.
-    private GameObject FindRoot()
-    {
-        if (TerrainObject != null && !TerrainObject.IsDestroyed) return TerrainObject;
-        var displayer = settings.terrainDisplayer;
-        if (displayer.IsDestroyed || displayer.GameObject.IsDestroyed) return null;
-        return displayer.Transform.Find(managerName)?.GameObject;
-    }
+    public void InstantiateTerrainObject() => TerrainObject = GroundRoot.Ensure(settings.terrainDisplayer, TerrainObject, managerName);
 
     private TerrainPiece NewPiece()
     {
