@@ -190,7 +190,13 @@ public sealed class MeshPiece
     /// </summary>
     public void MoveMesh(Vector3 move, Plane planeType)
     {
-        if (RotatedPlaneVerticies.Count < 2) return;
+        if (MoveVertices(move, planeType)) CreateMesh();
+    }
+
+    /// <summary><see cref="MoveMesh"/> without building the mesh again; false when the plane has no vertices to move.</summary>
+    internal bool MoveVertices(Vector3 move, Plane planeType)
+    {
+        if (RotatedPlaneVerticies.Count < 2) return false;
         var delta = move - RotatedPlaneVerticies[TransformHelpers.ReferenceIndex(planeType)];
         TransformHelpers.Shift(KeyTopVerticies, delta);
         TransformHelpers.Shift(KeyBottomVerticies, delta);
@@ -201,7 +207,7 @@ public sealed class MeshPiece
         int r = TransformHelpers.ReferenceIndex(planeType);
         PlaneVerticies[r] = move;
         RotatedPlaneVerticies[r] = move;
-        CreateMesh();
+        return true;
     }
 
     /// <summary>
@@ -223,7 +229,7 @@ public sealed class MeshPiece
         GetMeshTriangles(verts, triangles);
 
         // The mesh takes its vertex count from its arrays, so each rebuild hands over fresh arrays and the old
-        // ones go back for a later plane of the same count.
+        // ones go back for a later plane of the same count. Handing over the vertices also recomputes the bounds.
         var oldVertices = mesh.Vertices; var oldUv = mesh.Uv; var oldTriangles = mesh.Triangles;
         mesh.Vertices = vertices;
         mesh.Uv = uv;
@@ -251,7 +257,6 @@ public sealed class MeshPiece
             };
         }
         AddCollider();
-        mesh.RecalculateBounds();
     }
 
     /// <summary>

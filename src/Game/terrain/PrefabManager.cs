@@ -27,7 +27,6 @@ public sealed class PrefabManager
 
     private readonly Settings settings;
     private readonly List<PrefabQueue> _pending = new();
-    private readonly List<GameObject> _behind = new();
     private Template[] _templates = Array.Empty<Template>();
     private bool[] _missing = Array.Empty<bool>();
 
@@ -93,10 +92,10 @@ public sealed class PrefabManager
                 _pending.Add(new PrefabQueue(first, FindSlopeAngle(first.X)));
                 if (!QueueGroup(rule, x0)) continue;
 
+                bool allowed = terrainRule != null && terrainRule.Allows(j);
                 for (int k = 0; k < _pending.Count; k++)
                 {
                     var q = _pending[k];
-                    bool allowed = terrainRule != null && terrainRule.Allows(j);
                     bool inRange = (!rule.UseMinDistance || q.location.X >= rule.MinDistance) && (!rule.UseMaxDistance || q.location.X <= rule.MaxDistance);
                     bool slopeOk = rule.MinSlope <= q.angle && q.angle <= rule.MaxSlope;
                     if (allowed && inRange && slopeOk) rule.InstantiatePrefab(template, q.location, PrefabManagerObject, Pool, q.angle);
@@ -161,45 +160,18 @@ public sealed class PrefabManager
     }
 
     /// <summary>Hides (never destroys) every copy whose x is left of <paramref name="beginX"/>; a copy exactly at it stays.</summary>
-    public void Cleanup(float beginX)
-    {
-        _behind.Clear();
-        var entries = Pool.Prefabs;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var copy = entries[i].Prefab;
-            if (copy == null || copy.IsDestroyed) continue;
-            if (copy.Transform.Position.X < beginX) _behind.Add(copy);
-        }
-        for (int i = 0; i < _behind.Count; i++) Pool.Remove(_behind[i]);
-        _behind.Clear();
-    }
+    public void Cleanup(float beginX) => Pool.HideLeftOf(beginX);
 
     /// <summary>Destroys the root object "Prefab Manager" now, with every copy.</summary>
     public void RemovePrefabObject()
     {
-        var root = FindRoot();
+        var root = GroundRoot.Find(settings.terrainDisplayer, PrefabManagerObject, ManagerName);
         if (root != null) Scene.DestroyImmediate(root);
         PrefabManagerObject = null;
         Pool.Clear();
     }
 
-    private void EnsureRoot()
-    {
-        if (PrefabManagerObject != null && !PrefabManagerObject.IsDestroyed) return;
-        PrefabManagerObject = FindRoot();
-        if (PrefabManagerObject != null) return;
-        PrefabManagerObject = Scene.CreateObject(ManagerName);
-        PrefabManagerObject.Transform.SetParent(settings.terrainDisplayer.Transform, true);
-    }
-
-    private GameObject FindRoot()
-    {
-        if (PrefabManagerObject != null && !PrefabManagerObject.IsDestroyed) return PrefabManagerObject;
-        var displayer = settings.terrainDisplayer;
-        if (displayer.IsDestroyed || displayer.GameObject.IsDestroyed) return null;
-        return displayer.Transform.Find(ManagerName)?.GameObject;
-    }
+    private void EnsureRoot() => PrefabManagerObject = GroundRoot.Ensure(settings.terrainDisplayer, PrefabManagerObject, ManagerName);
 
     // Templates are looked up once a pass, by reference or by name, so content registered after the ground
     // was built is found; a name that is not registered is reported once and its rule sits out.

@@ -72,6 +72,22 @@ public sealed class PrefabPool
         }
     }
 
+    /// <summary>
+    /// Marks free and hides every copy whose x is left of <paramref name="beginX"/> (a copy exactly at it stays),
+    /// in one walk over the entries; destroyed copies are skipped.
+    /// </summary>
+    public void HideLeftOf(float beginX)
+    {
+        for (int i = 0; i < Prefabs.Count; i++)
+        {
+            var entry = Prefabs[i];
+            var copy = entry.Prefab;
+            if (copy == null || copy.IsDestroyed || !(copy.Transform.Position.X < beginX)) continue;
+            entry.IsSpawned = false;
+            copy.SetActive(false);
+        }
+    }
+
     /// <summary>Forgets every entry (their copies were destroyed with the placement root).</summary>
     internal void Clear() => Prefabs.Clear();
 }

@@ -48,14 +48,15 @@ public sealed class TerrainManager
     private Scene Scene => settings.terrainDisplayer.Scene;
 
     /// <summary>
-    /// Extends the chain until its end lies at or beyond <paramref name="endX"/>, then puts every piece under the root
-    /// object and rebuilds <see cref="AllFrontTopVerticies"/>. A piece that cannot be made ends this call; the next
-    /// call tries again from the last good piece.
+    /// Extends the chain until its end lies at or beyond <paramref name="endX"/>, then rebuilds
+    /// <see cref="AllFrontTopVerticies"/>. A piece that cannot be made ends this call; the next call tries again
+    /// from the last good piece.
     /// </summary>
     public void Generate(float endX)
     {
         if (VertexGen.CurrentTerrainRule == null) return;
-        // The root comes first so that new pieces are made straight under it.
+        // The root comes first so that new pieces are made straight under it (a spare's object is already under
+        // it: spares are forgotten whenever the root goes), and nothing has to be moved there afterwards.
         InstantiateTerrainObject();
         var pieces = Pool.TerrainPieces;
         var piece = pieces.Count > 0 ? pieces[^1] : GenerateTerrainPiece(null, settings.OriginalStartPoint);
@@ -70,12 +71,6 @@ public sealed class TerrainManager
             }
             piece = next;
         }
-        var root = TerrainObject.Transform;
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            var obj = pieces[i].TerrainObject;
-            if (obj != null && !obj.IsDestroyed && obj.Transform.Parent != root) obj.Transform.SetParent(root, true);
-        }
         UpdateAllFrontTopVerticies();
     }
 
@@ -88,17 +83,20 @@ public sealed class TerrainManager
         if (VertexGen.CurrentTerrainRule == null) return null;
         InstantiateTerrainObject();
         var piece = NewPiece();
-        piece.Create(VertexGen, origin);
+        bool laid = piece.Lay(VertexGen, origin);
         // A Fixed rule that ran out before two key vertices leaves the piece empty; the retry runs under the next rule.
-        if (piece.TerrainObject == null && VertexGen.CurrentTerrainRule != null) piece.Create(VertexGen, origin);
-        if (piece.TerrainObject == null)
+        if (!laid && VertexGen.CurrentTerrainRule != null) laid = piece.Lay(VertexGen, origin);
+        if (!laid)
         {
             Pool.Spare(piece);
             return null;
         }
-        if (currentTerrain != null && currentTerrain.TerrainAngle != piece.TerrainAngle)
+        bool turns = currentTerrain != null && currentTerrain.TerrainAngle != piece.TerrainAngle;
+        // A piece after an angle change is moved before its meshes and collider are built, so they are built once.
+        if (turns) MovePlanesForCornerPiece(currentTerrain, piece, origin, rebuild: false);
+        piece.Build();
+        if (turns)
         {
-            MoveMeshesForCornerPiece(currentTerrain, piece, origin);
             var corner = NewPiece();
             corner.CreateCorner(VertexGen, currentTerrain, piece);
             if (corner.TerrainObject != null) Pool.Add(corner);
@@ -113,7 +111,11 @@ public sealed class TerrainManager
     /// its first ground vertex goes to x = origin.x + |max x of the previous front − min x of the new front| +
     /// <see cref="Settings.CornerMeshWidth"/>, at the origin's height.
     /// </summary>
-    public void MoveMeshesForCornerPiece(TerrainPiece currentTerrain, TerrainPiece nextTerrain, Vector3 origin)
+    public void MoveMeshesForCornerPiece(TerrainPiece currentTerrain, TerrainPiece nextTerrain, Vector3 origin) =>
+        MovePlanesForCornerPiece(currentTerrain, nextTerrain, origin, rebuild: true);
+
+    // With rebuild off only the vertices move; the caller builds the meshes afterwards.
+    private void MovePlanesForCornerPiece(TerrainPiece currentTerrain, TerrainPiece nextTerrain, Vector3 origin, bool rebuild)
     {
         float maxX = float.MinValue, minX = float.MaxValue;
         var a = currentTerrain.FrontMesh.RotatedPlaneVerticies;
@@ -126,7 +128,9 @@ public sealed class TerrainManager
         for (int i = 0; i < planes.Count; i++)
         {
             var p = planes[i];
-            p.MoveMesh(p.PlaneType == MeshPiece.Plane.Detail ? target + settings.DetailPlaneOffset : target, p.PlaneType);
+            var move = p.PlaneType == MeshPiece.Plane.Detail ? target + settings.DetailPlaneOffset : target;
+            if (rebuild) p.MoveMesh(move, p.PlaneType);
+            else p.MoveVertices(move, p.PlaneType);
         }
     }
 
@@ -180,31 +184,14 @@ public sealed class TerrainManager
     /// <summary>Destroys the root object "Terrain Manager" now, with every piece (live or spare) under it.</summary>
     public void RemoveTerrainObject()
     {
-        var root = FindRoot();
+        var root = GroundRoot.Find(settings.terrainDisplayer, TerrainObject, managerName);
         if (root != null) Scene.DestroyImmediate(root);
         TerrainObject = null;
         Pool.ClearSpares();
     }
 
     /// <summary>Makes the root object "Terrain Manager" under the displayer's object, unless it exists.</summary>
-    public void InstantiateTerrainObject()
-    {
-        if (TerrainObject != null && !TerrainObject.IsDestroyed) return;
-        TerrainObject = FindRoot();
-        if (TerrainObject != null) return;
-        // Made at the world origin and kept there: the planes' vertices are world coordinates.
-        TerrainObject = Scene.CreateObject(managerName);
-        TerrainObject.Transform.SetParent(settings.terrainDisplayer.Transform, true);
-    }
-
-    // The root is looked up under the displayer's object, active or not: the mode switch hides it.
-    private GameObject FindRoot()
-    {
-        if (TerrainObject != null && !TerrainObject.IsDestroyed) return TerrainObject;
-        var displayer = settings.terrainDisplayer;
-        if (displayer.IsDestroyed || displayer.GameObject.IsDestroyed) return null;
-        return displayer.Transform.Find(managerName)?.GameObject;
-    }
+    public void InstantiateTerrainObject() => TerrainObject = GroundRoot.Ensure(settings.terrainDisplayer, TerrainObject, managerName);
 
     private TerrainPiece NewPiece()
     {

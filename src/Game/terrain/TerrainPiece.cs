@@ -65,32 +65,49 @@ public sealed class TerrainPiece
     /// </summary>
     public void Create(VertexGenerator vg, Vector3 origin)
     {
+        if (Lay(vg, origin)) Build();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Create"/>: the planes' vertices, without their meshes, so a piece that is moved
+    /// next (after an angle change) builds its meshes and collider once, in their final place. False when the rule
+    /// gave fewer than two key vertices (or none is in force): the piece stays empty.
+    /// </summary>
+    internal bool Lay(VertexGenerator vg, Vector3 origin)
+    {
         Reset();
         var rule = vg.CurrentTerrainRule;
-        if (rule == null) return;
+        if (rule == null) return false;
         TerrainAngle = rule.Angle;
 
         var front = Plane(vg, MeshPiece.Plane.Front);
         front.PopulateKeyVerticies(MeshPiece.Plane.Front);
-        if (!front.SetVerticies(origin, TerrainAngle, null)) return;
+        if (!front.SetVerticies(origin, TerrainAngle, null)) return false;
         EnsureObject(front);
-        front.CreateMesh();
         MeshPieces.Add(front);
 
+        // The other planes share the front's key vertices and rule, so they are laid whenever the front is.
         if (settings.DrawDetailMeshRenderer)
         {
             var detail = Plane(vg, MeshPiece.Plane.Detail);
             EnsureObject(detail);
-            detail.Create(origin + settings.DetailPlaneOffset, TerrainAngle, front.KeyTopVerticies);
+            detail.SetVerticies(origin + settings.DetailPlaneOffset, TerrainAngle, front.KeyTopVerticies);
             MeshPieces.Add(detail);
         }
         if (settings.DrawTopMeshCollider || settings.DrawTopMeshRenderer)
         {
             var top = Plane(vg, MeshPiece.Plane.Top);
             EnsureObject(top);
-            top.Create(front.StartTopMesh, TerrainAngle, front.KeyTopVerticies);
+            top.SetVerticies(front.StartTopMesh, TerrainAngle, front.KeyTopVerticies);
             MeshPieces.Add(top);
         }
+        return true;
+    }
+
+    /// <summary>The second half of <see cref="Create"/>: every laid plane's mesh (front, detail, top), then the piece is shown.</summary>
+    internal void Build()
+    {
+        for (int i = 0; i < MeshPieces.Count; i++) MeshPieces[i].CreateMesh();
         Finish();
     }
 

@@ -5,12 +5,13 @@ namespace Crestline.Game.World;
 /// <summary>
 /// A coin placed along the endless ground. When anything starts touching its trigger, the coin
 /// goes back to the terrain's placement pool (marked free and hidden) to be placed again further
-/// on. Does nothing when the terrain streamer, its placement manager or its pool is missing.
+/// on. Does nothing when the coin is not under the terrain streamer, or its placement manager or pool is missing.
 /// </summary>
 public sealed class CoinPickup : Component
 {
     protected override void OnTriggerEnter2D(Collider2D other) => ReturnToPool();
 
-    // Placed coins belong to the endless ground's placement pool, which reuses them further on.
-    private void ReturnToPool() => Scene.FindComponent<Hillweave.TerrainDisplayer>()?.PrefabManager?.Pool?.Remove(GameObject);
+    // Placed coins belong to the endless ground's placement pool, which reuses them further on. They are made
+    // under the ground's object, so the ground is found among their parents rather than by a walk of the scene.
+    private void ReturnToPool() => GameObject.GetComponentInParent<Hillweave.TerrainDisplayer>()?.PrefabManager?.Pool?.Remove(GameObject);
 }

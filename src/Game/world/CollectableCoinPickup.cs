@@ -45,7 +45,7 @@ public sealed class CollectableCoinPickup : Component
 
     private void Touch(Collider2D other)
     {
-        if (coinHit || !WorldLookup.IsVehiclePart(other.GameObject.Name)) return;
+        if (coinHit || !Vehicle.VehiclePartNames.IsVehiclePart(other.GameObject.Name)) return;
         coinHit = true;
         audioSource?.Play();
         GainCoins(value);

@@ -244,6 +244,10 @@ public class TerrainPieceTests
         Assert.Equal(origin.X + overlap + s.CornerMeshWidth, next.FrontMesh.TopLeftCorner.X, 3);
         Assert.Equal(origin.Y, next.FrontMesh.TopLeftCorner.Y, 4);
         Assert.Equal(origin.Y, next.TopMesh.BottomLeftCorner.Y, 4);
+        // Its meshes and collider stand where it was pushed to, not where it was first laid.
+        foreach (var plane in next.MeshPieces) Assert.Equal(plane.RotatedPlaneVerticies, plane.mesh.Vertices);
+        var ground = next.TopMesh.BottomLeftCorner;
+        Assert.Equal(new Vector2(ground.X, ground.Y), next.TopMesh.polygonCollider.GetPath(0)[0]);
 
         foreach (var plane in corner.MeshPieces)
         {
