@@ -3,46 +3,18 @@ using Crestline.Engine;
 
 namespace Crestline.Game.Profile;
 
-// Typed access to the preference store. A profile edited by hand can hold a value of the wrong
-// type under a key; such a value is read when it can be (a number written as text) and otherwise
-// logged with what it held and treated as missing, so the key takes its default.
+// Typed access to the preference store, tolerant of a profile edited by hand (StoredValues).
 public sealed partial class SaveLoad
 {
     private PreferenceStore Prefs => Scene.Services.Preferences;
 
-    private bool TryReadInt(string key, out int value)
-    {
-        value = 0;
-        if (!Prefs.HasKey(key)) return false;
-        string text = Prefs.GetString(key, null);
-        if (text == null)
-        {
-            value = Prefs.GetInt(key);
-            return true;
-        }
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out value))
-            return true;
-        Log.Log($"Profile key '{key}' holds the text \"{text}\" where a number belongs; it takes its default");
-        return false;
-    }
+    private bool TryReadInt(string key, out int value) => Prefs.TryReadInt(Log, key, out value);
 
-    private bool TryReadBool(string key, out bool value)
-    {
-        bool found = TryReadInt(key, out int stored);
-        value = stored != 0;
-        return found;
-    }
+    private bool TryReadBool(string key, out bool value) => Prefs.TryReadBool(Log, key, out value);
 
-    private bool TryReadString(string key, out string value)
-    {
-        value = null;
-        if (!Prefs.HasKey(key)) return false;
-        // A number where text belongs still reads as its digits: nothing is lost.
-        value = Prefs.GetString(key, null) ?? Prefs.GetInt(key).ToString(CultureInfo.InvariantCulture);
-        return true;
-    }
+    private bool TryReadString(string key, out string value) => Prefs.TryReadString(key, out value);
 
-    private void WriteBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+    private void WriteBool(string key, bool value) => Prefs.WriteBool(key, value);
 
     private static string TrueFalse(bool value) => value ? "True" : "False";
 

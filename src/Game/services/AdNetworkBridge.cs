@@ -32,7 +32,6 @@ public sealed class AdNetworkBridge : Component
     public HouseAdNetwork network;
     /// <summary>Where videos play (the full-screen video overlay of the scene).</summary>
     public HouseVideoPlayer videoScreen;
-    /// <summary>Tells the player that no video is ready; optional.</summary>
 
     private enum EventKind { Loaded, FailedToLoad, Opening, FailedToShow, EarnedReward, Closed }
 

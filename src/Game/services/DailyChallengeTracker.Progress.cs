@@ -72,28 +72,15 @@ public sealed partial class DailyChallengeTracker
     public void CheckChallengeProgress()
     {
         GetCarsDrivenNo();
-        bool was1 = challenge1Complete, was2 = challenge2Complete, was3 = challenge3Complete;
-        bool paid1 = false, paid2 = false, paid3 = false;
         for (int slot = 1; slot <= 3; slot++)
         {
             int kind = ChallengeKind(slot);
-            if (ChallengeCatalogue.IsKind(kind) && IsMet(kind))
-            {
-                if (slot == 1) challenge1Complete = true;
-                else if (slot == 2) challenge2Complete = true;
-                else challenge3Complete = true;
-            }
-            PayIfNew(challenge1Complete, was1, ref paid1);
-            PayIfNew(challenge2Complete, was2, ref paid2);
-            PayIfNew(challenge3Complete, was3, ref paid3);
+            if (SlotComplete(slot) || !ChallengeCatalogue.IsKind(kind) || !IsMet(kind)) continue;
+            if (slot == 1) challenge1Complete = true;
+            else if (slot == 2) challenge2Complete = true;
+            else challenge3Complete = true;
+            SetParts(1);
         }
-    }
-
-    private void PayIfNew(bool now, bool onEntry, ref bool paid)
-    {
-        if (!now || onEntry || paid) return;
-        paid = true;
-        SetParts(1);
     }
 
     /// <summary>

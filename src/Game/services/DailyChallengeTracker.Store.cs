@@ -1,4 +1,3 @@
-using System.Globalization;
 using Crestline.Engine;
 using Crestline.Game.Profile;
 
@@ -105,13 +104,12 @@ public sealed partial class DailyChallengeTracker
     private void LoadDate()
     {
         _unreadableDate = null;
-        if (!Prefs.HasKey(Keys.LastRefreshDate))
+        // A number where text belongs is still the same binary date.
+        if (!Prefs.TryReadString(Keys.LastRefreshDate, out string text))
         {
             _storedDate = StoredDate.Missing;
             return;
         }
-        // A number where text belongs is still the same binary date.
-        string text = Prefs.GetString(Keys.LastRefreshDate, null) ?? Prefs.GetInt(Keys.LastRefreshDate).ToString(CultureInfo.InvariantCulture);
         if (BinaryDate.TryParse(text, out DateTime date))
         {
             lastRefreshDate = date.Kind == DateTimeKind.Utc ? date.ToLocalTime() : date;
@@ -157,28 +155,15 @@ public sealed partial class DailyChallengeTracker
 
     private bool ReadInt(string key, ref int field)
     {
-        var p = Prefs;
-        if (!p.HasKey(key)) return false;
-        string text = p.GetString(key, null);
-        if (text == null)
-        {
-            field = p.GetInt(key);
-            return true;
-        }
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out int value))
-        {
-            field = value;
-            return true;
-        }
-        Log.Log($"Profile key '{key}' holds the text \"{text}\" where a number belongs; it keeps its default");
-        return false;
+        if (!Prefs.TryReadInt(Log, key, out int value)) return false;
+        field = value;
+        return true;
     }
 
     private void ReadBool(string key, ref bool field)
     {
-        int stored = 0;
-        if (ReadInt(key, ref stored)) field = stored != 0;
+        if (Prefs.TryReadBool(Log, key, out bool value)) field = value;
     }
 
-    private void WriteBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+    private void WriteBool(string key, bool value) => Prefs.WriteBool(key, value);
 }

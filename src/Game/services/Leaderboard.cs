@@ -22,8 +22,8 @@ public sealed class Leaderboard : Component
     /// <summary>Title once the online table has answered.</summary>
     public const string OnlineTitle = "PREVIOUS 100 RACE RESULTS";
 
-    /// <summary>Kilometres in a mile, as everywhere in the game.</summary>
-    public const float KmPerMile = 1.609f;
+    /// <summary>Kilometres in a mile: the run statistics' own, so the table and the display convert alike.</summary>
+    public const float KmPerMile = RaceStats.KmPerMile;
 
     /// <summary>Rank number label of each visible row (row 0 at the top).</summary>
     public Label[] rank = new Label[Rows];

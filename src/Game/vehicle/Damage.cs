@@ -155,9 +155,12 @@ public sealed partial class Damage : Component
     /// <summary>The wheels come off: they spin down and fall freely, the joints, drive and downforce stop, and the "Floor" holds the wreck up.</summary>
     public void DisconnectWheels()
     {
-        IsWrecked = true;
+        // Every frame of the wreck holds the wheels spun down and loose; the switches below stay
+        // thrown for the life of the vehicle, so they (and their lookups) are done once.
         Loosen(rearRb);
         Loosen(frontRb);
+        if (IsWrecked) return;
+        IsWrecked = true;
         var joints = GameObject.Components;
         for (int i = 0, n = 0; i < joints.Count && n < 2; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crestline.Game.Profile;
 
 namespace Crestline.Game.Vehicle;
 
@@ -36,8 +37,8 @@ public static class DamageIconLayout
         new(625.2f, 209.62f),
     };
 
-    /// <summary>Number of vehicles in the roster.</summary>
-    public const int Count = 10;
+    /// <summary>Number of vehicles in the roster, one layout each.</summary>
+    public const int Count = ProfileKeys.VehicleCount;
 
     /// <summary>The icon's anchored position for vehicle <paramref name="index"/> (0 … 9).</summary>
     public static Vector2 Position(int index) => Positions[Check(index)];

@@ -61,7 +61,7 @@ public sealed partial class VehicleController : Component
         get
         {
             int index = saveLoad != null ? saveLoad.selectedVehicle : 0;
-            return (uint)index < DamageIconLayout.Count ? index : 0;
+            return (uint)index < ProfileKeys.VehicleCount ? index : 0;
         }
     }
 
@@ -99,7 +99,7 @@ public sealed partial class VehicleController : Component
     /// <summary>Creates the selected vehicle at the templates' own position and wires it in. The caller destroys the old one first.</summary>
     public void AddVehicle()
     {
-        if (saveLoad != null && (uint)saveLoad.selectedVehicle >= DamageIconLayout.Count)
+        if (saveLoad != null && (uint)saveLoad.selectedVehicle >= ProfileKeys.VehicleCount)
             Log.Log($"VehicleController: selected vehicle {saveLoad.selectedVehicle} is not in the roster; spawning vehicle 0");
         int index = SelectedIndex;
         var template = TemplateFor(index);

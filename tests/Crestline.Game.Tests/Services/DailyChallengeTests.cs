@@ -149,6 +149,35 @@ public class DailyChallengeDayTests
         Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
     }
 
+    // A hand-edited profile: a number written as text still reads; other text is logged and the
+    // field keeps its default. Today's date is stored, so the stored day is not drawn afresh.
+    [Theory]
+    [InlineData(Keys.Parts, "12", 12)]
+    [InlineData(Keys.Parts, " -3 ", -3)]
+    [InlineData(Keys.Parts, "lots", 0)]
+    [InlineData(Keys.FlipsDone, "2", 2)]
+    [InlineData(Keys.FlipsDone, "2.5", 0)]
+    [InlineData(Keys.ChallengeBoxSeenToday, "1", 1)]
+    [InlineData(Keys.ChallengeBoxSeenToday, "yes", 0)]
+    public void A_counter_stored_as_text_reads_when_it_is_a_number_and_else_keeps_its_default(string key, string text, int expected)
+    {
+        var store = DailyLaunch.NewStore();
+        store.SetString(Keys.LastRefreshDate, BinaryDate.ToText(DailyLaunch.Morning));
+        store.SetString(key, text);
+
+        var launch = DailyLaunch.Start(store);
+
+        int read = key switch
+        {
+            Keys.Parts => launch.Tracker.parts,
+            Keys.FlipsDone => launch.Tracker.flipsDone,
+            _ => launch.Tracker.challengeBoxSeenToday ? 1 : 0,
+        };
+        Assert.Equal(expected, read);
+        bool isNumber = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        Assert.Equal(!isNumber, launch.Log.Lines.Any(l => l.StartsWith($"Profile key '{key}' holds the text \"{text}\" where a number belongs")));
+    }
+
     [Fact]
     public void An_unreadable_refresh_date_without_stored_challenges_draws_the_day_afresh_and_keeps_the_parts()
     {

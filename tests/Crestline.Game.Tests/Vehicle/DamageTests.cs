@@ -79,6 +79,27 @@ public class DamageTests
         Assert.InRange(car.RearRb.AngularVelocity, -1f, 1f);
     }
 
+    // The wreck keeps its wheels spun down and loose frame after frame, not only in its first one.
+    [Fact]
+    public void A_wreck_holds_its_wheels_loose_and_its_drive_off_in_every_later_frame()
+    {
+        var (w, car) = Floating();
+        car.Damage.frontDamage = 100f;
+        w.Hold(null, 1);
+        Assert.True(car.Damage.IsWrecked);
+
+        car.RearRb.AngularVelocity = -900f;
+        car.FrontRb.Drag = 50f;
+        w.Hold(null, 1);
+
+        Assert.InRange(car.RearRb.AngularVelocity, -1f, 1f);
+        Assert.Equal(0f, car.FrontRb.Drag);
+        Assert.False(car.FrontJoint.Enabled);
+        Assert.False(car.RearJoint.Enabled);
+        Assert.False(car.Controls.Enabled);
+        Assert.True(car.Floor.ActiveSelf);
+    }
+
     // In the endless mode the run ends in the first frame the wreck's speed rounds to 0 km/h.
     [Theory]
     [InlineData(30f, false)]
