@@ -332,7 +332,7 @@ public sealed class GameOver : Component
             dayNightCycle.DestroyDarkMode();
             dayNightCycle.ResetToDawn();
         }
-        if (cam != null && cam.OrthographicSize < 0) cam.OrthographicSize = -cam.OrthographicSize;
+        UprightView();
         Show(continueButton, false);
         Show(continueRestartButton, false);
         Show(gameOverScreen, false);
@@ -453,11 +453,20 @@ public sealed class GameOver : Component
             dayNightCycle.ResetToDawn();
             if (dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode();
         }
-        if (cam != null && cam.OrthographicSize < 0) cam.OrthographicSize = -cam.OrthographicSize;
+        UprightView();
         Scene.Physics.Gravity = NormalGravity;
         if (raceStats != null) raceStats.distance = 0;
         if (cmVCam != null) cmVCam.Enabled = true;
         FinishReset();
+    }
+
+    // Turns an upside-down view (a random effect's) the right way up. The follow camera hands its
+    // lens to the main camera every frame, so the lens is turned there; the main camera too, for
+    // the frame before that.
+    private void UprightView()
+    {
+        if (cmVCam != null && cmVCam.OrthographicSize < 0) cmVCam.OrthographicSize = -cmVCam.OrthographicSize;
+        if (cam != null && cam.OrthographicSize < 0) cam.OrthographicSize = -cam.OrthographicSize;
     }
 
     // The end of both resets: a fresh run that may be continued, with the game-over card put away.

@@ -21,6 +21,9 @@ public sealed class Garage : Component
     /// <summary>With exactly this many vehicles owned, closing the garage back to a result screen asks for a store review.</summary>
     public const int ReviewAtVehiclesOwned = 3;
 
+    /// <summary>Markup that draws the part after a parts figure.</summary>
+    public const string PartSprite = "<sprite=\"parts\" index=0>";
+
     /// <summary>Label of an owned vehicle's button.</summary>
     public const string SelectText = "Select";
     /// <summary>Label of the selected vehicle's button.</summary>
@@ -102,7 +105,7 @@ public sealed class Garage : Component
 
     /// <summary>The balance line: coins, a coin, five spaces, parts, a part.</summary>
     public static string BalanceLine(int coins, int parts) =>
-        coins + "<sprite=\"coin-spin\" index=2>     " + parts + "<sprite=\"parts\" index=0>";
+        coins + GameOver.CoinSprite + "     " + parts + PartSprite;
 
     /// <summary>Opens the garage: shows the profile's selection, refreshes every button and the balance, shows the video button and sets <see cref="garageScreenOpen"/>.</summary>
     public void OnOpenScreen()

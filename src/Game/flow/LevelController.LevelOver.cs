@@ -13,7 +13,7 @@ namespace Crestline.Game.Flow;
 public sealed partial class LevelController
 {
     /// <summary>Inline coin picture of the coin lines: the face-on frame of the turning coin.</summary>
-    public const string CoinSprite = "<sprite=\"coin-spin\" index=2>";
+    public const string CoinSprite = GameOver.CoinSprite;
 
     /// <summary>The result line after a win.</summary>
     public const string WonText = "Stage complete!";
@@ -22,16 +22,10 @@ public sealed partial class LevelController
     public const string LostText = "Try again!";
 
     /// <summary>Levels per stage; a stage shares one ground type and one name.</summary>
-    public const int StageLength = 5;
+    public const int StageLength = LevelThemes.LevelsPerStage;
 
     /// <summary>Local x of the stage marker for each place in the stage, first to fifth.</summary>
     public static readonly float[] MarkerPositions = { -250f, -125f, 0f, 124.5f, 249f };
-
-    private static readonly string[] StageNames =
-    {
-        "Sahara 1", "Finland 1", "Wales 1", "Monaco 1", "USA 1",
-        "Sahara 2", "Finland 2", "Wales 2", "Monaco 2", "USA 2",
-    };
 
     /// <summary>The result line ("Stage complete!" or "Try again!").</summary>
     public Label levelCompleteText;
@@ -82,14 +76,14 @@ public sealed partial class LevelController
     {
         if (level == LevelCount) return "Final level";
         if (level < 1 || level > LevelCount) return "";
-        return "Next: " + StageNames[level / StageLength];
+        return "Next: " + LevelThemes.StageNameOf(level + 1);
     }
 
     /// <summary>The stage marker's local x for <paramref name="level"/>: its place in its stage of five.</summary>
     public static float MarkerX(int level) => MarkerPositions[((level - 1) % StageLength + StageLength) % StageLength];
 
     /// <summary>The name of the stage <paramref name="level"/> belongs to ("Sahara 1" for 1–5), or empty outside 1–50.</summary>
-    public static string StageNameOf(int level) => level < 1 || level > LevelCount ? "" : StageNames[(level - 1) / StageLength];
+    public static string StageNameOf(int level) => level < 1 || level > LevelCount ? "" : LevelThemes.StageNameOf(level);
 
     /// <summary>
     /// The attempt is over (finish flag or wreck): records the run for the daily challenges, shows
@@ -102,7 +96,7 @@ public sealed partial class LevelController
         inLevelOver = true;
         var profile = Profile();
         var vehicle = vehicleController != null ? vehicleController.selectedVehicle : null;
-        MuteEngine(vehicle);
+        MuteEngine();
         if (vehicleController != null) vehicleController.SetVehicleDriven();
         RecordDailyChallengeStats(vehicle);
 
@@ -346,9 +340,9 @@ public sealed partial class LevelController
 
     private Services.DailyChallengeTracker Tracker() => dailyChallengeTracker ??= GetComponent<Services.DailyChallengeTracker>();
 
-    private void MuteEngine(GameObject vehicle)
+    private void MuteEngine()
     {
-        var sound = vehicle != null && !vehicle.IsDestroyed ? vehicle.Transform.Find("CarSound")?.GameObject.GetComponent<EngineSound>() : null;
+        var sound = EngineSound();
         if (sound != null) sound.MuteAll();
         else Log.Log("LevelController: no engine sound on the vehicle's \"CarSound\"; nothing to mute");
     }

@@ -30,13 +30,13 @@ public sealed partial class LevelController : Component
     public const float FadeStep = FrameFade.Step;
 
     /// <summary>Lens size of the follow camera after a restart.</summary>
-    public const float LensSize = 3.7f;
+    public const float LensSize = GameOver.LensSize;
 
     /// <summary>Where the follow camera's object is put while the level is rebuilt.</summary>
     public static readonly Vector3 RestartCameraPosition = new(4.24f, 0.5f, -10f);
 
     /// <summary>World gravity after a restart.</summary>
-    public static readonly Vector2 NormalGravity = new(0f, -9.81f);
+    public static readonly Vector2 NormalGravity = GameOver.NormalGravity;
 
     /// <summary>Name of the follow camera's object.</summary>
     public const string FollowCameraName = VehicleController.FollowCameraName;

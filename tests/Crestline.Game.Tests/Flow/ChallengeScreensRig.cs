@@ -29,15 +29,7 @@ internal sealed class ChallengeScreensRig
     public static ChallengeScreensRig Start(int seed = 7)
     {
         var log = new DebugLog { WriteToConsole = false };
-        var services = new EngineServices
-        {
-            Log = log,
-            Preferences = PreferenceStore.InMemory(log),
-            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            Random = new RandomSource(seed),
-            AppVersion = "1.6.0",
-        };
-        var scene = new Scene(services);
+        var scene = new Scene(Scenes.GameLaunch.Services(PreferenceStore.InMemory(log), log, seed: seed));
         scene.Input.SetScreenSize(1920, 1080);
         SaveLoad profile = null;
         LevelController levels = null;

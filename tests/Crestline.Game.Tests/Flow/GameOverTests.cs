@@ -224,4 +224,26 @@ public class GameOverTests
         run.Frames(1);
         Assert.Equal("Total: 2010" + Coin, run.GameOver.totalCoinText.Text);
     }
+
+    [Theory]
+    [InlineData(false)]   // the continue
+    [InlineData(true)]    // the soft reset of the mode switch
+    public void A_view_turned_upside_down_is_the_right_way_up_again_after_a_continue_or_a_soft_reset(bool softReset)
+    {
+        var run = RunEndScene.Start(name: "Ridge");
+        var lens = run.Scene.Find("CM vcam1").GetComponent<FollowCamera>();
+        lens.OrthographicSize = -GameOver.LensSize;
+        run.Frames(2);
+        Assert.Equal(-GameOver.LensSize, run.Scene.Rendering.MainCamera.OrthographicSize);
+
+        run.EndRun(rank: 50, km: 1000);
+        if (softReset) run.GameOver.SoftReset();
+        else run.GameOver.Continue();
+        // The soft reset waits a tenth of a second for the ground to clear; the follow camera
+        // hands the main camera its lens on every frame of it.
+        run.Frames(12);
+        Assert.False(run.GameOver.inRestart);
+        Assert.Equal(GameOver.LensSize, lens.OrthographicSize);
+        Assert.Equal(GameOver.LensSize, run.Scene.Rendering.MainCamera.OrthographicSize);
+    }
 }

@@ -41,14 +41,7 @@ public class GarageTests
             store.SetInt(ProfileKeys.Coins, coins);
             store.SetInt(ProfileKeys.SelectedVehicle, selected);
             foreach (int i in owned ?? Array.Empty<int>()) store.SetInt(ProfileKeys.VehicleBought(i), 1);
-            var services = new EngineServices
-            {
-                Log = log,
-                Preferences = store,
-                Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-                AppVersion = "1.6.0",
-            };
-            var shop = new Shop { Scene = new Scene(services), Store = store };
+            var shop = new Shop { Scene = new Scene(Scenes.GameLaunch.Services(store, log)), Store = store };
             shop.Scene.Input.SetScreenSize(1920, 1080);
             shop.Scene.Build(s =>
             {

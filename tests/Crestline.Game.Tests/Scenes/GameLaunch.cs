@@ -31,19 +31,25 @@ internal static class GameLaunch
     /// <summary>Builds the main scene on <paramref name="store"/> and runs its first frame.</summary>
     public static Scene Start(PreferenceStore store, DateTime? at = null, int? seed = null, WebClient web = null)
     {
-        var log = new DebugLog { WriteToConsole = false };
-        var scene = new Scene(new EngineServices
-        {
-            Log = log,
-            Preferences = store,
-            Web = web,
-            Clock = new FixedClock(at ?? Morning),
-            Random = seed is int s ? new RandomSource(s) : new RandomSource(),
-            AppVersion = "1.6.0",
-        });
+        var scene = new Scene(Services(store, new DebugLog { WriteToConsole = false }, at, seed, web));
         scene.Input.SetScreenSize(1920, 1080);
         MainScene.Build(scene);
         scene.Tick(Frame);
         return scene;
     }
+
+    /// <summary>
+    /// The services every test scene runs on: <paramref name="store"/> and <paramref name="log"/>,
+    /// the clock standing at <paramref name="at"/> (the Tuesday morning unless given), a random
+    /// source seeded with <paramref name="seed"/> when given, and the app's version "1.6.0".
+    /// </summary>
+    public static EngineServices Services(PreferenceStore store, DebugLog log, DateTime? at = null, int? seed = null, WebClient web = null) => new()
+    {
+        Log = log,
+        Preferences = store,
+        Web = web,
+        Clock = new FixedClock(at ?? Morning),
+        Random = seed is int s ? new RandomSource(s) : new RandomSource(),
+        AppVersion = "1.6.0",
+    };
 }

@@ -26,50 +26,30 @@ internal sealed class GarageArt
     {
         Backdrop = PaintBackdrop(),
         Floor = PaintFloor(),
-        Previous = Icon("garage-previous", (c, rim) => Chevron(c, rim, left: true)),
-        Next = Icon("garage-next", (c, rim) => Chevron(c, rim, left: false)),
-        Close = Icon("garage-close", DrawClose),
-        Play = Icon("garage-play", DrawPlay),
+        // The glyphs are painted as the in-run display's are: a wide dark rim first, then the white shape.
+        Previous = HudArt.Icon("garage-previous", (c, _, rim) => Chevron(c, rim, left: true)),
+        Next = HudArt.Icon("garage-next", (c, _, rim) => Chevron(c, rim, left: false)),
+        Close = HudArt.Icon("garage-close", DrawClose),
+        Play = HudArt.Icon("garage-play", DrawPlay),
     };
-
-    private const float Rim = 7f;
-
-    // Painted twice, as the in-run display's glyphs are: a wide dark stroke first, then the white shape.
-    private static Sprite Icon(string name, Action<PixelCanvas, bool> draw, int size = 128)
-    {
-        var canvas = new PixelCanvas(size, size);
-        canvas.Save();
-        canvas.Scale(size / 128f);
-        draw(canvas, true);
-        draw(canvas, false);
-        canvas.Restore();
-        return new Sprite(name, canvas.ToTexture(name), size);
-    }
 
     private static void Chevron(PixelCanvas c, bool rim, bool left)
     {
         float tip = left ? 40 : 88, back = left ? 80 : 48;
         var path = new PathBuilder().MoveTo(back, 26).LineTo(tip, 64).LineTo(back, 102).Build();
-        Stroke(c, path, rim, 18);
+        HudArt.Line(c, path, rim, 18, Color.White);
     }
 
-    private static void DrawClose(PixelCanvas c, bool rim)
+    private static void DrawClose(PixelCanvas c, float s, bool rim)
     {
-        Stroke(c, VectorPath.Line(36, 36, 92, 92), rim, 18);
-        Stroke(c, VectorPath.Line(92, 36, 36, 92), rim, 18);
+        HudArt.Line(c, VectorPath.Line(36, 36, 92, 92), rim, 18, Color.White);
+        HudArt.Line(c, VectorPath.Line(92, 36, 36, 92), rim, 18, Color.White);
     }
 
-    private static void DrawPlay(PixelCanvas c, bool rim)
+    private static void DrawPlay(PixelCanvas c, float s, bool rim)
     {
         var triangle = new PathBuilder().MoveTo(42, 26).LineTo(104, 64).LineTo(42, 102).Close().Build();
-        if (rim) c.Stroke(triangle, HudArt.Ink.WithAlpha(0.85f), new StrokeStyle(Rim * 2));
-        else c.Fill(triangle, Color.White);
-    }
-
-    private static void Stroke(PixelCanvas c, VectorPath path, bool rim, float width)
-    {
-        var style = new StrokeStyle(rim ? width + Rim * 2 : width);
-        c.Stroke(path, rim ? HudArt.Ink.WithAlpha(0.85f) : Color.White, style);
+        HudArt.Shape(c, triangle, rim, Color.White);
     }
 
     // Night-blue showroom walls that darken to the floor; stretched over the whole screen.

@@ -78,7 +78,7 @@ public static class GarageScreen
         var videoButton = UiKit.Button(video, Color.FromHex("#8a4fd8"), 58);
         UiKit.Picture(UiKit.Rect(s, "Icon", video.Transform, new(0, 0.5f), new(22, 0), new(80, 80), new(0, 0.5f)), art.Play);
         UiKit.Text(UiKit.Rect(s, "Text", video.Transform, new(0, 0.5f), new(110, 0), new(290, 96), new(0, 0.5f)),
-            "+2000<sprite=\"coin-spin\" index=2>", 50, TextAnchor.MiddleCenter);
+            "+2000" + GameOver.CoinSprite, 50, TextAnchor.MiddleCenter);
         var ads = controller.GetComponent<Services.AdController>();
         var log = s.Log;
         videoButton.OnClick.AddListener(() =>
@@ -160,7 +160,7 @@ public static class GarageScreen
 
     /// <summary>A not-owned vehicle's button caption: its price with a coin or a part.</summary>
     public static string PriceCaption(int index, int price) =>
-        price + (Garage.IsPricedInParts(index) ? "<sprite=\"parts\" index=0>" : "<sprite=\"coin-spin\" index=2>");
+        price + (Garage.IsPricedInParts(index) ? Garage.PartSprite : GameOver.CoinSprite);
 
     // The pictures share one scale (so a city car looks smaller than a pickup), as large as the
     // longest one allows in the page.

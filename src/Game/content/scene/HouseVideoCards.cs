@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Ads;
@@ -69,7 +68,7 @@ internal static class HouseVideoCards
         var distance = UiKit.Text(UiKit.Fill(s, "Distance", panel.Transform), "KM - 00.00", 88);
         var distanceTexts = new string[DistanceSteps / 10 + 1];
         for (int i = 0; i < distanceTexts.Length; i++)
-            distanceTexts[i] = "KM - " + (i * 10 / 100m).ToString("00.00", CultureInfo.InvariantCulture);
+            distanceTexts[i] = Profile.RunLabels.Distance(i * 10, miles: false);
 
         var title = Caption(s, t, "ENDLESS HILLS", "The road never ends", new(0, 140));
         var closing = Caption(s, t, "HOW FAR CAN YOU GO?", "Crest, fly, land, repeat", new(0, 140));

@@ -23,7 +23,6 @@ internal static class LevelSelectScreen
     private const float ViewHeight = 330f;
     private const float StripScale = ViewWidth / PageWidth;
 
-    private static readonly string[] Grounds = { "Desert", "Snow", "Dirt", "Gravel", "Asphalt" };
     private static readonly Color Unlocked = Color.FromHex("#2fb36b");
     private static readonly Color Locked = Color.FromHex("#4a5566");
 
@@ -142,7 +141,7 @@ internal static class LevelSelectScreen
     private static void BuildPage(Scene s, Transform strip, LevelScreenArt art, int page, float height)
     {
         int first = LevelSelectController.LevelOf(page, 1), last = LevelSelectController.LevelOf(page, LevelSelectController.ButtonCount);
-        string ground = Grounds[(page - 1) % Grounds.Length];
+        string ground = LevelThemes.GroundTypeOf(first);
         var rt = UiKit.Rect(s, $"Stage Page {page}", strip, new(0, 0.5f), new(PageWidth * (page - 1), 0), new(PageWidth, height), new(0, 0.5f));
         var picture = UiKit.Fill(s, "Picture", rt.Transform, 0).GameObject.AddComponent<Image>();
         picture.Sprite = art.Stages[ground];

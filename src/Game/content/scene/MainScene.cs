@@ -16,8 +16,8 @@ namespace Crestline.Game.Content.Scenes;
 /// </summary>
 public static class MainScene
 {
-    /// <summary>Lens size of the follow camera: about 146 px a world unit at 1080p.</summary>
-    public const float LensSize = 3.7f;
+    /// <summary>Lens size of the follow camera: about 146 px a world unit at 1080p (the one the restarts put back).</summary>
+    public const float LensSize = GameOver.LensSize;
 
     /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
     /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
