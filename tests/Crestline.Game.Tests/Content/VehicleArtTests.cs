@@ -207,6 +207,19 @@ public class VehicleArtTests
         }
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(VehicleArt.PatchworkVehicleIndex)]
+    public void A_shared_set_holds_the_very_garage_picture_and_damage_icon_painted_alone(int index)
+    {
+        // Whichever is asked for first, the two pictures are painted once and the set shares them.
+        var blueprint = VehicleTable.All[index];
+        var garage = VehicleArt.GaragePicture(blueprint);
+        var set = VehicleArt.Get(blueprint);
+        Assert.Same(garage, set.GaragePicture);
+        Assert.Same(set.DamageIcon, VehicleArt.DamageIcon(blueprint));
+    }
+
     [Fact]
     public void A_body_without_size_is_refused()
     {

@@ -214,6 +214,7 @@ public class PropTemplateTests
     public void The_coin_chime_is_two_rising_notes_that_end_before_the_coin_does()
     {
         var clip = global::Crestline.Game.Content.Props.Props.CoinChime;
+        Assert.Same(global::Crestline.Game.Content.Sound.UiSounds.Coin, clip); // one chime, made once
         var samples = Pcm16.ToFloats(clip.Samples);
         Assert.InRange(clip.Length, 0.2f, 0.8f);
         Assert.InRange(SignalAnalysis.Peak(samples), 0.2f, 0.9f);

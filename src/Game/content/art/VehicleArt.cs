@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Engine.Drawing;
@@ -30,30 +29,23 @@ public static class VehicleArt
     private const float TopPad = 0.12f; // and for a bent bonnet lifting
     private const int Overlap = 4;      // pixels the body reaches under the front and rear
 
-    private static readonly ConcurrentDictionary<int, Lazy<VehicleSprites>> Cache = new();
+    private static readonly PerVehicleCache<int, VehicleSprites> Sets = new();
+
+    // Single pictures wanted before (or without) their whole set: the garage's pages, the roster's damage icons.
+    // A set made through the cache takes its two from here too, so neither is ever painted twice.
+    private static readonly PerVehicleCache<(int Index, bool Garage), Sprite> Pieces = new();
 
     /// <summary>The sprites of <paramref name="blueprint"/>, made once per vehicle index and then shared.</summary>
     public static VehicleSprites Get(VehicleBlueprint blueprint)
     {
         ArgumentNullException.ThrowIfNull(blueprint);
-        while (true)
-        {
-            var entry = Cache.GetOrAdd(blueprint.Index, _ => new Lazy<VehicleSprites>(() => Create(blueprint), LazyThreadSafetyMode.ExecutionAndPublication));
-            var sprites = entry.Value;
-            if (ReferenceEquals(sprites.Blueprint, blueprint) || sprites.Blueprint.Equals(blueprint)) return sprites;
-            // A changed table entry under the same index replaces the old set.
-            var fresh = new Lazy<VehicleSprites>(() => Create(blueprint), LazyThreadSafetyMode.ExecutionAndPublication);
-            if (Cache.TryUpdate(blueprint.Index, fresh, entry)) return fresh.Value;
-        }
+        return Sets.Get(blueprint.Index, blueprint, b => Build(b, sharedPieces: true));
     }
 
-    // Single pictures wanted before (or without) their whole set: the garage's pages, the roster's damage icons.
-    private static readonly ConcurrentDictionary<(int Index, bool Garage), Lazy<(Sprite, VehicleBlueprint)>> PieceCache = new();
-
     /// <summary>
-    /// The garage picture of <paramref name="blueprint"/>: the one of its sprite set when the set is made already,
-    /// else painted by itself (a small part of a set's work) and kept; so the garage's pages need no whole sets
-    /// before the garage is used. Thread-safe.
+    /// The garage picture of <paramref name="blueprint"/>: painted by itself (a small part of a set's work) and
+    /// kept, and the very sprite its set then holds; so the garage's pages need no whole sets before the garage
+    /// is used. Thread-safe.
     /// </summary>
     public static Sprite GaragePicture(VehicleBlueprint blueprint) => Piece(blueprint, garage: true);
 
@@ -63,21 +55,8 @@ public static class VehicleArt
     private static Sprite Piece(VehicleBlueprint blueprint, bool garage)
     {
         ArgumentNullException.ThrowIfNull(blueprint);
-        if (Cache.TryGetValue(blueprint.Index, out var set) && set.IsValueCreated && SameEntry(set.Value.Blueprint, blueprint))
-            return garage ? set.Value.GaragePicture : set.Value.DamageIcon;
-        var key = (blueprint.Index, garage);
-        while (true)
-        {
-            var entry = PieceCache.GetOrAdd(key, _ => new Lazy<(Sprite, VehicleBlueprint)>(() => PaintPiece(blueprint, garage), LazyThreadSafetyMode.ExecutionAndPublication));
-            var (picture, painted) = entry.Value;
-            if (SameEntry(painted, blueprint)) return picture;
-            // A changed table entry under the same index replaces the old picture.
-            var fresh = new Lazy<(Sprite, VehicleBlueprint)>(() => PaintPiece(blueprint, garage), LazyThreadSafetyMode.ExecutionAndPublication);
-            if (PieceCache.TryUpdate(key, fresh, entry)) return fresh.Value.Item1;
-        }
+        return Pieces.Get((blueprint.Index, garage), blueprint, b => PaintPiece(b, garage).Picture);
     }
-
-    private static bool SameEntry(VehicleBlueprint a, VehicleBlueprint b) => ReferenceEquals(a, b) || a.Equals(b);
 
     /// <summary>Paints the garage picture (or the damage icon) of <paramref name="blueprint"/> alone, without the caches.</summary>
     internal static (Sprite Picture, VehicleBlueprint Painted) PaintPiece(VehicleBlueprint blueprint, bool garage)
@@ -88,13 +67,16 @@ public static class VehicleArt
             var icon = Clean(IconPainter.Paint(design));
             return (new Sprite(icon.Name, icon, 100f), blueprint);
         }
-        var (wheelSharp, _, _) = WheelPainter.Paint(design, blueprint.RearWheelRadius, blueprint.DisplayName);
-        Clean(wheelSharp);
+        var wheelSharp = Clean(WheelPainter.PaintSharp(design, blueprint.RearWheelRadius, blueprint.DisplayName));
         return (PaintGarage(design, wheelSharp), blueprint);
     }
 
     /// <summary>Draws a fresh set for <paramref name="blueprint"/> without touching the cache (for tools and benchmarks).</summary>
-    public static VehicleSprites Create(VehicleBlueprint blueprint)
+    public static VehicleSprites Create(VehicleBlueprint blueprint) => Build(blueprint, sharedPieces: false);
+
+    // With sharedPieces the garage picture and damage icon come from the piece cache (painted there
+    // once, or already); without, the set paints its own.
+    private static VehicleSprites Build(VehicleBlueprint blueprint, bool sharedPieces)
     {
         ArgumentNullException.ThrowIfNull(blueprint);
         if (!(blueprint.Length > 0.5f && blueprint.Height > 0.2f)) throw new ArgumentException($"{blueprint.DisplayName}: a vehicle needs a body, got {blueprint.Length} x {blueprint.Height}.", nameof(blueprint));
@@ -122,7 +104,8 @@ public static class VehicleArt
             }
         }
         var textures = new Texture[jobs.Count];
-        Texture wheelSharp = null, wheelSemi = null, wheelBlur = null, icon = null;
+        Texture wheelSharp = null, wheelSemi = null, wheelBlur = null;
+        Sprite icon = null, garage = null;
         var work = new List<Action>();
         for (int i = 0; i < jobs.Count; i++)
         {
@@ -134,11 +117,19 @@ public static class VehicleArt
             (wheelSharp, wheelSemi, wheelBlur) = WheelPainter.Paint(design, blueprint.RearWheelRadius, name);
             Clean(wheelSharp); Clean(wheelSemi); Clean(wheelBlur);
         });
-        work.Add(() => icon = Clean(IconPainter.Paint(design)));
+        if (sharedPieces)
+        {
+            work.Add(() => icon = DamageIcon(blueprint));
+            work.Add(() => garage = GaragePicture(blueprint));
+        }
+        else
+        {
+            work.Add(() => { var tex = Clean(IconPainter.Paint(design)); icon = new Sprite(tex.Name, tex, 100f); });
+        }
         Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, work.ToArray());
         for (int k = 0; k < jobs.Count; k++)
             if (jobs[k].Rect.X == bodyRect.X && jobs[k].Rect.Width == bodyRect.Width) KeepSolidOverlap(textures[k]);
-        var garage = PaintGarage(design, wheelSharp);
+        garage ??= PaintGarage(design, wheelSharp);
 
         Sprite Section(int job, RectInt rect, float pivotX) =>
             new(textures[job].Name, textures[job], PixelsPerUnit, new Vector2(pivotX, frame.PivotY));
@@ -160,7 +151,7 @@ public static class VehicleArt
             NormalWheel = new Sprite(wheelSharp.Name, wheelSharp, PixelsPerUnit),
             SemiBlurWheel = new Sprite(wheelSemi.Name, wheelSemi, PixelsPerUnit),
             BlurWheel = new Sprite(wheelBlur.Name, wheelBlur, PixelsPerUnit),
-            DamageIcon = new Sprite(icon.Name, icon, 100f),
+            DamageIcon = icon,
             GaragePicture = garage,
         };
         if (patchwork)
@@ -191,13 +182,15 @@ public static class VehicleArt
         {
             for (int k = 0; k < Overlap; k++)
             {
-                foreach (int x in new[] { k, body.Width - 1 - k })
-                {
-                    int i = (y * body.Width + x) * 4;
-                    if (px[i + 3] < 255) px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 0;
-                }
+                ClearUnlessSolid(px, (y * body.Width + k) * 4);
+                ClearUnlessSolid(px, (y * body.Width + body.Width - 1 - k) * 4);
             }
         }
+    }
+
+    private static void ClearUnlessSolid(byte[] px, int i)
+    {
+        if (px[i + 3] < 255) px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 0;
     }
 
     private static Texture PaintCrop(CarDesign design, CarLook look, Frame frame, RectInt rect, string name)

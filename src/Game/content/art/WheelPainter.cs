@@ -19,12 +19,19 @@ internal static class WheelPainter
     public static (Texture Sharp, Texture Semi, Texture Blur) Paint(CarDesign d, float radius, string name)
     {
         int size = SizeFor(radius);
-        var c = new PixelCanvas(size, size);
-        DrawSharp(c, d, radius, size);
-        var sharp = c.ToTexture(name + " wheel");
+        var sharp = PaintSharp(d, radius, name);
         var semi = Blurred(d, sharp, radius, size, MathF.PI / 16, 8, 0.5f, name + " wheel semi-blur");
         var blur = Blurred(d, sharp, radius, size, MathF.PI * 0.45f, 26, 1f, name + " wheel blur");
         return (sharp, semi, blur);
+    }
+
+    /// <summary>The sharp wheel alone (the garage picture needs no blurred ones).</summary>
+    public static Texture PaintSharp(CarDesign d, float radius, string name)
+    {
+        int size = SizeFor(radius);
+        var c = new PixelCanvas(size, size);
+        DrawSharp(c, d, radius, size);
+        return c.ToTexture(name + " wheel");
     }
 
     private static Matrix3x2 ToPixels(int size) => Matrix3x2.CreateScale(VehicleArt.PixelsPerUnit, -VehicleArt.PixelsPerUnit) * Matrix3x2.CreateTranslation(size / 2f, size / 2f);

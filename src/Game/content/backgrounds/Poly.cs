@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Crestline.Engine.Drawing;
 
 namespace Crestline.Game.Content.Backgrounds;
@@ -43,13 +44,7 @@ internal static class Poly
         }
     }
 
-    public static VectorPath Path(IReadOnlyList<Vector2> points)
-    {
-        if (points.Count < 3) return VectorPath.Empty;
-        var b = new PathBuilder();
-        b.MoveTo(points[0]);
-        for (int i = 1; i < points.Count; i++) b.LineTo(points[i]);
-        b.Close();
-        return b.Build();
-    }
+    /// <summary>The closed outline through the points; empty for fewer than three.</summary>
+    public static VectorPath Path(List<Vector2> points)
+        => points.Count < 3 ? VectorPath.Empty : new PathBuilder().AddPolygon(CollectionsMarshal.AsSpan(points)).Build();
 }

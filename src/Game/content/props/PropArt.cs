@@ -54,7 +54,7 @@ public sealed class PropArt
         jobs.Add(("jump pad frame", () => art.JumpPadFrame = JumpPadArt.Frame()));
         jobs.Add(("jump pad plate", () => art.JumpPadPlate = JumpPadArt.Plate()));
         jobs.Add(("jump pad spring", () => art.JumpPadSpring = JumpPadArt.Spring()));
-        jobs.Add(("coin chime", () => art.CoinChime = ChimeSound.Make()));
+        jobs.Add(("coin chime", () => art.CoinChime = Sound.UiSounds.Coin));
 
         var times = new double[jobs.Count];
         // Biggest first, so the long ones do not start last.

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Crestline.Engine;
 using Crestline.Engine.Synthesis;
 using Crestline.Game.Content.Vehicles;
@@ -22,20 +21,13 @@ public static class EngineAudio
 
     private const float LoopSeconds = 1.0f;
 
-    private static readonly ConcurrentDictionary<int, Lazy<EngineSounds>> Cache = new();
+    private static readonly PerVehicleCache<int, EngineSounds> Made = new();
 
     /// <summary>The engine sounds of <paramref name="blueprint"/>, made on first use and then shared (thread-safe).</summary>
     public static EngineSounds Get(VehicleBlueprint blueprint)
     {
         ArgumentNullException.ThrowIfNull(blueprint);
-        while (true)
-        {
-            var entry = Cache.GetOrAdd(blueprint.Index, _ => new Lazy<EngineSounds>(() => Create(blueprint)));
-            var sounds = entry.Value;
-            if (ReferenceEquals(sounds.Blueprint, blueprint) || sounds.Blueprint.Equals(blueprint)) return sounds;
-            var fresh = new Lazy<EngineSounds>(() => Create(blueprint));
-            if (Cache.TryUpdate(blueprint.Index, fresh, entry)) return fresh.Value;
-        }
+        return Made.Get(blueprint.Index, blueprint, Create);
     }
 
     /// <summary>Makes a fresh set without the cache.</summary>
