@@ -66,6 +66,7 @@ public sealed class HouseRewardedAd : IAdPlaybackListener
     public void Show()
     {
         HouseVideo video;
+        IAdScreen screen;
         lock (_gate)
         {
             if (_state != State.Loaded)
@@ -80,7 +81,7 @@ public sealed class HouseRewardedAd : IAdPlaybackListener
                 Raise(() => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(new AdError(AdErrorCode.NotReady, why))));
                 return;
             }
-            var screen = _network.Screen;
+            screen = _network.Screen;
             if (screen == null)
             {
                 _state = State.Done;
@@ -91,7 +92,8 @@ public sealed class HouseRewardedAd : IAdPlaybackListener
             video = _video;
         }
         Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
-        _network.Screen.Play(video, _network.Settings.VideoSeconds, this);
+        // The screen checked above, even if the scene has swapped the network's since.
+        screen.Play(video, _network.Settings.VideoSeconds, this);
     }
 
     /// <summary>Forgets the ad: a load still under way is dropped and no further events are raised.</summary>

@@ -1,4 +1,5 @@
 using Crestline.Engine;
+using Crestline.Game.Profile;
 
 namespace Crestline.Game.Ads;
 
@@ -10,8 +11,11 @@ namespace Crestline.Game.Ads;
 /// </summary>
 public sealed class HouseVideoPlayer : Component, IAdScreen
 {
-    /// <summary>Texts of the countdown are made once per whole second they show.</summary>
+    /// <summary>Countdowns up to this many seconds have their texts kept.</summary>
     private const int CachedCountdowns = 120;
+
+    // Each countdown text is made once per process and kept for every video after.
+    private static readonly TextTable CountdownTexts = new(CachedCountdowns + 1, s => "Reward in " + s);
 
     /// <summary>One card per house video.</summary>
     public List<HouseVideoCard> cards = new();
@@ -26,7 +30,6 @@ public sealed class HouseVideoPlayer : Component, IAdScreen
     /// <summary>The line under the bar while playing ("Watch to the end for your reward").</summary>
     public GameObject watchHint;
 
-    private readonly string[] _countdownTexts = new string[CachedCountdowns + 1];
     private IAdPlaybackListener _listener;
     private HouseVideoCard _card;
     private float _seconds, _length;
@@ -107,13 +110,7 @@ public sealed class HouseVideoPlayer : Component, IAdScreen
         int left = _completed ? 0 : Math.Max(1, (int)MathF.Ceiling(_length - _seconds));
         if (left == _shownCountdown) return;
         _shownCountdown = left;
-        countdown.Text = left == 0 ? EarnedText : CountdownText(left);
-    }
-
-    private string CountdownText(int seconds)
-    {
-        if (seconds > CachedCountdowns) return "Reward in " + seconds;
-        return _countdownTexts[seconds] ??= "Reward in " + seconds;
+        countdown.Text = left == 0 ? EarnedText : CountdownTexts[left];
     }
 
     private void HookClose()

@@ -35,6 +35,22 @@ public class RewardedVideoTests
         Assert.Equal(0, rig.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0.1f, "Reward in 3")]
+    [InlineData(0.8f, "Reward in 3")]
+    [InlineData(1.2f, "Reward in 2")]
+    [InlineData(2.5f, "Reward in 1")]
+    [InlineData(3.2f, HouseVideoPlayer.EarnedText)]
+    public void The_countdown_and_the_bar_follow_the_seconds_played(float watched, string countdown)
+    {
+        var rig = AdRig.Start(AdRig.Settings() with { VideoSeconds = 3f }).Loaded();
+        rig.Watch(AdController.GarageCoinsReward, watched);
+
+        Assert.Equal(countdown, rig.Screen.countdown.Text);
+        // Within the frames the rig steps around the watch.
+        Assert.InRange(rig.Screen.progressFill.FillAmount, MathF.Min(watched / 3f, 1f) - 0.001f, MathF.Min(watched / 3f + 0.05f, 1f));
+    }
+
     [Fact]
     public void The_log_follows_one_video_from_load_to_the_next_request()
     {

@@ -51,19 +51,23 @@ public sealed class LevelLook
         }
     }
 
+    // Ice, mud and the two decks look the same on every ground: drawn once, shared by every look.
+    private static readonly Lazy<Texture> IceTexture = new(() => Earthy("ice", "#cfeeff", "#b4e1f7", "#e6f7ff", pebbles: 0, seed: 5));
+    private static readonly Lazy<Texture> MudTexture = new(() => Earthy("mud", "#5b3f2a", "#4a3322", "#6a4a32", pebbles: 10, seed: 6));
+    private static readonly Lazy<Texture> WoodDeck = new(() => Planks("deck-wood", "#9a6a3f", "#7d532f"));
+    private static readonly Lazy<Texture> SteelDeck = new(() => Planks("deck-steel", "#7d8794", "#646d79"));
+
     private static LevelLook Make(string type)
     {
-        var ice = Earthy("ice", "#cfeeff", "#b4e1f7", "#e6f7ff", pebbles: 0, seed: 5);
-        var mud = Earthy("mud", "#5b3f2a", "#4a3322", "#6a4a32", pebbles: 10, seed: 6);
-        var wood = Planks("deck-wood", "#9a6a3f", "#7d532f");
-        var steel = Planks("deck-steel", "#7d8794", "#646d79");
+        var ice = IceTexture.Value;
+        var mud = MudTexture.Value;
         return type switch
         {
-            "Snow" => new LevelLook(type) { Earth = Earthy("snow", "#8f9fba", "#7b8bab", "#a9b5ce", 14, 2), Rim = Color.FromHex("#f5f8fd"), RimWidth = 0.5f, Deck = steel, DeckRim = Color.FromHex("#e8eef6"), Ice = ice, Mud = mud },
-            "Dirt" => new LevelLook(type) { Earth = Earthy("dirt", "#7b5a3c", "#6a4c31", "#8c6a48", 18, 3), Rim = Color.FromHex("#6ea555"), RimWidth = 0.45f, Deck = wood, DeckRim = Color.FromHex("#c99a5b"), Ice = ice, Mud = mud },
-            "Gravel" => new LevelLook(type) { Earth = Earthy("gravel", "#9f957f", "#8a8270", "#b2a891", 60, 4), Rim = Color.FromHex("#cdc3ab"), RimWidth = 0.4f, Deck = steel, DeckRim = Color.FromHex("#d8302c"), Ice = ice, Mud = mud },
-            "Asphalt" => new LevelLook(type) { Earth = Earthy("asphalt", "#5a606b", "#4c515b", "#6a707b", 30, 5), Rim = Color.FromHex("#33363d"), RimWidth = 0.5f, Deck = steel, DeckRim = Color.FromHex("#f2c230"), Ice = ice, Mud = mud },
-            _ => new LevelLook(type) { Earth = Earthy("desert", "#c56f39", "#a9582c", "#d98b4f", 16, 1), Rim = Color.FromHex("#e9c07a"), RimWidth = 0.45f, Deck = wood, DeckRim = Color.FromHex("#f4d9a0"), Ice = ice, Mud = mud },
+            "Snow" => new LevelLook(type) { Earth = Earthy("snow", "#8f9fba", "#7b8bab", "#a9b5ce", 14, 2), Rim = Color.FromHex("#f5f8fd"), RimWidth = 0.5f, Deck = SteelDeck.Value, DeckRim = Color.FromHex("#e8eef6"), Ice = ice, Mud = mud },
+            "Dirt" => new LevelLook(type) { Earth = Earthy("dirt", "#7b5a3c", "#6a4c31", "#8c6a48", 18, 3), Rim = Color.FromHex("#6ea555"), RimWidth = 0.45f, Deck = WoodDeck.Value, DeckRim = Color.FromHex("#c99a5b"), Ice = ice, Mud = mud },
+            "Gravel" => new LevelLook(type) { Earth = Earthy("gravel", "#9f957f", "#8a8270", "#b2a891", 60, 4), Rim = Color.FromHex("#cdc3ab"), RimWidth = 0.4f, Deck = SteelDeck.Value, DeckRim = Color.FromHex("#d8302c"), Ice = ice, Mud = mud },
+            "Asphalt" => new LevelLook(type) { Earth = Earthy("asphalt", "#5a606b", "#4c515b", "#6a707b", 30, 5), Rim = Color.FromHex("#33363d"), RimWidth = 0.5f, Deck = SteelDeck.Value, DeckRim = Color.FromHex("#f2c230"), Ice = ice, Mud = mud },
+            _ => new LevelLook(type) { Earth = Earthy("desert", "#c56f39", "#a9582c", "#d98b4f", 16, 1), Rim = Color.FromHex("#e9c07a"), RimWidth = 0.45f, Deck = WoodDeck.Value, DeckRim = Color.FromHex("#f4d9a0"), Ice = ice, Mud = mud },
         };
     }
 

@@ -85,7 +85,8 @@ public sealed class ScriptedDriver
 
     private Transform FindBody()
     {
-        // The body of the live vehicle: a "Body" whose parent carries the drive controls.
+        // The body of the live vehicle: the first active "Body" that hangs under a parent (the
+        // vehicle's root); one at the top of the scene belongs to no vehicle.
         var all = _scene.FindAll("Body");
         for (int i = 0; i < all.Count; i++)
         {
