@@ -26,29 +26,9 @@ Console.WriteLine($"{"measure",-62} {"value",14}  target");
 Console.WriteLine(new string('-', 96));
 foreach (var (what, value, target) in rows) Console.WriteLine($"{what,-62} {value,14}  {target}");
 
-// A scene with the endless ground and a camera at the size the follow camera gives it.
-static (Scene scene, Camera cam, TerrainDisplayer ground) NewScene(int seed)
-{
-    var scene = new Scene(EngineServices.CreateDefault(seed));
-    scene.Input.SetScreenSize(1920, 1080);
-    Camera cam = null;
-    scene.Build(s =>
-    {
-        var camObj = s.CreateObject("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0, 1, -10);
-        cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 3.7f;
-    });
-    foreach (var name in EndlessPrefabRules.Names)
-        scene.Templates[name] = new Template(name, _ => { });
-    var ground = EndlessGround.Build(scene);
-    return (scene, cam, ground);
-}
-
 static void Pictures(string outDir)
 {
-    var (scene, cam, ground) = NewScene(seed: 7);
+    var (scene, cam, ground) = GroundScene.Create(seed: 7);
     var profile = new List<Vector3>();
     float lastX = float.MinValue;
     var views = new[] { 0f, 150f, 330f, 560f, 760f, 900f, 1120f, 1330f, 1480f, 1600f };
@@ -109,10 +89,8 @@ static void Save(Texture t, string path)
 // One pass that has to make a new piece: the camera is put just far enough on for the ground to need one more.
 static void PieceCost(List<(string, string, string)> rows)
 {
-    var (scene, cam, ground) = NewScene(seed: 11);
+    var (scene, cam, ground) = GroundScene.Create(seed: 11);
     scene.Tick(Delta);
-    var tm = ground.TerrainManager;
-    float halfWidth = cam.OrthographicSize * cam.Aspect;
     var times = new List<double>();
     var flushTimes = new List<double>();
     long bytes = 0, passBytes = 0;
@@ -120,9 +98,7 @@ static void PieceCost(List<(string, string, string)> rows)
     var sw = new Stopwatch();
     for (int i = 0; i < 2600; i++)
     {
-        // The right edge of the view 100 units short of the end of the ground, plus a little: exactly one more piece is due.
-        float x = tm.GetFarthestX() - TerrainDisplayer.LeadAmount - halfWidth + 0.01f;
-        cam.Transform.Position = new Vector3(x, 1, -10);
+        GroundScene.PlaceForOnePiece(cam, ground);
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         ground.GenerateTerrain(TerrainDisplayer.LeadAmount);
@@ -153,7 +129,7 @@ static void PieceCost(List<(string, string, string)> rows)
 // A camera moved by hand at a steady speed over the streaming ground, every frame a full scene tick.
 static void Streaming(List<(string, string, string)> rows, float kmh)
 {
-    var (scene, cam, ground) = NewScene(seed: 12);
+    var (scene, cam, ground) = GroundScene.Create(seed: 12);
     float speed = kmh / 3.6f / 0.76f; // units a second
     float x = 0;
     for (int i = 0; i < 600; i++) { x += speed * Delta; cam.Transform.Position = new Vector3(x, 1, -10); scene.Tick(Delta); }

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
-using Crestline.Engine;
-using Crestline.Game.Content.Endless;
+using Crestline.Bench.Terrain;
 using Hillweave;
 
 namespace Crestline.Bench;
@@ -11,30 +9,14 @@ public static class TerrainPass
 {
     public static void Measure(ResultTable table, int passes)
     {
-        var scene = new Scene(EngineServices.CreateDefault(11));
-        scene.Input.SetScreenSize(1920, 1080);
-        Camera cam = null;
-        scene.Build(s =>
-        {
-            var camObj = s.CreateObject("Main Camera");
-            camObj.Tag = "MainCamera";
-            camObj.Transform.Position = new Vector3(0, 1, -10);
-            cam = camObj.AddComponent<Camera>();
-            cam.OrthographicSize = 3.7f;
-        });
-        foreach (var name in EndlessPrefabRules.Names) scene.Templates[name] = new Template(name, _ => { });
-        var ground = EndlessGround.Build(scene);
+        var (scene, cam, ground) = GroundScene.Create(seed: 11);
         scene.Tick(1f / 60f);
-        var tm = ground.TerrainManager;
-        float halfWidth = cam.OrthographicSize * cam.Aspect;
         var times = new List<double>();
         long bytes = 0;
         const int warmUp = 600;
         for (int i = 0; i < warmUp + passes; i++)
         {
-            // The right edge of the view just short of needing more ground: exactly one more piece is due.
-            float x = tm.GetFarthestX() - TerrainDisplayer.LeadAmount - halfWidth + 0.01f;
-            cam.Transform.Position = new Vector3(x, 1, -10);
+            GroundScene.PlaceForOnePiece(cam, ground);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             ground.GenerateTerrain(TerrainDisplayer.LeadAmount);

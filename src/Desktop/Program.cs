@@ -27,8 +27,9 @@ public static class Program
         {
             services = CrestlineGame.CreateServices(options);
             if (options.Headless) return RunHeadless(commandLine, services);
-            if (TestScene(commandLine) == null) Game.Content.Startup.StartupWarmUp.Begin(services);
-            using var host = new CrestlineHost(options, services, TestScene(commandLine))
+            var testScene = TestScene(commandLine);
+            if (testScene == null) Game.Content.Startup.StartupWarmUp.Begin(services);
+            using var host = new CrestlineHost(options, services, testScene)
             {
                 FrameTimes = commandLine.FrameTimes == null ? null : new FrameTimeRecorder(commandLine.FrameTimes, options.Frames.Value),
             };

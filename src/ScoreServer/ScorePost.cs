@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Crestline.Engine;
 
 namespace Crestline.ScoreServer;
 
@@ -15,11 +16,7 @@ public static class ScorePost
     /// <summary>
     /// The digest the game sends: lowercase hex MD5 of the UTF-8 text name + score + key, with nothing in between.
     /// </summary>
-    public static string Digest(string name, string scoreText, string secretKey)
-    {
-        byte[] bytes = Encoding.UTF8.GetBytes(name + scoreText + secretKey);
-        return Convert.ToHexStringLower(MD5.HashData(bytes));
-    }
+    public static string Digest(string name, string scoreText, string secretKey) => Md5.Hex(name + scoreText + secretKey);
 
     /// <summary>Why <paramref name="name"/> is refused, or null when it is acceptable (1 to 20 ASCII letters, digits and spaces).</summary>
     public static string CheckName(string name)

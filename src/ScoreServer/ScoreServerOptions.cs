@@ -60,7 +60,7 @@ public sealed class ScoreServerOptions
         if (string.IsNullOrEmpty(SecretKey))
             throw new InvalidOperationException(
                 "ScoreServer:SecretKey is not set. Set it in appsettings.json, the ScoreServer__SecretKey environment variable or --ScoreServer:SecretKey=...; it must equal the game's key.");
-        if (SecretKey.Length != 20 || !SecretKey.All(c => c >= 'a' && c <= 'z'))
+        if (!LocalKeyFile.IsValid(SecretKey))
             throw new InvalidOperationException("ScoreServer:SecretKey must be exactly 20 lowercase ASCII letters.");
         if (PostsPerWindow < 1)
             throw new InvalidOperationException($"ScoreServer:PostsPerWindow must be at least 1 (got {PostsPerWindow}).");

@@ -13,13 +13,13 @@ public class ScriptsTests
     }
 
     [Fact]
-    public async Task The_run_game_script_hands_its_options_to_the_game()
+    public void The_run_game_script_hands_its_options_to_the_game()
     {
         var start = new ProcessStartInfo("bash", new[] { "scripts/run-game.sh", "--help" })
         {
             WorkingDirectory = RepoRoot(),
         };
-        var (exitCode, output, errors) = await ChildRun.RunAsync(start, TimeSpan.FromMinutes(4), "scripts/run-game.sh --help");
+        var (exitCode, output, errors) = ChildRun.Run(start, TimeSpan.FromMinutes(4), "scripts/run-game.sh --help");
         Assert.True(exitCode == 0, $"exit {exitCode}\n{output}\n{errors}");
         Assert.Contains("usage: Crestline", output);
         Assert.Contains("--level N", output);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
 namespace Crestline.ScoreServer.Tests;
@@ -37,15 +36,8 @@ public sealed class LoadTests(ITestOutputHelper output)
         Assert.All(accepted, Assert.True);
 
         var stored = new HashSet<(string, int)>();
-        using (var connection = new SqliteConnection($"Data Source={host.DatabasePath};Mode=ReadOnly;Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT name, score FROM scores";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                Assert.True(stored.Add((reader.GetString(0), reader.GetInt32(1))), "a result was stored twice");
-        }
+        foreach (var row in host.StoredScores())
+            Assert.True(stored.Add(row), "a result was stored twice");
         for (int c = 0; c < Clients; c++)
             for (int i = 0; i < PostsPerClient; i++)
                 Assert.Contains((Name(c, i), Score(c, i)), stored);

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
 namespace Crestline.ScoreServer.Tests;
@@ -70,14 +69,8 @@ public sealed class RestartUnderLoadTests(ITestOutputHelper output)
         Assert.DoesNotContain(all, p => p.Outcome == Outcome.Refused);
 
         var stored = new Dictionary<string, int>();
-        using (var connection = new SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT name, score FROM scores WHERE name LIKE 'restart%'";
-            using var reader = command.ExecuteReader();
-            while (reader.Read()) Assert.True(stored.TryAdd(reader.GetString(0), reader.GetInt32(1)), $"{reader.GetString(0)} was stored twice");
-        }
+        foreach (var (name, score) in server.StoredScores().Where(r => r.Name.StartsWith("restart", StringComparison.Ordinal)))
+            Assert.True(stored.TryAdd(name, score), $"{name} was stored twice");
         var lost = accepted.Where(p => !stored.TryGetValue(p.Name, out int s) || s != p.Score).Select(p => p.Name).ToList();
         Assert.True(lost.Count == 0, $"{lost.Count} accepted posts are not in the table: {string.Join(", ", lost.Take(10))}");
 

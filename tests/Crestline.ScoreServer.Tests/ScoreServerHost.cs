@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Crestline.ScoreServer.Tests;
@@ -74,9 +75,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
     /// </summary>
     public async Task RestartAsync(TimeSpan downtime)
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await StopAsync();
         await Task.Delay(downtime);
         _app = Build(_args, Log);
         await _app.StartAsync();
@@ -122,12 +121,31 @@ public sealed class ScoreServerHost : IAsyncDisposable
 
     public Task<string> DisplayAsync() => Client.GetStringAsync("/display.php");
 
+    /// <summary>Every row of the score table as the database holds it, read past the service, in insertion order.</summary>
+    public List<(string Name, int Score)> StoredScores()
+    {
+        var rows = new List<(string, int)>();
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, score FROM scores ORDER BY id";
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt32(1)));
+        return rows;
+    }
+
+    // The pooled connections go too, so the database file can be reopened or deleted.
+    private async Task StopAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await StopAsync();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -179,7 +179,8 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         EnsureFrameTarget(pp.BackBufferWidth, pp.BackBufferHeight);
         Scene.Log.Log($"Graphics: {GraphicsDevice.Adapter.Description}, {pp.BackBufferWidth}x{pp.BackBufferHeight}, {FrameTarget.MultiSampleCount} samples a pixel");
         Textures = new TextureCache(GraphicsDevice);
-        Primitives = new PrimitiveBatch(GraphicsDevice);
+        // With frame times recorded, the draw calls' time in the driver is kept apart from the game's own drawing.
+        Primitives = new PrimitiveBatch(GraphicsDevice) { MeasureDriver = FrameTimes != null };
         World = new WorldRenderer(GraphicsDevice, Textures, Primitives, Scene.Log);
         Text = new TextRenderer(GraphicsDevice);
         _blit = new SpriteBatch(GraphicsDevice);
@@ -220,7 +221,6 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         bool timed = FrameTimes != null;
         long started = System.Diagnostics.Stopwatch.GetTimestamp(), cpuStarted = timed ? ThreadCpuTime.Nanoseconds() : 0;
         long driverBefore = Primitives.DriverNanoseconds;
-        Primitives.MeasureDriver = timed;
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;

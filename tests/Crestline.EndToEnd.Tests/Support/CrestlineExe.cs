@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 
 namespace Crestline.EndToEnd.Tests;
 
@@ -22,14 +21,7 @@ internal static class CrestlineExe
     public static Result RunFrom(string dllPath, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Assert.True(File.Exists(dllPath), $"{dllPath} is missing: the test project must reference src/Desktop.");
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            WorkingDirectory = Path.GetDirectoryName(dllPath),
-        };
+        var psi = new ProcessStartInfo(ChildRun.DotnetHost()) { WorkingDirectory = Path.GetDirectoryName(dllPath) };
         psi.ArgumentList.Add(dllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // As on CI: no display server and no sound card, whatever the developer's machine has.
@@ -39,23 +31,8 @@ internal static class CrestlineExe
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
-        using var process = new Process { StartInfo = psi };
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
-        process.Start();
-        process.StandardInput.Close();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"Crestline {string.Join(' ', args)} did not finish within {Timeout.TotalSeconds} s.\n{stdout}\n{stderr}");
-        }
-        process.WaitForExit(); // drains the output readers
-        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+        var (exitCode, output, errors) = ChildRun.Run(psi, Timeout, $"Crestline {string.Join(' ', args)}");
+        return new Result(exitCode, output, errors);
     }
 
     public static Result Run(params string[] args) => Run(null, args);
@@ -71,12 +48,5 @@ internal static class CrestlineExe
             File.Copy(file, to);
         }
         return Path.Combine(folder, "Crestline.dll");
-    }
-
-    private static string DotnetHost()
-    {
-        // dotnet test says which host runs it; otherwise the one on the path.
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 }
