@@ -59,8 +59,7 @@ public sealed class EndlessRun
         bool overBefore = _gameOver != null && _gameOver.inGameOver;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
 
-        _driver.AcceptConsentIfShown();
-        _driver.Drive();
+        _driver.Step();
         Scene.Tick(Delta);
         var body = _roster.vehicleBody;
         var damage = body?.GetComponent<Damage>();

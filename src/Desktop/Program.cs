@@ -62,7 +62,7 @@ public static class Program
         if (options.Autodrive)
         {
             var driver = new Game.Content.Testing.ScriptedDriver(scene);
-            runner.BeforeFrame = (_, _) => { driver.AcceptConsentIfShown(); driver.Drive(); };
+            runner.BeforeFrame = (_, _) => driver.Step();
         }
         var result = runner.Run(options.Frames ?? CommandLine.DefaultHeadlessFrames);
         Console.Out.WriteLine(result.Summary());

@@ -15,20 +15,8 @@ public static class CrestlineGame
     public static string AppVersion { get; } = VersionOf(typeof(CrestlineGame).Assembly);
 
     /// <summary>Log, profile store, web client, clock and random source for a launch, with <see cref="AppVersion"/> as the running version.</summary>
-    public static EngineServices CreateServices(LaunchOptions options)
-    {
-        var services = EngineServices.ForProfile(options.ProfileDir ?? DefaultDataDir, options.Seed, console: !options.Headless);
-        // The engine's factory cannot know the game's version; the same services, with it.
-        return new EngineServices
-        {
-            Log = services.Log,
-            Preferences = services.Preferences,
-            Web = services.Web,
-            Clock = services.Clock,
-            Random = services.Random,
-            AppVersion = AppVersion,
-        };
-    }
+    public static EngineServices CreateServices(LaunchOptions options) =>
+        EngineServices.ForProfile(options.ProfileDir ?? DefaultDataDir, options.Seed, console: !options.Headless, appVersion: AppVersion);
 
     /// <summary>Builds the main scene.</summary>
     public static Scene CreateScene(EngineServices services, LaunchOptions options)

@@ -9,11 +9,7 @@ public sealed class AutodriveLayer : IHostLayer
 
     public void Load(CrestlineHost host) => _driver = new ScriptedDriver(host.Scene);
 
-    public void BeforeTick(CrestlineHost host)
-    {
-        _driver.AcceptConsentIfShown();
-        _driver.Drive();
-    }
+    public void BeforeTick(CrestlineHost host) => _driver.Step();
 
     public void Draw(CrestlineHost host) { }
 }

@@ -17,7 +17,7 @@ public sealed class Mesh
     /// <summary>Bumped on every change so the host rebuilds its buffers.</summary>
     public int Version { get; private set; }
 
-    public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); Changed(); } }
+    public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); Changed(); } }
     public Vector2[] Uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); Changed(); } }
     public Color[] Colors { get => _colors; set { _colors = value; Changed(); } }
 
@@ -45,10 +45,11 @@ public sealed class Mesh
         _vertices = Array.Empty<Vector3>();
         _uv = Array.Empty<Vector2>();
         _colors = null;
+        RecalculateBounds();
         Changed();
     }
 
-    /// <summary>Recomputes <see cref="Bounds"/> (also done on every change).</summary>
+    /// <summary>Recomputes <see cref="Bounds"/> (done whenever <see cref="Vertices"/> is set; call it after changing the vertex array in place).</summary>
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) { Bounds = (Vector2.Zero, Vector2.Zero); return; }
@@ -61,11 +62,8 @@ public sealed class Mesh
         Bounds = (min, max);
     }
 
-    private void Changed()
-    {
-        Version++;
-        RecalculateBounds();
-    }
+    // The bounds follow the vertices alone: the other arrays only bump the version.
+    private void Changed() => Version++;
 
     /// <summary>The host's GPU copy; the engine never looks inside.</summary>
     internal object HostHandle;

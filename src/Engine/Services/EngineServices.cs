@@ -14,7 +14,9 @@ public sealed class EngineServices : IDisposable
     public RandomSource Random { get; init; } = new();
 
     /// <summary>The running app's version text, such as "1.6.0".</summary>
-    public string AppVersion { get; init; } = "1.6.0";
+    public string AppVersion { get; init; } = DefaultAppVersion;
+
+    private const string DefaultAppVersion = "1.6.0";
 
     /// <summary>Services for a test or a headless run: a log that keeps to memory, a store in memory, a seeded random source.</summary>
     public static EngineServices CreateDefault(int seed = 1)
@@ -39,9 +41,9 @@ public sealed class EngineServices : IDisposable
     /// Services for a real launch: the profile at <paramref name="dataDir"/>/profile.json (recovered from its
     /// backup if need be), the log appended to <paramref name="dataDir"/>/crestline.log and echoed to stdout
     /// when <paramref name="console"/> is set, and a random source seeded by <paramref name="seed"/> or the time.
-    /// The folder is made if needed.
+    /// The folder is made if needed. <paramref name="appVersion"/> is the running app's version (null keeps the default).
     /// </summary>
-    public static EngineServices ForProfile(string dataDir, int? seed = null, bool console = true)
+    public static EngineServices ForProfile(string dataDir, int? seed = null, bool console = true, string appVersion = null)
     {
         if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("A data folder is needed.", nameof(dataDir));
         Directory.CreateDirectory(dataDir);
@@ -54,6 +56,7 @@ public sealed class EngineServices : IDisposable
             Preferences = PreferenceStore.Open(Path.Combine(dataDir, ProfileFileName), log),
             Web = new WebClient(log),
             Random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource(),
+            AppVersion = appVersion ?? DefaultAppVersion,
         };
     }
 

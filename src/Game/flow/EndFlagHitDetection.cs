@@ -28,7 +28,7 @@ public sealed class EndFlagHitDetection : Component
 
     private void Touch(GameObject other)
     {
-        if (endFlagReached || !WorldLookup.IsVehiclePart(other.Name)) return;
+        if (endFlagReached || !Vehicle.VehiclePartNames.IsVehiclePart(other.Name)) return;
         endFlagReached = true;
         levelController?.EndFlagReached();
     }

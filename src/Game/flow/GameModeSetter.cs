@@ -158,18 +158,7 @@ public sealed class GameModeSetter : Component
         }
     }
 
-    private void Respawn()
-    {
-        if (vehicleController == null) return;
-        var old = vehicleController.selectedVehicle;
-        if (old != null && !old.IsDestroyed)
-        {
-            // Out of the physics at once, so the old car cannot touch the new one.
-            old.SetActive(false);
-            Destroy(old);
-        }
-        vehicleController.AddVehicle();
-    }
+    private void Respawn() => vehicleController?.ReplaceVehicle();
 
     private void Caption(string text)
     {

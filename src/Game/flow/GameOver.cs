@@ -327,11 +327,7 @@ public sealed class GameOver : Component
     public void Continue()
     {
         vehicleController?.ContinueVehicle();
-        if (dayNightCycle != null && dayNightCycle.darkModeOn)
-        {
-            dayNightCycle.DestroyDarkMode();
-            dayNightCycle.ResetToDawn();
-        }
+        if (dayNightCycle != null && dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode(); // back to dawn too
         UprightView();
         Show(continueButton, false);
         Show(continueRestartButton, false);
@@ -396,17 +392,7 @@ public sealed class GameOver : Component
         if (gameOverCG != null) gameOverCG.Interactable = false;
         yield return new WaitUntil(() => !fadeToBlack);
 
-        if (vehicleController != null)
-        {
-            var old = vehicleController.selectedVehicle;
-            if (old != null && !old.IsDestroyed)
-            {
-                // Out of the physics at once, so the wreck cannot touch the new vehicle.
-                old.SetActive(false);
-                Destroy(old);
-            }
-            vehicleController.AddVehicle();
-        }
+        vehicleController?.ReplaceVehicle();
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);
 
@@ -424,8 +410,7 @@ public sealed class GameOver : Component
         if (dayNightCycle != null)
         {
             dayNightCycle.SwapTextures("Desert");
-            dayNightCycle.ResetToDawn();
-            if (dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode();
+            dayNightCycle.StartOver();
         }
         if (cmVCam != null) cmVCam.OrthographicSize = LensSize;
         Scene.Physics.Gravity = NormalGravity;
@@ -448,11 +433,7 @@ public sealed class GameOver : Component
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);
         terrainDisplayer?.Setup();
-        if (dayNightCycle != null)
-        {
-            dayNightCycle.ResetToDawn();
-            if (dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode();
-        }
+        dayNightCycle?.StartOver();
         UprightView();
         Scene.Physics.Gravity = NormalGravity;
         if (raceStats != null) raceStats.distance = 0;

@@ -233,12 +233,7 @@ public sealed partial class LevelController : Component
         if (levelData != null && !levelData.IsDestroyed) Destroy(levelData);
         levelData = null;
         AddLevel();
-        if (vehicleController != null)
-        {
-            var old = vehicleController.selectedVehicle;
-            if (old != null && !old.IsDestroyed) Destroy(old);
-            vehicleController.AddVehicle();
-        }
+        vehicleController?.ReplaceVehicle();
         damage = null;
         ResetBackdrop();
         if (cmVCam != null)
@@ -265,12 +260,7 @@ public sealed partial class LevelController : Component
         inRestart = false;
     }
 
-    private void ResetBackdrop()
-    {
-        if (dayNightCycle == null) return;
-        dayNightCycle.ResetToDawn();
-        if (dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode();
-    }
+    private void ResetBackdrop() => dayNightCycle?.StartOver();
 
     private void ResetRun()
     {

@@ -96,7 +96,22 @@ public sealed partial class VehicleController : Component
         _ => null,
     };
 
-    /// <summary>Creates the selected vehicle at the templates' own position and wires it in. The caller destroys the old one first.</summary>
+    /// <summary>
+    /// Takes the current vehicle out (out of the physics at once, so it cannot touch the new one, and
+    /// destroyed at the end of the frame) and adds the selected vehicle in its place.
+    /// </summary>
+    public void ReplaceVehicle()
+    {
+        var old = selectedVehicle;
+        if (old != null && !old.IsDestroyed)
+        {
+            old.SetActive(false);
+            Destroy(old);
+        }
+        AddVehicle();
+    }
+
+    /// <summary>Creates the selected vehicle at the templates' own position and wires it in; <see cref="ReplaceVehicle"/> when one is already there.</summary>
     public void AddVehicle()
     {
         if (saveLoad != null && (uint)saveLoad.selectedVehicle >= ProfileKeys.VehicleCount)

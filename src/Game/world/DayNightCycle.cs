@@ -150,6 +150,13 @@ public sealed class DayNightCycle : Component
         SetForeground(Opaque);
     }
 
+    /// <summary>The cycle from the top: dark mode left (its light mask removed) and back to dawn.</summary>
+    public void StartOver()
+    {
+        if (darkModeOn) DestroyDarkMode(); // which goes back to dawn itself
+        else ResetToDawn();
+    }
+
     /// <summary>
     /// Jumps to the start of phase <paramref name="phase"/> (0 dawn to day, 1 day to dusk, 2 dusk to
     /// night, 3 night to dawn), as if the cycle had run there: so phase 1 opens on full day, 2 on

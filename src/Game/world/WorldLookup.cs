@@ -27,7 +27,4 @@ internal static class WorldLookup
 
     /// <summary>True when <paramref name="go"/> is missing or has been destroyed (or is about to be, this frame).</summary>
     public static bool IsGone(GameObject go) => go == null || go.IsDestroyed || go.IsPendingDestroy;
-
-    /// <summary>True when <paramref name="name"/> is one of the vehicle's collider parts (the vehicle's own list of them).</summary>
-    public static bool IsVehiclePart(string name) => Vehicle.VehiclePartNames.IsVehiclePart(name);
 }

@@ -239,7 +239,7 @@ public class LevelCampaignTests
     {
         var game = new Game(1);
         var driver = new Crestline.Game.Content.Testing.ScriptedDriver(game.Scene);
-        for (int i = 0; i < 600 && game.Campaign.runCoinTotal == 0; i++) { driver.AcceptConsentIfShown(); driver.Drive(); game.Tick(); }
+        for (int i = 0; i < 600 && game.Campaign.runCoinTotal == 0; i++) { driver.Step(); game.Tick(); }
         Assert.True(game.Campaign.runCoinTotal > 0);
     }
 }

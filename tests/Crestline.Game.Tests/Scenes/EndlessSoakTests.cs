@@ -28,8 +28,7 @@ public class EndlessSoakTests
         {
             for (int f = 0; f < framesPerMinute; f++)
             {
-                driver.AcceptConsentIfShown();
-                driver.Drive();
+                driver.Step();
                 scene.Tick(1f / 60f);
                 if (gameOver.inGameOver && !gameOver.inRestart)
                 {

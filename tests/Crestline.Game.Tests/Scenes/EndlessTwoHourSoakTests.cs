@@ -53,8 +53,7 @@ public sealed class EndlessTwoHourSoakTests(ITestOutputHelper output) : IDisposa
         {
             for (int f = 0; f < FramesPerMinute; f++)
             {
-                driver.AcceptConsentIfShown();
-                driver.Drive();
+                driver.Step();
                 scene.Tick(1f / 60f);
                 var damage = roster.vehicleBody?.GetComponent<Damage>();
                 if (damage != null && damage.IsWrecked && MathF.Abs(stats.velocityToKm) < 0.5f)

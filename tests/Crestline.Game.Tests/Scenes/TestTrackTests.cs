@@ -16,8 +16,7 @@ public class TestTrackTests
         Damage damage = null;
         for (int frame = 0; frame < 60 * 60 && (damage == null || damage.rearDamage < 100); frame++)
         {
-            driver.AcceptConsentIfShown();
-            driver.Drive();
+            driver.Step();
             scene.Tick(1f / 60f);
             var car = scene.FindComponent<CarControls>();
             if (car == null) continue;

@@ -59,8 +59,7 @@ public static class LevelCheck
         int coinsPlaced = 0;
         for (int i = 0; i < frames && !campaign.inLevelOver; i++)
         {
-            driver.AcceptConsentIfShown();
-            driver.Drive();
+            driver.Step();
             scene.Tick(HeadlessRunner.DefaultDelta);
             afterFrame?.Invoke(scene);
             if (started < 0 && campaign.levelData != null)

@@ -60,6 +60,13 @@ public sealed class ScriptedDriver
         saveLoad.AcceptPrivacy(false, false, true);
     }
 
+    /// <summary>What a scripted player does before each <see cref="Scene.Tick"/>: answers the consent form if it shows, then drives.</summary>
+    public void Step()
+    {
+        AcceptConsentIfShown();
+        Drive();
+    }
+
     /// <summary>Drives <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>
     public void Run(int frames, float delta = 1f / 60f)
     {
