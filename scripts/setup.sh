@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # Everything a fresh Debian machine needs before the game or its tests can run:
 # the system libraries the desktop build opens (OpenGL through Mesa, also without a
-# display) and the NuGet packages. Safe to run again; it only installs what is missing.
+# display), the virtual X server and input tools the window tests drive the game
+# with, PostgreSQL for the score server's shared-store tests, and the NuGet packages. Safe to run again; it only installs what is missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-packages=(libegl1 libegl-mesa0 libgl1 libgl1-mesa-dri libgles2 libgbm1)
+packages=(libegl1 libegl-mesa0 libgl1 libgl1-mesa-dri libgles2 libgbm1
+          xvfb xdotool x11-utils imagemagick postgresql)
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then
   for p in "${packages[@]}"; do
