@@ -50,6 +50,7 @@ internal sealed class ButtonMonkey : IDisposable
     private readonly GameTimeAdDispatcher _ads = new();
     private readonly List<PointerState> _down = new();
     private readonly HashSet<object> _volatile = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, long> _driftedAt = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _pressCounts = new();
     private readonly Queue<string> _recent = new();
     private readonly object _gate = new();
@@ -57,6 +58,7 @@ internal sealed class ButtonMonkey : IDisposable
     private long _frame;
     private float _noControlFor, _lostCarFor;
     private IEnumerator<int> _action;
+    private string _lastAnswered;
 
     public ButtonMonkey(int seed, MonkeyStart start, DateTime clockStart)
     {
@@ -93,8 +95,22 @@ internal sealed class ButtonMonkey : IDisposable
     public Scene Scene { get; }
     public MonkeyView View { get; }
 
-    /// <summary>Every screen seen during the run, with the game seconds it was first seen at.</summary>
-    public SortedDictionary<string, float> ScreensSeen { get; } = new(StringComparer.Ordinal);
+    /// <summary>Every screen seen during the run: the game seconds it was first seen at, and how many times it came up.</summary>
+    public SortedDictionary<string, (float first, int times)> ScreensSeen { get; } = new(StringComparer.Ordinal);
+
+    private readonly HashSet<string> _up = new(StringComparer.Ordinal);
+
+    private void LookAtScreens()
+    {
+        var now = View.Screens();
+        foreach (string screen in now)
+        {
+            if (_up.Contains(screen)) continue;
+            ScreensSeen[screen] = ScreensSeen.TryGetValue(screen, out var seen) ? (seen.first, seen.times + 1) : (Now, 1);
+        }
+        _up.Clear();
+        _up.UnionWith(now);
+    }
 
     /// <summary>Actions taken, by kind.</summary>
     public SortedDictionary<string, int> ActionCounts { get; } = new(StringComparer.Ordinal);
@@ -153,7 +169,7 @@ internal sealed class ButtonMonkey : IDisposable
             catch (Exception e) { Fail($"the frame threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
             _clock.Advance(TimeSpan.FromSeconds(Frame));
             _frame++;
-            if (_frame % 10 == 0) foreach (string screen in View.Screens()) ScreensSeen.TryAdd(screen, Now);
+            if (_frame % 10 == 0) LookAtScreens();
             if (_frame % 60 == 0) CheckSecond();
         }
         if (Failure == null) CheckProfileOnDisk();
@@ -295,15 +311,22 @@ internal sealed class ButtonMonkey : IDisposable
         var control = controls[i];
 
         // A moment's look first: what changes without a press does not count as the press's answer.
+        // The look starts two frames on, once the last action's release has been handled; a thing
+        // seen changing on its own is left out of the comparison for half a minute.
+        for (int f = 0; f < 2; f++) yield return 0;
         var early = View.Fingerprint();
         for (int f = 0; f < 12; f++) yield return 0;
-        foreach (var k in MonkeyView.Drifted(early, View.Fingerprint())) _volatile.Add(k);
+        foreach (var k in MonkeyView.Drifted(early, View.Fingerprint())) _driftedAt[k] = _frame;
+        _volatile.Clear();
+        foreach (var (k, seen) in _driftedAt) if (_frame - seen < 1800) _volatile.Add(k);
         if (!View.ReachableControls().Contains(control)) yield break;
 
         // A press in the field being typed into only places the caret: nothing to see, by design.
         bool caretOnly = control is InputField { IsFocused: true };
+        // Pressed again straight after it answered: its answer (a message, a refusal) may simply still be up.
         string what = MonkeyView.Describe(control);
         string key = MonkeyView.Key(control);
+        bool again = key == _lastAnswered;
         _pressCounts[key] = _pressCounts.GetValueOrDefault(key) + 1;
         var before = View.Fingerprint(_volatile);
         var rect = control.TargetGraphic.ScreenRect;
@@ -324,7 +347,8 @@ internal sealed class ButtonMonkey : IDisposable
             yield return 0;
             if (f < 4 || f % 5 == 0) changed = MonkeyView.Changed(before, View.Fingerprint(_volatile)).Count > 0;
         }
-        if (!changed && !caretOnly) Fail($"a control did nothing: {what} (pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
+        _lastAnswered = changed ? key : null;
+        if (!changed && !caretOnly && !again) Fail($"a control did nothing: {what} ({(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
     }
 
     /// <summary>A finger anywhere, held a moment, sometimes moving.</summary>
@@ -343,10 +367,10 @@ internal sealed class ButtonMonkey : IDisposable
         _down.Clear();
     }
 
-    /// <summary>Drives as a player would: the throttle held on the right half for a few seconds, with a touch of brake now and then.</summary>
+    /// <summary>Drives as a player would: the throttle held on the right half for a few seconds (or floored for half a minute), with a touch of brake now and then.</summary>
     private IEnumerable<int> Drive()
     {
-        int hold = 60 + _hand.Next(540);
+        int hold = _hand.Next(2) == 0 ? 60 + _hand.Next(540) : 600 + _hand.Next(1800);
         bool brake = _hand.Next(5) == 0;
         int w = Scene.Input.ScreenWidth, h = Scene.Input.ScreenHeight;
         var at = new Vector2(w * (brake ? 0.05f + 0.4f * _hand.NextSingle() : 0.55f + 0.4f * _hand.NextSingle()), h * (0.15f + 0.5f * _hand.NextSingle()));

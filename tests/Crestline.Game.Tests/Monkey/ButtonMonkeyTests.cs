@@ -43,7 +43,7 @@ public sealed class ButtonMonkeyTests(ITestOutputHelper output)
         var wall = System.Diagnostics.Stopwatch.StartNew();
         string failure = monkey.Run(seconds);
         output.WriteLine($"seed {seed} ({start}): {wall.Elapsed.TotalSeconds:0.0} s wall; {monkey.ControlsPressed} distinct controls pressed; actions {string.Join(", ", monkey.ActionCounts.Select(a => $"{a.Key} {a.Value}"))}");
-        output.WriteLine("screens seen (first at s): " + string.Join(", ", monkey.ScreensSeen.Select(s => $"{s.Key} {s.Value:0}")));
+        output.WriteLine("screens seen (times, first at s): " + string.Join(", ", monkey.ScreensSeen.Select(s => $"{s.Key} ×{s.Value.times} from {s.Value.first:0}")));
         foreach (var (kind, (count, first)) in monkey.Faults) output.WriteLine($"FAULT x{count}: {first}\n");
         Assert.True(failure == null && monkey.Faults.Count == 0, failure ?? $"{monkey.Faults.Count} kinds of fault; see the output");
     }
