@@ -59,6 +59,7 @@ internal sealed class ButtonMonkey : IDisposable
     private float _noControlFor, _lostCarFor;
     private IEnumerator<int> _action;
     private string _lastAnswered;
+    private long _lastPressEnd = long.MinValue / 2;
 
     public ButtonMonkey(int seed, MonkeyStart start, DateTime clockStart)
     {
@@ -316,7 +317,9 @@ internal sealed class ButtonMonkey : IDisposable
         for (int f = 0; f < 2; f++) yield return 0;
         var early = View.Fingerprint();
         for (int f = 0; f < 12; f++) yield return 0;
-        foreach (var k in MonkeyView.Drifted(early, View.Fingerprint())) _driftedAt[k] = _frame;
+        // Right after a press its own answer may still be moving (a fade, a flash): that is not drift.
+        if (_frame - _lastPressEnd > 120)
+            foreach (var k in MonkeyView.Drifted(early, View.Fingerprint())) _driftedAt[k] = _frame;
         _volatile.Clear();
         foreach (var (k, seen) in _driftedAt) if (_frame - seen < 1800) _volatile.Add(k);
         if (!View.ReachableControls().Contains(control)) yield break;
@@ -348,6 +351,7 @@ internal sealed class ButtonMonkey : IDisposable
             if (f < 4 || f % 5 == 0) changed = MonkeyView.Changed(before, View.Fingerprint(_volatile)).Count > 0;
         }
         _lastAnswered = changed ? key : null;
+        _lastPressEnd = _frame;
         if (!changed && !caretOnly && !again) Fail($"a control did nothing: {what} ({(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
     }
 
