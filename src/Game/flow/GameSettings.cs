@@ -46,7 +46,7 @@ public sealed class GameSettings : Component
     /// <summary>Stores the typed name; the next run's scores go out under it.</summary>
     public void SendName(InputField field)
     {
-        string text = field?.Text ?? "";
+        string text = ScoreRules.TrimName(field?.Text);
         var hint = instruction?.GetComponent<AskingHint>();
         if (!GameOver.IsAcceptableName(text))
         {

@@ -112,7 +112,8 @@ public class GameOverTests
         var field = run.GameOver.inputTextBox.GetComponentInChildren<InputField>();
         var hintLabel = run.GameOver.nameHint.GetComponent<Label>();
         string hint = hintLabel.Text;
-        foreach (var refused in new[] { GameOver.NamePlaceholder, "" })
+        // A name of spaces would be blank on every client's table once trimmed.
+        foreach (var refused in new[] { GameOver.NamePlaceholder, "", "   ", " " + GameOver.NamePlaceholder + " " })
         {
             field.SetTextWithoutNotify(refused);
             run.GameOver.SendName(field);
@@ -126,7 +127,7 @@ public class GameOverTests
             Assert.Equal(AskingHint.AskColor, hintLabel.Color);
         }
 
-        field.SetTextWithoutNotify("Dune Rider");
+        field.SetTextWithoutNotify("  Dune Rider ");
         run.GameOver.SendName(field);
         Assert.True(run.SaveLoad.nameSet);
         Assert.Equal("Dune Rider", run.SaveLoad.username);
