@@ -332,11 +332,12 @@ internal sealed class ButtonMonkey : IDisposable
         bool again = key == _lastAnswered;
         _pressCounts[key] = _pressCounts.GetValueOrDefault(key) + 1;
         var before = View.Fingerprint(_volatile);
-        var rect = control.TargetGraphic.ScreenRect;
-        // Sliders take a press anywhere along them; the rest at the centre.
-        var at = control is Slider
-            ? new Vector2(rect.X + _hand.NextSingle() * rect.Width, rect.Y + rect.Height / 2f)
-            : MonkeyView.Centre(control);
+        // A slider's picture is often just its knob; it takes presses along its whole track.
+        var rect = control is Slider ? control.GetComponent<RectTransform>().GetScreenRect() : control.TargetGraphic.ScreenRect;
+        // A slider is pressed towards the far side from its value (a press on its handle or at its
+        // own value rightly moves nothing); the rest at the centre.
+        var at = control is Slider slider ? SliderPoint(slider, rect) : MonkeyView.Centre(control);
+        if (!View.Reaches(at, control)) at = MonkeyView.Centre(control);
         int hold = 1 + _hand.Next(8);
         Note("press", $"press {what} at ({at.X:0}, {at.Y:0}) for {hold} frames");
 
@@ -353,6 +354,15 @@ internal sealed class ButtonMonkey : IDisposable
         _lastAnswered = changed ? key : null;
         _lastPressEnd = _frame;
         if (!changed && !caretOnly && !again) Fail($"a control did nothing: {what} ({(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
+    }
+
+    private Vector2 SliderPoint(Slider slider, Rect rect)
+    {
+        float t = slider.NormalizedValue < 0.5f ? 0.6f + 0.38f * _hand.NextSingle() : 0.02f + 0.38f * _hand.NextSingle();
+        if (slider.Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1f - t;
+        return slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft
+            ? new Vector2(rect.X + t * rect.Width, rect.Y + rect.Height / 2f)
+            : new Vector2(rect.X + rect.Width / 2f, rect.Y + t * rect.Height);
     }
 
     /// <summary>A finger anywhere, held a moment, sometimes moving.</summary>

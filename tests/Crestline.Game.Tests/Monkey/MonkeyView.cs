@@ -73,11 +73,17 @@ internal sealed class MonkeyView
         {
             var graphic = s.TargetGraphic;
             if (graphic == null || !graphic.IsVisible || CanvasGroup.AlphaAt(s.GameObject) < 0.05f) continue;
-            var hit = events.Raycast(Centre(s));
-            if (hit != null && ReferenceEquals(hit.GameObject.GetComponentInParent<Selectable>(), s)) result.Add(s);
+            if (Reaches(Centre(s), s)) result.Add(s);
         }
         _scratch.Clear();
         return result;
+    }
+
+    /// <summary>True when a press at <paramref name="at"/> lands on <paramref name="control"/>.</summary>
+    public bool Reaches(Vector2 at, Selectable control)
+    {
+        var hit = Events?.Raycast(at);
+        return hit != null && ReferenceEquals(hit.GameObject.GetComponentInParent<Selectable>(), control);
     }
 
     public static Vector2 Centre(Selectable s)
