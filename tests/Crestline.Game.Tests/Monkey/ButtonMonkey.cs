@@ -59,6 +59,7 @@ internal sealed class ButtonMonkey : IDisposable
     private float _noControlFor, _lostCarFor;
     private IEnumerator<int> _action;
     private string _lastAnswered;
+    private int _fingersBefore;
     private long _lastPressEnd = long.MinValue / 2;
 
     public ButtonMonkey(int seed, MonkeyStart start, DateTime clockStart)
@@ -164,6 +165,9 @@ internal sealed class ButtonMonkey : IDisposable
                 if (!_action.MoveNext()) { _action = null; continue; }
             }
             if (Failure != null) break;
+            // A finger going down may close what is up (the tutorial goes at the first touch): look first.
+            if (_down.Count > _fingersBefore) LookAtScreens();
+            _fingersBefore = _down.Count;
             Scene.Input.SetPointers(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_down));
             _ads.Advance(Now);
             try { Scene.Tick(Frame); }
@@ -205,6 +209,7 @@ internal sealed class ButtonMonkey : IDisposable
     private void CheckSecond()
     {
         var saveLoad = View.SaveLoad;
+        _trail.Add(View.State());
         if (saveLoad.coins < 0) Fail($"the coins went negative: {saveLoad.coins}");
         if (_services.Preferences.GetInt(ProfileKeys.Coins) < 0) Fail($"the profile's coins went negative: {_services.Preferences.GetInt(ProfileKeys.Coins)}");
         if (View.Garage.Parts < 0) Fail($"the parts went negative: {View.Garage.Parts}");
@@ -276,9 +281,16 @@ internal sealed class ButtonMonkey : IDisposable
 
     // ---- Actions ------------------------------------------------------------------------------
 
+    /// <summary>A hash of every action taken and of the game's state at each game second: two runs of one seed must match.</summary>
+    public int Trail => _trail.ToHashCode();
+
+    private HashCode _trail;
+
     private void Note(string kind, string what)
     {
         ActionCounts[kind] = ActionCounts.GetValueOrDefault(kind) + 1;
+        _trail.Add(_frame);
+        _trail.Add(what);
         _recent.Enqueue($"{Now,8:0.00} s  {what}");
         while (_recent.Count > 20) _recent.Dequeue();
     }
