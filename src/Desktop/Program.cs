@@ -21,12 +21,16 @@ public static class Program
             return 0;
         }
 
+        if (commandLine.EmptyWindow) return EmptyWindow.Run(commandLine.FrameTimes);
+
         var options = commandLine.Options;
         EngineServices services = null;
         try
         {
             services = CrestlineGame.CreateServices(options);
             if (options.Headless) return RunHeadless(commandLine, services);
+            // Pictures painted by an earlier start are read, not painted again (headless runs draw none).
+            CrestlineGame.CachePictures(options, services.Log);
             var testScene = TestScene(commandLine);
             if (testScene == null) Game.Content.Startup.StartupWarmUp.Begin(services);
             using var host = new CrestlineHost(options, services, testScene)
