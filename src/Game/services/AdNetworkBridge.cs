@@ -78,6 +78,19 @@ public sealed class AdNetworkBridge : Component
         RequestRewarded();
     }
 
+    /// <summary>
+    /// Takes up answers the player has just given: the under-age tag is set or cleared as answered
+    /// and a fresh video is asked for with the new extras (unless one is on screen; the next
+    /// request after its close carries them). Before the bridge is created this does nothing: its
+    /// creation reads the answers.
+    /// </summary>
+    public void ApplyConsent()
+    {
+        if (network == null) return;
+        network.SetRequestConfiguration(new RequestConfiguration { TagForUnderAgeOfConsent = saveLoad == null || saveLoad.privacy3 });
+        if (_showing == null) RequestRewarded();
+    }
+
     protected override void OnDestroy()
     {
         if (_ownsNetwork && network.Dispatcher is IDisposable worker) worker.Dispose();

@@ -294,9 +294,32 @@ public class RewardedVideoTests
 
         var first = AdRig.Start(consent: null);
         Assert.False(first.SaveLoad.acceptedPrivacy);
-        // The network is up from the start; the first launch's answers are the defaults until accepted.
         Assert.Equal(1, first.LinesStarting(Request));
         first.SaveLoad.AcceptPrivacy(false, true, true);
         Assert.Same(first.Bridge, first.Ads.adNetworkBridge);
+    }
+
+    // Nobody has agreed to anything before the form is answered; once it is, the answers hold
+    // from the very next request, the under-age tag included (set or cleared).
+    [Theory]
+    [InlineData(false, false, false, "extras npa=1, rdp=1; under age of consent False")]
+    [InlineData(true, false, false, "extras rdp=1; under age of consent False")]
+    [InlineData(false, true, false, "extras npa=1; under age of consent False")]
+    [InlineData(true, true, false, "extras none; under age of consent False")]
+    [InlineData(true, true, true, "extras none; under age of consent True")]
+    public void Until_the_form_is_answered_requests_are_as_private_as_possible_then_the_answers_apply_at_once(
+        bool personalised, bool unrestricted, bool underAge, string afterAccept)
+    {
+        var rig = AdRig.Start(consent: null);
+        Assert.Equal((false, false, true), (rig.SaveLoad.privacy1, rig.SaveLoad.privacy2, rig.SaveLoad.privacy3));
+        Assert.Equal(new[] { Request + "extras npa=1, rdp=1; under age of consent True" }, rig.Log.Lines.Where(l => l.StartsWith(Request)));
+
+        rig.SaveLoad.AcceptPrivacy(personalised, unrestricted, underAge);
+
+        Assert.Equal((personalised, unrestricted, underAge), (rig.SaveLoad.privacy1, rig.SaveLoad.privacy2, rig.SaveLoad.privacy3));
+        Assert.Equal(Request + afterAccept, rig.Log.Lines.Last(l => l.StartsWith(Request)));
+        // The video asked for before the answers is dropped; only the fresh one is heard.
+        rig.Deliver();
+        Assert.Equal(1, rig.Lines("HandleRewardedAdLoaded event received"));
     }
 }
