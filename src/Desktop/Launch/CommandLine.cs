@@ -43,9 +43,10 @@ public sealed class CommandLine
           --help             print this text
         """;
 
-    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes)
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes, string stateFile)
     {
         FrameTimes = frameTimes;
+        StateFile = stateFile;
         Options = options;
         ShowHelp = showHelp;
         DrawTest = drawTest;
@@ -57,6 +58,9 @@ public sealed class CommandLine
 
     /// <summary>The hidden <c>--frame-times FILE</c> (needs <c>--frames</c>): the host writes each frame's CPU times there (see <see cref="FrameTimeRecorder"/>); null for none.</summary>
     public string FrameTimes { get; }
+
+    /// <summary>The hidden <c>--state-file FILE</c>: the host writes what the player sees there every few frames (see <see cref="StateFileLayer"/>); null for none.</summary>
+    public string StateFile { get; }
 
     /// <summary><c>--help</c> was given: print <see cref="Help"/> and exit 0.</summary>
     public bool ShowHelp { get; }
@@ -73,7 +77,7 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null;
+        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
         int? frames = null, seed = null, level = null;
         float? adFillRate = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
@@ -126,6 +130,10 @@ public sealed class CommandLine
                     // Hidden: for the benchmark suite.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out frameTimes, out error)) return false;
                     break;
+                case "--state-file":
+                    // Hidden: for tests that drive the window from outside.
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out stateFile, out error)) return false;
+                    break;
                 case "--ad-fill-rate":
                 {
                     if (!TakeValue(args, ref i, name, inline, "R", out var text, out error)) return false;
@@ -170,6 +178,7 @@ public sealed class CommandLine
         if (testTrack && level != null) return Fail(out error, "--test-track and --level lay different ground; give one");
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
         if (frameTimes != null && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
+        if (stateFile != null && headless) return Fail(out error, "--state-file needs a window; it cannot be combined with --headless");
 
         frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
         var options = new LaunchOptions
@@ -189,7 +198,7 @@ public sealed class CommandLine
             OpenScreen = openScreen,
             AdFillRate = adFillRate,
         };
-        result = new CommandLine(options, help, drawTest, uiTest, frameTimes);
+        result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile);
         return true;
     }
 

@@ -77,6 +77,8 @@ public class CommandLineTests
     [InlineData("--level needs a level number from 1 to 50, got '51'", "--level", "51")]
     [InlineData("--level needs a level number from 1 to 50, got '0'", "--level=0")]
     [InlineData("--test-track and --level lay different ground", "--test-track", "--level", "3")]
+    [InlineData("--state-file needs a window", "--headless", "--state-file", "s.json")]
+    [InlineData("--state-file needs a value (FILE)", "--state-file")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
@@ -104,6 +106,16 @@ public class CommandLineTests
         Assert.DoesNotContain("--draw-test", CommandLine.Help); // tools of the host's developers, not of players
         Assert.DoesNotContain("--ui-test", CommandLine.Help);
         Assert.DoesNotContain("--open-screen", CommandLine.Help);
+        Assert.DoesNotContain("--state-file", CommandLine.Help);
+    }
+
+    [Fact]
+    public void The_hidden_state_file_option_is_kept_for_the_host()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--state-file", "view.json" }, out var cl, out var error), error);
+        Assert.Equal("view.json", cl.StateFile);
+        Assert.True(CommandLine.TryParse(new string[0], out cl, out _));
+        Assert.Null(cl.StateFile);
     }
 
     [Theory]
