@@ -77,6 +77,7 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
+        (int, int)? windowSize = null;
         string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
         int? frames = null, seed = null, level = null;
         float? adFillRate = null;
@@ -126,6 +127,14 @@ public sealed class CommandLine
                     if (!Game.Content.Scenes.OpenScreenAtStart.IsKnown(openScreen))
                         return Fail(out error, $"--open-screen takes {Game.Content.Scenes.OpenScreenAtStart.Names}, got '{openScreen}'");
                     break;
+                case "--window-size":
+                {
+                    // Hidden: the window's size at start, so a screenshot can be taken at any size.
+                    if (!TakeValue(args, ref i, name, inline, "WxH", out var text, out error)) return false;
+                    if (!TryParseSize(text, out windowSize))
+                        return Fail(out error, $"--window-size needs a width and a height like 1280x720 (each 320 to 7680), got '{text}'");
+                    break;
+                }
                 case "--frame-times":
                     // Hidden: for the benchmark suite.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out frameTimes, out error)) return false;
@@ -197,6 +206,7 @@ public sealed class CommandLine
             ScoreKeyFile = scoreKeyFile,
             OpenScreen = openScreen,
             AdFillRate = adFillRate,
+            WindowSize = windowSize,
         };
         result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile);
         return true;
@@ -221,5 +231,17 @@ public sealed class CommandLine
     {
         error = message;
         return false;
+    }
+
+    private static bool TryParseSize(string text, out (int, int)? size)
+    {
+        size = null;
+        int x = text.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w is < 320 or > 7680 || h is < 240 or > 4320) return false;
+        size = (w, h);
+        return true;
     }
 }
