@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Crestline.Engine;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
@@ -85,8 +84,6 @@ public sealed class GameOver : Component
     public const float LensSize = 3.7f;
     /// <summary>Gravity a restart puts back (the random effects may have changed it).</summary>
     public static readonly Vector2 NormalGravity = new(0f, -9.81f);
-
-    private static readonly Regex NotNameCharacters = new("[^a-zA-Z0-9 ]", RegexOptions.CultureInvariant);
 
     // The balance line as last written, so the frame step compares numbers, not strings.
     private int _shownBalance = int.MinValue;
@@ -277,7 +274,7 @@ public sealed class GameOver : Component
     /// <summary>Stores the typed name, shows the end buttons and posts the score under it.</summary>
     public void SendName(InputField field)
     {
-        string text = field?.Text ?? "";
+        string text = ScoreRules.TrimName(field?.Text);
         if (!IsAcceptableName(text)) return;
         saveLoad?.SetName(text);
         Show(inputTextBox, false);
@@ -289,8 +286,11 @@ public sealed class GameOver : Component
         if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance);
     }
 
-    /// <summary>False for the placeholder and the empty text, which the name field never accepts.</summary>
-    public static bool IsAcceptableName(string text) => !string.IsNullOrEmpty(text) && text != NamePlaceholder;
+    /// <summary>
+    /// True for a name the online table takes (<see cref="ScoreRules"/>: trimmed, not empty, at most
+    /// 20 letters, digits and spaces); false for the placeholder, which the name field never accepts.
+    /// </summary>
+    public static bool IsAcceptableName(string text) => ScoreRules.IsValidName(text) && ScoreRules.TrimName(text) != NamePlaceholder;
 
     /// <summary>Empties the field when it takes focus.</summary>
     public void ClearNameField(InputField field) => ClearName(field);
@@ -317,7 +317,7 @@ public sealed class GameOver : Component
     }
 
     /// <summary><paramref name="text"/> with every character but ASCII letters, digits and the space removed.</summary>
-    public static string FilterName(string text) => NotNameCharacters.Replace(text ?? "", "");
+    public static string FilterName(string text) => string.Concat((text ?? "").Where(ScoreRules.IsNameCharacter));
 
     // ---- continue ----
 

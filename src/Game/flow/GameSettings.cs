@@ -46,7 +46,7 @@ public sealed class GameSettings : Component
     /// <summary>Stores the typed name; the next run's scores go out under it.</summary>
     public void SendName(InputField field)
     {
-        string text = field?.Text ?? "";
+        string text = ScoreRules.TrimName(field?.Text);
         if (!GameOver.IsAcceptableName(text)) return;
         saveLoad?.SetName(text);
         Show(inputTextBox, false);

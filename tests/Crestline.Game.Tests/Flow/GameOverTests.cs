@@ -125,14 +125,15 @@ public class GameOverTests
         Assert.Equal(new[] { "name", "nameEnter" }, run.Showing());
 
         var field = run.GameOver.inputTextBox.GetComponentInChildren<InputField>();
-        foreach (var refused in new[] { GameOver.NamePlaceholder, "" })
+        // A name of spaces would be blank on every client's table once trimmed.
+        foreach (var refused in new[] { GameOver.NamePlaceholder, "", "   ", " " + GameOver.NamePlaceholder + " " })
         {
             field.SetTextWithoutNotify(refused);
             run.GameOver.SendName(field);
             Assert.False(run.SaveLoad.nameSet);
         }
 
-        field.SetTextWithoutNotify("Dune Rider");
+        field.SetTextWithoutNotify("  Dune Rider ");
         run.GameOver.SendName(field);
         Assert.True(run.SaveLoad.nameSet);
         Assert.Equal("Dune Rider", run.SaveLoad.username);

@@ -228,8 +228,8 @@ internal sealed class EndScreens
         var field = rt.GameObject.AddComponent<InputField>();
         field.TargetGraphic = back;
         field.TextComponent = typed;
-        // The service takes names of at most 20 letters, digits and spaces.
-        field.CharacterLimit = 20;
+        // The online table takes names of at most 20 letters, digits and spaces.
+        field.CharacterLimit = ScoreRules.MaxNameLength;
         field.SetTextWithoutNotify(GameOver.NamePlaceholder);
         return field;
     }
