@@ -3,8 +3,8 @@ using Crestline.Bench;
 // The benchmark suite of the whole game. Run by hand (see the README's "Benchmarks"):
 //   dotnet run -c Release --project bench/Crestline.Bench
 // Options: --quick (short runs, to try the suite out), --allocations (also print what the endless run
-// allocates, by type), --only SECTION[,SECTION] (endless, levels, desktop, terrain, server: just those).
-// Prints one table; the exit code is the number of targets missed.
+// allocates, by type), --only SECTION[,SECTION] (endless, levels, desktop, terrain, server: just those),
+// --score-server (the same as --only server). Prints one table; the exit code is the number of targets missed.
 
 string[] sections = ["endless", "levels", "desktop", "terrain", "server"];
 bool quick = false, allocations = false;
@@ -15,11 +15,12 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--quick": quick = true; break;
         case "--allocations": allocations = true; break;
+        case "--score-server": only = ["server"]; break;
         case "--only" when i + 1 < args.Length && args[i + 1].Split(',').All(sections.Contains):
             only = new HashSet<string>(args[++i].Split(','));
             break;
         default:
-            Console.Error.WriteLine($"unknown option '{args[i]}'; options: --quick, --allocations, --only {string.Join('|', sections)}[,...]");
+            Console.Error.WriteLine($"unknown option '{args[i]}'; options: --quick, --allocations, --score-server, --only {string.Join('|', sections)}[,...]");
             return 64;
     }
 }
