@@ -330,8 +330,11 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         _shutDown = true;
         try
         {
-            Scene.Services.Preferences?.Flush();
-            Scene.Log.Log($"Closing after {_frames} frames; profile saved.");
+            var prefs = Scene.Services.Preferences;
+            prefs?.Flush();
+            // Only a save that reached the disk is called one; a failed one has logged why already.
+            string profile = prefs == null || prefs.IsDirty ? "profile not saved" : "profile saved";
+            Scene.Log.Log($"Closing after {_frames} frames; {profile}.");
         }
         catch (Exception e) { Scene.Log.Exception(e, "Saving the profile on exit"); }
         Audio?.Dispose();
