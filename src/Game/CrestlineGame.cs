@@ -7,9 +7,9 @@ namespace Crestline.Game;
 /// <summary>Where the game starts: the services and the main scene, for the desktop host, headless runs and tests.</summary>
 public static class CrestlineGame
 {
-    /// <summary>The user's data folder for the profile and the log.</summary>
+    /// <summary>The user's data folder for the profile and the log. Only named here: whoever writes there makes it, so a home that cannot be written costs log lines, not the start.</summary>
     public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Crestline");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline");
 
     /// <summary>The game's version as the profile and the settings screen show it ("1.6.0"), from this assembly's build version.</summary>
     public static string AppVersion { get; } = VersionOf(typeof(CrestlineGame).Assembly);

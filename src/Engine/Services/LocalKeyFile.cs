@@ -12,7 +12,7 @@ public static class LocalKeyFile
 {
     /// <summary>Where the key lives unless a setting says otherwise.</summary>
     public static string DefaultPath =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Crestline", "score-key.txt");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline", "score-key.txt");
 
     /// <summary>
     /// Reads the key from <paramref name="path"/>, or makes a fresh one there. Returns null when the file holds no valid key.

@@ -48,7 +48,7 @@ public sealed partial class SaveLoad
 
     private void LoadName()
     {
-        if (TryReadString(Username, out string name))
+        if (TryReadString(Username, out string stored) && TakeStoredName(stored) is string name)
         {
             nameSet = true;
             username = name;
@@ -61,9 +61,27 @@ public sealed partial class SaveLoad
         }
     }
 
+    // A stored name goes through the name field's own rules (letters, digits and spaces, at most
+    // Flow.GameOver.MaxNameLength): a name edited into the file is shown and posted as the player could
+    // have typed it. Null when nothing of it is left.
+    private string TakeStoredName(string stored)
+    {
+        string name = Flow.GameOver.FilterName(stored);
+        if (name.Length > Flow.GameOver.MaxNameLength) name = name[..Flow.GameOver.MaxNameLength];
+        bool usable = Flow.GameOver.IsAcceptableName(name);
+        if (name != stored || !usable)
+        {
+            string shown = stored.Length > 40 ? $"{Flow.GameOver.FilterName(stored[..40])}… ({stored.Length} characters)" : $"\"{Flow.GameOver.FilterName(stored)}\"";
+            Log.Log(usable
+                ? $"Profile key '{Username}' holds {shown}, not a name the name field takes (letters, digits and spaces, at most {Flow.GameOver.MaxNameLength}); using \"{name}\""
+                : $"Profile key '{Username}' holds {shown}, not a name the name field takes (letters, digits and spaces, at most {Flow.GameOver.MaxNameLength}); no name is set");
+        }
+        return usable ? name : null;
+    }
+
     private void LoadCoins()
     {
-        if (TryReadInt(Coins, out int stored))
+        if (Prefs.TryReadInRange(Log, Coins, 0, int.MaxValue, out int stored))
         {
             coins = stored;
             Log.Log("Coins loaded: " + coins);
@@ -83,13 +101,24 @@ public sealed partial class SaveLoad
             if (TryReadBool(key, out bool owned)) SetOwnedFlag(i, owned);
             else Prefs.SetInt(key, i == 0 ? 1 : 0);
         }
+        if (!vehicle1Bought)
+        {
+            // The first vehicle is free and can never be sold: a profile that says otherwise is wrong.
+            Log.Log($"Profile key '{VehicleBought(0)}' says the free vehicle is not owned; it is");
+            vehicle1Bought = true;
+        }
     }
 
     private void LoadSelection()
     {
         if (TryReadInt(SelectedVehicle, out int stored))
         {
-            if ((uint)stored < VehicleCount) selectedVehicle = stored;
+            if ((uint)stored < VehicleCount && IsVehicleOwned(stored)) selectedVehicle = stored;
+            else if ((uint)stored < VehicleCount)
+            {
+                Log.Log($"Profile key '{SelectedVehicle}' holds vehicle {stored}, which is not owned; driving vehicle 0");
+                selectedVehicle = 0;
+            }
             else
             {
                 // The roster has no such vehicle: drive the free one this session rather than spawn
@@ -162,7 +191,7 @@ public sealed partial class SaveLoad
 
     private void LoadPersonalBest()
     {
-        if (TryReadInt(PersonalBest, out int best)) personalBest = best;
+        if (Prefs.TryReadInRange(Log, PersonalBest, 0, int.MaxValue, out int best)) personalBest = best;
         else Prefs.SetInt(PersonalBest, 0);
     }
 
@@ -181,7 +210,7 @@ public sealed partial class SaveLoad
 
     private void LoadLevelReached()
     {
-        if (TryReadInt(LevelReached, out int level))
+        if (Prefs.TryReadInRange(Log, LevelReached, 1, LevelCount, out int level))
         {
             levelReached = level;
             Log.Log("levelReached loaded: " + level);
