@@ -214,7 +214,7 @@ public static class LevelFile
     private static (LevelDefinition.AreaKind, float, float, float?, int) Range(LevelDefinition.AreaKind kind, string[] args, float? y, int line)
     {
         float x0 = X(args[0]), x1 = X(args[1]);
-        string name = kind.ToString().ToLowerInvariant();
+        string name = kind == LevelDefinition.AreaKind.Water ? "water" : "bed of spikes";
         if (!(x0 < x1)) throw new FormatException($"the {name} runs from x = {Text(x0)} back to x = {Text(x1)}; X0 comes before X1");
         if (x1 - x0 > MaxAreaWidth) throw new FormatException($"the {name} is {Text(x1 - x0)} wide; at most {Text(MaxAreaWidth)}");
         return (kind, x0, x1, y, line);
