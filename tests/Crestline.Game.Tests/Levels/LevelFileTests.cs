@@ -70,7 +70,7 @@ public class LevelFileTests
     [InlineData("ground", 2001, "a line has at most 2000 points")]
     public void A_level_with_too_many_things_is_refused_before_it_can_stall_a_frame(string statement, int count, string message)
     {
-        var values = Enumerable.Range(0, count).Select(i => FormattableString.Invariant(statement is "coin" or "ground" ? $"{i * 0.1f:0.0},1" : $"{i * 0.1f:0.0}"));
+        var values = Enumerable.Range(0, count).Select(i => (i * 0.1f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + (statement is "coin" or "ground" ? ",1" : ""));
         string text = $"ground -1,0 300,0\nfinish 5\n{statement} {string.Join(' ', values)}";
         var e = Assert.Throws<FormatException>(() => LevelFile.Parse(1, text, LevelCatalog.DecorationName));
         Assert.Equal($"line 3: {message}", e.Message);

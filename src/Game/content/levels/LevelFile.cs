@@ -29,7 +29,7 @@ namespace Crestline.Game.Content.Levels;
 public static class LevelFile
 {
     /// <summary>The largest level file read (the biggest real one is a few kilobytes).</summary>
-    public const int MaxFileBytes = 256 * 1024;
+    public const int MaxFileBytes = 1 << 20;
 
     /// <summary>Furthest x from the start, either way: about 7.6 km, far beyond any level's course.</summary>
     public const float MaxX = 10_000f;
