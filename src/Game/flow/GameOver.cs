@@ -26,9 +26,6 @@ public sealed class GameOver : Component
     public const string CoinSprite = "<sprite=\"coin-spin\" index=2>";
     /// <summary>Placeholder of the name field; never accepted as a name.</summary>
     public const string NamePlaceholder = "ENTER NAME";
-
-    /// <summary>Most characters the name field takes (the score service takes no longer name).</summary>
-    public const int MaxNameLength = 20;
     /// <summary>Alpha a fade moves each frame.</summary>
     public const float FadeStep = FrameFade.Step;
 

@@ -68,20 +68,21 @@ public sealed partial class SaveLoad
         }
     }
 
-    // A stored name goes through the name field's own rules (letters, digits and spaces, at most
-    // Flow.GameOver.MaxNameLength): a name edited into the file is shown and posted as the player could
-    // have typed it. Null when nothing of it is left.
+    // A stored name goes through the name field's own rules (ScoreRules: letters, digits and spaces,
+    // trimmed, at most 20): a name edited into the file is shown and posted as the player could have
+    // typed it. Null when nothing of it is left.
     private string TakeStoredName(string stored)
     {
-        string name = Flow.GameOver.FilterName(stored);
-        if (name.Length > Flow.GameOver.MaxNameLength) name = name[..Flow.GameOver.MaxNameLength];
+        string name = ScoreRules.TrimName(Flow.GameOver.FilterName(stored));
+        if (name.Length > ScoreRules.MaxNameLength) name = ScoreRules.TrimName(name[..ScoreRules.MaxNameLength]);
         bool usable = Flow.GameOver.IsAcceptableName(name);
         if (name != stored || !usable)
         {
             string shown = stored.Length > 40 ? $"{Flow.GameOver.FilterName(stored[..40])}… ({stored.Length} characters)" : $"\"{Flow.GameOver.FilterName(stored)}\"";
+            string rule = $"not a name the name field takes (letters, digits and spaces, at most {ScoreRules.MaxNameLength})";
             Log.Log(usable
-                ? $"Profile key '{Username}' holds {shown}, not a name the name field takes (letters, digits and spaces, at most {Flow.GameOver.MaxNameLength}); using \"{name}\""
-                : $"Profile key '{Username}' holds {shown}, not a name the name field takes (letters, digits and spaces, at most {Flow.GameOver.MaxNameLength}); no name is set");
+                ? $"Profile key '{Username}' holds {shown}, {rule}; using \"{name}\""
+                : $"Profile key '{Username}' holds {shown}, {rule}; no name is set");
         }
         return usable ? name : null;
     }

@@ -41,6 +41,7 @@ public class StoredValueChecksTests
         new("an accented name", s => s.SetString(Username, "Río 7"), p => p.username, "Ro 7", Username, "using \"Ro 7\""),
         new("a name of nothing but control characters", s => s.SetString(Username, "\n\t\r"), p => p.nameSet, false, Username, "no name is set"),
         new("the placeholder as a name", s => s.SetString(Username, "ENTER NAME"), p => p.nameSet, false, Username, "no name is set"),
+        new("a name with spaces around it", s => s.SetString(Username, "  Dune Rider "), p => p.username, "Dune Rider", Username, "using \"Dune Rider\""),
         new("a good name", s => s.SetString(Username, "Dune Rider 2"), p => p.username, "Dune Rider 2", Username, null),
     }.ToDictionary(c => c.Name);
 
@@ -117,8 +118,9 @@ public class StoredValueChecksTests
         {
             const string chars = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 ";
             int length = rng.Next(1, 21);
-            var name = new string(Enumerable.Range(0, length).Select(_ => chars[rng.Next(chars.Length)]).ToArray());
-            if (name != Crestline.Game.Flow.GameOver.NamePlaceholder) p[Username] = name;
+            // As the name field keeps a name: trimmed, so never with a space at either end.
+            var name = new string(Enumerable.Range(0, length).Select(_ => chars[rng.Next(chars.Length)]).ToArray()).Trim();
+            if (name.Length > 0 && name != Crestline.Game.Flow.GameOver.NamePlaceholder) p[Username] = name;
         }
         var keys = DailyChallengeTracker.Keys.Challenge;
         var kinds = Enumerable.Range(0, ChallengeCatalogue.Count).OrderBy(_ => rng.Next()).Take(3).ToArray();
