@@ -208,7 +208,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         float delta = _counted ? CountedFrameDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
         Scene.Tick(delta);
         _frames++;
-        Audio.Update(Scene);
+        Audio.Update(Scene, focused: IsActive);
         if (_frames % TextureSweepFrames == 0) Textures.ReleaseUnused();
         base.Update(gameTime);
         FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, Scene.Physics.StepTicks - physicsBefore);

@@ -20,6 +20,12 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+
+    /// <summary>Which of the player's volumes this source follows (effects unless set).</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
+    /// <summary>Keeps playing while the game is paused (the interface's sounds); others hold where they are.</summary>
+    public bool PlaysWhilePaused { get; set; }
     public bool PlayOnAwake { get; set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> or, without <see cref="Loop"/>, the clip's end.</summary>
