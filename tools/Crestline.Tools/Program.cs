@@ -10,6 +10,7 @@ public static class Program
         "usage: crestline-tools vehicle-sheet <out.png> [scale]\n" +
         "       crestline-tools vehicle-stages <vehicleIndex> <out.png>\n" +
         "       crestline-tools engine-sweep <vehicleIndex> <out.wav>\n" +
+        "       crestline-tools mix-drive <out.wav> [seed]\n" +
         "       crestline-tools level-check [level [toLevel]] [--jobs N]\n" +
         "       crestline-tools level-sheet <out.png>";
 
@@ -67,6 +68,16 @@ public static class Program
                     Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("sweep", sweep), args[2]);
                     System.Console.WriteLine($"wrote {args[2]}: {blueprint.DisplayName}, 0 to {blueprint.MaxRpmTable[^1]} km/h in 10 s, peak {Crestline.Engine.Synthesis.SignalAnalysis.Peak(sweep):0.000}");
                     Report(sweep);
+                    return 0;
+                }
+                case "mix-drive" when args.Length is 2 or 3:
+                {
+                    // The scripted minute of endless driving (a wreck at 45 s), mixed as the desktop mixes it.
+                    int seed = args.Length == 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 9;
+                    var heard = Crestline.Game.Content.Testing.MixRecorder.EndlessDrive(seed);
+                    var samples = heard.Samples;
+                    Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("drive", samples), args[1]);
+                    System.Console.WriteLine($"wrote {args[1]}: {samples.Length / (float)heard.SampleRate:0.0} s; {Crestline.Engine.Synthesis.LoudnessMeter.Measure(samples, heard.SampleRate)}; limiter down to {20 * System.Math.Log10(heard.Mixer.Limiter.MinimumGain):0.0} dB");
                     return 0;
                 }
                 case "level-check":

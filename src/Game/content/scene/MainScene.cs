@@ -32,6 +32,7 @@ public static class MainScene
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            World.SoundBoard.Create(s);
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
@@ -92,7 +93,7 @@ public static class MainScene
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
-            var endScreens = EndScreens.Build(s, art, gameOver, settings);
+            var endScreens = EndScreens.Build(s, art, gameOver, settings, controller.AddComponent<SoundControls>());
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
