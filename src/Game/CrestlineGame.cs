@@ -32,7 +32,7 @@ public static class CrestlineGame
         Ads.AdSettings.Default = settings.Ads(Ads.AdSettings.Default);
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
         // The volumes the player set last time; changes go back to the same file.
-        scene.Find("Controller")?.GetComponent<Flow.SoundControls>()?.Use(settings.Sound, settingsPath);
+        scene.FindComponent<Flow.SoundControls>()?.Use(settings.Sound, settingsPath);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

@@ -95,7 +95,7 @@ public sealed record SoundSettings
             root[MutedKey] = Muted;
             root[UnfocusedKey] = MuteWhenUnfocused;
             // A settings file that is a link is saved where it points.
-            path = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+            if (File.Exists(path)) path = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
             Directory.CreateDirectory(dir);
             string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");

@@ -7,7 +7,7 @@ namespace Crestline.Game.Flow;
 /// The player's sound settings at work: the settings card's master, effects and engine sliders and
 /// its mute button set the scene's <see cref="AudioMix"/> (so does the host's mute key), and every
 /// change is written to the settings file once the player has stopped moving things for a moment.
-/// Also gives the mix the game's own levels (<see cref="SoundMix"/>). Sits on "Controller".
+/// Also gives the mix the game's own levels (<see cref="SoundMix"/>). Sits on "Sound Board".
 /// </summary>
 public sealed class SoundControls : Component
 {

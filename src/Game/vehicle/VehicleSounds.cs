@@ -195,7 +195,7 @@ public sealed class VehicleSounds : Component
         if (name == null) return Surface;
         if (name == Surfaces.Platform) return TyreSurface.Asphalt;
         bool endless = _modes == null || _modes.isEndless;
-        return OfGround(endless ? Content.Endless.EndlessSettings.GroundType : Flow.LevelThemes.GroundTypeOf(_levels?.currentLevel ?? 1));
+        return OfGround(endless ? Content.Endless.EndlessSettings.GroundType : Flow.LevelThemes.GroundTypeOf(Math.Clamp(_levels?.currentLevel ?? 1, 1, Flow.LevelController.LevelCount)));
     }
 
     // Water (0), mud (1) or ice (2) under either wheel.

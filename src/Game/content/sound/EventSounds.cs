@@ -102,7 +102,7 @@ public static class EventSounds
     // Steady band noise for the surface's hiss, grains for its crunch, a low rumble of the tread.
     private static float[] Rolling(Ground g, int seed)
     {
-        var loop = SeamlessLoop.ForPitch(1f / LoopSeconds, LoopSeconds, 0.08f);
+        var loop = SeamlessLoop.ForPitch(5f, LoopSeconds, 0.08f);
         var x = loop.CreateBuffer();
         var noise = new NoiseSource(seed);
         noise.FillWhite(x);
@@ -125,7 +125,7 @@ public static class EventSounds
     // A slipping tyre: a squeal with a wavering pitch on a hard surface, a spray of grains on a loose one.
     private static float[] Skid(Ground g, int seed)
     {
-        var loop = SeamlessLoop.ForPitch(1f / LoopSeconds, LoopSeconds, 0.08f);
+        var loop = SeamlessLoop.ForPitch(5f, LoopSeconds, 0.08f);
         var x = loop.CreateBuffer();
         if (g.SkidToneHz > 0)
         {
@@ -160,7 +160,7 @@ public static class EventSounds
     // Metal dragged over ground: rough band noise that rings the panel's modes, in irregular surges.
     private static float[] Scrape()
     {
-        var loop = SeamlessLoop.ForPitch(1f / LoopSeconds, LoopSeconds, 0.08f);
+        var loop = SeamlessLoop.ForPitch(5f, LoopSeconds, 0.08f);
         var x = loop.CreateBuffer();
         new NoiseSource(71).FillWhite(x);
         new BiquadFilter(FilterType.BandPass, 2600f, 0.8f).Process(x);

@@ -10,7 +10,7 @@ namespace Crestline.Game.Content.Sound;
 public static class SoundMix
 {
     /// <summary>Make-up gain on the whole mix before the limiter.</summary>
-    public const float MasterDb = 9f;
+    public const float MasterDb = 4.5f;
     /// <summary>The engine's loops: the bed the events stand out of.</summary>
     public const float EngineBusDb = 0f;
     /// <summary>Every other sound.</summary>
@@ -19,13 +19,13 @@ public static class SoundMix
     // Event levels, applied where each event is played.
     public const float LandingDb = 2f;
     public const float SuspensionDb = -6f;
-    public const float TyreDb = -8f;
-    public const float SkidDb = -6f;
+    public const float TyreDb = -20f;
+    public const float SkidDb = -16f;
     public const float ScrapeDb = -3f;
     public const float DamageCrashDb = -3f;
     public const float WreckDb = 2f;
     public const float SplashDb = -2f;
-    public const float CoinDb = -6f;
+    public const float CoinDb = -14f;
     public const float ClickDb = -8f;
 
     /// <summary>A level in decibels as a gain.</summary>

@@ -47,11 +47,14 @@ public sealed class MixRecorder
     /// The scripted minute: the main scene in endless mode with the scripted driver, who wrecks the
     /// car at <paramref name="wreckAt"/> seconds, heard for <paramref name="seconds"/> seconds.
     /// </summary>
-    public static MixRecorder EndlessDrive(int seed, float seconds = 60f, float wreckAt = 45f)
+    public static MixRecorder EndlessDrive(int seed, float seconds = 60f, float wreckAt = 45f, Action<AudioMix> volumes = null)
     {
         var services = EngineServices.CreateDefault(seed);
         services.Preferences.SetInt(Profile.ProfileKeys.ModeIsEndless, 1); // a new player starts in the challenge levels
         var scene = CrestlineGame.CreateScene(services, new LaunchOptions { SettingsFile = Path.Combine(Path.GetTempPath(), $"crestline-no-settings-{Guid.NewGuid():N}.json") });
+        volumes?.Invoke(scene.Rendering.AudioMix);
+        // A recording's volumes are its own: nothing goes to a settings file.
+        scene.FindComponent<Flow.SoundControls>()?.Use(SoundSettings.From(scene.Rendering.AudioMix), null);
         var driver = new ScriptedDriver(scene) { WreckAt = wreckAt };
         var recorder = new MixRecorder(scene);
         int frames = (int)Math.Round(seconds * 60);
