@@ -36,6 +36,7 @@ public static class Program
             // Every scene's canvases are drawn over the world.
             host.AddLayer(new UiLayer());
             if (options.Autodrive) host.AddLayer(new AutodriveLayer());
+            if (commandLine.StateFile != null) host.AddLayer(new StateFileLayer(commandLine.StateFile));
             host.Run();
             return host.ExitCode;
         }

@@ -44,4 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>Share of rewarded-video requests the house-ad network fills, 0 to 1; null for the setting's default.</summary>
     public float? AdFillRate { get; init; }
+
+    /// <summary>The window's size at start in pixels (width, height); null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }

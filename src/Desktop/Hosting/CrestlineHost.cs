@@ -54,11 +54,12 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         ArgumentNullException.ThrowIfNull(services);
         if (options.Headless) throw new ArgumentException("A headless launch runs without a host window; use HeadlessRunner.", nameof(options));
         _counted = options.Frames.HasValue;
+        if (options.WindowSize is var (width, height)) (_windowedWidth, _windowedHeight) = (width, height);
 
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false, // full screen is a borderless window at the desktop's size
             SynchronizeWithVerticalRetrace = !_counted,

@@ -43,9 +43,10 @@ public sealed class CommandLine
           --help             print this text
         """;
 
-    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes)
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes, string stateFile)
     {
         FrameTimes = frameTimes;
+        StateFile = stateFile;
         Options = options;
         ShowHelp = showHelp;
         DrawTest = drawTest;
@@ -57,6 +58,9 @@ public sealed class CommandLine
 
     /// <summary>The hidden <c>--frame-times FILE</c> (needs <c>--frames</c>): the host writes each frame's CPU times there (see <see cref="FrameTimeRecorder"/>); null for none.</summary>
     public string FrameTimes { get; }
+
+    /// <summary>The hidden <c>--state-file FILE</c>: the host writes what the player sees there every few frames (see <see cref="StateFileLayer"/>); null for none.</summary>
+    public string StateFile { get; }
 
     /// <summary><c>--help</c> was given: print <see cref="Help"/> and exit 0.</summary>
     public bool ShowHelp { get; }
@@ -73,7 +77,8 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null;
+        (int, int)? windowSize = null;
+        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
         int? frames = null, seed = null, level = null;
         float? adFillRate = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
@@ -122,9 +127,21 @@ public sealed class CommandLine
                     if (!Game.Content.Scenes.OpenScreenAtStart.IsKnown(openScreen))
                         return Fail(out error, $"--open-screen takes {Game.Content.Scenes.OpenScreenAtStart.Names}, got '{openScreen}'");
                     break;
+                case "--window-size":
+                {
+                    // Hidden: the window's size at start, so a screenshot can be taken at any size.
+                    if (!TakeValue(args, ref i, name, inline, "WxH", out var text, out error)) return false;
+                    if (!TryParseSize(text, out windowSize))
+                        return Fail(out error, $"--window-size needs a width and a height like 1280x720 (each 320 to 7680), got '{text}'");
+                    break;
+                }
                 case "--frame-times":
                     // Hidden: for the benchmark suite.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out frameTimes, out error)) return false;
+                    break;
+                case "--state-file":
+                    // Hidden: for tests that drive the window from outside.
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out stateFile, out error)) return false;
                     break;
                 case "--ad-fill-rate":
                 {
@@ -170,6 +187,7 @@ public sealed class CommandLine
         if (testTrack && level != null) return Fail(out error, "--test-track and --level lay different ground; give one");
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
         if (frameTimes != null && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
+        if (stateFile != null && headless) return Fail(out error, "--state-file needs a window; it cannot be combined with --headless");
 
         frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
         var options = new LaunchOptions
@@ -188,8 +206,9 @@ public sealed class CommandLine
             ScoreKeyFile = scoreKeyFile,
             OpenScreen = openScreen,
             AdFillRate = adFillRate,
+            WindowSize = windowSize,
         };
-        result = new CommandLine(options, help, drawTest, uiTest, frameTimes);
+        result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile);
         return true;
     }
 
@@ -212,5 +231,17 @@ public sealed class CommandLine
     {
         error = message;
         return false;
+    }
+
+    private static bool TryParseSize(string text, out (int, int)? size)
+    {
+        size = null;
+        int x = text.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w is < 320 or > 7680 || h is < 240 or > 4320) return false;
+        size = (w, h);
+        return true;
     }
 }

@@ -37,13 +37,20 @@ public sealed partial class SaveLoad
             ShowPrivacy();
             return;
         }
-        // A missing answer is stored as 0 for the next launch, but this session keeps the default.
-        if (TryReadBool(Privacy1, out bool p1)) privacy1 = p1; else Prefs.SetInt(Privacy1, 0);
-        if (TryReadBool(Privacy2, out bool p2)) privacy2 = p2; else Prefs.SetInt(Privacy2, 0);
-        if (TryReadBool(Privacy3, out bool p3)) privacy3 = p3; else Prefs.SetInt(Privacy3, 0);
+        // An answer that is missing was never given: the most private one holds, now and in the store.
+        privacy1 = ReadConsentAnswer(Privacy1, MostPrivate1);
+        privacy2 = ReadConsentAnswer(Privacy2, MostPrivate2);
+        privacy3 = ReadConsentAnswer(Privacy3, MostPrivate3);
         Log.Log("SaveLoad Privacy done");
         InitializeAds();
         acceptedPrivacy = true;
+    }
+
+    private bool ReadConsentAnswer(string key, bool mostPrivate)
+    {
+        if (TryReadBool(key, out bool answer)) return answer;
+        WriteBool(key, mostPrivate);
+        return mostPrivate;
     }
 
     private void LoadName()

@@ -86,7 +86,7 @@ internal sealed class EndScreens
         UiKit.Text(UiKit.Rect(s, "Caption", ct, new(0, 1), new(56, -40), new(460, 44)), "YOUR RANK", 34, TextAnchor.MiddleLeft, Muted, rim: false);
         g.finishPosText = UiKit.Text(UiKit.Rect(s, "Finish Position", ct, new(0, 1), new(48, -84), new(480, 170)), "#100", 150, TextAnchor.MiddleLeft, HudArt.Gold);
         g.distToNextText = UiKit.Text(UiKit.Rect(s, "Distance To Next", ct, new(0, 1), new(56, -262), new(480, 60)), "", 46, TextAnchor.MiddleLeft);
-        g.personalBest = UiKit.Text(UiKit.Rect(s, "Personal Best", ct, new(0, 1), new(56, -330), new(480, 56)), "PB: 00.00", 42, TextAnchor.MiddleLeft, Pale);
+        g.personalBest = UiKit.Text(UiKit.Rect(s, "Personal Best", ct, new(0, 1), new(56, -330), new(480, 56)), "PB: 00.00km", 42, TextAnchor.MiddleLeft, Pale);
 
         // The coin breakdown on the right half of the card.
         var coins = UiKit.Rect(s, "Coins Info", ct, new(1, 1), new(-48, -48), new(460, 330));
@@ -281,8 +281,8 @@ internal sealed class EndScreens
         var field = rt.GameObject.AddComponent<InputField>();
         field.TargetGraphic = back;
         field.TextComponent = typed;
-        // The service takes names of at most 20 letters, digits and spaces.
-        field.CharacterLimit = 20;
+        // The online table takes names of at most 20 letters, digits and spaces.
+        field.CharacterLimit = ScoreRules.MaxNameLength;
         field.SetTextWithoutNotify(GameOver.NamePlaceholder);
         return field;
     }

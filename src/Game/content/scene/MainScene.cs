@@ -86,6 +86,7 @@ public static class MainScene
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.leaderboard = leaderboard;
+            controller.AddComponent<Services.DeveloperMode>();
             // Rewarded videos and the review prompt, with their screens.
             controller.AddComponent<Services.AdController>();
             var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
