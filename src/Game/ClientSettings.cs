@@ -36,6 +36,9 @@ public sealed record ClientSettings
     /// <summary>Share of video requests the house-ad network fills, 0 to 1 ("adFillRate"); null for its default.</summary>
     public float? AdFillRate { get; init; }
 
+    /// <summary>The player's volumes and mute ("masterVolume", "effectsVolume", "engineVolume", "muted", "muteWhenUnfocused").</summary>
+    public SoundSettings Sound { get; init; } = SoundSettings.Default;
+
     /// <summary>
     /// Reads <paramref name="path"/>. Unknown keys are left for other parts of the game; a file that
     /// is not a JSON object, or a value that is not text, is logged and ignored, and so is a file past
@@ -60,6 +63,7 @@ public sealed record ClientSettings
                 ScoreKeyFile = Text(doc.RootElement, "scoreKeyFile", path, log),
                 AdUnit = Text(doc.RootElement, "adUnit", path, log),
                 AdFillRate = Share(doc.RootElement, "adFillRate", path, log),
+                Sound = SoundSettings.Read(doc.RootElement, path, log),
             };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -110,7 +114,7 @@ public sealed record ClientSettings
         }
     }
 
-    private static float? Share(JsonElement root, string name, string path, DebugLog log)
+    internal static float? Share(JsonElement root, string name, string path, DebugLog log)
     {
         if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float share) && share is >= 0f and <= 1f) return share;
@@ -118,7 +122,7 @@ public sealed record ClientSettings
         return null;
     }
 
-    private static string Text(JsonElement root, string name, string path, DebugLog log)
+    internal static string Text(JsonElement root, string name, string path, DebugLog log)
     {
         if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind == JsonValueKind.String) return value.GetString();

@@ -26,10 +26,13 @@ public static class CrestlineGame
         Task.Run(Profile.RunLabels.WarmUp);
         // Online scores go where the settings say: by default the service on this machine, with
         // the key it shares with the game.
-        var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);
+        string settingsPath = options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName);
+        var settings = ClientSettings.Load(settingsPath, services.Log).With(options);
         Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
         Ads.AdSettings.Default = settings.Ads(Ads.AdSettings.Default);
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
+        // The volumes the player set last time; changes go back to the same file.
+        scene.FindComponent<Flow.SoundControls>()?.Use(settings.Sound, settingsPath);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");
