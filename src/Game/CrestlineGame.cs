@@ -7,9 +7,9 @@ namespace Crestline.Game;
 /// <summary>Where the game starts: the services and the main scene, for the desktop host, headless runs and tests.</summary>
 public static class CrestlineGame
 {
-    /// <summary>The user's data folder for the profile and the log.</summary>
+    /// <summary>The user's data folder for the profile and the log. Only named here: whoever writes there makes it, so a home that cannot be written costs log lines, not the start.</summary>
     public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Crestline");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline");
 
     /// <summary>
     /// The user's cache folder for painted pictures: <c>$XDG_CACHE_HOME/Crestline</c> (<c>~/.cache/Crestline</c>)
@@ -48,10 +48,13 @@ public static class CrestlineGame
         Task.Run(Profile.RunLabels.WarmUp);
         // Online scores go where the settings say: by default the service on this machine, with
         // the key it shares with the game.
-        var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);
+        string settingsPath = options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName);
+        var settings = ClientSettings.Load(settingsPath, services.Log).With(options);
         Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
         Ads.AdSettings.Default = settings.Ads(Ads.AdSettings.Default);
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
+        // The volumes the player set last time; changes go back to the same file.
+        scene.FindComponent<Flow.SoundControls>()?.Use(settings.Sound, settingsPath);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

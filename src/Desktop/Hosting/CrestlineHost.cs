@@ -12,7 +12,7 @@ namespace Crestline.Desktop;
 /// frame, the audio follows (<see cref="Audio"/>); then the world is drawn (<see cref="World"/>), then
 /// every layer in the order added (<see cref="AddLayer"/>; the UI renderer goes there), then, in debug
 /// builds, the overlay. The window is resizable, 1280×720 at first, titled "Crestline"; F11 toggles
-/// borderless full screen; the frame rate follows <see cref="Time.TargetFrameRate"/> on a fixed step.
+/// borderless full screen; M mutes and unmutes (unless a text field takes the keys); the frame rate follows <see cref="Time.TargetFrameRate"/> on a fixed step.
 /// With <see cref="LaunchOptions.Frames"/> set, every frame is exactly 1/60 s of game time and the host
 /// quits after that many (writing <see cref="LaunchOptions.Screenshot"/> first), so such runs repeat exactly.
 /// Closing flushes the profile and closes the log.
@@ -39,6 +39,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private bool _finished;
     private bool _f11Held;
     private bool _fullScreenRequested;
+    private bool _mHeld, _muteRequested;
     private bool _applyingSize;
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
     private int _appliedFrameRate = int.MinValue;
@@ -212,7 +213,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         float delta = _counted ? CountedFrameDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
         Scene.Tick(delta);
         _frames++;
-        Audio.Update(Scene);
+        Audio.Update(Scene, focused: IsActive);
         if (_frames % TextureSweepFrames == 0) Textures.ReleaseUnused();
         base.Update(gameTime);
         FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, Scene.Physics.StepTicks - physicsBefore);
@@ -341,8 +342,11 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         _shutDown = true;
         try
         {
-            Scene.Services.Preferences?.Flush();
-            Scene.Log.Log($"Closing after {_frames} frames; profile saved.");
+            var prefs = Scene.Services.Preferences;
+            prefs?.Flush();
+            // Only a save that reached the disk is called one; a failed one has logged why already.
+            string profile = prefs == null || prefs.IsDirty ? "profile not saved" : "profile saved";
+            Scene.Log.Log($"Closing after {_frames} frames; {profile}.");
         }
         catch (Exception e) { Scene.Log.Exception(e, "Saving the profile on exit"); }
         Audio?.Dispose();
@@ -365,6 +369,16 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
 
     private void HandleHostKeys()
     {
+        if (_muteRequested)
+        {
+            _muteRequested = false;
+            // An M typed into the name field is a letter of the name, not the mute key.
+            if (EventSystem.Current(Scene)?.FocusedInputField == null)
+            {
+                var mix = Scene.Rendering.AudioMix;
+                mix.Muted = !mix.Muted;
+            }
+        }
         if (!_fullScreenRequested) return;
         _fullScreenRequested = false;
         ToggleFullScreen();
@@ -373,6 +387,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     // Key events rather than polled state: a quick tap falls between two polls, and a held key repeats.
     private void OnKeyDown(object sender, InputKeyEventArgs e)
     {
+        if (e.Key == Keys.M && !_mHeld) { _mHeld = true; _muteRequested = true; }
         if (e.Key != Keys.F11 || _f11Held) return;
         _f11Held = true;
         _fullScreenRequested = true;
@@ -381,6 +396,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private void OnKeyUp(object sender, InputKeyEventArgs e)
     {
         if (e.Key == Keys.F11) _f11Held = false;
+        if (e.Key == Keys.M) _mHeld = false;
     }
 
     private void OnClientSizeChanged(object sender, EventArgs e)
