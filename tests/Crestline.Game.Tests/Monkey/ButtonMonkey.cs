@@ -377,17 +377,22 @@ internal sealed class ButtonMonkey : IDisposable
             : new Vector2(rect.X + rect.Width / 2f, rect.Y + t * rect.Height);
     }
 
-    /// <summary>A finger anywhere, held a moment, sometimes moving.</summary>
+    /// <summary>A finger anywhere, held a moment, sometimes moving, sometimes with a second finger down part of the time.</summary>
     private IEnumerable<int> Touch()
     {
         var at = RandomPoint();
         int hold = 1 + _hand.Next(90);
         var drift = _hand.Next(3) == 0 ? new Vector2(_hand.NextSingle() - 0.5f, _hand.NextSingle() - 0.5f) * 8f : Vector2.Zero;
-        Note("touch", $"touch ({at.X:0}, {at.Y:0}) for {hold} frames" + (drift != Vector2.Zero ? " moving" : ""));
+        bool second = _hand.Next(5) == 0;
+        var other = RandomPoint();
+        int from = _hand.Next(hold), to = from + _hand.Next(hold - from + 1);
+        Note("touch", $"touch ({at.X:0}, {at.Y:0}) for {hold} frames" + (drift != Vector2.Zero ? " moving" : "")
+            + (second ? $", a second finger at ({other.X:0}, {other.Y:0}) in frames {from}–{to}" : ""));
         for (int f = 0; f < hold; f++)
         {
             _down.Clear();
             _down.Add(new PointerState(100, at + drift * f));
+            if (second && f >= from && f < to) _down.Add(new PointerState(103, other));
             yield return 0;
         }
         _down.Clear();
