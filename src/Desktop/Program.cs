@@ -21,6 +21,8 @@ public static class Program
             return 0;
         }
 
+        if (commandLine.EmptyWindow) return EmptyWindow.Run(commandLine.FrameTimes);
+
         var options = commandLine.Options;
         // One copy per data folder, decided before the profile is opened: a second copy must not even read
         // it, or its save on the way out would undo the first copy's progress.
@@ -38,6 +40,8 @@ public static class Program
             services = CrestlineGame.CreateServices(options);
             if (folder.Note != null) services.Log.Log(folder.Note);
             if (options.Headless) return RunHeadless(commandLine, services);
+            // Pictures painted by an earlier start are read, not painted again (headless runs draw none).
+            CrestlineGame.CachePictures(options, services.Log);
             var testScene = TestScene(commandLine);
             if (testScene == null) Game.Content.Startup.StartupWarmUp.Begin(services);
             using var host = new CrestlineHost(options, services, testScene)

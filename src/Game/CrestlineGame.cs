@@ -11,6 +11,28 @@ public static class CrestlineGame
     public static string DefaultDataDir =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline");
 
+    /// <summary>
+    /// The user's cache folder for painted pictures: <c>$XDG_CACHE_HOME/Crestline</c> (<c>~/.cache/Crestline</c>)
+    /// on Linux, <c>%LOCALAPPDATA%\Crestline\cache</c> elsewhere.
+    /// </summary>
+    public static string DefaultCacheDir
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return Path.Combine(DefaultDataDir, "cache");
+            string xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Crestline");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "Crestline");
+        }
+    }
+
+    /// <summary>
+    /// Keeps the game's painted pictures on disk for the next start (<see cref="PictureCache.Shared"/>), under
+    /// <paramref name="options"/>' cache folder or <see cref="DefaultCacheDir"/>.
+    /// </summary>
+    public static PictureCache CachePictures(LaunchOptions options, DebugLog log) =>
+        PictureCache.Configure(Path.Combine(options.CacheDir ?? DefaultCacheDir, "pictures"), log, typeof(CrestlineGame).Assembly);
+
     /// <summary>The game's version as the profile and the settings screen show it ("1.6.0"), from this assembly's build version.</summary>
     public static string AppVersion { get; } = VersionOf(typeof(CrestlineGame).Assembly);
 
