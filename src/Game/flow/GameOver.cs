@@ -121,6 +121,8 @@ public sealed class GameOver : Component
     {
         Log.Log("ActivateGameOverScreen");
         inGameOver = true;
+        // A new best is stored before the coins, whose save flushes it to disk with them.
+        ShowPersonalBest();
         AddCoins();
         vehicleController?.SetVehicleDriven();
         RecordDailyStatistics();
@@ -130,7 +132,6 @@ public sealed class GameOver : Component
         int rank = PlayerRank;
         if (finishPosText != null) finishPosText.Text = "#" + rank.ToString(CultureInfo.InvariantCulture);
         ChangeNextDistUnits();
-        ShowPersonalBest();
 
         if (saveLoad != null && saveLoad.nameSet)
         {
@@ -239,6 +240,13 @@ public sealed class GameOver : Component
     public static string FormatHundredths(decimal value)
         => Math.Round(value, 2, MidpointRounding.AwayFromZero).ToString("00.00", CultureInfo.InvariantCulture);
 
+    /// <summary>The player switched units with the game-over card up: its personal best line follows (the stored best, converted).</summary>
+    public void ChangePersonalBestUnits()
+    {
+        if (!inGameOver || personalBest == null || saveLoad == null) return;
+        personalBest.Text = PersonalBestText(Distance, raceStats?.distanceMiles ?? 0, saveLoad.personalBest, saveLoad.unitsInMiles, out _);
+    }
+
     private void ShowPersonalBest()
     {
         if (saveLoad == null) return;
@@ -248,7 +256,7 @@ public sealed class GameOver : Component
     }
 
     /// <summary>
-    /// The personal best line for a run of <paramref name="distanceKm"/> against the stored
+    /// The personal best line ("PB: 12.34km" or "PB: 07.67mi") for a run of <paramref name="distanceKm"/> against the stored
     /// <paramref name="storedBest"/> (hundredths of a km); <paramref name="newBest"/> when the run beat it strictly.
     /// </summary>
     public static string PersonalBestText(int distanceKm, int distanceMiles, int storedBest, bool inMiles, out bool newBest)
@@ -258,7 +266,7 @@ public sealed class GameOver : Component
         if (newBest) value = (inMiles ? distanceMiles : distanceKm) / 100m;
         else if (inMiles) value = (decimal)(storedBest / Leaderboard.KmPerMile) / 100m;
         else value = storedBest / 100m;
-        return "PB: " + FormatHundredths(value);
+        return "PB: " + FormatHundredths(value) + (inMiles ? "mi" : "km");
     }
 
     // ---- name entry ----
@@ -392,6 +400,7 @@ public sealed class GameOver : Component
         if (gameOverCG != null) gameOverCG.Interactable = false;
         yield return new WaitUntil(() => !fadeToBlack);
 
+        NewDay.TakeUpAtRunStart(this);
         vehicleController?.ReplaceVehicle();
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);

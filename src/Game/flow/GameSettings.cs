@@ -95,6 +95,8 @@ public sealed class GameSettings : Component
         if (miles) leaderboard?.ConvertDistListToMiles();
         else leaderboard?.ConvertDistListToKm();
         gameOver?.ChangeNextDistUnits();
+        gameOver?.ChangePersonalBestUnits();
+        GetComponent<Services.DailyChallengeTracker>()?.RedrawForUnits();
     }
 
     /// <summary>The button beside the switch flips it (0 to 1, anything else to 0), which fires <see cref="SetUnits"/>.</summary>

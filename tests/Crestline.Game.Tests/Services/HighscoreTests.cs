@@ -285,4 +285,42 @@ public class HighscoreTests
         Assert.Empty(scene.Log.Lines);
         Assert.Empty(service.PostBodies);
     }
+
+    // The switch on the manager object decides at its start; a release build posts unless the
+    // scene sets the flag, a debug build never does.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_mode_switch_keeps_scores_from_being_posted(bool flagSet)
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var scene = new Scene(new EngineServices { Log = log, Web = null });
+        SQL_Highscore client = null;
+        scene.Build(s =>
+        {
+            var controller = s.CreateObject("Controller");
+            client = controller.AddComponent<SQL_Highscore>();
+            controller.AddComponent<DeveloperMode>().isDeveloperMode = flagSet;
+        });
+        scene.Tick(1f / 60f);
+
+        bool expected = flagSet || DeveloperMode.IsDebugBuild;
+        Assert.Equal(expected, client.developerMode);
+        Assert.Equal(expected ? 1 : 0, log.Lines.Count(l => l.StartsWith(DeveloperMode.OnLine)));
+        log.Clear();
+        client.PostScores("Ann", 1234);
+        for (int i = 0; i < 3; i++) scene.Tick(1f / 60f);
+        // With no web client a post that goes out says so; one held back says nothing.
+        Assert.Equal(expected ? 0 : 1, log.Count("Score not sent: no web client"));
+    }
+
+    [Fact]
+    public void The_main_scene_has_the_developer_mode_switch_beside_the_high_score_client()
+    {
+        var scene = Scenes.GameLaunch.Start(Scenes.GameLaunch.Profile());
+        var controller = scene.Find("Controller");
+        Assert.NotNull(controller.GetComponent<DeveloperMode>());
+        Assert.False(controller.GetComponent<DeveloperMode>().isDeveloperMode);
+        Assert.Equal(DeveloperMode.IsDebugBuild, controller.GetComponent<SQL_Highscore>().developerMode);
+    }
 }
