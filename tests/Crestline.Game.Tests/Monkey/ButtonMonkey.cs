@@ -295,17 +295,28 @@ internal sealed class ButtonMonkey : IDisposable
         while (_recent.Count > 20) _recent.Dequeue();
     }
 
+    // Like a player: on a screen mostly pressing its controls, in a run mostly driving.
+    private static readonly (string kind, int weight)[] OnScreen = { ("press", 60), ("key", 14), ("touch", 10), ("drag", 8), ("wait", 5), ("resize", 2), ("drive", 1) };
+    private static readonly (string kind, int weight)[] Driving = { ("drive", 35), ("press", 22), ("key", 16), ("touch", 15), ("wait", 7), ("drag", 3), ("resize", 2) };
+
     private IEnumerable<int> NextAction()
     {
-        int roll = _hand.Next(100);
-        return roll switch
+        var table = View.InRun() ? Driving : OnScreen;
+        int roll = _hand.Next(table.Sum(t => t.weight));
+        string kind = table[^1].kind;
+        foreach (var (k, w) in table)
         {
-            < 40 => PressControl(),
-            < 55 => Touch(),
-            < 70 => Drive(),
-            < 77 => Drag(),
-            < 90 => Keys(),
-            < 98 => Wait(),
+            if (roll < w) { kind = k; break; }
+            roll -= w;
+        }
+        return kind switch
+        {
+            "press" => PressControl(),
+            "touch" => Touch(),
+            "drive" => Drive(),
+            "drag" => Drag(),
+            "key" => Keys(),
+            "wait" => Wait(),
             _ => Resize(),
         };
     }
@@ -317,7 +328,7 @@ internal sealed class ButtonMonkey : IDisposable
     {
         var controls = View.ReachableControls();
         if (controls.Count == 0) yield break;
-        var weights = controls.Select(c => 1.0 / (1 + _pressCounts.GetValueOrDefault(MonkeyView.Key(c)))).ToArray();
+        var weights = controls.Select(c => 1.0 / Square(1 + _pressCounts.GetValueOrDefault(MonkeyView.Key(c)))).ToArray();
         double pick = _hand.NextDouble() * weights.Sum();
         int i = 0;
         while (i < controls.Count - 1 && (pick -= weights[i]) > 0) i++;
@@ -367,6 +378,8 @@ internal sealed class ButtonMonkey : IDisposable
         _lastPressEnd = _frame;
         if (!changed && !caretOnly && !again) Fail($"a control did nothing: {what} ({(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
     }
+
+    private static double Square(double x) => x * x;
 
     private Vector2 SliderPoint(Slider slider, Rect rect)
     {
