@@ -45,7 +45,9 @@ public class LayoutAtEverySizeTests
             var box = label.ScreenRect;
             var drawn = layout.DrawnRect(label, out _);
             string what = $"{layout}: \"{label.Text.ReplaceLineEndings(" ")}\" ({ScreenLayout.PathOf(label.GameObject)})";
-            if (!Inside(drawn, box)) problems.AppendLine($"{what} is drawn {Describe(drawn)}, outside its box {Describe(box)}");
+            // A line box may stand a little above and below a tight rectangle; the glyphs do not.
+            float lineSlack = label.ScreenFontSize * 0.12f;
+            if (!Inside(drawn, box, lineSlack)) problems.AppendLine($"{what} is drawn {Describe(drawn)}, outside its box {Describe(box)}");
             var clip = label.ScreenClipRect;
             if (!Inside(drawn, Intersect(screen, clip)) && !label.IsClipped) problems.AppendLine($"{what} runs off the screen: {Describe(drawn)}");
         }
@@ -59,8 +61,11 @@ public class LayoutAtEverySizeTests
         }
     }
 
-    private static bool Inside(Rect inner, Rect outer) =>
-        inner.Width <= 0 || (inner.X >= outer.X - Slack && inner.XMax <= outer.XMax + Slack && inner.Y >= outer.Y - Slack && inner.YMax <= outer.YMax + Slack);
+    private static bool Inside(Rect inner, Rect outer, float verticalSlack = 0f)
+    {
+        float v = MathF.Max(Slack, verticalSlack);
+        return inner.Width <= 0 || (inner.X >= outer.X - Slack && inner.XMax <= outer.XMax + Slack && inner.Y >= outer.Y - v && inner.YMax <= outer.YMax + v);
+    }
 
     private static Rect Intersect(Rect a, Rect b)
     {

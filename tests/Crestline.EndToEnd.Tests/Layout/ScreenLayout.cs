@@ -43,11 +43,15 @@ internal sealed class ScreenLayout
         store.SetInt(ProfileKeys.UnitsInMiles, miles ? 1 : 0);
         store.SetInt(ProfileKeys.Coins, 123456);
         store.SetInt(ProfileKeys.LevelReached, 12);
+        // Today's challenges are drawn and their panel was seen: it does not open over the run end.
+        var today = new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local);
+        store.SetString(ProfileKeys.LastRefreshDate, BinaryDate.ToText(today));
+        store.SetInt(Crestline.Game.Services.DailyChallengeTracker.Keys.ChallengeBoxSeenToday, 1);
         var scene = new Scene(new EngineServices
         {
             Log = log,
             Preferences = store,
-            Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
+            Clock = new FixedClock(today),
             Random = new RandomSource(3),
             AppVersion = "1.6.0",
         });
@@ -133,7 +137,7 @@ internal static class ScreenBoxes
 {
     /// <summary>
     /// The boxes on screen: each drawn child of each shown screen root, skipping full-screen fills
-    /// (dims, backdrops). Boxes of screens under a dimmed one are left out: the dim covers them.
+    /// (dims, backdrops). Boxes of screens under a dark dim are left out: the dim covers them.
     /// </summary>
     public static List<ScreenBox> Of(ScreenLayout layout)
     {
@@ -154,7 +158,9 @@ internal static class ScreenBoxes
         return boxes;
     }
 
-    // A child that fills the screen is a dim or a frame: the boxes are inside it.
+    // A child that fills the screen is a dim or a frame: the boxes are inside it. A box is where
+    // its drawn parts are (texts where their glyphs are, pictures clipped to their masks). A
+    // scroll view is left out: its pages scroll under its own buttons by design.
     private static void Collect(ScreenLayout layout, Transform parent, int order, List<ScreenBox> into, ref bool dims)
     {
         for (int i = 0; i < parent.ChildCount; i++)
@@ -163,19 +169,46 @@ internal static class ScreenBoxes
             if (!child.ActiveInHierarchy) continue;
             var rt = child.GetComponent<RectTransform>();
             if (rt == null) continue;
-            bool shows = false;
-            foreach (var g in child.GetComponentsInChildren<Graphic>()) if (g.IsVisible) { shows = true; break; }
-            if (!shows) continue;
             var r = rt.GetScreenRect();
             if (r.Width >= layout.Width * 0.95f && r.Height >= layout.Height * 0.95f)
             {
                 var own = child.GetComponent<Graphic>();
-                if (own != null && own.IsVisible && own.EffectiveColor.A > 0.3f) dims = true;
+                // A shade lays this screen's next layer over its earlier one (a popup over its card);
+                // only a dark dim hides the screens under it.
+                if (own != null && own.IsVisible && own.EffectiveColor.A > 0.1f) into.Clear();
+                if (own != null && own.IsVisible && own.EffectiveColor.A >= 0.6f) dims = true;
                 Collect(layout, child.Transform, order, into, ref dims);
                 continue;
             }
-            into.Add(new ScreenBox(ScreenLayout.PathOf(child), r, order));
+            if (child.GetComponentInChildren<ScrollRect>() != null) continue;
+            if (Extent(layout, child) is Rect drawn) into.Add(new ScreenBox(ScreenLayout.PathOf(child), drawn, order));
         }
+    }
+
+    private static Rect? Extent(ScreenLayout layout, GameObject box)
+    {
+        Rect? all = null;
+        foreach (var g in box.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.IsVisible) continue;
+            var r = g is Label label ? layout.DrawnRect(label, out _) : g.ScreenRect;
+            if (g.IsClipped) r = Clip(r, g.ScreenClipRect);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            all = all is Rect a ? Union(a, r) : r;
+        }
+        return all;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
+    }
+
+    private static Rect Clip(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
     }
 
     public static bool Overlap(Rect a, Rect b, float slack) =>

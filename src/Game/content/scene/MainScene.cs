@@ -111,6 +111,8 @@ public static class MainScene
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+            var topRow = ui.Root.GetComponent<HudTopRowFit>();
+            topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
             settings.levelEndScreen = levels.levelOverScreen;
             garage.levelOverScreen = levels.levelOverScreen;
 
