@@ -32,6 +32,8 @@ public static class MainScene
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            // The player's sound settings and the stray sounds live beside the managers, not among them.
+            var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
@@ -93,7 +95,7 @@ public static class MainScene
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
-            var endScreens = EndScreens.Build(s, art, gameOver, settings);
+            var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls);
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
