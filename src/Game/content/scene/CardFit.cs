@@ -22,25 +22,19 @@ public sealed class CardFit : Component
     private RectTransform _card;
     private Vector2 _home;
     private bool _homeKnown;
-    private int _width = -1, _height = -1;
-    private long _shown = -1;
+    private RefitWatch _watch;
 
     /// <summary>The scale the card is drawn at now.</summary>
     public float Scale { get; private set; } = 1f;
 
-    protected override void OnEnable() => _width = -1;
+    protected override void OnEnable() => _watch.Reset();
 
     protected override void Start() => hud ??= Scene.Find("In Game UI")?.Transform;
 
     protected override void LateUpdate()
     {
         if (hud == null || hud.GameObject.IsDestroyed) return;
-        long shown = ShownMask();
-        if (Scene.Input.ScreenWidth == _width && Scene.Input.ScreenHeight == _height && shown == _shown) return;
-        _width = Scene.Input.ScreenWidth;
-        _height = Scene.Input.ScreenHeight;
-        _shown = shown;
-        Fit();
+        if (_watch.Changed(Scene, ShownMask())) Fit();
     }
 
     /// <summary>Places the card for the window and the display as they are now.</summary>

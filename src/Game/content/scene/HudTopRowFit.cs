@@ -25,7 +25,7 @@ public sealed class HudTopRowFit : Component
     public float smallest = 0.6f;
 
     private Vector2[] _home;
-    private int _width = -1, _height = -1, _shownMask = -1;
+    private RefitWatch _watch;
 
     /// <summary>The scale the column is drawn at now (1 when it has the room).</summary>
     public float Scale { get; private set; } = 1f;
@@ -39,12 +39,7 @@ public sealed class HudTopRowFit : Component
     protected override void LateUpdate()
     {
         if (_home == null || centre.Length == 0) return;
-        int mask = ShownMask();
-        if (Scene.Input.ScreenWidth == _width && Scene.Input.ScreenHeight == _height && mask == _shownMask) return;
-        _width = Scene.Input.ScreenWidth;
-        _height = Scene.Input.ScreenHeight;
-        _shownMask = mask;
-        Fit();
+        if (_watch.Changed(Scene, ShownMask())) Fit();
     }
 
     /// <summary>Lays the column out for the window and the buttons shown now.</summary>
