@@ -117,6 +117,9 @@ public static class MainScene
             topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
             settings.levelEndScreen = levels.levelOverScreen;
             garage.levelOverScreen = levels.levelOverScreen;
+            // The level-over card's gear and garage buttons open the same screens as the run end's.
+            levels.settingsScreen = endScreens.SettingsScreen;
+            levels.garageScreen = garage.garageScreen;
 
             // The mode switch, last on "Controller": every manager it sets up has started by then.
             // The test track is a world of its own and runs without it (as endless).
@@ -133,6 +136,9 @@ public static class MainScene
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
             }
+
+            // The short line that answers a press that cannot do what it says.
+            NoticeBanner.Build(s);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
