@@ -155,10 +155,11 @@ public sealed class GameModeSetter : Component
             else Show(levelSelectButton, false);
             if (garage != null) garage.isFromLevelOver = false;
             SetEndless();
-            // The level was left far from where the endless ground last stood: the run starts afresh,
-            // ground laid from the start behind a fade, as a restart from the run end does. Without it
-            // the car spawns where no ground is and falls for ever.
-            if (fromEndScreen) gameOver?.Restart();
+            // The endless ground stands where the level's camera last was, far from the start the car
+            // spawns at (from the end screen, and just as much from the in-run button once a restarted
+            // level has put the car back): the run starts afresh, ground laid from the start behind a
+            // fade, as a restart from the run end does. Without it the car falls for ever.
+            gameOver?.Restart();
         }
     }
 

@@ -149,6 +149,11 @@ public class MainSceneTests
         Assert.NotSame(first, second);
         Assert.True(first.IsDestroyed);
         Assert.Equal(endless ? 0 : 1, scene.Services.Preferences.GetInt(ProfileKeys.ModeIsEndless));
+        // Into the endless mode the run starts afresh behind a fade; the button answers again after it.
+        var gameOver = controller.GetComponent<GameOver>();
+        for (int f = 0; f < 180 && (gameOver.inRestart || gameOver.fadeToBlack || gameOver.fadeFromBlack); f++) scene.Tick(Frame);
+        Assert.False(gameOver.inRestart || gameOver.fadeToBlack || gameOver.fadeFromBlack);
+        second = roster.selectedVehicle;
 
         Touch(scene, CentreOf(scene.Find("Mode Button")), 2);
         Assert.Equal(endless, modes.isEndless);
