@@ -113,6 +113,8 @@ public static class MainScene
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+            var topRow = ui.Root.GetComponent<HudTopRowFit>();
+            topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
             settings.levelEndScreen = levels.levelOverScreen;
             garage.levelOverScreen = levels.levelOverScreen;
             // The level-over card's gear and garage buttons open the same screens as the run end's.
