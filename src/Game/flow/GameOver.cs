@@ -52,6 +52,8 @@ public sealed class GameOver : Component
     public GameObject settingsButton;
     public GameObject dailyChallengesButton;
     public GameObject modeButton;
+    /// <summary>Opens the garage in place of the card (<see cref="OpenGarage"/>).</summary>
+    public GameObject garageButton;
     /// <summary>The game-over screen is up; the leaderboard stands still meanwhile.</summary>
     public bool inGameOver;
     /// <summary>This run may still be continued (one continue a run).</summary>
@@ -556,5 +558,6 @@ public sealed class GameOver : Component
         Show(dailyChallengesButton, on);
         Show(coinsInfo, on);
         Show(modeButton, on);
+        Show(garageButton, on);
     }
 }

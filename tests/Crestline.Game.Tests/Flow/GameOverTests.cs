@@ -92,7 +92,7 @@ public class GameOverTests
         Assert.Equal("Rank: 1000" + Coin, run.GameOver.rankCoinText.Text);
         Assert.Equal("Distance: 300" + Coin, run.GameOver.distCoinText.Text);
         Assert.Equal("Total: 1400" + Coin, run.GameOver.totalCoinText.Text);
-        Assert.Equal(new[] { "continue", "continueRestart", "coins", "settings", "daily", "mode" }, run.Showing());
+        Assert.Equal(new[] { "continue", "continueRestart", "coins", "settings", "daily", "mode", "garage" }, run.Showing());
 
         run.GameOver.RequestContinue();
         run.Frames(1);
@@ -103,7 +103,7 @@ public class GameOverTests
         run.EndRun(rank: 40, km: 805, miles: 500);
         // Rank 40 pays 1300 and 500 for distance; 1300 was already paid.
         Assert.Equal(100 + 1300 + 500, run.SaveLoad.coins);
-        Assert.Equal(new[] { "restart", "coins", "settings", "daily", "mode" }, run.Showing());
+        Assert.Equal(new[] { "restart", "coins", "settings", "daily", "mode", "garage" }, run.Showing());
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class GameOverTests
         run.GameOver.SendName(field);
         Assert.True(run.SaveLoad.nameSet);
         Assert.Equal("Dune Rider", run.SaveLoad.username);
-        Assert.Equal(new[] { "restart", "coins", "settings", "daily", "mode" }, run.Showing());
+        Assert.Equal(new[] { "restart", "coins", "settings", "daily", "mode", "garage" }, run.Showing());
         Assert.Contains("Name set: Dune Rider", run.Log.Lines);
         // The score goes out at once (here there is no web client to take it).
         Assert.Contains("Score not sent: no web client", run.Log.Lines);

@@ -61,7 +61,7 @@ internal sealed class RunEndScene
         {
             ("continue", g.continueButton), ("continueRestart", g.continueRestartButton), ("restart", g.restartButton),
             ("name", g.inputTextBox), ("nameEnter", g.inputTextEnterButton), ("coins", g.coinsInfo),
-            ("settings", g.settingsButton), ("daily", g.dailyChallengesButton), ("mode", g.modeButton),
+            ("settings", g.settingsButton), ("daily", g.dailyChallengesButton), ("mode", g.modeButton), ("garage", g.garageButton),
         };
         return all.Where(p => p.go.ActiveSelf).Select(p => p.name).ToArray();
     }

@@ -81,4 +81,40 @@ public class GarageSceneTests
         Assert.Same(roster.selectedVehicle, scene.Find("Controller").GetComponent<RaceStats>().vehicle);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
+
+    [Fact]
+    public void After_every_run_the_game_over_card_leads_to_the_garage_and_back_and_the_next_run_drives_what_was_bought()
+    {
+        var scene = Launch(coins: 10000);
+        var controller = scene.Find("Controller");
+        var garage = GarageOf(scene);
+        var gameOver = controller.GetComponent<GameOver>();
+        var roster = controller.GetComponent<VehicleController>();
+
+        for (int run = 1; run <= 2; run++)
+        {
+            gameOver.ActivateGameOverScreen();
+            for (int i = 0; i < 30; i++) scene.Tick(Frame); // the card fades in
+            // The day's first run end opens the daily challenges over the card.
+            controller.GetComponent<Crestline.Game.Services.DailyChallengeTracker>().CloseBox();
+            scene.Tick(Frame);
+            var button = gameOver.gameOverScreen.Transform.FindDeep("Garage Button")?.GameObject;
+            Assert.True(button != null && button.ActiveInHierarchy, $"run {run}: the game-over card has no garage button");
+            Hold(scene, button.GetComponent<RectTransform>().GetScreenRect().Center, 2);
+            Assert.True(garage.garageScreenOpen, $"run {run}: the card's garage button opened nothing");
+            Assert.False(gameOver.gameOverScreen.ActiveSelf);
+
+            if (run == 1) garage.buttons[1].Click();
+            garage.CloseGarageScreen();
+            Assert.True(gameOver.gameOverScreen.ActiveSelf && gameOver.inGameOver, $"run {run}: closing the garage did not come back to the card");
+            Assert.False(gameOver.inRestart);
+
+            gameOver.Restart();
+            for (int i = 0; i < 200 && gameOver.inRestart; i++) scene.Tick(Frame);
+            Assert.False(gameOver.inGameOver);
+        }
+        Assert.Equal(0, roster.saveLoad.coins);
+        Assert.Equal(VehicleTable.All[1].DisplayName, roster.selectedVehicle.Name);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
 }

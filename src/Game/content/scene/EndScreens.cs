@@ -132,13 +132,18 @@ internal sealed class EndScreens
         g.inputTextEnterButton = enter.GameObject;
         WireNameField(field, g.ClearNameField, g.ResetNameField, g.CheckNameCharacters, g.SendName);
 
-        // The side trips, between the results and the restart row.
+        // The side trips, between the results and the restart row. The garage is the one place to spend
+        // what the run paid: the in-run garage button shows only at the standing start of a launch.
         g.modeButton = SideButton(s, ct, "Mode Button", 48, Blue, hud.Mode, "MODE");
-        g.dailyChallengesButton = SideButton(s, ct, "Daily Challenges Button", 380, Color.FromHex("#8e5bd6"), art.Daily, "DAILY");
-        g.settingsButton = SideButton(s, ct, "Settings Button", 712, Color.FromHex("#56657a"), art.Gear, "SETTINGS");
+        g.dailyChallengesButton = SideButton(s, ct, "Daily Challenges Button", 332, Color.FromHex("#8e5bd6"), art.Daily, "DAILY");
+        g.settingsButton = SideButton(s, ct, "Settings Button", 616, Color.FromHex("#56657a"), art.Gear, "SETTINGS");
         g.settingsButton.GetComponent<Button>().OnClick.AddListener(g.OpenGameSettings);
+        var garage = UiKit.Rect(s, "Garage Button", ct, new(0, 1), new(900, -410), new(112, 112));
+        UiKit.Button(garage, Orange, 34).OnClick.AddListener(g.OpenGarage);
+        UiKit.Picture(UiKit.Fill(s, "Icon", garage.Transform, 16), hud.Garage);
+        g.garageButton = garage.GameObject;
 
-        foreach (var go in new[] { g.continueButton, g.continueRestartButton, g.restartButton, g.inputTextBox, g.inputTextEnterButton, g.coinsInfo, g.modeButton, g.dailyChallengesButton, g.settingsButton })
+        foreach (var go in new[] { g.continueButton, g.continueRestartButton, g.restartButton, g.inputTextBox, g.inputTextEnterButton, g.coinsInfo, g.modeButton, g.dailyChallengesButton, g.settingsButton, g.garageButton })
             go.SetActive(false);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
@@ -325,10 +330,10 @@ internal sealed class EndScreens
 
     private static GameObject SideButton(Scene s, Transform card, string name, float x, Color color, Sprite icon, string caption)
     {
-        var rt = UiKit.Rect(s, name, card, new(0, 1), new(x, -410), new(300, 112));
+        var rt = UiKit.Rect(s, name, card, new(0, 1), new(x, -410), new(264, 112));
         UiKit.Button(rt, color, 34);
-        UiKit.Picture(UiKit.Rect(s, "Icon", rt.Transform, new(0, 0.5f), new(18, 0), new(76, 76), new(0, 0.5f)), icon);
-        UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0, 0.5f), new(100, 0), new(192, 80), new(0, 0.5f)), caption, 33, TextAnchor.MiddleLeft);
+        UiKit.Picture(UiKit.Rect(s, "Icon", rt.Transform, new(0, 0.5f), new(12, 0), new(66, 66), new(0, 0.5f)), icon);
+        UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0, 0.5f), new(84, 0), new(176, 80), new(0, 0.5f)), caption, 30, TextAnchor.MiddleLeft);
         return rt.GameObject;
     }
 }
