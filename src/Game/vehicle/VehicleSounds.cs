@@ -50,6 +50,9 @@ public sealed class VehicleSounds : Component
     public int Splashes { get; private set; }
     public int Wrecks { get; private set; }
 
+    /// <summary>The level (0 to 1, before the mix's own) of the last landing thump.</summary>
+    public float LastLandingLevel { get; private set; }
+
     protected override void Start()
     {
         var controller = Scene.Find("Controller");
@@ -119,6 +122,7 @@ public sealed class VehicleSounds : Component
             float level = Math.Clamp((impact - LandingThreshold) / (LandingFull - LandingThreshold), 0.12f, 1f);
             oneShots?.PlayOneShot(set.Landing, level * SoundMix.Gain(SoundMix.LandingDb));
             Landings++;
+            LastLandingLevel = level;
             _landingCooldown = 0.15f;
             _knockCooldown = 0.1f; // the landing already says it
         }
