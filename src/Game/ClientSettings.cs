@@ -17,6 +17,9 @@ public sealed record ClientSettings
     /// <summary>Name of the file in the config folder.</summary>
     public const string FileName = "settings.json";
 
+    /// <summary>The largest settings file read: a real one is a few lines.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The user's config folder for the game.</summary>
     public static string DefaultDir =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline");
@@ -38,15 +41,17 @@ public sealed record ClientSettings
 
     /// <summary>
     /// Reads <paramref name="path"/>. Unknown keys are left for other parts of the game; a file that
-    /// is not a JSON object, or a value that is not text, is logged and ignored.
+    /// is not a JSON object, or a value that is not text, is logged and ignored, and so is a file past
+    /// <see cref="MaxFileBytes"/> or one that is not a file at all (a device, a folder). A leading
+    /// byte-order mark is fine.
     /// </summary>
     public static ClientSettings Load(string path, DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!File.Exists(path)) return new ClientSettings();
+        if (!File.Exists(path) && !Directory.Exists(path)) return new ClientSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log?.Log($"Settings file {path} is not a JSON object; using the default settings");

@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     /// <summary>Folder of the profile and the log; null for the user's data folder.</summary>
     public string ProfileDir { get; init; }
 
+    /// <summary>Where painted pictures are kept between launches (<c>--cache-dir</c>); the user's cache folder when null.</summary>
+    public string CacheDir { get; init; }
+
     /// <summary>Seed of the random source; null for a time-based one.</summary>
     public int? Seed { get; init; }
 

@@ -44,6 +44,8 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
     private int _appliedFrameRate = int.MinValue;
     private long _frames;
+    private readonly bool _isGame;
+    private bool _firstFrameShown;
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="services">Log, profile store and the rest, made for this launch.</param>
@@ -74,6 +76,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         // A counted run goes as fast as it can, one update per drawn frame.
         IsFixedTimeStep = !_counted;
 
+        _isGame = createScene == null;
         Scene = (createScene ?? CrestlineGame.CreateScene)(services, options)
             ?? throw new InvalidOperationException("The scene factory returned no scene.");
         TextInput = new TextInputQueue();
@@ -260,6 +263,13 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
             FrameTimes.Drawn(System.Diagnostics.Stopwatch.GetTimestamp() - started, cpu, game);
         }
         CountAllocation(allocatedBefore);
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var pictures = PictureCache.Shared;
+            Scene.Log.Log($"First frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start; pictures {pictures.Reads} read from disk, {pictures.Paints} painted");
+            if (_isGame) Game.Content.Startup.StartupWarmUp.AfterFirstFrame(Scene.Services);
+        }
 
         if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();
     }
@@ -332,8 +342,11 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         _shutDown = true;
         try
         {
-            Scene.Services.Preferences?.Flush();
-            Scene.Log.Log($"Closing after {_frames} frames; profile saved.");
+            var prefs = Scene.Services.Preferences;
+            prefs?.Flush();
+            // Only a save that reached the disk is called one; a failed one has logged why already.
+            string profile = prefs == null || prefs.IsDirty ? "profile not saved" : "profile saved";
+            Scene.Log.Log($"Closing after {_frames} frames; {profile}.");
         }
         catch (Exception e) { Scene.Log.Exception(e, "Saving the profile on exit"); }
         Audio?.Dispose();

@@ -22,12 +22,13 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--ad-fill-rate R] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--cache-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--ad-fill-rate R] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
 
           --profile-dir DIR  keep the profile and the log in DIR (default: the user's data folder)
+          --cache-dir DIR    keep the painted pictures in DIR between starts (default: the user's cache folder)
           --screenshot FILE  write a PNG of the screen after the frames given by --frames (default 30), then quit
           --frames N         run N frames, then quit
           --headless         no window and no sound: run the frames at 1/60 s each and print a summary
@@ -43,11 +44,12 @@ public sealed class CommandLine
           --help             print this text
         """;
 
-    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes, string stateFile, float? wreckAt = null)
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes, string stateFile, bool emptyWindow, float? wreckAt = null)
     {
         WreckAt = wreckAt;
         FrameTimes = frameTimes;
         StateFile = stateFile;
+        EmptyWindow = emptyWindow;
         Options = options;
         ShowHelp = showHelp;
         DrawTest = drawTest;
@@ -72,6 +74,12 @@ public sealed class CommandLine
     /// <summary>The hidden <c>--draw-test</c>: show the host's drawing test scene instead of the game.</summary>
     public bool DrawTest { get; }
 
+    /// <summary>
+    /// The hidden <c>--empty-window</c> (with <c>--frame-times FILE</c>): open a bare window, clear and present one
+    /// frame and quit, writing when that frame was shown; the benchmark suite's floor for start-up.
+    /// </summary>
+    public bool EmptyWindow { get; }
+
     /// <summary>The hidden <c>--ui-test</c>: show the UI drawing test scene instead of the game.</summary>
     public bool UiTest { get; }
 
@@ -82,10 +90,10 @@ public sealed class CommandLine
         result = null;
         error = null;
         (int, int)? windowSize = null;
-        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
+        string profileDir = null, cacheDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
         int? frames = null, seed = null, level = null;
         float? adFillRate = null, wreckAt = null;
-        bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
+        bool headless = false, help = false, drawTest = false, uiTest = false, emptyWindow = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -104,11 +112,15 @@ public sealed class CommandLine
                 case "--help": if (inline != null) return Fail(out error, "--help takes no value"); help = true; break;
                 case "--headless": if (inline != null) return Fail(out error, "--headless takes no value"); headless = true; break;
                 case "--draw-test": if (inline != null) return Fail(out error, "--draw-test takes no value"); drawTest = true; break;
+                case "--empty-window": if (inline != null) return Fail(out error, "--empty-window takes no value"); emptyWindow = true; break;
                 case "--ui-test": if (inline != null) return Fail(out error, "--ui-test takes no value"); uiTest = true; break;
                 case "--test-track": if (inline != null) return Fail(out error, "--test-track takes no value"); testTrack = true; break;
                 case "--autodrive": if (inline != null) return Fail(out error, "--autodrive takes no value"); autodrive = true; break;
                 case "--profile-dir":
                     if (!TakeValue(args, ref i, name, inline, "DIR", out profileDir, out error)) return false;
+                    break;
+                case "--cache-dir":
+                    if (!TakeValue(args, ref i, name, inline, "DIR", out cacheDir, out error)) return false;
                     break;
                 case "--time-of-day":
                     if (!TakeValue(args, ref i, name, inline, "dawn|day|dusk|night", out timeOfDay, out error)) return false;
@@ -199,7 +211,8 @@ public sealed class CommandLine
         if (drawTest && uiTest) return Fail(out error, "--draw-test and --ui-test show different scenes; give one");
         if (testTrack && level != null) return Fail(out error, "--test-track and --level lay different ground; give one");
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
-        if (frameTimes != null && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
+        if (emptyWindow && (frameTimes == null || headless)) return Fail(out error, "--empty-window needs --frame-times and a window");
+        if (frameTimes != null && !emptyWindow && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
         if (wreckAt != null && !autodrive) return Fail(out error, "--wreck-at needs --autodrive: the scripted driver does the wrecking");
         if (stateFile != null && headless) return Fail(out error, "--state-file needs a window; it cannot be combined with --headless");
 
@@ -207,6 +220,7 @@ public sealed class CommandLine
         var options = new LaunchOptions
         {
             ProfileDir = profileDir,
+            CacheDir = cacheDir,
             Screenshot = screenshot,
             Frames = frames,
             Headless = headless,
@@ -222,7 +236,7 @@ public sealed class CommandLine
             AdFillRate = adFillRate,
             WindowSize = windowSize,
         };
-        result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile, wreckAt);
+        result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile, emptyWindow, wreckAt);
         return true;
     }
 

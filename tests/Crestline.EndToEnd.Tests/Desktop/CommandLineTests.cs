@@ -107,10 +107,29 @@ public class CommandLineTests
         Assert.Equal(screen, cl.Options.OpenScreen);
     }
 
+    [Theory]
+    [InlineData(new[] { "--cache-dir", "/tmp/c" }, "/tmp/c", false, null)]
+    [InlineData(new[] { "--empty-window", "--frame-times", "/tmp/f.txt" }, null, true, null)]
+    [InlineData(new[] { "--empty-window" }, null, false, "--empty-window needs --frame-times and a window")]
+    [InlineData(new[] { "--empty-window", "--frame-times", "/tmp/f.txt", "--headless" }, null, false, "--empty-window needs --frame-times and a window")]
+    [InlineData(new[] { "--cache-dir" }, null, false, "--cache-dir needs a value")]
+    public void The_picture_cache_and_the_bare_window_come_from_the_command_line(string[] args, string cacheDir, bool emptyWindow, string failure)
+    {
+        bool ok = CommandLine.TryParse(args, out var cl, out var error);
+        if (failure != null)
+        {
+            Assert.False(ok);
+            Assert.StartsWith(failure, error);
+            return;
+        }
+        Assert.True(ok, error);
+        Assert.Equal((cacheDir, emptyWindow), (cl.Options.CacheDir, cl.EmptyWindow));
+    }
+
     [Fact]
     public void Help_text_names_every_option_of_the_usage_line()
     {
-        foreach (var option in new[] { "--profile-dir DIR", "--screenshot FILE", "--frames N", "--headless", "--seed N", "--help" })
+        foreach (var option in new[] { "--profile-dir DIR", "--cache-dir DIR", "--screenshot FILE", "--frames N", "--headless", "--seed N", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage);
             Assert.Contains("  " + option, CommandLine.Help);
@@ -118,6 +137,7 @@ public class CommandLineTests
         Assert.DoesNotContain("--draw-test", CommandLine.Help); // tools of the host's developers, not of players
         Assert.DoesNotContain("--ui-test", CommandLine.Help);
         Assert.DoesNotContain("--open-screen", CommandLine.Help);
+        Assert.DoesNotContain("--empty-window", CommandLine.Help);
         Assert.DoesNotContain("--state-file", CommandLine.Help);
     }
 

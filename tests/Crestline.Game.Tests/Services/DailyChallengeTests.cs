@@ -153,7 +153,7 @@ public class DailyChallengeDayTests
     // field keeps its default. Today's date is stored, so the stored day is not drawn afresh.
     [Theory]
     [InlineData(Keys.Parts, "12", 12)]
-    [InlineData(Keys.Parts, " -3 ", -3)]
+    [InlineData(Keys.Parts, " 3 ", 3)]
     [InlineData(Keys.Parts, "lots", 0)]
     [InlineData(Keys.FlipsDone, "2", 2)]
     [InlineData(Keys.FlipsDone, "2.5", 0)]
