@@ -44,6 +44,8 @@ public sealed class GameOver : Component
     public SaveLoad saveLoad;
     public GameObject inputTextBox;
     public GameObject inputTextEnterButton;
+    /// <summary>The line over the name field; it asks for a name when OK is pressed without one.</summary>
+    public AskingHint nameHint;
     public GameObject continueButton;
     public GameObject continueRestartButton;
     public GameObject restartButton;
@@ -75,6 +77,8 @@ public sealed class GameOver : Component
     public int distBeforeContinue;
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public bool continueRequested;
+
+    private Routine _restart;
     public FollowCamera cmVCam;
     public DailyChallengeTracker dailyChallengeTracker;
     public AdController adController;
@@ -194,6 +198,24 @@ public sealed class GameOver : Component
         WriteBalance();
     }
 
+    /// <summary>
+    /// The run is given up before its end (the garage closed during play starts a new one): pays the coins
+    /// its distance has earned so far, less what an earlier end of the same run paid, so leaving loses
+    /// nothing. Rank coins need a finished run. Returns the coins paid.
+    /// </summary>
+    public int PayUnfinishedRun()
+    {
+        if (inGameOver) return 0; // the run end has paid it already
+        int gain = raceStats != null ? raceStats.distanceMiles : 0;
+        int change = continueAvailable ? gain : gain - initialCoinGain;
+        if (change <= 0) return 0;
+        saveLoad?.SetCoins(change);
+        if (!continueAvailable) initialCoinGain += change;
+        Log.Log($"GameOver: the run was left early; {change} coins for its distance paid");
+        WriteBalance();
+        return change;
+    }
+
     /// <summary>Coins for finishing at <paramref name="rank"/> (1-100); 100 means no result was passed.</summary>
     public static int RankCoins(int rank) => rank switch
     {
@@ -275,7 +297,12 @@ public sealed class GameOver : Component
     public void SendName(InputField field)
     {
         string text = ScoreRules.TrimName(field?.Text);
-        if (!IsAcceptableName(text)) return;
+        if (!IsAcceptableName(text))
+        {
+            AskForName(field, nameHint);
+            return;
+        }
+        nameHint?.Restore();
         saveLoad?.SetName(text);
         Show(inputTextBox, false);
         Show(inputTextEnterButton, false);
@@ -284,6 +311,16 @@ public sealed class GameOver : Component
         Log.Log("Name set: " + text);
         leaderboard?.SetUsername();
         if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance);
+    }
+
+    /// <summary>What the hint line says when OK is pressed with no name typed.</summary>
+    public const string NameMissingText = "Type a name first, then OK";
+
+    // OK with no name would otherwise do nothing at all: say what is missing and put the caret where it goes.
+    internal static void AskForName(InputField field, AskingHint hint)
+    {
+        if (hint != null) hint.Ask(NameMissingText);
+        field?.ActivateInputField();
     }
 
     /// <summary>
@@ -384,13 +421,35 @@ public sealed class GameOver : Component
     public void Restart()
     {
         adNetworkBridge?.RequestRewarded();
-        if (!inRestart) StartRoutine(RestartGame());
+        if (!inRestart) _restart = StartRoutine(RestartGame());
     }
 
-    /// <summary>The reset used when the player switches to the challenge mode from the game-over screen.</summary>
+    /// <summary>The reset used when the player switches to the challenge mode; a restart under way is given up for it.</summary>
     public void SoftReset()
     {
-        if (!inRestart) StartRoutine(SoftResetRoutine());
+        CancelRestart();
+        if (!inRestart) _restart = StartRoutine(SoftResetRoutine());
+    }
+
+    // A restart under way when the mode is left: its routine waits on a fade that this component, disabled
+    // in the challenge mode, would never finish. Stop it and clear the fade.
+    private void CancelRestart()
+    {
+        if (_restart != null)
+        {
+            StopRoutine(_restart);
+            _restart = null;
+        }
+        if (!inRestart) return;
+        fadeToBlack = false;
+        fadeFromBlack = false;
+        if (blackOverlay != null)
+        {
+            blackOverlay.Alpha = 0f;
+            blackOverlay.BlocksRaycasts = false;
+        }
+        if (gameOverCG != null) gameOverCG.Interactable = true;
+        inRestart = false;
     }
 
     private IEnumerator RestartGame()

@@ -18,14 +18,13 @@ public sealed partial class RaceStats
     private int _shownDistance;
     private bool _shownDistanceInMiles;
     private bool _distanceShown;
-    private int _shownLevel;
-    private bool _levelShown;
     private int _shownSpeed;
     private bool _shownSpeedInMiles;
     private bool _speedShown;
     private bool _warnedNoBody;
 
     private Flow.GameModeSetter _modes;
+    private Flow.LevelController _levels;
 
     // Without a mode switch in the scene the run counts as endless.
     private bool IsEndless => _modes == null || _modes.isEndless;
@@ -39,6 +38,7 @@ public sealed partial class RaceStats
         dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
         if (saveLoad == null) Log.Log("RaceStats found no SaveLoad beside it; units are kilometres and the garage button stays as it is");
         _modes = GetComponent<Flow.GameModeSetter>();
+        _levels = GetComponent<Flow.LevelController>();
 
         if (saveLoad != null && saveLoad.nameSet) SetActive(garageButton, true);
         if (!IsEndless) SetActive(levelSelectButton, true);
@@ -50,6 +50,13 @@ public sealed partial class RaceStats
     {
         var body = FindBody();
         if (body == null) return;
+        // Behind a result card the attempt is over: its distance stays as it was at its end, and the
+        // car, braked to rest there, reads no speed.
+        if (AttemptIsOver)
+        {
+            ShowSpeed(0, saveLoad != null && saveLoad.unitsInMiles);
+            return;
+        }
 
         distance = RunLabels.Round(body.Position.X * UnitsToHundredthsKm);
         float vx = vehicleRigidbody != null && !vehicleRigidbody.IsDestroyed ? vehicleRigidbody.Velocity.X : 0f;
@@ -94,6 +101,12 @@ public sealed partial class RaceStats
         }
     }
 
+    /// <summary>
+    /// True while a challenge level's result shows. (The endless run ends only once the wreck is at rest,
+    /// so its counters stand still behind the run end by themselves.)
+    /// </summary>
+    private bool AttemptIsOver => !IsEndless && _levels != null && _levels.inLevelOver;
+
     private Transform FindBody()
     {
         if (vehicle == null || vehicle.IsDestroyed)
@@ -129,9 +142,9 @@ public sealed partial class RaceStats
     private void ShowLevel(int value)
     {
         if (levelText == null) return;
-        if (_levelShown && value == _shownLevel) return;
-        _levelShown = true;
-        _shownLevel = value;
+        // Written every frame, not only on a change: the level campaign writes its own caption
+        // into the same badge, and coming back to the endless road must not leave that one up.
+        // The texts are made once, and the label ignores a text it already shows.
         levelText.Text = RunLabels.Level(value);
     }
 

@@ -113,8 +113,13 @@ public static class MainScene
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+            var topRow = ui.Root.GetComponent<HudTopRowFit>();
+            topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
             settings.levelEndScreen = levels.levelOverScreen;
             garage.levelOverScreen = levels.levelOverScreen;
+            // The level-over card's gear and garage buttons open the same screens as the run end's.
+            levels.settingsScreen = endScreens.SettingsScreen;
+            levels.garageScreen = garage.garageScreen;
 
             // The mode switch, last on "Controller": every manager it sets up has started by then.
             // The test track is a world of its own and runs without it (as endless).
@@ -131,6 +136,9 @@ public static class MainScene
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
             }
+
+            // The short line that answers a press that cannot do what it says.
+            NoticeBanner.Build(s);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
