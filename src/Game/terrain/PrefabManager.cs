@@ -29,9 +29,6 @@ public sealed class PrefabManager
     private readonly List<PrefabQueue> _pending = new();
     private Template[] _templates = Array.Empty<Template>();
     private bool[] _missing = Array.Empty<bool>();
-    // The ground line handled so far: a pass looks only at the vertices beyond it (the rules have moved past the rest).
-    private TerrainManager _placedOn;
-    private float _placedUpTo = float.NegativeInfinity;
     private bool _ordered; // during a pass, the ground line's x never falls: points are found by halving
 
     /// <param name="s">The shared record; <see cref="Settings.terrainDisplayer"/> must be set (copies live in its scene).</param>
@@ -61,7 +58,8 @@ public sealed class PrefabManager
     /// Walks the ground line of <paramref name="tm"/> and places every copy (or group of copies) that is due,
     /// for each placement rule the current terrain rule allows, on allowed slopes and within the rule's x range.
     /// Copies rejected by a filter still move their rule on, so ground already passed is never filled again.
-    /// Only the vertices beyond those of the previous pass are walked (all of them after the ground starts over).
+    /// Every vertex is walked each pass, old ones too: each look at a rule draws its repeat distance from the
+    /// scene's random source, so walking fewer would change everything random that follows.
     /// </summary>
     public void PlacePrefabs(TerrainManager tm)
     {
@@ -73,14 +71,9 @@ public sealed class PrefabManager
         ResolveTemplates(rules);
         var terrainRule = tm.VertexGen.CurrentTerrainRule;
         _ordered = IsOrderedByX(ground);
-        int start = 0;
-        if (_ordered && ReferenceEquals(tm, _placedOn) && ground[0].X <= _placedUpTo && ground[^1].X >= _placedUpTo)
-            start = FirstAtOrBeyond(ground, BitIncrement(_placedUpTo));
-        _placedOn = tm;
-        _placedUpTo = ground[^1].X;
         try
         {
-            PlaceFrom(start, ground, rules, terrainRule);
+            PlaceAll(ground, rules, terrainRule);
         }
         finally
         {
@@ -89,9 +82,9 @@ public sealed class PrefabManager
         }
     }
 
-    private void PlaceFrom(int start, List<Vector3> ground, List<PrefabRule> rules, TerrainRule terrainRule)
+    private void PlaceAll(List<Vector3> ground, List<PrefabRule> rules, TerrainRule terrainRule)
     {
-        for (int v = start; v < ground.Count; v++)
+        for (int v = 0; v < ground.Count; v++)
         {
             var p = ground[v];
             for (int j = 0; j < rules.Count; j++)
@@ -193,8 +186,6 @@ public sealed class PrefabManager
         }
         return MathF.Atan2(current.Y - previous.Y, current.X - previous.X) * 180f / TransformHelpers.Pi;
     }
-
-    private static float BitIncrement(float x) => MathF.BitIncrement(x);
 
     /// <summary>Index of the first vertex whose x is at or beyond <paramref name="x"/> (the count when none is), by halving.</summary>
     private static int FirstAtOrBeyond(List<Vector3> ground, float x)
