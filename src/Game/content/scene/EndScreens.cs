@@ -122,7 +122,8 @@ internal sealed class EndScreens
 
         // A new player names themself before anything else is offered.
         var nameBox = UiKit.Rect(s, "Name Entry", ct, new(0.5f, 0), new(-110, 56), new(760, 210));
-        UiKit.Text(UiKit.Rect(s, "Name Hint", nameBox.Transform, new(0, 1), new(8, 0), new(760, 50)), "Your name for the online table", 34, TextAnchor.MiddleLeft, Muted, rim: false);
+        g.nameHint = UiKit.Text(UiKit.Rect(s, "Name Hint", nameBox.Transform, new(0, 1), new(8, 0), new(760, 50)), "Your name for the online table", 34, TextAnchor.MiddleLeft, Muted, rim: false)
+            .GameObject.AddComponent<AskingHint>();
         var field = NameField(s, UiKit.Rect(s, "Name Field", nameBox.Transform, new(0, 0), new(0, 0), new(760, 136)));
         g.inputTextBox = nameBox.GameObject;
         var enter = UiKit.Rect(s, "Name Enter Button", ct, new(0.5f, 0), new(400, 56), new(220, 136));
@@ -164,6 +165,7 @@ internal sealed class EndScreens
         UiKit.Text(UiKit.Fill(s, "Text", close.Transform), "X", 52);
 
         g.instruction = UiKit.Text(UiKit.Rect(s, "Instruction", ct, new(0, 1), new(56, -160), new(880, 50)), "Change the name your scores go out under", 34, TextAnchor.MiddleLeft, Muted, rim: false).GameObject;
+        g.instruction.AddComponent<AskingHint>();
         var fieldRect = UiKit.Rect(s, "Name Field", ct, new(0, 1), new(56, -220), new(640, 120));
         g.inputText = NameField(s, fieldRect);
         g.inputTextBox = fieldRect.GameObject;
