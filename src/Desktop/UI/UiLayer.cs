@@ -91,10 +91,10 @@ public sealed class UiLayer : IHostLayer, IDisposable
         if (events == null) return;
 
         // Mouse coordinates are window pixels; the back buffer may differ (high-DPI), and the engine counts y up.
-        var client = host.Window.ClientBounds;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.Width && mouse.Y < client.Height;
-        float sx = client.Width > 0 ? host.Width / (float)client.Width : 1f;
-        float sy = client.Height > 0 ? host.Height / (float)client.Height : 1f;
+        var client = host.ClientSize;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.X && mouse.Y < client.Y;
+        float sx = client.X > 0 ? host.Width / (float)client.X : 1f;
+        float sy = client.Y > 0 ? host.Height / (float)client.Y : 1f;
         var at = new Vector2(mouse.X * sx, host.Height - mouse.Y * sy);
         events.HoverPosition = inside ? at : null;
         if (inside && (notchesX != 0 || notchesY != 0)) events.Scroll(at, new Vector2(notchesX, notchesY));

@@ -61,6 +61,54 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw from low to high sorting order, after the world.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// True for a screen that lies over the game (a panel, a card, a dialog) rather than the in-run
+    /// display: a press on any of its visible graphics belongs to the UI even where nothing on it
+    /// takes presses, so it never drives the car under it; and while it shows anything, the keys work
+    /// its menu instead of driving (<see cref="EventSystem.PanelOpen"/>).
+    /// </summary>
+    public bool CoversGame { get; set; }
+
+    /// <summary>True when the canvas is enabled and draws at least one graphic now.</summary>
+    public bool ShowsAnything()
+    {
+        if (!IsActiveAndEnabled) return false;
+        return AnyVisible(GameObject, true);
+    }
+
+    /// <summary>True when a visible graphic of this canvas (raycast target or not) lies under <paramref name="screen"/>.</summary>
+    public bool ShowsAt(Vector2 screen)
+    {
+        if (!IsActiveAndEnabled) return false;
+        return VisibleAt(GameObject, screen, true);
+    }
+
+    private static bool AnyVisible(GameObject go, bool root)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        var comps = go.ComponentList;
+        if (!root && HasCanvas(comps)) return false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsVisible) return true;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (AnyVisible(children[i].GameObject, false)) return true;
+        return false;
+    }
+
+    private static bool VisibleAt(GameObject go, Vector2 screen, bool root)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        var comps = go.ComponentList;
+        if (!root && HasCanvas(comps)) return false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsVisible && g.RectTransform.ContainsScreenPoint(screen)) return true;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (VisibleAt(children[i].GameObject, screen, false)) return true;
+        return false;
+    }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get { EnsureScale(); return _scaleFactor; } }
 

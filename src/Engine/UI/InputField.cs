@@ -108,9 +108,13 @@ public sealed class InputField : Selectable
         OnEndEdit.Invoke(_text);
     }
 
-    protected override bool IsSelectedState => IsFocused;
+    protected override bool IsSelectedState => IsFocused || base.IsSelectedState;
 
     protected internal override void HandleClick(PointerEventData pointer) => ActivateInputField();
+
+    protected internal override bool TakesSubmit => true;
+
+    protected internal override void HandleSubmit() => ActivateInputField();
 
     protected internal override void OnEnable() => UpdateLabels();
 
