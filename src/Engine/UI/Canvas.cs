@@ -69,43 +69,41 @@ public sealed class Canvas : Component
     /// </summary>
     public bool CoversGame { get; set; }
 
-    /// <summary>True when the canvas is enabled and draws at least one graphic now.</summary>
+    /// <summary>True when the canvas is enabled and draws at least one graphic now that touches cannot pass (see <see cref="ShowsAt"/>).</summary>
     public bool ShowsAnything()
     {
         if (!IsActiveAndEnabled) return false;
-        return AnyVisible(GameObject, true);
+        return VisibleAt(GameObject, null, false, true);
     }
 
-    /// <summary>True when a visible graphic of this canvas (raycast target or not) lies under <paramref name="screen"/>.</summary>
+    /// <summary>
+    /// True when a visible graphic of this canvas (raycast target or not) lies under <paramref name="screen"/>;
+    /// graphics under a <see cref="CanvasGroup"/> that lets touches through (<see cref="CanvasGroup.BlocksRaycasts"/>
+    /// false: a fade clearing away) do not count.
+    /// </summary>
     public bool ShowsAt(Vector2 screen)
     {
         if (!IsActiveAndEnabled) return false;
-        return VisibleAt(GameObject, screen, true);
+        return VisibleAt(GameObject, screen, false, true);
     }
 
-    private static bool AnyVisible(GameObject go, bool root)
+    private static bool VisibleAt(GameObject go, Vector2? screen, bool passThrough, bool root)
     {
         if (!go.ActiveInHierarchy) return false;
         var comps = go.ComponentList;
         if (!root && HasCanvas(comps)) return false;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsVisible) return true;
+        {
+            if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+            if (g.IgnoreParentGroups) passThrough = !g.BlocksRaycasts;
+            else if (!g.BlocksRaycasts) passThrough = true;
+        }
+        if (!passThrough)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.IsVisible && (screen is not Vector2 at || gr.RectTransform.ContainsScreenPoint(at))) return true;
         var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
-            if (AnyVisible(children[i].GameObject, false)) return true;
-        return false;
-    }
-
-    private static bool VisibleAt(GameObject go, Vector2 screen, bool root)
-    {
-        if (!go.ActiveInHierarchy) return false;
-        var comps = go.ComponentList;
-        if (!root && HasCanvas(comps)) return false;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsVisible && g.RectTransform.ContainsScreenPoint(screen)) return true;
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
-            if (VisibleAt(children[i].GameObject, screen, false)) return true;
+            if (VisibleAt(children[i].GameObject, screen, passThrough, false)) return true;
         return false;
     }
 

@@ -39,6 +39,9 @@ public sealed partial class EventSystem
         }
     }
 
+    // The raw focus, without the checks of Selected: the tint asks it while Selected asks the tint.
+    internal bool HasFocusOn(Selectable s) => ReferenceEquals(_selected, s);
+
     /// <summary>Raised when Back finds nothing to close (the game pauses on it).</summary>
     public UiEvent OnBackUnhandled { get; } = new();
 

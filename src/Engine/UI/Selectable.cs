@@ -65,7 +65,7 @@ public abstract class Selectable : UiBehaviour
     public Color CurrentTint => Colors.For(CurrentState);
 
     /// <summary>True when the widget counts as selected: a focused field, or the keyboard's focus is on it.</summary>
-    protected virtual bool IsSelectedState => _eventSystem != null && !_eventSystem.IsDestroyed && _eventSystem.Selected == this;
+    protected virtual bool IsSelectedState => _eventSystem != null && !_eventSystem.IsDestroyed && _eventSystem.HasFocusOn(this);
 
     /// <summary>True for widgets that Enter, Space or the pad's A can work (buttons, toggles, fields); only these take the keyboard's focus.</summary>
     protected internal virtual bool TakesSubmit => false;
