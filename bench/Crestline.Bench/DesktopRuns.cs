@@ -30,6 +30,8 @@ public static class DesktopRuns
         for (int i = 0; i < frameRuns; i++) runs.Add(Run(frames, seed: 5 + i, warmUp));
         var starts = new List<double>();
         for (int i = 0; i < startupRuns; i++) starts.Add(Run(2, seed: 5, 0).StartupMs);
+        var floors = new List<double>();
+        for (int i = 0; i < startupRuns; i++) floors.Add(EmptyWindowStartup());
 
         // Each figure is the median over the runs: a busy machine spoils one run, not the row.
         string Row(Func<RunResult, double[]> pick, out double p99)
@@ -43,12 +45,57 @@ public static class DesktopRuns
         table.Add(Section, $"update (game code), {note}", Row(r => r.Update, out _));
         table.Add(Section, "physics", Row(r => r.Physics, out _));
         table.Add(Section, runs[0].CpuClock == "yes" ? "drawing (the game's code, CPU)" : "drawing (no thread clock here: wall time)", Row(r => r.DrawGame, out _));
-        table.Add(Section, "frame CPU: update + physics + drawing", Row(r => r.Cpu, out double cpuP99), "p99 < 4 ms", cpuP99 < 4);
+        table.Add(Section, "frame CPU: update + physics + drawing", Row(r => r.Cpu, out double cpuP99), "p99 <= 1.0 ms", cpuP99 <= 1.0);
         table.Add(Section, "  graphics driver's calls on the game thread (software GL)", Row(r => r.Driver, out _));
         table.Add(Section, "  drawing wall time (waits for the software rasterizer)", Row(r => r.DrawWall, out _));
-        double start = Stats.Median(starts);
-        table.Add(Section, $"start-up to first drawn frame (median of {startupRuns}, min {starts.Min():0})", $"{start:0} ms", "< 1500 ms", start < 1500);
-        table.Add(Section, "peak memory (working set, largest run)", $"{runs.Max(r => r.PeakBytes) / (1024.0 * 1024.0):0} MB");
+        double start = Stats.Median(starts), floor = Stats.Median(floors);
+        table.Add(Section, $"floor: an empty MonoGame window, start to its first frame (median of {startupRuns})", $"{floor:0} ms");
+        table.Add(Section, $"start-up to first drawn frame (median of {startupRuns}, min {starts.Min():0})", $"{start:0} ms = {start / floor:0.0}x floor", "<= 3x floor", start <= 3 * floor);
+        double peak = runs.Max(r => r.PeakBytes) / (1024.0 * 1024.0);
+        table.Add(Section, "peak memory (working set, largest run)", $"{peak:0} MB", "<= 250 MB", peak <= 250);
+    }
+
+    /// <summary>Milliseconds from process start to the first frame of the executable's bare window (<c>--empty-window</c>).</summary>
+    private static double EmptyWindowStartup()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string times = Path.Combine(dir, "frames.txt");
+            var (launched, _) = Launch(new[] { RepoPaths.DesktopAssembly, "--empty-window", "--frame-times", times }, times);
+            return Read(times, launched, 0).StartupMs;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Starts the executable offscreen with <paramref name="arguments"/> and waits for it; returns when it was launched and what it printed.</summary>
+    private static (long Launched, string Output) Launch(IEnumerable<string> arguments, string mustWrite)
+    {
+        var start = new ProcessStartInfo(RepoPaths.DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        long launched = Stopwatch.GetTimestamp();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game ran for more than five minutes.");
+        }
+        if (process.ExitCode != 0 || (mustWrite != null && !File.Exists(mustWrite)))
+            throw new InvalidOperationException($"The game exited with {process.ExitCode}: {errors.Result}{output.Result}");
+        return (launched, output.Result);
     }
 
     private static RunResult Run(int frames, int seed, int warmUp)
@@ -58,33 +105,42 @@ public static class DesktopRuns
         try
         {
             string times = Path.Combine(dir, "frames.txt");
-            // Endless driving: a new player would start in the challenge levels.
-            using (var profile = Crestline.Engine.PreferenceStore.Open(Path.Combine(dir, "profile", Crestline.Engine.EngineServices.ProfileFileName), new Crestline.Engine.DebugLog { WriteToConsole = false }))
-                profile.SetInt(Crestline.Game.Profile.ProfileKeys.ModeIsEndless, 1);
-            var start = new ProcessStartInfo(RepoPaths.DotnetHost())
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { RepoPaths.DesktopAssembly, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--autodrive",
+            EndlessProfile(dir);
+            var (launched, _) = Launch(new[] { RepoPaths.DesktopAssembly, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--autodrive",
                          "--seed", seed.ToString(CultureInfo.InvariantCulture), "--profile-dir", Path.Combine(dir, "profile"),
-                         "--settings", Path.Combine(dir, "settings.json"), "--frame-times", times })
-                start.ArgumentList.Add(a);
-            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
-            start.Environment["ALSOFT_DRIVERS"] = "null";
-            long launched = Stopwatch.GetTimestamp();
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("The game ran for more than five minutes.");
-            }
-            if (process.ExitCode != 0 || !File.Exists(times))
-                throw new InvalidOperationException($"The game exited with {process.ExitCode}: {errors.Result}{output.Result}");
+                         "--settings", Path.Combine(dir, "settings.json"), "--frame-times", times }, times);
             return Read(times, launched, warmUp);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A profile in <paramref name="dir"/>/profile that starts in endless driving (a new player would start in the challenge levels).</summary>
+    private static void EndlessProfile(string dir)
+    {
+        using var profile = Crestline.Engine.PreferenceStore.Open(Path.Combine(dir, "profile", Crestline.Engine.EngineServices.ProfileFileName), new Crestline.Engine.DebugLog { WriteToConsole = false });
+        profile.SetInt(Crestline.Game.Profile.ProfileKeys.ModeIsEndless, 1);
+    }
+
+    /// <summary>
+    /// A fresh headless process driving <paramref name="minutes"/> of endless mode, by its own timer (the
+    /// summary line it prints): start-up's compilation included, as a batch of headless runs would see it.
+    /// </summary>
+    public static double FreshHeadless(int minutes, int seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            EndlessProfile(dir);
+            var (_, output) = Launch(new[] { RepoPaths.DesktopAssembly, "--headless", "--autodrive", "--frames", (minutes * 3600).ToString(CultureInfo.InvariantCulture),
+                "--seed", seed.ToString(CultureInfo.InvariantCulture), "--profile-dir", Path.Combine(dir, "profile"), "--settings", Path.Combine(dir, "settings.json") }, null);
+            // "Headless run: N frames, G game seconds, W wall seconds"
+            var m = System.Text.RegularExpressions.Regex.Match(output, @"Headless run: \d+ frames, ([\d.]+) game seconds, ([\d.]+) wall seconds");
+            if (!m.Success) throw new InvalidOperationException($"No summary line in the headless run's output: {output}");
+            return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         }
         finally
         {

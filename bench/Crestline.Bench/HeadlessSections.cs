@@ -50,7 +50,7 @@ public static class HeadlessSections
         double speed = Stats.Median(speeds);
         long all = quietFrames + buildFrames;
         string runs = $"{seeds.Length} × {minutes} min";
-        table.Add(Section, "simulation speed, game s per wall s (median)", $"{speed:N0}x", ">= 100x", speed >= 100);
+        table.Add(Section, "simulation speed, game s per wall s (median)", $"{speed:N0}x", ">= 1000x", speed >= 1000);
         table.Add(Section, $"distance driven / wrecks continued ({runs})", $"{km:0.0} km / {continues}");
         table.Add(Section, "managed bytes per frame, all frames", $"{(quietBytes + buildBytes) / (double)all:N1}");
         table.Add(Section, "  frames that made objects or ground or ended a run", $"{buildFrames * 100.0 / all:0.0}% at {(buildFrames == 0 ? 0 : buildBytes / (double)buildFrames):N0} B");
@@ -58,5 +58,14 @@ public static class HeadlessSections
         table.Add(Section, "  bytes in those (total / largest frame)", $"{quietBytes:N0} / {mostQuiet:N0}");
         table.Add(Section, $"GC collections gen0 / gen1 / gen2 ({runs})", $"{gen0} / {gen1} / {gen2}", "no gen2", gen2 == 0);
         table.Add(Section, "most live objects", mostObjects.ToString());
+    }
+
+    /// <summary>Fresh processes of the executable, each driving <paramref name="minutes"/> of endless mode headless; the median over the seeds.</summary>
+    public static void FreshProcess(ResultTable table, int minutes, int[] seeds)
+    {
+        const string Section = "endless, headless";
+        var speeds = seeds.Select(s => DesktopRuns.FreshHeadless(minutes, s)).ToList();
+        double speed = Stats.Median(speeds);
+        table.Add(Section, $"a fresh process, {minutes} game min (its own timer, median of {seeds.Length})", $"{speed:N0}x", ">= 600x", speed >= 600);
     }
 }

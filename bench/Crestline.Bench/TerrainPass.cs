@@ -30,7 +30,7 @@ public static class TerrainPass
         times.Sort();
         const string Section = "terrain";
         table.Add(Section, $"one pass making a piece and its collider, ms p50 / p99 / max ({passes} passes)",
-            Stats.Ms(Stats.Quantile(times, 0.5), Stats.Quantile(times, 0.99), times[^1]), "p99 < 1 ms", Stats.Quantile(times, 0.99) < 1);
-        table.Add(Section, "  managed bytes per pass", $"{bytes / (double)passes:N0}");
+            Stats.Ms(Stats.Quantile(times, 0.5), Stats.Quantile(times, 0.99), times[^1]), "p99 <= 0.2 ms", Stats.Quantile(times, 0.99) <= 0.2);
+        table.Add(Section, "  managed bytes per pass", $"{bytes / (double)passes:N0}", "0", bytes == 0);
     }
 }

@@ -21,12 +21,27 @@ public static class Program
             return 0;
         }
 
+        if (commandLine.EmptyWindow) return EmptyWindow.Run(commandLine.FrameTimes);
+
         var options = commandLine.Options;
+        // One copy per data folder, decided before the profile is opened: a second copy must not even read
+        // it, or its save on the way out would undo the first copy's progress.
+        string dataDir = options.ProfileDir ?? CrestlineGame.DefaultDataDir;
+        var folder = DataFolderLock.TryAcquire(dataDir);
+        if (folder.Outcome == DataFolderLock.Outcome.HeldByOther)
+        {
+            SecondCopyNotice.Show(SecondCopyNotice.Text(Path.GetFullPath(dataDir), folder.OtherProcessId), windowed: !options.Headless);
+            return 0;
+        }
+        using var held = folder.Lock;
         EngineServices services = null;
         try
         {
             services = CrestlineGame.CreateServices(options);
+            if (folder.Note != null) services.Log.Log(folder.Note);
             if (options.Headless) return RunHeadless(commandLine, services);
+            // Pictures painted by an earlier start are read, not painted again (headless runs draw none).
+            CrestlineGame.CachePictures(options, services.Log);
             var testScene = TestScene(commandLine);
             if (testScene == null) Game.Content.Startup.StartupWarmUp.Begin(services);
             using var host = new CrestlineHost(options, services, testScene)
@@ -36,6 +51,7 @@ public static class Program
             // Every scene's canvases are drawn over the world.
             host.AddLayer(new UiLayer());
             if (options.Autodrive) host.AddLayer(new AutodriveLayer());
+            if (commandLine.StateFile != null) host.AddLayer(new StateFileLayer(commandLine.StateFile));
             host.Run();
             return host.ExitCode;
         }
@@ -43,7 +59,8 @@ public static class Program
         {
             // Reaching here means the host itself broke (no graphics device, a bad profile folder):
             // say so plainly, once, and leave with a failure code.
-            Console.Error.WriteLine($"Crestline stopped: {e}");
+            try { Console.Error.WriteLine($"Crestline stopped: {e}"); }
+            catch (IOException) { }
             if (services != null && !services.Log.WriteToConsole) services.Log.Exception(e, "Crestline stopped");
             services?.Log.Dispose();
             return 1;

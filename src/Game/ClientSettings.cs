@@ -17,6 +17,9 @@ public sealed record ClientSettings
     /// <summary>Name of the file in the config folder.</summary>
     public const string FileName = "settings.json";
 
+    /// <summary>The largest settings file read: a real one is a few lines.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The user's config folder for the game.</summary>
     public static string DefaultDir =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline");
@@ -33,17 +36,22 @@ public sealed record ClientSettings
     /// <summary>Share of video requests the house-ad network fills, 0 to 1 ("adFillRate"); null for its default.</summary>
     public float? AdFillRate { get; init; }
 
+    /// <summary>The player's volumes and mute ("masterVolume", "effectsVolume", "engineVolume", "muted", "muteWhenUnfocused").</summary>
+    public SoundSettings Sound { get; init; } = SoundSettings.Default;
+
     /// <summary>
     /// Reads <paramref name="path"/>. Unknown keys are left for other parts of the game; a file that
-    /// is not a JSON object, or a value that is not text, is logged and ignored.
+    /// is not a JSON object, or a value that is not text, is logged and ignored, and so is a file past
+    /// <see cref="MaxFileBytes"/> or one that is not a file at all (a device, a folder). A leading
+    /// byte-order mark is fine.
     /// </summary>
     public static ClientSettings Load(string path, DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!File.Exists(path)) return new ClientSettings();
+        if (!File.Exists(path) && !Directory.Exists(path)) return new ClientSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log?.Log($"Settings file {path} is not a JSON object; using the default settings");
@@ -55,6 +63,7 @@ public sealed record ClientSettings
                 ScoreKeyFile = Text(doc.RootElement, "scoreKeyFile", path, log),
                 AdUnit = Text(doc.RootElement, "adUnit", path, log),
                 AdFillRate = Share(doc.RootElement, "adFillRate", path, log),
+                Sound = SoundSettings.Read(doc.RootElement, path, log),
             };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -105,7 +114,7 @@ public sealed record ClientSettings
         }
     }
 
-    private static float? Share(JsonElement root, string name, string path, DebugLog log)
+    internal static float? Share(JsonElement root, string name, string path, DebugLog log)
     {
         if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float share) && share is >= 0f and <= 1f) return share;
@@ -113,7 +122,7 @@ public sealed record ClientSettings
         return null;
     }
 
-    private static string Text(JsonElement root, string name, string path, DebugLog log)
+    internal static string Text(JsonElement root, string name, string path, DebugLog log)
     {
         if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind == JsonValueKind.String) return value.GetString();

@@ -7,9 +7,31 @@ namespace Crestline.Game;
 /// <summary>Where the game starts: the services and the main scene, for the desktop host, headless runs and tests.</summary>
 public static class CrestlineGame
 {
-    /// <summary>The user's data folder for the profile and the log.</summary>
+    /// <summary>The user's data folder for the profile and the log. Only named here: whoever writes there makes it, so a home that cannot be written costs log lines, not the start.</summary>
     public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Crestline");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline");
+
+    /// <summary>
+    /// The user's cache folder for painted pictures: <c>$XDG_CACHE_HOME/Crestline</c> (<c>~/.cache/Crestline</c>)
+    /// on Linux, <c>%LOCALAPPDATA%\Crestline\cache</c> elsewhere.
+    /// </summary>
+    public static string DefaultCacheDir
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return Path.Combine(DefaultDataDir, "cache");
+            string xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Crestline");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "Crestline");
+        }
+    }
+
+    /// <summary>
+    /// Keeps the game's painted pictures on disk for the next start (<see cref="PictureCache.Shared"/>), under
+    /// <paramref name="options"/>' cache folder or <see cref="DefaultCacheDir"/>.
+    /// </summary>
+    public static PictureCache CachePictures(LaunchOptions options, DebugLog log) =>
+        PictureCache.Configure(Path.Combine(options.CacheDir ?? DefaultCacheDir, "pictures"), log, typeof(CrestlineGame).Assembly);
 
     /// <summary>The game's version as the profile and the settings screen show it ("1.6.0"), from this assembly's build version.</summary>
     public static string AppVersion { get; } = VersionOf(typeof(CrestlineGame).Assembly);
@@ -26,10 +48,13 @@ public static class CrestlineGame
         Task.Run(Profile.RunLabels.WarmUp);
         // Online scores go where the settings say: by default the service on this machine, with
         // the key it shares with the game.
-        var settings = ClientSettings.Load(options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName), services.Log).With(options);
+        string settingsPath = options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName);
+        var settings = ClientSettings.Load(settingsPath, services.Log).With(options);
         Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
         Ads.AdSettings.Default = settings.Ads(Ads.AdSettings.Default);
         Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
+        // The volumes the player set last time; changes go back to the same file.
+        scene.FindComponent<Flow.SoundControls>()?.Use(settings.Sound, settingsPath);
         if (options.TimeOfDay != null)
         {
             var parallax = scene.Find("Parallax");

@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     /// <summary>Folder of the profile and the log; null for the user's data folder.</summary>
     public string ProfileDir { get; init; }
 
+    /// <summary>Where painted pictures are kept between launches (<c>--cache-dir</c>); the user's cache folder when null.</summary>
+    public string CacheDir { get; init; }
+
     /// <summary>Seed of the random source; null for a time-based one.</summary>
     public int? Seed { get; init; }
 
@@ -44,4 +47,7 @@ public sealed record LaunchOptions
 
     /// <summary>Share of rewarded-video requests the house-ad network fills, 0 to 1; null for the setting's default.</summary>
     public float? AdFillRate { get; init; }
+
+    /// <summary>The window's size at start in pixels (width, height); null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }

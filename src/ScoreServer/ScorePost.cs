@@ -4,50 +4,28 @@ using Crestline.Engine;
 
 namespace Crestline.ScoreServer;
 
-/// <summary>The rules a posted score must pass before it is stored, and the digest the game signs it with.</summary>
+/// <summary>
+/// The rules a posted score must pass before it is stored (the game's own, <see cref="ScoreRules"/>),
+/// and the older MD5 digest that existing clients sign a post with.
+/// </summary>
 public static class ScorePost
 {
-    /// <summary>Longest name accepted.</summary>
-    public const int MaxNameLength = 20;
+    /// <summary>Longest name accepted, after trimming.</summary>
+    public const int MaxNameLength = ScoreRules.MaxNameLength;
 
-    /// <summary>Highest score accepted (100,000 km).</summary>
-    public const int MaxScore = 10_000_000;
+    /// <summary>Highest score accepted.</summary>
+    public const int MaxScore = ScoreRules.MaxScore;
 
     /// <summary>
-    /// The digest the game sends: lowercase hex MD5 of the UTF-8 text name + score + key, with nothing in between.
+    /// The digest older clients send: lowercase hex MD5 of the UTF-8 text name + score + key, with nothing in between.
     /// </summary>
     public static string Digest(string name, string scoreText, string secretKey) => Md5.Hex(name + scoreText + secretKey);
 
-    /// <summary>Why <paramref name="name"/> is refused, or null when it is acceptable (1 to 20 ASCII letters, digits and spaces).</summary>
-    public static string CheckName(string name)
-    {
-        if (string.IsNullOrEmpty(name))
-            return "name is empty";
-        if (name.Length > MaxNameLength)
-            return $"name is longer than {MaxNameLength} characters";
-        foreach (char c in name)
-        {
-            if (!(char.IsAsciiLetterOrDigit(c) || c == ' '))
-                return "name may hold only ASCII letters, digits and spaces";
-        }
-        return null;
-    }
+    /// <summary>Why <paramref name="name"/> is refused, or null when it is acceptable once trimmed.</summary>
+    public static string CheckName(string name) => ScoreRules.CheckName(name);
 
-    /// <summary>Parses a score written as plain decimal digits in 0 … <see cref="MaxScore"/>; returns why it is refused, or null.</summary>
-    public static string CheckScore(string scoreText, out int score)
-    {
-        score = 0;
-        if (string.IsNullOrEmpty(scoreText))
-            return "score is empty";
-        // Digits only: the game writes no sign, separators or spaces, and the digest covers the text as sent.
-        if (scoreText.Length > 9 || !scoreText.All(char.IsAsciiDigit))
-            return "score is not a whole number from 0 to 10000000";
-        int value = int.Parse(scoreText, System.Globalization.CultureInfo.InvariantCulture);
-        if (value > MaxScore)
-            return "score is not a whole number from 0 to 10000000";
-        score = value;
-        return null;
-    }
+    /// <summary>Parses a score written as plain decimal digits in range; returns why it is refused, or null.</summary>
+    public static string CheckScore(string scoreText, out int score) => ScoreRules.CheckScoreText(scoreText, out score);
 
     /// <summary>True when <paramref name="hash"/> is the digest of (name, score text, key); compared in constant time.</summary>
     public static bool DigestMatches(string name, string scoreText, string hash, string secretKey)

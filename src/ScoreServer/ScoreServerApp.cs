@@ -1,23 +1,35 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Threading.RateLimiting;
+using Crestline.Engine;
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 
 namespace Crestline.ScoreServer;
 
 /// <summary>
-/// Builds the online high-score service: POST "/addscore.php" stores a signed result,
-/// GET "/display.php" answers the table as name and score lines.
+/// Builds the online high-score service: POST "/v2/addscore" stores a result signed with an
+/// HMAC-SHA256 over its fields, a time and a nonce (what the game sends); POST "/addscore.php" stores
+/// one signed the older way, an MD5 over name, score and key (for existing clients; a setting turns
+/// it off); GET "/display.php" answers the table as name and score lines; GET "/healthz" says whether
+/// the store answers, for a load balancer.
 /// </summary>
 public static class ScoreServerApp
 {
     /// <summary>Address the service listens on unless "--urls" or the "Urls" setting says otherwise.</summary>
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
-    /// <summary>Name of the rate-limit policy on the post endpoint.</summary>
+    /// <summary>Name of the rate-limit policy on the post endpoints.</summary>
     public const string PostPolicy = "score-posts";
+
+    /// <summary>Path of the signed post.</summary>
+    public const string SignedPostPath = "/v2/addscore";
+
+    /// <summary>Path of the older, MD5-signed post.</summary>
+    public const string LegacyPostPath = "/addscore.php";
 
     private const string PlainText = "text/plain; charset=utf-8";
 
@@ -37,10 +49,26 @@ public static class ScoreServerApp
         options.ResolveKey(Console.Out.WriteLine);
         options.Validate();
         builder.Services.AddSingleton(Options.Create(options));
-        builder.Services.AddSingleton(services => new ScoreStore(
-            options.ResolveDatabasePath(), services.GetRequiredService<ILoggerFactory>().CreateLogger<ScoreStore>()));
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<IScoreStore>(services =>
+        {
+            var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Crestline.ScoreServer.Store");
+            return options.UsesPostgres
+                ? new PostgresScoreStore(options.PostgresConnection, log, options.TableRefreshSeconds)
+                : new SqliteScoreStore(options.ResolveDatabasePath(), log, options.MaxDatabaseMegabytes);
+        });
 
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            // Idle and half-sent connections are what a flood of sockets is made of: few, and short-lived.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = 0;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.HeadersTimeoutSeconds);
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueCountLimit = 16;
@@ -70,12 +98,29 @@ public static class ScoreServerApp
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        // Whatever fails unforeseen is logged with its details; the client gets one line, never a trace.
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = async context =>
+            {
+                var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+                bool unavailable = error is StoreUnavailableException;
+                context.Response.StatusCode = unavailable ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
+                context.Response.ContentType = PlainText;
+                await context.Response.WriteAsync(unavailable ? "score table unavailable, try again later\n" : "internal error\n");
+            },
+        });
         app.UseRateLimiter();
-        app.MapPost("/addscore.php", AddScoreAsync).RequireRateLimiting(PostPolicy);
+        app.MapPost(SignedPostPath, SignedPostAsync).RequireRateLimiting(PostPolicy);
+        if (options.LegacyPosts)
+            app.MapPost(LegacyPostPath, LegacyPostAsync).RequireRateLimiting(PostPolicy);
+        else
+            app.MapPost(LegacyPostPath, () => Results.Text($"this service takes signed posts only, at {SignedPostPath}\n", PlainText, Encoding.UTF8, StatusCodes.Status410Gone));
         app.MapGet("/display.php", DisplayAsync);
+        app.MapGet("/healthz", HealthAsync);
         // Open the table now, so a database that cannot be opened stops startup instead of the first post.
-        var store = app.Services.GetRequiredService<ScoreStore>();
-        app.Logger.LogInformation("Score table in {DatabasePath}", store.DatabasePath);
+        var store = app.Services.GetRequiredService<IScoreStore>();
+        app.Logger.LogInformation("Score table in the {Store}", store.Description);
         return app;
     }
 
@@ -85,43 +130,113 @@ public static class ScoreServerApp
         return address == null ? "unknown" : address.ToString();
     }
 
-    private static async Task<IResult> AddScoreAsync(
-        HttpContext http, ScoreStore store, IOptions<ScoreServerOptions> settings, ILoggerFactory loggers)
-    {
-        var log = loggers.CreateLogger("Crestline.ScoreServer.AddScore");
-        if (!http.Request.HasFormContentType)
-            return Refuse(log, http, StatusCodes.Status415UnsupportedMediaType, "expected a form post");
+    private static ILogger PostLog(ILoggerFactory loggers) => loggers.CreateLogger("Crestline.ScoreServer.AddScore");
 
-        IFormCollection form;
+    // The form, or the answer that refuses the request.
+    private static async Task<(IFormCollection Form, IResult Refusal)> ReadFormAsync(HttpContext http, ILogger log)
+    {
+        if (!http.Request.HasFormContentType)
+            return (null, Refuse(log, http, StatusCodes.Status415UnsupportedMediaType, "expected a form post"));
         try
         {
-            form = await http.Request.ReadFormAsync(http.RequestAborted);
+            return (await http.Request.ReadFormAsync(http.RequestAborted), null);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return Refuse(log, http, StatusCodes.Status413PayloadTooLarge, "request too large");
+            return (null, Refuse(log, http, StatusCodes.Status413PayloadTooLarge, "request too large"));
         }
         catch (Exception e) when (e is BadHttpRequestException or InvalidDataException)
         {
-            return Refuse(log, http, StatusCodes.Status400BadRequest, "malformed form");
+            return (null, Refuse(log, http, StatusCodes.Status400BadRequest, "malformed form"));
         }
+    }
+
+    // The posted name and score by the shared rules, or the answer that refuses them.
+    private static IResult CheckFields(ILogger log, HttpContext http, string name, string scoreText, out ScoreEntry entry)
+    {
+        entry = default;
+        string reason = ScoreRules.CheckName(name) ?? ScoreRules.CheckScoreText(scoreText, out _);
+        if (reason != null)
+            return Refuse(log, http, StatusCodes.Status400BadRequest, reason);
+        ScoreRules.CheckScoreText(scoreText, out int score);
+        entry = new ScoreEntry(ScoreRules.TrimName(name), score);
+        return null;
+    }
+
+    private static async Task<IResult> SignedPostAsync(
+        HttpContext http, IScoreStore store, IOptions<ScoreServerOptions> settings, ILoggerFactory loggers, TimeProvider time)
+    {
+        var log = PostLog(loggers);
+        var (form, refusal) = await ReadFormAsync(http, log);
+        if (refusal != null) return refusal;
+
+        string name = form[ScoreSignature.NameField].ToString();
+        string scoreText = form[ScoreSignature.ScoreField].ToString();
+        string timeText = form[ScoreSignature.TimeField].ToString();
+        string nonce = form[ScoreSignature.NonceField].ToString();
+        string signature = form[ScoreSignature.SignatureField].ToString();
+
+        refusal = CheckFields(log, http, name, scoreText, out var entry);
+        if (refusal != null) return refusal;
+        if (!ScoreSignature.IsValidNonce(nonce))
+            return Refuse(log, http, StatusCodes.Status400BadRequest, "nonce must be 16 to 64 letters and digits");
+        if (timeText.Length is 0 or > 12 || !timeText.All(char.IsAsciiDigit))
+            return Refuse(log, http, StatusCodes.Status400BadRequest, "time is not whole seconds since 1970");
+        if (!ScoreSignature.Matches(settings.Value.SecretKey, name, scoreText, timeText, nonce, signature))
+            return Refuse(log, http, StatusCodes.Status403Forbidden, "bad signature");
+
+        long signedAt = long.Parse(timeText, CultureInfo.InvariantCulture);
+        long now = time.GetUtcNow().ToUnixTimeSeconds();
+        long maxAge = (long)Math.Ceiling(settings.Value.SignedPostMaxAgeSeconds);
+        if (Math.Abs(now - signedAt) > maxAge)
+            return Refuse(log, http, StatusCodes.Status403Forbidden, "post is stale: its time is too far from the service's clock");
+        // Past this moment the time alone refuses the post, so the nonce need not be held longer.
+        return await StoreAsync(http, store, log, entry, "n:" + nonce, Math.Max(now, signedAt) + maxAge + 1);
+    }
+
+    private static async Task<IResult> LegacyPostAsync(
+        HttpContext http, IScoreStore store, IOptions<ScoreServerOptions> settings, ILoggerFactory loggers, TimeProvider time)
+    {
+        var log = PostLog(loggers);
+        var (form, refusal) = await ReadFormAsync(http, log);
+        if (refusal != null) return refusal;
 
         string name = form["namePost"].ToString();
         string scoreText = form["scorePost"].ToString();
         string hash = form["hashPost"].ToString();
 
-        string reason = ScorePost.CheckName(name);
-        if (reason != null)
-            return Refuse(log, http, StatusCodes.Status400BadRequest, reason);
-        reason = ScorePost.CheckScore(scoreText, out int score);
-        if (reason != null)
-            return Refuse(log, http, StatusCodes.Status400BadRequest, reason);
+        refusal = CheckFields(log, http, name, scoreText, out var entry);
+        if (refusal != null) return refusal;
         if (!ScorePost.DigestMatches(name, scoreText, hash, settings.Value.SecretKey))
             return Refuse(log, http, StatusCodes.Status403Forbidden, "bad digest");
 
-        await store.AddAsync(name, score, http.RequestAborted);
-        log.LogInformation("Score stored: {Name} : {Score}", name, score);
+        // The digest binds name and score, so it names the post: a repeat within the window is refused,
+        // and so is a post that moves a digit between name and score under the digest of another.
+        long until = time.GetUtcNow().ToUnixTimeSeconds() + (long)Math.Ceiling(settings.Value.LegacyRepeatHours * 3600);
+        return await StoreAsync(http, store, log, entry, "md5:" + hash.ToLowerInvariant(), until);
+    }
+
+    private static async Task<IResult> StoreAsync(HttpContext http, IScoreStore store, ILogger log, ScoreEntry entry, string replayKey, long until)
+    {
+        bool stored;
+        try
+        {
+            stored = await store.AddAsync(entry, replayKey, until, http.RequestAborted);
+        }
+        catch (StoreUnavailableException)
+        {
+            // The store has logged the cause (once a minute at most); the client may try again.
+            return Unavailable();
+        }
+        if (!stored)
+            return Refuse(log, http, StatusCodes.Status409Conflict, "post already received");
+        log.LogInformation("Score stored: {Name} : {Score}", entry.Name, entry.Score);
         return Results.Text("OK\n", PlainText, Encoding.UTF8);
+    }
+
+    private static IResult Unavailable()
+    {
+        return Results.Text("score table unavailable, try again later\n", PlainText, Encoding.UTF8, StatusCodes.Status503ServiceUnavailable);
     }
 
     private static IResult Refuse(ILogger log, HttpContext http, int status, string reason)
@@ -131,15 +246,28 @@ public static class ScoreServerApp
         return Results.Text(reason + "\n", PlainText, Encoding.UTF8, status);
     }
 
-    private static async Task<IResult> DisplayAsync(HttpContext http, ScoreStore store)
+    private static async Task<IResult> DisplayAsync(HttpContext http, IScoreStore store)
     {
-        List<ScoreEntry> table = await store.GetTableAsync(http.RequestAborted);
-        var text = new StringBuilder(table.Count * 16);
-        foreach (ScoreEntry entry in table)
+        try
         {
-            text.Append(entry.Name).Append('\n');
-            text.Append(entry.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+            return Results.Text(await store.GetTableTextAsync(http.RequestAborted), PlainText, Encoding.UTF8);
         }
-        return Results.Text(text.ToString(), PlainText, Encoding.UTF8);
+        catch (StoreUnavailableException)
+        {
+            return Unavailable();
+        }
+    }
+
+    private static async Task<IResult> HealthAsync(HttpContext http, IScoreStore store)
+    {
+        try
+        {
+            await store.CheckAsync(http.RequestAborted);
+            return Results.Text("ok\n", PlainText, Encoding.UTF8);
+        }
+        catch (StoreUnavailableException)
+        {
+            return Unavailable();
+        }
     }
 }

@@ -32,6 +32,43 @@ public sealed class ScoreServerOptions
     /// <summary>Largest request body accepted, in bytes; a score form is well under 200.</summary>
     public long MaxRequestBytes { get; set; } = 4096;
 
+    /// <summary>Where results are kept: "sqlite" (a file, for one instance) or "postgres" (a database several instances share).</summary>
+    public string Store { get; set; } = "sqlite";
+
+    /// <summary>
+    /// Connection string of the PostgreSQL database when <see cref="Store"/> is "postgres", e.g.
+    /// <c>Host=db.internal;Database=crestline;Username=crestline;Password=…</c>. Never logged; give it as
+    /// the environment variable <c>ScoreServer__PostgresConnection</c> rather than on a command line.
+    /// </summary>
+    public string PostgresConnection { get; set; } = "";
+
+    /// <summary>With a shared store, how long the table reply is reused before it is read again (posts to other instances show up within it).</summary>
+    public double TableRefreshSeconds { get; set; } = 1;
+
+    /// <summary>Largest the SQLite file may grow, in megabytes (0: as far as the disk allows); a full table answers posts 503.</summary>
+    public double MaxDatabaseMegabytes { get; set; }
+
+    /// <summary>Whether the older MD5-signed post ("/addscore.php") is served; the game posts signed posts to "/v2/addscore".</summary>
+    public bool LegacyPosts { get; set; } = true;
+
+    /// <summary>How long the older post refuses an exact repeat (same name, score and digest), in hours.</summary>
+    public double LegacyRepeatHours { get; set; } = 24;
+
+    /// <summary>How far a signed post's time may lie from the service's clock, in seconds, before it is refused as stale.</summary>
+    public double SignedPostMaxAgeSeconds { get; set; } = 300;
+
+    /// <summary>Most connections open at once; further ones are closed as soon as they arrive.</summary>
+    public long MaxConnections { get; set; } = 1000;
+
+    /// <summary>How long an idle connection is kept open between requests, in seconds.</summary>
+    public double KeepAliveSeconds { get; set; } = 5;
+
+    /// <summary>How long a client may take to send a request's headers, in seconds.</summary>
+    public double HeadersTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>True when <see cref="Store"/> selects PostgreSQL.</summary>
+    public bool UsesPostgres => string.Equals(Store, "postgres", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The database path to open: <see cref="DatabasePath"/> or its default.</summary>
     public string ResolveDatabasePath()
     {
@@ -66,6 +103,22 @@ public sealed class ScoreServerOptions
             throw new InvalidOperationException($"ScoreServer:PostsPerWindow must be at least 1 (got {PostsPerWindow}).");
         if (!(WindowSeconds > 0))
             throw new InvalidOperationException($"ScoreServer:WindowSeconds must be positive (got {WindowSeconds}).");
+        if (!UsesPostgres && !string.Equals(Store, "sqlite", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidOperationException($"ScoreServer:Store must be \"sqlite\" or \"postgres\" (got \"{Store}\").");
+        if (UsesPostgres && string.IsNullOrWhiteSpace(PostgresConnection))
+            throw new InvalidOperationException("ScoreServer:Store is \"postgres\" but ScoreServer:PostgresConnection is not set.");
+        if (!(TableRefreshSeconds >= 0))
+            throw new InvalidOperationException($"ScoreServer:TableRefreshSeconds must not be negative (got {TableRefreshSeconds}).");
+        if (!(MaxDatabaseMegabytes >= 0))
+            throw new InvalidOperationException($"ScoreServer:MaxDatabaseMegabytes must not be negative (got {MaxDatabaseMegabytes}).");
+        if (!(LegacyRepeatHours >= 0))
+            throw new InvalidOperationException($"ScoreServer:LegacyRepeatHours must not be negative (got {LegacyRepeatHours}).");
+        if (!(SignedPostMaxAgeSeconds >= 1))
+            throw new InvalidOperationException($"ScoreServer:SignedPostMaxAgeSeconds must be at least 1 (got {SignedPostMaxAgeSeconds}).");
+        if (MaxConnections < 1)
+            throw new InvalidOperationException($"ScoreServer:MaxConnections must be at least 1 (got {MaxConnections}).");
+        if (!(KeepAliveSeconds >= 1) || !(HeadersTimeoutSeconds >= 1))
+            throw new InvalidOperationException($"ScoreServer:KeepAliveSeconds and ScoreServer:HeadersTimeoutSeconds must be at least 1 (got {KeepAliveSeconds} and {HeadersTimeoutSeconds}).");
         if (MaxRequestBytes < 256)
             throw new InvalidOperationException($"ScoreServer:MaxRequestBytes must be at least 256 (got {MaxRequestBytes}).");
     }

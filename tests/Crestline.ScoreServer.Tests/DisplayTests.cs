@@ -2,12 +2,15 @@ using System.Text;
 
 namespace Crestline.ScoreServer.Tests;
 
-public sealed class DisplayTests
+/// <summary>What every store's table reply looks like; run once per store (see the derived classes).</summary>
+public abstract class DisplayTests
 {
+    protected abstract Task<ScoreServerHost> StartAsync();
+
     [Fact]
     public async Task Empty_table_is_an_empty_plain_text_reply()
     {
-        await using var host = await ScoreServerHost.StartAsync();
+        await using var host = await StartAsync();
         var response = await host.Client.GetAsync("/display.php");
 
         Assert.Equal("text/plain; charset=utf-8", response.Content.Headers.ContentType?.ToString());
@@ -17,7 +20,7 @@ public sealed class DisplayTests
     [Fact]
     public async Task Table_holds_the_99_most_recent_best_first_with_ties_in_post_order()
     {
-        await using var host = await ScoreServerHost.StartAsync();
+        await using var host = await StartAsync();
         // 120 posts with many equal scores: the 21 oldest drop out, ties keep the earlier post first.
         var posted = new List<(string Name, int Score, int Order)>();
         for (int i = 0; i < 120; i++)

@@ -128,7 +128,7 @@ public class GameAgainstServerTests
         game.WreckAndWaitForTheEnd();
         game.RunUntil(() => game.Client.RequestsInFlight == 0);
 
-        Assert.Contains(game.Log.Lines, l => l.Contains("addscore.php failed: The server answered HTTP 403"));
+        Assert.Contains(game.Log.Lines, l => l.Contains("v2/addscore failed: The server answered HTTP 403"));
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("Score sent"));
         Assert.DoesNotContain("Sand Shark", await server.DisplayAsync());
     }
@@ -150,7 +150,7 @@ public class GameAgainstServerTests
         game.RunUntil(() => game.Client.RequestsInFlight == 0);
         var lines = game.Log.Lines.Where(l => l.StartsWith("Web ") || l.StartsWith("Score")).ToList();
         Assert.Single(lines);
-        Assert.Contains("addscore.php failed", lines[0]);
+        Assert.Contains("v2/addscore failed", lines[0]);
         Assert.Equal(0, game.Log.ErrorCount);
 
         // And the game plays on: a restart brings a fresh run on the table it had.

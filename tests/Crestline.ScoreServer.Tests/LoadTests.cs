@@ -4,15 +4,18 @@ using Xunit.Abstractions;
 
 namespace Crestline.ScoreServer.Tests;
 
-public sealed class LoadTests(ITestOutputHelper output)
+/// <summary>Concurrent posts against each store (see the derived classes).</summary>
+public abstract class LoadTests(ITestOutputHelper output)
 {
+    protected abstract Task<ScoreServerHost> StartAsync();
+
     private const int Clients = 8;
     private const int PostsPerClient = 50;
 
     [Fact]
     public async Task Concurrent_posts_are_all_stored()
     {
-        await using var host = await ScoreServerHost.StartAsync(postsPerWindow: 100_000);
+        await using var host = await StartAsync();
         var latencies = new double[Clients * PostsPerClient];
         var accepted = new bool[Clients * PostsPerClient];
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));

@@ -18,12 +18,12 @@ public sealed class ScoreServerHost : IAsyncDisposable
     private readonly string _dir;
     private readonly string[] _args;
 
-    private ScoreServerHost(WebApplication app, string[] args, string dir, string dbPath, CapturingLoggerProvider log)
+    private ScoreServerHost(WebApplication app, string[] args, string dir, ScoreTableUnderTest table, CapturingLoggerProvider log)
     {
         _app = app;
         _args = args;
         _dir = dir;
-        DatabasePath = dbPath;
+        Table = table;
         Log = log;
         BaseAddress = new Uri(app.Urls.First());
         Client = new HttpClient { BaseAddress = BaseAddress };
@@ -32,34 +32,49 @@ public sealed class ScoreServerHost : IAsyncDisposable
     public Uri BaseAddress { get; }
     public string Folder => _dir;
     public HttpClient Client { get; }
-    public string DatabasePath { get; }
+    /// <summary>The SQLite file of a SQLite table.</summary>
+    public string DatabasePath => Table.SqlitePath;
+    /// <summary>Where the table is kept.</summary>
+    public ScoreTableUnderTest Table { get; }
     public CapturingLoggerProvider Log { get; }
 
     /// <summary>
-    /// Starts a server with its own database folder; <paramref name="prepareDatabase"/> may put a file at the
-    /// database path first.
+    /// Starts a server with its own folder and table (a SQLite file in the folder unless <paramref name="table"/>
+    /// says otherwise); <paramref name="prepareDatabase"/> may put a file at the SQLite path first;
+    /// <paramref name="settings"/> are further "--ScoreServer:Name=value" switches.
     /// </summary>
     public static async Task<ScoreServerHost> StartAsync(
-        string key = Key, int postsPerWindow = 100_000, double windowSeconds = 60, Action<string> prepareDatabase = null)
+        string key = Key, int postsPerWindow = 100_000, double windowSeconds = 60, Action<string> prepareDatabase = null,
+        ScoreTableUnderTest table = null, params string[] settings)
     {
         string dir = Path.Combine(Path.GetTempPath(), "crestline-scores-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        string dbPath = Path.Combine(dir, "scores.db");
-        prepareDatabase?.Invoke(dbPath);
+        table ??= ScoreTableUnderTest.Sqlite(Path.Combine(dir, "scores.db"));
+        if (table.Kind == StoreKind.Sqlite) prepareDatabase?.Invoke(table.SqlitePath);
         var log = new CapturingLoggerProvider();
         string[] args =
         [
             "--urls=http://127.0.0.1:0",
             $"--ScoreServer:SecretKey={key}",
-            $"--ScoreServer:DatabasePath={dbPath}",
             $"--ScoreServer:PostsPerWindow={postsPerWindow}",
             $"--ScoreServer:WindowSeconds={windowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            .. table.Settings,
+            .. settings,
         ];
         var app = Build(args, log);
         await app.StartAsync();
         // From now on the same port: a restart comes back where the clients know it.
         args[0] = "--urls=" + app.Urls.First();
-        return new ScoreServerHost(app, args, dir, dbPath, log);
+        return new ScoreServerHost(app, args, dir, table, log);
+    }
+
+    /// <summary>Starts a server on <paramref name="kind"/>: a SQLite file of its own, or a fresh database on <paramref name="postgres"/>.</summary>
+    public static async Task<ScoreServerHost> StartOnAsync(StoreKind kind, PostgresServer postgres, int postsPerWindow = 100_000, params string[] settings)
+    {
+        var table = kind == StoreKind.Postgres
+            ? await ScoreTableUnderTest.PostgresAsync(postgres ?? throw new ArgumentNullException(nameof(postgres)))
+            : null;
+        return await StartAsync(postsPerWindow: postsPerWindow, table: table, settings: settings);
     }
 
     private static WebApplication Build(string[] args, CapturingLoggerProvider log) => ScoreServerApp.Build(args, b =>
@@ -90,9 +105,17 @@ public sealed class ScoreServerHost : IAsyncDisposable
             new("hashPost", hash),
         ]));
 
-    /// <summary>Posts a result signed the way the game signs it.</summary>
+    /// <summary>Posts a result to the older endpoint, with its MD5 digest.</summary>
     public Task<HttpResponseMessage> PostAsync(string name, string score, HttpClient client = null, string key = Key) =>
         PostRawAsync(name, score, ScorePost.Digest(name, score, key), client);
+
+    /// <summary>Posts the signed form's fields exactly as given.</summary>
+    public Task<HttpResponseMessage> PostSignedRawAsync(IEnumerable<KeyValuePair<string, string>> fields, HttpClient client = null) =>
+        (client ?? Client).PostAsync(ScoreServerApp.SignedPostPath, new FormUrlEncodedContent(fields));
+
+    /// <summary>Posts a result signed the way the game signs it now, with a fresh nonce and the current time.</summary>
+    public Task<HttpResponseMessage> PostSignedAsync(string name, int score, HttpClient client = null, string key = Key) =>
+        PostSignedRawAsync(Crestline.Game.Services.SQL_Highscore.SignedPostFields(name, score, key, DateTimeOffset.UtcNow), client);
 
     /// <summary>A client whose connections come from another loopback address, so the server sees another player.</summary>
     public HttpClient ClientFrom(string localAddress)
@@ -122,17 +145,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
     public Task<string> DisplayAsync() => Client.GetStringAsync("/display.php");
 
     /// <summary>Every row of the score table as the database holds it, read past the service, in insertion order.</summary>
-    public List<(string Name, int Score)> StoredScores()
-    {
-        var rows = new List<(string, int)>();
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, score FROM scores ORDER BY id";
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt32(1)));
-        return rows;
-    }
+    public List<(string Name, int Score)> StoredScores() => Table.StoredScores();
 
     // The pooled connections go too, so the database file can be reopened or deleted.
     private async Task StopAsync()

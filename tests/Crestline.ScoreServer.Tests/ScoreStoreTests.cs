@@ -9,22 +9,24 @@ public sealed class ScoreStoreTests
         string path = Path.Combine(dir, "nested", "scores.db");
         try
         {
-            var store = new ScoreStore(path);
-            // The service refuses such names, but the store must be safe on its own.
-            await store.AddAsync("x'); DROP TABLE scores;--", 5);
-            await store.AddAsync("Robert\"; DELETE FROM scores", 7);
+            await using (var store = new SqliteScoreStore(path))
+            {
+                // The service refuses such names, but the store must be safe on its own.
+                await store.AddAsync("x'); DROP TABLE scores;--", 5);
+                await store.AddAsync("Robert\"; DELETE FROM scores", 7);
+            }
 
-            var reopened = new ScoreStore(path);
+            await using var reopened = new SqliteScoreStore(path);
             await reopened.AddAsync("Ann", 6);
             var table = await reopened.GetTableAsync();
 
             Assert.Equal(
                 [new("Robert\"; DELETE FROM scores", 7), new("Ann", 6), new ScoreEntry("x'); DROP TABLE scores;--", 5)],
                 table);
+            Assert.Equal("Robert\"; DELETE FROM scores\n7\nAnn\n6\nx'); DROP TABLE scores;--\n5\n", await reopened.GetTableTextAsync());
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(dir, recursive: true);
         }
     }

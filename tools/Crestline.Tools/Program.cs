@@ -10,6 +10,7 @@ public static class Program
         "usage: crestline-tools vehicle-sheet <out.png> [scale]\n" +
         "       crestline-tools vehicle-stages <vehicleIndex> <out.png>\n" +
         "       crestline-tools engine-sweep <vehicleIndex> <out.wav>\n" +
+        "       crestline-tools mix-drive <out.wav> [seed [engine|effects]]\n" +
         "       crestline-tools level-check [level [toLevel]] [--jobs N]\n" +
         "       crestline-tools level-sheet <out.png>";
 
@@ -67,6 +68,28 @@ public static class Program
                     Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("sweep", sweep), args[2]);
                     System.Console.WriteLine($"wrote {args[2]}: {blueprint.DisplayName}, 0 to {blueprint.MaxRpmTable[^1]} km/h in 10 s, peak {Crestline.Engine.Synthesis.SignalAnalysis.Peak(sweep):0.000}");
                     Report(sweep);
+                    return 0;
+                }
+                case "mix-drive" when args.Length is >= 2 and <= 4:
+                {
+                    // The scripted minute of endless driving (a wreck at 45 s), mixed as the desktop mixes it;
+                    // "engine" or "effects" as a last word hears that bus alone.
+                    int seed = args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 9;
+                    string only = args.Length == 4 ? args[3] : null;
+                    var heard = Crestline.Game.Content.Testing.MixRecorder.EndlessDrive(seed, volumes: mix =>
+                    {
+                        if (only == "engine") mix.EffectsVolume = 0;
+                        if (only == "effects") mix.EngineVolume = 0;
+                    });
+                    var samples = heard.Samples;
+                    Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("drive", samples), args[1]);
+                    System.Console.WriteLine($"wrote {args[1]}: {samples.Length / (float)heard.SampleRate:0.0} s; {Crestline.Engine.Synthesis.LoudnessMeter.Measure(samples, heard.SampleRate)}; limiter down to {20 * System.Math.Log10(heard.Mixer.Limiter.MinimumGain):0.0} dB");
+                    var noises = heard.Scene.FindComponent<Crestline.Game.Vehicle.VehicleSounds>();
+                    var board = heard.Scene.FindComponent<Crestline.Game.World.SoundBoard>();
+                    var dmg = heard.Scene.Find("Controller").GetComponent<Crestline.Game.Vehicle.VehicleController>().vehicleBody?.GetComponent<Crestline.Game.Vehicle.Damage>();
+                    System.Console.WriteLine($"debug: body wrecked {dmg?.IsWrecked} front {dmg?.frontDamage} inv {dmg?.invulnerable}; noises on {noises?.GameObject.Transform.Parent?.GameObject.Name}");
+                    foreach (var l in heard.Scene.Services.Log.Lines) if (l.Contains("Exception") || l.Contains("rror") || l.Contains("ound")) System.Console.WriteLine("log: " + l);
+                    if (noises != null) System.Console.WriteLine($"heard: {noises.Landings} landings, {noises.Knocks} knocks, {noises.Splashes} splashes, {noises.Wrecks} wrecks, {board?.Coins ?? 0} coins, {board?.Clicks ?? 0} clicks");
                     return 0;
                 }
                 case "level-check":

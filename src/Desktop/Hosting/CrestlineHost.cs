@@ -12,7 +12,7 @@ namespace Crestline.Desktop;
 /// frame, the audio follows (<see cref="Audio"/>); then the world is drawn (<see cref="World"/>), then
 /// every layer in the order added (<see cref="AddLayer"/>; the UI renderer goes there), then, in debug
 /// builds, the overlay. The window is resizable, 1280×720 at first, titled "Crestline"; F11 toggles
-/// borderless full screen; the frame rate follows <see cref="Time.TargetFrameRate"/> on a fixed step.
+/// borderless full screen; M mutes and unmutes (unless a text field takes the keys); the frame rate follows <see cref="Time.TargetFrameRate"/> on a fixed step.
 /// With <see cref="LaunchOptions.Frames"/> set, every frame is exactly 1/60 s of game time and the host
 /// quits after that many (writing <see cref="LaunchOptions.Screenshot"/> first), so such runs repeat exactly.
 /// Closing flushes the profile and closes the log.
@@ -40,10 +40,13 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private bool _finished;
     private bool _f11Held;
     private bool _fullScreenRequested;
+    private bool _mHeld, _muteRequested;
     private bool _applyingSize;
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
     private int _appliedFrameRate = int.MinValue;
     private long _frames;
+    private readonly bool _isGame;
+    private bool _firstFrameShown;
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="services">Log, profile store and the rest, made for this launch.</param>
@@ -54,11 +57,12 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         ArgumentNullException.ThrowIfNull(services);
         if (options.Headless) throw new ArgumentException("A headless launch runs without a host window; use HeadlessRunner.", nameof(options));
         _counted = options.Frames.HasValue;
+        if (options.WindowSize is var (width, height)) (_windowedWidth, _windowedHeight) = (width, height);
 
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false, // full screen is a borderless window at the desktop's size
             SynchronizeWithVerticalRetrace = !_counted,
@@ -73,6 +77,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         // A counted run goes as fast as it can, one update per drawn frame.
         IsFixedTimeStep = !_counted;
 
+        _isGame = createScene == null;
         Scene = (createScene ?? CrestlineGame.CreateScene)(services, options)
             ?? throw new InvalidOperationException("The scene factory returned no scene.");
         TextInput = new TextInputQueue();
@@ -225,7 +230,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         float delta = _counted ? CountedFrameDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
         Scene.Tick(delta);
         _frames++;
-        Audio.Update(Scene);
+        Audio.Update(Scene, focused: IsActive);
         if (_frames % TextureSweepFrames == 0) Textures.ReleaseUnused();
         base.Update(gameTime);
         FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, Scene.Physics.StepTicks - physicsBefore);
@@ -275,6 +280,13 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
             FrameTimes.Drawn(System.Diagnostics.Stopwatch.GetTimestamp() - started, cpu, game);
         }
         CountAllocation(allocatedBefore);
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var pictures = PictureCache.Shared;
+            Scene.Log.Log($"First frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start; pictures {pictures.Reads} read from disk, {pictures.Paints} painted");
+            if (_isGame) Game.Content.Startup.StartupWarmUp.AfterFirstFrame(Scene.Services);
+        }
 
         if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();
     }
@@ -347,8 +359,11 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         _shutDown = true;
         try
         {
-            Scene.Services.Preferences?.Flush();
-            Scene.Log.Log($"Closing after {_frames} frames; profile saved.");
+            var prefs = Scene.Services.Preferences;
+            prefs?.Flush();
+            // Only a save that reached the disk is called one; a failed one has logged why already.
+            string profile = prefs == null || prefs.IsDirty ? "profile not saved" : "profile saved";
+            Scene.Log.Log($"Closing after {_frames} frames; {profile}.");
         }
         catch (Exception e) { Scene.Log.Exception(e, "Saving the profile on exit"); }
         Audio?.Dispose();
@@ -371,6 +386,16 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
 
     private void HandleHostKeys()
     {
+        if (_muteRequested)
+        {
+            _muteRequested = false;
+            // An M typed into the name field is a letter of the name, not the mute key.
+            if (EventSystem.Current(Scene)?.FocusedInputField == null)
+            {
+                var mix = Scene.Rendering.AudioMix;
+                mix.Muted = !mix.Muted;
+            }
+        }
         if (_fullScreenRequested)
         {
             _fullScreenRequested = false;
@@ -406,6 +431,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     // Key events rather than polled state: a quick tap falls between two polls, and a held key repeats.
     private void OnKeyDown(object sender, InputKeyEventArgs e)
     {
+        if (e.Key == Keys.M && !_mHeld) { _mHeld = true; _muteRequested = true; }
         if (e.Key != Keys.F11 || _f11Held) return;
         _f11Held = true;
         _fullScreenRequested = true;
@@ -414,6 +440,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private void OnKeyUp(object sender, InputKeyEventArgs e)
     {
         if (e.Key == Keys.F11) _f11Held = false;
+        if (e.Key == Keys.M) _mHeld = false;
     }
 
     private void OnClientSizeChanged(object sender, EventArgs e)

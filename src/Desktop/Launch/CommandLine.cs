@@ -22,12 +22,13 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--ad-fill-rate R] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--cache-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--ad-fill-rate R] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
 
           --profile-dir DIR  keep the profile and the log in DIR (default: the user's data folder)
+          --cache-dir DIR    keep the painted pictures in DIR between starts (default: the user's cache folder)
           --screenshot FILE  write a PNG of the screen after the frames given by --frames (default 30), then quit
           --frames N         run N frames, then quit
           --headless         no window and no sound: run the frames at 1/60 s each and print a summary
@@ -43,9 +44,11 @@ public sealed class CommandLine
           --help             print this text
         """;
 
-    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes)
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes, string stateFile, bool emptyWindow)
     {
         FrameTimes = frameTimes;
+        StateFile = stateFile;
+        EmptyWindow = emptyWindow;
         Options = options;
         ShowHelp = showHelp;
         DrawTest = drawTest;
@@ -58,11 +61,20 @@ public sealed class CommandLine
     /// <summary>The hidden <c>--frame-times FILE</c> (needs <c>--frames</c>): the host writes each frame's CPU times there (see <see cref="FrameTimeRecorder"/>); null for none.</summary>
     public string FrameTimes { get; }
 
+    /// <summary>The hidden <c>--state-file FILE</c>: the host writes what the player sees there every few frames (see <see cref="StateFileLayer"/>); null for none.</summary>
+    public string StateFile { get; }
+
     /// <summary><c>--help</c> was given: print <see cref="Help"/> and exit 0.</summary>
     public bool ShowHelp { get; }
 
     /// <summary>The hidden <c>--draw-test</c>: show the host's drawing test scene instead of the game.</summary>
     public bool DrawTest { get; }
+
+    /// <summary>
+    /// The hidden <c>--empty-window</c> (with <c>--frame-times FILE</c>): open a bare window, clear and present one
+    /// frame and quit, writing when that frame was shown; the benchmark suite's floor for start-up.
+    /// </summary>
+    public bool EmptyWindow { get; }
 
     /// <summary>The hidden <c>--ui-test</c>: show the UI drawing test scene instead of the game.</summary>
     public bool UiTest { get; }
@@ -73,10 +85,11 @@ public sealed class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         result = null;
         error = null;
-        string profileDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null;
+        (int, int)? windowSize = null;
+        string profileDir = null, cacheDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
         int? frames = null, seed = null, level = null;
         float? adFillRate = null;
-        bool headless = false, help = false, drawTest = false, uiTest = false, testTrack = false, autodrive = false;
+        bool headless = false, help = false, drawTest = false, uiTest = false, emptyWindow = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -95,11 +108,15 @@ public sealed class CommandLine
                 case "--help": if (inline != null) return Fail(out error, "--help takes no value"); help = true; break;
                 case "--headless": if (inline != null) return Fail(out error, "--headless takes no value"); headless = true; break;
                 case "--draw-test": if (inline != null) return Fail(out error, "--draw-test takes no value"); drawTest = true; break;
+                case "--empty-window": if (inline != null) return Fail(out error, "--empty-window takes no value"); emptyWindow = true; break;
                 case "--ui-test": if (inline != null) return Fail(out error, "--ui-test takes no value"); uiTest = true; break;
                 case "--test-track": if (inline != null) return Fail(out error, "--test-track takes no value"); testTrack = true; break;
                 case "--autodrive": if (inline != null) return Fail(out error, "--autodrive takes no value"); autodrive = true; break;
                 case "--profile-dir":
                     if (!TakeValue(args, ref i, name, inline, "DIR", out profileDir, out error)) return false;
+                    break;
+                case "--cache-dir":
+                    if (!TakeValue(args, ref i, name, inline, "DIR", out cacheDir, out error)) return false;
                     break;
                 case "--time-of-day":
                     if (!TakeValue(args, ref i, name, inline, "dawn|day|dusk|night", out timeOfDay, out error)) return false;
@@ -122,9 +139,21 @@ public sealed class CommandLine
                     if (!Game.Content.Scenes.OpenScreenAtStart.IsKnown(openScreen))
                         return Fail(out error, $"--open-screen takes {Game.Content.Scenes.OpenScreenAtStart.Names}, got '{openScreen}'");
                     break;
+                case "--window-size":
+                {
+                    // Hidden: the window's size at start, so a screenshot can be taken at any size.
+                    if (!TakeValue(args, ref i, name, inline, "WxH", out var text, out error)) return false;
+                    if (!TryParseSize(text, out windowSize))
+                        return Fail(out error, $"--window-size needs a width and a height like 1280x720 (each 320 to 7680), got '{text}'");
+                    break;
+                }
                 case "--frame-times":
                     // Hidden: for the benchmark suite.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out frameTimes, out error)) return false;
+                    break;
+                case "--state-file":
+                    // Hidden: for tests that drive the window from outside.
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out stateFile, out error)) return false;
                     break;
                 case "--ad-fill-rate":
                 {
@@ -169,12 +198,15 @@ public sealed class CommandLine
         if (drawTest && uiTest) return Fail(out error, "--draw-test and --ui-test show different scenes; give one");
         if (testTrack && level != null) return Fail(out error, "--test-track and --level lay different ground; give one");
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
-        if (frameTimes != null && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
+        if (emptyWindow && (frameTimes == null || headless)) return Fail(out error, "--empty-window needs --frame-times and a window");
+        if (frameTimes != null && !emptyWindow && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
+        if (stateFile != null && headless) return Fail(out error, "--state-file needs a window; it cannot be combined with --headless");
 
         frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
         var options = new LaunchOptions
         {
             ProfileDir = profileDir,
+            CacheDir = cacheDir,
             Screenshot = screenshot,
             Frames = frames,
             Headless = headless,
@@ -188,8 +220,9 @@ public sealed class CommandLine
             ScoreKeyFile = scoreKeyFile,
             OpenScreen = openScreen,
             AdFillRate = adFillRate,
+            WindowSize = windowSize,
         };
-        result = new CommandLine(options, help, drawTest, uiTest, frameTimes);
+        result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile, emptyWindow);
         return true;
     }
 
@@ -212,5 +245,17 @@ public sealed class CommandLine
     {
         error = message;
         return false;
+    }
+
+    private static bool TryParseSize(string text, out (int, int)? size)
+    {
+        size = null;
+        int x = text.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w is < 320 or > 7680 || h is < 240 or > 4320) return false;
+        size = (w, h);
+        return true;
     }
 }

@@ -9,7 +9,8 @@ namespace Crestline.Desktop;
 /// GPU copies of engine textures. A texture is uploaded on first use and again whenever its
 /// <see cref="Texture.Version"/> changes (after <see cref="Texture.Apply"/>); pixels are premultiplied
 /// on the way, so everything draws with the premultiplied blend (<see cref="BlendState.AlphaBlend"/>) and soft edges
-/// don't fringe. GPU copies of engine textures that were garbage-collected are released by
+/// don't fringe. Once uploaded, a texture that can remake its pixels gives its managed copy back
+/// (<see cref="Texture.ReleasePixels"/>). GPU copies of engine textures that were garbage-collected are released by
 /// <see cref="ReleaseUnused"/>, which the host calls now and then.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -55,6 +56,8 @@ public sealed class TextureCache : IDisposable
         gpu.SetData(_scratch, 0, bytes);
         texture.HostVersion = texture.Version;
         UploadCount++;
+        // GL keeps its own copy: a picture that can be made again needs none in managed memory.
+        texture.ReleasePixels();
         return gpu;
     }
 

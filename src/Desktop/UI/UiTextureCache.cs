@@ -53,6 +53,8 @@ public sealed class UiTextureCache : IDisposable
         Upload(texture, entry.Gpu);
         entry.Version = texture.Version;
         UploadCount++;
+        texture.ReleasePixels(); // GL holds the picture now; a deferred one can make it again
+
         return entry.Gpu;
     }
 

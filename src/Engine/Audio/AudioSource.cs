@@ -2,7 +2,7 @@ namespace Crestline.Engine;
 
 /// <summary>
 /// Plays a clip on its object: volume, pitch, loop, play, stop and one-shots. The playback position
-/// is kept here (in real time, scaled by pitch), so a non-looping clip stops by itself with or
+/// is kept here (in real time, scaled by pitch, held while the game is paused), so a non-looping clip stops by itself with or
 /// without a host; the desktop host mixes what <see cref="IsPlaying"/> says.
 /// </summary>
 public sealed class AudioSource : Component
@@ -20,6 +20,12 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+
+    /// <summary>Which of the player's volumes this source follows (effects unless set).</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
+    /// <summary>Keeps playing while the game is paused (the interface's sounds); others hold where they are.</summary>
+    public bool PlaysWhilePaused { get; set; }
     public bool PlayOnAwake { get; set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> or, without <see cref="Loop"/>, the clip's end.</summary>
@@ -76,6 +82,8 @@ public sealed class AudioSource : Component
     protected internal override void Update()
     {
         if (!IsPlaying || Clip == null) return;
+        // A paused game holds its sounds where they are (the host's mixer does the same).
+        if (Time.TimeScale == 0f && !PlaysWhilePaused) return;
         PlaybackTime += Time.UnscaledDeltaTime * _pitch;
         if (PlaybackTime < Clip.Length) return;
         if (Loop) PlaybackTime %= Math.Max(Clip.Length, 1e-3f);

@@ -12,6 +12,14 @@ public sealed class RenderRegistry
     public List<Camera> Cameras { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
 
+    /// <summary>The player's volumes and the game's mix trims, read by the host as it mixes the sources.</summary>
+    public AudioMix AudioMix { get; } = new();
+
+    /// <summary>Raised after any button of the scene is clicked (the game plays its click sound here).</summary>
+    public event Action<Button> ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Enabled UI canvases, in the order they were enabled (see <see cref="Canvas.GetDrawOrder"/>).</summary>
     public List<Canvas> Canvases { get; } = new();
 

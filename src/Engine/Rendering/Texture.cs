@@ -7,9 +7,21 @@ public enum TextureFilter { Linear, Point }
 /// An RGBA picture held as bytes (8 bits a channel, not premultiplied), row 0 at the top.
 /// Texture coordinates put v = 0 at the bottom edge and v = 1 at the top. After changing
 /// <see cref="Pixels"/>, call <see cref="Apply"/> so the host uploads it again.
+/// <para>
+/// A <see cref="Deferred"/> texture knows its size at once but makes its pixels only when they are
+/// first asked for (painting them, or reading them from <see cref="PictureCache"/>), so a picture
+/// nobody shows costs nothing. Such a texture can also give its managed copy back once the host has
+/// uploaded it (<see cref="ReleasePixels"/>): the pixels are made again if they are asked for later,
+/// and are then kept. A texture changed by hand (<see cref="Apply"/>) keeps its pixels for good.
+/// </para>
 /// </summary>
 public sealed class Texture
 {
+    private readonly object _gate = new();
+    private byte[] _pixels;
+    private Func<byte[]> _source;
+    private bool _released, _keep;
+
     public Texture(string name, int width, int height, byte[] pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
@@ -17,24 +29,109 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
+        _pixels = pixels ?? new byte[width * height * 4];
     }
+
+    private Texture(string name, int width, int height, Func<byte[]> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        _source = source ?? throw new ArgumentNullException(nameof(source));
+    }
+
+    /// <summary>
+    /// A texture of the given size whose pixels <paramref name="make"/> returns (width × height × 4 bytes) the
+    /// first time they are needed, on whichever thread asks; it may be called again after <see cref="ReleasePixels"/>.
+    /// </summary>
+    public static Texture Deferred(string name, int width, int height, Func<byte[]> make) => new(name, width, height, make);
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels, made now if the texture was deferred or its copy released.</summary>
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? MakePixels();
+
+    /// <summary>Whether the pixels are in memory now (false for a deferred texture not made yet, or one released).</summary>
+    public bool HasPixels => Volatile.Read(ref _pixels) != null;
+
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
     public TextureFilter Filter { get; set; } = TextureFilter.Linear;
 
     /// <summary>Bumped by <see cref="Apply"/>; the host re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Drops the managed copy of the pixels when they can be made again (a deferred texture, unchanged since);
+    /// the host calls it after uploading. Returns whether the copy was dropped. Only the first release counts:
+    /// pixels asked for again afterwards stay, so code that reads them now and then does not remake them each time.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        lock (_gate)
+        {
+            if (_source == null || _keep || _pixels == null) return false;
+            _pixels = null;
+            _released = true;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Gives a texture painted in place a way to make its pixels again (the picture cache's file), so that it can be
+    /// released after upload like a deferred one; ignored if the texture changed since <paramref name="version"/>.
+    /// </summary>
+    internal void SetSource(Func<byte[]> source, int version)
+    {
+        lock (_gate)
+        {
+            if (Version == version && _pixels != null) _source = source;
+        }
+    }
+
+    /// <summary>
+    /// Drops the managed copy of a deferred texture made ahead of need, without counting as the host's release
+    /// (<see cref="ReleasePixels"/> can still drop the copy made again when the texture is shown).
+    /// </summary>
+    internal bool DropPixels()
+    {
+        lock (_gate)
+        {
+            if (_source == null || _keep || _pixels == null) return false;
+            _pixels = null;
+            return true;
+        }
+    }
+
+    private byte[] MakePixels()
+    {
+        lock (_gate)
+        {
+            if (_pixels != null) return _pixels;
+            var made = _source() ?? throw new InvalidOperationException($"Texture '{Name}': its pixel source returned nothing.");
+            if (made.Length != Width * Height * 4) throw new InvalidOperationException($"Texture '{Name}' needs {Width * Height * 4} bytes; its pixel source made {made.Length}.");
+            if (_released) _keep = true;
+            Volatile.Write(ref _pixels, made);
+            return made;
+        }
+    }
+
     /// <summary>The host's GPU copy; the engine never looks inside.</summary>
     internal object HostHandle;
     internal int HostVersion = -1;
 
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels changed: the host uploads them again, and they are never released (nothing could remake them).</summary>
+    public void Apply()
+    {
+        lock (_gate)
+        {
+            if (_pixels == null) MakePixels(); // what was changed must stay in memory
+            _source = null;
+            Version++;
+        }
+    }
 
     public Color GetPixel(int x, int y)
     {

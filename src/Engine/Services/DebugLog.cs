@@ -3,13 +3,26 @@ namespace Crestline.Engine;
 /// <summary>
 /// The debug log: plain lines, no level and no format beyond the text. Lines go to stdout and,
 /// when a file is set, to that file; the last lines are kept in memory so tests can read them.
-/// Safe to call from any thread.
+/// Safe to call from any thread. Logging never throws: a log file that cannot be opened or written
+/// (a read-only folder, a full disk) costs one line on standard error, once, and the lines it would
+/// have held are dropped from the file while the game plays on.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
     private readonly object _gate = new();
     private readonly List<string> _lines = new();
-    private StreamWriter _file;
+    private FileStream _file;
+    private string _filePath;
+    private bool _fileFaultReported;
+
+    /// <summary>Where a fault of the log file itself is reported (standard error unless a test says otherwise).</summary>
+    public TextWriter FaultWriter { get; set; }
+
+    /// <summary>True once the log file could not be opened or a line could not be written to it.</summary>
+    public bool FileFaulted
+    {
+        get { lock (_gate) return _fileFaultReported; }
+    }
 
     /// <summary>Echo lines to standard output (on by default; tests turn it off).</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -23,14 +36,29 @@ public sealed class DebugLog : IDisposable
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<string> LineWritten;
 
-    /// <summary>Also appends lines to <paramref name="path"/> (its folder is made if needed).</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Also appends lines to <paramref name="path"/> (its folder is made if needed). Returns false, after one
+    /// line on standard error, when the file cannot be opened; the log then keeps to memory and the console.
+    /// </summary>
+    public bool OpenFile(string path)
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            CloseFile();
+            _filePath = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // Unbuffered: each line goes to the disk whole or not at all, so a line that failed is not
+                // written again in front of the next one.
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                ReportFileFault("cannot be opened", e);
+                return false;
+            }
         }
     }
 
@@ -42,8 +70,8 @@ public sealed class DebugLog : IDisposable
         {
             _lines.Add(line);
             if (_lines.Count > Capacity) _lines.RemoveRange(0, _lines.Count - Capacity);
-            if (WriteToConsole) Console.Out.WriteLine(line);
-            _file?.WriteLine(line);
+            if (WriteToConsole) WriteConsole(line);
+            WriteFile(line);
         }
         LineWritten?.Invoke(line);
     }
@@ -83,6 +111,49 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate) CloseFile();
+    }
+
+    // Call under _gate.
+    private void WriteFile(string line)
+    {
+        if (_file == null) return;
+        try
+        {
+            _file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The line is lost from the file; the next one tries again (the disk may have room by then).
+            ReportFileFault("cannot be written", e);
+        }
+    }
+
+    private static void WriteConsole(string line)
+    {
+        try { Console.Out.WriteLine(line); }
+        catch (IOException) { } // a closed console: the file and the memory still have the line
+    }
+
+    // Call under _gate. One line for the whole session: a full disk fails every write.
+    private void ReportFileFault(string what, Exception e)
+    {
+        if (_fileFaultReported) return;
+        _fileFaultReported = true;
+        try
+        {
+            (FaultWriter ?? Console.Error).WriteLine($"Crestline: the log file {_filePath} {what} ({e.GetType().Name}: {e.Message}); log lines that do not reach it are dropped, the game plays on");
+        }
+        catch (IOException) { }
+    }
+
+    // Call under _gate.
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        if (file == null) return;
+        try { file.Dispose(); }
+        catch (IOException) { }
     }
 }

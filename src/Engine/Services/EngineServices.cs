@@ -41,14 +41,15 @@ public sealed class EngineServices : IDisposable
     /// Services for a real launch: the profile at <paramref name="dataDir"/>/profile.json (recovered from its
     /// backup if need be), the log appended to <paramref name="dataDir"/>/crestline.log and echoed to stdout
     /// when <paramref name="console"/> is set, and a random source seeded by <paramref name="seed"/> or the time.
-    /// The folder is made if needed. <paramref name="appVersion"/> is the running app's version (null keeps the default).
+    /// The folder is made if needed; when it cannot be, the game plays on with the log on the console and the
+    /// profile in memory until it can be saved. <paramref name="appVersion"/> is the running app's version (null keeps the default).
     /// </summary>
     public static EngineServices ForProfile(string dataDir, int? seed = null, bool console = true, string appVersion = null)
     {
         if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("A data folder is needed.", nameof(dataDir));
-        Directory.CreateDirectory(dataDir);
         var log = new DebugLog { WriteToConsole = console };
-        // The log opens first so that anything the profile recovery reports lands in the file.
+        // The log opens first so that anything the profile recovery reports lands in the file. Neither a
+        // folder that cannot be made nor a log that cannot be written stops the game: both only cost lines.
         log.OpenFile(Path.Combine(dataDir, LogFileName));
         return new EngineServices
         {

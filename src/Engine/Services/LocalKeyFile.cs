@@ -12,17 +12,16 @@ public static class LocalKeyFile
 {
     /// <summary>Where the key lives unless a setting says otherwise.</summary>
     public static string DefaultPath =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Crestline", "score-key.txt");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Crestline", "score-key.txt");
 
-    /// <summary>Reads the key from <paramref name="path"/>, or makes a fresh one there. Returns null when the file holds no valid key.</summary>
+    /// <summary>
+    /// Reads the key from <paramref name="path"/>, or makes a fresh one there. Returns null when the file holds no valid key.
+    /// Throws an <see cref="IOException"/> when it cannot be read: past <see cref="MaxFileBytes"/>, not a file at all, unreadable.
+    /// </summary>
     public static string LoadOrCreate(string path, out bool created)
     {
         created = false;
-        if (File.Exists(path))
-        {
-            var text = File.ReadAllText(path).Trim();
-            return IsValid(text) ? text : null;
-        }
+        if (File.Exists(path) || Directory.Exists(path)) return ReadKey(path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var key = NewKey();
         var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
@@ -38,9 +37,19 @@ public static class LocalKeyFile
         {
             // Another process (the game and its server starting together) made it first: use theirs.
             File.Delete(tmp);
-            var theirs = File.ReadAllText(path).Trim();
-            return IsValid(theirs) ? theirs : null;
+            return ReadKey(path);
         }
+    }
+
+    /// <summary>The largest key file read: the key is one line of 20 letters.</summary>
+    public const int MaxFileBytes = 4 * 1024;
+
+    // Bounded, so a key file that is a device or endless reads as "no valid key" instead of filling memory;
+    // a byte-order mark from an editor is not part of the key.
+    private static string ReadKey(string path)
+    {
+        var text = SafeFile.ReadAllText(path, MaxFileBytes).Trim();
+        return IsValid(text) ? text : null;
     }
 
     /// <summary>20 lowercase ASCII letters.</summary>

@@ -11,6 +11,14 @@ namespace Crestline.Engine;
 /// Opening falls back to the backup when the main file is missing or bad, and to an empty profile when both
 /// are; every fallback writes one log line, and a bad file is renamed aside, never deleted.
 /// </para>
+/// <para>
+/// A profile that is a symbolic link is read and saved through it: the save goes to the link's target (the
+/// temporary file and the backup beside the target), so the link stays a link. A profile path that names a
+/// folder or a device is never written to: the game plays on with the profile in memory (from the backup when
+/// there is one), and the log says so once. A save that fails (a full disk, a read-only folder) keeps the
+/// changes in memory for the next flush and logs at most one line a minute; the first save that works again
+/// says so.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -22,14 +30,26 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, string> _strings;
     private bool _dirty;
     private bool _disposed;
+    private readonly ProfileDisk _disk;
+    // Why nothing is ever written to the path (a folder or a device stands there); null for a usable path.
+    private string _unusable;
+    private long _lastFailureLogged = long.MinValue;
+    private int _failedSaves;
 
-    private PreferenceStore(string path, DebugLog log, ProfileData data, bool dirty)
+    /// <summary>The largest profile file read: a real one is a few kilobytes, even with every key and a long name.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Milliseconds between two log lines about saves that keep failing.</summary>
+    public const long FailureLogIntervalMs = 60_000;
+
+    private PreferenceStore(string path, DebugLog log, ProfileData data, bool dirty, ProfileDisk disk = null)
     {
         FilePath = path;
         _log = log;
         _ints = data.Ints;
         _strings = data.Strings;
         _dirty = dirty;
+        _disk = disk ?? ProfileDisk.Real;
     }
 
     /// <summary>A store that lives in memory only (tests, headless runs). <see cref="Flush"/> writes nothing.</summary>
@@ -44,23 +64,44 @@ public sealed class PreferenceStore : IDisposable
     /// missing or bad, or an empty profile if both are. Temp files left by an interrupted save are removed.
     /// Never fails on a bad file: the log says what happened.
     /// </summary>
-    public static PreferenceStore Open(string path, DebugLog log)
+    public static PreferenceStore Open(string path, DebugLog log) => Open(path, log, null);
+
+    internal static PreferenceStore Open(string path, DebugLog log, ProfileDisk disk)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("A profile path is needed.", nameof(path));
         ArgumentNullException.ThrowIfNull(log);
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        RemoveStaleTempFiles(full, log);
-        var data = Load(full, log, out bool repairNeeded);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"The profile folder '{Path.GetDirectoryName(full)}' cannot be made ({e.Message}); the profile starts empty and is saved once the folder can be written.");
+            return new PreferenceStore(full, log, new ProfileData(), dirty: false, disk);
+        }
+        var data = Load(full, log, out bool repairNeeded, out string unusable);
         // After a fallback the main file is missing or set aside; the next flush writes it again.
-        return new PreferenceStore(full, log, data, dirty: repairNeeded);
+        return new PreferenceStore(full, log, data, dirty: repairNeeded, disk) { _unusable = unusable };
     }
 
     /// <summary>The profile file, or null for a store in memory.</summary>
     public string FilePath { get; }
 
-    /// <summary>The previous save, kept for recovery; null for a store in memory.</summary>
-    public string BackupPath => FilePath == null ? null : FilePath + ".bak";
+    /// <summary>The previous save, kept for recovery (beside the link's target when the profile is a link); null for a store in memory.</summary>
+    public string BackupPath => FilePath == null ? null : (TryResolve(FilePath, out string target, out _) ? target : FilePath) + ".bak";
+
+    /// <summary>Why the profile path is never written to this session (it names a folder or a device); null when it is usable.</summary>
+    public string UnusableReason
+    {
+        get { lock (_gate) return _unusable; }
+    }
+
+    /// <summary>True when the last save failed (its changes are still waiting in memory).</summary>
+    public bool LastSaveFailed
+    {
+        get { lock (_gate) return _failedSaves > 0; }
+    }
 
     /// <summary>True when <see cref="Dispose"/> flushes unsaved changes (the default).</summary>
     public bool AutoFlushOnDispose { get; set; } = true;
@@ -178,8 +219,11 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Writes the profile to disk now if anything changed since the last flush. Returns true when it saved
-    /// (for a store in memory: when there were changes). A failed write (disk full, folder gone) is logged
-    /// as an error and keeps the changes, so a later flush tries again; it never throws for that.
+    /// (for a store in memory: when there were changes). A failed write (disk full, folder gone) keeps the
+    /// changes, so a later flush tries again; it never throws for that. The first failure is logged as an
+    /// error, then at most one line a minute while saves keep failing, and the first save that works again is
+    /// logged too. A profile path that names a folder or a device is never written: false, nothing logged
+    /// (opening said so).
     /// </summary>
     public bool Flush()
     {
@@ -189,7 +233,7 @@ public sealed class PreferenceStore : IDisposable
             lock (_gate)
             {
                 CheckOpen();
-                if (!_dirty) return false;
+                if (!_dirty || _unusable != null) return false;
                 _dirty = false;
                 if (FilePath == null) return true;
                 snapshot = new ProfileData();
@@ -198,15 +242,38 @@ public sealed class PreferenceStore : IDisposable
             }
             try
             {
-                WriteAtomically(ProfileFormat.Serialize(snapshot));
-                return true;
+                if (!TryResolve(FilePath, out string target, out string unusable))
+                    throw new IOException(unusable);
+                WriteAtomically(target, ProfileFormat.Serialize(snapshot));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                lock (_gate) _dirty = true;
-                _log.Error($"Could not save the profile to '{FilePath}' ({e.GetType().Name}: {e.Message}); the changes are kept and saved on the next flush.");
+                int failures;
+                bool logIt;
+                long now = _disk.NowMs();
+                lock (_gate)
+                {
+                    _dirty = true;
+                    failures = ++_failedSaves;
+                    logIt = _lastFailureLogged == long.MinValue || now - _lastFailureLogged >= FailureLogIntervalMs;
+                    if (logIt) _lastFailureLogged = now;
+                }
+                if (logIt)
+                {
+                    string count = failures == 1 ? "" : $" ({failures} saves have failed so far)";
+                    _log.Error($"Could not save the profile to '{FilePath}' ({e.GetType().Name}: {e.Message}){count}; the changes are kept in memory and saved when writing works again.");
+                }
                 return false;
             }
+            int failed;
+            lock (_gate)
+            {
+                failed = _failedSaves;
+                _failedSaves = 0;
+                _lastFailureLogged = long.MinValue;
+            }
+            if (failed > 0) _log.Log($"The profile is saved to '{FilePath}' again, after {failed} failed {(failed == 1 ? "save" : "saves")}.");
+            return true;
         }
     }
 
@@ -224,26 +291,52 @@ public sealed class PreferenceStore : IDisposable
     // The order matters: the new file is complete on disk before the old one moves. A crash before the
     // rename leaves the old file; a crash between the two renames (the main file briefly missing) leaves
     // the old file as the backup, which Open falls back to; a stray temp file is removed on the next open.
-    private void WriteAtomically(byte[] bytes)
+    // Through a link the target is what is replaced: the temporary file sits beside it (a rename never
+    // crosses folders), and so does the backup.
+    private void WriteAtomically(string target, byte[] bytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        string temp = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        string temp = $"{target}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath))
-                File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            _disk.WriteNew(temp, bytes);
+            if (File.Exists(target))
+                _disk.Replace(temp, target, target + ".bak");
             else
-                File.Move(temp, FilePath, overwrite: true);
+                _disk.Move(temp, target);
         }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    // The file the profile's path leads to: itself, or the final target of a link (which need not exist yet).
+    // False, with the reason, when that is a folder, a device or a pipe, or the links go round in a loop.
+    private static bool TryResolve(string path, out string target, out string unusable)
+    {
+        target = path;
+        unusable = null;
+        try
+        {
+            if (new FileInfo(path).LinkTarget != null)
+            {
+                var final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+                if (final != null) target = Path.GetFullPath(final.FullName);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unusable = $"'{path}' is a link that leads nowhere usable ({e.Message})";
+            return false;
+        }
+        string through = target == path ? "" : $" (through the link '{path}')";
+        switch (SafeFile.KindOf(target))
+        {
+            case SafeFile.Kind.Directory: unusable = $"'{target}'{through} is a folder, not a file"; return false;
+            case SafeFile.Kind.Other: unusable = $"'{target}'{through} is a device or a pipe, not a file"; return false;
+            default: return true;
         }
     }
 
@@ -253,16 +346,33 @@ public sealed class PreferenceStore : IDisposable
     {
         string dir = Path.GetDirectoryName(path)!;
         string pattern = Path.GetFileName(path) + ".*" + TempSuffix;
-        foreach (string temp in Directory.EnumerateFiles(dir, pattern))
+        IEnumerable<string> temps;
+        try { temps = Directory.GetFiles(dir, pattern); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; } // nothing to tidy that can be seen
+        foreach (string temp in temps)
         {
             if (TryDelete(temp)) log.Log($"Removed '{temp}', left by a profile save that did not finish.");
             else log.Log($"Could not remove '{temp}', left by a profile save that did not finish; it is ignored.");
         }
     }
 
-    private static ProfileData Load(string path, DebugLog log, out bool fellBack)
+    private static ProfileData Load(string path, DebugLog log, out bool fellBack, out string unusable)
     {
         fellBack = false;
+        if (!TryResolve(path, out string target, out unusable))
+        {
+            // Nothing can be saved there this session; the last save, if any, is still worth playing on.
+            var kept = ReadFile(path + ".bak");
+            if (kept.Data != null)
+            {
+                log.Log($"Profile path {unusable}; loaded the backup '{path}.bak' and the game plays on with the profile in memory only (nothing is saved this session).");
+                return kept.Data;
+            }
+            log.Log($"Profile path {unusable}; the game plays on with an empty profile in memory only (nothing is saved this session).");
+            return new ProfileData();
+        }
+        RemoveStaleTempFiles(target, log);
+        path = target;
         var main = ReadFile(path);
         if (main.Data != null) return main.Data;
 
@@ -288,7 +398,7 @@ public sealed class PreferenceStore : IDisposable
     // Renames a bad file out of the way so the next save cannot overwrite it: whatever it holds stays on disk.
     private static string SetAside(string path, FileStatus status, DebugLog log)
     {
-        if (status == FileStatus.Missing) return "";
+        if (status is FileStatus.Missing or FileStatus.NotAFile) return "";
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
@@ -303,7 +413,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private enum FileStatus { Ok, Missing, Empty, Unreadable, Corrupt }
+    private enum FileStatus { Ok, Missing, Empty, Unreadable, Corrupt, NotAFile }
 
     private readonly record struct FileRead(FileStatus Status, ProfileData Data, string Reason)
     {
@@ -312,6 +422,7 @@ public sealed class PreferenceStore : IDisposable
             FileStatus.Missing => "is missing",
             FileStatus.Empty => "is empty",
             FileStatus.Unreadable => $"could not be read ({Reason})",
+            FileStatus.NotAFile => $"is not a file ({Reason})",
             _ => $"is corrupt ({Reason})",
         };
     }
@@ -321,11 +432,14 @@ public sealed class PreferenceStore : IDisposable
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return new FileRead(FileStatus.Missing, null, null);
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return new FileRead(FileStatus.Missing, null, null);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (FileNotFoundException) { return new FileRead(FileStatus.Missing, null, null); }
         catch (DirectoryNotFoundException) { return new FileRead(FileStatus.Missing, null, null); }
+        // Kept on disk as it is (it may be the player's only copy), but never loaded: it cannot be a profile.
+        catch (FileTooLargeException e) { return new FileRead(FileStatus.Corrupt, null, e.Message); }
+        catch (NotARegularFileException e) { return new FileRead(FileStatus.NotAFile, null, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new FileRead(FileStatus.Unreadable, null, $"{e.GetType().Name}: {e.Message}");

@@ -13,7 +13,8 @@ internal sealed class ProfileData
 /// <summary>
 /// The profile file: one JSON object, <c>{"version":1,"ints":{...},"strings":{...}}</c>, keys sorted so
 /// that two saves of the same values are the same bytes. Reading is strict: anything that is not exactly
-/// this shape is reported as corrupt with the reason, so the store can fall back to its backup.
+/// this shape is reported as corrupt with the reason, so the store can fall back to its backup. A leading
+/// UTF-8 byte-order mark (an editor's save) is accepted; saves never write one.
 /// </summary>
 internal static class ProfileFormat
 {
@@ -63,7 +64,9 @@ internal static class ProfileFormat
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes, ReaderOptions);
+            var text = new ReadOnlyMemory<byte>(bytes);
+            if (text.Span.StartsWith(SafeFile.Bom)) text = text[SafeFile.Bom.Length..];
+            using var doc = JsonDocument.Parse(text, ReaderOptions);
             return TryRead(doc.RootElement, out data, out reason);
         }
         catch (JsonException e)
@@ -74,8 +77,12 @@ internal static class ProfileFormat
     }
 
     /// <summary>True for a file of no bytes or only white space (a save that was cut off before any text).</summary>
-    public static bool IsBlank(byte[] bytes) =>
-        bytes.All(static b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or 0);
+    public static bool IsBlank(byte[] bytes)
+    {
+        foreach (byte b in SafeFile.WithoutBom(bytes))
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or 0)) return false;
+        return true;
+    }
 
     private static bool TryRead(JsonElement root, out ProfileData data, out string reason)
     {

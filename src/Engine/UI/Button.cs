@@ -21,6 +21,7 @@ public sealed class Button : Selectable
     {
         if (!IsInteractable()) return;
         OnClick.Invoke();
+        Scene?.Rendering.RaiseButtonClicked(this);
     }
 
     protected internal override void HandleClick(PointerEventData pointer) => Click();

@@ -158,7 +158,11 @@ public sealed class GameModeSetter : Component
         }
     }
 
-    private void Respawn() => vehicleController?.ReplaceVehicle();
+    private void Respawn()
+    {
+        NewDay.TakeUpAtRunStart(this);
+        vehicleController?.ReplaceVehicle();
+    }
 
     private void Caption(string text)
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Crestline.Engine;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
@@ -86,8 +85,6 @@ public sealed class GameOver : Component
     /// <summary>Gravity a restart puts back (the random effects may have changed it).</summary>
     public static readonly Vector2 NormalGravity = new(0f, -9.81f);
 
-    private static readonly Regex NotNameCharacters = new("[^a-zA-Z0-9 ]", RegexOptions.CultureInvariant);
-
     // The balance line as last written, so the frame step compares numbers, not strings.
     private int _shownBalance = int.MinValue;
 
@@ -124,6 +121,8 @@ public sealed class GameOver : Component
     {
         Log.Log("ActivateGameOverScreen");
         inGameOver = true;
+        // A new best is stored before the coins, whose save flushes it to disk with them.
+        ShowPersonalBest();
         AddCoins();
         vehicleController?.SetVehicleDriven();
         RecordDailyStatistics();
@@ -133,7 +132,6 @@ public sealed class GameOver : Component
         int rank = PlayerRank;
         if (finishPosText != null) finishPosText.Text = "#" + rank.ToString(CultureInfo.InvariantCulture);
         ChangeNextDistUnits();
-        ShowPersonalBest();
 
         if (saveLoad != null && saveLoad.nameSet)
         {
@@ -242,6 +240,13 @@ public sealed class GameOver : Component
     public static string FormatHundredths(decimal value)
         => Math.Round(value, 2, MidpointRounding.AwayFromZero).ToString("00.00", CultureInfo.InvariantCulture);
 
+    /// <summary>The player switched units with the game-over card up: its personal best line follows (the stored best, converted).</summary>
+    public void ChangePersonalBestUnits()
+    {
+        if (!inGameOver || personalBest == null || saveLoad == null) return;
+        personalBest.Text = PersonalBestText(Distance, raceStats?.distanceMiles ?? 0, saveLoad.personalBest, saveLoad.unitsInMiles, out _);
+    }
+
     private void ShowPersonalBest()
     {
         if (saveLoad == null) return;
@@ -251,7 +256,7 @@ public sealed class GameOver : Component
     }
 
     /// <summary>
-    /// The personal best line for a run of <paramref name="distanceKm"/> against the stored
+    /// The personal best line ("PB: 12.34km" or "PB: 07.67mi") for a run of <paramref name="distanceKm"/> against the stored
     /// <paramref name="storedBest"/> (hundredths of a km); <paramref name="newBest"/> when the run beat it strictly.
     /// </summary>
     public static string PersonalBestText(int distanceKm, int distanceMiles, int storedBest, bool inMiles, out bool newBest)
@@ -261,7 +266,7 @@ public sealed class GameOver : Component
         if (newBest) value = (inMiles ? distanceMiles : distanceKm) / 100m;
         else if (inMiles) value = (decimal)(storedBest / Leaderboard.KmPerMile) / 100m;
         else value = storedBest / 100m;
-        return "PB: " + FormatHundredths(value);
+        return "PB: " + FormatHundredths(value) + (inMiles ? "mi" : "km");
     }
 
     // ---- name entry ----
@@ -269,7 +274,7 @@ public sealed class GameOver : Component
     /// <summary>Stores the typed name, shows the end buttons and posts the score under it.</summary>
     public void SendName(InputField field)
     {
-        string text = field?.Text ?? "";
+        string text = ScoreRules.TrimName(field?.Text);
         if (!IsAcceptableName(text)) return;
         saveLoad?.SetName(text);
         Show(inputTextBox, false);
@@ -281,8 +286,11 @@ public sealed class GameOver : Component
         if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance);
     }
 
-    /// <summary>False for the placeholder and the empty text, which the name field never accepts.</summary>
-    public static bool IsAcceptableName(string text) => !string.IsNullOrEmpty(text) && text != NamePlaceholder;
+    /// <summary>
+    /// True for a name the online table takes (<see cref="ScoreRules"/>: trimmed, not empty, at most
+    /// 20 letters, digits and spaces); false for the placeholder, which the name field never accepts.
+    /// </summary>
+    public static bool IsAcceptableName(string text) => ScoreRules.IsValidName(text) && ScoreRules.TrimName(text) != NamePlaceholder;
 
     /// <summary>Empties the field when it takes focus.</summary>
     public void ClearNameField(InputField field) => ClearName(field);
@@ -309,7 +317,7 @@ public sealed class GameOver : Component
     }
 
     /// <summary><paramref name="text"/> with every character but ASCII letters, digits and the space removed.</summary>
-    public static string FilterName(string text) => NotNameCharacters.Replace(text ?? "", "");
+    public static string FilterName(string text) => string.Concat((text ?? "").Where(ScoreRules.IsNameCharacter));
 
     // ---- continue ----
 
@@ -392,6 +400,7 @@ public sealed class GameOver : Component
         if (gameOverCG != null) gameOverCG.Interactable = false;
         yield return new WaitUntil(() => !fadeToBlack);
 
+        NewDay.TakeUpAtRunStart(this);
         vehicleController?.ReplaceVehicle();
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);

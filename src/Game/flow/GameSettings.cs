@@ -49,7 +49,7 @@ public sealed class GameSettings : Component
     /// <summary>Stores the typed name; the next run's scores go out under it.</summary>
     public void SendName(InputField field)
     {
-        string text = field?.Text ?? "";
+        string text = ScoreRules.TrimName(field?.Text);
         if (!GameOver.IsAcceptableName(text)) return;
         saveLoad?.SetName(text);
         Show(inputTextBox, false);
@@ -108,6 +108,8 @@ public sealed class GameSettings : Component
         if (miles) leaderboard?.ConvertDistListToMiles();
         else leaderboard?.ConvertDistListToKm();
         gameOver?.ChangeNextDistUnits();
+        gameOver?.ChangePersonalBestUnits();
+        GetComponent<Services.DailyChallengeTracker>()?.RedrawForUnits();
     }
 
     /// <summary>The button beside the switch flips it (0 to 1, anything else to 0), which fires <see cref="SetUnits"/>.</summary>

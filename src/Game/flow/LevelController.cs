@@ -232,6 +232,7 @@ public sealed partial class LevelController : Component
 
         if (levelData != null && !levelData.IsDestroyed) Destroy(levelData);
         levelData = null;
+        NewDay.TakeUpAtRunStart(this);
         AddLevel();
         vehicleController?.ReplaceVehicle();
         damage = null;

@@ -25,10 +25,7 @@ public sealed class PrivacyForm : Component
         if (saveLoad == null) Log.Error("PrivacyForm found no SaveLoad on \"Controller\"; accepting the form will do nothing");
     }
 
-    /// <summary>
-    /// Stores the answers: the first toggle as shown, and true for the second and third whatever
-    /// their toggles show.
-    /// </summary>
+    /// <summary>Stores and applies the three answers as the toggles show them; a missing toggle answers as privately as possible.</summary>
     public void Accept()
     {
         if (saveLoad == null)
@@ -36,7 +33,13 @@ public sealed class PrivacyForm : Component
             Log.Error("PrivacyForm.Accept: no SaveLoad to store the answers in");
             return;
         }
-        if (privacy1 == null) Log.Log("PrivacyForm has no first toggle; personalised ads are declined");
-        saveLoad.AcceptPrivacy(privacy1 != null && privacy1.IsOn, true, true);
+        saveLoad.AcceptPrivacy(Answer(privacy1, 1, SaveLoad.MostPrivate1), Answer(privacy2, 2, SaveLoad.MostPrivate2), Answer(privacy3, 3, SaveLoad.MostPrivate3));
+    }
+
+    private bool Answer(Toggle toggle, int number, bool mostPrivate)
+    {
+        if (toggle != null) return toggle.IsOn;
+        Log.Log($"PrivacyForm has no toggle {number}; its most private answer is stored");
+        return mostPrivate;
     }
 }

@@ -22,6 +22,8 @@ public static class ProfileKeys
     public const string LevelReached = "levelReached";
     public const string LastRefreshDate = "lastRefreshDate";
     public const string RewardedLevelSkipUsedToday = "rewardedLevelSkipUsedToday";
+    /// <summary>Stars the player gave in the rating dialog (1 … 5); missing or 0 while they have not rated.</summary>
+    public const string StoreRating = "storeRating";
 
     /// <summary>Number of vehicles in the roster, and so of ownership keys.</summary>
     public const int VehicleCount = 10;

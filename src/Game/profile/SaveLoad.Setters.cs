@@ -87,17 +87,22 @@ public sealed partial class SaveLoad
     }
 
     /// <summary>
-    /// The consent form was accepted: stores the three answers and the accepted flag, removes the
-    /// form, starts the ads and shows the tutorial. The answers in memory change only at the next
-    /// launch, which is when the ads read them.
+    /// The consent form was accepted: stores the three answers and the accepted flag and applies
+    /// the answers at once (the ads take them from the next request on), removes the form, starts
+    /// the ads and shows the tutorial.
     /// </summary>
     public void AcceptPrivacy(bool priv1Bool, bool priv2Bool, bool priv3Bool)
     {
         acceptedPrivacy = true;
+        privacy1 = priv1Bool;
+        privacy2 = priv2Bool;
+        privacy3 = priv3Bool;
         Prefs.SetInt(AcceptedPrivacy, 1);
         WriteBool(Privacy1, priv1Bool);
         WriteBool(Privacy2, priv2Bool);
         WriteBool(Privacy3, priv3Bool);
+        // Consent is worth keeping through a crash: the form must not come back asking again.
+        Prefs.Flush();
 
         if (privacyOverlay != null)
         {
@@ -105,6 +110,9 @@ public sealed partial class SaveLoad
             privacyOverlay = null;
         }
         InitializeAds();
+        // The video loading since the launch was asked for with the answers of before the form.
+        var bridge = GetComponent<Services.AdNetworkBridge>();
+        if (bridge != null) bridge.ApplyConsent();
         ShowTutorial();
     }
 

@@ -37,18 +37,25 @@ public sealed partial class SaveLoad
             ShowPrivacy();
             return;
         }
-        // A missing answer is stored as 0 for the next launch, but this session keeps the default.
-        if (TryReadBool(Privacy1, out bool p1)) privacy1 = p1; else Prefs.SetInt(Privacy1, 0);
-        if (TryReadBool(Privacy2, out bool p2)) privacy2 = p2; else Prefs.SetInt(Privacy2, 0);
-        if (TryReadBool(Privacy3, out bool p3)) privacy3 = p3; else Prefs.SetInt(Privacy3, 0);
+        // An answer that is missing was never given: the most private one holds, now and in the store.
+        privacy1 = ReadConsentAnswer(Privacy1, MostPrivate1);
+        privacy2 = ReadConsentAnswer(Privacy2, MostPrivate2);
+        privacy3 = ReadConsentAnswer(Privacy3, MostPrivate3);
         Log.Log("SaveLoad Privacy done");
         InitializeAds();
         acceptedPrivacy = true;
     }
 
+    private bool ReadConsentAnswer(string key, bool mostPrivate)
+    {
+        if (TryReadBool(key, out bool answer)) return answer;
+        WriteBool(key, mostPrivate);
+        return mostPrivate;
+    }
+
     private void LoadName()
     {
-        if (TryReadString(Username, out string name))
+        if (TryReadString(Username, out string stored) && TakeStoredName(stored) is string name)
         {
             nameSet = true;
             username = name;
@@ -61,9 +68,28 @@ public sealed partial class SaveLoad
         }
     }
 
+    // A stored name goes through the name field's own rules (ScoreRules: letters, digits and spaces,
+    // trimmed, at most 20): a name edited into the file is shown and posted as the player could have
+    // typed it. Null when nothing of it is left.
+    private string TakeStoredName(string stored)
+    {
+        string name = ScoreRules.TrimName(Flow.GameOver.FilterName(stored));
+        if (name.Length > ScoreRules.MaxNameLength) name = ScoreRules.TrimName(name[..ScoreRules.MaxNameLength]);
+        bool usable = Flow.GameOver.IsAcceptableName(name);
+        if (name != stored || !usable)
+        {
+            string shown = stored.Length > 40 ? $"{Flow.GameOver.FilterName(stored[..40])}… ({stored.Length} characters)" : $"\"{Flow.GameOver.FilterName(stored)}\"";
+            string rule = $"not a name the name field takes (letters, digits and spaces, at most {ScoreRules.MaxNameLength})";
+            Log.Log(usable
+                ? $"Profile key '{Username}' holds {shown}, {rule}; using \"{name}\""
+                : $"Profile key '{Username}' holds {shown}, {rule}; no name is set");
+        }
+        return usable ? name : null;
+    }
+
     private void LoadCoins()
     {
-        if (TryReadInt(Coins, out int stored))
+        if (Prefs.TryReadInRange(Log, Coins, 0, int.MaxValue, out int stored))
         {
             coins = stored;
             Log.Log("Coins loaded: " + coins);
@@ -83,13 +109,24 @@ public sealed partial class SaveLoad
             if (TryReadBool(key, out bool owned)) SetOwnedFlag(i, owned);
             else Prefs.SetInt(key, i == 0 ? 1 : 0);
         }
+        if (!vehicle1Bought)
+        {
+            // The first vehicle is free and can never be sold: a profile that says otherwise is wrong.
+            Log.Log($"Profile key '{VehicleBought(0)}' says the free vehicle is not owned; it is");
+            vehicle1Bought = true;
+        }
     }
 
     private void LoadSelection()
     {
         if (TryReadInt(SelectedVehicle, out int stored))
         {
-            if ((uint)stored < VehicleCount) selectedVehicle = stored;
+            if ((uint)stored < VehicleCount && IsVehicleOwned(stored)) selectedVehicle = stored;
+            else if ((uint)stored < VehicleCount)
+            {
+                Log.Log($"Profile key '{SelectedVehicle}' holds vehicle {stored}, which is not owned; driving vehicle 0");
+                selectedVehicle = 0;
+            }
             else
             {
                 // The roster has no such vehicle: drive the free one this session rather than spawn
@@ -162,7 +199,7 @@ public sealed partial class SaveLoad
 
     private void LoadPersonalBest()
     {
-        if (TryReadInt(PersonalBest, out int best)) personalBest = best;
+        if (Prefs.TryReadInRange(Log, PersonalBest, 0, int.MaxValue, out int best)) personalBest = best;
         else Prefs.SetInt(PersonalBest, 0);
     }
 
@@ -181,7 +218,7 @@ public sealed partial class SaveLoad
 
     private void LoadLevelReached()
     {
-        if (TryReadInt(LevelReached, out int level))
+        if (Prefs.TryReadInRange(Log, LevelReached, 1, LevelCount, out int level))
         {
             levelReached = level;
             Log.Log("levelReached loaded: " + level);

@@ -8,6 +8,22 @@ public sealed partial class SaveLoad
 {
     private PreferenceStore Prefs => Scene.Services.Preferences;
 
+    /// <summary>Real seconds between tries of a save that failed (a full disk): the changes wait in memory and reach the disk soon after writing works again.</summary>
+    public const float SaveRetrySeconds = 10f;
+
+    private float _nextSaveRetry;
+
+    /// <summary>Retries a failed save now and then; the store logs at most one line a minute while it keeps failing.</summary>
+    protected override void Update()
+    {
+        var prefs = Prefs;
+        if (prefs == null || !prefs.LastSaveFailed) return;
+        float now = Time.RealtimeSinceStartup;
+        if (now < _nextSaveRetry) return;
+        _nextSaveRetry = now + SaveRetrySeconds;
+        prefs.Flush();
+    }
+
     private bool TryReadInt(string key, out int value) => Prefs.TryReadInt(Log, key, out value);
 
     private bool TryReadBool(string key, out bool value) => Prefs.TryReadBool(Log, key, out value);

@@ -14,9 +14,17 @@ namespace Crestline.Game.Profile;
 public sealed partial class SaveLoad : Component
 {
     public bool acceptedPrivacy;
-    public bool privacy1 = true;
-    public bool privacy2 = true;
-    public bool privacy3 = true;
+    // Until the player has answered the form, the most private answers hold: no personalised
+    // ads, restricted data processing, and requests tagged as for someone under the age of consent.
+    /// <summary>Personalised ads allowed.</summary>
+    public bool privacy1 = MostPrivate1;
+    /// <summary>Unrestricted data processing allowed.</summary>
+    public bool privacy2 = MostPrivate2;
+    /// <summary>Ad requests are tagged as for a user under the age of consent.</summary>
+    public bool privacy3 = MostPrivate3;
+
+    /// <summary>The most private answer of each consent question: what holds before (or without) an answer.</summary>
+    public const bool MostPrivate1 = false, MostPrivate2 = false, MostPrivate3 = true;
     public GameObject privacyOverlay;
     /// <summary>The sibling ad controller, found when the profile loads.</summary>
     public Services.AdController adController;

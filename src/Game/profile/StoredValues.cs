@@ -31,6 +31,28 @@ public static class StoredValues
         return false;
     }
 
+    /// <summary>
+    /// The int under <paramref name="key"/>, read as <see cref="TryReadInt"/> reads, then kept within
+    /// <paramref name="min"/> … <paramref name="max"/>: a value outside (a hand-edited or damaged profile) is
+    /// clamped with one log line saying what it held and what is used. The stored value is left as it is
+    /// until the game next writes that key.
+    /// </summary>
+    public static bool TryReadInRange(this PreferenceStore prefs, DebugLog log, string key, int min, int max, out int value)
+    {
+        if (!prefs.TryReadInt(log, key, out int stored))
+        {
+            value = 0;
+            return false;
+        }
+        value = Math.Clamp(stored, min, max);
+        if (value != stored)
+        {
+            string range = max == int.MaxValue ? $"below {min}" : $"outside {min} to {max}";
+            log.Log($"Profile key '{key}' holds {stored}, {range}; using {value}");
+        }
+        return true;
+    }
+
     /// <summary>The flag under <paramref name="key"/> (any number but 0 is true), read as <see cref="TryReadInt"/> reads.</summary>
     public static bool TryReadBool(this PreferenceStore prefs, DebugLog log, string key, out bool value)
     {

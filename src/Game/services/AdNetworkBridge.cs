@@ -32,6 +32,15 @@ public sealed class AdNetworkBridge : Component
     public HouseAdNetwork network;
     /// <summary>Where videos play (the full-screen video overlay of the scene).</summary>
     public HouseVideoPlayer videoScreen;
+    /// <summary>Tells the player when a video they asked for is not there yet, and when it is.</summary>
+    public AdNotice notice;
+
+    /// <summary>What the notice says when a video is asked for and none is loaded.</summary>
+    public const string NoVideoText = "No video right now. Trying again...";
+    /// <summary>What it says when the video asked for again has arrived.</summary>
+    public const string ReadyText = "Video ready: press again to watch it";
+    /// <summary>What it says when the second try brought no video either.</summary>
+    public const string StillNoVideoText = "Still no video. Please try again later";
 
     private enum EventKind { Loaded, FailedToLoad, Opening, FailedToShow, EarnedReward, Closed }
 
@@ -39,6 +48,10 @@ public sealed class AdNetworkBridge : Component
 
     private readonly ConcurrentQueue<SdkEvent> _events = new();
     private HouseRewardedAd _showing;
+    // A request is out and has not answered yet.
+    private bool _loading;
+    // The player asked for a video that was not there: the answer to the retry is told.
+    private bool _retryTold;
     private bool _ownsNetwork;
     private EventHandler _onLoaded, _onOpening, _onClosed;
     private EventHandler<AdErrorEventArgs> _onFailedToLoad, _onFailedToShow;
@@ -78,6 +91,19 @@ public sealed class AdNetworkBridge : Component
         RequestRewarded();
     }
 
+    /// <summary>
+    /// Takes up answers the player has just given: the under-age tag is set or cleared as answered
+    /// and a fresh video is asked for with the new extras (unless one is on screen; the next
+    /// request after its close carries them). Before the bridge is created this does nothing: its
+    /// creation reads the answers.
+    /// </summary>
+    public void ApplyConsent()
+    {
+        if (network == null) return;
+        network.SetRequestConfiguration(new RequestConfiguration { TagForUnderAgeOfConsent = saveLoad == null || saveLoad.privacy3 });
+        if (_showing == null) RequestRewarded();
+    }
+
     protected override void OnDestroy()
     {
         if (_ownsNetwork && network.Dispatcher is IDisposable worker) worker.Dispose();
@@ -109,6 +135,7 @@ public sealed class AdNetworkBridge : Component
         rewardedAd.OnAdFailedToShow += _onFailedToShow;
         rewardedAd.OnUserEarnedReward += _onEarned;
         rewardedAd.OnAdClosed += _onClosed;
+        _loading = true;
         rewardedAd.LoadAd(BuildRequest());
     }
 
@@ -124,17 +151,25 @@ public sealed class AdNetworkBridge : Component
         return request;
     }
 
-    /// <summary>Shows the current video if it is loaded; otherwise nothing happens and nothing is paid (the log says so).</summary>
+    /// <summary>
+    /// Shows the current video if it is loaded. Otherwise nothing is paid: the player is told there
+    /// is no video right now, a fresh one is asked for unless one is already on its way, and the
+    /// notice says when it has come (or that it did not).
+    /// </summary>
     public void ShowRewarded()
     {
         if (_showing != null || (videoScreen != null && videoScreen.IsPlaying)) return;
         if (rewardedAd != null && rewardedAd.IsLoaded())
         {
             _showing = rewardedAd;
+            _retryTold = false;
             rewardedAd.Show();
             return;
         }
         Log.Log("ShowRewarded: no video loaded");
+        notice?.Show(NoVideoText);
+        _retryTold = true;
+        if (!_loading) RequestRewarded();
     }
 
     /// <summary>A video is on screen (from its show until its close reaches the game).</summary>
@@ -147,8 +182,20 @@ public sealed class AdNetworkBridge : Component
         {
             switch (e.Kind)
             {
-                case EventKind.Loaded: HandleRewardedAdLoaded(); break;
-                case EventKind.FailedToLoad: HandleRewardedAdFailedToLoad(e.Message); break;
+                case EventKind.Loaded:
+                    if (e.Ad != rewardedAd) break;   // a replaced request's late answer
+                    _loading = false;
+                    HandleRewardedAdLoaded();
+                    if (_retryTold) notice?.Show(ReadyText);
+                    _retryTold = false;
+                    break;
+                case EventKind.FailedToLoad:
+                    if (e.Ad != rewardedAd) break;
+                    _loading = false;
+                    HandleRewardedAdFailedToLoad(e.Message);
+                    if (_retryTold) notice?.Show(StillNoVideoText);
+                    _retryTold = false;
+                    break;
                 case EventKind.Opening: HandleRewardedAdOpening(); break;
                 case EventKind.FailedToShow:
                     if (e.Ad == _showing) _showing = null;

@@ -35,8 +35,18 @@ public static class ChallengeCatalogue
     /// <summary>True for a kind index the catalogue knows (0 … 8).</summary>
     public static bool IsKind(int kind) => (uint)kind < Count;
 
-    /// <summary>The title of <paramref name="kind"/> ("Do a flip").</summary>
-    public static string Title(int kind) => Titles[Check(kind)];
+    /// <summary>The title of <paramref name="kind"/> ("Do a flip"); the distance challenge's in the unit shown.</summary>
+    public static string Title(int kind) => Title(kind, inMiles: false);
+
+    /// <summary>The title of <paramref name="kind"/> with distances in miles when <paramref name="inMiles"/>.</summary>
+    public static string Title(int kind, bool inMiles)
+        => inMiles && Check(kind) == Distance ? "Travel " + DistanceTarget(inMiles: true) : Titles[Check(kind)];
+
+    /// <summary>The distance challenge's target as shown: "20.00km", or the same road in miles, "12.43mi".</summary>
+    public static string DistanceTarget(bool inMiles) => inMiles ? MilesTarget : "20.00km";
+
+    private static readonly string MilesTarget =
+        (Leaderboard.ToMiles(2000) / 100m).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "mi";
 
     /// <summary>The counter value at which <paramref name="kind"/> is met; also its slider's maximum.</summary>
     public static int Maximum(int kind) => Maxima[Check(kind)];

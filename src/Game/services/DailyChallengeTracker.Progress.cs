@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crestline.Engine;
+using Crestline.Game.Profile;
 
 namespace Crestline.Game.Services;
 
@@ -59,8 +60,11 @@ public sealed partial class DailyChallengeTracker
         {
             // Whole seconds only, shown with one decimal: 999 hundredths read 9.0s.
             ChallengeCatalogue.Airtime => (counter / 100).ToString("0.0", culture) + "s / 10s",
-            // Exact hundredths of a km without trailing zeros: 1230 reads 12.3.
-            ChallengeCatalogue.Distance => (counter / 100m).ToString("0.##", culture) + "km / 20.00km",
+            // Exact hundredths without trailing zeros: 1230 reads 12.3. The counter stays in km;
+            // in miles it is shown converted, against the same road's length in miles.
+            ChallengeCatalogue.Distance => InMiles
+                ? (Leaderboard.ToMiles(counter) / 100m).ToString("0.##", culture) + "mi / " + ChallengeCatalogue.DistanceTarget(inMiles: true)
+                : (counter / 100m).ToString("0.##", culture) + "km / " + ChallengeCatalogue.DistanceTarget(inMiles: false),
             _ => counter.ToString(culture) + " / " + ChallengeCatalogue.Maximum(kind).ToString(culture),
         };
     }
@@ -132,6 +136,17 @@ public sealed partial class DailyChallengeTracker
     }
 
     // Draws the panel as the flags stand, paying nothing (opening it, or at start).
+    /// <summary>Writes the titles and the progress again, after the player switched between km and miles.</summary>
+    public void RedrawForUnits()
+    {
+        SetChallengeStrings();
+        ShowProgress();
+    }
+
+    // Distances follow the unit the player chose; the counters never change unit.
+    private bool InMiles => (_saveLoad ??= GetComponent<SaveLoad>()) != null && _saveLoad.unitsInMiles;
+    private SaveLoad _saveLoad;
+
     private void ShowProgress()
     {
         DrawRows();

@@ -70,14 +70,14 @@ public sealed partial class DailyChallengeTracker
     public void LoadProgress()
     {
         LoadDate();
-        ReadInt(Keys.TotalAirtime, ref totalAirtime);
-        ReadInt(Keys.DbCustomEffectActivations, ref dbCustomEffectActivations);
-        ReadInt(Keys.FlipsDone, ref flipsDone);
-        ReadInt(Keys.CoinsCollected, ref coinsCollected);
-        ReadInt(Keys.CrashesUpsideDown, ref crashesUpsideDown);
-        ReadInt(Keys.DistTravelled, ref distTravelled);
-        ReadInt(Keys.DamageTaken, ref damageTaken);
-        ReadInt(Keys.RunsCompleted, ref runsCompleted);
+        ReadCount(Keys.TotalAirtime, ref totalAirtime);
+        ReadCount(Keys.DbCustomEffectActivations, ref dbCustomEffectActivations);
+        ReadCount(Keys.FlipsDone, ref flipsDone);
+        ReadCount(Keys.CoinsCollected, ref coinsCollected);
+        ReadCount(Keys.CrashesUpsideDown, ref crashesUpsideDown);
+        ReadCount(Keys.DistTravelled, ref distTravelled);
+        ReadCount(Keys.DamageTaken, ref damageTaken);
+        ReadCount(Keys.RunsCompleted, ref runsCompleted);
         ReadBool(Keys.VehicleDriven[0], ref vehicle0Driven);
         ReadBool(Keys.VehicleDriven[1], ref vehicle1Driven);
         ReadBool(Keys.VehicleDriven[2], ref vehicle2Driven);
@@ -93,7 +93,7 @@ public sealed partial class DailyChallengeTracker
         ReadBool(Keys.ChallengeComplete[1], ref challenge2Complete);
         ReadBool(Keys.ChallengeComplete[2], ref challenge3Complete);
         ReadBool(Keys.ChallengeComplete[3], ref challenge4Complete);
-        ReadInt(Keys.Parts, ref parts);
+        ReadCount(Keys.Parts, ref parts);
         _kindsStored = ReadInt(Keys.Challenge[0], ref challenge1)
             & ReadInt(Keys.Challenge[1], ref challenge2)
             & ReadInt(Keys.Challenge[2], ref challenge3);
@@ -158,6 +158,12 @@ public sealed partial class DailyChallengeTracker
         if (!Prefs.TryReadInt(Log, key, out int value)) return false;
         field = value;
         return true;
+    }
+
+    // Counts and parts never go below 0; a negative one (a hand-edited profile) is logged and read as 0.
+    private void ReadCount(string key, ref int field)
+    {
+        if (Prefs.TryReadInRange(Log, key, 0, int.MaxValue, out int value)) field = value;
     }
 
     private void ReadBool(string key, ref bool field)

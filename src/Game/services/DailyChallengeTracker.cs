@@ -95,7 +95,12 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         // The panel can be opened from a button before the first run ends: show where the day stands.
         SetChallengeStrings();
         ShowProgress();
+        _progressLoaded = true;
     }
+
+    // A run start before this component's own start (the launch's first run) must not draw over
+    // progress that is not loaded yet; the start step settles the day itself.
+    private bool _progressLoaded;
 
     /// <summary>Keeps the countdown of the open panel running.</summary>
     protected override void Update()
@@ -212,15 +217,15 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     // ---- The day ----
 
     /// <summary>
-    /// Draws the new day's challenges if a draw is pending and the calendar date has changed since
-    /// the last one (the panel's countdown sets it when the clock passes midnight). A draw already
-    /// made today is not made again, so calling this at every run start is safe.
+    /// Draws the new day's challenges when the calendar date has changed since the last draw,
+    /// whether or not the panel's countdown saw the clock pass midnight. A draw already made today
+    /// is not made again, so every run start calls this.
     /// </summary>
     public void CheckRefreshRequested()
     {
-        if (!refreshOnNextRun) return;
-        refreshOnNextRun = false;
+        if (!_progressLoaded) return;
         // The start step leaves the flag set after its own draw; the date tells whether today's is done.
+        refreshOnNextRun = false;
         CheckDate();
         if (!refreshOnNextRun) return;
         Refresh();
@@ -286,8 +291,8 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         SetTitle(challenge3Text, challenge3);
     }
 
-    private static void SetTitle(Label label, int kind)
+    private void SetTitle(Label label, int kind)
     {
-        if (label != null && ChallengeCatalogue.IsKind(kind)) label.Text = ChallengeCatalogue.Title(kind);
+        if (label != null && ChallengeCatalogue.IsKind(kind)) label.Text = ChallengeCatalogue.Title(kind, InMiles);
     }
 }

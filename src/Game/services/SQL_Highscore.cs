@@ -6,7 +6,9 @@ namespace Crestline.Game.Services;
 
 /// <summary>
 /// Client of the online high-score service. Posts the distance of each ended endless run under
-/// the player's name, with an MD5 digest over name, score and the shared key, and fetches the
+/// the player's name, signed with the shared key (<see cref="ScoreSignature"/>: the fields kept
+/// apart, the time of signing and a one-off nonce, so a post can be neither altered nor
+/// replayed), and fetches the
 /// service's table for the <see cref="Leaderboard"/>. Every exchange is one request run by a
 /// routine that waits for the reply across frames; nothing is retried and nothing reaches the
 /// player. A failed request leaves the one line the web client writes; the table then stays as it
@@ -16,8 +18,10 @@ public sealed class SQL_Highscore : Component
 {
     /// <summary>Key shared with the service; filled from <see cref="settings"/>. Never logged.</summary>
     public string secretKey;
-    /// <summary>Address of the post endpoint; filled from <see cref="settings"/>.</summary>
+    /// <summary>Address of the older, MD5-signed post endpoint; filled from <see cref="settings"/>. The game posts to <see cref="signedPostURL"/>.</summary>
     public string addScoreURL;
+    /// <summary>Address of the signed post endpoint the game posts to; filled from <see cref="settings"/>.</summary>
+    public string signedPostURL;
     /// <summary>Address of the table endpoint; filled from <see cref="settings"/>.</summary>
     public string highscoreURL;
     /// <summary>Text of the last table reply.</summary>
@@ -69,6 +73,7 @@ public sealed class SQL_Highscore : Component
         settings = serviceSettings ?? throw new ArgumentNullException(nameof(serviceSettings), "The high-score client needs its service settings.");
         secretKey = settings.SecretKey;
         addScoreURL = settings.AddScoreUrl;
+        signedPostURL = settings.SignedPostUrl;
         highscoreURL = settings.HighscoreUrl;
     }
 
@@ -86,7 +91,7 @@ public sealed class SQL_Highscore : Component
     public void PostScores(string name, int score)
     {
         if (developerMode) return;
-        StartRoutine(PostRoutine(name ?? "", score));
+        StartRoutine(PostRoutine(ScoreRules.TrimName(name), score));
     }
 
     /// <summary>Fetches the service's table and hands it to the leaderboard if it reads well.</summary>
@@ -110,7 +115,8 @@ public sealed class SQL_Highscore : Component
 
     /// <summary>
     /// Checks a table reply and hands it to the leaderboard. A reply that does not read as the
-    /// table is dropped as a whole with one log line; the leaderboard keeps its entries.
+    /// table is dropped as a whole with one log line; the leaderboard keeps its entries. Results
+    /// that break the name and score rules are left out, with one log line for all of them.
     /// </summary>
     public bool HandleScores(string reply)
     {
@@ -124,21 +130,38 @@ public sealed class SQL_Highscore : Component
             Log.Log("Scores not loaded: no leaderboard");
             return false;
         }
+        if (parsed.Skipped > 0)
+            Log.Log($"Scores: left out {parsed.Skipped} of {parsed.Skipped + parsed.Count} results ({parsed.FirstSkip})");
         leaderboard.LoadOnlineScores(parsed.Names, parsed.Scores);
         return true;
+    }
+
+    /// <summary>
+    /// The form of a signed post of <paramref name="score"/> under <paramref name="name"/>, signed
+    /// with <paramref name="key"/> at <paramref name="now"/> with a fresh nonce.
+    /// </summary>
+    public static List<KeyValuePair<string, string>> SignedPostFields(string name, int score, string key, DateTimeOffset now)
+    {
+        string scoreText = score.ToString(CultureInfo.InvariantCulture);
+        string timeText = now.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+        string nonce = ScoreSignature.NewNonce();
+        return
+        [
+            new(ScoreSignature.NameField, name),
+            new(ScoreSignature.ScoreField, scoreText),
+            new(ScoreSignature.TimeField, timeText),
+            new(ScoreSignature.NonceField, nonce),
+            new(ScoreSignature.SignatureField, ScoreSignature.Sign(key ?? "", name, scoreText, timeText, nonce)),
+        ];
     }
 
     private IEnumerator PostRoutine(string name, int score)
     {
         var web = Scene.Services.Web;
         if (web == null) { Log.Log("Score not sent: no web client"); yield break; }
-        var fields = new List<KeyValuePair<string, string>>
-        {
-            new("namePost", name),
-            new("scorePost", score.ToString(CultureInfo.InvariantCulture)),
-            new("hashPost", ScoreDigest(name, score, secretKey)),
-        };
-        var request = web.PostForm(addScoreURL, fields);
+        if (string.IsNullOrEmpty(secretKey)) { Log.Log("Score not sent: no score key"); yield break; }
+        // Signed with the wall clock, not the game's: the service compares the time with its own.
+        var request = web.PostForm(signedPostURL, SignedPostFields(name, score, secretKey, DateTimeOffset.UtcNow));
         _inFlight.Add(request);
         yield return request;
         _inFlight.Remove(request);

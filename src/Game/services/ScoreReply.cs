@@ -1,27 +1,32 @@
 using System.Globalization;
+using Crestline.Engine;
 
 namespace Crestline.Game.Services;
 
 /// <summary>
 /// Reads the online table: a name line, then its score line (hundredths of a km), and so on, best
-/// first, each line ended by a line feed. Anything else is refused as a whole, with the reason,
-/// so a broken or hostile reply never reaches the leaderboard.
+/// first, each line ended by a line feed. Names and scores follow the same rules the service
+/// stores them by (<see cref="ScoreRules"/>). A result that breaks them is left out and counted,
+/// so one bad row never costs the whole table; a reply that is not a table at all (or holds no
+/// usable result) is refused as a whole, with the reason.
 /// </summary>
 public sealed class ScoreReply
 {
     /// <summary>Most results the table holds.</summary>
     public const int MaxPairs = BuiltInResults.Count;
 
-    /// <summary>Longest name taken (the name input allows far fewer).</summary>
-    public const int MaxNameLength = 40;
+    /// <summary>Longest name taken.</summary>
+    public const int MaxNameLength = ScoreRules.MaxNameLength;
 
-    /// <summary>Farthest score believed: 99 999.99 km.</summary>
-    public const int MaxScore = 9_999_999;
+    /// <summary>Farthest score believed.</summary>
+    public const int MaxScore = ScoreRules.MaxScore;
 
-    private ScoreReply(List<string> names, List<int> scores)
+    private ScoreReply(List<string> names, List<int> scores, int skipped, string firstSkip)
     {
         Names = names;
         Scores = scores;
+        Skipped = skipped;
+        FirstSkip = firstSkip;
     }
 
     /// <summary>
@@ -33,13 +38,20 @@ public sealed class ScoreReply
     /// <summary>The scores, hundredths of a kilometre, same order; one fewer than <see cref="Names"/>.</summary>
     public IReadOnlyList<int> Scores { get; }
 
-    /// <summary>How many results the reply holds.</summary>
+    /// <summary>How many results the reply holds that are taken.</summary>
     public int Count => Scores.Count;
+
+    /// <summary>How many results of the reply were left out.</summary>
+    public int Skipped { get; }
+
+    /// <summary>Why the first left-out result was left out ("line 3: name is empty"), or null.</summary>
+    public string FirstSkip { get; }
 
     /// <summary>
     /// Parses <paramref name="text"/>; on refusal returns false with <paramref name="problem"/> saying why.
-    /// A carriage return before a line feed is allowed. A reply without the closing line feed is
-    /// taken as cut off and its last pair is not used.
+    /// A carriage return before a line feed is allowed, names are trimmed. A reply without the
+    /// closing line feed is taken as cut off and its last pair is not used. A result with a bad
+    /// name or score, or one better than the result above it, is left out.
     /// </summary>
     public static bool TryParse(string text, out ScoreReply reply, out string problem)
     {
@@ -59,42 +71,42 @@ public sealed class ScoreReply
 
         var names = new List<string>(pairs + 1);
         var scores = new List<int>(pairs);
+        int skipped = 0;
+        string firstSkip = null;
         for (int i = 0; i < pairs; i++)
         {
-            string name = lines[2 * i].TrimEnd('\r');
-            string scoreLine = lines[2 * i + 1];
             int line = 2 * i + 1;
-            if (!IsGoodName(name, out string nameProblem)) { problem = $"line {line}: {nameProblem}"; return false; }
-            if (!long.TryParse(scoreLine, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-                    CultureInfo.InvariantCulture, out long score))
+            string why = ReadPair(lines[2 * i], lines[2 * i + 1], line, scores, out string name, out int score);
+            if (why != null)
             {
-                problem = $"line {line + 1}: the score is not a whole number";
-                return false;
+                skipped++;
+                firstSkip ??= why;
+                continue;
             }
-            if (score < 0) { problem = $"line {line + 1}: the score is negative"; return false; }
-            if (score > MaxScore) { problem = $"line {line + 1}: the score {score} is beyond any run"; return false; }
-            // The climb relies on the table being best first and never sorts it.
-            if (scores.Count > 0 && score > scores[^1]) { problem = $"line {line + 1}: the results are not best first"; return false; }
             names.Add(name);
-            scores.Add((int)score);
+            scores.Add(score);
         }
+        if (scores.Count == 0) { problem = $"no result reads ({firstSkip})"; return false; }
         names.Add("");
-        reply = new ScoreReply(names, scores);
+        reply = new ScoreReply(names, scores, skipped, firstSkip);
         problem = null;
         return true;
     }
 
-    private static bool IsGoodName(string name, out string problem)
+    // Why one pair is left out (with its line number), or null with the pair read.
+    private static string ReadPair(string nameLine, string scoreLine, int line, List<int> taken, out string name, out int score)
     {
-        problem = null;
-        if (name.Trim().Length == 0) { problem = "a name is blank"; return false; }
-        // Counted in text elements, so a name in any script gets the same room.
-        int length = new StringInfo(name).LengthInTextElements;
-        if (length > MaxNameLength) { problem = $"a name is {length} characters long, more than {MaxNameLength}"; return false; }
-        foreach (char c in name)
-        {
-            if (char.IsControl(c)) { problem = "a name holds a control character"; return false; }
-        }
-        return true;
+        name = ScoreRules.TrimName(nameLine);
+        score = 0;
+        string nameProblem = ScoreRules.CheckName(name);
+        if (nameProblem != null) return $"line {line}: {nameProblem}";
+        if (!long.TryParse(scoreLine, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+                CultureInfo.InvariantCulture, out long value))
+            return $"line {line + 1}: the score is not a whole number";
+        if (!ScoreRules.IsValidScore(value)) return $"line {line + 1}: the score {value} is outside {ScoreRules.MinScore} to {ScoreRules.MaxScore}";
+        // The climb relies on the table being best first and never sorts it.
+        if (taken.Count > 0 && value > taken[^1]) return $"line {line + 1}: the result is better than the one above it";
+        score = (int)value;
+        return null;
     }
 }

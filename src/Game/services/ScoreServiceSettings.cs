@@ -71,6 +71,9 @@ public sealed record ScoreServiceSettings
     /// <summary>Address of the post endpoint.</summary>
     public string AddScoreUrl => BaseAddress + "addscore.php";
 
+    /// <summary>Address of the signed post endpoint (name, score, time and nonce under an HMAC-SHA256).</summary>
+    public string SignedPostUrl => BaseAddress + "v2/addscore";
+
     /// <summary>Address of the table endpoint.</summary>
     public string HighscoreUrl => BaseAddress + "display.php";
 

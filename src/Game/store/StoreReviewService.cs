@@ -5,8 +5,10 @@ namespace Crestline.Game.Store;
 /// <summary>
 /// The store's in-app review service: answers review requests after a short wait and, when the
 /// flow is launched, puts up the rating dialog, at most once a launch and never again once the
-/// player has rated. Like a real store it tells the game nothing about the answer. Sits on the
-/// rating dialog's always-active root ("Store Review").
+/// player has rated. Like a real store it tells the game nothing about the answer, but it
+/// remembers a rating across launches (in the profile, <see cref="Profile.ProfileKeys.StoreRating"/>),
+/// so a player who rated is never asked again. Sits on the rating dialog's always-active root
+/// ("Store Review").
 /// </summary>
 public sealed class StoreReviewService : Component
 {
@@ -21,7 +23,7 @@ public sealed class StoreReviewService : Component
     private ReviewOperation<bool> _launch;
     private int _dialogsShown;
 
-    /// <summary>The player gave stars in this launch.</summary>
+    /// <summary>The player has given stars, in this launch or an earlier one.</summary>
     public bool Rated { get; private set; }
 
     /// <summary>Stars of the last rating, 0 for none.</summary>
@@ -29,6 +31,19 @@ public sealed class StoreReviewService : Component
 
     /// <summary>Times the dialog has been put up in this launch.</summary>
     public int DialogsShown => _dialogsShown;
+
+    protected override void Awake()
+    {
+        var prefs = Scene.Services.Preferences;
+        if (prefs == null || !prefs.HasKey(Profile.ProfileKeys.StoreRating)) return;
+        int stars = prefs.GetInt(Profile.ProfileKeys.StoreRating);
+        if (stars is >= 1 and <= 5)
+        {
+            Rated = true;
+            LastStars = stars;
+        }
+        else if (stars != 0) Log.Log($"Profile key '{Profile.ProfileKeys.StoreRating}' holds {stars}, not 1 to 5 stars; the player counts as not having rated");
+    }
 
     internal ReviewOperation<ReviewInfo> BeginRequest()
     {
@@ -60,6 +75,12 @@ public sealed class StoreReviewService : Component
         {
             Rated = true;
             LastStars = stars;
+            var prefs = Scene.Services.Preferences;
+            if (prefs != null)
+            {
+                prefs.SetInt(Profile.ProfileKeys.StoreRating, stars);
+                prefs.Flush();
+            }
             Log.Log("Store review: rated " + stars + (stars == 1 ? " star" : " stars"));
         }
         else Log.Log("Store review: not now");

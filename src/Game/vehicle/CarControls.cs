@@ -368,6 +368,19 @@ public sealed partial class CarControls : Component
         maxBrakeDrag = originalMaxBrakeDrag * brakeDragK;
     }
 
+    /// <summary>
+    /// Makes <paramref name="newMaxSpeed"/> and <paramref name="newAccelerationRate"/> this car's
+    /// base limits for the rest of its life, so the surface adaptation scales from them (water and
+    /// mud still slow it) instead of putting the old limits back at the next physics step.
+    /// </summary>
+    public void RaiseTopSpeed(float newMaxSpeed, float newAccelerationRate)
+    {
+        originalMaxSpeed = newMaxSpeed;
+        originalAccelerationRate = newAccelerationRate;
+        maxSpeed = newMaxSpeed;
+        accelerationRate = newAccelerationRate;
+    }
+
     /// <summary>Called by a wheel every physics step it touches a boost pad; one push per <see cref="BoostSeconds"/>.</summary>
     public void BoostPad()
     {

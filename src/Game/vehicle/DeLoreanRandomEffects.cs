@@ -28,6 +28,8 @@ public sealed partial class DeLoreanRandomEffects : Component
 
     /// <summary>World gravity of the low-gravity effect.</summary>
     public static readonly Vector2 LowGravity = new(0f, -1.635f);
+    /// <summary>Speed cap and throttle ramp of the top-speed effect.</summary>
+    public const float TopSpeed = 100000f, TopSpeedAcceleration = 500f;
     /// <summary>Game seconds the body floats up before it crashes.</summary>
     public const float FloatSeconds = 3f;
 
@@ -70,12 +72,9 @@ public sealed partial class DeLoreanRandomEffects : Component
                 else Log.Log("Random effect: no day-night cycle in the scene for the dark");
                 break;
             case 5:
-                // The surface adaptation puts these back from its base values at the next physics step.
-                if (carControls != null)
-                {
-                    carControls.maxSpeed = 100000f;
-                    carControls.accelerationRate = 500f;
-                }
+                // Like the other effects it lasts as long as this car does (a restart or a continue
+                // brings a new one), so it becomes the car's base, not a value for one step.
+                if (carControls != null) carControls.RaiseTopSpeed(TopSpeed, TopSpeedAcceleration);
                 break;
             case 6:
                 Scene.Physics.Gravity = LowGravity;

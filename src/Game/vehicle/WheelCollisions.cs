@@ -21,6 +21,11 @@ public sealed partial class WheelCollisions : Component
     public Damage damage;
     public CarControls carControls;
 
+    /// <summary>The hardest impact (units/s into the ground) since the sounds last took it; 0 for none.</summary>
+    public float landingImpact;
+    /// <summary>Name and tag of the ground this wheel last touched, for the tyre sound.</summary>
+    public string groundName, groundTag;
+
     protected override void Start()
     {
         var root = Transform.Parent;
@@ -35,7 +40,16 @@ public sealed partial class WheelCollisions : Component
 
     // Every physics step of a contact counts, its first included: a wheel that bounces over a boost
     // pad or grazes spikes for a single step still feels it.
-    protected override void OnCollisionEnter2D(Collision2D collision) => Touching(collision);
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        Touching(collision);
+        var other = collision.GameObject;
+        if (!Surfaces.IsWheelGround(other.Name, other.Tag) && other.Name != Surfaces.Mud && other.Name != Surfaces.Ice) return;
+        // The speed into the ground at the moment of touching: how hard the landing is heard.
+        var v = collision.RelativeVelocity;
+        float into = collision.ContactCount > 0 ? MathF.Abs(System.Numerics.Vector2.Dot(v, collision.GetContact(0).Normal)) : v.Length();
+        if (into > landingImpact) landingImpact = into;
+    }
 
     protected override void OnCollisionStay2D(Collision2D collision) => Touching(collision);
 
@@ -46,6 +60,8 @@ public sealed partial class WheelCollisions : Component
         if (Surfaces.IsWheelGround(name, tag))
         {
             isGrounded = true;
+            groundName = name;
+            groundTag = tag;
             if (name == Surfaces.Platform) isPlatform = true;
             if (name == Surfaces.MeshPiece || tag == Surfaces.GroundTag) isNormalGround = true;
         }

@@ -4,12 +4,21 @@ namespace Crestline.Game.World;
 
 /// <summary>
 /// A coin placed along the endless ground. When anything starts touching its trigger, the coin
-/// goes back to the terrain's placement pool (marked free and hidden) to be placed again further
+/// chimes (when it was the car) and goes back to the terrain's placement pool (marked free and hidden) to be placed again further
 /// on. Does nothing when the coin is not under the terrain streamer, or its placement manager or pool is missing.
 /// </summary>
 public sealed class CoinPickup : Component
 {
-    protected override void OnTriggerEnter2D(Collider2D other) => ReturnToPool();
+    private SoundBoard _sounds;
+
+    protected override void Start() => _sounds = Scene.Find(SoundBoard.ObjectName)?.GetComponent<SoundBoard>();
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        // The car picking it up chimes; the coin itself is gone at once, so the board plays it.
+        if (Vehicle.VehiclePartNames.IsVehiclePart(other.GameObject.Name)) _sounds?.PlayCoin();
+        ReturnToPool();
+    }
 
     // Placed coins belong to the endless ground's placement pool, which reuses them further on. They are made
     // under the ground's object, so the ground is found among their parents rather than by a walk of the scene.

@@ -4,9 +4,11 @@ using Crestline.Engine;
 namespace Crestline.Game.World;
 
 /// <summary>
-/// Now and then puts a row of six birds on the ground: at start, with a chance of
+/// Now and then puts a row of six birds on the ground: each time the row is placed (its start,
+/// and every time the ground's pool shows it again somewhere new), with a chance of
 /// <see cref="percentChance"/> percent, six copies of <see cref="cactusWren"/> are made as
-/// children of the spawner, each 0.34 to 0.6 units further along x than the one before.
+/// children of the spawner, each 0.34 to 0.6 units further along x than the one before. Birds
+/// still sitting or flying when the row is hidden go with it.
 /// </summary>
 public sealed class RandomItemSpawner : Component
 {
@@ -22,7 +24,27 @@ public sealed class RandomItemSpawner : Component
     /// <summary>Where the next copy goes; starts at the spawner's position.</summary>
     public Vector3 pos;
 
+    private bool _started;
+
     protected override void Start()
+    {
+        _started = true;
+        PlaceRow();
+    }
+
+    // The first enable comes before the start, which places the first row; later ones are a pooled
+    // row shown again at its new place.
+    protected override void OnEnable()
+    {
+        if (_started) PlaceRow();
+    }
+
+    protected override void OnDisable()
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) Destroy(Transform.GetChild(i).GameObject);
+    }
+
+    private void PlaceRow()
     {
         pos = Transform.Position;
         var random = Scene.Services.Random;

@@ -27,6 +27,15 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--window-size", "800x600" }, 800, 600)]
+    [InlineData(new[] { "--window-size=2560x1080" }, 2560, 1080)]
+    public void The_window_size_option_sets_the_first_size(string[] args, int width, int height)
+    {
+        Assert.True(CommandLine.TryParse(args, out var cl, out var error), error);
+        Assert.Equal((width, height), cl.Options.WindowSize);
+    }
+
+    [Theory]
     [InlineData(new[] { "--level", "7" }, 7)]
     [InlineData(new[] { "--level=50", "--autodrive" }, 50)]
     [InlineData(new string[0], null)]
@@ -74,9 +83,14 @@ public class CommandLineTests
     [InlineData("--open-screen takes game-over, settings, daily, garage, garage:N, ad, review, level-over, offer, level-lost, skip-offer, game-complete, level-select, pause or pause-button, got 'shop'", "--open-screen", "shop")]
     [InlineData("--open-screen needs a value (NAME)", "--open-screen")]
     [InlineData("got 'garage:10'", "--open-screen=garage:10")]
+    [InlineData("--window-size needs a width and a height like 1280x720 (each 320 to 7680), got '800'", "--window-size", "800")]
+    [InlineData("got '100x100'", "--window-size=100x100")]
+    [InlineData("got '800x-600'", "--window-size=800x-600")]
     [InlineData("--level needs a level number from 1 to 50, got '51'", "--level", "51")]
     [InlineData("--level needs a level number from 1 to 50, got '0'", "--level=0")]
     [InlineData("--test-track and --level lay different ground", "--test-track", "--level", "3")]
+    [InlineData("--state-file needs a window", "--headless", "--state-file", "s.json")]
+    [InlineData("--state-file needs a value (FILE)", "--state-file")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out var cl, out var error));
@@ -93,10 +107,29 @@ public class CommandLineTests
         Assert.Equal(screen, cl.Options.OpenScreen);
     }
 
+    [Theory]
+    [InlineData(new[] { "--cache-dir", "/tmp/c" }, "/tmp/c", false, null)]
+    [InlineData(new[] { "--empty-window", "--frame-times", "/tmp/f.txt" }, null, true, null)]
+    [InlineData(new[] { "--empty-window" }, null, false, "--empty-window needs --frame-times and a window")]
+    [InlineData(new[] { "--empty-window", "--frame-times", "/tmp/f.txt", "--headless" }, null, false, "--empty-window needs --frame-times and a window")]
+    [InlineData(new[] { "--cache-dir" }, null, false, "--cache-dir needs a value")]
+    public void The_picture_cache_and_the_bare_window_come_from_the_command_line(string[] args, string cacheDir, bool emptyWindow, string failure)
+    {
+        bool ok = CommandLine.TryParse(args, out var cl, out var error);
+        if (failure != null)
+        {
+            Assert.False(ok);
+            Assert.StartsWith(failure, error);
+            return;
+        }
+        Assert.True(ok, error);
+        Assert.Equal((cacheDir, emptyWindow), (cl.Options.CacheDir, cl.EmptyWindow));
+    }
+
     [Fact]
     public void Help_text_names_every_option_of_the_usage_line()
     {
-        foreach (var option in new[] { "--profile-dir DIR", "--screenshot FILE", "--frames N", "--headless", "--seed N", "--help" })
+        foreach (var option in new[] { "--profile-dir DIR", "--cache-dir DIR", "--screenshot FILE", "--frames N", "--headless", "--seed N", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage);
             Assert.Contains("  " + option, CommandLine.Help);
@@ -104,6 +137,17 @@ public class CommandLineTests
         Assert.DoesNotContain("--draw-test", CommandLine.Help); // tools of the host's developers, not of players
         Assert.DoesNotContain("--ui-test", CommandLine.Help);
         Assert.DoesNotContain("--open-screen", CommandLine.Help);
+        Assert.DoesNotContain("--empty-window", CommandLine.Help);
+        Assert.DoesNotContain("--state-file", CommandLine.Help);
+    }
+
+    [Fact]
+    public void The_hidden_state_file_option_is_kept_for_the_host()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--state-file", "view.json" }, out var cl, out var error), error);
+        Assert.Equal("view.json", cl.StateFile);
+        Assert.True(CommandLine.TryParse(new string[0], out cl, out _));
+        Assert.Null(cl.StateFile);
     }
 
     [Theory]

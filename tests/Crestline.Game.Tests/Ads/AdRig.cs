@@ -35,9 +35,10 @@ internal sealed class AdRig
     public static AdRig Start(AdSettings settings = null, bool withStore = true) => Start((true, true, false), settings, withStore);
 
     /// <param name="consent">Stored consent answers (privacy1, privacy2, privacy3), or null for a first launch.</param>
-    public static AdRig Start((bool p1, bool p2, bool p3)? consent, AdSettings settings = null, bool withStore = true)
+    /// <param name="profile">The profile of an earlier launch to start on; a fresh one when null.</param>
+    public static AdRig Start((bool p1, bool p2, bool p3)? consent, AdSettings settings = null, bool withStore = true, PreferenceStore profile = null)
     {
-        var store = PreferenceStore.InMemory(new DebugLog { WriteToConsole = false });
+        var store = profile ?? PreferenceStore.InMemory(new DebugLog { WriteToConsole = false });
         if (consent is var (p1, p2, p3))
         {
             store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
@@ -68,6 +69,7 @@ internal sealed class AdRig
             bridge.network = new HouseAdNetwork(settings, new RandomSource(11), s.Log, dispatcher);
             var (hud, art) = Art.Value;
             bridge.videoScreen = HouseVideoScreen.Build(s, hud, art);
+            bridge.notice = AdScreens.BuildNotice(s);
             if (withStore) review = prompter.reviewService = RatingDialogPanel.Build(s, hud, art);
         });
         scene.Tick(Frame);

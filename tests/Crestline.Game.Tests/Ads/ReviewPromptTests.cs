@@ -38,6 +38,36 @@ public class ReviewPromptTests
         Assert.Equal(stars > 0, rig.Store.Rated);
     }
 
+    // A rating is kept in the profile: the player who rated is never asked again, in later
+    // launches too; one who said "not now" is asked again next launch.
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(0, true)]
+    public void A_rating_is_remembered_across_launches(int stars, bool askedAgain)
+    {
+        var rig = AdRig.Start();
+        rig.Prompter.RequestStoreReview();
+        rig.Tick(0.6f);
+        var dialog = rig.Store.dialog;
+        if (stars > 0)
+        {
+            dialog.starButtons[stars - 1].Click();
+            dialog.submitButton.Click();
+            rig.Tick(dialog.thanksSeconds + 0.1f);
+        }
+        else dialog.notNowButton.Click();
+        var profile = rig.Scene.Services.Preferences;
+        Assert.Equal(stars, profile.GetInt(Crestline.Game.Profile.ProfileKeys.StoreRating));
+        if (stars > 0) Assert.False(profile.IsDirty, "a rating is flushed at once");
+
+        var next = AdRig.Start((true, true, false), profile: profile);
+        Assert.Equal(stars > 0, next.Store.Rated);
+        next.Prompter.RequestStoreReview();
+        next.Tick(0.6f);
+        Assert.Equal(askedAgain, next.Store.dialog.IsOpen);
+        Assert.Equal(askedAgain ? 1 : 0, next.Lines("Store review dialog shown"));
+    }
+
     [Fact]
     public void The_store_shows_its_dialog_once_a_launch()
     {

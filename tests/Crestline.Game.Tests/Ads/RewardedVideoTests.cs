@@ -70,24 +70,34 @@ public class RewardedVideoTests
         }, adLines);
     }
 
+    // Nothing is paid without a video, but the player is told, and a fresh video is asked for
+    // unless one is on its way; the notice then says whether it came.
     [Theory]
-    [InlineData(1f, false)]   // asked before the first video has answered
-    [InlineData(0f, true)]    // the network had no video
-    public void With_no_video_loaded_nothing_happens_and_nothing_is_paid(float fillRate, bool answered)
+    [InlineData(1f, false, 1, AdNetworkBridge.ReadyText)]         // asked before the first video has answered
+    [InlineData(0f, true, 2, AdNetworkBridge.StillNoVideoText)]   // the network had no video: one more try
+    public void With_no_video_loaded_nothing_is_paid_the_player_is_told_and_it_tries_again(float fillRate, bool answered, int requests, string afterRetry)
     {
         var rig = AdRig.Start(settings: AdRig.Settings(fillRate));
         if (answered) rig.Deliver();
         Assert.False(rig.Bridge.rewardedAd.IsLoaded());
+        Assert.Null(rig.Bridge.notice.Showing);
 
         rig.Ads.ShowRewardedAd(AdController.GarageCoinsReward);
-        rig.Deliver();
-        rig.Tick(1.5f);
+        Assert.Equal(AdNetworkBridge.NoVideoText, rig.Bridge.notice.Showing);
+        Assert.Equal(requests, rig.LinesStarting(Request));
+        Assert.Equal(1, rig.Lines("ShowRewarded: no video loaded"));
 
+        rig.Deliver();
+        Assert.Equal(afterRetry, rig.Bridge.notice.Showing);
         Assert.Equal(0, rig.SaveLoad.coins);
         Assert.Equal(0, rig.Lines("HandleRewardedAdOpening event received"));
         Assert.False(rig.Screen.IsPlaying);
-        Assert.Equal(1, rig.Lines("ShowRewarded: no video loaded"));
-        Assert.Equal(answered ? 1 : 0, rig.Lines("HandleRewardedAdFailedToLoad event received with message: No fill: the network has no video for this request"));
+        Assert.Equal(answered ? 2 : 0, rig.Lines("HandleRewardedAdFailedToLoad event received with message: No fill: the network has no video for this request"));
+
+        // The notice goes by itself, also with the game paused.
+        rig.Scene.Time.TimeScale = 0f;
+        rig.Tick(AdNotice.ShowSeconds + 0.2f);
+        Assert.Null(rig.Bridge.notice.Showing);
     }
 
     [Fact]
@@ -294,9 +304,32 @@ public class RewardedVideoTests
 
         var first = AdRig.Start(consent: null);
         Assert.False(first.SaveLoad.acceptedPrivacy);
-        // The network is up from the start; the first launch's answers are the defaults until accepted.
         Assert.Equal(1, first.LinesStarting(Request));
         first.SaveLoad.AcceptPrivacy(false, true, true);
         Assert.Same(first.Bridge, first.Ads.adNetworkBridge);
+    }
+
+    // Nobody has agreed to anything before the form is answered; once it is, the answers hold
+    // from the very next request, the under-age tag included (set or cleared).
+    [Theory]
+    [InlineData(false, false, false, "extras npa=1, rdp=1; under age of consent False")]
+    [InlineData(true, false, false, "extras rdp=1; under age of consent False")]
+    [InlineData(false, true, false, "extras npa=1; under age of consent False")]
+    [InlineData(true, true, false, "extras none; under age of consent False")]
+    [InlineData(true, true, true, "extras none; under age of consent True")]
+    public void Until_the_form_is_answered_requests_are_as_private_as_possible_then_the_answers_apply_at_once(
+        bool personalised, bool unrestricted, bool underAge, string afterAccept)
+    {
+        var rig = AdRig.Start(consent: null);
+        Assert.Equal((false, false, true), (rig.SaveLoad.privacy1, rig.SaveLoad.privacy2, rig.SaveLoad.privacy3));
+        Assert.Equal(new[] { Request + "extras npa=1, rdp=1; under age of consent True" }, rig.Log.Lines.Where(l => l.StartsWith(Request)));
+
+        rig.SaveLoad.AcceptPrivacy(personalised, unrestricted, underAge);
+
+        Assert.Equal((personalised, unrestricted, underAge), (rig.SaveLoad.privacy1, rig.SaveLoad.privacy2, rig.SaveLoad.privacy3));
+        Assert.Equal(Request + afterAccept, rig.Log.Lines.Last(l => l.StartsWith(Request)));
+        // The video asked for before the answers is dropped; only the fresh one is heard.
+        rig.Deliver();
+        Assert.Equal(1, rig.Lines("HandleRewardedAdLoaded event received"));
     }
 }

@@ -50,15 +50,30 @@ public class GameOverTests
     }
 
     [Theory]
-    [InlineData(1500, 932, 1200, false, "PB: 15.00", true)]   // a better run is stored and shown
-    [InlineData(1200, 746, 1200, false, "PB: 12.00", false)]  // equal is not a new best
-    [InlineData(500, 311, 1200, false, "PB: 12.00", false)]   // the stored best is shown
-    [InlineData(1500, 932, 1200, true, "PB: 09.32", true)]    // a new best in miles shows the mile distance
-    [InlineData(500, 311, 1609, true, "PB: 10.00", false)]    // the stored km best converted for show
-    public void The_personal_best_line(int km, int miles, int stored, bool inMiles, string expected, bool newBest)
+    [InlineData(1500, 932, 1200, false, "PB: 15.00km", true)]   // a better run is stored and shown
+    [InlineData(1200, 746, 1200, false, "PB: 12.00km", false)]  // equal is not a new best
+    [InlineData(500, 311, 1200, false, "PB: 12.00km", false)]   // the stored best is shown
+    [InlineData(1500, 932, 1200, true, "PB: 09.32mi", true)]    // a new best in miles shows the mile distance
+    [InlineData(500, 311, 1609, true, "PB: 10.00mi", false)]    // the stored km best converted for show
+    public void The_personal_best_line_names_its_unit(int km, int miles, int stored, bool inMiles, string expected, bool newBest)
     {
         Assert.Equal(expected, GameOver.PersonalBestText(km, miles, stored, inMiles, out bool isNew));
         Assert.Equal(newBest, isNew);
+    }
+
+    // A crash right after the run end must not lose the best while keeping the coins.
+    [Theory]
+    [InlineData(1500, 1500)]
+    [InlineData(300, 1200)]
+    public void A_new_best_reaches_the_disk_together_with_the_coins(int km, int bestAfter)
+    {
+        var run = RunEndScene.Start(name: "Ridge", coins: 10, personalBest: 1200);
+        var store = run.Scene.Services.Preferences;
+        store.Flush();
+        run.EndRun(rank: 90, km: km);
+        Assert.False(store.IsDirty, "the run end left profile changes unwritten");
+        Assert.Equal(bestAfter, store.GetInt(Crestline.Game.Profile.ProfileKeys.PersonalBest));
+        Assert.Equal(run.SaveLoad.coins, store.GetInt(Crestline.Game.Profile.ProfileKeys.Coins));
     }
 
     [Theory]
@@ -110,14 +125,15 @@ public class GameOverTests
         Assert.Equal(new[] { "name", "nameEnter" }, run.Showing());
 
         var field = run.GameOver.inputTextBox.GetComponentInChildren<InputField>();
-        foreach (var refused in new[] { GameOver.NamePlaceholder, "" })
+        // A name of spaces would be blank on every client's table once trimmed.
+        foreach (var refused in new[] { GameOver.NamePlaceholder, "", "   ", " " + GameOver.NamePlaceholder + " " })
         {
             field.SetTextWithoutNotify(refused);
             run.GameOver.SendName(field);
             Assert.False(run.SaveLoad.nameSet);
         }
 
-        field.SetTextWithoutNotify("Dune Rider");
+        field.SetTextWithoutNotify("  Dune Rider ");
         run.GameOver.SendName(field);
         Assert.True(run.SaveLoad.nameSet);
         Assert.Equal("Dune Rider", run.SaveLoad.username);

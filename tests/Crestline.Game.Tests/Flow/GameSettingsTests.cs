@@ -56,6 +56,7 @@ public class GameSettingsTests
     [Theory]
     [InlineData(GameOver.NamePlaceholder)]
     [InlineData("")]
+    [InlineData("    ")]
     public void Confirming_the_placeholder_or_nothing_changes_nothing(string text)
     {
         var run = InSettings();

@@ -47,10 +47,33 @@ public class LevelFileTests
     [InlineData("ground 0,0 10,0\nlimit -4\nfinish 5", "line 2: the time limit must be above 0")]
     [InlineData("ground 0,0 10,0", "no finish flag")]
     [InlineData("finish 5", "no ground")]
+    [InlineData("ground 0,0 100,0\nwater 50 10 -5\nfinish 5", "line 2: the water runs from x = 50 back to x = 10")]
+    [InlineData("ground 0,0 100,0\nspikes 20 20\nfinish 5", "line 2: the bed of spikes runs from x = 20 back to x = 20")]
+    [InlineData("ground 0,0 100,0\nwater 0 1500 1\nfinish 5", "line 2: the water is 1500 wide; at most 1000")]
+    [InlineData("ground 0,0 1e30,0\nfinish 5", "line 1: x = 1E+30 is out of bounds")]
+    [InlineData("ground 0,0 100,-1001\nfinish 5", "line 1: y = -1001 is out of bounds")]
+    [InlineData("ground 0,0 100,0\nfinish 5\ncoin 3,1e30", "line 3: y = 1E+30 is out of bounds")]
+    [InlineData("ground 0,0 100,0\nfinish 5\njump 10 0 1e30", "line 3: a jump pad's force is at most 10000000 N")]
+    [InlineData("ground 0,0 100,0\nfinish 5\nboost 10001", "line 3: x = 10001 is out of bounds")]
+    [InlineData("ground 0,0 100,0\nlimit 86400\nfinish 5", "line 2: the time limit is at most 3600 seconds")]
+    [InlineData("title A title far too long for the level select to show in any way at all\nground 0,0 10,0\nfinish 5", "line 1: a title has at most 60 characters")]
     public void A_broken_level_file_says_what_and_where(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => LevelFile.Parse(1, text, LevelCatalog.DecorationName));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("coins", 1001, "a level has at most 1000 coins")]
+    [InlineData("coin", 1001, "a level has at most 1000 coins")]
+    [InlineData("deco CactusA", 2001, "a level has at most 2000 coins, pads and decorations together")]
+    [InlineData("ground", 2001, "a line has at most 2000 points")]
+    public void A_level_with_too_many_things_is_refused_before_it_can_stall_a_frame(string statement, int count, string message)
+    {
+        var values = Enumerable.Range(0, count).Select(i => (i * 0.1f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + (statement is "coin" or "ground" ? ",1" : ""));
+        string text = $"ground -1,0 300,0\nfinish 5\n{statement} {string.Join(' ', values)}";
+        var e = Assert.Throws<FormatException>(() => LevelFile.Parse(1, text, LevelCatalog.DecorationName));
+        Assert.Equal($"line 3: {message}", e.Message);
     }
 
     [Fact]

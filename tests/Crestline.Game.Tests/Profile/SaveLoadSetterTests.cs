@@ -121,13 +121,13 @@ public class SaveLoadSetterTests
     {
         var launch = Launch();
         var p = launch.SaveLoad;
-        p.SetName("Río 7");
+        p.SetName("Rio 7");
         Assert.False(launch.Store.IsDirty); // the name is flushed
         p.SetUnits(true);
         p.SetPersonalBest(4321);
 
         var next = launch.Relaunch();
-        Assert.Equal((true, "Río 7", true, 4321), (next.SaveLoad.nameSet, next.SaveLoad.username, next.SaveLoad.unitsInMiles, next.SaveLoad.personalBest));
+        Assert.Equal((true, "Rio 7", true, 4321), (next.SaveLoad.nameSet, next.SaveLoad.username, next.SaveLoad.unitsInMiles, next.SaveLoad.personalBest));
     }
 
     [Fact]

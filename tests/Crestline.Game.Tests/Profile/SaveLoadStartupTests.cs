@@ -39,12 +39,18 @@ public class SaveLoadStartupTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void Accepting_the_form_stores_the_answers_removes_the_form_and_shows_the_tutorial_once(bool personalisedAds, int stored)
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void Accepting_the_form_stores_and_applies_the_answers_removes_the_form_and_shows_the_tutorial_once(bool p1, bool p2, bool p3)
     {
         var launch = ProfileLaunch.Start();
-        launch.SaveLoad.AcceptPrivacy(personalisedAds, true, true);
+        // Before an answer the most private ones hold.
+        Assert.Equal((false, false, true), (launch.SaveLoad.privacy1, launch.SaveLoad.privacy2, launch.SaveLoad.privacy3));
+
+        launch.SaveLoad.AcceptPrivacy(p1, p2, p3);
         launch.Scene.Tick(1f / 60f);
 
         Assert.True(launch.SaveLoad.acceptedPrivacy);
@@ -52,32 +58,32 @@ public class SaveLoadStartupTests
         Assert.False(launch.Shows("Privacy Overlay"));
         Assert.Single(launch.Scene.FindAll("Tutorial Overlay"));
         Assert.Equal(1, launch.Store.GetInt(AcceptedPrivacy));
-        Assert.Equal((stored, 1, 1), (launch.Store.GetInt(Privacy1), launch.Store.GetInt(Privacy2), launch.Store.GetInt(Privacy3)));
-        // The session keeps the answers it started with; the ads read the stored ones next launch.
-        Assert.True(launch.SaveLoad.privacy1);
+        Assert.Equal((p1, p2, p3), (launch.Store.GetInt(Privacy1) == 1, launch.Store.GetInt(Privacy2) == 1, launch.Store.GetInt(Privacy3) == 1));
+        Assert.Equal((p1, p2, p3), (launch.SaveLoad.privacy1, launch.SaveLoad.privacy2, launch.SaveLoad.privacy3));
+        Assert.False(launch.Store.IsDirty);
         Assert.Contains("SaveLoad has no AdController; rewarded videos are not set up", launch.Log.Lines);
 
         var next = launch.Relaunch();
         Assert.True(next.SaveLoad.acceptedPrivacy);
-        Assert.Equal(personalisedAds, next.SaveLoad.privacy1);
+        Assert.Equal((p1, p2, p3), (next.SaveLoad.privacy1, next.SaveLoad.privacy2, next.SaveLoad.privacy3));
         Assert.False(next.Shows("Privacy Overlay"));
         Assert.False(next.Shows("Tutorial Overlay"));
         Assert.Contains("SaveLoad Privacy done", next.Log.Lines);
     }
 
     [Fact]
-    public void A_missing_consent_answer_is_stored_as_0_but_this_session_keeps_true()
+    public void A_missing_consent_answer_takes_its_most_private_value_in_the_session_and_the_store()
     {
         var store = ProfileLaunch.NewStore();
         store.SetInt(AcceptedPrivacy, 1);
         store.SetInt(Privacy1, 1);
-        store.SetInt(Privacy3, 0);
 
         var launch = ProfileLaunch.Start(store);
-        Assert.Equal((true, true, false), (launch.SaveLoad.privacy1, launch.SaveLoad.privacy2, launch.SaveLoad.privacy3));
-        Assert.Equal(0, store.GetInt(Privacy2, -1));
+        Assert.Equal((true, false, true), (launch.SaveLoad.privacy1, launch.SaveLoad.privacy2, launch.SaveLoad.privacy3));
+        Assert.Equal((0, 1), (store.GetInt(Privacy2, -1), store.GetInt(Privacy3, -1)));
 
-        Assert.False(launch.Relaunch().SaveLoad.privacy2);
+        var next = launch.Relaunch();
+        Assert.Equal((true, false, true), (next.SaveLoad.privacy1, next.SaveLoad.privacy2, next.SaveLoad.privacy3));
     }
 
     // The version rule sets lastVersionPlayed, and with no stored mode its first three characters

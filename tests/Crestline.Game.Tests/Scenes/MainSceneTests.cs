@@ -30,7 +30,7 @@ public class MainSceneTests
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore),
+        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
             typeof(Crestline.Game.Services.AdController), typeof(Crestline.Game.Services.AdNetworkBridge), typeof(Crestline.Game.Services.StoreReviewPrompter),
             typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings), typeof(Crestline.Game.Flow.PauseMenu), typeof(GameModeSetter) }, controller.Components.Select(c => c.GetType()));
         // The campaign waits, switched off, for the challenge mode.
@@ -208,27 +208,36 @@ public class MainSceneTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void The_consent_form_stores_its_first_switch_and_true_for_the_others_then_the_tutorial_shows(bool firstOn, int privacy1)
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    public void The_consent_form_stores_and_applies_its_switches_as_ticked_then_the_tutorial_shows(bool first, bool second, bool third)
     {
         var scene = Launch();
         var store = scene.Services.Preferences;
         var form = scene.Find("Privacy Overlay");
         Assert.NotNull(form);
         var privacy = form.GetComponent<PrivacyForm>();
-        Assert.Same(scene.Find("Controller").GetComponent<SaveLoad>(), privacy.saveLoad);
+        var saveLoad = scene.Find("Controller").GetComponent<SaveLoad>();
+        Assert.Same(saveLoad, privacy.saveLoad);
         Assert.False(privacy.privacy1.IsOn || privacy.privacy2.IsOn || privacy.privacy3.IsOn);
+        Assert.Equal((false, false, true), (saveLoad.privacy1, saveLoad.privacy2, saveLoad.privacy3));
 
         // A touch on the dimmed screen around the card neither drives nor passes through.
         Assert.True(EventSystem.Current(scene).IsPointerOverUi(new Vector2(40, 40)));
 
-        if (firstOn) Touch(scene, CentreOf(privacy.privacy1.GameObject), 2);
-        Assert.Equal(firstOn, privacy.privacy1.IsOn);
+        var ticks = new[] { (privacy.privacy1, first), (privacy.privacy2, second), (privacy.privacy3, third) };
+        foreach (var (toggle, on) in ticks)
+        {
+            if (on) Touch(scene, CentreOf(toggle.GameObject), 2);
+            Assert.Equal(on, toggle.IsOn);
+        }
         Touch(scene, CentreOf(scene.Find("Accept Button")), 2);
 
         Assert.Null(scene.Find("Privacy Overlay"));
-        Assert.Equal((1, privacy1, 1, 1), (store.GetInt("acceptedPrivacy"), store.GetInt("privacy1"), store.GetInt("privacy2"), store.GetInt("privacy3")));
+        Assert.Equal((1, first ? 1 : 0, second ? 1 : 0, third ? 1 : 0), (store.GetInt("acceptedPrivacy"), store.GetInt("privacy1"), store.GetInt("privacy2"), store.GetInt("privacy3")));
+        Assert.Equal((first, second, third), (saveLoad.privacy1, saveLoad.privacy2, saveLoad.privacy3));
         var tutorial = scene.Find("Tutorial Overlay");
         Assert.NotNull(tutorial);
         Assert.Equal(1f, tutorial.GetComponent<TutorialOverlay>().thisCG.Alpha);

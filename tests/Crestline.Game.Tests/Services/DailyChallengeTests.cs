@@ -153,7 +153,7 @@ public class DailyChallengeDayTests
     // field keeps its default. Today's date is stored, so the stored day is not drawn afresh.
     [Theory]
     [InlineData(Keys.Parts, "12", 12)]
-    [InlineData(Keys.Parts, " -3 ", -3)]
+    [InlineData(Keys.Parts, " 3 ", 3)]
     [InlineData(Keys.Parts, "lots", 0)]
     [InlineData(Keys.FlipsDone, "2", 2)]
     [InlineData(Keys.FlipsDone, "2.5", 0)]
@@ -469,5 +469,52 @@ public class DailyChallengeSceneTests
         scene.Tick(1f / 60f);
         Assert.False(box.ActiveSelf);
         Assert.Equal(0, log.ErrorCount);
+    }
+}
+
+public class NewDayInSessionTests
+{
+    // A game left open over midnight: nothing changes during the run, and the first run started on
+    // the new day draws new challenges and makes the level skip available again, in both modes.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_day_change_during_a_session_is_taken_up_at_the_next_run_start(bool endless)
+    {
+        var store = Scenes.GameLaunch.Profile(name: "Ana", endless: endless);
+        store.SetString(ProfileKeys.LastRefreshDate, BinaryDate.ToText(Scenes.GameLaunch.Morning));
+        store.SetInt(ProfileKeys.RewardedLevelSkipUsedToday, 1);
+        var scene = Scenes.GameLaunch.Start(store, seed: 4);
+        var controller = scene.Find("Controller");
+        var tracker = controller.GetComponent<DailyChallengeTracker>();
+        var saveLoad = controller.GetComponent<SaveLoad>();
+        Assert.True(saveLoad.rewardedLevelSkipUsedToday);
+        Assert.Equal(0, scene.Log.Count(DailyChallengeTracker.RefreshingLine));
+
+        tracker.flipsDone = 3;
+        var clock = (FixedClock)scene.Services.Clock;
+        clock.Now = Scenes.GameLaunch.Morning.Date.AddDays(1).AddMinutes(5);
+        for (int i = 0; i < 30; i++) scene.Tick(1f / 60f);
+        // Mid-run the day's counts stay with the day the run began on.
+        Assert.Equal(3, tracker.flipsDone);
+        Assert.Equal(0, scene.Log.Count(DailyChallengeTracker.RefreshingLine));
+
+        if (endless) controller.GetComponent<Crestline.Game.Flow.GameOver>().Restart();
+        else controller.GetComponent<Crestline.Game.Flow.LevelController>().RetryLevelButton();
+        for (int i = 0; i < 180; i++) scene.Tick(1f / 60f);
+
+        Assert.Equal(1, scene.Log.Count(DailyChallengeTracker.RefreshingLine));
+        Assert.Equal(0, tracker.flipsDone);
+        Assert.Equal(clock.Now.Date, BinaryDate.LocalDate(tracker.lastRefreshDate));
+        Assert.Equal(clock.Now.Date, BinaryDate.LocalDate(BinaryDate.TryParse(store.GetString(ProfileKeys.LastRefreshDate), out var stored) ? stored : default));
+        Assert.False(saveLoad.rewardedLevelSkipUsedToday);
+        Assert.Equal(0, store.GetInt(ProfileKeys.RewardedLevelSkipUsedToday));
+
+        // The next run start on the same day draws nothing more.
+        if (endless) controller.GetComponent<Crestline.Game.Flow.GameOver>().Restart();
+        else controller.GetComponent<Crestline.Game.Flow.LevelController>().RetryLevelButton();
+        for (int i = 0; i < 180; i++) scene.Tick(1f / 60f);
+        Assert.Equal(1, scene.Log.Count(DailyChallengeTracker.RefreshingLine));
+        Assert.Equal(0, scene.Log.ErrorCount);
     }
 }

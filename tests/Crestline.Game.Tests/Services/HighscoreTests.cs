@@ -93,7 +93,7 @@ public class HighscoreTests
                 catch (Exception) { return; }
                 var request = context.Request;
                 byte[] answer = [];
-                if (request.HttpMethod == "POST" && request.Url!.AbsolutePath == "/addscore.php")
+                if (request.HttpMethod == "POST" && request.Url!.AbsolutePath == "/v2/addscore")
                 {
                     using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
                     string body = await reader.ReadToEndAsync();
@@ -139,6 +139,7 @@ public class HighscoreTests
     {
         var settings = new ScoreServiceSettings("https://scores.example.test/crest", Key);
         Assert.Equal("https://scores.example.test/crest/addscore.php", settings.AddScoreUrl);
+        Assert.Equal("https://scores.example.test/crest/v2/addscore", settings.SignedPostUrl);
         Assert.Equal("https://scores.example.test/crest/display.php", settings.HighscoreUrl);
         Assert.DoesNotContain(Key, settings.ToString());
         Assert.Equal("http://127.0.0.1:5080/display.php", ScoreServiceSettings.Default.HighscoreUrl);
@@ -157,28 +158,57 @@ public class HighscoreTests
         Assert.Equal(dist, board.distList);
         Assert.False(board.loadedOnline);
         Assert.Equal(BuiltInResults.Title, board.leaderboardTitle.Text);
-        Assert.Equal(new[] { "Scores not loaded: line 2: the score is not a whole number" }, board.Log.Lines);
+        Assert.Equal(new[] { "Scores not loaded: no result reads (line 2: the score is not a whole number)" }, board.Log.Lines);
     }
 
     [Fact]
-    public void A_post_reaches_the_service_with_its_fields_in_order_and_the_digest()
+    public void A_post_reaches_the_service_signed_with_the_time_and_a_fresh_nonce()
     {
         using var service = new FakeService { Table = "Ann\n1234\n" };
         var (scene, client, _) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress, Key));
         RunUntil(scene, () => client.RequestsInFlight == 0);
 
+        long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        client.PostScores(" Ann Lee ", 1234);
         client.PostScores("Ann Lee", 1234);
         RunUntil(scene, () => client.RequestsInFlight == 0);
+        long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-        Assert.True(service.PostBodies.TryDequeue(out string body));
-        Assert.StartsWith("namePost=", body);
-        Assert.True(body.IndexOf("scorePost=") < body.IndexOf("hashPost="));
-        Assert.True(service.Posts.TryDequeue(out var form));
-        Assert.Equal("Ann Lee", form["namePost"]);
-        Assert.Equal("1234", form["scorePost"]);
-        Assert.Equal(SQL_Highscore.Md5Sum("Ann Lee1234" + Key), form["hashPost"]);
-        Assert.Contains("Score sent: Ann Lee : 1234", scene.Log.Lines);
+        var nonces = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(service.Posts.TryDequeue(out var form));
+            Assert.Equal(new[] { "name", "score", "time", "nonce", "signature" }, form.Keys);
+            Assert.Equal("Ann Lee", form["name"]); // trimmed before it is signed
+            Assert.Equal("1234", form["score"]);
+            Assert.InRange(long.Parse(form["time"]), before, after);
+            Assert.Equal(ScoreSignature.NonceLength, form["nonce"].Length);
+            Assert.True(ScoreSignature.Matches(Key, form["name"], form["score"], form["time"], form["nonce"], form["signature"]));
+            nonces.Add(form["nonce"]);
+        }
+        // Two posts of one result are two posts, not a replay of one.
+        Assert.NotEqual(nonces[0], nonces[1]);
+        Assert.Equal(2, scene.Log.Lines.Count(l => l == "Score sent: Ann Lee : 1234"));
         Assert.DoesNotContain(scene.Log.Lines, l => l.Contains(Key));
+    }
+
+    [Fact]
+    public void The_signature_keeps_the_fields_apart_and_binds_each_of_them()
+    {
+        string Sign(string name, string score, string time = "1700000000", string nonce = "0123456789abcdef", string key = Key)
+            => ScoreSignature.Sign(key, name, score, time, nonce);
+        string good = Sign("Bob9", "99");
+        Assert.Equal(64, good.Length);
+        Assert.Equal(good.ToLowerInvariant(), good);
+        // Each of these differs from the signed post in one way; none may carry its signature.
+        Assert.All(new[]
+        {
+            Sign("Bob", "999"), Sign("Bob9", "990"), Sign("Bob9", "99", time: "1700000001"),
+            Sign("Bob9", "99", nonce: "0123456789abcdeg"), Sign("Bob9", "99", key: "abcdefghijklmnopqrsu"),
+            Sign("Bob99", "9"), Sign("Bob9", "991700000000", time: ""),
+        }, other => Assert.NotEqual(good, other));
+        Assert.True(ScoreSignature.Matches(Key, "Bob9", "99", "1700000000", "0123456789abcdef", good.ToUpperInvariant()));
+        Assert.False(ScoreSignature.Matches(Key, "Bob", "999", "1700000000", "0123456789abcdef", good));
     }
 
     [Fact]
@@ -193,7 +223,7 @@ public class HighscoreTests
         client.PostScores("Ann", 77);
         RunUntil(scene, () => client.RequestsInFlight == 0);
         // One line, the web client's, says the service refused it.
-        Assert.Equal(new[] { "Web POST " + service.BaseAddress + "elsewhere/addscore.php failed: The server answered HTTP 404 Not Found." }, scene.Log.Lines);
+        Assert.Equal(new[] { "Web POST " + service.BaseAddress + "elsewhere/v2/addscore failed: The server answered HTTP 404 Not Found." }, scene.Log.Lines);
         Assert.Empty(service.PostBodies);
     }
 
@@ -234,7 +264,7 @@ public class HighscoreTests
         RunUntil(scene, () => client.RequestsInFlight == 0);
         lines = ClientLines(scene);
         Assert.True(lines.Count == 1, "Expected one line, got:\n" + string.Join("\n", scene.Log.Lines));
-        Assert.Contains("addscore.php", lines[0]);
+        Assert.Contains("v2/addscore", lines[0]);
         Assert.DoesNotContain(Key, lines[0]);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
@@ -254,5 +284,43 @@ public class HighscoreTests
         for (int i = 0; i < 5; i++) scene.Tick(1f / 60f);
         Assert.Empty(scene.Log.Lines);
         Assert.Empty(service.PostBodies);
+    }
+
+    // The switch on the manager object decides at its start; a release build posts unless the
+    // scene sets the flag, a debug build never does.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_mode_switch_keeps_scores_from_being_posted(bool flagSet)
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var scene = new Scene(new EngineServices { Log = log, Web = null });
+        SQL_Highscore client = null;
+        scene.Build(s =>
+        {
+            var controller = s.CreateObject("Controller");
+            client = controller.AddComponent<SQL_Highscore>();
+            controller.AddComponent<DeveloperMode>().isDeveloperMode = flagSet;
+        });
+        scene.Tick(1f / 60f);
+
+        bool expected = flagSet || DeveloperMode.IsDebugBuild;
+        Assert.Equal(expected, client.developerMode);
+        Assert.Equal(expected ? 1 : 0, log.Lines.Count(l => l.StartsWith(DeveloperMode.OnLine)));
+        log.Clear();
+        client.PostScores("Ann", 1234);
+        for (int i = 0; i < 3; i++) scene.Tick(1f / 60f);
+        // With no web client a post that goes out says so; one held back says nothing.
+        Assert.Equal(expected ? 0 : 1, log.Count("Score not sent: no web client"));
+    }
+
+    [Fact]
+    public void The_main_scene_has_the_developer_mode_switch_beside_the_high_score_client()
+    {
+        var scene = Scenes.GameLaunch.Start(Scenes.GameLaunch.Profile());
+        var controller = scene.Find("Controller");
+        Assert.NotNull(controller.GetComponent<DeveloperMode>());
+        Assert.False(controller.GetComponent<DeveloperMode>().isDeveloperMode);
+        Assert.Equal(DeveloperMode.IsDebugBuild, controller.GetComponent<SQL_Highscore>().developerMode);
     }
 }

@@ -20,7 +20,7 @@ public class ScoreReplyTests
         { "Ann\n1234\nBo\n99\nCy\n5", new[] { "Ann", "Bo" }, new[] { 1234, 99 } },
         { "Ann\r\n1234\r\nBo\r\n99\r\n", new[] { "Ann", "Bo" }, new[] { 1234, 99 } },
         { "Ann\n 1234 \n", new[] { "Ann" }, new[] { 1234 } },
-        { "Zoë Ångström\n700\n飞驰的云\n700\nΑθηνά 2\n0\n", new[] { "Zoë Ångström", "飞驰的云", "Αθηνά 2" }, new[] { 700, 700, 0 } },
+        { "  Ann Lee \n700\nBo\n700\n", new[] { "Ann Lee", "Bo" }, new[] { 700, 700 } },
         { "Max\n9999999\n", new[] { "Max" }, new[] { 9_999_999 } },
     };
 
@@ -31,6 +31,31 @@ public class ScoreReplyTests
         Assert.True(ScoreReply.TryParse(text, out var reply, out string problem), problem);
         Assert.Equal(names.Append(""), reply.Names);
         Assert.Equal(scores, reply.Scores);
+    }
+
+    // A stored result the rules refuse costs that result only, never the table.
+    public static TheoryData<string, string[], int[], string> PartlyBadReplies => new()
+    {
+        { "   \n900\nAnn\n800\n", new[] { "Ann" }, new[] { 800 }, "line 1: name is empty" },
+        { "Ann\n10000000\nBo\n50\n", new[] { "Bo" }, new[] { 50 }, "line 2: the score 10000000 is outside 0 to 9999999" },
+        { "Ann\n-5\nBo\n50\n", new[] { "Bo" }, new[] { 50 }, "outside" },
+        { "Zoë Ångström\n700\n飞驰的云\n700\nAnn\n600\n", new[] { "Ann" }, new[] { 600 }, "ASCII letters" },
+        { "A\u0007nn\n5\nBo\n4\n", new[] { "Bo" }, new[] { 4 }, "ASCII letters" },
+        { "abcdefghijklmnopqrstu\n9\nBo\n4\n", new[] { "Bo" }, new[] { 4 }, "longer than 20" },
+        { "Ann\nlots\nBo\n4\n", new[] { "Bo" }, new[] { 4 }, "not a whole number" },
+        // The climb needs the table best first: a result better than the one above it is left out.
+        { "Ann\n5\nBo\n6\nCy\n4\n", new[] { "Ann", "Cy" }, new[] { 5, 4 }, "line 4: the result is better than the one above it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyBadReplies))]
+    public void A_reply_with_a_bad_result_keeps_the_good_ones(string text, string[] names, int[] scores, string why)
+    {
+        Assert.True(ScoreReply.TryParse(text, out var reply, out string problem), problem);
+        Assert.Equal(names.Append(""), reply.Names);
+        Assert.Equal(scores, reply.Scores);
+        Assert.Equal(text.Split('\n').Length / 2 - names.Length, reply.Skipped);
+        Assert.Contains(why, reply.FirstSkip);
     }
 
     [Fact]
@@ -55,15 +80,14 @@ public class ScoreReplyTests
     [InlineData("Ann\n1 234\n", "not a whole number")]
     [InlineData("Ann\n١٢٣\n", "not a whole number")]
     [InlineData("Ann\n99999999999999999999999\n", "not a whole number")]
-    [InlineData("Ann\n-5\n", "negative")]
-    [InlineData("Ann\n10000000\n", "beyond any run")]
-    [InlineData("Ann\n2147483648\n", "beyond any run")]
-    [InlineData("Ann\n5\nBo\n6\n", "best first")]
-    [InlineData(" \n5\n", "blank")]
-    [InlineData("\n5\n", "blank")]
-    [InlineData("A\u0007nn\n5\n", "control character")]
+    [InlineData("Ann\n-5\n", "outside")]
+    [InlineData("Ann\n10000000\n", "outside")]
+    [InlineData("Ann\n2147483648\n", "outside")]
+    [InlineData(" \n5\n", "name is empty")]
+    [InlineData("\n5\n", "name is empty")]
+    [InlineData("A\u0007nn\n5\n", "ASCII letters")]
     [InlineData("<html><body>Service unavailable</body></html>", "lines")]
-    public void A_malformed_reply_is_refused_with_the_reason(string text, string reason)
+    public void A_reply_that_is_no_table_or_has_no_good_result_is_refused_with_the_reason(string text, string reason)
     {
         Assert.False(ScoreReply.TryParse(text, out var reply, out string problem));
         Assert.Null(reply);
@@ -74,7 +98,7 @@ public class ScoreReplyTests
     public void An_overlong_name_is_refused()
     {
         Assert.False(ScoreReply.TryParse(new string('a', ScoreReply.MaxNameLength + 1) + "\n5\n", out _, out string problem));
-        Assert.Contains("characters long", problem);
+        Assert.Contains("longer than", problem);
         Assert.True(ScoreReply.TryParse(new string('a', ScoreReply.MaxNameLength) + "\n5\n", out _, out _));
     }
 
@@ -117,7 +141,9 @@ public class ScoreReplyTests
                 Assert.True(board.loadedOnline);
                 Assert.Equal(parsed.Scores, board.distList[..parsed.Count]);
                 Assert.Equal(distBefore[parsed.Count..], board.distList[parsed.Count..]);
-                Assert.Empty(board.Log.Lines);
+                // Left-out results cost one line for all of them.
+                if (parsed.Skipped == 0) Assert.Empty(board.Log.Lines);
+                else Assert.Single(board.Log.Lines, l => l.StartsWith($"Scores: left out {parsed.Skipped} of "));
                 // Restore the starting table so the next reply is judged against the same one.
                 namesBefore.CopyTo(board.usernameList, 0);
                 distBefore.CopyTo(board.distList, 0);

@@ -100,14 +100,22 @@ public class RandomEffectTests
         Assert.Equal(1, w.Scene.Log.Count("Random effect: no day-night cycle in the scene for the dark"));
     }
 
+    // The top speed lasts as long as the car, like the other effects; the surfaces still scale it.
     [Fact]
-    public void Effect_5_raises_the_top_speed_until_the_next_surface_check_puts_it_back()
+    public void Effect_5_raises_the_top_speed_for_the_rest_of_the_car_and_surfaces_scale_from_it()
     {
         var (w, car, _) = Special(5);
         var c = car.Controls;
         Assert.Equal((100000f, 500f), (c.maxSpeed, c.accelerationRate));
+        w.Steps(1f, 120);
+        Assert.Equal((100000f, 500f), (c.maxSpeed, c.accelerationRate));
+
+        c.rwCollisions.isUnderwater = true;
         w.Steps(null, 1);
-        Assert.Equal((c.originalMaxSpeed, c.originalAccelerationRate), (c.maxSpeed, c.accelerationRate));
+        Assert.Equal((25000f, 125f), (c.maxSpeed, c.accelerationRate));
+        c.rwCollisions.isUnderwater = false;
+        w.Steps(null, 1);
+        Assert.Equal((100000f, 500f), (c.maxSpeed, c.accelerationRate));
     }
 
     [Fact]

@@ -154,4 +154,41 @@ public class BirdTests
         Assert.Equal(600, rows + spawners.Count(s => s.Transform.ChildCount == 0));
         Assert.InRange(rows, 35, 85);
     }
+
+    // The ground's pool hides rows behind the car and shows them again ahead: every placement
+    // rolls its own chance, and the birds of the last one never come back with it.
+    [Theory]
+    [InlineData(100, 6)]
+    [InlineData(0, 0)]
+    public void A_pooled_row_rolls_again_on_every_placement(int percent, int birdsAfterReuse)
+    {
+        var stage = new ActorStage(3, bodyAt: new Vector2(-500, 0));
+        var bird = new Template("Bird", g => g.AddComponent<SpriteRenderer>());
+        var row = new Template("Bird Row", g =>
+        {
+            var s = g.AddComponent<RandomItemSpawner>();
+            s.percentChance = 100;
+            s.cactusWren = bird;
+        });
+        var pool = new Hillweave.PrefabPool(stage.Scene);
+        var placed = pool.Add(row, new Vector3(10, 3, 0), 0f, "Bird Row", false);
+        stage.Tick();
+        Assert.Equal(6, placed.Transform.ChildCount);
+
+        pool.HideLeftOf(50f);
+        stage.Tick();
+        Assert.Equal(0, placed.Transform.ChildCount);
+
+        placed.GetComponent<RandomItemSpawner>().percentChance = percent;
+        Assert.Same(placed, pool.Add(row, new Vector3(80, 5, 0), 0f, "Bird Row", false));
+        stage.Tick();
+        Assert.Equal(birdsAfterReuse, placed.Transform.ChildCount);
+        for (int i = 0; i < placed.Transform.ChildCount; i++)
+        {
+            var p = placed.Transform.GetChild(i).Position;
+            Assert.InRange(p.X, 80.34f - 1e-3f, 80f + 6 * 0.6f + 1e-3f);
+            Assert.Equal(5f, p.Y, 4);
+        }
+        Assert.Equal(0, stage.Scene.Log.ErrorCount);
+    }
 }

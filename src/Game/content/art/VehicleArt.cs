@@ -64,11 +64,20 @@ public static class VehicleArt
         var design = CarDesigns.Create(blueprint);
         if (!garage)
         {
-            var icon = Clean(IconPainter.Paint(design));
+            var frame = IconPainter.FrameSize(blueprint.Index);
+            int w = (int)MathF.Round(frame.X), h = (int)MathF.Round(frame.Y);
+            string iconName = blueprint.DisplayName + " damage icon";
+            var icon = PictureCache.Shared.Deferred(Key(blueprint, iconName, w, h), iconName, w, h, () => Clean(IconPainter.Paint(design)).Pixels);
             return (new Sprite(icon.Name, icon, 100f), blueprint);
         }
-        var wheelSharp = Clean(WheelPainter.PaintSharp(design, blueprint.RearWheelRadius, blueprint.DisplayName));
-        return (PaintGarage(design, wheelSharp), blueprint);
+        return (PaintGarage(design, null), blueprint);
+    }
+
+    /// <summary>The picture cache's key of a vehicle picture: the vehicle's whole entry goes in, so a changed entry paints anew.</summary>
+    private static string Key(VehicleBlueprint blueprint, string picture, int width, int height)
+    {
+        string entry = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(blueprint.ToString())))[..16];
+        return $"vehicle/{blueprint.Index}/{entry}/{picture}/{width}x{height}";
     }
 
     /// <summary>Draws a fresh set for <paramref name="blueprint"/> without touching the cache (for tools and benchmarks).</summary>
@@ -103,33 +112,29 @@ public static class VehicleArt
                 jobs.Add(($"{name} patchwork rear {k}", new CarLook(0, 0, 0, PatchRear: k), rearRect));
             }
         }
+        // Every picture is deferred: read from the picture cache or painted when it is first drawn (or made ahead, see StartupWarmUp).
         var textures = new Texture[jobs.Count];
-        Texture wheelSharp = null, wheelSemi = null, wheelBlur = null;
-        Sprite icon = null, garage = null;
-        var work = new List<Action>();
         for (int i = 0; i < jobs.Count; i++)
         {
-            int j = i;
-            work.Add(() => textures[j] = PaintCrop(design, jobs[j].Look, frame, jobs[j].Rect, jobs[j].Name));
+            var (jobName, look, rect) = jobs[i];
+            bool body = rect.X == bodyRect.X && rect.Width == bodyRect.Width;
+            textures[i] = PictureCache.Shared.Deferred(Key(blueprint, jobName, rect.Width, rect.Height), jobName, rect.Width, rect.Height, () =>
+            {
+                var t = PaintCrop(design, look, frame, rect, jobName);
+                if (body) KeepSolidOverlap(t);
+                return t.Pixels;
+            });
         }
-        work.Add(() =>
+        int wheelSize = WheelPainter.SizeFor(blueprint.RearWheelRadius);
+        string[] wheelNames = { name + " wheel", name + " wheel semi-blur", name + " wheel blur" };
+        var wheels = PictureCache.Shared.DeferredGroup(Array.ConvertAll(wheelNames, n => (Key(blueprint, n, wheelSize, wheelSize), n, wheelSize, wheelSize)), () =>
         {
-            (wheelSharp, wheelSemi, wheelBlur) = WheelPainter.Paint(design, blueprint.RearWheelRadius, name);
-            Clean(wheelSharp); Clean(wheelSemi); Clean(wheelBlur);
+            var (sharp, semi, blurred) = WheelPainter.Paint(design, blueprint.RearWheelRadius, name);
+            return new[] { Clean(sharp).Pixels, Clean(semi).Pixels, Clean(blurred).Pixels };
         });
-        if (sharedPieces)
-        {
-            work.Add(() => icon = DamageIcon(blueprint));
-            work.Add(() => garage = GaragePicture(blueprint));
-        }
-        else
-        {
-            work.Add(() => { var tex = Clean(IconPainter.Paint(design)); icon = new Sprite(tex.Name, tex, 100f); });
-        }
-        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, work.ToArray());
-        for (int k = 0; k < jobs.Count; k++)
-            if (jobs[k].Rect.X == bodyRect.X && jobs[k].Rect.Width == bodyRect.Width) KeepSolidOverlap(textures[k]);
-        garage ??= PaintGarage(design, wheelSharp);
+        Texture wheelSharp = wheels[0], wheelSemi = wheels[1], wheelBlur = wheels[2];
+        Sprite icon = sharedPieces ? DamageIcon(blueprint) : PaintPiece(blueprint, garage: false).Picture;
+        Sprite garage = sharedPieces ? GaragePicture(blueprint) : PaintGarage(design, wheelSharp);
 
         Sprite Section(int job, RectInt rect, float pivotX) =>
             new(textures[job].Name, textures[job], PixelsPerUnit, new Vector2(pivotX, frame.PivotY));
@@ -212,6 +217,7 @@ public static class VehicleArt
         return t;
     }
 
+    /// <summary>The garage picture, deferred; <paramref name="wheel"/> is the sharp wheel to draw (painted for it when null).</summary>
     private static Sprite PaintGarage(CarDesign design, Texture wheel)
     {
         var blueprint = design.Blueprint;
@@ -219,10 +225,14 @@ public static class VehicleArt
         min = Vector2.Min(min, new Vector2(blueprint.RearAxleX - blueprint.RearWheelRadius, blueprint.AxleY - MathF.Max(blueprint.RearWheelRadius, blueprint.FrontWheelRadius)));
         max = Vector2.Max(max, new Vector2(blueprint.FrontAxleX + blueprint.FrontWheelRadius, max.Y));
         var frame = Frame.For((min, max), Pad, TopPad);
-        var c = new PixelCanvas(frame.Width, frame.Height);
-        CarPainter.Paint(c, design, CarLook.Intact, frame.ToPixels(0, 0));
-        DrawWheels(c, blueprint, wheel, frame.OriginX, frame.OriginY, 1f);
-        var tex = Clean(c.ToTexture(blueprint.DisplayName + " garage"));
+        string name = blueprint.DisplayName + " garage";
+        var tex = PictureCache.Shared.Deferred(Key(blueprint, name, frame.Width, frame.Height), name, frame.Width, frame.Height, () =>
+        {
+            var c = new PixelCanvas(frame.Width, frame.Height);
+            CarPainter.Paint(c, design, CarLook.Intact, frame.ToPixels(0, 0));
+            DrawWheels(c, blueprint, wheel ?? Clean(WheelPainter.PaintSharp(design, blueprint.RearWheelRadius, blueprint.DisplayName)), frame.OriginX, frame.OriginY, 1f);
+            return Clean(c.ToTexture(name)).Pixels;
+        });
         return new Sprite(tex.Name, tex, PixelsPerUnit, new Vector2(frame.OriginX / (float)frame.Width, frame.PivotY));
     }
 

@@ -28,9 +28,9 @@ public static class Backdrop
         ArgumentNullException.ThrowIfNull(camera);
         if (camera.Scene != scene) throw new ArgumentException("The camera belongs to another scene.", nameof(camera));
         pictures ??= BackdropPictures.Shared;
-        // The skies and the Desert are painted side by side.
-        Texture[] desert = null;
-        System.Threading.Tasks.Parallel.Invoke(() => desert = pictures.LoadArea("Desert"), () => pictures.Sky(TimeOfDay.Dawn));
+        // What the cycle shows first (dawn fading to day) is made now, side by side; the rest when the cycle gets there.
+        var desert = pictures.LoadArea("Desert");
+        BackdropPictures.Prepare(pictures.Sky(TimeOfDay.Dawn), pictures.Sky(TimeOfDay.Day), desert[0], desert[1], desert[4], desert[5]);
 
         scene.BeginBatch();
         try
@@ -144,7 +144,7 @@ public static class Backdrop
 
     private static Template LightMaskTemplate()
     {
-        var sprite = LightMaskPicture.Create();
+        var sprite = PictureCache.Shared.GetSprite("backdrop/light-mask", LightMaskPicture.Create);
         return new Template(LightMaskName, root =>
         {
             var sr = root.AddComponent<SpriteRenderer>();

@@ -8,7 +8,9 @@ namespace Crestline.Game.Content.Backgrounds;
 /// layer 1 and 2 pictures (dawn, day, dusk, night of the far layer, then of the near layer). An
 /// area is painted the first time it is asked for (its two layers once in daylight colours, then
 /// lit for the four times of day, on several cores) and the most recent few are kept. Safe to use
-/// from several threads.
+/// from several threads. The textures are handed out deferred: a picture is read from the
+/// <see cref="PictureCache"/> or painted (with the rest of its group) only when it is first drawn or
+/// <see cref="Prepare"/>d, so the times of day not on screen cost nothing until the cycle reaches them.
 /// </summary>
 public sealed class BackdropPictures : IAreaPictureSource
 {
@@ -38,9 +40,22 @@ public sealed class BackdropPictures : IAreaPictureSource
     {
         lock (_skyGate)
         {
-            _skies ??= Run(4, i => SkyPainter.Draw((TimeOfDay)i));
+            if (_skies == null)
+            {
+                var members = new (string, string, int, int)[4];
+                for (int i = 0; i < 4; i++)
+                    members[i] = ($"sky/{(TimeOfDay)i}/{BackdropLayout.SkyWidth}x{BackdropLayout.SkyHeight}", "bg0" + (TimeOfDay)i, BackdropLayout.SkyWidth, BackdropLayout.SkyHeight);
+                _skies = PictureCache.Shared.DeferredGroup(members, () => Run(4, i => SkyPainter.Draw((TimeOfDay)i).Pixels));
+                foreach (var sky in _skies) sky.Wrap = TextureWrap.Repeat;
+            }
             return _skies[(int)time];
         }
+    }
+
+    /// <summary>Makes the pixels of <paramref name="pictures"/> now, side by side on several cores (read from disk, or painted).</summary>
+    public static void Prepare(params Texture[] pictures)
+    {
+        System.Threading.Tasks.Parallel.ForEach(pictures, p => _ = p?.Pixels);
     }
 
     /// <summary>The eight pictures of a ground type ("Desert", "Snow", "Dirt", "Gravel", "Asphalt"), or null for another name.</summary>
@@ -72,6 +87,22 @@ public sealed class BackdropPictures : IAreaPictureSource
     }
 
     private Texture[] PaintArea(AreaPainter painter)
+    {
+        var members = new (string, string, int, int)[8];
+        for (int i = 0; i < 8; i++)
+        {
+            bool isFar = i < 4;
+            var time = (TimeOfDay)(i % 4);
+            int w = isFar ? BackdropLayout.FarWidth : BackdropLayout.NearWidth, h = isFar ? BackdropLayout.FarHeight : BackdropLayout.NearHeight;
+            string name = $"bg{(isFar ? 1 : 2)}{time}{painter.Area}";
+            members[i] = ($"area/{name}/{w}x{h}", name, w, h);
+        }
+        var pictures = PictureCache.Shared.DeferredGroup(members, () => Array.ConvertAll(PaintAreaNow(painter), t => t.Pixels));
+        foreach (var p in pictures) p.Wrap = TextureWrap.Repeat;
+        return pictures;
+    }
+
+    private Texture[] PaintAreaNow(AreaPainter painter)
     {
         var far = new LayerArt(BackdropLayout.FarWidth, BackdropLayout.FarHeight);
         var near = new LayerArt(BackdropLayout.NearWidth, BackdropLayout.NearHeight);

@@ -24,7 +24,12 @@ public static class DustArt
                 _ => (Color.FromHex("#f0d29a"), Color.FromHex("#c99a5c")),
             };
             var frames = new Sprite[4];
-            for (int i = 0; i < 4; i++) frames[i] = Puff($"dust-{groundType}-{i}", light, dark, seed: i * 7 + groundType.Length);
+            for (int i = 0; i < 4; i++)
+            {
+                string name = $"dust-{groundType}-{i}";
+                int seed = i * 7 + groundType.Length;
+                frames[i] = PictureCache.Shared.GetSprite($"dust/{name}/{light}/{dark}/{seed}", () => Puff(name, light, dark, seed));
+            }
             Cache[groundType] = frames;
             return frames;
         }

@@ -20,9 +20,9 @@ public static class DesertTextures
     /// <summary>World units of the detail texture's height above the ground line: its lip of sand.</summary>
     public const float StrataLip = 0.1f;
 
-    private static readonly Lazy<Texture> SandTexture = new(DrawSand);
-    private static readonly Lazy<Texture> RockTexture = new(DrawRock);
-    private static readonly Lazy<Texture> StrataTexture = new(DrawStrata);
+    private static readonly Lazy<Texture> SandTexture = new(() => PictureCache.Shared.GetTexture("ground/desert/Sand", DrawSand));
+    private static readonly Lazy<Texture> RockTexture = new(() => PictureCache.Shared.GetTexture("ground/desert/Rock", DrawRock));
+    private static readonly Lazy<Texture> StrataTexture = new(() => PictureCache.Shared.GetTexture("ground/desert/Strata", DrawStrata));
 
     /// <summary>The sand band; row 0 is its far edge, the last row the ground line. 512 × 84.</summary>
     public static Texture Sand => SandTexture.Value;

@@ -9,7 +9,7 @@ public static class FinishFlagArt
     /// <summary>Pixels per world unit of the sprite.</summary>
     public const float PixelsPerUnit = 100f;
 
-    private static readonly Lazy<Sprite> Flag = new(Draw);
+    private static readonly Lazy<Sprite> Flag = new(() => PictureCache.Shared.GetSprite("level/finish-flag", Draw));
 
     /// <summary>The flag, its pivot at the foot of the pole.</summary>
     public static Sprite Sprite => Flag.Value;

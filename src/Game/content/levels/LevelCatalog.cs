@@ -59,7 +59,7 @@ public static class LevelCatalog
             string file = Path.Combine(directory, LevelFile.FileName(n));
             try
             {
-                levels[n - 1] = LevelFile.Parse(n, File.ReadAllText(file), DecorationName);
+                levels[n - 1] = LevelFile.Parse(n, SafeFile.ReadAllText(file, LevelFile.MaxFileBytes), DecorationName);
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {

@@ -22,9 +22,48 @@ namespace Crestline.Game.Content.Levels;
 /// deco    Name x x ...        decorations by template name, spaces left out ("CactusA")
 /// finish  x [y]               the finish flag
 /// </code>
+/// Every value is checked against what the game can build and drive: ranges run left to right,
+/// coordinates, sizes and forces stay within the bounds below, and the counts are capped, so a
+/// file the check passes always builds, and builds in a frame.
 /// </summary>
 public static class LevelFile
 {
+    /// <summary>The largest level file read (the biggest real one is a few kilobytes).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Furthest x from the start, either way: about 7.6 km, far beyond any level's course.</summary>
+    public const float MaxX = 10_000f;
+
+    /// <summary>Highest or lowest y: ground, pads and coins live within a few dozen units of the start.</summary>
+    public const float MaxY = 1_000f;
+
+    /// <summary>Strongest jump pad: about eight times the default, a leap of some thirty units.</summary>
+    public const float MaxJumpForce = 10_000_000f;
+
+    /// <summary>Longest time limit, in seconds.</summary>
+    public const float MaxTimeLimit = 3_600f;
+
+    /// <summary>Widest stretch of water or spikes.</summary>
+    public const float MaxAreaWidth = 1_000f;
+
+    /// <summary>Longest level title, in characters.</summary>
+    public const int MaxTitleLength = 60;
+
+    /// <summary>Most points in one surface line.</summary>
+    public const int MaxLinePoints = 2_000;
+
+    /// <summary>Most surfaces (ground, ice, mud, platform lines) in a level.</summary>
+    public const int MaxSurfaces = 200;
+
+    /// <summary>Most areas (water, spikes) in a level.</summary>
+    public const int MaxAreas = 200;
+
+    /// <summary>Most coins in a level (the richest real one has under 150).</summary>
+    public const int MaxCoins = 1_000;
+
+    /// <summary>Most placed things of every kind together: coins, pads, decorations.</summary>
+    public const int MaxItems = 2_000;
+
     /// <summary>File name of level <paramref name="number"/>: "level07.txt".</summary>
     public static string FileName(int number) => "level" + number.ToString("00", CultureInfo.InvariantCulture) + ".txt";
 
@@ -38,6 +77,7 @@ public static class LevelFile
         string title = "";
         float limit = 60f;
         (float x, float? y, int line)? finish = null;
+        int coins = 0;
 
         foreach (var (lineNo, words) in Statements(text))
         {
@@ -47,11 +87,15 @@ public static class LevelFile
             {
                 switch (key)
                 {
-                    case "title": title = string.Join(' ', args); break;
+                    case "title":
+                        title = string.Join(' ', args);
+                        if (title.Length > MaxTitleLength) throw new FormatException($"a title has at most {MaxTitleLength} characters");
+                        break;
                     case "limit":
                         Expect(args, 1, 1, "limit SECONDS");
                         limit = Number(args[0]);
                         if (limit <= 0) throw new FormatException("the time limit must be above 0");
+                        if (limit > MaxTimeLimit) throw new FormatException($"the time limit is at most {Text(MaxTimeLimit)} seconds");
                         break;
                     case "ground": surfaces.Add(new(LevelDefinition.SurfaceKind.Ground, Line(args))); break;
                     case "ice": surfaces.Add(new(LevelDefinition.SurfaceKind.Ice, Line(args))); break;
@@ -59,28 +103,31 @@ public static class LevelFile
                     case "platform": surfaces.Add(new(LevelDefinition.SurfaceKind.Platform, Line(args))); break;
                     case "water":
                         Expect(args, 3, 3, "water X0 X1 Y");
-                        areas.Add((LevelDefinition.AreaKind.Water, Number(args[0]), Number(args[1]), Number(args[2]), lineNo));
+                        areas.Add(Range(LevelDefinition.AreaKind.Water, args, Y(args[2]), lineNo));
                         break;
                     case "spikes":
                         Expect(args, 2, 3, "spikes X0 X1 [Y]");
-                        areas.Add((LevelDefinition.AreaKind.Spikes, Number(args[0]), Number(args[1]), args.Length > 2 ? Number(args[2]) : null, lineNo));
+                        areas.Add(Range(LevelDefinition.AreaKind.Spikes, args, args.Length > 2 ? Y(args[2]) : null, lineNo));
                         break;
                     case "boost":
                         Expect(args, 1, 2, "boost X [Y]");
-                        items.Add((LevelDefinition.ItemKind.BoostPad, Number(args[0]), args.Length > 1 ? Number(args[1]) : null, null, 0f, lineNo));
+                        items.Add((LevelDefinition.ItemKind.BoostPad, X(args[0]), args.Length > 1 ? Y(args[1]) : null, null, 0f, lineNo));
                         break;
                     case "jump":
                         Expect(args, 1, 3, "jump X [Y [FORCE]]");
                         float force = args.Length > 2 ? Number(args[2]) : 0f;
                         if (force < 0) throw new FormatException("a jump pad's force must not be negative");
-                        items.Add((LevelDefinition.ItemKind.JumpPad, Number(args[0]), args.Length > 1 ? Number(args[1]) : null, null, force, lineNo));
+                        if (force > MaxJumpForce) throw new FormatException($"a jump pad's force is at most {Text(MaxJumpForce)} N");
+                        items.Add((LevelDefinition.ItemKind.JumpPad, X(args[0]), args.Length > 1 ? Y(args[1]) : null, null, force, lineNo));
                         break;
                     case "coins":
                         Expect(args, 1, int.MaxValue, "coins X X ...");
-                        foreach (var a in args) items.Add((LevelDefinition.ItemKind.Coin, Number(a), null, null, 0f, lineNo));
+                        CheckCount(coins += args.Length, MaxCoins, "coins");
+                        foreach (var a in args) items.Add((LevelDefinition.ItemKind.Coin, X(a), null, null, 0f, lineNo));
                         break;
                     case "coin":
                         Expect(args, 1, int.MaxValue, "coin X,Y X,Y ...");
+                        CheckCount(coins += args.Length, MaxCoins, "coins");
                         foreach (var a in args) { var p = Point(a); items.Add((LevelDefinition.ItemKind.Coin, p.X, p.Y, null, 0f, lineNo)); }
                         break;
                     case "deco":
@@ -88,16 +135,19 @@ public static class LevelFile
                         Expect(args, 2, int.MaxValue, "deco NAME X X ...");
                         string name = decorationName != null ? decorationName(args[0]) : args[0];
                         if (name == null) throw new FormatException($"there is no decoration called '{args[0]}'");
-                        foreach (var a in args.Skip(1)) items.Add((LevelDefinition.ItemKind.Decoration, Number(a), null, name, 0f, lineNo));
+                        foreach (var a in args.Skip(1)) items.Add((LevelDefinition.ItemKind.Decoration, X(a), null, name, 0f, lineNo));
                         break;
                     }
                     case "finish":
                         Expect(args, 1, 2, "finish X [Y]");
                         if (finish != null) throw new FormatException("a level has one finish flag");
-                        finish = (Number(args[0]), args.Length > 1 ? Number(args[1]) : null, lineNo);
+                        finish = (X(args[0]), args.Length > 1 ? Y(args[1]) : null, lineNo);
                         break;
                     default: throw new FormatException($"unknown statement '{words[0]}'");
                 }
+                CheckCount(surfaces.Count, MaxSurfaces, "surface lines");
+                CheckCount(areas.Count, MaxAreas, "stretches of water and spikes");
+                CheckCount(items.Count, MaxItems, "coins, pads and decorations together");
             }
             catch (FormatException e)
             {
@@ -155,6 +205,33 @@ public static class LevelFile
         if (args.Length < min || args.Length > max) throw new FormatException($"expected '{form}'");
     }
 
+    private static void CheckCount(int count, int max, string what)
+    {
+        if (count > max) throw new FormatException($"a level has at most {max} {what}");
+    }
+
+    // X0 below X1, and not wider than the game draws and fills in one go.
+    private static (LevelDefinition.AreaKind, float, float, float?, int) Range(LevelDefinition.AreaKind kind, string[] args, float? y, int line)
+    {
+        float x0 = X(args[0]), x1 = X(args[1]);
+        string name = kind == LevelDefinition.AreaKind.Water ? "water" : "bed of spikes";
+        if (!(x0 < x1)) throw new FormatException($"the {name} runs from x = {Text(x0)} back to x = {Text(x1)}; X0 comes before X1");
+        if (x1 - x0 > MaxAreaWidth) throw new FormatException($"the {name} is {Text(x1 - x0)} wide; at most {Text(MaxAreaWidth)}");
+        return (kind, x0, x1, y, line);
+    }
+
+    private static float X(string text) => Within(Number(text), MaxX, "x");
+
+    private static float Y(string text) => Within(Number(text), MaxY, "y");
+
+    private static float Within(float v, float max, string axis)
+    {
+        if (v < -max || v > max) throw new FormatException($"{axis} = {Text(v)} is out of bounds: {axis} stays within -{Text(max)} to {Text(max)}");
+        return v;
+    }
+
+    private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
+
     private static float Number(string text)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
@@ -166,7 +243,7 @@ public static class LevelFile
     {
         int comma = text.IndexOf(',');
         if (comma <= 0 || comma == text.Length - 1) throw new FormatException($"'{text}' is not a point x,y");
-        return new Vector2(Number(text[..comma]), Number(text[(comma + 1)..]));
+        return new Vector2(X(text[..comma]), Y(text[(comma + 1)..]));
     }
 
     // The top line, left to right, with repeated points and points on a straight run dropped (they
@@ -174,6 +251,7 @@ public static class LevelFile
     private static Vector2[] Line(string[] args)
     {
         if (args.Length < 2) throw new FormatException("a line needs at least two points");
+        if (args.Length > MaxLinePoints) throw new FormatException($"a line has at most {MaxLinePoints} points");
         var pts = new List<Vector2>();
         foreach (var a in args)
         {

@@ -52,10 +52,10 @@ public sealed class LevelLook
     }
 
     // Ice, mud and the two decks look the same on every ground: drawn once, shared by every look.
-    private static readonly Lazy<Texture> IceTexture = new(() => Earthy("ice", "#cfeeff", "#b4e1f7", "#e6f7ff", pebbles: 0, seed: 5));
-    private static readonly Lazy<Texture> MudTexture = new(() => Earthy("mud", "#5b3f2a", "#4a3322", "#6a4a32", pebbles: 10, seed: 6));
-    private static readonly Lazy<Texture> WoodDeck = new(() => Planks("deck-wood", "#9a6a3f", "#7d532f"));
-    private static readonly Lazy<Texture> SteelDeck = new(() => Planks("deck-steel", "#7d8794", "#646d79"));
+    private static readonly Lazy<Texture> IceTexture = new(() => PictureCache.Shared.GetTexture("level/IceTexture", () => Earthy("ice", "#cfeeff", "#b4e1f7", "#e6f7ff", pebbles: 0, seed: 5)));
+    private static readonly Lazy<Texture> MudTexture = new(() => PictureCache.Shared.GetTexture("level/MudTexture", () => Earthy("mud", "#5b3f2a", "#4a3322", "#6a4a32", pebbles: 10, seed: 6)));
+    private static readonly Lazy<Texture> WoodDeck = new(() => PictureCache.Shared.GetTexture("level/WoodDeck", () => Planks("deck-wood", "#9a6a3f", "#7d532f")));
+    private static readonly Lazy<Texture> SteelDeck = new(() => PictureCache.Shared.GetTexture("level/SteelDeck", () => Planks("deck-steel", "#7d8794", "#646d79")));
 
     private static LevelLook Make(string type)
     {

@@ -36,24 +36,24 @@ public sealed class PropArt
             BirdFlaps = new Sprite[BirdArt.FlapFrames],
         };
         var jobs = new List<(string Name, Action Make)>();
-        for (int i = 0; i < CoinArt.Frames; i++) { int k = i; jobs.Add(($"coin-spin {k}", () => art.CoinSpin[k] = CoinArt.Frame(k))); }
-        for (int i = 0; i < PartsArt.Frames; i++) { int k = i; jobs.Add(($"parts {k}", () => art.Parts[k] = PartsArt.Frame(k))); }
-        jobs.Add(("bird perched", () => art.BirdPerched = BirdArt.Perched()));
-        for (int i = 0; i < BirdArt.FlapFrames; i++) { int k = i; jobs.Add(($"bird flap {k}", () => art.BirdFlaps[k] = BirdArt.Flap(k))); }
-        jobs.Add((PropNames.CactusA, () => art.CactusA = CactusArt.Column()));
-        jobs.Add((PropNames.CactusB, () => art.CactusB = CactusArt.Barrel()));
-        jobs.Add((PropNames.CactusC, () => art.CactusC = CactusArt.Paddles()));
-        jobs.Add((PropNames.RockA, () => art.RockA = RockArt.Block()));
-        jobs.Add((PropNames.RockB, () => art.RockB = RockArt.Boulders()));
-        jobs.Add((PropNames.Sign, () => art.Sign = SignArt.RoadSign()));
-        jobs.Add((PropNames.BushA, () => art.BushA = BushArt.Scrub()));
-        jobs.Add((PropNames.BushB, () => art.BushB = BushArt.Sage()));
-        jobs.Add((PropNames.Tumbleweed, () => art.Tumbleweed = TumbleweedArt.Ball()));
-        jobs.Add(("windwheel tower", () => art.WindwheelTower = WindwheelArt.Tower()));
-        jobs.Add(("windwheel wheel", () => art.WindwheelWheel = WindwheelArt.Wheel()));
-        jobs.Add(("jump pad frame", () => art.JumpPadFrame = JumpPadArt.Frame()));
-        jobs.Add(("jump pad plate", () => art.JumpPadPlate = JumpPadArt.Plate()));
-        jobs.Add(("jump pad spring", () => art.JumpPadSpring = JumpPadArt.Spring()));
+        for (int i = 0; i < CoinArt.Frames; i++) { int k = i; jobs.Add(($"coin-spin {k}", () => art.CoinSpin[k] = PictureCache.Shared.GetSprite($"prop/CoinSpin {k}", () => CoinArt.Frame(k)))); }
+        for (int i = 0; i < PartsArt.Frames; i++) { int k = i; jobs.Add(($"parts {k}", () => art.Parts[k] = PictureCache.Shared.GetSprite($"prop/Parts {k}", () => PartsArt.Frame(k)))); }
+        jobs.Add(("bird perched", () => art.BirdPerched = PictureCache.Shared.GetSprite("prop/BirdPerched", BirdArt.Perched)));
+        for (int i = 0; i < BirdArt.FlapFrames; i++) { int k = i; jobs.Add(($"bird flap {k}", () => art.BirdFlaps[k] = PictureCache.Shared.GetSprite($"prop/BirdFlaps {k}", () => BirdArt.Flap(k)))); }
+        jobs.Add((PropNames.CactusA, () => art.CactusA = PictureCache.Shared.GetSprite("prop/CactusA", CactusArt.Column)));
+        jobs.Add((PropNames.CactusB, () => art.CactusB = PictureCache.Shared.GetSprite("prop/CactusB", CactusArt.Barrel)));
+        jobs.Add((PropNames.CactusC, () => art.CactusC = PictureCache.Shared.GetSprite("prop/CactusC", CactusArt.Paddles)));
+        jobs.Add((PropNames.RockA, () => art.RockA = PictureCache.Shared.GetSprite("prop/RockA", RockArt.Block)));
+        jobs.Add((PropNames.RockB, () => art.RockB = PictureCache.Shared.GetSprite("prop/RockB", RockArt.Boulders)));
+        jobs.Add((PropNames.Sign, () => art.Sign = PictureCache.Shared.GetSprite("prop/Sign", SignArt.RoadSign)));
+        jobs.Add((PropNames.BushA, () => art.BushA = PictureCache.Shared.GetSprite("prop/BushA", BushArt.Scrub)));
+        jobs.Add((PropNames.BushB, () => art.BushB = PictureCache.Shared.GetSprite("prop/BushB", BushArt.Sage)));
+        jobs.Add((PropNames.Tumbleweed, () => art.Tumbleweed = PictureCache.Shared.GetSprite("prop/Tumbleweed", TumbleweedArt.Ball)));
+        jobs.Add(("windwheel tower", () => art.WindwheelTower = PictureCache.Shared.GetSprite("prop/WindwheelTower", WindwheelArt.Tower)));
+        jobs.Add(("windwheel wheel", () => art.WindwheelWheel = PictureCache.Shared.GetSprite("prop/WindwheelWheel", WindwheelArt.Wheel)));
+        jobs.Add(("jump pad frame", () => art.JumpPadFrame = PictureCache.Shared.GetSprite("prop/JumpPadFrame", JumpPadArt.Frame)));
+        jobs.Add(("jump pad plate", () => art.JumpPadPlate = PictureCache.Shared.GetSprite("prop/JumpPadPlate", JumpPadArt.Plate)));
+        jobs.Add(("jump pad spring", () => art.JumpPadSpring = PictureCache.Shared.GetSprite("prop/JumpPadSpring", JumpPadArt.Spring)));
         jobs.Add(("coin chime", () => art.CoinChime = Sound.UiSounds.Coin));
 
         var times = new double[jobs.Count];

@@ -76,7 +76,7 @@ public static class Props
                 Trigger(root);
                 var audio = root.AddComponent<AudioSource>();
                 audio.Clip = art.CoinChime;
-                audio.Volume = 0.8f;
+                audio.Volume = Sound.SoundMix.Gain(Sound.SoundMix.CoinDb);
                 root.AddComponent<CollectableCoinPickup>();
             }),
             new Template(PropNames.FloatingCoin, root =>

@@ -28,17 +28,17 @@ internal sealed class AdArt
 
     public static AdArt Create() => new()
     {
-        Close = PaintClose(),
-        Star = PaintStar(),
-        Gear = PaintGear(),
-        Sun = PaintDisc("ad-sun", Color.FromHex("#fff6c8"), Color.FromHex("#ffd45a")),
-        Glow = PaintGlow(),
-        DaySky = Gradient("ad-sky-day", Color.FromHex("#5fb6f2"), Color.FromHex("#c9ecff")),
-        GarageSky = Gradient("ad-sky-garage", Color.FromHex("#2a1f4a"), Color.FromHex("#c2553a")),
-        ChallengeSky = Gradient("ad-sky-challenge", Color.FromHex("#0f3d4c"), Color.FromHex("#2f8f83")),
-        FarHills = PaintBand("ad-hills-far", FarHeight, Color.FromHex("#7fb7a4"), Color.FromHex("#6aa593"), null),
-        NearHills = PaintBand("ad-hills-near", NearHeight, Color.FromHex("#e3b16a"), Color.FromHex("#c98d48"), Color.FromHex("#f2cf8c")),
-        Spotlight = PaintSpotlight(),
+        Close = PictureCache.Shared.GetSprite("ui/AdArt.Close", () => PaintClose()),
+        Star = PictureCache.Shared.GetSprite("ui/AdArt.Star", () => PaintStar()),
+        Gear = PictureCache.Shared.GetSprite("ui/AdArt.Gear", () => PaintGear()),
+        Sun = PictureCache.Shared.GetSprite("ui/AdArt.Sun", () => PaintDisc("ad-sun", Color.FromHex("#fff6c8"), Color.FromHex("#ffd45a"))),
+        Glow = PictureCache.Shared.GetSprite("ui/AdArt.Glow", () => PaintGlow()),
+        DaySky = PictureCache.Shared.GetSprite("ui/AdArt.DaySky", () => Gradient("ad-sky-day", Color.FromHex("#5fb6f2"), Color.FromHex("#c9ecff"))),
+        GarageSky = PictureCache.Shared.GetSprite("ui/AdArt.GarageSky", () => Gradient("ad-sky-garage", Color.FromHex("#2a1f4a"), Color.FromHex("#c2553a"))),
+        ChallengeSky = PictureCache.Shared.GetSprite("ui/AdArt.ChallengeSky", () => Gradient("ad-sky-challenge", Color.FromHex("#0f3d4c"), Color.FromHex("#2f8f83"))),
+        FarHills = PictureCache.Shared.GetSprite("ui/AdArt.FarHills", () => PaintBand("ad-hills-far", FarHeight, Color.FromHex("#7fb7a4"), Color.FromHex("#6aa593"), null)),
+        NearHills = PictureCache.Shared.GetSprite("ui/AdArt.NearHills", () => PaintBand("ad-hills-near", NearHeight, Color.FromHex("#e3b16a"), Color.FromHex("#c98d48"), Color.FromHex("#f2cf8c"))),
+        Spotlight = PictureCache.Shared.GetSprite("ui/AdArt.Spotlight", () => PaintSpotlight()),
     };
 
     /// <summary>Top of the far band at <paramref name="u"/> (0 to 1 across the band), in band pixels from its top.</summary>

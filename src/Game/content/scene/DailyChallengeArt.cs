@@ -19,11 +19,11 @@ internal sealed class DailyChallengeArt
 
     public static DailyChallengeArt Create() => new()
     {
-        PartOn = PaintPart("daily-part-on", earned: true),
-        PartOff = PaintPart("daily-part-off", earned: false),
-        Shine = PaintShine(),
-        Close = PaintClose(),
-        Clock = PaintClock(),
+        PartOn = PictureCache.Shared.GetSprite("ui/DailyChallengeArt.PartOn", () => PaintPart("daily-part-on", earned: true)),
+        PartOff = PictureCache.Shared.GetSprite("ui/DailyChallengeArt.PartOff", () => PaintPart("daily-part-off", earned: false)),
+        Shine = PictureCache.Shared.GetSprite("ui/DailyChallengeArt.Shine", () => PaintShine()),
+        Close = PictureCache.Shared.GetSprite("ui/DailyChallengeArt.Close", () => PaintClose()),
+        Clock = PictureCache.Shared.GetSprite("ui/DailyChallengeArt.Clock", () => PaintClock()),
     };
 
     private const int PartSize = 192;

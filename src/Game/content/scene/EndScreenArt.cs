@@ -16,10 +16,10 @@ internal sealed class EndScreenArt
 
     public static EndScreenArt Create() => new()
     {
-        Gear = HudArt.Icon("ui-gear", DrawGear),
-        Daily = HudArt.Icon("ui-daily", DrawDaily),
-        Replay = HudArt.Icon("ui-replay", DrawReplay),
-        Video = HudArt.Icon("ui-video", DrawVideo),
+        Gear = PictureCache.Shared.GetSprite("ui/EndScreenArt.Gear", () => HudArt.Icon("ui-gear", DrawGear)),
+        Daily = PictureCache.Shared.GetSprite("ui/EndScreenArt.Daily", () => HudArt.Icon("ui-daily", DrawDaily)),
+        Replay = PictureCache.Shared.GetSprite("ui/EndScreenArt.Replay", () => HudArt.Icon("ui-replay", DrawReplay)),
+        Video = PictureCache.Shared.GetSprite("ui/EndScreenArt.Video", () => HudArt.Icon("ui-video", DrawVideo)),
     };
 
     private static void DrawGear(PixelCanvas c, float s, bool rim)

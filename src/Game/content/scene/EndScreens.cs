@@ -31,7 +31,7 @@ internal sealed class EndScreens
     public GameObject SettingsScreen { get; private init; }
 
     /// <summary>Builds the screens and wires them to <paramref name="gameOver"/> and <paramref name="settings"/>.</summary>
-    public static EndScreens Build(Scene s, HudArt hud, GameOver gameOver, GameSettings settings)
+    public static EndScreens Build(Scene s, HudArt hud, GameOver gameOver, GameSettings settings, SoundControls sound)
     {
         var art = EndScreenArt.Create();
         var root = s.CreateObject("End Screens UI");
@@ -42,7 +42,7 @@ internal sealed class EndScreens
             Root = root,
             BlackOverlay = BuildBlackOverlay(s),
             GameOverScreen = BuildGameOver(s, root.Transform, hud, art, gameOver),
-            SettingsScreen = BuildSettings(s, root.Transform, hud, art, settings),
+            SettingsScreen = BuildSettings(s, root.Transform, hud, art, settings, sound),
         };
         gameOver.blackOverlay = screens.BlackOverlay;
         gameOver.settingsScreen = screens.SettingsScreen;
@@ -86,7 +86,7 @@ internal sealed class EndScreens
         UiKit.Text(UiKit.Rect(s, "Caption", ct, new(0, 1), new(56, -40), new(460, 44)), "YOUR RANK", 34, TextAnchor.MiddleLeft, Muted, rim: false);
         g.finishPosText = UiKit.Text(UiKit.Rect(s, "Finish Position", ct, new(0, 1), new(48, -84), new(480, 170)), "#100", 150, TextAnchor.MiddleLeft, HudArt.Gold);
         g.distToNextText = UiKit.Text(UiKit.Rect(s, "Distance To Next", ct, new(0, 1), new(56, -262), new(480, 60)), "", 46, TextAnchor.MiddleLeft);
-        g.personalBest = UiKit.Text(UiKit.Rect(s, "Personal Best", ct, new(0, 1), new(56, -330), new(480, 56)), "PB: 00.00", 42, TextAnchor.MiddleLeft, Pale);
+        g.personalBest = UiKit.Text(UiKit.Rect(s, "Personal Best", ct, new(0, 1), new(56, -330), new(480, 56)), "PB: 00.00km", 42, TextAnchor.MiddleLeft, Pale);
 
         // The coin breakdown on the right half of the card.
         var coins = UiKit.Rect(s, "Coins Info", ct, new(1, 1), new(-48, -48), new(460, 330));
@@ -144,14 +144,15 @@ internal sealed class EndScreens
 
     // ---- settings ----
 
-    private static GameObject BuildSettings(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameSettings g)
+    private static GameObject BuildSettings(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameSettings g, SoundControls sound)
     {
         var screen = UiKit.Fill(s, "Settings Screen", parent);
         // The dim takes every press: the settings card is the only thing to use.
         var dim = UiKit.Fill(s, "Dim", screen.Transform).GameObject.AddComponent<Image>();
         dim.Color = Color.FromHex("#0b1118").WithAlpha(0.6f);
 
-        var card = UiKit.Rect(s, "Settings Panel", screen.Transform, new(0.5f, 0.5f), new(0, 0), new(1000, 720));
+        // The name and units on the left, the sound on the right; narrow enough for an 800×600 window.
+        var card = UiKit.Rect(s, "Settings Panel", screen.Transform, new(0.5f, 0.5f), new(0, 0), new(1560, 720));
         UiKit.Panel(card, UiKit.PanelColor.WithAlpha(0.94f), 44);
         var ct = card.Transform;
         UiKit.Picture(UiKit.Rect(s, "Icon", ct, new(0, 1), new(48, -40), new(84, 84)), art.Gear);
@@ -196,10 +197,62 @@ internal sealed class EndScreens
         var saveLoad = s.Find("Controller")?.GetComponent<Profile.SaveLoad>();
         if (saveLoad != null) saveLoad.unitsSlider = slider;
 
+        if (sound != null) BuildSound(s, ct, sound);
+
         g.versionText = UiKit.Text(UiKit.Rect(s, "Version", ct, new(0, 0), new(56, 36), new(400, 50)), "v", 30, TextAnchor.MiddleLeft, Muted, rim: false);
 
         screen.GameObject.SetActive(false);
         return screen.GameObject;
+    }
+
+    // Master, effects and engine volume, each a caption over a slider, and the mute button.
+    private static void BuildSound(Scene s, Transform card, SoundControls sound)
+    {
+        const float Right = -56, Width = 460;
+        float y = -160;
+        (string caption, Action<Slider> set, Action<Slider> keep)[] rows =
+        {
+            ("Master volume", sound.SetMasterVolume, sl => sound.masterSlider = sl),
+            ("Effects", sound.SetEffectsVolume, sl => sound.effectsSlider = sl),
+            ("Engine", sound.SetEngineVolume, sl => sound.engineSlider = sl),
+        };
+        foreach (var (caption, set, keep) in rows)
+        {
+            UiKit.Text(UiKit.Rect(s, caption + " Caption", card, new(1, 1), new(Right, y), new(Width, 44)), caption, 34, TextAnchor.MiddleLeft, Muted, rim: false);
+            var slider = VolumeSlider(s, UiKit.Rect(s, caption + " Slider", card, new(1, 1), new(Right, y - 50), new(Width, 64)));
+            slider.OnValueChanged.AddListener(_ => set(slider));
+            keep(slider);
+            y -= 130;
+        }
+        var mute = UiKit.Rect(s, "Mute Button", card, new(1, 1), new(Right, y - 14), new(Width, 100));
+        UiKit.Button(mute, Color.FromHex("#5b6b7f"), 36).OnClick.AddListener(sound.ToggleMute);
+        sound.muteCaption = UiKit.Text(UiKit.Fill(s, "Text", mute.Transform), "MUTE", 44);
+    }
+
+    private static Slider VolumeSlider(Scene s, RectTransform rt)
+    {
+        var track = UiKit.Fill(s, "Track", rt.Transform, 0).GameObject.AddComponent<Image>();
+        track.Color = Color.FromHex("#0d141d").WithAlpha(0.7f);
+        track.CornerRadius = 32;
+        track.Outline = new UiOutline(Color.White.WithAlpha(0.2f), 2);
+        var handleArea = UiKit.Fill(s, "Handle Area", rt.Transform, 0);
+        handleArea.OffsetMin = new Vector2(32, 0);
+        handleArea.OffsetMax = new Vector2(-32, 0);
+        var handle = s.CreateObject("Handle", handleArea.Transform).AddComponent<RectTransform>();
+        handle.Pivot = new Vector2(0.5f, 0.5f);
+        handle.SizeDelta = new Vector2(56, -8);
+        var knob = handle.GameObject.AddComponent<Image>();
+        knob.Color = HudArt.Gold;
+        knob.CornerRadius = 28;
+        knob.Shadow = UiKit.TextShadow;
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.WholeNumbers = false;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        slider.SetValueWithoutNotify(1);
+        return slider;
     }
 
     // ---- pieces ----
@@ -230,8 +283,8 @@ internal sealed class EndScreens
         var field = rt.GameObject.AddComponent<InputField>();
         field.TargetGraphic = back;
         field.TextComponent = typed;
-        // The service takes names of at most 20 letters, digits and spaces.
-        field.CharacterLimit = 20;
+        // The online table takes names of at most 20 letters, digits and spaces.
+        field.CharacterLimit = ScoreRules.MaxNameLength;
         field.SetTextWithoutNotify(GameOver.NamePlaceholder);
         return field;
     }

@@ -24,13 +24,13 @@ internal sealed class GarageArt
 
     private static GarageArt Create() => new()
     {
-        Backdrop = PaintBackdrop(),
-        Floor = PaintFloor(),
+        Backdrop = PictureCache.Shared.GetSprite("ui/GarageArt.Backdrop", () => PaintBackdrop()),
+        Floor = PictureCache.Shared.GetSprite("ui/GarageArt.Floor", () => PaintFloor()),
         // The glyphs are painted as the in-run display's are: a wide dark rim first, then the white shape.
-        Previous = HudArt.Icon("garage-previous", (c, _, rim) => Chevron(c, rim, left: true)),
-        Next = HudArt.Icon("garage-next", (c, _, rim) => Chevron(c, rim, left: false)),
-        Close = HudArt.Icon("garage-close", DrawClose),
-        Play = HudArt.Icon("garage-play", DrawPlay),
+        Previous = PictureCache.Shared.GetSprite("ui/GarageArt.Previous", () => HudArt.Icon("garage-previous", (c, _, rim) => Chevron(c, rim, left: true))),
+        Next = PictureCache.Shared.GetSprite("ui/GarageArt.Next", () => HudArt.Icon("garage-next", (c, _, rim) => Chevron(c, rim, left: false))),
+        Close = PictureCache.Shared.GetSprite("ui/GarageArt.Close", () => HudArt.Icon("garage-close", DrawClose)),
+        Play = PictureCache.Shared.GetSprite("ui/GarageArt.Play", () => HudArt.Icon("garage-play", DrawPlay)),
     };
 
     private static void Chevron(PixelCanvas c, bool rim, bool left)

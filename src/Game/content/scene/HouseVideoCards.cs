@@ -17,11 +17,14 @@ internal static class HouseVideoCards
     /// <summary>Builds one card per house video under <paramref name="parent"/>, each hidden.</summary>
     public static List<HouseVideoCard> Build(Scene s, Transform parent, HudArt hud, AdArt art)
     {
+        // Distances on the cards follow the unit the player chose, read as each card plays.
+        var saveLoad = s.Find("Controller")?.GetComponent<Profile.SaveLoad>();
+        Func<bool> inMiles = () => saveLoad != null && saveLoad.unitsInMiles;
         var cards = new List<HouseVideoCard>
         {
-            EndlessHills(s, parent, art),
+            EndlessHills(s, parent, art, inMiles),
             Garage(s, parent, hud, art),
-            DailyChallenges(s, parent, hud, art),
+            DailyChallenges(s, parent, hud, art, inMiles),
         };
         foreach (var card in cards) card.GameObject.SetActive(false);
         return cards;
@@ -34,7 +37,7 @@ internal static class HouseVideoCards
     private const float CarX = 600f;
     private const int DistanceSteps = 1250;   // the counter runs from 00.00 to 12.50
 
-    private static HouseVideoCard EndlessHills(Scene s, Transform parent, AdArt art)
+    private static HouseVideoCard EndlessHills(Scene s, Transform parent, AdArt art, Func<bool> inMiles)
     {
         var root = UiKit.Fill(s, "Endless Hills Card", parent);
         var card = root.GameObject.AddComponent<HouseVideoCard>();
@@ -66,9 +69,13 @@ internal static class HouseVideoCards
         var panel = UiKit.Rect(s, "Distance Panel", t, new(0.5f, 1), new(0, -150), new(640, 128), new(0.5f, 1));
         UiKit.Panel(panel, UiKit.PanelColor, 34);
         var distance = UiKit.Text(UiKit.Fill(s, "Distance", panel.Transform), "KM - 00.00", 88);
-        var distanceTexts = new string[DistanceSteps / 10 + 1];
-        for (int i = 0; i < distanceTexts.Length; i++)
-            distanceTexts[i] = Profile.RunLabels.Distance(i * 10, miles: false);
+        var kmTexts = new string[DistanceSteps / 10 + 1];
+        var mileTexts = new string[kmTexts.Length];
+        for (int i = 0; i < kmTexts.Length; i++)
+        {
+            kmTexts[i] = Profile.RunLabels.Distance(i * 10, miles: false);
+            mileTexts[i] = Profile.RunLabels.Distance(i * 10, miles: true);
+        }
 
         var title = Caption(s, t, "ENDLESS HILLS", "The road never ends", new(0, 140));
         var closing = Caption(s, t, "HOW FAR CAN YOU GO?", "Crest, fly, land, repeat", new(0, 140));
@@ -96,8 +103,8 @@ internal static class HouseVideoCards
             float pulse = 1f + 0.03f * MathF.Sin(seconds * 2.4f);
             sun.Transform.LocalScale = new Vector3(pulse, pulse, 1);
 
-            int step = Math.Clamp((int)(played * DistanceSteps / 10), 0, distanceTexts.Length - 1);
-            distance.Text = distanceTexts[step];
+            int step = Math.Clamp((int)(played * DistanceSteps / 10), 0, kmTexts.Length - 1);
+            distance.Text = (inMiles() ? mileTexts : kmTexts)[step];
             title.Alpha = Window(played, 0.0f, 0.05f, 0.38f, 0.46f);
             closing.Alpha = Window(played, 0.6f, 0.68f, 1.1f, 1.2f);
             Rise(title, played, 0.0f);
@@ -187,8 +194,11 @@ internal static class HouseVideoCards
     // ---- Daily challenges: three goals ticked off one by one, each paying a part. ---------------
 
     private static readonly string[] Goals = { "Do 3 flips in one run", "Collect 40 coins", "Drive 5.00 km in one run" };
+    // The third goal's road in miles (5.00 km).
+    private const int DistanceGoal = 2;
+    private const string DistanceGoalInMiles = "Drive 3.11 mi in one run";
 
-    private static HouseVideoCard DailyChallenges(Scene s, Transform parent, HudArt hud, AdArt art)
+    private static HouseVideoCard DailyChallenges(Scene s, Transform parent, HudArt hud, AdArt art, Func<bool> inMiles)
     {
         var root = UiKit.Fill(s, "Daily Challenges Card", parent);
         var card = root.GameObject.AddComponent<HouseVideoCard>();
@@ -205,6 +215,7 @@ internal static class HouseVideoCards
         UiKit.Body(UiKit.Rect(s, "Subtitle", st, new(0, 1), new(62, -118), new(900, 50)), "Three new goals every day", 34, Color.FromHex("#5b6776"));
 
         var ticks = new Transform[Goals.Length];
+        Label distanceGoal = null;
         var rewards = new Transform[Goals.Length];
         for (int i = 0; i < Goals.Length; i++)
         {
@@ -223,7 +234,8 @@ internal static class HouseVideoCards
             ticks[i] = UiKit.Picture(UiKit.Fill(s, "Tick", box.Transform), hud.Tick).Transform;
             ticks[i].LocalScale = Vector3.Zero;
 
-            UiKit.Body(UiKit.Rect(s, "Text", row.Transform, new(0, 0.5f), new(128, 0), new(600, 90), new(0, 0.5f)), Goals[i], 38, HudArt.Ink);
+            var goal = UiKit.Body(UiKit.Rect(s, "Text", row.Transform, new(0, 0.5f), new(128, 0), new(600, 90), new(0, 0.5f)), Goals[i], 38, HudArt.Ink);
+            if (i == DistanceGoal) distanceGoal = goal;
 
             var reward = UiKit.Rect(s, "Reward", row.Transform, new(1, 0.5f), new(-28, 0), new(170, 80), new(1, 0.5f));
             UiKit.Panel(reward, HudArt.Gold, 40, shadow: false);
@@ -247,6 +259,7 @@ internal static class HouseVideoCards
 
         card.animate = (seconds, played) =>
         {
+            distanceGoal.Text = inMiles() ? DistanceGoalInMiles : Goals[DistanceGoal];
             int earned = 0;
             for (int i = 0; i < Goals.Length; i++)
             {

@@ -27,15 +27,15 @@ internal sealed class HudArt
 
     public static HudArt Create() => new()
     {
-        Garage = Icon("hud-garage", DrawGarage),
-        Mode = Icon("hud-mode", DrawMode),
-        LevelSelect = Icon("hud-levels", DrawLevels),
-        CarOutline = PaintCarOutline(),
-        Tick = Icon("ui-tick", DrawTick),
-        Coin = PaintCoin(),
-        Throttle = Icon("hint-throttle", DrawThrottle, 192),
-        Brake = Icon("hint-brake", DrawBrake, 192),
-        Shield = Icon("ui-shield", DrawShield),
+        Garage = PictureCache.Shared.GetSprite("ui/HudArt.Garage", () => Icon("hud-garage", DrawGarage)),
+        Mode = PictureCache.Shared.GetSprite("ui/HudArt.Mode", () => Icon("hud-mode", DrawMode)),
+        LevelSelect = PictureCache.Shared.GetSprite("ui/HudArt.LevelSelect", () => Icon("hud-levels", DrawLevels)),
+        CarOutline = PictureCache.Shared.GetSprite("ui/HudArt.CarOutline", () => PaintCarOutline()),
+        Tick = PictureCache.Shared.GetSprite("ui/HudArt.Tick", () => Icon("ui-tick", DrawTick)),
+        Coin = PictureCache.Shared.GetSprite("ui/HudArt.Coin", () => PaintCoin()),
+        Throttle = PictureCache.Shared.GetSprite("ui/HudArt.Throttle", () => Icon("hint-throttle", DrawThrottle, 192)),
+        Brake = PictureCache.Shared.GetSprite("ui/HudArt.Brake", () => Icon("hint-brake", DrawBrake, 192)),
+        Shield = PictureCache.Shared.GetSprite("ui/HudArt.Shield", () => Icon("ui-shield", DrawShield)),
     };
 
     internal const float Rim = 7f;

@@ -31,18 +31,18 @@ internal sealed class LevelScreenArt
 
     public static LevelScreenArt Create() => new()
     {
-        Pause = Icon("ui-pause", DrawPause),
-        Resume = Icon("ui-resume", DrawResume),
-        Retry = Icon("ui-retry", DrawRetry),
-        Next = Icon("ui-next", DrawNext),
-        Settings = Icon("ui-settings", DrawSettings),
-        Daily = Icon("ui-daily", DrawDaily),
-        Close = Icon("ui-close", DrawClose),
-        Video = Icon("ui-video", DrawVideo),
-        ArrowLeft = Icon("ui-arrow-left", (c, s, rim) => DrawChevron(c, rim, left: true)),
-        ArrowRight = Icon("ui-arrow-right", (c, s, rim) => DrawChevron(c, rim, left: false)),
-        Trophy = Icon("ui-trophy", DrawTrophy, 192),
-        Skip = Icon("ui-skip", DrawSkip, 192),
+        Pause = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Pause", () => Icon("ui-pause", DrawPause)),
+        Resume = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Resume", () => Icon("ui-resume", DrawResume)),
+        Retry = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Retry", () => Icon("ui-retry", DrawRetry)),
+        Next = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Next", () => Icon("ui-next", DrawNext)),
+        Settings = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Settings", () => Icon("ui-settings", DrawSettings)),
+        Daily = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Daily", () => Icon("ui-daily", DrawDaily)),
+        Close = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Close", () => Icon("ui-close", DrawClose)),
+        Video = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Video", () => Icon("ui-video", DrawVideo)),
+        ArrowLeft = PictureCache.Shared.GetSprite("ui/LevelScreenArt.ArrowLeft", () => Icon("ui-arrow-left", (c, s, rim) => DrawChevron(c, rim, left: true))),
+        ArrowRight = PictureCache.Shared.GetSprite("ui/LevelScreenArt.ArrowRight", () => Icon("ui-arrow-right", (c, s, rim) => DrawChevron(c, rim, left: false))),
+        Trophy = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Trophy", () => Icon("ui-trophy", DrawTrophy, 192)),
+        Skip = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Skip", () => Icon("ui-skip", DrawSkip, 192)),
         Stages = new Dictionary<string, Sprite>(StringComparer.Ordinal)
         {
             ["Desert"] = StagePicture("Desert"),

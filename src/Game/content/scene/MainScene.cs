@@ -32,6 +32,8 @@ public static class MainScene
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            // The player's sound settings and the stray sounds live beside the managers, not among them.
+            var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
@@ -84,6 +86,7 @@ public static class MainScene
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.leaderboard = leaderboard;
+            controller.AddComponent<Services.DeveloperMode>();
             // Rewarded videos and the review prompt, with their screens.
             controller.AddComponent<Services.AdController>();
             var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
@@ -92,7 +95,7 @@ public static class MainScene
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
-            var endScreens = EndScreens.Build(s, art, gameOver, settings);
+            var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls);
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;

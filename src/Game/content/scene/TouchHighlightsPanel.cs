@@ -28,7 +28,9 @@ public static class TouchHighlightsPanel
         return rt.GameObject;
     }
 
-    private static Sprite Glow(string name, Color color)
+    private static Sprite Glow(string name, Color color) => PictureCache.Shared.GetSprite($"ui/touch-glow/{name}/{color}", () => PaintGlow(name, color));
+
+    private static Sprite PaintGlow(string name, Color color)
     {
         const int size = 128;
         var canvas = new PixelCanvas(size, size);

@@ -27,12 +27,40 @@ public static class StartupWarmUp
         Run(log, "engine sounds", () => EngineAudio.Get(first));
         Run(log, "background pictures", () =>
         {
-            Backgrounds.BackdropPictures.Shared.Sky(Backgrounds.TimeOfDay.Dawn);
-            Backgrounds.BackdropPictures.Shared.LoadArea("Desert");
+            var shared = Backgrounds.BackdropPictures.Shared;
+            var desert = shared.LoadArea("Desert");
+            Backgrounds.BackdropPictures.Prepare(shared.Sky(Backgrounds.TimeOfDay.Dawn), shared.Sky(Backgrounds.TimeOfDay.Day), desert[0], desert[1], desert[4], desert[5]);
         });
         Run(log, "level files", () => Levels.LevelCatalog.Load());
-        Run(log, "vehicle art", () => VehicleArt.Get(first));
-        Run(log, "garage pictures", () => Parallel.ForEach(all, b => { VehicleArt.GaragePicture(b); VehicleArt.DamageIcon(b); }));
+        Run(log, "vehicle art", () =>
+        {
+            // What the first frame shows: the intact car and its wheels.
+            var set = VehicleArt.Get(first);
+            Backgrounds.BackdropPictures.Prepare(set.BodySprites[0].Texture, set.FrontSprites[0].Texture, set.RearSprites[0].Texture,
+                set.NormalWheel.Texture, set.DamageIcon.Texture);
+        });
+    }
+
+    /// <summary>
+    /// Once the first frame is on screen: makes ahead, on worker threads, what later screens show (every vehicle's
+    /// garage picture and damage icon, the chosen vehicle's damage stages), so that a first start paints them
+    /// before they are needed and later starts find them on disk. Returns at once.
+    /// </summary>
+    public static void AfterFirstFrame(EngineServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        int chosen = services.Preferences?.GetInt(ProfileKeys.SelectedVehicle) ?? 0;
+        var all = VehicleTable.All;
+        if ((uint)chosen >= (uint)all.Count) chosen = 0;
+        var first = all[chosen];
+        Run(services.Log, "vehicle pictures", () =>
+        {
+            var set = VehicleArt.Get(first);
+            var cache = PictureCache.Shared;
+            cache.MakeAhead(set.BodySprites.Concat(set.FrontSprites).Concat(set.RearSprites).Append(set.SemiBlurWheel).Append(set.BlurWheel)
+                .Concat(set.PatchworkBody ?? []).Concat(set.PatchworkFront ?? []).Concat(set.PatchworkRear ?? []).Select(s => s.Texture));
+            cache.MakeAhead(all.SelectMany(b => new[] { VehicleArt.GaragePicture(b).Texture, VehicleArt.DamageIcon(b).Texture }));
+        });
     }
 
     private static void Run(DebugLog log, string what, Action work) => Task.Run(() =>

@@ -28,6 +28,9 @@ public sealed class ScriptedDriver
     /// <summary>Game seconds after which <see cref="Drive"/> lifts off for good.</summary>
     public float TimeLimit { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Game seconds at which the driver wrecks the car (as spikes would), for recordings that must hear a wreck; never unless set.</summary>
+    public float WreckAt { get; set; } = float.PositiveInfinity;
+
     /// <summary>What the driver did on the last frame.</summary>
     public DriverAction LastAction { get; private set; }
 
@@ -35,6 +38,7 @@ public sealed class ScriptedDriver
     public void Drive()
     {
         var input = _scene.Input;
+        if (_scene.Time.TimeSinceStart >= WreckAt) Wreck();
         LastAction = Decide();
         switch (LastAction)
         {
@@ -102,6 +106,18 @@ public sealed class ScriptedDriver
         if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
         if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
         return DriverAction.Throttle;
+    }
+
+    private bool _wrecked;
+
+    private void Wreck()
+    {
+        if (_wrecked) return;
+        if (_body == null || _body.GameObject.IsDestroyed) _body = FindBody();
+        var damage = _body?.GameObject.GetComponent<Vehicle.Damage>();
+        if (damage == null) return;
+        _wrecked = true;
+        damage.frontDamage = damage.rearDamage = damage.topDamage = 100f;
     }
 
     private Transform FindBody()

@@ -35,7 +35,7 @@ public sealed class ShowAdAtStart : Component
         var saveLoad = GetComponent<SaveLoad>();
         if (saveLoad != null && !saveLoad.acceptedPrivacy)
         {
-            saveLoad.AcceptPrivacy(false, true, true);
+            saveLoad.AcceptPrivacy(SaveLoad.MostPrivate1, SaveLoad.MostPrivate2, SaveLoad.MostPrivate3);
             return;
         }
         _waited += Time.UnscaledDeltaTime;

@@ -14,7 +14,8 @@ namespace Crestline.Game.Content.Vehicles;
 /// front and then the rear <see cref="WheelJoint2D"/>, the roof collider; its children "Front" and "Rear"
 /// (damage colliders with their sprites) and "Floor" (inactive; holds a wreck off the ground);</item>
 /// <item>"RearWheel" and "FrontWheel": rigid body, tyre collider, sprite, <see cref="WheelCollisions"/>;</item>
-/// <item>"CarSound": <see cref="EngineSound"/> and its nine looping sources.</item>
+/// <item>"CarSound": <see cref="EngineSound"/> and its nine looping sources (on the engine bus);</item>
+/// <item>"CarNoises": <see cref="VehicleSounds"/> with its rolling, skid, scrape and one-shot sources.</item>
 /// </list>
 /// The body stands at the root's origin, so the root's position is where the body spawns.
 /// </summary>
@@ -109,6 +110,7 @@ public static class VehicleTemplates
         topDamage.frontSprites = art.FrontSprites.ToArray();
         topDamage.rearSprites = art.RearSprites.ToArray();
         topDamage.crash = body.AddComponent<AudioSource>();
+        topDamage.crash.Volume = SoundMix.Gain(SoundMix.DamageCrashDb);
         topDamage.crash1 = crashes[0];
         topDamage.crash2 = crashes[1];
         topDamage.crash3 = crashes[2];
@@ -189,6 +191,21 @@ public static class VehicleTemplates
         engine.RangeDivider = s.RangeDivider;
         AddLoop(sound, clips.Idle);
         for (int i = 0; i < 8; i++) AddLoop(sound, clips.Loops[i]);
+
+        // Landings, suspension, tyres, scrapes and the wreck.
+        var noises = scene.CreateObject("CarNoises", root.Transform);
+        var foley = noises.AddComponent<VehicleSounds>();
+        foley.rolling = noises.AddComponent<AudioSource>();
+        foley.skid = noises.AddComponent<AudioSource>();
+        foley.scrape = noises.AddComponent<AudioSource>();
+        foley.oneShots = noises.AddComponent<AudioSource>();
+        foley.rearWheel = rear.GetComponent<WheelCollisions>();
+        foley.frontWheel = front.GetComponent<WheelCollisions>();
+        foley.rearRb = rear;
+        foley.frontRb = front;
+        foley.rearRadius = s.RearWheelRadius;
+        foley.frontRadius = s.FrontWheelRadius;
+        foley.damage = topDamage;
     }
 
     private static void MakeDust(GameObject root, string name, GameObject anchor, Vector2 offset, Damage damage, bool isWheel)
@@ -256,5 +273,6 @@ public static class VehicleTemplates
         source.Clip = clip;
         source.Loop = true;
         source.Volume = 0f;
+        source.Bus = AudioBus.Engine;
     }
 }

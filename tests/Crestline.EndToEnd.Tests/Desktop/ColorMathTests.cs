@@ -3,7 +3,7 @@ using EngineColor = Crestline.Engine.Color;
 
 namespace Crestline.EndToEnd.Tests;
 
-public class ColorAndPitchTests
+public class ColorMathTests
 {
     [Theory]
     [InlineData(200, 100, 50, 128, 100, 50, 25)]
@@ -25,19 +25,5 @@ public class ColorAndPitchTests
         Assert.Equal((128, 64, 128, 128), (c.R, c.G, c.B, c.A));
         var nan = ColorMath.Premultiplied(new EngineColor(float.NaN, 1f, 1f, 1f));
         Assert.Equal((0, 255, 255, 255), (nan.R, nan.G, nan.B, nan.A));
-    }
-
-    [Theory]
-    [InlineData(1f, 0f)]
-    [InlineData(2f, 1f)]
-    [InlineData(0.5f, -1f)]
-    [InlineData(1.5f, 0.585f)]
-    [InlineData(3f, 1f)]      // above an octave up: clamped
-    [InlineData(0.25f, -1f)]  // below an octave down: clamped
-    [InlineData(0f, -1f)]
-    [InlineData(float.NaN, -1f)]
-    public void Playback_rate_maps_to_octaves_within_what_MonoGame_plays(float rate, float octaves)
-    {
-        Assert.Equal(octaves, AudioMixer.MapPitch(rate), 3);
     }
 }

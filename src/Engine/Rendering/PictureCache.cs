@@ -1,0 +1,439 @@
+using System.Buffers.Binary;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Crestline.Engine;
+
+/// <summary>
+/// Pictures painted by code, kept on disk between launches so the next start reads them instead of painting
+/// them again. A picture is found by its key (what it is and everything its look depends on that is not code:
+/// size, colours, variant) inside a folder named after the painting code itself: the module version ids of
+/// the assemblies that paint (content hashes, as the builds are deterministic). Changing any painter, or any
+/// key, therefore paints anew; folders of other builds are cleared away after a while.
+/// <para>
+/// The executable configures the shared cache once at start (<see cref="Configure"/>); until then, and in
+/// tests, it is off and every picture is painted. A missing, unreadable or damaged file is painted again and
+/// written anew (damage is logged); a folder that cannot be written is logged once and the game goes on
+/// painting. Safe to use from several threads and several processes (files are written under a temporary
+/// name and renamed into place).
+/// </para>
+/// </summary>
+public sealed class PictureCache
+{
+    /// <summary>First bytes of every file: the format and its version.</summary>
+    private static ReadOnlySpan<byte> Magic => "CLPX0001"u8;
+
+    /// <summary>Builds whose folders are kept beside the current one (others that run on the machine, or were just replaced).</summary>
+    public const int KeptBuilds = 3;
+
+    private static PictureCache _shared = new(null, null);
+
+    private readonly DebugLog _log;
+    private int _writeFailures;
+
+    private PictureCache(string folder, DebugLog log)
+    {
+        Folder = folder;
+        _log = log;
+    }
+
+    /// <summary>The cache the game's art uses: off until <see cref="Configure"/>.</summary>
+    public static PictureCache Shared => Volatile.Read(ref _shared);
+
+    /// <summary>The folder of this build's pictures; null when the cache is off.</summary>
+    public string Folder { get; }
+
+    /// <summary>Whether pictures are read from and written to disk.</summary>
+    public bool Enabled => Folder != null;
+
+    /// <summary>Pictures read from disk so far.</summary>
+    public int Reads => _reads;
+
+    /// <summary>Pictures painted so far (not found on disk, or the cache off).</summary>
+    public int Paints => _paints;
+
+    private int _reads, _paints;
+
+    /// <summary>
+    /// A cache under <paramref name="root"/> for the painting code in <paramref name="painters"/> (and this
+    /// engine); null <paramref name="root"/> gives one that is off.
+    /// </summary>
+    public static PictureCache Create(string root, DebugLog log, params Assembly[] painters)
+    {
+        if (root == null) return new PictureCache(null, log);
+        string folder = Path.Combine(Path.GetFullPath(root), BuildStamp(painters));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow); // marks this build's folder as in use
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log?.Log($"Pictures are not cached: the folder '{folder}' cannot be made ({e.Message}); every start paints them.");
+            return new PictureCache(null, log);
+        }
+        return new PictureCache(folder, log);
+    }
+
+    /// <summary>Makes <see cref="Shared"/> a cache under <paramref name="root"/> (see <see cref="Create"/>) and clears away old builds' folders in the background.</summary>
+    public static PictureCache Configure(string root, DebugLog log, params Assembly[] painters)
+    {
+        var cache = Create(root, log, painters);
+        Volatile.Write(ref _shared, cache);
+        if (cache.Enabled) Task.Run(cache.RemoveOldBuilds);
+        return cache;
+    }
+
+    /// <summary>The folder name of the painting code: a hash of the assemblies' module version ids.</summary>
+    public static string BuildStamp(params Assembly[] painters)
+    {
+        var ids = new StringBuilder(typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+        foreach (var a in painters ?? Array.Empty<Assembly>())
+            if (a != null && a != typeof(PictureCache).Assembly) ids.Append('+').Append(a.ManifestModule.ModuleVersionId.ToString("N"));
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(ids.ToString())))[..24];
+    }
+
+    /// <summary>
+    /// A texture of the given size whose pixels are read from disk under <paramref name="key"/> when first
+    /// needed, or painted by <paramref name="paint"/> (and written) when they are not there.
+    /// </summary>
+    public Texture Deferred(string key, string name, int width, int height, Func<byte[]> paint)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(paint);
+        return Texture.Deferred(name, width, height, () => Make(key, width, height, paint));
+    }
+
+    /// <summary>
+    /// Textures that are painted together (one painting makes them all): each is read from disk by its own key
+    /// when first needed; the first one missing paints the whole group once, and every member is written.
+    /// <paramref name="paintAll"/> returns the members' pixels in the order of <paramref name="members"/>.
+    /// </summary>
+    public Texture[] DeferredGroup(IReadOnlyList<(string Key, string Name, int Width, int Height)> members, Func<byte[][]> paintAll)
+    {
+        ArgumentNullException.ThrowIfNull(members);
+        ArgumentNullException.ThrowIfNull(paintAll);
+        var gate = new object();
+        byte[][] painted = null;
+        var textures = new Texture[members.Count];
+        for (int i = 0; i < members.Count; i++)
+        {
+            int index = i;
+            var (key, name, w, h) = members[i];
+            ArgumentException.ThrowIfNullOrEmpty(key);
+            textures[i] = Texture.Deferred(name, w, h, () =>
+            {
+                if (TryRead(key, w, h, out var px)) return px;
+                lock (gate)
+                {
+                    var mine = painted?[index];
+                    if (mine != null)
+                    {
+                        painted[index] = null; // the texture owns them now
+                        return mine;
+                    }
+                    if (painted != null && TryRead(key, w, h, out px)) return px; // written by the painting below, meanwhile
+                    var all = paintAll() ?? throw new InvalidOperationException("A picture group's painter returned nothing.");
+                    if (all.Length != members.Count) throw new InvalidOperationException($"A picture group of {members.Count} was painted as {all.Length}.");
+                    Interlocked.Add(ref _paints, all.Length);
+                    for (int k = 0; k < all.Length; k++) Write(members[k].Key, members[k].Width, members[k].Height, all[k]);
+                    mine = all[index];
+                    all[index] = null;
+                    // On disk the others are read when they are asked for; without a disk they wait here.
+                    painted = Enabled ? Array.Empty<byte[]>() : all;
+                    if (painted.Length == 0) painted = new byte[members.Count][];
+                    return mine;
+                }
+            });
+        }
+        return textures;
+    }
+
+    /// <summary>
+    /// Makes the pixels of <paramref name="pictures"/> now, several at a time, so they are on disk (or, with the
+    /// cache off, in memory) when they are first shown; with the cache on, the managed copies are dropped again
+    /// and the pictures are read back when shown. For work done ahead, off the game thread.
+    /// </summary>
+    public void MakeAhead(IEnumerable<Texture> pictures)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        // Half the cores: the game thread and the driver keep theirs.
+        Parallel.ForEach(pictures, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, p =>
+        {
+            if (p == null || p.HasPixels) return;
+            _ = p.Pixels;
+            if (Enabled) p.DropPixels();
+        });
+    }
+
+    private byte[] Make(string key, int width, int height, Func<byte[]> paint)
+    {
+        if (TryRead(key, width, height, out var px)) return px;
+        px = paint();
+        Interlocked.Increment(ref _paints);
+        if (px != null && px.Length == width * height * 4) Write(key, width, height, px);
+        return px;
+    }
+
+    private string PathOf(string key) => Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..32] + ".px");
+
+    /// <summary>What a file says about its picture, before the pixels.</summary>
+    private readonly record struct Header(int Width, int Height, string Meta, ulong Checksum, int Length);
+
+    /// <summary>Reads the picture of <paramref name="key"/>; false when it is not cached (or the cache is off).</summary>
+    public bool TryRead(string key, int width, int height, out byte[] pixels)
+    {
+        pixels = null;
+        if (!TryReadHeader(key, out var header, out string path)) return false;
+        if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
+        return TryReadPixels(path, key, header, out pixels);
+    }
+
+    private bool TryReadHeader(string key, out Header header, out string path)
+    {
+        header = default;
+        path = null;
+        if (!Enabled) return false;
+        path = PathOf(key);
+        byte[] keyBytes = Encoding.UTF8.GetBytes(key);
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            long length = RandomAccess.GetLength(handle);
+            var start = new byte[Math.Min(length, 4096)];
+            int got = RandomAccess.Read(handle, start, 0);
+            var h = start.AsSpan(0, got);
+            int fixedPart = Magic.Length + 4 * 4 + 8;
+            if (got < fixedPart || !h[..Magic.Length].SequenceEqual(Magic)) return Damaged(path, key, "not a picture file");
+            h = h[Magic.Length..];
+            int w = BinaryPrimitives.ReadInt32LittleEndian(h), hh = BinaryPrimitives.ReadInt32LittleEndian(h[4..]);
+            int kl = BinaryPrimitives.ReadInt32LittleEndian(h[8..]), ml = BinaryPrimitives.ReadInt32LittleEndian(h[12..]);
+            if (w <= 0 || hh <= 0 || kl != keyBytes.Length || ml < 0 || fixedPart + kl + ml > got) return Damaged(path, key, "a bad header");
+            if (!h.Slice(16, kl).SequenceEqual(keyBytes)) return Damaged(path, key, "another picture's file");
+            string meta = Encoding.UTF8.GetString(h.Slice(16 + kl, ml));
+            ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(h[(16 + kl + ml)..]);
+            int headerLength = fixedPart + kl + ml;
+            if (length != headerLength + (long)w * hh * 4) return Damaged(path, key, $"{length} bytes, {headerLength + (long)w * hh * 4} expected");
+            header = new Header(w, hh, meta, sum, headerLength);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
+            return false;
+        }
+    }
+
+    private bool TryReadPixels(string path, string key, Header header, out byte[] pixels)
+    {
+        pixels = null;
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            if (RandomAccess.GetLength(handle) != header.Length + (long)header.Width * header.Height * 4) return Damaged(path, key, "replaced while in use");
+            var px = GC.AllocateUninitializedArray<byte>(header.Width * header.Height * 4);
+            int at = 0;
+            while (at < px.Length)
+            {
+                int n = RandomAccess.Read(handle, px.AsSpan(at), header.Length + at);
+                if (n <= 0) return Damaged(path, key, "cut short");
+                at += n;
+            }
+            if (Checksum(px) != header.Checksum) return Damaged(path, key, "its pixels do not match their checksum");
+            pixels = px;
+            Interlocked.Increment(ref _reads);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
+            return false;
+        }
+    }
+
+    private bool Damaged(string path, string key, string why)
+    {
+        _log?.Log($"Cached picture '{key}' in '{path}' is damaged ({why}); it is painted again.");
+        return false;
+    }
+
+    /// <summary>Writes the picture of <paramref name="key"/> (nothing when the cache is off); a failure is logged, never thrown.</summary>
+    public void Write(string key, int width, int height, byte[] pixels) => Write(key, width, height, pixels, "");
+
+    private bool Write(string key, int width, int height, byte[] pixels, string meta)
+    {
+        if (!Enabled || pixels == null || pixels.Length != width * height * 4) return false;
+        string path = PathOf(key);
+        string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        byte[] keyBytes = Encoding.UTF8.GetBytes(key), metaBytes = Encoding.UTF8.GetBytes(meta ?? "");
+        var header = new byte[Magic.Length + 4 * 4 + keyBytes.Length + metaBytes.Length + 8];
+        if (header.Length > 4096) return false; // keys and descriptions are short; a header must fit the first read
+        var h = header.AsSpan();
+        Magic.CopyTo(h);
+        h = h[Magic.Length..];
+        BinaryPrimitives.WriteInt32LittleEndian(h, width);
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], height);
+        BinaryPrimitives.WriteInt32LittleEndian(h[8..], keyBytes.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(h[12..], metaBytes.Length);
+        keyBytes.CopyTo(h[16..]);
+        metaBytes.CopyTo(h[(16 + keyBytes.Length)..]);
+        BinaryPrimitives.WriteUInt64LittleEndian(h[(16 + keyBytes.Length + metaBytes.Length)..], Checksum(pixels));
+        try
+        {
+            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None, header.Length + pixels.Length))
+            {
+                RandomAccess.Write(handle, header, 0);
+                RandomAccess.Write(handle, pixels, header.Length);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (Interlocked.Increment(ref _writeFailures) == 1)
+                _log?.Log($"Pictures could not be cached in '{Folder}' ({e.Message}); the next start paints them again.");
+            return false;
+        }
+    }
+
+    // ---- Whole textures and sprites -------------------------------------------------------------------
+
+    /// <summary>
+    /// The texture of <paramref name="key"/>: from disk when it is there (its pixels read when first needed), else
+    /// painted now by <paramref name="paint"/> and written. Either way it can give its managed pixels back once
+    /// uploaded (<see cref="Texture.ReleasePixels"/>). Name, wrap and filter are kept with the pixels.
+    /// </summary>
+    public Texture GetTexture(string key, Func<Texture> paint)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(paint);
+        if (TryReadHeader(key, out var header, out string path) && TryParseTexture(header.Meta, out var name, out var wrap, out var filter))
+            return FromDisk(path, key, header, name, wrap, filter);
+        var t = paint() ?? throw new InvalidOperationException($"The painter of '{key}' returned no texture.");
+        Interlocked.Increment(ref _paints);
+        Keep(key, t, TextureMeta(t));
+        return t;
+    }
+
+    /// <summary>The sprite of <paramref name="key"/>, as <see cref="GetTexture"/> does it; its texture rectangle, pivot and scale are kept too.</summary>
+    public Sprite GetSprite(string key, Func<Sprite> paint)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(paint);
+        if (TryReadHeader(key, out var header, out string path))
+        {
+            var lines = header.Meta.Split('\n');
+            if (lines.Length == 11 && TryParseTexture(string.Join('\n', lines[..3]), out var name, out var wrap, out var filter)
+                && TryFloats(lines[4..7], out var f) && TryInts(lines[7..11], out var r))
+            {
+                var tex = FromDisk(path, key, header, name, wrap, filter);
+                if (f[0] > 0 && r[0] >= 0 && r[1] >= 0 && r[2] > 0 && r[3] > 0 && r[0] + r[2] <= tex.Width && r[1] + r[3] <= tex.Height)
+                    return new Sprite(lines[3], tex, f[0], new System.Numerics.Vector2(f[1], f[2]), new RectInt(r[0], r[1], r[2], r[3]));
+            }
+            Damaged(path, key, "a bad description");
+        }
+        var sprite = paint() ?? throw new InvalidOperationException($"The painter of '{key}' returned no sprite.");
+        Interlocked.Increment(ref _paints);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Keep(key, sprite.Texture, string.Join('\n', TextureMeta(sprite.Texture), sprite.Name.Replace('\n', ' '),
+            sprite.PixelsPerUnit.ToString("R", inv), sprite.Pivot.X.ToString("R", inv), sprite.Pivot.Y.ToString("R", inv),
+            sprite.Rect.X.ToString(inv), sprite.Rect.Y.ToString(inv), sprite.Rect.Width.ToString(inv), sprite.Rect.Height.ToString(inv)));
+        return sprite;
+    }
+
+    /// <summary>Writes a freshly painted texture and lets it read itself back once released.</summary>
+    private void Keep(string key, Texture t, string meta)
+    {
+        if (!Enabled) return;
+        if (!Write(key, t.Width, t.Height, t.Pixels, meta)) return;
+        if (TryReadHeader(key, out var header, out string path))
+            t.SetSource(() => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' went missing."), t.Version);
+    }
+
+    private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter)
+    {
+        var t = Crestline.Engine.Texture.Deferred(name, header.Width, header.Height,
+            () => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' could not be read back; remove '{path}' and start again."));
+        t.Wrap = wrap;
+        t.Filter = filter;
+        return t;
+    }
+
+    private static string TextureMeta(Texture t) => string.Join('\n', (t.Name ?? "").Replace('\n', ' '), t.Wrap.ToString(), t.Filter.ToString());
+
+    private static bool TryParseTexture(string meta, out string name, out TextureWrap wrap, out TextureFilter filter)
+    {
+        var lines = meta.Split('\n');
+        name = lines.Length >= 3 ? lines[0] : null;
+        wrap = default;
+        filter = default;
+        return lines.Length >= 3 && Enum.TryParse(lines[1], out wrap) && Enum.TryParse(lines[2], out filter);
+    }
+
+    private static bool TryFloats(string[] text, out float[] values)
+    {
+        values = new float[text.Length];
+        for (int i = 0; i < text.Length; i++)
+            if (!float.TryParse(text[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i])) return false;
+        return true;
+    }
+
+    private static bool TryInts(string[] text, out int[] values)
+    {
+        values = new int[text.Length];
+        for (int i = 0; i < text.Length; i++)
+            if (!int.TryParse(text[i], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out values[i])) return false;
+        return true;
+    }
+
+    /// <summary>A 64-bit checksum of the pixels (FNV-style over 8-byte words), quick enough to check every read.</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong a = 14695981039346656037UL, b = 1099511628211UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        // Two interleaved lanes keep the multiplier's latency out of the way.
+        int i = 0;
+        for (; i + 1 < words.Length; i += 2)
+        {
+            a = (a ^ words[i]) * 1099511628211UL;
+            b = (b ^ words[i + 1]) * 14029467366897019727UL;
+        }
+        if (i < words.Length) a = (a ^ words[i]) * 1099511628211UL;
+        for (int k = words.Length * 8; k < data.Length; k++) b = (b ^ data[k]) * 1099511628211UL;
+        return a ^ (b << 1 | b >> 63) ^ (ulong)data.Length;
+    }
+
+    /// <summary>Deletes the folders of builds other than this one, but the <see cref="KeptBuilds"/> used most recently.</summary>
+    internal void RemoveOldBuilds()
+    {
+        try
+        {
+            var root = Directory.GetParent(Folder);
+            if (root == null) return;
+            var others = root.GetDirectories()
+                .Where(d => !string.Equals(d.FullName, Path.GetFullPath(Folder), StringComparison.Ordinal) && d.Name.Length == 24 && d.Name.All(char.IsAsciiHexDigitLower))
+                .OrderByDescending(d => d.LastWriteTimeUtc)
+                .Skip(KeptBuilds);
+            foreach (var old in others)
+            {
+                try { old.Delete(recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log?.Log($"An old picture folder '{old.FullName}' was not removed: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Log($"Old picture folders were not looked at: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Crestline.Engine;
+using Crestline.Game.Flow;
+using Crestline.Game.Profile;
+using Crestline.Game.Vehicle;
+
+namespace Crestline.Game.Content.Testing;
+
+/// <summary>
+/// What a player sees now, as a small JSON object, for tests that drive the real window (they read it to
+/// find a button by its caption, to wait for a screen and to check the car) and for headless players.
+/// Rectangles are window pixels from the top left, as a mouse counts them. The fields:
+/// <c>frame</c>, <c>time</c> (scaled game seconds), <c>timeScale</c>, <c>errors</c> (error lines logged so far), <c>screen</c> (width, height),
+/// <c>mode</c> ("endless" or "challenge"), <c>level</c>, <c>levelOver</c>, <c>gameOver</c>, <c>coins</c>,
+/// <c>distance</c> and <c>speed</c> (the run's counters, as the HUD shows them), <c>focused</c> (the
+/// input field typed into, or null), <c>screens</c> (the panels shown: names of active canvas groups
+/// that are not see-through), <c>buttons</c> (each enabled control shown: kind, name, caption, rect,
+/// whether a press at its centre reaches it, a toggle's state, a field's text), <c>texts</c> (every
+/// label shown) and <c>car</c> (world position, angle, velocity, whether it is wrecked, where it is on
+/// the screen, whether it is inside the camera's view, and the gap down to the ground under it, or
+/// null when there is none within <see cref="GroundProbe"/> units).
+/// </summary>
+public static class PlayerView
+{
+    /// <summary>How far below the car the ground is looked for, in world units.</summary>
+    public const float GroundProbe = 50f;
+
+    private static readonly List<Selectable> Selectables = new();
+    private static readonly List<Label> Labels = new();
+    private static readonly System.Text.RegularExpressions.Regex Markup = new("<[^<>]*>", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    /// <summary>The view of <paramref name="scene"/> after its last frame, as one line of JSON.</summary>
+    public static string Describe(Scene scene, long frame)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var buffer = new ArrayBufferWriter<byte>(8192);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            Write(w, scene, frame);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void Write(Utf8JsonWriter w, Scene scene, long frame)
+    {
+        int width = scene.Input.ScreenWidth, height = scene.Input.ScreenHeight;
+        var controller = scene.Find("Controller");
+        var modes = controller?.GetComponent<GameModeSetter>();
+        var levels = controller?.GetComponent<LevelController>();
+        var saveLoad = controller?.GetComponent<SaveLoad>();
+        var stats = controller?.GetComponent<RaceStats>();
+        var gameOver = controller?.GetComponent<GameOver>();
+        var events = EventSystem.Current(scene);
+
+        w.WriteStartObject();
+        w.WriteNumber("frame", frame);
+        w.WriteNumber("time", Math.Round(scene.Time.TimeSinceStart, 3));
+        w.WriteNumber("timeScale", scene.Time.TimeScale);
+        w.WriteNumber("errors", scene.Log.ErrorCount);
+        w.WriteStartObject("screen");
+        w.WriteNumber("width", width);
+        w.WriteNumber("height", height);
+        w.WriteEndObject();
+        w.WriteString("mode", modes == null ? null : modes.isEndless ? "endless" : "challenge");
+        if (levels != null)
+        {
+            w.WriteNumber("level", levels.currentLevel);
+            w.WriteBoolean("levelOver", levels.inLevelOver);
+        }
+        if (gameOver != null) w.WriteBoolean("gameOver", gameOver.inGameOver);
+        if (saveLoad != null) w.WriteNumber("coins", saveLoad.coins);
+        if (stats != null)
+        {
+            w.WriteString("distance", stats.distanceText?.Text);
+            w.WriteString("speed", stats.speedText?.Text);
+        }
+        w.WriteString("focused", events?.FocusedInputField?.GameObject.Name);
+
+        w.WriteStartArray("screens");
+        foreach (var go in scene.Objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform.Parent != null) continue;
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas == null || !canvas.IsActiveAndEnabled || !ShowsAnything(go)) continue;
+            w.WriteStringValue(go.Name);
+            // A screen's own panels (cards, dialogs, pages) by name, when they show something.
+            for (int i = 0; i < go.Transform.ChildCount; i++)
+            {
+                var child = go.Transform.GetChild(i).GameObject;
+                if (child.ActiveInHierarchy && CanvasGroup.AlphaAt(child) >= 0.05f && ShowsAnything(child)) w.WriteStringValue(go.Name + "/" + child.Name);
+            }
+        }
+        w.WriteEndArray();
+
+        WriteButtons(w, scene, events, height);
+        WriteTexts(w, scene);
+        WriteCar(w, scene, controller?.GetComponent<VehicleController>(), width, height);
+        w.WriteEndObject();
+    }
+
+    private static void WriteButtons(Utf8JsonWriter w, Scene scene, EventSystem events, int height)
+    {
+        Selectables.Clear();
+        foreach (var go in scene.Objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Selectable s && s.IsInteractable()) Selectables.Add(s);
+        }
+        w.WriteStartArray("buttons");
+        foreach (var s in Selectables)
+        {
+            var graphic = s.TargetGraphic;
+            if (graphic == null || !graphic.IsVisible || CanvasGroup.AlphaAt(s.GameObject) < 0.05f) continue;
+            var rect = graphic.ScreenRect;
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            var hit = events?.Raycast(centre);
+            bool reachable = hit != null && ReferenceEquals(hit.GameObject.GetComponentInParent<Selectable>(), s);
+
+            w.WriteStartObject();
+            w.WriteString("kind", s.GetType().Name);
+            w.WriteString("name", s.GameObject.Name);
+            w.WriteString("caption", Caption(s));
+            WriteRect(w, rect, height);
+            w.WriteBoolean("reachable", reachable);
+            if (s is Toggle t) w.WriteBoolean("on", t.IsOn);
+            if (s is InputField f) w.WriteString("text", f.Text);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        Selectables.Clear();
+    }
+
+    private static bool ShowsAnything(GameObject go)
+    {
+        foreach (var g in go.GetComponentsInChildren<Graphic>())
+            if (g.IsVisible && CanvasGroup.AlphaAt(g.GameObject) >= 0.05f) return true;
+        return false;
+    }
+
+    /// <summary>The visible labels on a control, in order, joined by spaces, line breaks as spaces.</summary>
+    private static string Caption(Selectable s)
+    {
+        var sb = new StringBuilder();
+        foreach (var label in s.GameObject.GetComponentsInChildren<Label>())
+        {
+            if (!label.IsVisible || string.IsNullOrWhiteSpace(label.Text)) continue;
+            if (label.GameObject.GetComponentInParent<Selectable>() != s) continue; // a control inside this one speaks for itself
+            if (sb.Length > 0) sb.Append(' ');
+            sb.Append(Plain(label.Text));
+        }
+        return sb.ToString();
+    }
+
+    private static void WriteTexts(Utf8JsonWriter w, Scene scene)
+    {
+        Labels.Clear();
+        foreach (var go in scene.Objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var label = go.GetComponent<Label>();
+            if (label != null && label.IsVisible && !string.IsNullOrWhiteSpace(label.Text) && CanvasGroup.AlphaAt(go) >= 0.05f) Labels.Add(label);
+        }
+        w.WriteStartArray("texts");
+        foreach (var label in Labels) w.WriteStringValue(Plain(label.Text));
+        w.WriteEndArray();
+        Labels.Clear();
+    }
+
+    private static void WriteCar(Utf8JsonWriter w, Scene scene, VehicleController vehicles, int width, int height)
+    {
+        var root = vehicles?.selectedVehicle;
+        var body = vehicles?.vehicleBody;
+        if (root == null || root.IsDestroyed || body == null || body.IsDestroyed || !body.ActiveInHierarchy)
+        {
+            w.WriteNull("car");
+            return;
+        }
+        var p = body.Transform.Position;
+        var rb = body.GetComponent<Rigidbody2D>();
+        w.WriteStartObject("car");
+        w.WriteNumber("x", Math.Round(p.X, 3));
+        w.WriteNumber("y", Math.Round(p.Y, 3));
+        w.WriteNumber("angle", Math.Round(body.Transform.Rotation, 1));
+        if (rb != null)
+        {
+            w.WriteNumber("vx", Math.Round(rb.Velocity.X, 3));
+            w.WriteNumber("vy", Math.Round(rb.Velocity.Y, 3));
+        }
+        var damage = root.GetComponentInChildren<Damage>() ?? body.GetComponent<Damage>();
+        w.WriteBoolean("wrecked", damage != null && damage.IsWrecked);
+
+        var cam = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        if (cam != null && width > 0 && height > 0)
+        {
+            var sp = cam.WorldToScreenPoint(p);
+            w.WriteNumber("screenX", Math.Round(sp.X, 1));
+            w.WriteNumber("screenY", Math.Round(height - sp.Y, 1));
+            w.WriteBoolean("inView", sp.X >= 0 && sp.X <= width && sp.Y >= 0 && sp.Y <= height);
+        }
+        float? gap = GroundGap(scene, root, new Vector2(p.X, p.Y));
+        if (gap is float g) w.WriteNumber("groundBelow", Math.Round(g, 3));
+        else w.WriteNull("groundBelow");
+        w.WriteEndObject();
+    }
+
+    /// <summary>Distance straight down from <paramref name="from"/> to the first solid collider that is not part of the car.</summary>
+    private static float? GroundGap(Scene scene, GameObject car, Vector2 from)
+    {
+        var origin = from;
+        float travelled = 0f;
+        for (int tries = 0; tries < 16 && travelled < GroundProbe; tries++)
+        {
+            var hit = scene.Physics.Raycast(origin, -Vector2.UnitY, GroundProbe - travelled);
+            if (!hit) return null;
+            travelled += hit.Distance;
+            if (!hit.Collider.IsTrigger && !IsUnder(hit.Collider.GameObject, car)) return travelled;
+            // Through the car's own parts (and triggers such as coins): look again just below.
+            const float step = 0.01f;
+            origin = hit.Point - new Vector2(0f, step);
+            travelled += step;
+        }
+        return null;
+    }
+
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, root)) return true;
+        return false;
+    }
+
+    private static void WriteRect(Utf8JsonWriter w, Rect rect, int height)
+    {
+        w.WriteStartObject("rect");
+        w.WriteNumber("x", Math.Round(rect.X, 1));
+        w.WriteNumber("y", Math.Round(height - (rect.Y + rect.Height), 1));
+        w.WriteNumber("w", Math.Round(rect.Width, 1));
+        w.WriteNumber("h", Math.Round(rect.Height, 1));
+        w.WriteEndObject();
+    }
+
+    private static string Plain(string text)
+    {
+        // Markup tags (bold, colour, sprites) are not what the player reads.
+        var plain = Markup.Replace(text, "");
+        return plain.Replace("\r", "").Replace('\n', ' ').Trim();
+    }
+}

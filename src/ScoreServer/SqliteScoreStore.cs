@@ -1,0 +1,299 @@
+using Microsoft.Data.Sqlite;
+
+namespace Crestline.ScoreServer;
+
+/// <summary>
+/// The table of accepted results in a SQLite file, for a service that runs as one process. One
+/// long-lived connection does all the work: posts reach it through a <see cref="GroupCommitQueue"/>
+/// and share transactions, in WAL mode with <c>synchronous=NORMAL</c> (a commit is durable once the
+/// WAL is synced at the next checkpoint; a power cut can lose the last moments, a crash of the
+/// service cannot). The table reply is kept in memory and written anew after each write.
+/// Every statement is parameterised.
+/// </summary>
+public sealed class SqliteScoreStore : IScoreStore
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly string _connectionString;
+    private readonly long _maxPages;
+    private readonly ILogger _log;
+    private readonly StoreFaultLog _faults;
+    // The connection is used by one piece of work at a time: a batch of posts, a check, a read.
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly GroupCommitQueue _queue;
+
+    private SqliteConnection _connection;
+    private SqliteCommand _claim;
+    private SqliteCommand _insert;
+    private long _lastPurge;
+
+    // The most recent results, oldest first, and the reply made from them when it is next asked for.
+    private readonly object _tableLock = new();
+    private readonly List<ScoreEntry> _recent = new();
+    private string _tableText = "";
+    private bool _tableDirty = true;
+
+    /// <summary>
+    /// Opens (creating if needed) the database at <paramref name="path"/>. A file that is not a readable
+    /// SQLite database is kept beside it under a ".corrupt-…" name, reported to <paramref name="log"/>, and a
+    /// fresh table is started. <paramref name="maxMegabytes"/> caps the file's size (0: no cap); a full
+    /// table then refuses posts as a full disk does.
+    /// </summary>
+    public SqliteScoreStore(string path, ILogger log = null, double maxMegabytes = 0)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            throw new ArgumentException("A database path is required.", nameof(path));
+        DatabasePath = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(DatabasePath);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+        _maxPages = maxMegabytes > 0 ? Math.Max(8, (long)(maxMegabytes * 1024 * 1024 / 4096)) : 0;
+        _log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+        _faults = new StoreFaultLog(_log);
+
+        try
+        {
+            OpenAndLoad();
+        }
+        catch (SqliteException e) when (IsCorruption(e))
+        {
+            SetAside(e);
+            OpenAndLoad();
+        }
+        _queue = new GroupCommitQueue(CommitAsync);
+    }
+
+    /// <summary>The database file.</summary>
+    public string DatabasePath { get; }
+
+    /// <inheritdoc />
+    public string Description => "SQLite file " + DatabasePath;
+
+    /// <inheritdoc />
+    public Task<bool> AddAsync(ScoreEntry entry, string replayKey, long replayUntil, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(entry.Name);
+        ArgumentException.ThrowIfNullOrEmpty(replayKey);
+        return _queue.AddAsync(new PendingPost(entry, replayKey, replayUntil), cancellationToken);
+    }
+
+    /// <summary>Stores a result with a replay key of its own: for seeding and tests.</summary>
+    public Task<bool> AddAsync(string name, int score, CancellationToken cancellationToken = default)
+        => AddAsync(new ScoreEntry(name, score), "direct:" + Guid.NewGuid().ToString("N"), long.MaxValue, cancellationToken);
+
+    /// <inheritdoc />
+    public ValueTask<string> GetTableTextAsync(CancellationToken cancellationToken = default)
+    {
+        lock (_tableLock)
+        {
+            if (_tableDirty)
+            {
+                _tableText = ScoreTable.Render(ScoreTable.BestFirst(_recent));
+                _tableDirty = false;
+            }
+            return ValueTask.FromResult(_tableText);
+        }
+    }
+
+    /// <inheritdoc />
+    public Task<List<ScoreEntry>> GetTableAsync(CancellationToken cancellationToken = default)
+        => WithConnectionAsync(() => ScoreTable.BestFirst(ReadRecent()), cancellationToken);
+
+    /// <inheritdoc />
+    public Task CheckAsync(CancellationToken cancellationToken = default)
+        => WithConnectionAsync(() => ReadRecent().Count, cancellationToken);
+
+    private async Task<T> WithConnectionAsync<T>(Func<T> work, CancellationToken cancellationToken)
+    {
+        await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            return work();
+        }
+        catch (SqliteException e)
+        {
+            throw Fault(e);
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    private async Task CommitAsync(IReadOnlyList<PendingPost> batch)
+    {
+        await _gate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var stored = new bool[batch.Count];
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            string created = DateTime.UtcNow.ToString("O");
+            using (var transaction = _connection.BeginTransaction())
+            {
+                _claim.Transaction = transaction;
+                _insert.Transaction = transaction;
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var post = batch[i];
+                    _claim.Parameters["$key"].Value = post.ReplayKey;
+                    _claim.Parameters["$until"].Value = post.ReplayUntil;
+                    _claim.Parameters["$now"].Value = now;
+                    if (_claim.ExecuteNonQuery() == 0) continue; // seen before
+                    _insert.Parameters["$name"].Value = post.Entry.Name;
+                    _insert.Parameters["$score"].Value = post.Entry.Score;
+                    _insert.Parameters["$created"].Value = created;
+                    _insert.ExecuteNonQuery();
+                    stored[i] = true;
+                }
+                if (now - _lastPurge >= 60)
+                {
+                    using var purge = _connection.CreateCommand();
+                    purge.Transaction = transaction;
+                    purge.CommandText = "DELETE FROM seen_posts WHERE until < $now";
+                    purge.Parameters.AddWithValue("$now", now);
+                    purge.ExecuteNonQuery();
+                    _lastPurge = now;
+                }
+                transaction.Commit();
+            }
+            lock (_tableLock)
+            {
+                for (int i = 0; i < batch.Count; i++)
+                    if (stored[i]) _recent.Add(batch[i].Entry);
+                if (_recent.Count > 2 * ScoreTable.Size) _recent.RemoveRange(0, _recent.Count - ScoreTable.Size);
+                _tableDirty = true;
+            }
+            for (int i = 0; i < batch.Count; i++) batch[i].Outcome.TrySetResult(stored[i]);
+        }
+        catch (SqliteException e)
+        {
+            throw Fault(e);
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    // What a failed statement means for the caller; a damaged file is set aside and replaced first.
+    private StoreUnavailableException Fault(SqliteException e)
+    {
+        if (IsCorruption(e))
+        {
+            SetAside(e);
+            OpenAndLoad();
+            return new StoreUnavailableException(StoreFault.Corrupt, "the score table was damaged and has been started afresh", e);
+        }
+        var fault = e.SqliteErrorCode == SqliteFull ? StoreFault.Full : StoreFault.Down;
+        _faults.Report(fault, e.Message);
+        return new StoreUnavailableException(fault, fault == StoreFault.Full ? "the score table is full" : "the score table cannot be used", e);
+    }
+
+    private static bool IsCorruption(SqliteException e) => e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt;
+
+    private void OpenAndLoad()
+    {
+        _connection = new SqliteConnection(_connectionString);
+        _connection.Open();
+        using (var command = _connection.CreateCommand())
+        {
+            command.CommandText =
+                $"""
+                PRAGMA journal_mode = WAL;
+                PRAGMA synchronous = NORMAL;
+                {(_maxPages > 0 ? $"PRAGMA max_page_count = {_maxPages};" : "")}
+                CREATE TABLE IF NOT EXISTS scores (
+                    id      INTEGER PRIMARY KEY AUTOINCREMENT,
+                    name    TEXT    NOT NULL,
+                    score   INTEGER NOT NULL,
+                    created TEXT    NOT NULL
+                );
+                -- Nothing reads the table by score: the reply takes the most recent results by id.
+                DROP INDEX IF EXISTS scores_by_score;
+                CREATE TABLE IF NOT EXISTS seen_posts (
+                    key   TEXT    PRIMARY KEY,
+                    until INTEGER NOT NULL
+                ) WITHOUT ROWID;
+                """;
+            command.ExecuteNonQuery();
+        }
+        // A key held until a time that has passed counts as unseen, and is taken over by the new post.
+        _claim = _connection.CreateCommand();
+        _claim.CommandText =
+            "INSERT INTO seen_posts (key, until) VALUES ($key, $until) ON CONFLICT (key) DO UPDATE SET until = excluded.until WHERE seen_posts.until < $now";
+        _claim.Parameters.Add("$key", SqliteType.Text);
+        _claim.Parameters.Add("$until", SqliteType.Integer);
+        _claim.Parameters.Add("$now", SqliteType.Integer);
+        _claim.Prepare();
+        _insert = _connection.CreateCommand();
+        _insert.CommandText = "INSERT INTO scores (name, score, created) VALUES ($name, $score, $created)";
+        _insert.Parameters.Add("$name", SqliteType.Text);
+        _insert.Parameters.Add("$score", SqliteType.Integer);
+        _insert.Parameters.Add("$created", SqliteType.Text);
+        _insert.Prepare();
+
+        var recent = ReadRecent();
+        recent.Reverse();
+        lock (_tableLock)
+        {
+            _recent.Clear();
+            _recent.AddRange(recent);
+            _tableDirty = true;
+        }
+    }
+
+    // The most recent results, newest first, as the file holds them.
+    private List<ScoreEntry> ReadRecent()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT name, score FROM scores ORDER BY id DESC LIMIT $limit";
+        command.Parameters.AddWithValue("$limit", ScoreTable.Size);
+        var rows = new List<ScoreEntry>(ScoreTable.Size);
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+        rows.Reverse();
+        return rows;
+    }
+
+    // Moves the file and its journal aside rather than delete it: the results in it may still be recoverable.
+    private void SetAside(SqliteException e)
+    {
+        CloseConnection();
+        string kept = DatabasePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        while (File.Exists(kept)) kept += "x";
+        foreach (string suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (File.Exists(DatabasePath + suffix))
+                File.Move(DatabasePath + suffix, kept + suffix);
+        }
+        _log.LogError("Score table {Path} is unreadable ({Error}); kept it as {Kept} and started an empty table",
+            DatabasePath, e.Message, kept);
+    }
+
+    private void CloseConnection()
+    {
+        _claim?.Dispose();
+        _insert?.Dispose();
+        _connection?.Dispose();
+        _claim = _insert = null;
+        _connection = null;
+    }
+
+    /// <summary>Writes what is queued, then closes the file.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_queue != null) await _queue.DisposeAsync().ConfigureAwait(false);
+        await _gate.WaitAsync().ConfigureAwait(false);
+        try { CloseConnection(); }
+        finally { _gate.Release(); }
+    }
+}

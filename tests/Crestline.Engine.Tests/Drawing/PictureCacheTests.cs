@@ -1,0 +1,210 @@
+using System.Numerics;
+using Crestline.Engine.Tests.Services;
+
+namespace Crestline.Engine.Tests.Drawing;
+
+public class PictureCacheTests
+{
+    private static byte[] Pattern(int w, int h, byte salt)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7 + salt);
+        return px;
+    }
+
+    private static (DebugLog Log, List<string> Lines) Log()
+    {
+        var log = new DebugLog { WriteToConsole = false };
+        var lines = new List<string>();
+        log.LineWritten += lines.Add;
+        return (log, lines);
+    }
+
+    [Fact]
+    public void A_deferred_texture_makes_its_pixels_when_asked_and_again_after_one_release_only()
+    {
+        int made = 0;
+        var t = Texture.Deferred("t", 2, 3, () => { made++; return Pattern(2, 3, 1); });
+        Assert.Equal((2, 3, false, 0), (t.Width, t.Height, t.HasPixels, made));
+
+        Assert.Equal(Pattern(2, 3, 1), t.Pixels);
+        Assert.Equal(1, made);
+        Assert.True(t.ReleasePixels());
+        Assert.False(t.HasPixels);
+        Assert.Equal(Pattern(2, 3, 1), t.Pixels);
+        Assert.Equal(2, made);
+        // Asked for again after a release: the pixels stay, so code that reads them now and then does not remake them each time.
+        Assert.False(t.ReleasePixels());
+        _ = t.Pixels;
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
+    public void Textures_that_cannot_remake_their_pixels_keep_them()
+    {
+        var plain = new Texture("plain", 1, 1);
+        Assert.False(plain.ReleasePixels());
+
+        // Changed by hand: nothing could make those pixels again.
+        var changed = Texture.Deferred("changed", 1, 1, () => new byte[] { 1, 2, 3, 4 });
+        changed.Pixels[0] = 9;
+        changed.Apply();
+        Assert.False(changed.ReleasePixels());
+        Assert.Equal(9, changed.Pixels[0]);
+
+        // Applied before it was ever made: made first, then kept.
+        var early = Texture.Deferred("early", 1, 1, () => new byte[] { 5, 6, 7, 8 });
+        early.Apply();
+        Assert.Equal(new byte[] { 5, 6, 7, 8 }, early.Pixels);
+        Assert.False(early.ReleasePixels());
+
+        var wrong = Texture.Deferred("wrong", 2, 2, () => new byte[3]);
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.Pixels);
+        Assert.Contains("16 bytes", e.Message);
+    }
+
+    [Fact]
+    public void Pictures_painted_once_are_read_back_by_the_next_start_whole()
+    {
+        using var folder = new TempFolder();
+        int painted = 0;
+        Texture Paint()
+        {
+            painted++;
+            return new Texture("sky", 4, 2, Pattern(4, 2, 3)) { Wrap = TextureWrap.Repeat, Filter = TextureFilter.Point };
+        }
+        Sprite PaintSprite()
+        {
+            painted++;
+            return new Sprite("icon", new Texture("icon tex", 5, 4, Pattern(5, 4, 9)), 160f, new Vector2(0.25f, 0.75f), new RectInt(1, 0, 3, 4));
+        }
+
+        var first = PictureCache.Create(folder.Path, null);
+        Assert.Equal(Pattern(4, 2, 3), first.GetTexture("k/sky", Paint).Pixels);
+        first.GetSprite("k/icon", PaintSprite);
+        Assert.Equal(Pattern(2, 2, 5), first.Deferred("k/deferred", "d", 2, 2, () => { painted++; return Pattern(2, 2, 5); }).Pixels);
+        Assert.Equal(3, painted);
+
+        var next = PictureCache.Create(folder.Path, null);
+        var sky = next.GetTexture("k/sky", Paint);
+        var icon = next.GetSprite("k/icon", PaintSprite);
+        var deferred = next.Deferred("k/deferred", "d", 2, 2, () => { painted++; return Pattern(2, 2, 5); });
+        Assert.False(sky.HasPixels); // read only when needed
+        Assert.Equal(("sky", 4, 2, TextureWrap.Repeat, TextureFilter.Point), (sky.Name, sky.Width, sky.Height, sky.Wrap, sky.Filter));
+        Assert.Equal(Pattern(4, 2, 3), sky.Pixels);
+        Assert.Equal(("icon", "icon tex", 160f, new Vector2(0.25f, 0.75f), new RectInt(1, 0, 3, 4)), (icon.Name, icon.Texture.Name, icon.PixelsPerUnit, icon.Pivot, icon.Rect));
+        Assert.Equal(Pattern(5, 4, 9), icon.Texture.Pixels);
+        Assert.Equal(Pattern(2, 2, 5), deferred.Pixels);
+        Assert.Equal(3, painted);
+        Assert.Equal((3, 0), (next.Reads, next.Paints));
+
+        // A picture painted in place can still give its copy back: it reads its own file when needed again.
+        var fresh = PictureCache.Create(folder.Path, null).GetTexture("k/other", () => new Texture("o", 1, 1, new byte[] { 1, 2, 3, 4 }));
+        Assert.True(fresh.ReleasePixels());
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, fresh.Pixels);
+    }
+
+    public static TheoryData<string, Action<string>> Damage => new()
+    {
+        { "cut short", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..^5]); } },
+        { "a pixel changed", path => { var b = File.ReadAllBytes(path); b[^3] ^= 0x40; File.WriteAllBytes(path, b); } },
+        { "not a picture", path => File.WriteAllText(path, "hello") },
+        { "empty", path => File.WriteAllBytes(path, Array.Empty<byte>()) },
+        { "another picture's file", path => File.Copy(Directory.GetFiles(Path.GetDirectoryName(path)).Single(f => f != path), path, overwrite: true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_painted_again_said_in_the_log_and_mended(string what, Action<string> damage)
+    {
+        using var folder = new TempFolder();
+        var cache = PictureCache.Create(folder.Path, null);
+        cache.Write("k/a", 3, 3, Pattern(3, 3, 1));
+        cache.Write("k/b", 3, 3, Pattern(3, 3, 2));
+        // Which file holds which key is the cache's business: k/a's is the one that names it.
+        string path = Directory.GetFiles(cache.Folder).Single(f => File.ReadAllBytes(f).AsSpan().IndexOf("k/a"u8) >= 0);
+        damage(path);
+
+        var (log, lines) = Log();
+        var again = PictureCache.Create(folder.Path, log);
+        int painted = 0;
+        var t = again.Deferred("k/a", "a", 3, 3, () => { painted++; return Pattern(3, 3, 1); });
+        Assert.Equal(Pattern(3, 3, 1), t.Pixels);
+        Assert.Equal(1, painted);
+        Assert.Contains(lines, l => l.Contains("'k/a'") && l.Contains("painted again"));
+
+        // Written anew: the next start reads it.
+        Assert.True(PictureCache.Create(folder.Path, null).TryRead("k/a", 3, 3, out var back), what);
+        Assert.Equal(Pattern(3, 3, 1), back);
+    }
+
+    [Fact]
+    public void Without_a_usable_folder_every_picture_is_painted_and_the_game_goes_on()
+    {
+        var off = PictureCache.Create(null, null);
+        int painted = 0;
+        Assert.False(off.Enabled);
+        _ = off.Deferred("k", "k", 1, 1, () => { painted++; return new byte[4]; }).Pixels;
+        _ = off.Deferred("k", "k", 1, 1, () => { painted++; return new byte[4]; }).Pixels;
+        Assert.Equal(2, painted);
+
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("blocker"), "a file where the folder should be");
+        var (log, lines) = Log();
+        var blocked = PictureCache.Create(folder.File("blocker"), log);
+        Assert.False(blocked.Enabled);
+        Assert.Equal(new byte[4], blocked.GetTexture("k", () => new Texture("k", 1, 1)).Pixels);
+        Assert.Single(lines, l => l.Contains("not cached"));
+    }
+
+    [Fact]
+    public void A_group_is_painted_once_and_its_members_are_read_one_by_one_later()
+    {
+        using var folder = new TempFolder();
+        int paintings = 0;
+        byte[][] PaintAll() { paintings++; return new[] { Pattern(2, 1, 1), Pattern(3, 1, 2), Pattern(1, 1, 3) }; }
+        var members = new[] { ("g/0", "zero", 2, 1), ("g/1", "one", 3, 1), ("g/2", "two", 1, 1) };
+
+        var group = PictureCache.Create(folder.Path, null).DeferredGroup(members, PaintAll);
+        Assert.Equal(Pattern(3, 1, 2), group[1].Pixels);
+        Assert.Equal(Pattern(2, 1, 1), group[0].Pixels);
+        Assert.True(group[0].ReleasePixels());
+        Assert.Equal(Pattern(2, 1, 1), group[0].Pixels);
+        Assert.Equal(1, paintings);
+
+        var next = PictureCache.Create(folder.Path, null).DeferredGroup(members, PaintAll);
+        Assert.Equal(Pattern(1, 1, 3), next[2].Pixels);
+        Assert.Equal(("two", 1), (next[2].Name, paintings));
+
+        // Without a disk the painted members wait in memory for their textures.
+        int offPaintings = 0;
+        var off = PictureCache.Create(null, null).DeferredGroup(members, () => { offPaintings++; return PaintAll(); });
+        Assert.Equal(Pattern(2, 1, 1), off[0].Pixels);
+        Assert.Equal(Pattern(1, 1, 3), off[2].Pixels);
+        Assert.Equal(1, offPaintings);
+    }
+
+    [Fact]
+    public void Each_build_of_the_painters_has_its_own_folder_and_only_the_latest_few_are_kept()
+    {
+        using var folder = new TempFolder();
+        var cache = PictureCache.Create(folder.Path, null);
+        Assert.Equal(PictureCache.BuildStamp(), Path.GetFileName(cache.Folder));
+        Assert.NotEqual(PictureCache.BuildStamp(), PictureCache.BuildStamp(typeof(Xunit.FactAttribute).Assembly));
+
+        var old = new List<string>();
+        for (int i = 0; i < PictureCache.KeptBuilds + 2; i++)
+        {
+            string d = Path.Combine(folder.Path, (i.ToString("x") + new string('a', 23))[..24]);
+            Directory.CreateDirectory(d);
+            Directory.SetLastWriteTimeUtc(d, DateTime.UtcNow.AddHours(-1 - i));
+            old.Add(d);
+        }
+        string stranger = Path.Combine(folder.Path, "keep-me");
+        Directory.CreateDirectory(stranger);
+        cache.RemoveOldBuilds();
+        Assert.True(Directory.Exists(cache.Folder));
+        Assert.True(Directory.Exists(stranger)); // not a build folder: not ours to remove
+        Assert.Equal(old.Take(PictureCache.KeptBuilds), old.Where(Directory.Exists));
+    }
+}
