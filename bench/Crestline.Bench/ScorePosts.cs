@@ -1,37 +1,61 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using Crestline.Game.Services;
 using Crestline.ScoreServer;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Crestline.Bench;
 
-/// <summary>The score service on a loopback port with a fresh database: signed posts from several clients at once, as fast as it takes them.</summary>
+/// <summary>
+/// The score service on a loopback port with a fresh database: posts from several clients at once, as fast
+/// as it takes them, signed the game's way and the older way. Beside it, in the same run and with the same
+/// clients, a trivial minimal-API endpoint that reads a form of the same size and answers "OK": what the web
+/// stack alone manages on this machine, so the row says how much the service's own work costs.
+/// </summary>
 public static class ScorePosts
 {
     private const string Key = "benchbenchbenchbench";
 
+    /// <summary>Least share of the trivial endpoint's rate the signed posts must reach.</summary>
+    public const double TargetRatio = 1.0 / 3.0;
+
+    private enum Kind { Trivial, Signed, Legacy }
+
     public static async Task MeasureAsync(ResultTable table, int clients, TimeSpan length, int runs)
     {
-        var rates = new List<double>();
+        var rates = new Dictionary<Kind, List<double>> { [Kind.Trivial] = [], [Kind.Signed] = [], [Kind.Legacy] = [] };
         long refused = 0;
+        // Interleaved, so a machine that gets busier part-way spoils all three alike.
         for (int run = 0; run < runs; run++)
         {
-            var (rate, bad) = await OnceAsync(clients, length);
-            rates.Add(rate);
-            refused += bad;
+            foreach (var kind in rates.Keys)
+            {
+                var (rate, bad) = await OnceAsync(kind, clients, length);
+                rates[kind].Add(rate);
+                refused += bad;
+            }
         }
         const string Section = "score server";
-        table.Add(Section, $"accepted posts per second ({clients} clients, median of {runs} runs of {length.TotalSeconds:0} s)", $"{Stats.Median(rates):N0}");
+        double trivial = Stats.Median(rates[Kind.Trivial]);
+        double signed = Stats.Median(rates[Kind.Signed]);
+        double legacy = Stats.Median(rates[Kind.Legacy]);
+        string how = $"{clients} clients, median of {runs} runs of {length.TotalSeconds:0} s";
+        table.Add(Section, $"trivial minimal-API form POST, answers per second ({how})", $"{trivial:N0}");
+        table.Add(Section, "signed posts accepted per second, and share of the trivial rate",
+            $"{signed:N0} ({signed / trivial:P0})", $">= {TargetRatio:P0}", signed / trivial >= TargetRatio);
+        table.Add(Section, "older MD5 posts accepted per second, and share of the trivial rate", $"{legacy:N0} ({legacy / trivial:P0})");
         table.Add(Section, "  posts not accepted", refused.ToString(CultureInfo.InvariantCulture), "0", refused == 0);
     }
 
-    private static async Task<(double Rate, long Refused)> OnceAsync(int clients, TimeSpan length)
+    private static async Task<(double Rate, long Refused)> OnceAsync(Kind kind, int clients, TimeSpan length)
     {
         string dir = Path.Combine(Path.GetTempPath(), "crestline-bench-scores-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var app = ScoreServerApp.Build(
+        WebApplication app = kind == Kind.Trivial ? TrivialApp() : ScoreServerApp.Build(
         [
             "--urls=http://127.0.0.1:0",
             $"--ScoreServer:SecretKey={Key}",
@@ -47,16 +71,13 @@ public static class ScorePosts
             await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
             {
                 using var client = new HttpClient { BaseAddress = address };
-                await client.GetStringAsync("/display.php"); // the connection is open before the clock matters
+                await client.GetAsync("/display.php"); // the connection is open before the clock matters
                 for (int i = 0; clock.Elapsed < length; i++)
                 {
-                    string name = $"bench{c}x{i}", score = ((c * 7919 + i) % 100_000).ToString(CultureInfo.InvariantCulture);
-                    using var response = await client.PostAsync("/addscore.php", new FormUrlEncodedContent(
-                    [
-                        new("namePost", name),
-                        new("scorePost", score),
-                        new("hashPost", ScorePost.Digest(name, score, Key)),
-                    ]));
+                    string name = $"bench{c}x{i}";
+                    int score = (c * 7919 + i) % 100_000;
+                    using var response = await client.PostAsync(kind == Kind.Legacy ? ScoreServerApp.LegacyPostPath : ScoreServerApp.SignedPostPath,
+                        new FormUrlEncodedContent(Form(kind, name, score)));
                     if (response.StatusCode == HttpStatusCode.OK) Interlocked.Increment(ref accepted);
                     else Interlocked.Increment(ref refused);
                 }
@@ -67,8 +88,31 @@ public static class ScorePosts
         {
             await app.StopAsync();
             await app.DisposeAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static IEnumerable<KeyValuePair<string, string>> Form(Kind kind, string name, int score)
+    {
+        string scoreText = score.ToString(CultureInfo.InvariantCulture);
+        return kind == Kind.Legacy
+            ? [new("namePost", name), new("scorePost", scoreText), new("hashPost", ScorePost.Digest(name, scoreText, Key))]
+            : SQL_Highscore.SignedPostFields(name, score, Key, DateTimeOffset.UtcNow); // the trivial endpoint gets the same form
+    }
+
+    // Reads the form and answers "OK": nothing checked, nothing stored.
+    private static WebApplication TrivialApp()
+    {
+        var builder = WebApplication.CreateBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        app.MapPost(ScoreServerApp.SignedPostPath, async (HttpRequest request) =>
+        {
+            var form = await request.ReadFormAsync();
+            return Results.Text(form.Count > 0 ? "OK\n" : "empty\n");
+        });
+        app.MapGet("/display.php", () => Results.Text(""));
+        return app;
     }
 }

@@ -30,7 +30,7 @@ public static class Program
         var folder = DataFolderLock.TryAcquire(dataDir);
         if (folder.Outcome == DataFolderLock.Outcome.HeldByOther)
         {
-            SecondCopyNotice.Show(SecondCopyNotice.Text(Path.GetFullPath(dataDir), folder.OtherProcessId), windowed: !options.Headless);
+            SecondCopyNotice.Show(SecondCopyNotice.Lines(Path.GetFullPath(dataDir), folder.OtherProcessId), windowed: !options.Headless);
             return 0;
         }
         using var held = folder.Lock;

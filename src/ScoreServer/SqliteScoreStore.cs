@@ -4,11 +4,13 @@ namespace Crestline.ScoreServer;
 
 /// <summary>
 /// The table of accepted results in a SQLite file, for a service that runs as one process. One
-/// long-lived connection does all the work: posts reach it through a <see cref="GroupCommitQueue"/>
+/// long-lived connection does all the writing: posts reach it through a <see cref="GroupCommitQueue"/>
 /// and share transactions, in WAL mode with <c>synchronous=NORMAL</c> (a commit is durable once the
 /// WAL is synced at the next checkpoint; a power cut can lose the last moments, a crash of the
-/// service cannot). The table reply is kept in memory and written anew after each write.
-/// Every statement is parameterised.
+/// service cannot). Checkpoints run beside the writer, on a connection of their own, so a post never
+/// waits for one. The replay keys still held are kept in memory, and on disk in the order they came
+/// (appending is cheap, a lookup in memory cheaper), so a restart still refuses a repeat. The table
+/// reply is kept in memory and written anew after each write. Every statement is parameterised.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -28,6 +30,17 @@ public sealed class SqliteScoreStore : IScoreStore
     private SqliteCommand _claim;
     private SqliteCommand _insert;
     private long _lastPurge;
+    // Replay keys and until when they are held: only the writer touches it, and the file has them too.
+    private readonly Dictionary<string, long> _held = new(StringComparer.Ordinal);
+
+    /// <summary>WAL pages past which the checkpointer copies them into the file.</summary>
+    public const int CheckpointPages = 1000;
+    // Past this many WAL pages the writer itself checkpoints (most of it copied already by the
+    // checkpointer), so the WAL starts over and stays bounded however busy the writer is.
+    private const int WriterCheckpointPages = 4096;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _checkpointer;
+    private int _commitsSinceWalCheck;
 
     // The most recent results, oldest first, and the reply made from them when it is next asked for.
     private readonly object _tableLock = new();
@@ -70,6 +83,7 @@ public sealed class SqliteScoreStore : IScoreStore
             OpenAndLoad();
         }
         _queue = new GroupCommitQueue(CommitAsync);
+        _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
     /// <summary>The database file.</summary>
@@ -137,17 +151,23 @@ public sealed class SqliteScoreStore : IScoreStore
             var stored = new bool[batch.Count];
             long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             string created = DateTime.UtcNow.ToString("O");
-            using (var transaction = _connection.BeginTransaction())
+            var claimed = new List<(string Key, bool Had, long Until)>(batch.Count);
+            try
             {
+                using var transaction = _connection.BeginTransaction();
                 _claim.Transaction = transaction;
                 _insert.Transaction = transaction;
                 for (int i = 0; i < batch.Count; i++)
                 {
                     var post = batch[i];
+                    // A key held until a time that has passed counts as unseen, and is taken over by the new post.
+                    bool had = _held.TryGetValue(post.ReplayKey, out long until);
+                    if (had && until >= now) continue; // seen before
+                    claimed.Add((post.ReplayKey, had, until));
+                    _held[post.ReplayKey] = post.ReplayUntil;
                     _claim.Parameters["$key"].Value = post.ReplayKey;
                     _claim.Parameters["$until"].Value = post.ReplayUntil;
-                    _claim.Parameters["$now"].Value = now;
-                    if (_claim.ExecuteNonQuery() == 0) continue; // seen before
+                    _claim.ExecuteNonQuery();
                     _insert.Parameters["$name"].Value = post.Entry.Name;
                     _insert.Parameters["$score"].Value = post.Entry.Score;
                     _insert.Parameters["$created"].Value = created;
@@ -158,12 +178,29 @@ public sealed class SqliteScoreStore : IScoreStore
                 {
                     using var purge = _connection.CreateCommand();
                     purge.Transaction = transaction;
-                    purge.CommandText = "DELETE FROM seen_posts WHERE until < $now";
+                    purge.CommandText = "DELETE FROM replay_keys WHERE until < $now";
                     purge.Parameters.AddWithValue("$now", now);
                     purge.ExecuteNonQuery();
+                    foreach (var key in _held.Where(h => h.Value < now).Select(h => h.Key).ToList()) _held.Remove(key);
                     _lastPurge = now;
                 }
                 transaction.Commit();
+            }
+            catch
+            {
+                // Nothing of the batch was stored: its keys are free again.
+                foreach (var (key, had, until) in claimed)
+                {
+                    if (had) _held[key] = until;
+                    else _held.Remove(key);
+                }
+                throw;
+            }
+            if (++_commitsSinceWalCheck >= 256)
+            {
+                _commitsSinceWalCheck = 0;
+                var wal = new FileInfo(DatabasePath + "-wal");
+                if (wal.Exists && wal.Length > WriterCheckpointPages * 4096L) Checkpoint(_connection, "RESTART");
             }
             lock (_tableLock)
             {
@@ -210,6 +247,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 $"""
                 PRAGMA journal_mode = WAL;
                 PRAGMA synchronous = NORMAL;
+                PRAGMA wal_autocheckpoint = 0;
                 {(_maxPages > 0 ? $"PRAGMA max_page_count = {_maxPages};" : "")}
                 CREATE TABLE IF NOT EXISTS scores (
                     id      INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -219,20 +257,18 @@ public sealed class SqliteScoreStore : IScoreStore
                 );
                 -- Nothing reads the table by score: the reply takes the most recent results by id.
                 DROP INDEX IF EXISTS scores_by_score;
-                CREATE TABLE IF NOT EXISTS seen_posts (
-                    key   TEXT    PRIMARY KEY,
+                -- In the order they came; looked up in memory, so no index to keep up.
+                CREATE TABLE IF NOT EXISTS replay_keys (
+                    key   TEXT    NOT NULL,
                     until INTEGER NOT NULL
-                ) WITHOUT ROWID;
+                );
                 """;
             command.ExecuteNonQuery();
         }
-        // A key held until a time that has passed counts as unseen, and is taken over by the new post.
         _claim = _connection.CreateCommand();
-        _claim.CommandText =
-            "INSERT INTO seen_posts (key, until) VALUES ($key, $until) ON CONFLICT (key) DO UPDATE SET until = excluded.until WHERE seen_posts.until < $now";
+        _claim.CommandText = "INSERT INTO replay_keys (key, until) VALUES ($key, $until)";
         _claim.Parameters.Add("$key", SqliteType.Text);
         _claim.Parameters.Add("$until", SqliteType.Integer);
-        _claim.Parameters.Add("$now", SqliteType.Integer);
         _claim.Prepare();
         _insert = _connection.CreateCommand();
         _insert.CommandText = "INSERT INTO scores (name, score, created) VALUES ($name, $score, $created)";
@@ -241,8 +277,21 @@ public sealed class SqliteScoreStore : IScoreStore
         _insert.Parameters.Add("$created", SqliteType.Text);
         _insert.Prepare();
 
+        _held.Clear();
+        using (var keys = _connection.CreateCommand())
+        {
+            keys.CommandText = "SELECT key, until FROM replay_keys WHERE until >= $now";
+            keys.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            using var reader = keys.ExecuteReader();
+            while (reader.Read())
+            {
+                string key = reader.GetString(0);
+                long until = reader.GetInt64(1);
+                if (!_held.TryGetValue(key, out long had) || had < until) _held[key] = until;
+            }
+        }
+
         var recent = ReadRecent();
-        recent.Reverse();
         lock (_tableLock)
         {
             _recent.Clear();
@@ -288,10 +337,49 @@ public sealed class SqliteScoreStore : IScoreStore
         _connection = null;
     }
 
+    // Copies the WAL into the file now and then, on its own connection: a passive checkpoint never
+    // blocks the writer, and it is where the file is synced.
+    private async Task CheckpointLoopAsync()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        while (!_stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1), _stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            try
+            {
+                if (connection.State != System.Data.ConnectionState.Open) connection.Open();
+                if (File.Exists(DatabasePath + "-wal") && new FileInfo(DatabasePath + "-wal").Length > CheckpointPages * 4096L)
+                    Checkpoint(connection, "PASSIVE");
+            }
+            catch (SqliteException e)
+            {
+                // The writer meets the same trouble at its next post and reports it; this one only retries.
+                _log.LogDebug("Checkpoint skipped: {Error}", e.Message);
+                connection.Close();
+            }
+        }
+    }
+
+    private static void Checkpoint(SqliteConnection connection, string mode)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        command.ExecuteNonQuery();
+    }
+
     /// <summary>Writes what is queued, then closes the file.</summary>
     public async ValueTask DisposeAsync()
     {
         if (_queue != null) await _queue.DisposeAsync().ConfigureAwait(false);
+        _stopping.Cancel();
+        if (_checkpointer != null) await _checkpointer.ConfigureAwait(false);
         await _gate.WaitAsync().ConfigureAwait(false);
         try { CloseConnection(); }
         finally { _gate.Release(); }

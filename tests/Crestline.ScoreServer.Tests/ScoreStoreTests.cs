@@ -18,12 +18,14 @@ public sealed class ScoreStoreTests
 
             await using var reopened = new SqliteScoreStore(path);
             await reopened.AddAsync("Ann", 6);
+            await reopened.AddAsync("Bo", 5); // ties with an older result: the older stays first
             var table = await reopened.GetTableAsync();
 
             Assert.Equal(
-                [new("Robert\"; DELETE FROM scores", 7), new("Ann", 6), new ScoreEntry("x'); DROP TABLE scores;--", 5)],
+                [new("Robert\"; DELETE FROM scores", 7), new("Ann", 6), new("x'); DROP TABLE scores;--", 5), new ScoreEntry("Bo", 5)],
                 table);
-            Assert.Equal("Robert\"; DELETE FROM scores\n7\nAnn\n6\nx'); DROP TABLE scores;--\n5\n", await reopened.GetTableTextAsync());
+            // The reply kept in memory is the one the file gives.
+            Assert.Equal(ScoreTable.Render(table), await reopened.GetTableTextAsync());
         }
         finally
         {

@@ -50,4 +50,30 @@ public sealed class StartupTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("mysql")]
+    [InlineData("postgres")] // with no connection string
+    public void A_store_setting_that_cannot_work_stops_startup(string store)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => ScoreServerApp.Build(
+            ["--urls=http://127.0.0.1:0", "--ScoreServer:SecretKey=kqzvwmbtrhlxnpjsdgfy", $"--ScoreServer:Store={store}"]));
+        Assert.Contains("ScoreServer:", e.Message);
+    }
+
+    [Fact]
+    public void A_database_server_that_cannot_be_reached_stops_startup_without_showing_the_password()
+    {
+        using var closed = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        closed.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)closed.LocalEndPoint!).Port;
+        const string Password = "sesame-never-shown-7";
+        var e = Assert.ThrowsAny<Exception>(() => ScoreServerApp.Build(
+        [
+            "--urls=http://127.0.0.1:0", "--ScoreServer:SecretKey=kqzvwmbtrhlxnpjsdgfy", "--ScoreServer:Store=postgres",
+            $"--ScoreServer:PostgresConnection=Host=127.0.0.1;Port={port};Database=scores;Username=crestline;Password={Password};Timeout=3",
+        ]));
+        Assert.Contains($"127.0.0.1:{port}", e.Message);
+        Assert.DoesNotContain(Password, e.ToString());
+    }
 }

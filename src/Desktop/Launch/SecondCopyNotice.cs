@@ -10,17 +10,24 @@ internal static class SecondCopyNotice
 {
     public const string Title = "Crestline is already running";
 
-    public static string Text(string dataDir, int? otherPid) =>
-        $"Crestline is already running on the data folder {dataDir}{(otherPid is int pid ? $" (process {pid})" : "")}. " +
-        "Switch to that window, or close it first; a second copy would overwrite its saves. " +
-        "To run two copies, give this one another folder with --profile-dir.";
+    /// <summary>The notice in short lines (a message box does not wrap them); the console gets it as one line.</summary>
+    public static string[] Lines(string dataDir, int? otherPid) =>
+    [
+        "Crestline is already running on the data folder",
+        $"{dataDir}{(otherPid is int pid ? $" (process {pid})" : "")}.",
+        "",
+        "Switch to that window, or close it first:",
+        "a second copy would overwrite its saves.",
+        "To run two copies, give this one another folder",
+        "with --profile-dir.",
+    ];
 
-    /// <summary>Shows <paramref name="text"/>; the box only when <paramref name="windowed"/> and SDL can show one.</summary>
-    public static void Show(string text, bool windowed)
+    /// <summary>Shows the notice; the box only when <paramref name="windowed"/> and SDL can show one.</summary>
+    public static void Show(string[] lines, bool windowed)
     {
-        try { Console.Error.WriteLine("Crestline: " + text); }
+        try { Console.Error.WriteLine("Crestline: " + string.Join(' ', lines.Where(l => l.Length > 0))); }
         catch (IOException) { }
-        if (windowed) TryMessageBox(Title, text);
+        if (windowed) TryMessageBox(Title, string.Join('\n', lines));
     }
 
     private const uint MessageBoxWarning = 0x20;
