@@ -36,7 +36,7 @@ public sealed class StateFileLayer : IHostLayer
         _written = true;
         try
         {
-            File.WriteAllText(_temp, PlayerView.Describe(host.Scene, host.FrameCount));
+            File.WriteAllText(_temp, PlayerView.Describe(host.Scene, host.FrameCount, host.IsActive));
             File.Move(_temp, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -24,7 +24,18 @@ public sealed class Button : Selectable
         Scene?.Rendering.RaiseButtonClicked(this);
     }
 
-    protected internal override void HandleClick(PointerEventData pointer) => Click();
+    /// <summary>
+    /// Raised when a finger clicks the button while it is greyed out (not <see cref="Selectable.Interactable"/>
+    /// itself, on an active object, no canvas group above forbidding it), so the screen can say why nothing
+    /// happens (a locked level).
+    /// </summary>
+    public UiEvent OnDisabledClick { get; } = new();
+
+    protected internal override void HandleClick(PointerEventData pointer)
+    {
+        if (!Interactable && IsActiveAndEnabled && CanvasGroup.InteractableAt(GameObject)) OnDisabledClick.Invoke();
+        else Click();
+    }
 
     protected internal override bool TakesSubmit => true;
 

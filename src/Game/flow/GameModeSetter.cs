@@ -155,6 +155,10 @@ public sealed class GameModeSetter : Component
             else Show(levelSelectButton, false);
             if (garage != null) garage.isFromLevelOver = false;
             SetEndless();
+            // The level was left far from where the endless ground last stood: the run starts afresh,
+            // ground laid from the start behind a fade, as a restart from the run end does. Without it
+            // the car spawns where no ground is and falls for ever.
+            if (fromEndScreen) gameOver?.Restart();
         }
     }
 

@@ -194,6 +194,24 @@ public sealed class GameOver : Component
         WriteBalance();
     }
 
+    /// <summary>
+    /// The run is given up before its end (the garage closed during play starts a new one): pays the coins
+    /// its distance has earned so far, less what an earlier end of the same run paid, so leaving loses
+    /// nothing. Rank coins need a finished run. Returns the coins paid.
+    /// </summary>
+    public int PayUnfinishedRun()
+    {
+        if (inGameOver) return 0; // the run end has paid it already
+        int gain = raceStats != null ? raceStats.distanceMiles : 0;
+        int change = continueAvailable ? gain : gain - initialCoinGain;
+        if (change <= 0) return 0;
+        saveLoad?.SetCoins(change);
+        if (!continueAvailable) initialCoinGain += change;
+        Log.Log($"GameOver: the run was left early; {change} coins for its distance paid");
+        WriteBalance();
+        return change;
+    }
+
     /// <summary>Coins for finishing at <paramref name="rank"/> (1-100); 100 means no result was passed.</summary>
     public static int RankCoins(int rank) => rank switch
     {

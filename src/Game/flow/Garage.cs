@@ -141,7 +141,12 @@ public sealed class Garage : Component
         }
         else if (IsEndless)
         {
-            if (gameOver != null) gameOver.Restart();
+            // Opened during a run, the garage ends it with a fresh one: what the run earned is paid first.
+            if (gameOver != null)
+            {
+                gameOver.PayUnfinishedRun();
+                gameOver.Restart();
+            }
             else LogOnce.Write(Log, NoRunEndLine);
         }
         else
@@ -154,8 +159,8 @@ public sealed class Garage : Component
 
     /// <summary>
     /// A vehicle button: selects vehicle <paramref name="vehicleNum"/> (0–9) when it is owned; when
-    /// it is not, buys it first if the coins (1–6) or parts (7–9) cover the price, and otherwise does
-    /// nothing. Every owned vehicle's button reads "Select", the selected one's "Selected".
+    /// it is not, buys it first if the coins (1–6) or parts (7–9) cover the price, and otherwise says
+    /// how much is missing (<see cref="Notice"/>). Every owned vehicle's button reads "Select", the selected one's "Selected".
     /// </summary>
     public void SelectVehicle(int vehicleNum)
     {
@@ -179,18 +184,30 @@ public sealed class Garage : Component
             int cost = price[vehicleNum];
             if (IsPricedInParts(vehicleNum))
             {
-                if (Parts < cost) return;
+                if (Parts < cost)
+                {
+                    Notice.Show(Scene, CannotAffordText(cost - Parts, parts: true));
+                    return;
+                }
                 dailyChallengeTracker.SetParts(-cost);
             }
             else
             {
-                if (saveLoad.coins < cost) return;
+                if (saveLoad.coins < cost)
+                {
+                    Notice.Show(Scene, CannotAffordText(cost - saveLoad.coins, parts: false));
+                    return;
+                }
                 saveLoad.SetCoins(-cost);
             }
             UpdateCoinText();
         }
         Select(vehicleNum);
     }
+
+    /// <summary>What a press on a vehicle the balance does not cover says: how much is missing.</summary>
+    public static string CannotAffordText(int missing, bool parts)
+        => parts ? $"Not enough parts: {missing} more needed" : $"Not enough coins: {missing} more needed";
 
     /// <summary>Rewrites the balance line from the current coins and parts, and has the profile heal a lost coin write.</summary>
     public void UpdateCoinText()

@@ -53,6 +53,8 @@ public sealed partial class LevelController
     /// <summary>The offer pop-up over the screen.</summary>
     public GameObject offerWindow;
     public Label offerTitle, offerText, offerButtonText;
+    /// <summary>Coins the coin doubler's video adds: those of the won attempt (already paid); 0 once added, and after a loss.</summary>
+    public int doublerBonus;
     /// <summary>Which offer is open: the coin doubler (true) or the level skip (false).</summary>
     public bool offerIsCoinDoubler = true;
     public GameObject bonusImage, skipImage;
@@ -89,7 +91,7 @@ public sealed partial class LevelController
     /// The attempt is over (finish flag or wreck): records the run for the daily challenges, shows
     /// the screen in the layout of the result, unlocks the next level on a win, opens the coin
     /// doubler after a win or, now and then, the level skip after a loss, and writes the coin lines.
-    /// A lost attempt's coins are paid at once; a won attempt's wait for the coin doubler to close.
+    /// The attempt's coins are paid at once, won or lost.
     /// </summary>
     public void ActivateLevelOverScreen()
     {
@@ -137,7 +139,10 @@ public sealed partial class LevelController
         SetText(coinBonus, "Bonus: 0 " + CoinSprite);
         SetText(coinTotal, "Total: " + ((long)balance + runCoinTotal) + CoinSprite);
 
-        if (!isWin) GiveCoins();
+        // What was won is paid now, whatever becomes of the offer (a player may close the game with
+        // the offer or its video up); the coin doubler adds only its bonus.
+        doublerBonus = isWin ? runCoinTotal : 0;
+        GiveCoins();
 
         var tracker = Tracker();
         tracker?.UpdateDailyChallengeInfo();
@@ -207,13 +212,19 @@ public sealed partial class LevelController
         adController.ShowRewardedAd(offerIsCoinDoubler ? Services.AdController.CoinDoublerReward : Services.AdController.LevelSkipReward);
     }
 
-    /// <summary>The coin-doubler video paid out: the bonus equals the coins collected, and both are paid.</summary>
+    /// <summary>The coin-doubler video paid out: the bonus, equal to the coins collected (paid when the level was won), is paid once.</summary>
     public void CoinDoublerCallback()
     {
-        SetText(coinBonus, "Bonus: " + runCoinTotal + CoinSprite);
-        runCoinTotal = (int)Math.Clamp(2L * runCoinTotal, int.MinValue, int.MaxValue);
-        CloseOfferWindow();
+        int bonus = doublerBonus;
+        doublerBonus = 0;
+        SetText(coinBonus, "Bonus: " + bonus + CoinSprite);
         var profile = Profile();
+        if (bonus > 0)
+        {
+            if (profile != null) profile.SetCoins(bonus);
+            else Log.Error($"LevelController: no SaveLoad on \"{GameObject.Name}\"; the bonus of {bonus} coins is not paid");
+        }
+        CloseOfferWindow();
         SetText(coinTotal, "Total: " + (profile != null ? profile.coins : 0) + CoinSprite);
     }
 
@@ -231,10 +242,12 @@ public sealed partial class LevelController
         CloseOfferWindow();
     }
 
-    /// <summary>Closes the offer pop-up and pays the coins not paid yet (none after a loss: those were paid when the screen opened).</summary>
+    /// <summary>Closes the offer pop-up and pays any coins not paid yet (normally none: the attempt's coins are paid when the screen opens).</summary>
     public void CloseOfferWindow()
     {
         Show(offerWindow, false);
+        doublerBonus = 0; // turned down (or paid): a late reward adds nothing
+
         GiveCoins();
     }
 

@@ -272,7 +272,28 @@ public sealed partial class LevelController : Component
     private void OpenLevelOver()
     {
         inLevelOver = true;
+        HaltVehicle();
         ShowLevelOverScreen();
+    }
+
+    /// <summary>Linear and angular damping of every part of the car once its attempt is over: from full speed it stops within a few metres.</summary>
+    public const float HaltDamping = 4f;
+
+    // The attempt is over: the car takes no more drive and is brought to rest behind the result card,
+    // instead of rolling on (off the level's end) with the camera no longer following. The next attempt
+    // spawns a fresh car.
+    private void HaltVehicle()
+    {
+        var vehicle = vehicleController?.selectedVehicle;
+        if (vehicle == null || WorldLookup.IsGone(vehicle)) return;
+        var controls = vehicle.GetComponent<CarControls>();
+        if (controls != null) controls.Enabled = false;
+        foreach (var joint in vehicle.GetComponentsInChildren<WheelJoint2D>()) joint.UseMotor = false;
+        foreach (var body in vehicle.GetComponentsInChildren<Rigidbody2D>())
+        {
+            body.Drag = HaltDamping;
+            body.AngularDrag = HaltDamping;
+        }
     }
 
     private void HideLevelOver()

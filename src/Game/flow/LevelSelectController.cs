@@ -102,6 +102,18 @@ public sealed class LevelSelectController : Component
     public void Button4Click() => Choose(4);
     public void Button5Click() => Choose(5);
 
+    /// <summary>A press on a greyed-out button (<paramref name="button"/>, 1 to 5): says the level is locked and what opens it.</summary>
+    public void LockedClick(int button)
+    {
+        int level = Math.Clamp(LevelOf(currentScreen, button), 1, LevelController.LevelCount);
+        int reached = saveLoad != null ? saveLoad.levelReached : 1;
+        Notice.Show(Scene, LockedText(level, reached));
+    }
+
+    /// <summary>What a press on locked <paramref name="level"/> says, with <paramref name="reached"/> the highest level open.</summary>
+    public static string LockedText(int level, int reached)
+        => level == reached + 1 ? $"Level {level} is locked: finish level {reached} first" : $"Level {level} is locked: finish the levels before it first";
+
     // Plays the button's level: the panel closes and the level is built behind a fade.
     private void Choose(int button)
     {

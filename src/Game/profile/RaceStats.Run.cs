@@ -26,6 +26,7 @@ public sealed partial class RaceStats
     private bool _warnedNoBody;
 
     private Flow.GameModeSetter _modes;
+    private Flow.LevelController _levels;
 
     // Without a mode switch in the scene the run counts as endless.
     private bool IsEndless => _modes == null || _modes.isEndless;
@@ -39,6 +40,7 @@ public sealed partial class RaceStats
         dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
         if (saveLoad == null) Log.Log("RaceStats found no SaveLoad beside it; units are kilometres and the garage button stays as it is");
         _modes = GetComponent<Flow.GameModeSetter>();
+        _levels = GetComponent<Flow.LevelController>();
 
         if (saveLoad != null && saveLoad.nameSet) SetActive(garageButton, true);
         if (!IsEndless) SetActive(levelSelectButton, true);
@@ -50,6 +52,13 @@ public sealed partial class RaceStats
     {
         var body = FindBody();
         if (body == null) return;
+        // Behind a result card the attempt is over: its distance stays as it was at its end, and the
+        // car, braked to rest there, reads no speed.
+        if (AttemptIsOver)
+        {
+            ShowSpeed(0, saveLoad != null && saveLoad.unitsInMiles);
+            return;
+        }
 
         distance = RunLabels.Round(body.Position.X * UnitsToHundredthsKm);
         float vx = vehicleRigidbody != null && !vehicleRigidbody.IsDestroyed ? vehicleRigidbody.Velocity.X : 0f;
@@ -93,6 +102,12 @@ public sealed partial class RaceStats
             }
         }
     }
+
+    /// <summary>
+    /// True while a challenge level's result shows. (The endless run ends only once the wreck is at rest,
+    /// so its counters stand still behind the run end by themselves.)
+    /// </summary>
+    private bool AttemptIsOver => !IsEndless && _levels != null && _levels.inLevelOver;
 
     private Transform FindBody()
     {

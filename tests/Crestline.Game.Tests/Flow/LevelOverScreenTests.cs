@@ -75,7 +75,7 @@ public class LevelOverScreenTests
     [Theory]
     [InlineData(false, 120, 0)]   // closed: the coins collected
     [InlineData(true, 240, 120)]  // video watched: twice that, the bonus line shows the extra
-    public void A_won_level_pays_its_coins_when_the_coin_doubler_closes(bool watched, int paid, int bonus)
+    public void A_won_level_pays_its_coins_at_once_and_the_coin_doubler_adds_the_bonus(bool watched, int paid, int bonus)
     {
         var rig = Start();
         rig.Profile.SetCoins(1000);
@@ -89,7 +89,9 @@ public class LevelOverScreenTests
         Assert.Equal("Great job!\nClaim your bonus reward by watching a short video!\n\nBONUS COINS: 120", l.offerText.Text);
         Assert.Equal("Claim Bonus", l.offerButtonText.Text);
         Assert.True(l.offerIsCoinDoubler && Shown(l.bonusImage) && !Shown(l.skipImage));
-        Assert.Equal(1000, rig.Profile.coins); // nothing paid while the offer is open
+        // Paid and saved while the offer is still open: closing the game now loses nothing.
+        Assert.Equal(1120, rig.Profile.coins);
+        Assert.Equal(1120, rig.Scene.Services.Preferences.GetInt("coins"));
 
         if (watched) l.CoinDoublerCallback();
         else rig.Press(rig.Scene.Find("Offer Close Button"));
@@ -101,8 +103,9 @@ public class LevelOverScreenTests
         Assert.Equal(watched ? $"Bonus: {bonus}{Coin}" : "Bonus: 0 " + Coin, l.coinBonus.Text);
         if (watched) Assert.Equal($"Total: {1000 + paid}{Coin}", l.coinTotal.Text);
 
-        // Closing again (a second press, a late callback) pays nothing more.
+        // Closing again, or a late second reward, pays nothing more.
         l.CloseOfferWindow();
+        l.CoinDoublerCallback();
         Assert.Equal(1000 + paid, rig.Profile.coins);
     }
 

@@ -30,6 +30,7 @@ public sealed class Journey : IDisposable
     private readonly System.Text.StringBuilder _gameOutput = new();
     private readonly string _statePath;
     private int _shots;
+    private bool _failing;
     private bool _disposed;
 
     private Journey(ITestOutputHelper output, string name, VirtualDisplay display, string profileDir, Process game, string statePath, string shotFolder)
@@ -151,6 +152,7 @@ public sealed class Journey : IDisposable
                 journey.Window = journey.FindWindow();
                 // No window manager gives focus: the keys go to the window the X server is told to focus.
                 journey.Xdotool("windowfocus", "--sync", journey.Window);
+                journey.WaitFor("the window to have the input focus", v => v.Active);
             }
             catch
             {
@@ -207,6 +209,9 @@ public sealed class Journey : IDisposable
     /// <summary>Saves a picture of the window as NN-<paramref name="label"/>.png in <see cref="ShotFolder"/> and returns its path.</summary>
     public string Shot(string label)
     {
+        // The state is written as a frame is drawn, before it reaches the screen: let a few more frames
+        // through so the picture shows what the state said.
+        if (!_game.HasExited) WaitFrames(3);
         string file = Path.Combine(ShotFolder, $"{++_shots:00}-{label}.png");
         var (code, text) = Display.Run("import", "-window", Window ?? "root", file);
         if (code != 0) Fail($"The screenshot '{label}' was not taken: {text}");
@@ -217,9 +222,15 @@ public sealed class Journey : IDisposable
     public void Fail(string message)
     {
         string picture = "";
-        try { if (Window != null) picture = "\nPicture: " + Shot("failure"); }
-        catch (Exception e) when (e is not Xunit.Sdk.XunitException) { }
-        catch (Xunit.Sdk.XunitException) { }
+        try
+        {
+            if (Window != null && !_failing)
+            {
+                _failing = true; // a picture that cannot be taken must not fail again here
+                picture = "\nPicture: " + Shot("failure");
+            }
+        }
+        catch (Exception) { /* the message below says what matters */ }
         var log = Log.Split('\n');
         string tail = string.Join('\n', log.Skip(Math.Max(0, log.Length - 40)));
         string gameOut;
@@ -237,24 +248,41 @@ public sealed class Journey : IDisposable
 
     // ---- Input ------------------------------------------------------------------------------
 
-    /// <summary>Clicks the control with that caption (or name) once it is shown and reachable; returns it.</summary>
+    /// <summary>
+    /// Clicks the control with that caption (or name) once it is shown, reachable and standing still (not
+    /// sliding in with a page or fading card, where a person would wait too); returns it.
+    /// </summary>
     public Control Click(string caption)
     {
-        Control found = null;
-        WaitFor($"a control \"{caption}\" to press", v => (found = v.Find(caption)) != null);
+        Control found = null, before = null;
+        WaitFor($"a control \"{caption}\" to press, standing still", v =>
+        {
+            var now = v.Find(caption);
+            bool still = now != null && before != null && now.X == before.X && now.Y == before.Y && now.W == before.W && now.H == before.H;
+            before = now;
+            found = now;
+            return still;
+        });
         ClickAt(found.CentreX, found.CentreY);
         return found;
     }
 
     /// <summary>
-    /// Presses and releases the left button at window pixel (x, y), holding it about a tenth of a second as
-    /// a person's click does.
+    /// Presses and releases the left button at window pixel (x, y) as a person's click does: held about a
+    /// tenth of a second and, when <paramref name="untilSeen"/>, until the game has seen the press (a frame
+    /// that draws a new screen for the first time can take longer than a click; that such a click is lost
+    /// is the game's to mend, not a journey's to trip over). <paramref name="holdMilliseconds"/> 0 with
+    /// <paramref name="untilSeen"/> false is the quickest tap the X server can make.
     /// </summary>
-    public void ClickAt(int x, int y, int holdMilliseconds = 100)
+    public void ClickAt(int x, int y, int holdMilliseconds = 100, bool untilSeen = true)
     {
         MouseDown(x, y);
-        Thread.Sleep(holdMilliseconds);
-        MouseUp();
+        try
+        {
+            if (holdMilliseconds > 0) Thread.Sleep(holdMilliseconds);
+            if (untilSeen) WaitFor("the game to see the mouse button down", v => v.Touches > 0, TimeSpan.FromSeconds(10));
+        }
+        finally { MouseUp(); }
     }
 
     /// <summary>Moves the pointer to window pixel (x, y) and presses the left button.</summary>

@@ -36,6 +36,8 @@ public sealed class View
         GameOver = Bool(root, "gameOver");
         Coins = root.TryGetProperty("coins", out var coins) ? coins.GetInt32() : 0;
         Errors = root.TryGetProperty("errors", out var errors) ? errors.GetInt32() : 0;
+        Touches = root.TryGetProperty("touches", out var touches) ? touches.GetInt32() : 0;
+        Active = !root.TryGetProperty("active", out var active) || active.ValueKind == JsonValueKind.True;
         Distance = Str(root, "distance");
         Speed = Str(root, "speed");
         Focused = Str(root, "focused");
@@ -63,6 +65,10 @@ public sealed class View
     public bool LevelOver { get; }
     public bool GameOver { get; }
     public int Coins { get; }
+    /// <summary>Touches the game saw in its last frame (the mouse button, fingers, drive keys).</summary>
+    public int Touches { get; }
+    /// <summary>The window has the input focus (mouse and keys reach the game).</summary>
+    public bool Active { get; }
     /// <summary>Error lines the game's log has counted so far.</summary>
     public int Errors { get; }
     /// <summary>The HUD's distance and speed texts.</summary>
@@ -103,7 +109,7 @@ public sealed class View
 
     /// <summary>A short description for a failure message.</summary>
     public string Summary()
-        => $"frame {Frame}, t {Time:0.00}, scale {TimeScale}, {Width}×{Height}, mode {Mode}, level {Level}{(LevelOver ? " (level over)" : "")}{(GameOver ? " (game over)" : "")}, coins {Coins}, errors {Errors}, focused {Focused ?? "-"}\n" +
+        => $"frame {Frame}, t {Time:0.00}, scale {TimeScale}, {(Active ? "focused window" : "WINDOW WITHOUT FOCUS")}, {Width}×{Height}, mode {Mode}, level {Level}{(LevelOver ? " (level over)" : "")}{(GameOver ? " (game over)" : "")}, coins {Coins}, errors {Errors}, focused {Focused ?? "-"}\n" +
            $"  screens: {string.Join(", ", Screens)}\n" +
            $"  controls: {string.Join("; ", Controls)}\n" +
            $"  texts: {string.Join(" | ", Texts)}\n" +

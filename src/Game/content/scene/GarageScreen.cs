@@ -81,10 +81,11 @@ public static class GarageScreen
         UiKit.Picture(UiKit.Rect(s, "Icon", video.Transform, new(0, 0.5f), new(22, 0), new(80, 80), new(0, 0.5f)), art.Play);
         UiKit.Text(UiKit.Rect(s, "Text", video.Transform, new(0, 0.5f), new(110, 0), new(290, 96), new(0, 0.5f)),
             "+2000" + GameOver.CoinSprite, 50, TextAnchor.MiddleCenter);
-        var ads = controller.GetComponent<Services.AdController>();
         var log = s.Log;
         videoButton.OnClick.AddListener(() =>
         {
+            // Looked up at the press: the video service is added to the controller after the garage is built.
+            var ads = controller.IsDestroyed ? null : controller.GetComponent<Services.AdController>();
             if (ads != null) ads.ShowRewardedAd(Services.AdController.GarageCoinsReward);
             else log.Log("Garage: no rewarded videos in this scene");
         });

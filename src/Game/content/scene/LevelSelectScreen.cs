@@ -70,6 +70,11 @@ internal static class LevelSelectScreen
         buttons[2].OnClick.AddListener(select.Button3Click);
         buttons[3].OnClick.AddListener(select.Button4Click);
         buttons[4].OnClick.AddListener(select.Button5Click);
+        for (int k = 0; k < buttons.Length; k++)
+        {
+            int button = k + 1;
+            buttons[k].OnDisabledClick.AddListener(() => select.LockedClick(button));
+        }
 
         return select;
     }

@@ -122,6 +122,9 @@ public static class MainScene
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
             settings.levelEndScreen = levels.levelOverScreen;
             garage.levelOverScreen = levels.levelOverScreen;
+            // The level-over card's gear and garage buttons open the same screens as the run end's.
+            levels.settingsScreen = endScreens.SettingsScreen;
+            levels.garageScreen = garage.garageScreen;
 
             // The mode switch, last on "Controller": every manager it sets up has started by then.
             // The test track is a world of its own and runs without it (as endless).
@@ -139,6 +142,9 @@ public static class MainScene
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
             }
+
+            // The short line that answers a press that cannot do what it says.
+            NoticeBanner.Build(s);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);

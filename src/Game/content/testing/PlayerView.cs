@@ -13,7 +13,7 @@ namespace Crestline.Game.Content.Testing;
 /// What a player sees now, as a small JSON object, for tests that drive the real window (they read it to
 /// find a button by its caption, to wait for a screen and to check the car) and for headless players.
 /// Rectangles are window pixels from the top left, as a mouse counts them. The fields:
-/// <c>frame</c>, <c>time</c> (scaled game seconds), <c>timeScale</c>, <c>errors</c> (error lines logged so far), <c>screen</c> (width, height),
+/// <c>frame</c>, <c>time</c> (scaled game seconds), <c>timeScale</c>, <c>errors</c> (error lines logged so far), <c>active</c> (the window has the input focus), <c>touches</c> (fingers, mouse or keys down this frame), <c>screen</c> (width, height),
 /// <c>mode</c> ("endless" or "challenge"), <c>level</c>, <c>levelOver</c>, <c>gameOver</c>, <c>coins</c>,
 /// <c>distance</c> and <c>speed</c> (the run's counters, as the HUD shows them), <c>focused</c> (the
 /// input field typed into, or null), <c>selected</c> (the control the keyboard's focus ring is on, or
@@ -29,23 +29,29 @@ public static class PlayerView
     /// <summary>How far below the car the ground is looked for, in world units.</summary>
     public const float GroundProbe = 50f;
 
-    private static readonly List<Selectable> Selectables = new();
-    private static readonly List<Label> Labels = new();
+    // Scenes run on many threads at once in the tests: each thread keeps its own lists.
+    [ThreadStatic] private static List<Selectable> t_selectables;
+    [ThreadStatic] private static List<Label> t_labels;
+    [ThreadStatic] private static List<ShownControl> t_shown;
+    private static List<Selectable> Selectables => t_selectables ??= new();
+    private static List<Label> Labels => t_labels ??= new();
+    private static List<ShownControl> Shown => t_shown ??= new();
     private static readonly System.Text.RegularExpressions.Regex Markup = new("<[^<>]*>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
     /// <summary>The view of <paramref name="scene"/> after its last frame, as one line of JSON.</summary>
-    public static string Describe(Scene scene, long frame)
+    /// <param name="windowActive">Whether the window has the input focus, when there is a window (written as <c>active</c>).</param>
+    public static string Describe(Scene scene, long frame, bool? windowActive = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var buffer = new ArrayBufferWriter<byte>(8192);
         using (var w = new Utf8JsonWriter(buffer))
         {
-            Write(w, scene, frame);
+            Write(w, scene, frame, windowActive);
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private static void Write(Utf8JsonWriter w, Scene scene, long frame)
+    private static void Write(Utf8JsonWriter w, Scene scene, long frame, bool? windowActive)
     {
         int width = scene.Input.ScreenWidth, height = scene.Input.ScreenHeight;
         var controller = scene.Find("Controller");
@@ -61,6 +67,8 @@ public static class PlayerView
         w.WriteNumber("time", Math.Round(scene.Time.TimeSinceStart, 3));
         w.WriteNumber("timeScale", scene.Time.TimeScale);
         w.WriteNumber("errors", scene.Log.ErrorCount);
+        if (windowActive is bool active) w.WriteBoolean("active", active);
+        w.WriteNumber("touches", scene.Input.TouchCount);
         w.WriteStartObject("screen");
         w.WriteNumber("width", width);
         w.WriteNumber("height", height);
@@ -103,8 +111,23 @@ public static class PlayerView
         w.WriteEndObject();
     }
 
-    private static void WriteButtons(Utf8JsonWriter w, Scene scene, EventSystem events, int height)
+    /// <summary>A control the player can see and press now.</summary>
+    /// <param name="Control">The widget.</param>
+    /// <param name="ScreenRect">Its target graphic's rectangle in screen pixels (origin at the bottom left, as the engine counts).</param>
+    /// <param name="Caption">Its visible labels, joined by spaces.</param>
+    /// <param name="Reachable">A press at its centre reaches it (nothing drawn over it takes the press).</param>
+    public readonly record struct ShownControl(Selectable Control, Rect ScreenRect, string Caption, bool Reachable)
     {
+        public Vector2 Centre => new(ScreenRect.X + ScreenRect.Width / 2f, ScreenRect.Y + ScreenRect.Height / 2f);
+    }
+
+    /// <summary>Every enabled control shown now (interactable, its graphic visible, not faded out), into <paramref name="into"/> (cleared first).</summary>
+    public static void ShownControls(Scene scene, List<ShownControl> into)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var events = EventSystem.Current(scene);
         Selectables.Clear();
         foreach (var go in scene.Objects)
         {
@@ -113,7 +136,6 @@ public static class PlayerView
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Selectable s && s.IsInteractable()) Selectables.Add(s);
         }
-        w.WriteStartArray("buttons");
         foreach (var s in Selectables)
         {
             var graphic = s.TargetGraphic;
@@ -122,26 +144,38 @@ public static class PlayerView
             var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
             var hit = events?.Raycast(centre);
             bool reachable = hit != null && ReferenceEquals(hit.GameObject.GetComponentInParent<Selectable>(), s);
-
-            w.WriteStartObject();
-            w.WriteString("kind", s.GetType().Name);
-            w.WriteString("name", s.GameObject.Name);
-            w.WriteString("caption", Caption(s));
-            WriteRect(w, rect, height);
-            w.WriteBoolean("reachable", reachable);
-            if (s is Toggle t) w.WriteBoolean("on", t.IsOn);
-            if (s is InputField f) w.WriteString("text", f.Text);
-            w.WriteEndObject();
+            into.Add(new ShownControl(s, rect, Caption(s), reachable));
         }
-        w.WriteEndArray();
         Selectables.Clear();
     }
+
 
     private static bool ShowsAnything(GameObject go)
     {
         foreach (var g in go.GetComponentsInChildren<Graphic>())
             if (g.IsVisible && CanvasGroup.AlphaAt(g.GameObject) >= 0.05f) return true;
         return false;
+    }
+
+    private static void WriteButtons(Utf8JsonWriter w, Scene scene, EventSystem events, int height)
+    {
+        ShownControls(scene, Shown);
+        w.WriteStartArray("buttons");
+        foreach (var c in Shown)
+        {
+            var s = c.Control;
+            w.WriteStartObject();
+            w.WriteString("kind", s.GetType().Name);
+            w.WriteString("name", s.GameObject.Name);
+            w.WriteString("caption", c.Caption);
+            WriteRect(w, c.ScreenRect, height);
+            w.WriteBoolean("reachable", c.Reachable);
+            if (s is Toggle t) w.WriteBoolean("on", t.IsOn);
+            if (s is InputField f) w.WriteString("text", f.Text);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        Shown.Clear();
     }
 
     /// <summary>The visible labels on a control, in order, joined by spaces, line breaks as spaces.</summary>
@@ -210,8 +244,27 @@ public static class PlayerView
         w.WriteEndObject();
     }
 
+    /// <summary>The live car's body (the roster's), or null when there is none.</summary>
+    public static GameObject CarBody(Scene scene)
+    {
+        var vehicles = scene?.Find("Controller")?.GetComponent<VehicleController>();
+        var body = vehicles?.vehicleBody;
+        var root = vehicles?.selectedVehicle;
+        return root == null || root.IsDestroyed || body == null || body.IsDestroyed || !body.ActiveInHierarchy ? null : body;
+    }
+
+    /// <summary>Distance straight down from the live car's body to the ground under it; null with no car, or no ground within <see cref="GroundProbe"/>.</summary>
+    public static float? GroundGap(Scene scene)
+    {
+        var body = CarBody(scene);
+        if (body == null) return null;
+        var root = scene.Find("Controller").GetComponent<VehicleController>().selectedVehicle;
+        var p = body.Transform.Position;
+        return GroundGap(scene, root, new Vector2(p.X, p.Y));
+    }
+
     /// <summary>Distance straight down from <paramref name="from"/> to the first solid collider that is not part of the car.</summary>
-    private static float? GroundGap(Scene scene, GameObject car, Vector2 from)
+    public static float? GroundGap(Scene scene, GameObject car, Vector2 from)
     {
         var origin = from;
         float travelled = 0f;
