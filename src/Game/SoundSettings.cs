@@ -78,9 +78,16 @@ public sealed record SoundSettings
         try
         {
             JsonObject root;
-            if (File.Exists(path))
+            var kind = SafeFile.KindOf(path);
+            if (kind is SafeFile.Kind.Directory or SafeFile.Kind.Other)
             {
-                var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                // Never write over a folder or a device (a settings "file" that is /dev/zero, say).
+                log?.Log($"Settings file {path} is not a file; the sound settings are not saved into it");
+                return false;
+            }
+            if (kind == SafeFile.Kind.Regular)
+            {
+                var node = JsonNode.Parse(SafeFile.ReadAllText(path, ClientSettings.MaxFileBytes), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 if (node is not JsonObject obj)
                 {
                     log?.Log($"Settings file {path} is not a JSON object; the sound settings are not saved into it");

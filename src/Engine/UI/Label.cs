@@ -65,6 +65,13 @@ public sealed class Label : Graphic
     /// <summary>Breaks lines at spaces to fit the rectangle's width; false lets lines run past it.</summary>
     public bool WordWrap { get => _wordWrap; set { if (_wordWrap == value) return; _wordWrap = value; Version++; } }
 
+    /// <summary>
+    /// A line too wide for the rectangle is cut and ends in "…" (for names and other texts of any
+    /// length in a fixed column); false lets it run past. Lines that wrap never need it.
+    /// </summary>
+    public bool Ellipsis { get => _ellipsis; set { if (_ellipsis == value) return; _ellipsis = value; Version++; } }
+    private bool _ellipsis;
+
     /// <summary>An outline around the glyphs, or null for none.</summary>
     public UiOutline? Outline { get => _outline; set { _outline = value; Version++; } }
 

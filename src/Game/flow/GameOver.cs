@@ -44,6 +44,8 @@ public sealed class GameOver : Component
     public SaveLoad saveLoad;
     public GameObject inputTextBox;
     public GameObject inputTextEnterButton;
+    /// <summary>The line over the name field; it asks for a name when OK is pressed without one.</summary>
+    public AskingHint nameHint;
     public GameObject continueButton;
     public GameObject continueRestartButton;
     public GameObject restartButton;
@@ -293,7 +295,12 @@ public sealed class GameOver : Component
     public void SendName(InputField field)
     {
         string text = ScoreRules.TrimName(field?.Text);
-        if (!IsAcceptableName(text)) return;
+        if (!IsAcceptableName(text))
+        {
+            AskForName(field, nameHint);
+            return;
+        }
+        nameHint?.Restore();
         saveLoad?.SetName(text);
         Show(inputTextBox, false);
         Show(inputTextEnterButton, false);
@@ -302,6 +309,16 @@ public sealed class GameOver : Component
         Log.Log("Name set: " + text);
         leaderboard?.SetUsername();
         if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance);
+    }
+
+    /// <summary>What the hint line says when OK is pressed with no name typed.</summary>
+    public const string NameMissingText = "Type a name first, then OK";
+
+    // OK with no name would otherwise do nothing at all: say what is missing and put the caret where it goes.
+    internal static void AskForName(InputField field, AskingHint hint)
+    {
+        if (hint != null) hint.Ask(NameMissingText);
+        field?.ActivateInputField();
     }
 
     /// <summary>

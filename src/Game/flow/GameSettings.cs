@@ -50,7 +50,13 @@ public sealed class GameSettings : Component
     public void SendName(InputField field)
     {
         string text = ScoreRules.TrimName(field?.Text);
-        if (!GameOver.IsAcceptableName(text)) return;
+        var hint = instruction?.GetComponent<AskingHint>();
+        if (!GameOver.IsAcceptableName(text))
+        {
+            GameOver.AskForName(field, hint);
+            return;
+        }
+        hint?.Restore();
         saveLoad?.SetName(text);
         Show(inputTextBox, false);
         Show(inputTextEnterButton, false);
@@ -81,6 +87,7 @@ public sealed class GameSettings : Component
         Show(inputTextBox, true);
         Show(inputTextEnterButton, true);
         Show(instruction, true);
+        instruction?.GetComponent<AskingHint>()?.Restore();
         Show(result, false);
     }
 

@@ -18,8 +18,6 @@ public sealed partial class RaceStats
     private int _shownDistance;
     private bool _shownDistanceInMiles;
     private bool _distanceShown;
-    private int _shownLevel;
-    private bool _levelShown;
     private int _shownSpeed;
     private bool _shownSpeedInMiles;
     private bool _speedShown;
@@ -144,9 +142,9 @@ public sealed partial class RaceStats
     private void ShowLevel(int value)
     {
         if (levelText == null) return;
-        if (_levelShown && value == _shownLevel) return;
-        _levelShown = true;
-        _shownLevel = value;
+        // Written every frame, not only on a change: the level campaign writes its own caption
+        // into the same badge, and coming back to the endless road must not leave that one up.
+        // The texts are made once, and the label ignores a text it already shows.
         levelText.Text = RunLabels.Level(value);
     }
 

@@ -51,6 +51,8 @@ public static class LeaderboardPanel
             var t = rowRect.Transform;
             board.rank[row] = UiKit.Text(UiKit.Rect(scene, "Rank", t, new(0, 0.5f), new(0, 0), new(110, RowHeight), new(0, 0.5f)), "", 44, TextAnchor.MiddleLeft);
             board.username[row] = UiKit.Text(UiKit.Rect(scene, "Name", t, new(0, 0.5f), new(120, 0), new(350, RowHeight), new(0, 0.5f)), "", 40, TextAnchor.MiddleLeft);
+            // Names run up to 20 characters: a long one ends in "…" before the distance column.
+            board.username[row].Ellipsis = true;
             board.dist[row] = UiKit.Text(UiKit.Rect(scene, "Distance", t, new(1, 0.5f), new(0, 0), new(200, RowHeight), new(1, 0.5f)), "", 44, TextAnchor.MiddleRight);
         }
         return board;

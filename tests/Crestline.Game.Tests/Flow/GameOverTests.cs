@@ -125,12 +125,21 @@ public class GameOverTests
         Assert.Equal(new[] { "name", "nameEnter" }, run.Showing());
 
         var field = run.GameOver.inputTextBox.GetComponentInChildren<InputField>();
+        var hintLabel = run.GameOver.nameHint.GetComponent<Label>();
+        string hint = hintLabel.Text;
         // A name of spaces would be blank on every client's table once trimmed.
         foreach (var refused in new[] { GameOver.NamePlaceholder, "", "   ", " " + GameOver.NamePlaceholder + " " })
         {
             field.SetTextWithoutNotify(refused);
             run.GameOver.SendName(field);
             Assert.False(run.SaveLoad.nameSet);
+            // OK without a name says what is missing and puts the caret in the field.
+            Assert.Equal(GameOver.NameMissingText, hintLabel.Text);
+            Assert.True(field.IsFocused);
+            // Each press lights the request up again, so a repeated press is seen to be answered.
+            Assert.Equal(AskingHint.FlashColor, hintLabel.Color);
+            run.Frames((int)(AskingHint.FlashSeconds * 60) + 2);
+            Assert.Equal(AskingHint.AskColor, hintLabel.Color);
         }
 
         field.SetTextWithoutNotify("  Dune Rider ");
@@ -142,6 +151,7 @@ public class GameOverTests
         // The score goes out at once (here there is no web client to take it).
         Assert.Contains("Score not sent: no web client", run.Log.Lines);
         Assert.Equal("Dune Rider", run.Leaderboard.playerName);
+        Assert.Equal(hint, hintLabel.Text);
     }
 
     [Fact]

@@ -61,9 +61,16 @@ public class GameSettingsTests
     {
         var run = InSettings();
         run.Settings.inputText.SetTextWithoutNotify(text);
+        var instruction = run.Settings.instruction.GetComponent<Label>();
+        string asked = instruction.Text;
         run.Settings.SendName(run.Settings.inputText);
         Assert.Equal("Ridge", run.SaveLoad.username);
         Assert.False(run.Settings.result.ActiveSelf);
+        // The press is answered: the instruction asks for a name and the caret is in the field.
+        Assert.Equal(GameOver.NameMissingText, instruction.Text);
+        Assert.True(run.Settings.inputText.IsFocused);
+        run.Settings.CloseGameSettings();
+        Assert.Equal(asked, instruction.Text);
     }
 
     [Fact]

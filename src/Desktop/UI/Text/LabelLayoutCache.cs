@@ -47,7 +47,7 @@ public sealed class LabelLayoutCache
         }
         if (e.Version != label.Version || e.LineSize != lineSize || e.Width != rect.Width || e.Height != rect.Height || e.SpriteStamp != stamp)
         {
-            e.Layout.Build(runs, label.Bold, face, label.Alignment, label.WordWrap, rect.Width, rect.Height);
+            e.Layout.Build(runs, label.Bold, face, label.Alignment, label.WordWrap, rect.Width, rect.Height, label.Ellipsis);
             e.Version = label.Version;
             e.LineSize = lineSize;
             e.Width = rect.Width;

@@ -26,7 +26,12 @@ public sealed class TextLayout
         public float X, Width;
         public bool Bold;
         public Sprite Sprite;
+        // The "…" that ends a cut line, drawn in the colour of the run it cut.
+        public bool IsEllipsis;
     }
+
+    /// <summary>What ends a line cut to fit.</summary>
+    public const string EllipsisText = "…";
 
     private struct Fragment
     {
@@ -70,9 +75,10 @@ public sealed class TextLayout
     /// <summary>
     /// Lays out <paramref name="runs"/> (all bold when <paramref name="bold"/>) measured by
     /// <paramref name="font"/> in a <paramref name="width"/> × <paramref name="height"/> rectangle.
-    /// A width of zero or less never wraps.
+    /// A width of zero or less never wraps. With <paramref name="ellipsis"/>, a line wider than
+    /// <paramref name="width"/> is cut and ends in <see cref="EllipsisText"/>.
     /// </summary>
-    public void Build(IReadOnlyList<TextRun> runs, bool bold, ITextMeasurer font, TextAnchor alignment, bool wordWrap, float width, float height)
+    public void Build(IReadOnlyList<TextRun> runs, bool bold, ITextMeasurer font, TextAnchor alignment, bool wordWrap, float width, float height, bool ellipsis = false)
     {
         ArgumentNullException.ThrowIfNull(runs);
         ArgumentNullException.ThrowIfNull(font);
@@ -132,6 +138,12 @@ public sealed class TextLayout
         float pending = SpacesWidth();
         _lineWidths.Add(_x);
         float caretX = _x + pending;
+        if (ellipsis && width > 0)
+        {
+            for (int l = 0; l < _lineWidths.Count; l++)
+                if (_lineWidths[l] > width) CutLine(l, width);
+            caretX = MathF.Min(caretX, _lineWidths[^1]);
+        }
 
         // Place the lines in the rectangle.
         float lineHeight = font.LineHeight;
@@ -157,7 +169,7 @@ public sealed class TextLayout
                 continue;
             }
             string all = runs[q.Run].Text;
-            string text = q.Start == 0 && q.Length == all.Length ? all : all.Substring(q.Start, q.Length);
+            string text = q.IsEllipsis ? EllipsisText : q.Start == 0 && q.Length == all.Length ? all : all.Substring(q.Start, q.Length);
             _pieces.Add(new TextPiece(TextRunKind.Text, q.Run, text, null, q.Bold, q.Line, left + q.X, lineTop, q.Width, lineHeight));
         }
         int last = _lineWidths.Count - 1;
@@ -168,6 +180,65 @@ public sealed class TextLayout
     }
 
     private static float Snap(float v) => MathF.Floor(v + 0.5f);
+
+    // Keeps what fits of line l before a "…" within width: whole pieces, then as many characters
+    // of the piece that crosses as fit (never half a surrogate pair, no trailing spaces).
+    private void CutLine(int l, float width)
+    {
+        int first = -1, end = _protos.Count;
+        for (int p = 0; p < _protos.Count; p++)
+        {
+            if (_protos[p].Line != l) { if (first >= 0) { end = p; break; } continue; }
+            if (first < 0) first = p;
+        }
+        if (first < 0) return;
+        var lastText = _protos[first];
+        for (int p = first; p < end; p++) if (_protos[p].Kind == TextRunKind.Text) lastText = _protos[p];
+        float dots = _font.Advance(EllipsisText, 0, EllipsisText.Length, lastText.Bold);
+        float room = width - dots;
+        int keep = first;
+        float x = 0;
+        Proto cut = default;
+        bool hasCut = false;
+        for (; keep < end; keep++)
+        {
+            var q = _protos[keep];
+            if (q.X + q.Width <= room) { x = q.X + q.Width; continue; }
+            if (q.Kind == TextRunKind.Text)
+            {
+                string text = _runs[q.Run].Text;
+                int fit = 0;
+                float fitWidth = 0;
+                for (int n = 1; n < q.Length; n++)
+                {
+                    if (char.IsHighSurrogate(text[q.Start + n - 1])) continue;
+                    float w = _font.Advance(text, q.Start, n, q.Bold);
+                    if (q.X + w > room) break;
+                    fit = n;
+                    fitWidth = w;
+                }
+                while (fit > 0 && text[q.Start + fit - 1] is ' ' or '\t')
+                {
+                    fit--;
+                    fitWidth = fit > 0 ? _font.Advance(text, q.Start, fit, q.Bold) : 0;
+                }
+                if (fit > 0)
+                {
+                    cut = q;
+                    cut.Length = fit;
+                    cut.Width = fitWidth;
+                    hasCut = true;
+                    x = q.X + fitWidth;
+                }
+            }
+            break;
+        }
+        _protos.RemoveRange(keep, end - keep);
+        int at = keep;
+        if (hasCut) _protos.Insert(at++, cut);
+        _protos.Insert(at, new Proto { Kind = TextRunKind.Text, Run = lastText.Run, Line = l, X = x, Width = dots, Bold = lastText.Bold, IsEllipsis = true });
+        _lineWidths[l] = x + dots;
+    }
 
     private Fragment Measure(int run, int start, int length, bool bold)
         => new() { Run = run, Start = start, Length = length, Bold = bold, Width = _font.Advance(_runs[run].Text, start, length, bold) };

@@ -81,6 +81,7 @@ internal sealed class EndScreens
         // Left of centre: the leaderboard stays readable on the right.
         var card = UiKit.Rect(s, "Game Over Panel", screen.Transform, new(0.5f, 0.5f), new(-250, -70), new(1060, 740));
         UiKit.Panel(card, UiKit.PanelColor.WithAlpha(0.9f), 44);
+        card.GameObject.AddComponent<CardFit>();
         var ct = card.Transform;
 
         UiKit.Text(UiKit.Rect(s, "Caption", ct, new(0, 1), new(56, -40), new(460, 44)), "YOUR RANK", 34, TextAnchor.MiddleLeft, Muted, rim: false);
@@ -121,7 +122,8 @@ internal sealed class EndScreens
 
         // A new player names themself before anything else is offered.
         var nameBox = UiKit.Rect(s, "Name Entry", ct, new(0.5f, 0), new(-110, 56), new(760, 210));
-        UiKit.Text(UiKit.Rect(s, "Name Hint", nameBox.Transform, new(0, 1), new(8, 0), new(760, 50)), "Your name for the online table", 34, TextAnchor.MiddleLeft, Muted, rim: false);
+        g.nameHint = UiKit.Text(UiKit.Rect(s, "Name Hint", nameBox.Transform, new(0, 1), new(8, 0), new(760, 50)), "Your name for the online table", 34, TextAnchor.MiddleLeft, Muted, rim: false)
+            .GameObject.AddComponent<AskingHint>();
         var field = NameField(s, UiKit.Rect(s, "Name Field", nameBox.Transform, new(0, 0), new(0, 0), new(760, 136)));
         g.inputTextBox = nameBox.GameObject;
         var enter = UiKit.Rect(s, "Name Enter Button", ct, new(0.5f, 0), new(400, 56), new(220, 136));
@@ -165,6 +167,7 @@ internal sealed class EndScreens
         UiKit.Text(UiKit.Fill(s, "Text", close.Transform), "X", 52);
 
         g.instruction = UiKit.Text(UiKit.Rect(s, "Instruction", ct, new(0, 1), new(56, -160), new(880, 50)), "Change the name your scores go out under", 34, TextAnchor.MiddleLeft, Muted, rim: false).GameObject;
+        g.instruction.AddComponent<AskingHint>();
         var fieldRect = UiKit.Rect(s, "Name Field", ct, new(0, 1), new(56, -220), new(640, 120));
         g.inputText = NameField(s, fieldRect);
         g.inputTextBox = fieldRect.GameObject;
@@ -193,7 +196,7 @@ internal sealed class EndScreens
         slider.OnValueChanged.AddListener(_ => g.SetUnits(slider));
         var flip = UiKit.Rect(s, "Units Button", ct, new(0, 1), new(640, -452), new(304, 100));
         UiKit.Button(flip, Blue, 36).OnClick.AddListener(() => g.SliderButton(slider));
-        Label(s, flip, hud.Mode, "SWITCH", 42);
+        Label(s, flip, hud.Mode, "SWITCH", 38);
         var saveLoad = s.Find("Controller")?.GetComponent<Profile.SaveLoad>();
         if (saveLoad != null) saveLoad.unitsSlider = slider;
 
@@ -319,7 +322,7 @@ internal sealed class EndScreens
     {
         var row = UiKit.Rect(s, "Content", button.Transform, new(0.5f, 0.5f), Vector2.Zero, new(button.SizeDelta.X - 40, button.SizeDelta.Y));
         UiKit.Picture(UiKit.Rect(s, "Icon", row.Transform, new(0, 0.5f), new(10, 0), new(84, 84), new(0, 0.5f)), icon);
-        UiKit.Text(UiKit.Rect(s, "Text", row.Transform, new(0, 0.5f), new(106, 0), new(row.SizeDelta.X - 116, 100), new(0, 0.5f)), text, size);
+        UiKit.Text(UiKit.Rect(s, "Text", row.Transform, new(0, 0.5f), new(98, 0), new(row.SizeDelta.X - 102, 100), new(0, 0.5f)), text, size);
     }
 
     private static GameObject SideButton(Scene s, Transform card, string name, float x, Color color, Sprite icon, string caption)
@@ -327,7 +330,7 @@ internal sealed class EndScreens
         var rt = UiKit.Rect(s, name, card, new(0, 1), new(x, -410), new(300, 112));
         UiKit.Button(rt, color, 34);
         UiKit.Picture(UiKit.Rect(s, "Icon", rt.Transform, new(0, 0.5f), new(18, 0), new(76, 76), new(0, 0.5f)), icon);
-        UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0, 0.5f), new(106, 0), new(180, 80), new(0, 0.5f)), caption, 36, TextAnchor.MiddleLeft);
+        UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0, 0.5f), new(100, 0), new(192, 80), new(0, 0.5f)), caption, 33, TextAnchor.MiddleLeft);
         return rt.GameObject;
     }
 }

@@ -51,17 +51,18 @@ internal sealed class InGameUi
         units.GameObject.AddComponent<SpeedUnitsCaption>().caption = units;
 
         // Buttons, top left. Mode first: it is the one shown from the start.
-        var mode = UiKit.Rect(s, "Mode Button", t, new(0, 1), new(32, -26), new(236, 128));
+        // Wide enough for the longer caption, "Challenge" over "Mode".
+        var mode = UiKit.Rect(s, "Mode Button", t, new(0, 1), new(32, -26), new(268, 128));
         var modeButton = UiKit.Button(mode, Color.FromHex("#3a7bd5"), 30);
-        UiKit.Picture(UiKit.Rect(s, "Icon", mode.Transform, new(0, 0.5f), new(16, 0), new(84, 84), new(0, 0.5f)), art.Mode);
-        var modeText = UiKit.Text(UiKit.Rect(s, "Change Mode Text", mode.Transform, new(0, 0.5f), new(100, 0), new(128, 96), new(0, 0.5f)),
-            "MODE", 32, TextAnchor.MiddleLeft);
+        UiKit.Picture(UiKit.Rect(s, "Icon", mode.Transform, new(0, 0.5f), new(16, 0), new(80, 80), new(0, 0.5f)), art.Mode);
+        var modeText = UiKit.Text(UiKit.Rect(s, "Change Mode Text", mode.Transform, new(0, 0.5f), new(102, 0), new(158, 96), new(0, 0.5f)),
+            "MODE", 28, TextAnchor.MiddleLeft);
 
-        var garage = UiKit.Rect(s, "Garage Button", t, new(0, 1), new(288, -26), new(128, 128));
+        var garage = UiKit.Rect(s, "Garage Button", t, new(0, 1), new(320, -26), new(128, 128));
         var garageButton = UiKit.Button(garage, Color.FromHex("#f28a1d"), 30);
         UiKit.Picture(UiKit.Fill(s, "Icon", garage.Transform, 18), art.Garage);
 
-        var levels = UiKit.Rect(s, "Level Select Button", t, new(0, 1), new(436, -26), new(128, 128));
+        var levels = UiKit.Rect(s, "Level Select Button", t, new(0, 1), new(468, -26), new(128, 128));
         var levelsButton = UiKit.Button(levels, Color.FromHex("#2fb36b"), 30);
         UiKit.Picture(UiKit.Fill(s, "Icon", levels.Transform, 18), art.LevelSelect);
 
@@ -71,6 +72,12 @@ internal sealed class InGameUi
         levels.GameObject.SetActive(false);
 
         var (icon, front, rear) = BuildDamageDisplay(s, t, art);
+
+        // On a narrow window the distance and level sit between the corner buttons, smaller.
+        var fit = root.AddComponent<HudTopRowFit>();
+        fit.centre = new[] { distancePanel, levelPill };
+        fit.left = new[] { mode, garage, levels };
+        fit.right = new[] { speedPanel };
 
         return new InGameUi
         {

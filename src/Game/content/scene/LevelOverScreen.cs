@@ -46,6 +46,7 @@ internal static class LevelOverScreen
 
         var card = UiKit.Rect(s, "Card", t, new(0.5f, 0.5f), new(0, -50), new(1240, 740));
         UiKit.Panel(card, Card, 44);
+        card.GameObject.AddComponent<CardFit>();
         var ct = card.Transform;
 
         levels.levelCompleteText = UiKit.Text(UiKit.Rect(s, "Level Complete Text", ct, new(0.5f, 1), new(0, -36), new(720, 100), new(0.5f, 1)),
@@ -103,7 +104,7 @@ internal static class LevelOverScreen
         UiKit.Text(UiKit.Rect(s, "Line 1", done.Transform, new(0, 0.5f), new(170, 30), new(770, 64), new(0, 0.5f)),
             "You have driven every level!", 50, TextAnchor.MiddleLeft);
         UiKit.Text(UiKit.Rect(s, "Line 2", done.Transform, new(0, 0.5f), new(170, -34), new(770, 50), new(0, 0.5f)),
-            "The endless road goes on as far as you dare.", 34, TextAnchor.MiddleLeft, Soft);
+            "The endless road goes on as far as you dare.", 31, TextAnchor.MiddleLeft, Soft);
         done.GameObject.SetActive(false);
         levels.gameCompleteText = done.GameObject;
     }
@@ -193,6 +194,7 @@ internal static class LevelOverScreen
 
         var card = UiKit.Rect(s, "Offer Card", window.Transform, new(0.5f, 0.5f), new(0, -30), new(1000, 560));
         UiKit.Panel(card, OfferCard, 44);
+        card.GameObject.AddComponent<CardFit>();
         var ct = card.Transform;
         levels.offerTitle = UiKit.Text(UiKit.Rect(s, "Offer Title", ct, new(0.5f, 1), new(0, -40), new(760, 84), new(0.5f, 1)),
             "Bonus Reward!", 64, color: OfferInk, rim: false);

@@ -120,6 +120,8 @@ public static class MainScene
             pauseMenu.garage = garage;
             pauseMenu.saveLoad = saveLoad;
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
+            var topRow = ui.Root.GetComponent<HudTopRowFit>();
+            topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
             settings.levelEndScreen = levels.levelOverScreen;
             garage.levelOverScreen = levels.levelOverScreen;
             // The level-over card's gear and garage buttons open the same screens as the run end's.

@@ -166,4 +166,35 @@ public class TextLayoutTests
         layout.Build(new[] { TextRun.ForText("x") }, false, Font, TextAnchor.UpperLeft, true, 30, 60);
         Assert.Equal(new[] { "x" }, Lines(layout));
     }
+
+    // A name in a fixed column: cut to what fits before a "…" (10 px in the fake font), never
+    // ending in a space; a line that fits, or a label without the flag, is left alone.
+    [Theory]
+    [InlineData("Bartholomew", 60f, true, TextAnchor.MiddleLeft, "Barth…", 60f, 0f)]
+    [InlineData("Bartholomew", 60f, true, TextAnchor.MiddleRight, "Barth…", 60f, 0f)]
+    [InlineData("ab cdef", 40f, true, TextAnchor.MiddleLeft, "ab…", 30f, 0f)]
+    [InlineData("abc", 60f, true, TextAnchor.MiddleRight, "abc", 30f, 30f)]
+    [InlineData("abcdef", 60f, true, TextAnchor.MiddleLeft, "abcdef", 60f, 0f)]
+    [InlineData("abcdefg", 60f, false, TextAnchor.MiddleLeft, "abcdefg", 70f, 0f)]
+    [InlineData("abcdefg", 5f, true, TextAnchor.MiddleLeft, "…", 10f, 0f)]
+    public void A_line_too_wide_ends_in_an_ellipsis_when_asked(string text, float width, bool ellipsis, TextAnchor anchor, string shown, float contentWidth, float firstX)
+    {
+        var layout = new TextLayout();
+        layout.Build(new[] { TextRun.ForText(text) }, false, Font, anchor, false, width, 20, ellipsis);
+        Assert.Equal(new[] { shown }, Lines(layout));
+        Assert.Equal(contentWidth, layout.ContentWidth);
+        if (contentWidth <= width) Assert.Equal(firstX, layout.Pieces[0].X);
+    }
+
+    [Fact]
+    public void A_cut_line_drops_what_follows_the_cut_and_each_line_is_cut_on_its_own()
+    {
+        var layout = new TextLayout();
+        var runs = new[] { TextRun.ForText("abcd"), TextRun.ForText("efgh\nxy") };
+        layout.Build(runs, false, Font, TextAnchor.UpperLeft, false, 60, 40, ellipsis: true);
+        Assert.Equal(new[] { "abcde…", "xy" }, Lines(layout));
+        // The dots take the colour of the run they cut.
+        var dots = layout.Pieces.ToArray().Single(p => p.Text == TextLayout.EllipsisText);
+        Assert.Equal(1, dots.RunIndex);
+    }
 }
