@@ -41,9 +41,9 @@ internal static class PauseScreen
         var resume = CardButton(s, "Resume Button", ct, new(0, -268), new(440, 124), Color.FromHex("#2fb36b"), art.Resume, "RESUME", 48);
         resume.IsCancel = true;
         resume.OnClick.AddListener(menu.Resume);
-        CardButton(s, "Restart Button", ct, new(-175, -424), new(330, 112), Color.FromHex("#e39a2d"), art.Retry, "RESTART", 38)
+        CardButton(s, "Restart Button", ct, new(-175, -424), new(330, 112), Color.FromHex("#e39a2d"), art.Retry, "RESTART", 36)
             .OnClick.AddListener(menu.Restart);
-        CardButton(s, "Settings Button", ct, new(175, -424), new(330, 112), Color.FromHex("#3a7bd5"), art.Settings, "SETTINGS", 38)
+        CardButton(s, "Settings Button", ct, new(175, -424), new(330, 112), Color.FromHex("#3a7bd5"), art.Settings, "SETTINGS", 36)
             .OnClick.AddListener(menu.OpenSettings);
 
         root.SetActive(false);
@@ -56,10 +56,10 @@ internal static class PauseScreen
     {
         var rt = UiKit.Rect(s, name, card, new(0.5f, 1), top, size, new(0.5f, 1));
         var button = UiKit.Button(rt, color, size.Y / 2f);
-        float iconSize = size.Y * 0.62f, pad = size.Y * 0.3f;
+        float iconSize = size.Y * 0.56f, pad = size.Y * 0.24f;
         UiKit.Picture(UiKit.Rect(s, "Icon", rt.Transform, new(0, 0.5f), new(pad, 0), new(iconSize, iconSize), new(0, 0.5f)), icon);
-        float textLeft = pad + iconSize + 12f;
-        UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0, 0.5f), new(textLeft, 0), new(size.X - textLeft - pad * 0.6f, size.Y * 0.75f), new(0, 0.5f)), caption, textSize, TextAnchor.MiddleLeft);
+        float textLeft = pad + iconSize + 10f;
+        UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0, 0.5f), new(textLeft, 0), new(size.X - textLeft - pad * 0.5f, size.Y * 0.75f), new(0, 0.5f)), caption, textSize, TextAnchor.MiddleLeft);
         return button;
     }
 }
