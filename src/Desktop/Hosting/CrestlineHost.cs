@@ -418,11 +418,17 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (client.X == pp.BackBufferWidth && client.Y == pp.BackBufferHeight) return;
         Scene.Log.Log($"Window is {client.X}x{client.Y}, the frame {pp.BackBufferWidth}x{pp.BackBufferHeight}: drawing at the window's size");
+        ApplyFrameSize(client.X, client.Y);
+    }
+
+    // Sizes the back buffer; the window events this raises are ours, not the player's.
+    private void ApplyFrameSize(int width, int height)
+    {
         _applyingSize = true;
         try
         {
-            _graphics.PreferredBackBufferWidth = client.X;
-            _graphics.PreferredBackBufferHeight = client.Y;
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
             _graphics.ApplyChanges();
         }
         finally { _applyingSize = false; }
@@ -449,13 +455,6 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         var client = Window.ClientBounds;
         if (client.Width <= 0 || client.Height <= 0) return; // minimised
         if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
-        _applyingSize = true;
-        try
-        {
-            _graphics.PreferredBackBufferWidth = client.Width;
-            _graphics.PreferredBackBufferHeight = client.Height;
-            _graphics.ApplyChanges();
-        }
-        finally { _applyingSize = false; }
+        ApplyFrameSize(client.Width, client.Height);
     }
 }
