@@ -40,7 +40,7 @@ public static class ScoreServerApp
     /// </summary>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder> configure = null)
     {
-        var builder = WebApplication.CreateBuilder(args ?? []);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args ?? [], ContentRootPath = ContentRoot() });
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(DefaultUrl);
 
@@ -122,6 +122,15 @@ public static class ScoreServerApp
         var store = app.Services.GetRequiredService<IScoreStore>();
         app.Logger.LogInformation("Score table in the {Store}", store.Description);
         return app;
+    }
+
+    // The settings file in the working folder if there is one, else the one built beside the service: started
+    // from anywhere, the service still reads its own (without it every request would be logged, several lines each).
+    private static string ContentRoot()
+    {
+        const string Settings = "appsettings.json";
+        if (File.Exists(Path.Combine(Directory.GetCurrentDirectory(), Settings))) return null;
+        return File.Exists(Path.Combine(AppContext.BaseDirectory, Settings)) ? AppContext.BaseDirectory : null;
     }
 
     private static string ClientKey(HttpContext http)

@@ -273,6 +273,11 @@ public class HostileFileTests
     {
         if (Environment.UserName != "root")
             return CrestlineExe.RunFrom(r.GameDll, null, args.ToArray());
+        string host = ChildRun.DotnetHost();
+        if (host.Contains('/'))
+            for (var at = new FileInfo(Path.GetFullPath(host)).Directory; at != null; at = at.Parent)
+                Assert.True((File.GetUnixFileMode(at.FullName) & UnixFileMode.OtherExecute) != 0,
+                    $"the game runs as the user nobody here, and cannot reach the dotnet host {host}: {at.FullName} is closed to other users");
         string game = CrestlineExe.CopyGameTo(r.Dir.File("game-for-all"));
         var psi = new ProcessStartInfo("setpriv") { WorkingDirectory = Path.GetDirectoryName(game) };
         foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "--", ChildRun.DotnetHost(), game }) psi.ArgumentList.Add(a);

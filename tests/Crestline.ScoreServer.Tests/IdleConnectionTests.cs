@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Crestline.ScoreServer.Tests;
@@ -11,7 +10,7 @@ namespace Crestline.ScoreServer.Tests;
 /// The service as its own process, flooded with 20,000 connections that never finish a request: it stays
 /// up with a bounded number of open files and bounded memory, and answers again at once when they go.
 /// </summary>
-public sealed partial class IdleConnectionTests(ITestOutputHelper output)
+public sealed class IdleConnectionTests(ITestOutputHelper output)
 {
     private const int Sockets = 20_000;
     private const int MaxConnections = 1000;
@@ -102,89 +101,5 @@ public sealed partial class IdleConnectionTests(ITestOutputHelper output)
         Assert.InRange(peakFiles, 1, MaxConnections + 500);
         Assert.True(peakMemory - baseMemory < 200_000_000, $"memory grew by {(peakMemory - baseMemory) / 1e6:F0} MB");
         Assert.False(server.HasExited);
-    }
-
-    /// <summary>The built service started as a process of its own on a free loopback port, stopped afterwards.</summary>
-    private sealed partial class ServerProcess : IAsyncDisposable
-    {
-        private readonly Process _process;
-        private readonly string _dir;
-
-        private ServerProcess(Process process, string dir, Uri address)
-        {
-            _process = process;
-            _dir = dir;
-            BaseAddress = address;
-        }
-
-        public Uri BaseAddress { get; }
-
-        public bool HasExited => _process.HasExited;
-
-        public static async Task<ServerProcess> StartAsync(int maxConnections)
-        {
-            string dir = Path.Combine(Path.GetTempPath(), "crestline-flood-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            var start = new ProcessStartInfo("dotnet")
-            {
-                WorkingDirectory = AppContext.BaseDirectory,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Crestline.ScoreServer.dll"));
-            start.ArgumentList.Add("--urls=http://127.0.0.1:0");
-            // The key goes by the environment, never the command line.
-            start.Environment["ScoreServer__SecretKey"] = ScoreServerHost.Key;
-            start.Environment["ScoreServer__DatabasePath"] = Path.Combine(dir, "scores.db");
-            start.Environment["ScoreServer__MaxConnections"] = maxConnections.ToString();
-            var process = Process.Start(start)!;
-            var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var seen = new StringBuilder();
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == null) { listening.TrySetException(new InvalidOperationException("the service stopped: " + seen)); return; }
-                lock (seen) seen.AppendLine(e.Data);
-                var match = ListeningLine().Match(e.Data);
-                if (match.Success) listening.TrySetResult(new Uri(match.Groups[1].Value));
-            };
-            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (seen) seen.AppendLine(e.Data); };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            try
-            {
-                var address = await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
-                return new ServerProcess(process, dir, address);
-            }
-            catch
-            {
-                process.Kill(entireProcessTree: true);
-                process.Dispose();
-                throw;
-            }
-        }
-
-        [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
-        private static partial Regex ListeningLine();
-
-        public long ResidentBytes()
-        {
-            foreach (string line in File.ReadLines($"/proc/{_process.Id}/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
-            return 0;
-        }
-
-        public long OpenFiles() => Directory.GetFileSystemEntries($"/proc/{_process.Id}/fd").Length;
-
-        public async ValueTask DisposeAsync()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                await _process.WaitForExitAsync();
-            }
-            _process.Dispose();
-            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        }
     }
 }

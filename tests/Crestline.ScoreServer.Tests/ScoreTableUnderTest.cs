@@ -41,7 +41,8 @@ public sealed class ScoreTableUnderTest
     {
         if (Kind == StoreKind.Postgres) return PostgresServer.StoredScores(PostgresConnection);
         var rows = new List<(string, int)>();
-        using var connection = new SqliteConnection($"Data Source={SqlitePath};Mode=ReadOnly;Pooling=False");
+        // Not read-only: a WAL file closed cleanly has no shared-memory file, and only a writer may make one.
+        using var connection = new SqliteConnection($"Data Source={SqlitePath};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name, score FROM scores ORDER BY id";

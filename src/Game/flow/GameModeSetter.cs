@@ -135,14 +135,16 @@ public sealed class GameModeSetter : Component
 
     private void Toggle(bool fromEndScreen)
     {
+        // Whichever way a mode is left (its end screen, the in-run button, mid-restart), it is reset first:
+        // nothing of it (a fade, a routine, a card) is left waiting while the other mode runs.
         if (isEndless)
         {
             Log.Log("Player set Challenge Mode");
             isEndless = false;
             Caption(ToEndlessCaption);
             if (levelController != null) levelController.isFromLaunch = false;
-            if (fromEndScreen) gameOver?.SoftReset();
-            else Show(levelSelectButton, true);
+            gameOver?.SoftReset();
+            if (!fromEndScreen) Show(levelSelectButton, true);
             if (garage != null) garage.isFromGameOver = false;
             SetChallenge();
         }
@@ -151,14 +153,14 @@ public sealed class GameModeSetter : Component
             Log.Log("Player set Endless Mode");
             isEndless = true;
             Caption(ToChallengeCaption);
-            if (fromEndScreen) levelController?.SoftReset();
-            else Show(levelSelectButton, false);
+            levelController?.SoftReset();
+            if (!fromEndScreen) Show(levelSelectButton, false);
             if (garage != null) garage.isFromLevelOver = false;
             SetEndless();
-            // The level was left far from where the endless ground last stood: the run starts afresh,
-            // ground laid from the start behind a fade, as a restart from the run end does. Without it
-            // the car spawns where no ground is and falls for ever.
-            if (fromEndScreen) gameOver?.Restart();
+            // The endless ground was left wherever the levels' camera last took it: the run starts
+            // afresh, ground laid from the start behind a fade, as a restart from the run end does.
+            // Without it the car spawns where no ground is and falls for ever.
+            gameOver?.Restart();
         }
     }
 

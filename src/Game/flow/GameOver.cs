@@ -77,6 +77,8 @@ public sealed class GameOver : Component
     public int distBeforeContinue;
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public bool continueRequested;
+
+    private Routine _restart;
     public FollowCamera cmVCam;
     public DailyChallengeTracker dailyChallengeTracker;
     public AdController adController;
@@ -419,13 +421,35 @@ public sealed class GameOver : Component
     public void Restart()
     {
         adNetworkBridge?.RequestRewarded();
-        if (!inRestart) StartRoutine(RestartGame());
+        if (!inRestart) _restart = StartRoutine(RestartGame());
     }
 
-    /// <summary>The reset used when the player switches to the challenge mode from the game-over screen.</summary>
+    /// <summary>The reset used when the player switches to the challenge mode; a restart under way is given up for it.</summary>
     public void SoftReset()
     {
-        if (!inRestart) StartRoutine(SoftResetRoutine());
+        CancelRestart();
+        if (!inRestart) _restart = StartRoutine(SoftResetRoutine());
+    }
+
+    // A restart under way when the mode is left: its routine waits on a fade that this component, disabled
+    // in the challenge mode, would never finish. Stop it and clear the fade.
+    private void CancelRestart()
+    {
+        if (_restart != null)
+        {
+            StopRoutine(_restart);
+            _restart = null;
+        }
+        if (!inRestart) return;
+        fadeToBlack = false;
+        fadeFromBlack = false;
+        if (blackOverlay != null)
+        {
+            blackOverlay.Alpha = 0f;
+            blackOverlay.BlocksRaycasts = false;
+        }
+        if (gameOverCG != null) gameOverCG.Interactable = true;
+        inRestart = false;
     }
 
     private IEnumerator RestartGame()

@@ -81,6 +81,8 @@ public sealed partial class LevelController : Component
     /// <summary>The pause screen.</summary>
     public GameObject pauseOverlay;
 
+    private Routine _restart;
+
     /// <summary>Level <paramref name="level"/>'s template, or null outside 1 … 50 or when it is not set.</summary>
     public Template LevelTemplate(int level) => level >= 1 && level <= levels.Length ? levels[level - 1] : null;
 
@@ -144,7 +146,7 @@ public sealed partial class LevelController : Component
     public void Restart()
     {
         adController?.LoadRewarded();
-        if (!inRestart) StartRoutine(RestartGame());
+        if (!inRestart) _restart = StartRoutine(RestartGame());
     }
 
     /// <summary>Plays the next level.</summary>
@@ -160,6 +162,7 @@ public sealed partial class LevelController : Component
     /// <summary>Immediate reset used when the mode switch leaves the challenge mode (it removes the level and the vehicle itself).</summary>
     public void SoftReset()
     {
+        CancelRestart();
         ResetBackdrop();
         if (cmVCam != null) cmVCam.OrthographicSize = LensSize;
         Scene.Physics.Gravity = NormalGravity;
@@ -267,6 +270,23 @@ public sealed partial class LevelController : Component
     }
 
     private void ResetBackdrop() => dayNightCycle?.StartOver();
+
+    // A restart under way when the mode is left: its routine waits on a fade that this controller, disabled
+    // in the other mode, would never finish. Stop it and put the fade and the card back.
+    private void CancelRestart()
+    {
+        if (_restart != null)
+        {
+            StopRoutine(_restart);
+            _restart = null;
+        }
+        if (!inRestart) return;
+        fadeToBlack = false;
+        fadeFromBlack = false;
+        if (blackOverlay != null) blackOverlay.Alpha = 0f;
+        if (levelOverCG != null) levelOverCG.Interactable = true;
+        inRestart = false;
+    }
 
     private void ResetRun()
     {

@@ -19,7 +19,7 @@ public static class BuiltInResults
         ("Tomasz Brel", 5081), ("Ines Varro", 4851), ("CrestChaser", 4626),
         ("Olek Mirren", 4415), ("Pip Halloway", 4220), ("Sunny Okafor", 4027),
         ("GravelGhost", 3839), ("Lotte Fenn", 3667), ("Bram Castellan", 3502),
-        ("Mika Sato-Reyes", 3339), ("Ridgeback", 3191), ("Hollis Wren", 3043),
+        ("Mika Sato Reyes", 3339), ("Ridgeback", 3191), ("Hollis Wren", 3043),
         ("Zora Patek", 2903), ("Dusty Trailman", 2771), ("Kenji Amberly", 2648),
         ("Freya Lund", 2527), ("Axle Ortega", 2409), ("Juno Marsh", 2301),
         ("HillBilly99", 2195), ("Cato Verrin", 2099), ("Priya Lakshani", 2003),

@@ -172,6 +172,47 @@ public class LevelEndInMainSceneTests
         Assert.Equal(0, stats.distance);
     }
 
+    [Fact]
+    public void The_mode_switched_during_restarts_leaves_no_fade_waiting_and_endless_always_gets_ground()
+    {
+        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Ada", endless: false), seed: 5);
+        var controller = scene.Find("Controller");
+        var levels = controller.GetComponent<LevelController>();
+        var gameOver = controller.GetComponent<GameOver>();
+        var modes = controller.GetComponent<GameModeSetter>();
+        var overlay = scene.Find("Black Overlay").GetComponent<CanvasGroup>();
+        // Far enough into the level that the ground streamer, following the camera, has left the start.
+        var driver = new ScriptedDriver(scene);
+        for (int f = 0; f < 60 * 30 && PlayerView.CarBody(scene).Transform.Position.X < 200; f++)
+        {
+            driver.Drive();
+            scene.Tick(Frame);
+        }
+        scene.Input.ReleaseAll();
+        Assert.False(levels.inLevelOver);
+
+        // Out of a level restart half-way through its fade, and back while the endless one fades in.
+        levels.Restart();
+        scene.Step(5);
+        modes.ChangeMode();
+        scene.Step(5);
+        modes.ChangeMode();
+        Run(scene, 3f);
+        Assert.False(modes.isEndless);
+        Assert.False(levels.inRestart || gameOver.inRestart || overlay.Alpha > 0f || overlay.BlocksRaycasts);
+        levels.Restart();
+        Run(scene, 3f);
+        Assert.False(levels.inRestart, "a level restart after the switches never finished");
+        Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no level ground under the car: gap {PlayerView.GroundGap(scene)}");
+
+        // A level was driven and restarted: the endless ground stood wherever the level's camera took it.
+        modes.ChangeMode();
+        Run(scene, 3f);
+        Assert.True(modes.isEndless);
+        Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no endless ground under the car: gap {PlayerView.GroundGap(scene)}");
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
     private static void Press(Scene scene, GameObject go)
     {
         scene.Input.SetPointers(new[] { new PointerState(0, go.GetComponent<RectTransform>().GetScreenRect().Center) });

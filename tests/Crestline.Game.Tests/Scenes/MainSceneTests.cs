@@ -149,7 +149,12 @@ public class MainSceneTests
         Assert.NotSame(first, second);
         Assert.True(first.IsDestroyed);
         Assert.Equal(endless ? 0 : 1, scene.Services.Preferences.GetInt(ProfileKeys.ModeIsEndless));
-
+        // Into the endless mode the ground is laid afresh behind a fade; the button is pressed once it has cleared.
+        var gameOver = controller.GetComponent<GameOver>();
+        var overlay = scene.Find("Black Overlay").GetComponent<CanvasGroup>();
+        scene.Step(10);
+        for (int f = 0; f < 300 && (gameOver.inRestart || overlay.Alpha > 0f); f++) scene.Tick(Frame);
+        Assert.False(gameOver.inRestart || overlay.Alpha > 0f || overlay.BlocksRaycasts);
         Touch(scene, CentreOf(scene.Find("Mode Button")), 2);
         Assert.Equal(endless, modes.isEndless);
         Assert.NotSame(second, roster.selectedVehicle);

@@ -64,7 +64,9 @@ public class LeaderboardTests
     {
         Assert.Equal(99, BuiltInNames.Length);
         Assert.Equal(99, BuiltInNames.Distinct().Count());
-        Assert.All(BuiltInNames, n => Assert.False(string.IsNullOrWhiteSpace(n)));
+        // The seeding tool posts them: each must be a name and a score the online table takes.
+        Assert.All(BuiltInNames, n => Assert.Null(ScoreRules.CheckName(n)));
+        Assert.All(BuiltInDist, d => Assert.True(ScoreRules.IsValidScore(d)));
         for (int i = 1; i < BuiltInDist.Length; i++) Assert.True(BuiltInDist[i] < BuiltInDist[i - 1], $"entry {i} is not below entry {i - 1}");
         Assert.True(BuiltInDist[^1] > 0);
     }
