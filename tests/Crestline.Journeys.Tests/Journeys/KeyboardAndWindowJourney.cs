@@ -107,4 +107,25 @@ public class KeyboardAndWindowJourney(ITestOutputHelper output)
         j.Shot("after-f11-again");
         j.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_wreck_asks_for_a_name_and_a_name_typed_with_a_and_d_goes_to_the_table()
+    {
+        // The test track ends in spikes, which wreck the car; a player without a name is asked for one.
+        using var j = Journey.Start(output, "wreck-name-entry", Journey.Profile(endless: true), args: "--test-track");
+        j.WaitFor("the car on the ground", v => v.CarOnGround() && v.Settled());
+        var over = j.DriveUntil("the wreck's game-over card", v => v.GameOver && v.Controls.Any(c => c.Kind == "InputField"));
+        j.Shot("name-asked");
+        var field = over.Controls.First(c => c.Kind == "InputField");
+        j.ClickAt(field.CentreX, field.CentreY);
+        j.WaitFor("the name field to take the typing", v => v.Focused != null);
+        j.Type("Dade Sarah");
+        j.WaitFor("the typed name", v => v.Controls.Any(c => c.Kind == "InputField" && c.Text == "Dade Sarah"));
+        j.Key("Return");
+        var named = j.WaitFor("the name on the table", v => v.Focused == null && v.HasText("Dade Sarah"));
+        Assert.True(named.GameOver, named.Summary());
+        Assert.Contains("\"Dade Sarah\"", j.ProfileFile);
+        j.Shot("name-on-table");
+        j.AssertNoErrors();
+    }
 }
