@@ -131,6 +131,7 @@ public sealed class SqliteScoreStore : IScoreStore
         await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
+            EnsureOpen();
             return work();
         }
         catch (SqliteException e)
@@ -148,6 +149,7 @@ public sealed class SqliteScoreStore : IScoreStore
         await _gate.WaitAsync().ConfigureAwait(false);
         try
         {
+            EnsureOpen();
             var stored = new bool[batch.Count];
             long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             string created = DateTime.UtcNow.ToString("O");
@@ -227,12 +229,36 @@ public sealed class SqliteScoreStore : IScoreStore
         if (IsCorruption(e))
         {
             SetAside(e);
-            OpenAndLoad();
+            try
+            {
+                OpenAndLoad();
+            }
+            catch (SqliteException again)
+            {
+                // No fresh table either (say, the disk is full too): the next request tries again.
+                CloseConnection();
+                _faults.Report(again.SqliteErrorCode == SqliteFull ? StoreFault.Full : StoreFault.Down, again.Message);
+            }
             return new StoreUnavailableException(StoreFault.Corrupt, "the score table was damaged and has been started afresh", e);
         }
         var fault = e.SqliteErrorCode == SqliteFull ? StoreFault.Full : StoreFault.Down;
         _faults.Report(fault, e.Message);
         return new StoreUnavailableException(fault, fault == StoreFault.Full ? "the score table is full" : "the score table cannot be used", e);
+    }
+
+    // After a failed recovery the file is closed; each request tries to open it again.
+    private void EnsureOpen()
+    {
+        if (_connection != null) return;
+        try
+        {
+            OpenAndLoad();
+        }
+        catch (SqliteException e)
+        {
+            CloseConnection();
+            throw Fault(e);
+        }
     }
 
     private static bool IsCorruption(SqliteException e) => e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt;

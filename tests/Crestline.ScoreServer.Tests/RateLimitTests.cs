@@ -40,12 +40,13 @@ public sealed class RateLimitTests
     [Fact]
     public async Task Allowance_comes_back_with_the_next_window()
     {
-        await using var host = await ScoreServerHost.StartAsync(postsPerWindow: 1, windowSeconds: 0.5);
+        // A window long enough that a busy machine cannot stall the second post into the next one.
+        await using var host = await ScoreServerHost.StartAsync(postsPerWindow: 1, windowSeconds: 2);
 
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("Ann", "1")).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await host.PostAsync("Ann", "2")).StatusCode);
         // Longer than a whole window, so at least one window boundary has passed whatever the phase.
-        await Task.Delay(TimeSpan.FromSeconds(1.2));
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("Ann", "3")).StatusCode);
     }
 }

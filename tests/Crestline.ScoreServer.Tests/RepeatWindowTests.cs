@@ -23,12 +23,13 @@ public sealed class RepeatWindowTests
     [Fact]
     public async Task An_old_style_post_is_taken_again_once_its_window_has_passed()
     {
-        // A window of about a second, so the test need not wait a day.
-        await using var host = await ScoreServerHost.StartAsync(settings: "--ScoreServer:LegacyRepeatHours=0.0003");
+        // A window of a few seconds, so the test need not wait a day (and a busy machine cannot outlast it
+        // between two posts).
+        await using var host = await ScoreServerHost.StartAsync(settings: "--ScoreServer:LegacyRepeatHours=0.001");
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("Ann", "9")).StatusCode);
         Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("Ann", "9")).StatusCode);
 
-        await Task.Delay(TimeSpan.FromSeconds(3));
+        await Task.Delay(TimeSpan.FromSeconds(5.5));
 
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("Ann", "9")).StatusCode);
         Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("Ann", "9")).StatusCode);

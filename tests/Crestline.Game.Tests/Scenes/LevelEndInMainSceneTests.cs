@@ -119,6 +119,27 @@ public class LevelEndInMainSceneTests
     }
 
     [Fact]
+    public void Endless_from_the_in_run_mode_button_after_the_level_restarts_starts_on_endless_ground()
+    {
+        // Played on from the flag, the endless ground stands where the level's camera last was; the
+        // restarted level puts the car back at the start, where the in-run mode button shows again.
+        var (scene, levels, _, _, _) = FinishLevelOne();
+        ButtonOf(scene.Find("Offer Close Button")).Click();
+        scene.Tick(Frame);
+        levels.RetryLevelButton();
+        Run(scene, 3f);
+        Assert.False(levels.inLevelOver);
+        var modeButton = scene.Find("In Game UI").Transform.FindDeep("Mode Button").GameObject;
+        Assert.True(modeButton.ActiveInHierarchy, "the in-run mode button is not offered at the level's start");
+
+        ButtonOf(modeButton).Click();
+        Run(scene, 3f);
+        Assert.True(scene.Find("Controller").GetComponent<GameModeSetter>().isEndless);
+        Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no ground under the new car: gap {PlayerView.GroundGap(scene)}");
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_locked_level_and_a_vehicle_too_dear_say_why_nothing_happens()
     {
         var (scene, levels, profile, _, _) = FinishLevelOne(coins: 0);
