@@ -90,9 +90,14 @@ public class EngineAudioTests
         }
         Assert.True(worstStep < 1.06f, $"the note jumps by {worstStep:0.000} between windows");
         Assert.True(smooth[^1] > smooth[0] * 2.2f, $"the note only rises from {smooth[0]} to {smooth[^1]} Hz");
+        // A click is broadband, so it shows below 2 kHz too; above it the intake and exhaust bend the
+        // curve on purpose, so the bend is measured on the body of the sound.
+        var body = (float[])sweep.Clone();
+        new BiquadFilter(FilterType.LowPass, 2000f, 0.7071f).Process(body);
         float bend = 0, level = SignalAnalysis.Peak(sweep);
-        for (int i = 2; i < sweep.Length; i++) bend = MathF.Max(bend, MathF.Abs(sweep[i] - 2 * sweep[i - 1] + sweep[i - 2]));
-        Assert.True(bend < level * 0.2f, $"a click: the curve bends by {bend} at a level of {level}");
+        for (int i = 2; i < body.Length; i++) bend = MathF.Max(bend, MathF.Abs(body[i] - 2 * body[i - 1] + body[i - 2]));
+        // Below 2 kHz the engine's own curve bends by under a twentieth of its level; a click or a cut-in would bend it far more.
+        Assert.True(bend < level * 0.08f, $"a click: the curve bends by {bend} at a level of {level}");
         Assert.True(level < 0.9f);
     }
 

@@ -328,11 +328,12 @@ internal sealed class ButtonMonkey : IDisposable
     {
         var controls = View.ReachableControls();
         if (controls.Count == 0) yield break;
-        var weights = controls.Select(c => 1.0 / Square(1 + _pressCounts.GetValueOrDefault(MonkeyView.Key(c)))).ToArray();
+        var weights = controls.Select(c => 1.0 / Square(1 + _pressCounts.GetValueOrDefault(MonkeyView.Key(c.Control)))).ToArray();
         double pick = _hand.NextDouble() * weights.Sum();
         int i = 0;
         while (i < controls.Count - 1 && (pick -= weights[i]) > 0) i++;
-        var control = controls[i];
+        var shown = controls[i];
+        var control = shown.Control;
 
         // A moment's look first: what changes without a press does not count as the press's answer.
         // The look starts two frames on, once the last action's release has been handled; a thing
@@ -345,12 +346,12 @@ internal sealed class ButtonMonkey : IDisposable
             foreach (var k in MonkeyView.Drifted(early, View.Fingerprint())) _driftedAt[k] = _frame;
         _volatile.Clear();
         foreach (var (k, seen) in _driftedAt) if (_frame - seen < 1800) _volatile.Add(k);
-        if (!View.ReachableControls().Contains(control)) yield break;
+        if (!View.ReachableControls().Any(c => c.Control == control)) yield break;
 
         // A press in the field being typed into only places the caret: nothing to see, by design.
         bool caretOnly = control is InputField { IsFocused: true };
         // Pressed again straight after it answered: its answer (a message, a refusal) may simply still be up.
-        string what = MonkeyView.Describe(control);
+        string what = MonkeyView.Describe(shown);
         string key = MonkeyView.Key(control);
         bool again = key == _lastAnswered;
         _pressCounts[key] = _pressCounts.GetValueOrDefault(key) + 1;
@@ -359,8 +360,8 @@ internal sealed class ButtonMonkey : IDisposable
         var rect = control is Slider ? control.GetComponent<RectTransform>().GetScreenRect() : control.TargetGraphic.ScreenRect;
         // A slider is pressed towards the far side from its value (a press on its handle or at its
         // own value rightly moves nothing); the rest at the centre.
-        var at = control is Slider slider ? SliderPoint(slider, rect) : MonkeyView.Centre(control);
-        if (!View.Reaches(at, control)) at = MonkeyView.Centre(control);
+        var at = control is Slider slider ? SliderPoint(slider, rect) : shown.Centre;
+        if (!View.Reaches(at, control)) at = shown.Centre;
         int hold = 1 + _hand.Next(8);
         Note("press", $"press {what} at ({at.X:0}, {at.Y:0}) for {hold} frames");
 
