@@ -280,11 +280,17 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
             FrameTimes.Drawn(System.Diagnostics.Stopwatch.GetTimestamp() - started, cpu, game);
         }
         CountAllocation(allocatedBefore);
+        if (_frames == 2 && _isGame)
+        {
+            // Making the first frame leaves the large-object heap full of holes; give them back once, now, not at a random later frame.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
             var pictures = PictureCache.Shared;
-            Scene.Log.Log($"First frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start; pictures {pictures.Reads} read from disk, {pictures.Paints} painted");
+            Scene.Log.Log($"First frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start; pictures {pictures.Reads} read from disk, {pictures.Paints} painted; {GC.GetTotalAllocatedBytes() / 1048576.0:0} MB allocated so far");
             if (_isGame) Game.Content.Startup.StartupWarmUp.AfterFirstFrame(Scene.Services);
         }
 

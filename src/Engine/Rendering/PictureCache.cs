@@ -103,7 +103,9 @@ public sealed class PictureCache
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(paint);
-        return Texture.Deferred(name, width, height, () => Make(key, width, height, paint));
+        var t = Texture.Deferred(name, width, height, () => Make(key, width, height, paint), span => TryRead(key, width, height, span));
+        t.CacheKey = key;
+        return t;
     }
 
     /// <summary>
@@ -123,7 +125,7 @@ public sealed class PictureCache
             int index = i;
             var (key, name, w, h) = members[i];
             ArgumentException.ThrowIfNullOrEmpty(key);
-            textures[i] = Texture.Deferred(name, w, h, () =>
+            textures[i] = Texture.Deferred(name, w, h, readInto: span => TryRead(key, w, h, span), make: () =>
             {
                 if (TryRead(key, w, h, out var px)) return px;
                 lock (gate)
@@ -148,13 +150,15 @@ public sealed class PictureCache
                 }
             });
         }
+        for (int i = 0; i < textures.Length; i++) textures[i].CacheKey = members[i].Key;
         return textures;
     }
 
     /// <summary>
     /// Makes the pixels of <paramref name="pictures"/> now, several at a time, so they are on disk (or, with the
     /// cache off, in memory) when they are first shown; with the cache on, the managed copies are dropped again
-    /// and the pictures are read back when shown. For work done ahead, off the game thread.
+    /// and the pictures are read back when shown, and pictures already on disk are left alone. For work done
+    /// ahead, off the game thread.
     /// </summary>
     public void MakeAhead(IEnumerable<Texture> pictures)
     {
@@ -163,6 +167,7 @@ public sealed class PictureCache
         Parallel.ForEach(pictures, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, p =>
         {
             if (p == null || p.HasPixels) return;
+            if (Enabled && p.CacheKey != null && File.Exists(PathOf(p.CacheKey))) return; // read when shown, straight into the upload
             _ = p.Pixels;
             if (Enabled) p.DropPixels();
         });
@@ -189,6 +194,14 @@ public sealed class PictureCache
         if (!TryReadHeader(key, out var header, out string path)) return false;
         if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
         return TryReadPixels(path, key, header, out pixels);
+    }
+
+    /// <summary>Reads the picture of <paramref name="key"/> into <paramref name="destination"/>; false when it is not cached (or the cache is off).</summary>
+    public bool TryRead(string key, int width, int height, Span<byte> destination)
+    {
+        if (!TryReadHeader(key, out var header, out string path)) return false;
+        if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
+        return TryReadPixels(path, key, header, destination[..(width * height * 4)]);
     }
 
     private bool TryReadHeader(string key, out Header header, out string path)
@@ -232,21 +245,25 @@ public sealed class PictureCache
 
     private bool TryReadPixels(string path, string key, Header header, out byte[] pixels)
     {
-        pixels = null;
+        var px = GC.AllocateUninitializedArray<byte>(header.Width * header.Height * 4);
+        pixels = TryReadPixels(path, key, header, px) ? px : null;
+        return pixels != null;
+    }
+
+    private bool TryReadPixels(string path, string key, Header header, Span<byte> px)
+    {
         try
         {
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
             if (RandomAccess.GetLength(handle) != header.Length + (long)header.Width * header.Height * 4) return Damaged(path, key, "replaced while in use");
-            var px = GC.AllocateUninitializedArray<byte>(header.Width * header.Height * 4);
             int at = 0;
             while (at < px.Length)
             {
-                int n = RandomAccess.Read(handle, px.AsSpan(at), header.Length + at);
+                int n = RandomAccess.Read(handle, px[at..], header.Length + at);
                 if (n <= 0) return Damaged(path, key, "cut short");
                 at += n;
             }
             if (Checksum(px) != header.Checksum) return Damaged(path, key, "its pixels do not match their checksum");
-            pixels = px;
             Interlocked.Increment(ref _reads);
             return true;
         }
@@ -358,13 +375,15 @@ public sealed class PictureCache
         if (!Enabled) return;
         if (!Write(key, t.Width, t.Height, t.Pixels, meta)) return;
         if (TryReadHeader(key, out var header, out string path))
-            t.SetSource(() => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' went missing."), t.Version);
+            t.SetSource(() => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' went missing."), t.Version,
+                span => TryReadPixels(path, key, header, span));
     }
 
     private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter)
     {
         var t = Crestline.Engine.Texture.Deferred(name, header.Width, header.Height,
-            () => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' could not be read back; remove '{path}' and start again."));
+            () => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' could not be read back; remove '{path}' and start again."),
+            span => TryReadPixels(path, key, header, span));
         t.Wrap = wrap;
         t.Filter = filter;
         return t;

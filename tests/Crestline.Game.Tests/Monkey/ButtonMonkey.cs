@@ -50,7 +50,7 @@ internal sealed class ButtonMonkey : IDisposable
     private readonly GameTimeAdDispatcher _ads = new();
     private readonly List<PointerState> _down = new();
     private readonly HashSet<object> _volatile = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<object, long> _driftedAt = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, (long last, int looks)> _drifted = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _pressCounts = new();
     private readonly Queue<string> _recent = new();
     private readonly object _gate = new();
@@ -336,17 +336,27 @@ internal sealed class ButtonMonkey : IDisposable
         var control = shown.Control;
 
         // A moment's look first: what changes without a press does not count as the press's answer.
-        // The look starts two frames on, once the last action's release has been handled; a thing
-        // seen changing on its own is left out of the comparison for half a minute.
+        // The look starts two frames on, once the last action's release has been handled. What drifts
+        // in this look is left out of this press's comparison; what has drifted in two looks (a running
+        // counter, a clock) is left out for half a minute after. Once is not enough for that: a press's
+        // own answer (a flash fading) would then hide the same answer to the next press.
         for (int f = 0; f < 2; f++) yield return 0;
         var early = View.Fingerprint();
+        var rectBefore = shown.ScreenRect;
         for (int f = 0; f < 12; f++) yield return 0;
-        // Right after a press its own answer may still be moving (a fade, a flash): that is not drift.
-        if (_frame - _lastPressEnd > 120)
-            foreach (var k in MonkeyView.Drifted(early, View.Fingerprint())) _driftedAt[k] = _frame;
         _volatile.Clear();
-        foreach (var (k, seen) in _driftedAt) if (_frame - seen < 1800) _volatile.Add(k);
-        if (!View.ReachableControls().Any(c => c.Control == control)) yield break;
+        // Right after a press its own answer may still be moving: that is not drift.
+        if (_frame - _lastPressEnd > 120)
+            foreach (var k in MonkeyView.Drifted(early, View.Fingerprint()))
+            {
+                _drifted[k] = (_frame, _drifted.TryGetValue(k, out var d) ? d.looks + 1 : 1);
+                _volatile.Add(k);
+            }
+        foreach (var (k, d) in _drifted) if (d.looks >= 2 && _frame - d.last < 1800) _volatile.Add(k);
+        // A control on the move (a strip of pages snapping) slides out from under a finger, and a
+        // release beside a button rightly clicks nothing: wait for one that stands still.
+        var now = View.ReachableControls().FirstOrDefault(c => c.Control == control);
+        if (now.Control == null || !SameRect(now.ScreenRect, rectBefore)) yield break;
 
         // A press in the field being typed into only places the caret: nothing to see, by design.
         bool caretOnly = control is InputField { IsFocused: true };
@@ -370,6 +380,8 @@ internal sealed class ButtonMonkey : IDisposable
         _down.Add(new PointerState(0, at));
         for (int f = 0; f < hold; f++) yield return 0;
         _down.Clear();
+        // It moved under the finger after all (a press on it can start that): the release was not on it.
+        bool moved = control.TargetGraphic == null || !SameRect(control.TargetGraphic.ScreenRect, shown.ScreenRect);
         for (int f = 0; f < ResponseFrames && !changed; f++)
         {
             yield return 0;
@@ -377,10 +389,14 @@ internal sealed class ButtonMonkey : IDisposable
         }
         _lastAnswered = changed ? key : null;
         _lastPressEnd = _frame;
-        if (!changed && !caretOnly && !again) Fail($"a control did nothing: {what} ({(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
+        string notice = Scene.Find(Crestline.Game.Flow.Notice.ObjectName)?.GetComponent<Crestline.Game.Flow.Notice>()?.Shown;
+        if (!changed && !caretOnly && !again && !moved) Fail($"a control did nothing: {what} ({(notice != null ? $"the notice still says \"{notice}\"; " : "")}{(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
     }
 
     private static double Square(double x) => x * x;
+
+    private static bool SameRect(Rect a, Rect b) =>
+        MathF.Abs(a.X - b.X) < 1f && MathF.Abs(a.Y - b.Y) < 1f && MathF.Abs(a.Width - b.Width) < 1f && MathF.Abs(a.Height - b.Height) < 1f;
 
     private Vector2 SliderPoint(Slider slider, Rect rect)
     {
@@ -476,6 +492,8 @@ internal sealed class ButtonMonkey : IDisposable
                 // Enter answers like a press (a refused name flashes its hint): that flash is not drift.
                 _lastPressEnd = _frame;
                 yield return 0;
+                // Enter submits the field typed into: its answer may still be moving at the next look.
+                _lastPressEnd = _frame;
                 break;
             default:
             {
