@@ -489,8 +489,6 @@ internal sealed class ButtonMonkey : IDisposable
             case 3:
                 Note("key", "Enter");
                 events?.Submit();
-                // Enter answers like a press (a refused name flashes its hint): that flash is not drift.
-                _lastPressEnd = _frame;
                 yield return 0;
                 // Enter submits the field typed into: its answer may still be moving at the next look.
                 _lastPressEnd = _frame;
