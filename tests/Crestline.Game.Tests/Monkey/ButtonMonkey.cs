@@ -498,11 +498,13 @@ internal sealed class ButtonMonkey : IDisposable
                 bool right = _hand.Next(3) != 0;
                 int hold = 10 + _hand.Next(300);
                 Note("key", $"hold {(right ? "Right" : "Left")} for {hold} frames");
-                int w = Scene.Input.ScreenWidth, h = Scene.Input.ScreenHeight;
-                _down.Clear();
-                _down.Add(new PointerState(right ? 1001 : 1002, new Vector2(w * (right ? 0.75f : 0.25f), h * 0.5f)));
-                for (int f = 0; f < hold; f++) yield return 0;
-                _down.Clear();
+                // The desktop reports drive keys as drive controls of their own, never as touches.
+                for (int f = 0; f < hold; f++)
+                {
+                    Scene.Input.SetDriveControls(right, !right);
+                    yield return 0;
+                }
+                Scene.Input.SetDriveControls(false, false);
                 break;
             }
         }

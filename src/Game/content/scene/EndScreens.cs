@@ -161,7 +161,9 @@ internal sealed class EndScreens
         UiKit.Text(UiKit.Rect(s, "Title", ct, new(0, 1), new(150, -40), new(600, 84)), "SETTINGS", 64, TextAnchor.MiddleLeft);
 
         var close = UiKit.Rect(s, "Close Button", ct, new(1, 1), new(-36, -36), new(96, 96));
-        UiKit.Button(close, Color.FromHex("#e8563a"), 48).OnClick.AddListener(g.CloseGameSettings);
+        var closeButton = UiKit.Button(close, Color.FromHex("#e8563a"), 48);
+        closeButton.IsCancel = true;
+        closeButton.OnClick.AddListener(g.CloseGameSettings);
         UiKit.Text(UiKit.Fill(s, "Text", close.Transform), "X", 52);
 
         g.instruction = UiKit.Text(UiKit.Rect(s, "Instruction", ct, new(0, 1), new(56, -160), new(880, 50)), "Change the name your scores go out under", 34, TextAnchor.MiddleLeft, Muted, rim: false).GameObject;
