@@ -232,14 +232,9 @@ public sealed class PictureCache
             header = new Header(w, hh, meta, sum, headerLength);
             return true;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return false;
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
-            return false;
+            return Unreadable(key, e);
         }
     }
 
@@ -267,15 +262,18 @@ public sealed class PictureCache
             Interlocked.Increment(ref _reads);
             return true;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return false;
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
-            return false;
+            return Unreadable(key, e);
         }
+    }
+
+    // A missing file is the usual miss; anything else is worth a line in the log.
+    private bool Unreadable(string key, Exception e)
+    {
+        if (e is not (FileNotFoundException or DirectoryNotFoundException))
+            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
+        return false;
     }
 
     private bool Damaged(string path, string key, string why)
