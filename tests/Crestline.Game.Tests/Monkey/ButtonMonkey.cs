@@ -342,6 +342,7 @@ internal sealed class ButtonMonkey : IDisposable
         // own answer (a flash fading) would then hide the same answer to the next press.
         for (int f = 0; f < 2; f++) yield return 0;
         var early = View.Fingerprint();
+        var rectBefore = shown.ScreenRect;
         for (int f = 0; f < 12; f++) yield return 0;
         _volatile.Clear();
         // Right after a press its own answer may still be moving: that is not drift.
@@ -352,7 +353,10 @@ internal sealed class ButtonMonkey : IDisposable
                 _volatile.Add(k);
             }
         foreach (var (k, d) in _drifted) if (d.looks >= 2 && _frame - d.last < 1800) _volatile.Add(k);
-        if (!View.ReachableControls().Any(c => c.Control == control)) yield break;
+        // A control on the move (a strip of pages snapping) slides out from under a finger, and a
+        // release beside a button rightly clicks nothing: wait for one that stands still.
+        var now = View.ReachableControls().FirstOrDefault(c => c.Control == control);
+        if (now.Control == null || !SameRect(now.ScreenRect, rectBefore)) yield break;
 
         // A press in the field being typed into only places the caret: nothing to see, by design.
         bool caretOnly = control is InputField { IsFocused: true };
@@ -376,6 +380,8 @@ internal sealed class ButtonMonkey : IDisposable
         _down.Add(new PointerState(0, at));
         for (int f = 0; f < hold; f++) yield return 0;
         _down.Clear();
+        // It moved under the finger after all (a press on it can start that): the release was not on it.
+        bool moved = control.TargetGraphic == null || !SameRect(control.TargetGraphic.ScreenRect, shown.ScreenRect);
         for (int f = 0; f < ResponseFrames && !changed; f++)
         {
             yield return 0;
@@ -383,10 +389,14 @@ internal sealed class ButtonMonkey : IDisposable
         }
         _lastAnswered = changed ? key : null;
         _lastPressEnd = _frame;
-        if (!changed && !caretOnly && !again) Fail($"a control did nothing: {what} ({(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
+        string notice = Scene.Find(Crestline.Game.Flow.Notice.ObjectName)?.GetComponent<Crestline.Game.Flow.Notice>()?.Shown;
+        if (!changed && !caretOnly && !again && !moved) Fail($"a control did nothing: {what} ({(notice != null ? $"the notice still says \"{notice}\"; " : "")}{(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
     }
 
     private static double Square(double x) => x * x;
+
+    private static bool SameRect(Rect a, Rect b) =>
+        MathF.Abs(a.X - b.X) < 1f && MathF.Abs(a.Y - b.Y) < 1f && MathF.Abs(a.Width - b.Width) < 1f && MathF.Abs(a.Height - b.Height) < 1f;
 
     private Vector2 SliderPoint(Slider slider, Rect rect)
     {
