@@ -47,6 +47,7 @@ internal static class HouseVideoScreen
         closeImage.Sprite = art.Close;
         closeImage.PreserveAspect = true;
         var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.IsCancel = true;
         closeButton.TargetGraphic = closeImage;
         player.closeButton = closeButton;
 
