@@ -50,7 +50,7 @@ public static class Program
             };
             // Every scene's canvases are drawn over the world.
             host.AddLayer(new UiLayer());
-            if (options.Autodrive) host.AddLayer(new AutodriveLayer());
+            if (options.Autodrive) host.AddLayer(new AutodriveLayer { WreckAt = commandLine.WreckAt });
             if (commandLine.StateFile != null) host.AddLayer(new StateFileLayer(commandLine.StateFile));
             host.Run();
             return host.ExitCode;
@@ -78,7 +78,7 @@ public static class Program
         var runner = new HeadlessRunner(scene, HeadlessRunner.DefaultDelta);
         if (options.Autodrive)
         {
-            var driver = new Game.Content.Testing.ScriptedDriver(scene);
+            var driver = new Game.Content.Testing.ScriptedDriver(scene) { WreckAt = commandLine.WreckAt ?? float.PositiveInfinity };
             runner.BeforeFrame = (_, _) => driver.Step();
         }
         var result = runner.Run(options.Frames ?? CommandLine.DefaultHeadlessFrames);

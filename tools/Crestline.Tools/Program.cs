@@ -86,9 +86,6 @@ public static class Program
                     System.Console.WriteLine($"wrote {args[1]}: {samples.Length / (float)heard.SampleRate:0.0} s; {Crestline.Engine.Synthesis.LoudnessMeter.Measure(samples, heard.SampleRate)}; limiter down to {20 * System.Math.Log10(heard.Mixer.Limiter.MinimumGain):0.0} dB");
                     var noises = heard.Scene.FindComponent<Crestline.Game.Vehicle.VehicleSounds>();
                     var board = heard.Scene.FindComponent<Crestline.Game.World.SoundBoard>();
-                    var dmg = heard.Scene.Find("Controller").GetComponent<Crestline.Game.Vehicle.VehicleController>().vehicleBody?.GetComponent<Crestline.Game.Vehicle.Damage>();
-                    System.Console.WriteLine($"debug: body wrecked {dmg?.IsWrecked} front {dmg?.frontDamage} inv {dmg?.invulnerable}; noises on {noises?.GameObject.Transform.Parent?.GameObject.Name}");
-                    foreach (var l in heard.Scene.Services.Log.Lines) if (l.Contains("Exception") || l.Contains("rror") || l.Contains("ound")) System.Console.WriteLine("log: " + l);
                     if (noises != null) System.Console.WriteLine($"heard: {noises.Landings} landings, {noises.Knocks} knocks, {noises.Splashes} splashes, {noises.Wrecks} wrecks, {board?.Coins ?? 0} coins, {board?.Clicks ?? 0} clicks");
                     return 0;
                 }

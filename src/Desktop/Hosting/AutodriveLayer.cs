@@ -7,7 +7,10 @@ public sealed class AutodriveLayer : IHostLayer
 {
     private ScriptedDriver _driver;
 
-    public void Load(CrestlineHost host) => _driver = new ScriptedDriver(host.Scene);
+    /// <summary>Game seconds at which the driver wrecks the car; null for never.</summary>
+    public float? WreckAt { get; init; }
+
+    public void Load(CrestlineHost host) => _driver = new ScriptedDriver(host.Scene) { WreckAt = WreckAt ?? float.PositiveInfinity };
 
     public void BeforeTick(CrestlineHost host) => _driver.Step();
 

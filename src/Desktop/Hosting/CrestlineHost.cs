@@ -34,6 +34,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private readonly bool _counted;
     private IHostLayer _overlay = null; // the debug overlay: made in Debug builds only
     private SpriteBatch _blit;
+    private WindowPixels _windowPixels;
     private bool _loaded;
     private bool _shutDown;
     private bool _finished;
@@ -80,7 +81,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         Scene = (createScene ?? CrestlineGame.CreateScene)(services, options)
             ?? throw new InvalidOperationException("The scene factory returned no scene.");
         TextInput = new TextInputQueue();
-        InputRouter = new InputRouter(Window, TextInput);
+        InputRouter = new InputRouter(Window, TextInput, Scene.Log);
         ApplyFrameRate();
     }
 
@@ -143,6 +144,21 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     /// <summary>Back buffer (and frame) height in pixels.</summary>
     public int Height => GraphicsDevice.PresentationParameters.BackBufferHeight;
 
+    /// <summary>
+    /// The window's inner size in pixels as the display server has it (the mouse is measured in it).
+    /// After a full-screen request that no window manager carried out, SDL's own figure says the
+    /// desktop's size; this one does not.
+    /// </summary>
+    public Point ClientSize
+    {
+        get
+        {
+            if (_windowPixels != null && _windowPixels.TryGetSize(out int w, out int h)) return new Point(w, h);
+            var client = Window.ClientBounds;
+            return new Point(client.Width, client.Height);
+        }
+    }
+
     /// <summary>Adds a layer drawn over the world, after the layers added before it; loaded at once if the host is running.</summary>
     public void AddLayer(IHostLayer layer)
     {
@@ -189,6 +205,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         World = new WorldRenderer(GraphicsDevice, Textures, Primitives, Scene.Log);
         Text = new TextRenderer(GraphicsDevice);
         _blit = new SpriteBatch(GraphicsDevice);
+        _windowPixels = _counted ? null : WindowPixels.TryCreate(Window.Handle);
         Audio = new AudioMixer(Scene.Log);
 #if DEBUG
         _overlay = new DebugOverlay();
@@ -206,8 +223,8 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         ApplyFrameRate();
         HandleHostKeys();
         var pp = GraphicsDevice.PresentationParameters;
-        var client = Window.ClientBounds;
-        InputRouter.Update(Scene, pp.BackBufferWidth, pp.BackBufferHeight, client.Width, client.Height, IsActive);
+        var client = ClientSize;
+        InputRouter.Update(Scene, pp.BackBufferWidth, pp.BackBufferHeight, client.X, client.Y, IsActive);
         for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeTick(this);
 
         float delta = _counted ? CountedFrameDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -263,11 +280,17 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
             FrameTimes.Drawn(System.Diagnostics.Stopwatch.GetTimestamp() - started, cpu, game);
         }
         CountAllocation(allocatedBefore);
+        if (_frames == 2 && _isGame)
+        {
+            // Making the first frame leaves the large-object heap full of holes; give them back once, now, not at a random later frame.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
             var pictures = PictureCache.Shared;
-            Scene.Log.Log($"First frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start; pictures {pictures.Reads} read from disk, {pictures.Paints} painted");
+            Scene.Log.Log($"First frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start; pictures {pictures.Reads} read from disk, {pictures.Paints} painted; {GC.GetTotalAllocatedBytes() / 1048576.0:0} MB allocated so far");
             if (_isGame) Game.Content.Startup.StartupWarmUp.AfterFirstFrame(Scene.Services);
         }
 
@@ -379,9 +402,42 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
                 mix.Muted = !mix.Muted;
             }
         }
-        if (!_fullScreenRequested) return;
-        _fullScreenRequested = false;
-        ToggleFullScreen();
+        if (_fullScreenRequested)
+        {
+            _fullScreenRequested = false;
+            ToggleFullScreen();
+        }
+        FollowWindowSize();
+    }
+
+    /// <summary>
+    /// Draws at the window's real size. Asking for full screen sets the frame to the desktop's size,
+    /// but what the window becomes is the window manager's call: without one (a bare X server, some
+    /// tiling set-ups) the window keeps its size, and a frame drawn at the desktop's size would show
+    /// only its corner. So whenever the window and the frame differ, the frame follows the window.
+    /// </summary>
+    private void FollowWindowSize()
+    {
+        if (_applyingSize || _counted) return;
+        var client = ClientSize;
+        if (client.X <= 0 || client.Y <= 0) return; // minimised
+        var pp = GraphicsDevice.PresentationParameters;
+        if (client.X == pp.BackBufferWidth && client.Y == pp.BackBufferHeight) return;
+        Scene.Log.Log($"Window is {client.X}x{client.Y}, the frame {pp.BackBufferWidth}x{pp.BackBufferHeight}: drawing at the window's size");
+        ApplyFrameSize(client.X, client.Y);
+    }
+
+    // Sizes the back buffer; the window events this raises are ours, not the player's.
+    private void ApplyFrameSize(int width, int height)
+    {
+        _applyingSize = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        finally { _applyingSize = false; }
     }
 
     // Key events rather than polled state: a quick tap falls between two polls, and a held key repeats.
@@ -405,13 +461,6 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         var client = Window.ClientBounds;
         if (client.Width <= 0 || client.Height <= 0) return; // minimised
         if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
-        _applyingSize = true;
-        try
-        {
-            _graphics.PreferredBackBufferWidth = client.Width;
-            _graphics.PreferredBackBufferHeight = client.Height;
-            _graphics.ApplyChanges();
-        }
-        finally { _applyingSize = false; }
+        ApplyFrameSize(client.Width, client.Height);
     }
 }

@@ -44,8 +44,9 @@ public sealed class CommandLine
           --help             print this text
         """;
 
-    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes, string stateFile, bool emptyWindow)
+    private CommandLine(LaunchOptions options, bool showHelp, bool drawTest, bool uiTest, string frameTimes, string stateFile, bool emptyWindow, float? wreckAt = null)
     {
+        WreckAt = wreckAt;
         FrameTimes = frameTimes;
         StateFile = stateFile;
         EmptyWindow = emptyWindow;
@@ -54,6 +55,9 @@ public sealed class CommandLine
         DrawTest = drawTest;
         UiTest = uiTest;
     }
+
+    /// <summary>The hidden <c>--wreck-at SECONDS</c> (needs <c>--autodrive</c>): the scripted driver wrecks the car then, for sound recordings; null for never.</summary>
+    public float? WreckAt { get; }
 
     /// <summary>What the game is told; <see cref="LaunchOptions.Frames"/> already holds the default for a screenshot or headless run.</summary>
     public LaunchOptions Options { get; }
@@ -88,7 +92,7 @@ public sealed class CommandLine
         (int, int)? windowSize = null;
         string profileDir = null, cacheDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
         int? frames = null, seed = null, level = null;
-        float? adFillRate = null;
+        float? adFillRate = null, wreckAt = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, emptyWindow = false, testTrack = false, autodrive = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -151,6 +155,15 @@ public sealed class CommandLine
                     // Hidden: for the benchmark suite.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out frameTimes, out error)) return false;
                     break;
+                case "--wreck-at":
+                {
+                    // Hidden: for the sound recording of a drive that ends in a wreck.
+                    if (!TakeValue(args, ref i, name, inline, "SECONDS", out var text, out error)) return false;
+                    if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float at) || !(at >= 0f && at < 1e6f))
+                        return Fail(out error, $"--wreck-at needs a number of seconds, got '{text}'");
+                    wreckAt = at;
+                    break;
+                }
                 case "--state-file":
                     // Hidden: for tests that drive the window from outside.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out stateFile, out error)) return false;
@@ -200,6 +213,7 @@ public sealed class CommandLine
         if (headless && screenshot != null) return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
         if (emptyWindow && (frameTimes == null || headless)) return Fail(out error, "--empty-window needs --frame-times and a window");
         if (frameTimes != null && !emptyWindow && (headless || frames == null)) return Fail(out error, "--frame-times needs a window and --frames");
+        if (wreckAt != null && !autodrive) return Fail(out error, "--wreck-at needs --autodrive: the scripted driver does the wrecking");
         if (stateFile != null && headless) return Fail(out error, "--state-file needs a window; it cannot be combined with --headless");
 
         frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
@@ -222,7 +236,7 @@ public sealed class CommandLine
             AdFillRate = adFillRate,
             WindowSize = windowSize,
         };
-        result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile, emptyWindow);
+        result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile, emptyWindow, wreckAt);
         return true;
     }
 

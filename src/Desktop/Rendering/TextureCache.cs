@@ -51,7 +51,10 @@ public sealed class TextureCache : IDisposable
         }
         int bytes = texture.Width * texture.Height * 4;
         if (_scratch.Length < bytes) _scratch = new byte[bytes];
-        ColorMath.PremultiplyRgba(texture.Pixels, _scratch);
+        // Pictures on disk are read straight into the buffer: no managed copy is made only to be dropped.
+        var scratch = _scratch.AsSpan(0, bytes);
+        texture.CopyPixelsTo(scratch);
+        ColorMath.PremultiplyRgba(scratch, scratch);
         // Engine row 0 is the top row, as in a Texture2D: no flip here; the v flip happens on the coordinates.
         gpu.SetData(_scratch, 0, bytes);
         texture.HostVersion = texture.Version;

@@ -91,10 +91,10 @@ public sealed class UiLayer : IHostLayer, IDisposable
         if (events == null) return;
 
         // Mouse coordinates are window pixels; the back buffer may differ (high-DPI), and the engine counts y up.
-        var client = host.Window.ClientBounds;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.Width && mouse.Y < client.Height;
-        float sx = client.Width > 0 ? host.Width / (float)client.Width : 1f;
-        float sy = client.Height > 0 ? host.Height / (float)client.Height : 1f;
+        var client = host.ClientSize;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.X && mouse.Y < client.Y;
+        float sx = client.X > 0 ? host.Width / (float)client.X : 1f;
+        float sy = client.Y > 0 ? host.Height / (float)client.Y : 1f;
         var at = new Vector2(mouse.X * sx, host.Height - mouse.Y * sy);
         events.HoverPosition = inside ? at : null;
         if (inside && (notchesX != 0 || notchesY != 0)) events.Scroll(at, new Vector2(notchesX, notchesY));
@@ -113,8 +113,11 @@ public sealed class UiLayer : IHostLayer, IDisposable
         batch.Begin(PrimitiveBatch.PixelProjection(w, h));
         _clip.Begin(w, h);
 
-        var focused = EventSystem.Current(scene)?.FocusedInputField;
+        var events = EventSystem.Current(scene);
+        var focused = events?.FocusedInputField;
         var caretAfter = focused != null && focused.CaretVisible ? CaretAnchor(focused) : null;
+        var selected = events?.Selected;
+        var selectedCanvas = selected?.RectTransform.Canvas;
         for (int c = 0; c < _canvases.Count; c++)
         {
             _graphics.Clear();
@@ -125,6 +128,8 @@ public sealed class UiLayer : IHostLayer, IDisposable
                 DrawGraphic(g, h);
                 if (ReferenceEquals(g, caretAfter)) DrawCaret(focused, h);
             }
+            // The keyboard's focus ring goes over its whole canvas, so nothing on that screen hides it.
+            if (ReferenceEquals(_canvases[c], selectedCanvas)) DrawFocusRing(selected, h);
         }
         batch.End();
         _clip.Begin(w, h);
@@ -145,6 +150,19 @@ public sealed class UiLayer : IHostLayer, IDisposable
             // One broken widget must not take the frame down: say so once and leave it out.
             if (_reported.Add(g)) g.Log.Exception(e, $"UI: cannot draw '{g.Name}'; it is left out");
         }
+    }
+
+    // A light ring with a dark rim just outside the control: readable on bright panels and dark ones.
+    private void DrawFocusRing(Selectable selected, int screenHeight)
+    {
+        var r = selected.RectTransform.GetScreenRect();
+        float k = MathF.Max(0.5f, selected.RectTransform.ScreenScale);
+        float gap = 6f * k, width = 5f * k;
+        float radius = (selected.TargetGraphic is Image image ? image.ScreenCornerRadius : 0f) + gap;
+        float left = r.X - gap, right = r.XMax + gap, top = screenHeight - r.YMax - gap, bottom = screenHeight - r.Y + gap;
+        _clip.Set(new Microsoft.Xna.Framework.Rectangle(0, 0, 1 << 20, 1 << 20)); // the whole frame
+        _shapes.Outline(left - width, top - width, right + width, bottom + width, radius + width, width + 2f * k, ColorMath.Premultiplied(new Color(0.05f, 0.08f, 0.11f, 0.85f)));
+        _shapes.Outline(left - width * 0.6f, top - width * 0.6f, right + width * 0.6f, bottom + width * 0.6f, radius + width * 0.6f, width, ColorMath.Premultiplied(new Color(1f, 0.86f, 0.3f, 1f)));
     }
 
     /// <summary>The graphic after which the focused field's caret is drawn: its text, else its placeholder, else its own graphic.</summary>

@@ -64,7 +64,9 @@ public sealed class UiTextureCache : IDisposable
         int bytes = w * h * 4;
         if (_level.Length < bytes) _level = new byte[bytes];
         if (_next.Length < bytes) _next = new byte[bytes];
-        ColorMath.PremultiplyRgba(texture.Pixels, _level);
+        var top = _level.AsSpan(0, bytes);
+        texture.CopyPixelsTo(top); // straight from disk when the picture is there
+        ColorMath.PremultiplyRgba(top, top);
         gpu.SetData(0, null, _level, 0, bytes);
         for (int level = 1; level < gpu.LevelCount; level++)
         {

@@ -9,7 +9,7 @@ namespace Crestline.Engine;
 public sealed class AudioMix
 {
     private float _master = 1f, _effects = 1f, _engine = 1f;
-    private float _masterLevel = 1f, _effectsLevel = 1f, _engineLevel = 1f;
+    private float _masterLevel = 1f, _effectsLevel = 1f, _engineLevel = 1f, _engineLoad = 1f;
 
     /// <summary>The player's master volume, 0 to 1.</summary>
     public float MasterVolume { get => _master; set => _master = Volume(value); }
@@ -31,14 +31,17 @@ public sealed class AudioMix
     /// <summary>The game's gain on the engine bus.</summary>
     public float EngineLevel { get => _engineLevel; set => _engineLevel = Level(value); }
 
+    /// <summary>How hard the engine works, 0 to 1 (1 unless set): the game turns the engine bus down while the car coasts.</summary>
+    public float EngineLoad { get => _engineLoad; set => _engineLoad = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+
     /// <summary>
     /// The gain of a slider position: its square, so the middle of the slider sounds about half
     /// as loud (−12 dB) rather than hardly quieter, and 0 is silence.
     /// </summary>
     public static float SliderGain(float volume) => Volume(volume) * Volume(volume);
 
-    /// <summary>The gain of a bus: the player's volume for it times the game's trim.</summary>
-    public float BusGain(AudioBus bus) => bus == AudioBus.Engine ? SliderGain(_engine) * _engineLevel : SliderGain(_effects) * _effectsLevel;
+    /// <summary>The gain of a bus: the player's volume for it times the game's trim (and, for the engine, its load).</summary>
+    public float BusGain(AudioBus bus) => bus == AudioBus.Engine ? SliderGain(_engine) * _engineLevel * _engineLoad : SliderGain(_effects) * _effectsLevel;
 
     /// <summary>The gain after the limiter: the master volume, or 0 when muted or (by the setting) unfocused.</summary>
     public float OutputGain(bool focused) => Muted || (!focused && MuteWhenUnfocused) ? 0f : SliderGain(_master);

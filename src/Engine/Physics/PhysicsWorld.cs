@@ -13,8 +13,9 @@ namespace Crestline.Engine;
 /// <list type="number">
 /// <item>applies queued changes (new or removed bodies, colliders and joints; shapes edited at runtime);</item>
 /// <item>teleports bodies and static colliders whose transforms game code moved since the last step;</item>
-/// <item>runs <see cref="Substeps"/> world steps of the fixed step's length divided by the substep count,
-/// each with the forces added for this fixed step;</item>
+/// <item>runs <see cref="Substeps"/> world steps of the fixed step's length divided by their count (or, with
+/// <see cref="MinSubsteps"/> set lower, as many as the fastest body's speed and spin need), each with the forces
+/// added for this fixed step;</item>
 /// <item>writes body poses back to their transforms, parents before children;</item>
 /// <item>sends contact callbacks (Enter once, Stay every later step while touching, Exit once), in the
 /// order the contacts began.</item>
@@ -55,7 +56,7 @@ public sealed partial class PhysicsWorld
     private readonly int[] _layerMasks = new int[32];
     private readonly ShapeBuilder _builder = new();
     private Vector2 _gravity = new(0f, -9.81f);
-    private int _substeps = 4;
+    private int _substeps = 4, _minSubsteps = 64; // above Substeps: fixed
 
     /// <summary>Most pieces a substep is cut into for a fast body before continuous collision takes over.</summary>
     private const int MaxSplit = 4;
@@ -115,7 +116,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// World steps per fixed step (4 unless set, 1 to 64). More substeps lift Aether's per-step limits on
+    /// Most world steps per fixed step (4 unless set, 1 to 64). More substeps lift Aether's per-step limits on
     /// travel (2 units) and turning (a quarter turn), so fast cars and wheels keep up, and keep wheel
     /// suspensions stiff. Components still see one fixed step of <see cref="Time.FixedDeltaTime"/>.
     /// </summary>
@@ -127,6 +128,34 @@ public sealed partial class PhysicsWorld
             if (value < 1 || value > 64) throw new ArgumentOutOfRangeException(nameof(value), $"Substeps must be between 1 and 64, not {value}.");
             _substeps = value;
         }
+    }
+
+    /// <summary>
+    /// Fewest world steps per fixed step (1 to 64; unless set, the same as <see cref="Substeps"/>: a fixed count). Set
+    /// lower, a fixed step in which every body is slow (none covers half of Aether's travel or turning limit in a world
+    /// step) takes as few as this, and faster ones more, up to <see cref="Substeps"/>. The game keeps the fixed four:
+    /// with fewer at low speed its cars climb and land differently (the scripted driver no longer clears every level).
+    /// </summary>
+    public int MinSubsteps
+    {
+        get => Math.Min(_minSubsteps, _substeps);
+        set
+        {
+            if (value < 1 || value > 64) throw new ArgumentOutOfRangeException(nameof(value), $"MinSubsteps must be between 1 and 64, not {value}.");
+            _minSubsteps = value;
+        }
+    }
+
+    /// <summary>World steps the last fixed step took.</summary>
+    public int LastSubsteps { get; private set; }
+
+    private int SubstepsFor(float dt)
+    {
+        int most = _substeps, least = Math.Min(_minSubsteps, most);
+        if (least == most) return most;
+        float needed = 0f;
+        for (int i = 0; i < _bodies.Count; i++) needed = MathF.Max(needed, _bodies[i].StepsNeeded(dt));
+        return needed <= least ? least : needed >= most ? most : (int)MathF.Ceiling(needed);
     }
 
     /// <summary>Whether ray casts and overlap queries report triggers; true unless set.</summary>
@@ -214,11 +243,13 @@ public sealed partial class PhysicsWorld
                 FlushCore();
                 SyncTransformsIn();
                 FlushCore();
-                float h = dt / _substeps;
+                int substeps = SubstepsFor(dt);
+                LastSubsteps = substeps;
+                float h = dt / substeps;
                 LastSubstepInverse = 1f / h;
                 BeginMoves(dt);
                 var g = new AVec(_gravity.X, _gravity.Y);
-                for (int s = 0; s < _substeps; s++)
+                for (int s = 0; s < substeps; s++)
                 {
                     if (_hasPending) FlushCore();
                     float sweep = 0f;

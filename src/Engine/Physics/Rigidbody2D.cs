@@ -507,6 +507,20 @@ public sealed class Rigidbody2D : Component
         return Thickness > 0f ? travel / (0.75f * Thickness) : float.MaxValue;
     }
 
+    /// <summary>
+    /// How many world steps a fixed step of <paramref name="dt"/> seconds needs for this body to stay within half of
+    /// Aether's per-step limits on travel (2 units) and turning (a quarter turn); 0 for a body at rest.
+    /// </summary>
+    internal float StepsNeeded(float dt)
+    {
+        var body = Body;
+        if (body == null || _bodyType != RigidbodyType2D.Dynamic || !body.Enabled || !body.Awake) return 0f;
+        var v = body.LinearVelocity;
+        float travel = MathF.Sqrt(v.X * v.X + v.Y * v.Y) * dt / (0.5f * nkast.Aether.Physics2D.Settings.MaxTranslation);
+        float turn = MathF.Abs(body.AngularVelocity) * dt / (0.5f * nkast.Aether.Physics2D.Settings.MaxRotation);
+        return MathF.Max(travel, turn);
+    }
+
     /// <summary>Applies this fixed step's forces (and the gravity-scale share) for one substep.</summary>
     internal void ApplySubstepForces(AVec gravity)
     {

@@ -20,6 +20,7 @@ public sealed class Texture
     private readonly object _gate = new();
     private byte[] _pixels;
     private Func<byte[]> _source;
+    private Func<Span<byte>, bool> _reader; // reads the pixels straight into a buffer (from disk), when there is a quicker way than _source
     private bool _released, _keep;
 
     public Texture(string name, int width, int height, byte[] pixels = null)
@@ -47,7 +48,33 @@ public sealed class Texture
     /// </summary>
     public static Texture Deferred(string name, int width, int height, Func<byte[]> make) => new(name, width, height, make);
 
+    /// <summary>As <see cref="Deferred(string, int, int, Func{byte[]})"/>, with a quicker way to copy the pixels out while they are not in memory (false when it cannot).</summary>
+    internal static Texture Deferred(string name, int width, int height, Func<byte[]> make, Func<Span<byte>, bool> readInto) =>
+        new(name, width, height, make) { _reader = readInto };
+
+    /// <summary>
+    /// Copies the pixels into <paramref name="destination"/> (at least width × height × 4 bytes). A texture whose
+    /// pixels are not in memory but on disk reads them straight there and keeps no copy: how the host uploads.
+    /// </summary>
+    public void CopyPixelsTo(Span<byte> destination)
+    {
+        int bytes = Width * Height * 4;
+        if (destination.Length < bytes) throw new ArgumentException($"Texture '{Name}' needs {bytes} bytes, the buffer has {destination.Length}.", nameof(destination));
+        var p = Volatile.Read(ref _pixels);
+        if (p == null)
+        {
+            var reader = _reader;
+            if (reader != null && reader(destination[..bytes])) return;
+            p = Pixels;
+        }
+        p.CopyTo(destination);
+    }
+
     public string Name { get; }
+
+    /// <summary>The <see cref="PictureCache"/> key the pixels are kept on disk under; null for a texture not from the cache.</summary>
+    internal string CacheKey { get; set; }
+
     public int Width { get; }
     public int Height { get; }
 
@@ -83,11 +110,13 @@ public sealed class Texture
     /// Gives a texture painted in place a way to make its pixels again (the picture cache's file), so that it can be
     /// released after upload like a deferred one; ignored if the texture changed since <paramref name="version"/>.
     /// </summary>
-    internal void SetSource(Func<byte[]> source, int version)
+    internal void SetSource(Func<byte[]> source, int version, Func<Span<byte>, bool> readInto = null)
     {
         lock (_gate)
         {
-            if (Version == version && _pixels != null) _source = source;
+            if (Version != version || _pixels == null) return;
+            _source = source;
+            _reader = readInto;
         }
     }
 
@@ -129,6 +158,7 @@ public sealed class Texture
         {
             if (_pixels == null) MakePixels(); // what was changed must stay in memory
             _source = null;
+            _reader = null;
             Version++;
         }
     }

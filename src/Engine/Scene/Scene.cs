@@ -248,6 +248,7 @@ public sealed partial class Scene
         Routines.RunEndOfFrame();
         FlushDestroys();
         if (_listsDirty) Compact();
+        Input.EndFrame();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each (tests, headless runs).</summary>

@@ -10,6 +10,12 @@ public sealed class Button : Selectable
     /// <summary>Raised on each click.</summary>
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// True for a button that closes or backs out of its screen ("Close", "Not now", "Resume"):
+    /// Escape and the pad's B press the topmost one in view (<see cref="EventSystem.Back"/>).
+    /// </summary>
+    public bool IsCancel { get; set; }
+
     /// <summary>Clicks the button from code (tests, keyboard shortcuts); ignored when it is not interactable.</summary>
     public void Click()
     {
@@ -30,4 +36,8 @@ public sealed class Button : Selectable
         if (!Interactable && IsActiveAndEnabled && CanvasGroup.InteractableAt(GameObject)) OnDisabledClick.Invoke();
         else Click();
     }
+
+    protected internal override bool TakesSubmit => true;
+
+    protected internal override void HandleSubmit() => Click();
 }

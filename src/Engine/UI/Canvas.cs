@@ -61,6 +61,52 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw from low to high sorting order, after the world.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// True for a screen that lies over the game (a panel, a card, a dialog) rather than the in-run
+    /// display: a press on any of its visible graphics belongs to the UI even where nothing on it
+    /// takes presses, so it never drives the car under it; and while it shows anything, the keys work
+    /// its menu instead of driving (<see cref="EventSystem.PanelOpen"/>).
+    /// </summary>
+    public bool CoversGame { get; set; }
+
+    /// <summary>True when the canvas is enabled and draws at least one graphic now that touches cannot pass (see <see cref="ShowsAt"/>).</summary>
+    public bool ShowsAnything()
+    {
+        if (!IsActiveAndEnabled) return false;
+        return VisibleAt(GameObject, null, false, true);
+    }
+
+    /// <summary>
+    /// True when a visible graphic of this canvas (raycast target or not) lies under <paramref name="screen"/>;
+    /// graphics under a <see cref="CanvasGroup"/> that lets touches through (<see cref="CanvasGroup.BlocksRaycasts"/>
+    /// false: a fade clearing away) do not count.
+    /// </summary>
+    public bool ShowsAt(Vector2 screen)
+    {
+        if (!IsActiveAndEnabled) return false;
+        return VisibleAt(GameObject, screen, false, true);
+    }
+
+    private static bool VisibleAt(GameObject go, Vector2? screen, bool passThrough, bool root)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        var comps = go.ComponentList;
+        if (!root && HasCanvas(comps)) return false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+            if (g.IgnoreParentGroups) passThrough = !g.BlocksRaycasts;
+            else if (!g.BlocksRaycasts) passThrough = true;
+        }
+        if (!passThrough)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.IsVisible && (screen is not Vector2 at || gr.RectTransform.ContainsScreenPoint(at))) return true;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (VisibleAt(children[i].GameObject, screen, passThrough, false)) return true;
+        return false;
+    }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get { EnsureScale(); return _scaleFactor; } }
 

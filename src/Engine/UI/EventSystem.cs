@@ -16,10 +16,16 @@ namespace Crestline.Engine;
 /// The host forwards window text input with <see cref="TypeText"/>, <see cref="Backspace"/> and
 /// <see cref="Submit"/> (to the focused <see cref="InputField"/>), the mouse wheel with
 /// <see cref="Scroll"/>, and may report a hover pointer in <see cref="HoverPosition"/>.
-/// The game asks <see cref="IsPointerOverUi(int)"/> to leave touches on the UI alone.
+/// The game asks <see cref="IsTouchForUi(int)"/> (or <see cref="TryGetGameTouch"/>) to leave touches
+/// on the UI alone: a press that starts on a raycast target, or on anything a
+/// <see cref="Canvas.CoversGame"/> screen shows, stays the UI's until it is lifted.
+/// </para>
+/// <para>
+/// Keys and the pad work the menus through <see cref="Input"/>'s menu commands, run in the update
+/// after the touches (see the navigation part of this class).
 /// </para>
 /// </summary>
-public sealed class EventSystem : Component
+public sealed partial class EventSystem : Component
 {
     private enum Callback { Down, Up, Click, PotentialDrag, BeginDrag, Drag, EndDrag }
     private enum Want { Press, Drag, Scroll }
@@ -132,6 +138,7 @@ public sealed class EventSystem : Component
         for (int i = 0; i < _pointers.Count; i++)
             if (_pointers[i].Active && !_pointers[i].Seen) Release(_pointers[i], _pointers[i].Position, canceled: true);
 
+        RunCommands();
         UpdateHover();
     }
 
@@ -158,6 +165,82 @@ public sealed class EventSystem : Component
             if (t.FingerId == fingerId) return Raycast(t.Position, out _) != null;
         }
         return false;
+    }
+
+    /// <summary>
+    /// True when this frame's touch of <paramref name="fingerId"/> belongs to the UI: it went down on a
+    /// raycast target or on something a <see cref="Canvas.CoversGame"/> screen shows (a panel's
+    /// backdrop too), and stays the UI's wherever it slides until it is lifted. A touch that went down
+    /// on the open road stays the game's even when it slides over a button. False for an unknown id.
+    /// </summary>
+    public bool IsTouchForUi(int fingerId)
+    {
+        var input = Scene.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.FingerId != fingerId) continue;
+            // An active pointer of this id is this press; an inactive one is a press released this
+            // frame, unless the touch only began now (then it is an older press of the same id).
+            PointerEventData known = null;
+            for (int j = 0; j < _pointers.Count; j++)
+            {
+                var p = _pointers[j];
+                if (p.FingerId != fingerId) continue;
+                if (p.Active) { known = p; break; }
+                if (t.Phase != TouchPhase.Began) known ??= p;
+            }
+            return known != null ? known.StartedOverUi : IsOverUiOrPanel(t.Position);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The first touch of this frame that belongs to the game, not the UI (see <see cref="IsTouchForUi"/>);
+    /// with no event system, simply the first touch. False when there is none.
+    /// </summary>
+    public static bool TryGetGameTouch(Scene scene, out Touch touch)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return TryGetGameTouch(scene.Input, Current(scene), out touch);
+    }
+
+    /// <summary>The same, for callers that keep the event system (null for none) rather than look it up every step.</summary>
+    public static bool TryGetGameTouch(Input input, EventSystem es, out Touch touch)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (es != null && (es.IsDestroyed || !es.IsActiveAndEnabled)) es = null;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (es != null && es.IsTouchForUi(t.FingerId)) continue;
+            touch = t;
+            return true;
+        }
+        touch = default;
+        return false;
+    }
+
+    /// <summary>True when a screen point is over a raycast target or over anything a <see cref="Canvas.CoversGame"/> screen shows.</summary>
+    public bool IsOverUiOrPanel(Vector2 screenPosition)
+    {
+        if (Raycast(screenPosition, out _) != null) return true;
+        var canvases = Scene.Rendering.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].CoversGame && canvases[i].ShowsAt(screenPosition)) return true;
+        return false;
+    }
+
+    /// <summary>True while a <see cref="Canvas.CoversGame"/> screen shows anything: the keys then work menus, not the car.</summary>
+    public bool PanelOpen
+    {
+        get
+        {
+            var canvases = Scene.Rendering.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].CoversGame && canvases[i].ShowsAnything()) return true;
+            return false;
+        }
     }
 
     /// <summary>The same as <see cref="IsPointerOverUi(int)"/>.</summary>
@@ -194,11 +277,15 @@ public sealed class EventSystem : Component
         catch (Exception e) { Log.Exception(e, $"Backspace in {f}"); }
     }
 
-    /// <summary>Submits the focused input field (Enter): its submit and end-of-edit events, and focus ends.</summary>
+    /// <summary>
+    /// Enter: submits the focused input field (its submit and end-of-edit events, and focus ends);
+    /// with no field focused, presses the control the keyboard's focus is on (<see cref="Selected"/>),
+    /// or, with none, puts the focus on the first control in view.
+    /// </summary>
     public void Submit()
     {
         var f = FocusedInputField;
-        if (f == null) return;
+        if (f == null) { PressSelected(); return; }
         try { f.Submit(); }
         catch (Exception e) { Log.Exception(e, $"Submit of {f}"); }
     }
@@ -232,7 +319,9 @@ public sealed class EventSystem : Component
         var hit = Raycast(position, out var canvas);
         p.PressRaycast = hit;
         p.Canvas = canvas;
-        p.StartedOverUi = hit != null;
+        p.StartedOverUi = hit != null || IsOverUiOrPanel(position);
+        // A pointer player has no use for the keyboard's focus ring; the next menu key brings it back.
+        _selected = null;
         var press = FindHandler(hit, Want.Press);
         var drag = FindHandler(hit, Want.Drag);
 

@@ -20,6 +20,7 @@ public sealed class InputField : Selectable
     private Label _textComponent, _placeholder;
     private EventSystem _focusedBy;
     private float _focusTime;
+    private bool _refocused;
 
     /// <summary>Raised with the new text on every change (typing or assignment, not <see cref="SetTextWithoutNotify"/>).</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -87,7 +88,9 @@ public sealed class InputField : Selectable
     /// <summary>Focuses the field so typed text reaches it; ignored when not interactable. Needs an <see cref="EventSystem"/> in the scene.</summary>
     public void ActivateInputField()
     {
-        if (IsFocused || !IsInteractable()) return;
+        // Asked again while focused (a submit handler that wants the caret kept): it stays focused.
+        if (IsFocused) { _refocused = true; return; }
+        if (!IsInteractable()) return;
         var es = EventSystem.Current(Scene)
             ?? throw new InvalidOperationException($"Input field '{Name}' cannot take focus: the scene has no EventSystem to deliver typed text.");
         NoteEventSystem(es);
@@ -108,9 +111,13 @@ public sealed class InputField : Selectable
         OnEndEdit.Invoke(_text);
     }
 
-    protected override bool IsSelectedState => IsFocused;
+    protected override bool IsSelectedState => IsFocused || base.IsSelectedState;
 
     protected internal override void HandleClick(PointerEventData pointer) => ActivateInputField();
+
+    protected internal override bool TakesSubmit => true;
+
+    protected internal override void HandleSubmit() => ActivateInputField();
 
     protected internal override void OnEnable() => UpdateLabels();
 
@@ -132,7 +139,11 @@ public sealed class InputField : Selectable
     internal void Submit()
     {
         if (!IsFocused || !IsInteractable()) return;
+        _refocused = false;
         OnSubmit.Invoke(_text);
+        // A handler that refused the text and asked for the field again keeps the caret in it, so
+        // what the player types next is not lost.
+        if (_refocused && IsFocused) { _refocused = false; return; }
         DeactivateInputField();
     }
 

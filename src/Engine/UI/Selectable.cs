@@ -64,8 +64,14 @@ public abstract class Selectable : UiBehaviour
     /// <summary>The tint of <see cref="CurrentState"/>.</summary>
     public Color CurrentTint => Colors.For(CurrentState);
 
-    /// <summary>True when the widget counts as selected (a focused field).</summary>
-    protected virtual bool IsSelectedState => false;
+    /// <summary>True when the widget counts as selected: a focused field, or the keyboard's focus is on it.</summary>
+    protected virtual bool IsSelectedState => _eventSystem != null && !_eventSystem.IsDestroyed && _eventSystem.HasFocusOn(this);
+
+    /// <summary>True for widgets that Enter, Space or the pad's A can work (buttons, toggles, fields); only these take the keyboard's focus.</summary>
+    protected internal virtual bool TakesSubmit => false;
+
+    /// <summary>Enter, Space or the pad's A pressed with the keyboard's focus on this widget.</summary>
+    protected internal virtual void HandleSubmit() { }
 
     protected internal override bool WantsPress => true;
 

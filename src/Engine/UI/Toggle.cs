@@ -52,6 +52,10 @@ public sealed class Toggle : Selectable
 
     protected internal override void HandleClick(PointerEventData pointer) => Click();
 
+    protected internal override bool TakesSubmit => true;
+
+    protected internal override void HandleSubmit() => Click();
+
     private void UpdateGraphic()
     {
         if (_graphic != null) _graphic.StateAlpha = _isOn ? 1f : 0f;

@@ -523,6 +523,8 @@ public sealed class GameOver : Component
     // The end of both resets: a fresh run that may be continued, with the game-over card put away.
     private void FinishReset()
     {
+        // The new run is ready: from now on the clearing overlay lets presses through to it.
+        if (blackOverlay != null && !fadeToBlack) blackOverlay.BlocksRaycasts = false;
         continueAvailable = true;
         if (gameOverCG != null) gameOverCG.Alpha = 0f;
         Show(restartButton, false);
@@ -538,11 +540,12 @@ public sealed class GameOver : Component
     private void RunFades()
     {
         // While it goes dark the overlay takes every press, so nothing under it starts a second run.
+        // Once it clears, the new run is ready: presses go through it to the road, so a finger put
+        // down while the picture comes back drives at once.
         if (fadeToBlack && blackOverlay != null) blackOverlay.BlocksRaycasts = true;
         FrameFade.In(blackOverlay, ref fadeToBlack);
-        bool clearing = fadeFromBlack;
+        if (fadeFromBlack && !fadeToBlack && blackOverlay != null) blackOverlay.BlocksRaycasts = false;
         FrameFade.Out(blackOverlay, ref fadeFromBlack);
-        if (clearing && !fadeFromBlack && blackOverlay != null) blackOverlay.BlocksRaycasts = false;
         FrameFade.In(gameOverCG, ref fadeInGameOver);
     }
 

@@ -9,7 +9,8 @@ namespace Crestline.Game.Flow;
 /// <summary>
 /// The settings screen, a side trip from the end screens: changes the player's name, switches
 /// distances between kilometres and miles, and shows the app's version. Closing it returns to
-/// the end screen of the current mode. Sits on "Controller".
+/// the end screen of the current mode, or to the pause card when it was opened from there.
+/// Sits on "Controller".
 /// </summary>
 public sealed class GameSettings : Component
 {
@@ -28,6 +29,8 @@ public sealed class GameSettings : Component
     public Leaderboard leaderboard;
     public GameOver gameOver;
     public GameModeSetter gameModeSetter;
+    /// <summary>The screen under the settings that closing goes back to (the pause card); null for the current mode's end screen.</summary>
+    public GameObject openedOver;
 
     protected override void Awake()
     {
@@ -78,13 +81,23 @@ public sealed class GameSettings : Component
         Log.Log("CloseGameSettings");
         Show(settingsScreen, false);
         bool endless = gameModeSetter == null || gameModeSetter.isEndless;
-        Show(endless ? gameOverScreen : levelEndScreen, true);
+        Show(openedOver ?? (endless ? gameOverScreen : levelEndScreen), true);
+        openedOver = null;
         FillNameField();
         Show(inputTextBox, true);
         Show(inputTextEnterButton, true);
         Show(instruction, true);
         instruction?.GetComponent<AskingHint>()?.Restore();
         Show(result, false);
+    }
+
+    /// <summary>Opens the settings over <paramref name="screen"/> (which stays up beneath), so closing them goes back there.</summary>
+    public void OpenOver(GameObject screen)
+    {
+        Log.Log("OpenGameSettings");
+        openedOver = screen;
+        FillNameField();
+        Show(settingsScreen, true);
     }
 
     /// <summary>The units switch moved: 0 is kilometres, anything else miles.</summary>

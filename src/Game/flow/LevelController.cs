@@ -230,6 +230,9 @@ public sealed partial class LevelController : Component
         isFromLaunch = false;
         inRestart = true;
         fadeToBlack = true;
+        // While it goes dark the overlay takes every press, so nothing under it (the mode button, a
+        // second restart) acts on a level that is being torn down.
+        if (blackOverlay != null) blackOverlay.BlocksRaycasts = true;
         if (levelOverCG != null) levelOverCG.Interactable = false;
         yield return new WaitUntil(() => !fadeToBlack);
 
@@ -253,6 +256,8 @@ public sealed partial class LevelController : Component
 
         if (cmVCam != null) cmVCam.Enabled = true;
         fadeFromBlack = true;
+        // The new attempt is ready: presses go through the clearing overlay to it.
+        if (blackOverlay != null) blackOverlay.BlocksRaycasts = false;
         if (levelOverCG != null)
         {
             levelOverCG.Interactable = true;

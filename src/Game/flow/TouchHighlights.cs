@@ -7,16 +7,21 @@ namespace Crestline.Game.Flow;
 
 /// <summary>
 /// A soft marker under the finger while it holds the throttle half or the brake half of the
-/// screen, so a player sees which pedal the touch is on. Hidden while the game-over screen is up.
+/// screen (the halves of the window as it is now), so a player sees which pedal the touch is on.
+/// A touch that belongs to the UI (it went down on a button or a panel) shows none. Hidden while the
+/// game-over screen is up.
 /// </summary>
 public sealed class TouchHighlights : Component
 {
     public GameObject goHighlight;
     public GameObject stopHighlight;
+    /// <summary>The window's width in pixels, read every frame.</summary>
     public float screenWidth;
 
     /// <summary>The run end, whose screen hides both markers while it is up.</summary>
     public GameOver gameOver;
+
+    private EventSystem _events;
 
     protected override void Awake() => screenWidth = Input.ScreenWidth;
 
@@ -28,8 +33,14 @@ public sealed class TouchHighlights : Component
             Show(stopHighlight, false);
             return;
         }
-        if (Input.TouchCount == 0) return;
-        var touch = Input.GetTouch(0);
+        screenWidth = Input.ScreenWidth;
+        if (_events == null || _events.IsDestroyed) _events = EventSystem.Current(Scene);
+        if (!EventSystem.TryGetGameTouch(Input, _events, out var touch))
+        {
+            // A finger that went down on the UI is no pedal; with no finger at all the markers stay as they are.
+            if (Input.TouchCount > 0) { Show(goHighlight, false); Show(stopHighlight, false); }
+            return;
+        }
         bool ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
         float half = screenWidth * 0.5f;
         if (!ended && touch.Position.X > half)

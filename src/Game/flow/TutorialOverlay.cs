@@ -5,7 +5,7 @@ namespace Crestline.Game.Flow;
 
 /// <summary>
 /// The one-time hint for a new player: shown right after the first consent, gone at the first
-/// touch, and never shown to a player who already has a name. Sits on the overlay's root with
+/// touch, drive key or menu key, and never shown to a player who already has a name. Sits on the overlay's root with
 /// its <see cref="CanvasGroup"/>.
 /// </summary>
 public sealed class TutorialOverlay : Component
@@ -33,6 +33,7 @@ public sealed class TutorialOverlay : Component
 
     protected override void Update()
     {
-        if (Input.TouchCount > 0) Destroy(GameObject);
+        var input = Input;
+        if (input.TouchCount > 0 || input.ThrottleHeld || input.BrakeHeld || input.CommandCount > 0) Destroy(GameObject);
     }
 }

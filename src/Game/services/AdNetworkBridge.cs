@@ -32,9 +32,6 @@ public sealed class AdNetworkBridge : Component
     public HouseAdNetwork network;
     /// <summary>Where videos play (the full-screen video overlay of the scene).</summary>
     public HouseVideoPlayer videoScreen;
-    /// <summary>Tells the player when a video they asked for is not there yet, and when it is.</summary>
-    public AdNotice notice;
-
     /// <summary>What the notice says when a video is asked for and none is loaded.</summary>
     public const string NoVideoText = "No video right now. Trying again...";
     /// <summary>What it says when the video asked for again has arrived.</summary>
@@ -167,7 +164,7 @@ public sealed class AdNetworkBridge : Component
             return;
         }
         Log.Log("ShowRewarded: no video loaded");
-        notice?.Show(NoVideoText);
+        Flow.Notice.Show(Scene, NoVideoText);
         _retryTold = true;
         if (!_loading) RequestRewarded();
     }
@@ -186,14 +183,14 @@ public sealed class AdNetworkBridge : Component
                     if (e.Ad != rewardedAd) break;   // a replaced request's late answer
                     _loading = false;
                     HandleRewardedAdLoaded();
-                    if (_retryTold) notice?.Show(ReadyText);
+                    if (_retryTold) Flow.Notice.Show(Scene, ReadyText);
                     _retryTold = false;
                     break;
                 case EventKind.FailedToLoad:
                     if (e.Ad != rewardedAd) break;
                     _loading = false;
                     HandleRewardedAdFailedToLoad(e.Message);
-                    if (_retryTold) notice?.Show(StillNoVideoText);
+                    if (_retryTold) Flow.Notice.Show(Scene, StillNoVideoText);
                     _retryTold = false;
                     break;
                 case EventKind.Opening: HandleRewardedAdOpening(); break;

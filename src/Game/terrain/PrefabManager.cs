@@ -29,6 +29,7 @@ public sealed class PrefabManager
     private readonly List<PrefabQueue> _pending = new();
     private Template[] _templates = Array.Empty<Template>();
     private bool[] _missing = Array.Empty<bool>();
+    private bool _ordered; // during a pass, the ground line's x never falls: points are found by halving
 
     /// <param name="s">The shared record; <see cref="Settings.terrainDisplayer"/> must be set (copies live in its scene).</param>
     public PrefabManager(Settings s)
@@ -57,6 +58,8 @@ public sealed class PrefabManager
     /// Walks the ground line of <paramref name="tm"/> and places every copy (or group of copies) that is due,
     /// for each placement rule the current terrain rule allows, on allowed slopes and within the rule's x range.
     /// Copies rejected by a filter still move their rule on, so ground already passed is never filled again.
+    /// Every vertex is walked each pass, old ones too: each look at a rule draws its repeat distance from the
+    /// scene's random source, so walking fewer would change everything random that follows.
     /// </summary>
     public void PlacePrefabs(TerrainManager tm)
     {
@@ -67,7 +70,20 @@ public sealed class PrefabManager
         if (rules == null || rules.Count == 0 || ground == null || ground.Count == 0) return;
         ResolveTemplates(rules);
         var terrainRule = tm.VertexGen.CurrentTerrainRule;
+        _ordered = IsOrderedByX(ground);
+        try
+        {
+            PlaceAll(ground, rules, terrainRule);
+        }
+        finally
+        {
+            _pending.Clear();
+            _ordered = false;
+        }
+    }
 
+    private void PlaceAll(List<Vector3> ground, List<PrefabRule> rules, TerrainRule terrainRule)
+    {
         for (int v = 0; v < ground.Count; v++)
         {
             var p = ground[v];
@@ -103,7 +119,6 @@ public sealed class PrefabManager
                 }
             }
         }
-        _pending.Clear();
     }
 
     // Adds the other members of a group; false when one would stand off the ground, which drops the whole group.
@@ -131,6 +146,13 @@ public sealed class PrefabManager
     {
         var ground = terrainManager?.AllFrontTopVerticies;
         if (ground == null) return Vector3.Zero;
+        if (_ordered)
+        {
+            int i = FirstAtOrBeyond(ground, location);
+            if (i == ground.Count) return Vector3.Zero;
+            if (ground[i].X == location) return ground[i];
+            return i == 0 ? Vector3.Zero : th.GetPointAlongLine(ground[i - 1], ground[i], location - ground[i - 1].X);
+        }
         var previous = Vector3.Zero;
         for (int i = 0; i < ground.Count; i++)
         {
@@ -148,7 +170,13 @@ public sealed class PrefabManager
         var ground = terrainManager?.AllFrontTopVerticies;
         var previous = Vector3.Zero;
         var current = Vector3.Zero;
-        if (ground != null)
+        if (ground != null && _ordered)
+        {
+            int i = FirstAtOrBeyond(ground, location);
+            if (i < ground.Count) current = ground[i];
+            if (i > 0) previous = ground[i - 1];
+        }
+        else if (ground != null)
         {
             for (int i = 0; i < ground.Count; i++)
             {
@@ -157,6 +185,25 @@ public sealed class PrefabManager
             }
         }
         return MathF.Atan2(current.Y - previous.Y, current.X - previous.X) * 180f / TransformHelpers.Pi;
+    }
+
+    /// <summary>Index of the first vertex whose x is at or beyond <paramref name="x"/> (the count when none is), by halving.</summary>
+    private static int FirstAtOrBeyond(List<Vector3> ground, float x)
+    {
+        int lo = 0, hi = ground.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (ground[mid].X < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private static bool IsOrderedByX(List<Vector3> ground)
+    {
+        for (int i = 1; i < ground.Count; i++)
+            if (ground[i].X < ground[i - 1].X) return false;
+        return true;
     }
 
     /// <summary>Hides (never destroys) every copy whose x is left of <paramref name="beginX"/>; a copy exactly at it stays.</summary>

@@ -6,8 +6,10 @@ using Crestline.Game.Profile;
 namespace Crestline.Game.Vehicle;
 
 /// <summary>
-/// Drives the vehicle. Each physics step it reads the first touch (right half throttle, left
-/// half brake), ramps a drive value, turns it into wheel torque by drive type, brakes with
+/// Drives the vehicle. Each physics step it reads the first touch that belongs to the game (right
+/// half throttle, left half brake, the halves of the window as it is now; a press that went down on
+/// a button or a panel is the UI's and never drives), or else the keyboard's and pad's drive controls
+/// (ignored while a panel is open or a text field has focus), ramps a drive value, turns it into wheel torque by drive type, brakes with
 /// wheel drag, holds the wheels at a standstill, adapts to water, mud and ice, swaps the wheel
 /// sprites for blurred ones at speed, and counts air time and flips. Sits on the vehicle root,
 /// whose children are "Body" (first), "RearWheel" and "FrontWheel".
@@ -37,6 +39,7 @@ public sealed partial class CarControls : Component
     public DriveType driveType = DriveType.rwd;
     public bool brakesOn;
     public bool lastKeyRight;
+    /// <summary>The window's width in pixels as of the last input read (it is read every step: the window can be resized).</summary>
     public float screenWidth;
     public Damage damage;
     public RaceStats raceStats;
@@ -65,7 +68,9 @@ public sealed partial class CarControls : Component
 
     private static readonly WaitForSeconds BoostWait = new(BoostSeconds);
     private bool _releaseSeen;
+    private bool _keysDriving;
     private int _stepFrame = -1;
+    private EventSystem _events;
 
     protected override void Start()
     {
@@ -139,10 +144,25 @@ public sealed partial class CarControls : Component
         // Touches are read in the physics step, and a lifted finger shows as ended for one frame
         // only. A frame without a physics step would lose that release and leave the throttle on;
         // remember it for the next step instead.
-        if (_stepFrame != Time.FrameCount && Input.TouchCount > 0 && IsEnded(Input.GetTouch(0).Phase)) _releaseSeen = true;
+        if (_stepFrame != Time.FrameCount && GameTouch(out var touch) && IsEnded(touch.Phase)) _releaseSeen = true;
     }
 
-    /// <summary>Turns the first touch into the drive value and the brake flag.</summary>
+    /// <summary>The first touch of this frame that is the game's, not the UI's.</summary>
+    private bool GameTouch(out Touch touch)
+    {
+        if (_events == null || _events.IsDestroyed) _events = EventSystem.Current(Scene);
+        return EventSystem.TryGetGameTouch(Input, _events, out touch);
+    }
+
+    /// <summary>+1 throttle, −1 brake (it wins when both are held), 0 neither; keys count only while no panel is open and no field takes typing.</summary>
+    private int HeldKeys()
+    {
+        if (!Input.ThrottleHeld && !Input.BrakeHeld) return 0;
+        if (_events != null && !_events.IsDestroyed && (_events.FocusedInputField != null || _events.PanelOpen)) return 0;
+        return Input.BrakeHeld ? -1 : 1;
+    }
+
+    /// <summary>Turns this step's game touch, or else the held drive keys, into the drive value and the brake flag.</summary>
     public void CheckInput()
     {
         bool released = _releaseSeen;
@@ -156,13 +176,29 @@ public sealed partial class CarControls : Component
             movement = 0;
             return;
         }
-        // No finger at all keeps the last drive.
-        if (Input.TouchCount == 0) return;
-        var touch = Input.GetTouch(0);
-        bool ended = IsEnded(touch.Phase);
-        float x = touch.Position.X;
-        float half = screenWidth / 2f;
-        if (x > half && !ended)
+        // The window may have been resized since the last step.
+        screenWidth = Input.ScreenWidth;
+        int side;
+        if (GameTouch(out var touch))
+        {
+            _keysDriving = false;
+            float x = touch.Position.X, half = screenWidth / 2f;
+            side = IsEnded(touch.Phase) ? 0 : x > half ? 1 : x < half ? -1 : 0;
+        }
+        else
+        {
+            side = HeldKeys();
+            // No finger and no key at all keeps the last drive; letting go of a key coasts once.
+            if (side == 0 && !_keysDriving) return;
+            _keysDriving = side != 0;
+        }
+        Drive(side);
+    }
+
+    /// <summary>One step of the drive ramp: +1 throttle, −1 brake, 0 coast.</summary>
+    private void Drive(int side)
+    {
+        if (side > 0)
         {
             if (damage != null) damage.invulnerable = false;
             if (!lastKeyRight)
@@ -179,7 +215,7 @@ public sealed partial class CarControls : Component
                 if (speed >= maxSpeed) speed = maxSpeed;
             }
         }
-        else if (x < half && !ended)
+        else if (side < 0)
         {
             if (damage != null) damage.invulnerable = false;
             if (lastKeyRight)

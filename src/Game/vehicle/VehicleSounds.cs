@@ -8,8 +8,9 @@ namespace Crestline.Game.Vehicle;
 /// Everything a driven car sounds like besides its engine: a thump on landing as hard as the
 /// landing was, a knock when a suspension bottoms out, the tyres rolling on what they roll on (and
 /// skidding on it when they slip), a grind while the bodywork scrapes and wears, a splash into
-/// water, and the wreck. Sits on the vehicle's "CarNoises" child with four sources: rolling, skid
-/// and scrape loops, and one for the one-shots. Levels come from <see cref="SoundMix"/>.
+/// water, the wind, and the wreck; and it turns the engine bus down while the car coasts. Sits on
+/// the vehicle's "CarNoises" child with five sources: rolling, skid, scrape and wind loops, and one
+/// for the one-shots. Levels come from <see cref="SoundMix"/>.
 /// </summary>
 public sealed class VehicleSounds : Component
 {
@@ -27,12 +28,15 @@ public sealed class VehicleSounds : Component
     public float rearRadius = 0.3f, frontRadius = 0.3f;
     public Damage damage;
     public RaceStats raceStats;
-    public AudioSource rolling, skid, scrape, oneShots;
+    public AudioSource rolling, skid, scrape, wind, oneShots;
+    public CarControls controls;
+    /// <summary>The speed (km/h) at which the engine is at its loudest: where its top band is fully in.</summary>
+    public float topKmh = 150f;
 
     private readonly WheelJoint2D[] _joints = new WheelJoint2D[2];
     private readonly float[] _lastTranslation = new float[2], _lastSpeed = new float[2];
     private readonly bool[] _hasLast = new bool[2];
-    private float _knock, _knockCooldown, _landingCooldown, _wear, _scrapeLevel;
+    private float _knock, _knockCooldown, _landingCooldown, _wear, _scrapeLevel, _load = 1f;
     private bool _wasInWater, _wasWrecked, _haveWear;
     private Flow.GameModeSetter _modes;
     private Flow.LevelController _levels;
@@ -45,6 +49,9 @@ public sealed class VehicleSounds : Component
     public int Knocks { get; private set; }
     public int Splashes { get; private set; }
     public int Wrecks { get; private set; }
+
+    /// <summary>The level (0 to 1, before the mix's own) of the last landing thump.</summary>
+    public float LastLandingLevel { get; private set; }
 
     protected override void Start()
     {
@@ -62,7 +69,10 @@ public sealed class VehicleSounds : Component
         Loop(rolling, set.RollingOn(Surface));
         Loop(skid, set.SkidOn(Surface));
         Loop(scrape, set.Scrape);
+        Loop(wind, set.Wind);
     }
+
+    protected override void OnDestroy() => Scene.Rendering.AudioMix.EngineLoad = 1f;
 
     private static void Loop(AudioSource src, AudioClip clip)
     {
@@ -112,6 +122,7 @@ public sealed class VehicleSounds : Component
             float level = Math.Clamp((impact - LandingThreshold) / (LandingFull - LandingThreshold), 0.12f, 1f);
             oneShots?.PlayOneShot(set.Landing, level * SoundMix.Gain(SoundMix.LandingDb));
             Landings++;
+            LastLandingLevel = level;
             _landingCooldown = 0.15f;
             _knockCooldown = 0.1f; // the landing already says it
         }
@@ -158,6 +169,21 @@ public sealed class VehicleSounds : Component
             scrape.Volume = _scrapeLevel * SoundMix.Gain(SoundMix.ScrapeDb);
             scrape.Pitch = 0.85f + 0.4f * Math.Clamp(kmh / 100f, 0f, 1f);
         }
+
+        // Wind rises with speed and stays, faint, when the car stands.
+        if (wind != null)
+        {
+            float fast = Math.Clamp(kmh / 120f, 0f, 1f);
+            wind.Volume = SoundMix.Gain(SoundMix.WindStillDb + (SoundMix.WindFastDb - SoundMix.WindStillDb) * fast * fast);
+            wind.Pitch = 0.9f + 0.3f * fast;
+        }
+
+        // The engine pulls louder than it coasts, and roars louder the faster it turns.
+        bool pulling = wrecked || controls == null || !controls.Enabled || controls.movement > 0;
+        float revs = Math.Clamp(kmh / MathF.Max(1f, topKmh), 0f, 1f);
+        float loadTarget = (pulling ? 1f : SoundMix.Gain(SoundMix.EngineCoastDb)) * SoundMix.Gain(SoundMix.EngineLowRevsDb * (1f - revs));
+        _load += (loadTarget - _load) * MathF.Min(1f, dt * (pulling ? 8f : 4f));
+        Scene.Rendering.AudioMix.EngineLoad = _load;
 
         bool inWater = (rearWheel != null && rearWheel.isUnderwater) || (frontWheel != null && frontWheel.isUnderwater);
         if (inWater && !_wasInWater && kmh > 5f)

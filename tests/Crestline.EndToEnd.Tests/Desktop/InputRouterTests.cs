@@ -16,12 +16,11 @@ public class InputRouterTests
     private static GamePadState Pad(float left, float right) =>
         new(new GamePadThumbSticks(), new GamePadTriggers(left, right), new GamePadButtons(), new GamePadDPad());
 
-    private static (int id, float x, float y)[] Gather(InputRouter router, MouseState mouse = default, Keys[] keys = null, GamePadState pad = default,
-        TouchLocation[] touches = null, float scaleX = 1, float scaleY = 1)
+    private static (int id, float x, float y)[] Gather(InputRouter router, MouseState mouse = default, TouchLocation[] touches = null,
+        float scaleX = 1, float scaleY = 1, MouseButtonEdges edges = default)
     {
-        var k = new KeyboardState(keys ?? Array.Empty<Keys>());
         var t = new TouchCollection(touches ?? Array.Empty<TouchLocation>());
-        var span = router.Gather(in mouse, t, in k, in pad, W, H, scaleX, scaleY);
+        var span = router.Gather(in mouse, t, W, H, scaleX, scaleY, edges);
         var list = new List<(int, float, float)>();
         foreach (var p in span) list.Add((p.Id, p.Position.X, p.Position.Y));
         return list.ToArray();
@@ -29,25 +28,104 @@ public class InputRouterTests
 
     private static InputRouter NewRouter() => new(null, new TextInputQueue());
 
-    public static TheoryData<string, MouseState, Keys[], GamePadState, (int, float, float)[]> Cases => new()
+    [Fact]
+    public void The_left_button_is_pointer_0_with_y_counted_from_the_bottom()
     {
-        { "nothing pressed", Mouse(10, 10, false), null, default, new (int, float, float)[0] },
-        { "left button: pointer 0, y counted from the bottom", Mouse(100, 200, true), null, default, new[] { (0, 100f, 520f) } },
-        { "Right arrow: right half", default, new[] { Keys.Right }, default, new[] { (1001, 960f, 360f) } },
-        { "D: right half", default, new[] { Keys.D }, default, new[] { (1001, 960f, 360f) } },
-        { "Left arrow: left half", default, new[] { Keys.Left }, default, new[] { (1002, 320f, 360f) } },
-        { "A: left half", default, new[] { Keys.A }, default, new[] { (1002, 320f, 360f) } },
-        { "both halves and the mouse at once", Mouse(0, 720, true), new[] { Keys.A, Keys.Right }, default, new[] { (0, 0f, 0f), (1001, 960f, 360f), (1002, 320f, 360f) } },
-        { "right trigger pulled", default, null, Pad(0f, 0.8f), new[] { (1001, 960f, 360f) } },
-        { "left trigger pulled", default, null, Pad(0.9f, 0f), new[] { (1002, 320f, 360f) } },
-        { "triggers resting a little", default, null, Pad(0.2f, 0.2f), new (int, float, float)[0] },
+        Assert.Empty(Gather(NewRouter(), Mouse(10, 10, false)));
+        Assert.Equal(new[] { (0, 100f, 520f) }, Gather(NewRouter(), Mouse(100, 200, true)));
+    }
+
+    public static TheoryData<string, Keys[], GamePadState, bool, bool> DriveCases => new()
+    {
+        { "nothing held", null, default, false, false },
+        { "Right arrow", new[] { Keys.Right }, default, true, false },
+        { "D", new[] { Keys.D }, default, true, false },
+        { "Left arrow", new[] { Keys.Left }, default, false, true },
+        { "A", new[] { Keys.A }, default, false, true },
+        { "both at once", new[] { Keys.A, Keys.Right }, default, true, true },
+        { "right trigger pulled", null, Pad(0f, 0.8f), true, false },
+        { "left trigger pulled", null, Pad(0.9f, 0f), false, true },
+        { "triggers resting a little", null, Pad(0.2f, 0.2f), false, false },
+    };
+
+    // Keys and triggers are drive controls of their own, never touches at a place on the screen
+    // (that made a typed name drive the car and a resized window swap the pedals).
+    [Theory]
+    [MemberData(nameof(DriveCases))]
+    public void Keys_and_triggers_hold_the_drive_controls_and_make_no_touches(string what, Keys[] keys, GamePadState pad, bool throttle, bool brake)
+    {
+        var k = new KeyboardState(keys ?? Array.Empty<Keys>());
+        Assert.True(InputRouter.DriveControls(in k, in pad) == (throttle, brake), what);
+        Assert.Empty(Gather(NewRouter()));
+    }
+
+    public static TheoryData<Keys, bool, MenuCommand?> KeyCases => new()
+    {
+        { Keys.Up, false, MenuCommand.Up }, { Keys.Down, false, MenuCommand.Down },
+        { Keys.Left, false, MenuCommand.Left }, { Keys.Right, false, MenuCommand.Right },
+        { Keys.Tab, false, MenuCommand.Next }, { Keys.Tab, true, MenuCommand.Previous },
+        { Keys.Space, false, MenuCommand.Submit }, { Keys.Escape, false, MenuCommand.Back }, { Keys.P, false, MenuCommand.Pause },
+        { Keys.A, false, null }, { Keys.Enter, false, null }, { Keys.F11, false, null },
     };
 
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void Mouse_keys_and_triggers_become_touches(string what, MouseState mouse, Keys[] keys, GamePadState pad, (int, float, float)[] expected)
+    [MemberData(nameof(KeyCases))]
+    public void Menu_keys_become_commands(Keys key, bool shift, MenuCommand? command)
     {
-        Assert.True(expected.SequenceEqual(Gather(NewRouter(), mouse, keys, pad)), what);
+        Assert.Equal(command, InputRouter.CommandForKey(key, shift));
+    }
+
+    [Fact]
+    public void A_held_key_repeats_focus_moves_but_never_a_press_back_or_pause()
+    {
+        var router = NewRouter();
+        router.KeyPressed(Keys.Down, false, repeat: false);
+        router.KeyPressed(Keys.Down, false, repeat: true);
+        router.KeyPressed(Keys.Escape, false, repeat: false);
+        router.KeyPressed(Keys.Escape, false, repeat: true);
+        router.KeyPressed(Keys.Space, false, repeat: true);
+        Assert.Equal(new[] { MenuCommand.Down, MenuCommand.Down, MenuCommand.Back }, router.PendingCommands);
+    }
+
+    [Fact]
+    public void The_pad_s_menu_buttons_count_once_per_press()
+    {
+        var router = NewRouter();
+        GamePadState Buttons(Buttons b, bool up = false) =>
+            new(new GamePadThumbSticks(), new GamePadTriggers(), new GamePadButtons(b), new GamePadDPad(up ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released));
+        router.GatherPad(Buttons(Microsoft.Xna.Framework.Input.Buttons.A, up: true));
+        router.GatherPad(Buttons(Microsoft.Xna.Framework.Input.Buttons.A, up: true)); // still held
+        router.GatherPad(Buttons(Microsoft.Xna.Framework.Input.Buttons.B | Microsoft.Xna.Framework.Input.Buttons.Start));
+        Assert.Equal(new[] { MenuCommand.Up, MenuCommand.Submit, MenuCommand.Back, MenuCommand.Pause }, router.PendingCommands);
+    }
+
+    public static TheoryData<string, bool, MouseButtonEdges, bool, bool> ClickCases => new()
+    {
+        // what, polled down, edges since the last frame, reported down this frame, next frame (nothing new)
+        { "a press and release between two frames still shows for one frame", false, new(1, 1, 100, 200), true, false },
+        { "a plain hold", true, new(1, 0, 100, 200), true, true },
+        { "nothing", false, default, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClickCases))]
+    public void A_click_shorter_than_a_frame_is_not_lost(string what, bool polled, MouseButtonEdges edges, bool now, bool next)
+    {
+        var router = NewRouter();
+        var state = Mouse(300, 400, polled);
+        var first = Gather(router, state, edges: edges);
+        Assert.True(now == (first.Length == 1), what);
+        if (now && !polled) Assert.Equal((0, 100f, 520f), first[0]); // at the press, not where the mouse went after
+        Assert.True(next == (Gather(router, state).Length == 1), what + " (next frame)");
+    }
+
+    [Fact]
+    public void A_release_and_press_again_within_a_frame_show_the_release_first()
+    {
+        var router = NewRouter();
+        Assert.Single(Gather(router, Mouse(5, 5, true)));
+        Assert.Empty(Gather(router, Mouse(5, 5, true), edges: new(1, 1, 5, 5)));
+        Assert.Single(Gather(router, Mouse(5, 5, true)));
     }
 
     [Fact]
@@ -74,10 +152,10 @@ public class InputRouterTests
     }
 
     [Fact]
-    public void More_fingers_than_followed_are_ignored_without_running_into_the_key_ids()
+    public void More_fingers_than_followed_are_ignored()
     {
         var fingers = Enumerable.Range(0, InputRouter.MaxFingers + 5).Select(i => new TouchLocation(i + 1, TouchLocationState.Pressed, new Vector2(i, 0))).ToArray();
-        var ids = Gather(NewRouter(), touches: fingers, keys: new[] { Keys.Right }).Select(p => p.id).ToArray();
-        Assert.Equal(Enumerable.Range(100, InputRouter.MaxFingers).Append(1001), ids);
+        var ids = Gather(NewRouter(), Mouse(1, 1, true), touches: fingers).Select(p => p.id).ToArray();
+        Assert.Equal(Enumerable.Range(100, InputRouter.MaxFingers).Prepend(0), ids);
     }
 }

@@ -57,9 +57,24 @@ internal sealed class ScreenLayout
         });
         scene.Input.SetScreenSize(width, height);
         MainScene.Build(scene);
-        if (screen != null) OpenScreenAtStart.Add(scene, screen);
+        if (screen is not null and not "ad") OpenScreenAtStart.Add(scene, screen);
         // Openers wait a few frames; fades take 20.
         for (int i = 0; i < 90; i++) scene.Tick(1f / 60f);
+        if (screen == "ad")
+        {
+            // The house network answers on its own thread after a second or two of real time.
+            var controller = scene.Find("Controller");
+            var bridge = controller.GetComponent<Crestline.Game.Services.AdNetworkBridge>();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!bridge.rewardedAd.IsLoaded() && waited.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                scene.Tick(1f / 60f);
+                Thread.Sleep(5);
+            }
+            controller.GetComponent<Crestline.Game.Services.AdController>().ShowRewardedAd(Crestline.Game.Services.AdController.GarageCoinsReward);
+            Assert.True(bridge.videoScreen.IsPlaying, "the video did not start");
+            for (int i = 0; i < 30; i++) scene.Tick(1f / 60f);
+        }
         return new ScreenLayout { Scene = scene, Width = width, Height = height, Name = screen ?? (endless ? "endless run" : "level") };
     }
 
@@ -169,6 +184,8 @@ internal static class ScreenBoxes
             if (!child.ActiveInHierarchy) continue;
             var rt = child.GetComponent<RectTransform>();
             if (rt == null) continue;
+            // A video card is one animated picture, drawn for the reference shape; its labels are checked on their own.
+            if (child.GetComponent<Crestline.Game.Ads.HouseVideoCard>() != null) continue;
             var r = rt.GetScreenRect();
             if (r.Width >= layout.Width * 0.95f && r.Height >= layout.Height * 0.95f)
             {

@@ -23,6 +23,7 @@ public class RigidbodyTests
     public void Gravity_scale_multiplies_the_fall_and_zero_floats(float scale, float drops)
     {
         var scene = PhysicsKit.NewScene();
+        scene.Physics.MinSubsteps = scene.Physics.Substeps; // a fixed count, for the closed form below
         GameObject ball = null;
         scene.Build(s =>
         {
@@ -36,6 +37,32 @@ public class RigidbodyTests
         float freeFall = 9.81f * 0.005f * 0.005f * 200 * 201 / 2;
         Assert.Equal(drops * freeFall, ball.Transform.Position.Y, 0.01f);
         Assert.Equal(drops * 9.81f, ball.GetComponent<Rigidbody2D>().Velocity.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 2)]      // at rest: the fewest
+    [InlineData(40f, 0f, 2)]     // 0.4 units a world step at two: well inside the 2-unit limit
+    [InlineData(120f, 0f, 3)]    // 1.2 units at two would pass half the limit
+    [InlineData(400f, 0f, 4)]    // faster still: the most there are
+    [InlineData(0f, 6000f, 3)]   // spinning like a fast wheel: 1.05 rad a world step at two, past half a quarter turn
+    public void The_world_steps_per_fixed_step_follow_the_fastest_body(float speed, float spinDegrees, int steps)
+    {
+        var scene = PhysicsKit.NewScene();
+        Assert.Equal(scene.Physics.Substeps, scene.Physics.MinSubsteps); // a fixed count unless asked
+        scene.Physics.MinSubsteps = 2;
+        scene.Physics.Gravity = System.Numerics.Vector2.Zero;
+        Rigidbody2D body = null;
+        scene.Build(s =>
+        {
+            var go = s.CreateObject("Ball");
+            body = go.AddComponent<Rigidbody2D>();
+            go.AddComponent<CircleCollider2D>();
+        });
+        scene.StepFixed(1);
+        body.Velocity = new System.Numerics.Vector2(speed, 0f);
+        body.AngularVelocity = spinDegrees;
+        scene.StepFixed(1);
+        Assert.Equal(steps, scene.Physics.LastSubsteps);
     }
 
     public static TheoryData<string, ForceMode2D, float, float> Pushes => new()

@@ -78,6 +78,21 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_submit_handler_that_refuses_the_text_and_asks_for_the_field_keeps_the_caret_there()
+    {
+        var f = Make();
+        f.Input.OnSubmit.AddListener(t => { if (t.Length == 0) f.Input.ActivateInputField(); });
+        f.Ui.Tap(UiFixture.Center(f.Input));
+        f.Ui.Events.Submit(); // Enter on an empty field: refused, the caret stays
+        Assert.True(f.Input.IsFocused);
+        f.Ui.Events.TypeText("Kim");
+        Assert.Equal("Kim", f.Input.Text);
+        f.Ui.Events.Submit(); // taken: the edit ends
+        Assert.False(f.Input.IsFocused);
+        Assert.Equal(new[] { "submit ", "changed Kim", "submit Kim", "end Kim" }, f.Log);
+    }
+
+    [Fact]
     public void Pressing_elsewhere_ends_the_edit_before_the_other_button_clicks()
     {
         var f = Make();

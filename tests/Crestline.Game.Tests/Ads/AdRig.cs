@@ -28,6 +28,8 @@ internal sealed class AdRig
     public ManualAdDispatcher Dispatcher { get; private init; }
     public DebugLog Log => Scene.Log;
     public HouseVideoPlayer Screen => Bridge.videoScreen;
+    /// <summary>The line the game's notice shows now, or null.</summary>
+    public string NoticeShown => Scene.Find(Notice.ObjectName)?.GetComponent<Notice>()?.Shown;
 
     public static AdSettings Settings(float fillRate = 1f) => new() { FillRate = fillRate, MinLoadSeconds = 0.5f, MaxLoadSeconds = 1.5f, VideoSeconds = 1f };
 
@@ -69,7 +71,7 @@ internal sealed class AdRig
             bridge.network = new HouseAdNetwork(settings, new RandomSource(11), s.Log, dispatcher);
             var (hud, art) = Art.Value;
             bridge.videoScreen = HouseVideoScreen.Build(s, hud, art);
-            bridge.notice = AdScreens.BuildNotice(s);
+            NoticeBanner.Build(s);
             if (withStore) review = prompter.reviewService = RatingDialogPanel.Build(s, hud, art);
         });
         scene.Tick(Frame);

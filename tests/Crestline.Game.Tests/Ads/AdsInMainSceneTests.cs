@@ -3,6 +3,7 @@ using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Ads;
 using Crestline.Game.Content.Scenes;
+using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 
@@ -65,5 +66,33 @@ public class AdsInMainSceneTests
             scene.Tick(Frame);
             Thread.Sleep(5);
         }
+    }
+}
+
+public class ContinueWithoutVideoTests
+{
+    // The run end's continue with no video there yet (the house network takes a second or two to
+    // answer a request): the player reads why nothing happened, and nothing is paid.
+    [Fact]
+    public void Continue_with_no_video_loaded_says_so_on_screen()
+    {
+        var scene = Scenes.GameLaunch.Start(Scenes.GameLaunch.Profile(name: "Ana"));
+        var controller = scene.Find("Controller");
+        var gameOver = controller.GetComponent<GameOver>();
+        gameOver.ActivateGameOverScreen();
+        for (int i = 0; i < 25; i++) scene.Tick(1f / 60f);
+        // A fresh request (as a restart makes) answers no sooner than 0.6 s later.
+        var bridge = controller.GetComponent<AdNetworkBridge>();
+        bridge.RequestRewarded();
+        Assert.False(bridge.rewardedAd.IsLoaded());
+
+        gameOver.continueButton.GetComponent<Button>().Click();
+        scene.Tick(1f / 60f);
+
+        var notice = scene.Find(Notice.ObjectName).GetComponent<Notice>();
+        Assert.Equal(AdNetworkBridge.NoVideoText, notice.Shown);
+        Assert.True(gameOver.inGameOver);
+        Assert.True(gameOver.continueAvailable);
+        Assert.Equal(0, scene.Log.ErrorCount);
     }
 }

@@ -80,15 +80,15 @@ public class RewardedVideoTests
         var rig = AdRig.Start(settings: AdRig.Settings(fillRate));
         if (answered) rig.Deliver();
         Assert.False(rig.Bridge.rewardedAd.IsLoaded());
-        Assert.Null(rig.Bridge.notice.Showing);
+        Assert.Null(rig.NoticeShown);
 
         rig.Ads.ShowRewardedAd(AdController.GarageCoinsReward);
-        Assert.Equal(AdNetworkBridge.NoVideoText, rig.Bridge.notice.Showing);
+        Assert.Equal(AdNetworkBridge.NoVideoText, rig.NoticeShown);
         Assert.Equal(requests, rig.LinesStarting(Request));
         Assert.Equal(1, rig.Lines("ShowRewarded: no video loaded"));
 
         rig.Deliver();
-        Assert.Equal(afterRetry, rig.Bridge.notice.Showing);
+        Assert.Equal(afterRetry, rig.NoticeShown);
         Assert.Equal(0, rig.SaveLoad.coins);
         Assert.Equal(0, rig.Lines("HandleRewardedAdOpening event received"));
         Assert.False(rig.Screen.IsPlaying);
@@ -96,8 +96,8 @@ public class RewardedVideoTests
 
         // The notice goes by itself, also with the game paused.
         rig.Scene.Time.TimeScale = 0f;
-        rig.Tick(AdNotice.ShowSeconds + 0.2f);
-        Assert.Null(rig.Bridge.notice.Showing);
+        rig.Tick(Crestline.Game.Flow.Notice.ShowSeconds + Crestline.Game.Flow.Notice.FadeSeconds + 0.2f);
+        Assert.Null(rig.NoticeShown);
     }
 
     [Fact]

@@ -90,10 +90,44 @@ public class EngineAudioTests
         }
         Assert.True(worstStep < 1.06f, $"the note jumps by {worstStep:0.000} between windows");
         Assert.True(smooth[^1] > smooth[0] * 2.2f, $"the note only rises from {smooth[0]} to {smooth[^1]} Hz");
+        // A click is broadband, so it shows below 2 kHz too; above it the intake and exhaust bend the
+        // curve on purpose, so the bend is measured on the body of the sound.
+        var body = (float[])sweep.Clone();
+        new BiquadFilter(FilterType.LowPass, 2000f, 0.7071f).Process(body);
         float bend = 0, level = SignalAnalysis.Peak(sweep);
-        for (int i = 2; i < sweep.Length; i++) bend = MathF.Max(bend, MathF.Abs(sweep[i] - 2 * sweep[i - 1] + sweep[i - 2]));
-        Assert.True(bend < level * 0.2f, $"a click: the curve bends by {bend} at a level of {level}");
+        for (int i = 2; i < body.Length; i++) bend = MathF.Max(bend, MathF.Abs(body[i] - 2 * body[i - 1] + body[i - 2]));
+        // Below 2 kHz the engine's own curve bends by under a twentieth of its level; a click or a cut-in would bend it far more.
+        Assert.True(bend < level * 0.08f, $"a click: the curve bends by {bend} at a level of {level}");
         Assert.True(level < 0.9f);
+    }
+
+    [Fact]
+    public void The_engines_have_presence_above_2_kHz_and_no_two_vehicles_sound_alike()
+    {
+        // For each vehicle, its middle loop: the note's pitch and the share of its energy above 2 kHz.
+        var voices = VehicleTable.All.Select(v =>
+        {
+            var e = EngineAudio.Get(v);
+            var x = Pcm16.ToFloats(e.Loops[4].Samples);
+            float high = SignalAnalysis.BandEnergy(x, 2000, 12000), all = SignalAnalysis.BandEnergy(x, 20, 12000);
+            return (v.DisplayName, Hz: e.LoopHz[4], High: high / all);
+        }).ToArray();
+        foreach (var v in voices) Assert.True(v.High > 0.005f, $"{v.DisplayName}: only {v.High:P1} of the engine above 2 kHz");
+        for (int a = 0; a < voices.Length; a++)
+            for (int b = a + 1; b < voices.Length; b++)
+            {
+                bool pitch = MathF.Abs(voices[a].Hz / voices[b].Hz - 1) > 0.04f;
+                bool colour = MathF.Abs(MathF.Log(voices[a].High / voices[b].High)) > 0.25f;
+                Assert.True(pitch || colour, $"{voices[a].DisplayName} and {voices[b].DisplayName} sound alike: {voices[a]} against {voices[b]}");
+            }
+    }
+
+    [Fact]
+    public void Pulling_away_the_first_loop_comes_in_where_the_idle_stops()
+    {
+        // Between the idle's end and the first band's start the engine would fall silent.
+        foreach (var v in VehicleTable.All)
+            Assert.True(v.MinRpmTable[0] <= EngineMix.IdleBelowKmh, $"{v.DisplayName}: silent from {EngineMix.IdleBelowKmh} to {v.MinRpmTable[0]} km/h");
     }
 
     [Fact]

@@ -48,7 +48,9 @@ internal sealed class ChallengeScreensRig
             ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
             ui.AddComponent<RectTransform>();
             LevelOverScreen.Build(s, hud, art, levels);
-            pause = PauseScreen.Build(s, ui.Transform, hud, art, levels);
+            var menu = controller.AddComponent<PauseMenu>();
+            menu.levels = levels;
+            pause = PauseScreen.Build(s, ui.Transform, hud, art, levels, menu);
         });
         scene.Tick(Frame);
         return new ChallengeScreensRig { Scene = scene, Levels = levels, Profile = profile, PauseButton = pause };

@@ -50,7 +50,7 @@ internal sealed class ButtonMonkey : IDisposable
     private readonly GameTimeAdDispatcher _ads = new();
     private readonly List<PointerState> _down = new();
     private readonly HashSet<object> _volatile = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<object, long> _driftedAt = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, (long last, int looks)> _drifted = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _pressCounts = new();
     private readonly Queue<string> _recent = new();
     private readonly object _gate = new();
@@ -60,6 +60,8 @@ internal sealed class ButtonMonkey : IDisposable
     private IEnumerator<int> _action;
     private string _lastAnswered;
     private int _fingersBefore;
+    // The drive keys held now, reported to the scene every frame as the desktop reports them.
+    private bool _throttleKey, _brakeKey;
     private long _lastPressEnd = long.MinValue / 2;
 
     public ButtonMonkey(int seed, MonkeyStart start, DateTime clockStart)
@@ -169,6 +171,7 @@ internal sealed class ButtonMonkey : IDisposable
             if (_down.Count > _fingersBefore) LookAtScreens();
             _fingersBefore = _down.Count;
             Scene.Input.SetPointers(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_down));
+            Scene.Input.SetDriveControls(_throttleKey, _brakeKey);
             _ads.Advance(Now);
             try { Scene.Tick(Frame); }
             catch (Exception e) { Fail($"the frame threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
@@ -328,29 +331,40 @@ internal sealed class ButtonMonkey : IDisposable
     {
         var controls = View.ReachableControls();
         if (controls.Count == 0) yield break;
-        var weights = controls.Select(c => 1.0 / Square(1 + _pressCounts.GetValueOrDefault(MonkeyView.Key(c)))).ToArray();
+        var weights = controls.Select(c => 1.0 / Square(1 + _pressCounts.GetValueOrDefault(MonkeyView.Key(c.Control)))).ToArray();
         double pick = _hand.NextDouble() * weights.Sum();
         int i = 0;
         while (i < controls.Count - 1 && (pick -= weights[i]) > 0) i++;
-        var control = controls[i];
+        var shown = controls[i];
+        var control = shown.Control;
 
         // A moment's look first: what changes without a press does not count as the press's answer.
-        // The look starts two frames on, once the last action's release has been handled; a thing
-        // seen changing on its own is left out of the comparison for half a minute.
+        // The look starts two frames on, once the last action's release has been handled. What drifts
+        // in this look is left out of this press's comparison; what has drifted in two looks (a running
+        // counter, a clock) is left out for half a minute after. Once is not enough for that: a press's
+        // own answer (a flash fading) would then hide the same answer to the next press.
         for (int f = 0; f < 2; f++) yield return 0;
         var early = View.Fingerprint();
+        var rectBefore = shown.ScreenRect;
         for (int f = 0; f < 12; f++) yield return 0;
-        // Right after a press its own answer may still be moving (a fade, a flash): that is not drift.
-        if (_frame - _lastPressEnd > 120)
-            foreach (var k in MonkeyView.Drifted(early, View.Fingerprint())) _driftedAt[k] = _frame;
         _volatile.Clear();
-        foreach (var (k, seen) in _driftedAt) if (_frame - seen < 1800) _volatile.Add(k);
-        if (!View.ReachableControls().Contains(control)) yield break;
+        // Right after a press its own answer may still be moving: that is not drift.
+        if (_frame - _lastPressEnd > 120)
+            foreach (var k in MonkeyView.Drifted(early, View.Fingerprint()))
+            {
+                _drifted[k] = (_frame, _drifted.TryGetValue(k, out var d) ? d.looks + 1 : 1);
+                _volatile.Add(k);
+            }
+        foreach (var (k, d) in _drifted) if (d.looks >= 2 && _frame - d.last < 1800) _volatile.Add(k);
+        // A control on the move (a strip of pages snapping) slides out from under a finger, and a
+        // release beside a button rightly clicks nothing: wait for one that stands still.
+        var now = View.ReachableControls().FirstOrDefault(c => c.Control == control);
+        if (now.Control == null || !SameRect(now.ScreenRect, rectBefore)) yield break;
 
         // A press in the field being typed into only places the caret: nothing to see, by design.
         bool caretOnly = control is InputField { IsFocused: true };
         // Pressed again straight after it answered: its answer (a message, a refusal) may simply still be up.
-        string what = MonkeyView.Describe(control);
+        string what = MonkeyView.Describe(shown);
         string key = MonkeyView.Key(control);
         bool again = key == _lastAnswered;
         _pressCounts[key] = _pressCounts.GetValueOrDefault(key) + 1;
@@ -359,8 +373,8 @@ internal sealed class ButtonMonkey : IDisposable
         var rect = control is Slider ? control.GetComponent<RectTransform>().GetScreenRect() : control.TargetGraphic.ScreenRect;
         // A slider is pressed towards the far side from its value (a press on its handle or at its
         // own value rightly moves nothing); the rest at the centre.
-        var at = control is Slider slider ? SliderPoint(slider, rect) : MonkeyView.Centre(control);
-        if (!View.Reaches(at, control)) at = MonkeyView.Centre(control);
+        var at = control is Slider slider ? SliderPoint(slider, rect) : shown.Centre;
+        if (!View.Reaches(at, control)) at = shown.Centre;
         int hold = 1 + _hand.Next(8);
         Note("press", $"press {what} at ({at.X:0}, {at.Y:0}) for {hold} frames");
 
@@ -369,6 +383,8 @@ internal sealed class ButtonMonkey : IDisposable
         _down.Add(new PointerState(0, at));
         for (int f = 0; f < hold; f++) yield return 0;
         _down.Clear();
+        // It moved under the finger after all (a press on it can start that): the release was not on it.
+        bool moved = control.TargetGraphic == null || !SameRect(control.TargetGraphic.ScreenRect, shown.ScreenRect);
         for (int f = 0; f < ResponseFrames && !changed; f++)
         {
             yield return 0;
@@ -376,10 +392,14 @@ internal sealed class ButtonMonkey : IDisposable
         }
         _lastAnswered = changed ? key : null;
         _lastPressEnd = _frame;
-        if (!changed && !caretOnly && !again) Fail($"a control did nothing: {what} ({(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
+        string notice = Scene.Find(Crestline.Game.Flow.Notice.ObjectName)?.GetComponent<Crestline.Game.Flow.Notice>()?.Shown;
+        if (!changed && !caretOnly && !again && !moved) Fail($"a control did nothing: {what} ({(notice != null ? $"the notice still says \"{notice}\"; " : "")}{(_volatile.Contains(control) ? "its own state changes by itself; " : "")}pressed {hold} frames; nothing on screen, in the profile or in the run changed within {ResponseFrames / 60f:0.0} s)");
     }
 
     private static double Square(double x) => x * x;
+
+    private static bool SameRect(Rect a, Rect b) =>
+        MathF.Abs(a.X - b.X) < 1f && MathF.Abs(a.Y - b.Y) < 1f && MathF.Abs(a.Width - b.Width) < 1f && MathF.Abs(a.Height - b.Height) < 1f;
 
     private Vector2 SliderPoint(Slider slider, Rect rect)
     {
@@ -447,46 +467,61 @@ internal sealed class ButtonMonkey : IDisposable
         _down.Clear();
     }
 
-    /// <summary>The keyboard: typed text, Backspace, Enter, or the drive keys held (as the desktop maps them).</summary>
+    // The keys a desktop player reaches for, and what the desktop makes of each (see the host's input
+    // router): typed text, Backspace and Enter go to the focused field; arrows, Tab, Space, Escape and
+    // P are menu commands; Right / D and Left / A hold the throttle and the brake while down.
+    private static readonly string[] KeyNames = { "Left", "Right", "Up", "Down", "Tab", "Shift+Tab", "Space", "Escape", "P", "Enter", "Backspace", "A", "D", "text" };
+
+    private static MenuCommand? CommandFor(string key) => key switch
+    {
+        "Up" => MenuCommand.Up,
+        "Down" => MenuCommand.Down,
+        "Left" => MenuCommand.Left,
+        "Right" => MenuCommand.Right,
+        "Tab" => MenuCommand.Next,
+        "Shift+Tab" => MenuCommand.Previous,
+        "Space" => MenuCommand.Submit,
+        "Escape" => MenuCommand.Back,
+        "P" => MenuCommand.Pause,
+        _ => null,
+    };
+
+    /// <summary>A key pressed and held a moment (the drive keys longer), or a burst of typing.</summary>
     private IEnumerable<int> Keys()
     {
+        string key = KeyNames[_hand.Next(KeyNames.Length)];
         var events = View.Events;
-        switch (_hand.Next(5))
+        if (key == "text")
         {
-            case 0:
-            case 1:
-            {
-                var sb = new StringBuilder();
-                int n = 1 + _hand.Next(8);
-                for (int k = 0; k < n; k++) sb.Append(Typing[_hand.Next(Typing.Length)]);
-                Note("key", $"type \"{sb}\"");
-                events?.TypeText(sb.ToString());
-                yield return 0;
-                break;
-            }
-            case 2:
-                Note("key", "Backspace");
-                events?.Backspace();
-                yield return 0;
-                break;
-            case 3:
-                Note("key", "Enter");
-                events?.Submit();
-                yield return 0;
-                break;
-            default:
-            {
-                bool right = _hand.Next(3) != 0;
-                int hold = 10 + _hand.Next(300);
-                Note("key", $"hold {(right ? "Right" : "Left")} for {hold} frames");
-                int w = Scene.Input.ScreenWidth, h = Scene.Input.ScreenHeight;
-                _down.Clear();
-                _down.Add(new PointerState(right ? 1001 : 1002, new Vector2(w * (right ? 0.75f : 0.25f), h * 0.5f)));
-                for (int f = 0; f < hold; f++) yield return 0;
-                _down.Clear();
-                break;
-            }
+            var sb = new StringBuilder();
+            int n = 1 + _hand.Next(8);
+            for (int k = 0; k < n; k++) sb.Append(Typing[_hand.Next(Typing.Length)]);
+            Note("key", $"type \"{sb}\"");
+            events?.TypeText(sb.ToString());
+            yield return 0;
+            yield break;
         }
+        bool throttle = key is "Right" or "D", brake = key is "Left" or "A";
+        int hold = throttle || brake ? 10 + _hand.Next(300) : 1 + _hand.Next(8);
+        Note("key", $"{key} held {hold} frames");
+        switch (key)
+        {
+            case "Enter": events?.Submit(); break;
+            case "Backspace": events?.Backspace(); break;
+            // Letter keys and Space also type, as the window's text input does.
+            case "A": case "D": case "P": events?.TypeText(key.ToLowerInvariant()); break;
+            case "Space": events?.TypeText(" "); break;
+        }
+        // A key may close what is up (the tutorial goes at the first key too): look first.
+        LookAtScreens();
+        if (CommandFor(key) is MenuCommand command) Scene.Input.AddCommand(command);
+        _throttleKey = throttle;
+        _brakeKey = brake;
+        for (int f = 0; f < hold; f++) yield return 0;
+        _throttleKey = _brakeKey = false;
+        // Space and Enter press the focused control or submit the field: their answer (a hint's flash)
+        // may still be moving at the next look, and is not drift.
+        if (key is "Space" or "Enter") _lastPressEnd = _frame;
     }
 
     private IEnumerable<int> Wait()

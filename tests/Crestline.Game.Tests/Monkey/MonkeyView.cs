@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Crestline.Engine;
+using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
@@ -20,7 +21,7 @@ internal sealed class MonkeyView
     public const float GroundReach = 12f;
 
     private readonly Scene _scene;
-    private readonly List<Selectable> _scratch = new();
+    private readonly List<PlayerView.ShownControl> _shown = new();
 
     public MonkeyView(Scene scene)
     {
@@ -54,28 +55,11 @@ internal sealed class MonkeyView
     // ---- Controls -----------------------------------------------------------------------------
 
     /// <summary>Every control that takes input now, is drawn, and that a press at its centre reaches.</summary>
-    public List<Selectable> ReachableControls()
+    public List<PlayerView.ShownControl> ReachableControls()
     {
-        var result = new List<Selectable>();
-        var events = Events;
-        if (events == null) return result;
-        _scratch.Clear();
-        var all = _scene.Objects;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var go = all[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            var comps = go.Components;
-            for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is Selectable s && s.IsInteractable()) _scratch.Add(s);
-        }
-        foreach (var s in _scratch)
-        {
-            var graphic = s.TargetGraphic;
-            if (graphic == null || !graphic.IsVisible || CanvasGroup.AlphaAt(s.GameObject) < 0.05f) continue;
-            if (Reaches(Centre(s), s)) result.Add(s);
-        }
-        _scratch.Clear();
+        PlayerView.ShownControls(_scene, _shown);
+        var result = new List<PlayerView.ShownControl>();
+        foreach (var c in _shown) if (c.Reachable) result.Add(c);
         return result;
     }
 
@@ -86,23 +70,14 @@ internal sealed class MonkeyView
         return hit != null && ReferenceEquals(hit.GameObject.GetComponentInParent<Selectable>(), control);
     }
 
-    public static Vector2 Centre(Selectable s)
-    {
-        var r = s.TargetGraphic.ScreenRect;
-        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-    }
-
     /// <summary>A control's path from its canvas and the text on it, for the action log.</summary>
-    public static string Describe(Selectable s)
+    public static string Describe(PlayerView.ShownControl c)
     {
         var names = new List<string>();
-        for (var t = s.Transform; t != null && names.Count < 4; t = t.Parent) names.Add(t.GameObject.Name);
+        for (var t = c.Control.Transform; t != null && names.Count < 4; t = t.Parent) names.Add(t.GameObject.Name);
         names.Reverse();
-        string caption = string.Join(" ", s.GameObject.GetComponentsInChildren<Label>()
-            .Where(l => l.IsVisible && !string.IsNullOrWhiteSpace(l.Text))
-            .Select(l => l.Text.Replace('\n', ' ').Trim()).Take(3));
-        if (caption.Length > 40) caption = caption[..40] + "…";
-        return $"{s.GetType().Name} {string.Join("/", names)}" + (caption.Length > 0 ? $" \"{caption}\"" : "");
+        string caption = c.Caption.Length > 40 ? c.Caption[..40] + "…" : c.Caption;
+        return $"{c.Control.GetType().Name} {string.Join("/", names)}" + (caption.Length > 0 ? $" \"{caption}\"" : "");
     }
 
     /// <summary>A name for a control that stays the same across frames and launches: its path from the scene's top.</summary>
@@ -153,16 +128,7 @@ internal sealed class MonkeyView
     // ---- The run ------------------------------------------------------------------------------
 
     /// <summary>The live car's body, or null between cars.</summary>
-    public GameObject CarBody
-    {
-        get
-        {
-            var body = Vehicles.vehicleBody;
-            var root = Vehicles.selectedVehicle;
-            if (body == null || body.IsDestroyed || !body.ActiveInHierarchy || root == null || root.IsDestroyed) return null;
-            return body;
-        }
-    }
+    public GameObject CarBody => PlayerView.CarBody(_scene);
 
     /// <summary>
     /// True while the player drives: a car, time running, no run-end screen or fade, no panel over
@@ -187,26 +153,7 @@ internal sealed class MonkeyView
     }
 
     /// <summary>Distance from the car down to solid ground that is not part of it, or null when there is none within <see cref="GroundReach"/>.</summary>
-    public float? GroundBelowCar()
-    {
-        var body = CarBody;
-        if (body == null) return null;
-        var car = Vehicles.selectedVehicle;
-        var p = body.Transform.Position;
-        var origin = new Vector2(p.X, p.Y);
-        float travelled = 0f;
-        for (int tries = 0; tries < 16 && travelled < GroundReach; tries++)
-        {
-            var hit = _scene.Physics.Raycast(origin, -Vector2.UnitY, GroundReach - travelled);
-            if (!hit) return null;
-            travelled += hit.Distance;
-            if (!hit.Collider.IsTrigger && !IsUnder(hit.Collider.GameObject, car)) return travelled;
-            // Through the car's own parts and through triggers (coins, pads): look again just below.
-            origin = hit.Point - new Vector2(0f, 0.01f);
-            travelled += 0.01f;
-        }
-        return null;
-    }
+    public float? GroundBelowCar() => PlayerView.GroundGap(_scene) is float gap && gap <= GroundReach ? gap : null;
 
     /// <summary>True when the car's body is inside the main camera's picture.</summary>
     public bool CarInView()
@@ -216,13 +163,6 @@ internal sealed class MonkeyView
         var sp = Camera.WorldToScreenPoint(body.Transform.Position);
         int w = _scene.Input.ScreenWidth, h = _scene.Input.ScreenHeight;
         return sp.X >= 0 && sp.X <= w && sp.Y >= 0 && sp.Y <= h;
-    }
-
-    private static bool IsUnder(GameObject go, GameObject root)
-    {
-        for (var t = go.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t.GameObject, root)) return true;
-        return false;
     }
 
     // ---- Fingerprint --------------------------------------------------------------------------

@@ -45,6 +45,7 @@ public sealed class EndlessTwoHourSoakTests(ITestOutputHelper output) : IDisposa
         var driver = new ScriptedDriver(scene);
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
         var stats = scene.Find("Controller").GetComponent<RaceStats>();
+        var gameOver = scene.Find("Controller").GetComponent<Crestline.Game.Flow.GameOver>();
 
         // The first ten minutes fill pools and caches; the hours after them are compared.
         Peaks settling = new(), firstHour = new(), secondHour = new();
@@ -58,7 +59,8 @@ public sealed class EndlessTwoHourSoakTests(ITestOutputHelper output) : IDisposa
                 var damage = roster.vehicleBody?.GetComponent<Damage>();
                 if (damage != null && damage.IsWrecked && MathF.Abs(stats.velocityToKm) < 0.5f)
                 {
-                    roster.ContinueVehicle();
+                    // The game-over card's continue: a fresh car, and the card goes away (a press on it would not drive).
+                    gameOver.Continue();
                     continues++;
                 }
             }

@@ -90,6 +90,8 @@ public class WholeDayTests
             day.Until(() => day.GameOver.inGameOver);
             day.GameOver.Restart();
             day.Until(() => !day.GameOver.inRestart);
+            // The first run end opens the day's panel by itself; a press on it would not drive, so close it as a player does.
+            day.Tracker.CloseBox();
         }
         Assert.Equal(5, day.Tracker.runsCompleted);
         Assert.InRange(day.Tracker.damageTaken, 500, 1000);

@@ -41,6 +41,7 @@ public sealed class View
         Distance = Str(root, "distance");
         Speed = Str(root, "speed");
         Focused = Str(root, "focused");
+        Selected = Str(root, "selected");
         Screens = root.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToList();
         Texts = root.GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
         Controls = root.GetProperty("buttons").EnumerateArray().Select(ReadControl).ToList();
@@ -75,6 +76,8 @@ public sealed class View
     public string Speed { get; }
     /// <summary>The name of the input field typed into, or null.</summary>
     public string Focused { get; }
+    /// <summary>The name of the control the keyboard's focus ring is on, or null.</summary>
+    public string Selected { get; }
     /// <summary>Screens shown ("Level Over Screen") and their visible panels ("End Screens/Game Over Screen").</summary>
     public IReadOnlyList<string> Screens { get; }
     /// <summary>Every label shown, markup removed, line breaks as spaces.</summary>

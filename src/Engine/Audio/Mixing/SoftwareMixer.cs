@@ -50,6 +50,8 @@ public sealed class SoftwareMixer
     private bool _paused, _focused = true;
     private AudioMix _mix = new();
     private float _masterLevel = 1f, _output = 1f;
+    private float _engineBus = 1f, _effectsBus = 1f;
+    private bool _started;
 
     public SoftwareMixer(int sampleRate = DefaultSampleRate, float ceiling = DefaultCeiling)
     {
@@ -163,11 +165,18 @@ public sealed class SoftwareMixer
         if (_bus.Length < output.Length) _bus = new float[output.Length];
         var sum = _bus.AsSpan(0, output.Length);
         sum.Clear();
-        float engineGain = _mix.BusGain(AudioBus.Engine), effectsGain = _mix.BusGain(AudioBus.Effects);
+        // The bus gains move once a block, in a straight line from where the last block left them.
+        float engineTo = _mix.BusGain(AudioBus.Engine), effectsTo = _mix.BusGain(AudioBus.Effects);
+        if (!_started) { _engineBus = engineTo; _effectsBus = effectsTo; _started = true; }
+        var engine = (from: _engineBus, to: engineTo);
+        var effects = (from: _effectsBus, to: effectsTo);
+        _engineBus = engineTo;
+        _effectsBus = effectsTo;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (MixVoice(v, sum, v.Bus == AudioBus.Engine ? engineGain : effectsGain)) continue;
+            var bus = v.Bus == AudioBus.Engine ? engine : effects;
+            if (MixVoice(v, sum, bus.from, bus.to)) continue;
             _voices.RemoveAt(i);
             if (v.Source != null && _bySource.TryGetValue(v.Source, out var mine) && mine == v) _bySource.Remove(v.Source);
             Give(v);
@@ -190,8 +199,9 @@ public sealed class SoftwareMixer
     }
 
     // Adds one voice into the bus; false when it has finished (ended, or faded out after a stop).
-    private bool MixVoice(Voice v, Span<float> sum, float busGain)
+    private bool MixVoice(Voice v, Span<float> sum, float busFrom, float busTo)
     {
+        float busGain = busFrom, busStep = (busTo - busFrom) / Math.Max(1, sum.Length);
         var data = v.Data;
         int len = data.Length;
         bool holdForPause = _paused && v.Pausable;
@@ -214,6 +224,7 @@ public sealed class SoftwareMixer
             float frac = (float)(pos - at);
             float a = data[at], b = at + 1 < len ? data[at + 1] : (v.Loop ? data[0] : 0f);
             sum[i] += (a + (b - a) * frac) * gain * pauseGain * busGain;
+            busGain += busStep;
             pos += step;
             if (pos >= len)
             {

@@ -28,9 +28,8 @@ public static class Backdrop
         ArgumentNullException.ThrowIfNull(camera);
         if (camera.Scene != scene) throw new ArgumentException("The camera belongs to another scene.", nameof(camera));
         pictures ??= BackdropPictures.Shared;
-        // What the cycle shows first (dawn fading to day) is made now, side by side; the rest when the cycle gets there.
+        // The pictures are made when first drawn (a window's start makes the first ones ahead, see StartupWarmUp).
         var desert = pictures.LoadArea("Desert");
-        BackdropPictures.Prepare(pictures.Sky(TimeOfDay.Dawn), pictures.Sky(TimeOfDay.Day), desert[0], desert[1], desert[4], desert[5]);
 
         scene.BeginBatch();
         try

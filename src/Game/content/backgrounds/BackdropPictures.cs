@@ -52,11 +52,8 @@ public sealed class BackdropPictures : IAreaPictureSource
         }
     }
 
-    /// <summary>Makes the pixels of <paramref name="pictures"/> now, side by side on several cores (read from disk, or painted).</summary>
-    public static void Prepare(params Texture[] pictures)
-    {
-        System.Threading.Tasks.Parallel.ForEach(pictures, p => _ = p?.Pixels);
-    }
+    /// <summary>Paints <paramref name="pictures"/> now, side by side on several cores, unless the picture cache has them (see <see cref="PictureCache.MakeAhead"/>).</summary>
+    public static void Prepare(params Texture[] pictures) => PictureCache.Shared.MakeAhead(pictures);
 
     /// <summary>The eight pictures of a ground type ("Desert", "Snow", "Dirt", "Gravel", "Asphalt"), or null for another name.</summary>
     public Texture[] LoadArea(string area)

@@ -59,6 +59,7 @@ internal static class DailyChallengePanel
 
         var close = UiKit.Rect(s, "Close Button", ct, new(1, 1), new(-32, -30), new(96, 96));
         var closeButton = UiKit.Button(close, Color.FromHex("#d9534f"), 48);
+        closeButton.IsCancel = true;
         UiKit.Picture(UiKit.Fill(s, "Icon", close.Transform, 18), art.Close);
         closeButton.OnClick.AddListener(tracker.CloseBox);
 

@@ -49,7 +49,9 @@ public static class GarageScreen
         garage.totalCoins = UiKit.Text(UiKit.Fill(s, "Total Coins", balancePanel.Transform), Garage.BalanceLine(0, 0), 60);
 
         var close = UiKit.Rect(s, "Close Button", t, new(1, 1), new(-48, -36), new(118, 118));
-        UiKit.Button(close, Color.FromHex("#e2553a"), 30).OnClick.AddListener(garage.CloseGarageScreen);
+        var closeButton = UiKit.Button(close, Color.FromHex("#e2553a"), 30);
+        closeButton.IsCancel = true;
+        closeButton.OnClick.AddListener(garage.CloseGarageScreen);
         UiKit.Picture(UiKit.Fill(s, "Icon", close.Transform, 16), art.Close);
 
         var strip = BuildStrip(s, t, garage, art);

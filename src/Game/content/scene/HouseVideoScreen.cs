@@ -47,11 +47,16 @@ internal static class HouseVideoScreen
         closeImage.Sprite = art.Close;
         closeImage.PreserveAspect = true;
         var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.IsCancel = true;
         closeButton.TargetGraphic = closeImage;
         player.closeButton = closeButton;
 
-        // Bottom: the progress bar, with the hint above it.
+        // Bottom: the progress bar, across the screen at any width.
         var track = UiKit.Rect(s, "Progress", t, new(0.5f, 0), new(0, 36), new(1800, 16), new(0.5f, 0));
+        track.AnchorMin = new Vector2(0, 0);
+        track.AnchorMax = new Vector2(1, 0);
+        track.OffsetMin = new Vector2(60, 36);
+        track.OffsetMax = new Vector2(-60, 52);
         var trackImage = track.GameObject.AddComponent<Image>();
         trackImage.Color = Color.White.WithAlpha(0.28f);
         trackImage.CornerRadius = 8;
@@ -65,7 +70,8 @@ internal static class HouseVideoScreen
         fill.RaycastTarget = false;
         player.progressFill = fill;
 
-        var hint = UiKit.Rect(s, "Watch Hint", t, new(0, 0), new(60, 66), new(900, 56), new(0, 0));
+        // Beside the countdown it belongs to, clear of the cards' pictures and names below.
+        var hint = UiKit.Rect(s, "Watch Hint", t, new(0, 1), new(36 + 430 + 24, -32), new(900, 84), new(0, 1));
         UiKit.Text(hint, "Watch to the end for your reward", 34, TextAnchor.MiddleLeft);
         player.watchHint = hint.GameObject;
 

@@ -223,7 +223,9 @@ internal static class LevelOverScreen
             "Claim Bonus", 44, TextAnchor.MiddleLeft);
 
         var close = UiKit.Rect(s, "Offer Close Button", ct, new(0, 0), new(56, 44), new(260, 116));
-        UiKit.Button(close, Color.FromHex("#c9cfd6"), 58).OnClick.AddListener(levels.CloseOfferWindow);
+        var closeButton = UiKit.Button(close, Color.FromHex("#c9cfd6"), 58);
+        closeButton.IsCancel = true;
+        closeButton.OnClick.AddListener(levels.CloseOfferWindow);
         UiKit.Text(UiKit.Fill(s, "Text", close.Transform), "No thanks", 38, color: OfferInk, rim: false);
 
         window.GameObject.SetActive(false);

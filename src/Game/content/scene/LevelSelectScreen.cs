@@ -41,6 +41,7 @@ internal static class LevelSelectScreen
         UiKit.Text(UiKit.Rect(s, "Title", t, new(0.5f, 1), new(0, -34), new(800, 84), new(0.5f, 1)), "SELECT LEVEL", 64, color: HudArt.Gold);
         var close = UiKit.Rect(s, "Close Level Select Button", t, new(1, 1), new(-28, -28), new(96, 96));
         var closeButton = UiKit.Button(close, Color.FromHex("#e8563a"), 28);
+        closeButton.IsCancel = true;
         UiKit.Picture(UiKit.Fill(s, "Icon", close.Transform, 20), art.Close);
         closeButton.OnClick.AddListener(levels.CloseLevelSelect);
 

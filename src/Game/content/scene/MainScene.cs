@@ -112,7 +112,14 @@ public static class MainScene
             Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
-            var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels);
+            // The pause of both modes, from the pause button and the keys.
+            var pauseMenu = controller.AddComponent<PauseMenu>();
+            pauseMenu.levels = levels;
+            pauseMenu.gameOver = gameOver;
+            pauseMenu.gameSettings = settings;
+            pauseMenu.garage = garage;
+            pauseMenu.saveLoad = saveLoad;
+            var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
             var topRow = ui.Root.GetComponent<HudTopRowFit>();
             topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
             settings.levelEndScreen = levels.levelOverScreen;
@@ -133,6 +140,7 @@ public static class MainScene
                 modes.pauseButton = pauseButton;
                 modes.dayNightCycle = cycle;
                 settings.gameModeSetter = modes;
+                pauseMenu.gameModeSetter = modes;
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
             }

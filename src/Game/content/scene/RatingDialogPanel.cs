@@ -69,6 +69,7 @@ internal static class RatingDialogPanel
 
         var later = UiKit.Rect(s, "Not Now Button", at, new(0.5f, 0), new(-200, 44), new(340, 96), new(0.5f, 0));
         dialog.notNowButton = UiKit.Button(later, Later, 48);
+        dialog.notNowButton.IsCancel = true;
         UiKit.Text(UiKit.Fill(s, "Text", later.Transform), "NOT NOW", 40);
         var submit = UiKit.Rect(s, "Submit Button", at, new(0.5f, 0), new(200, 44), new(340, 96), new(0.5f, 0));
         dialog.submitButton = UiKit.Button(submit, Submit, 48);

@@ -16,7 +16,8 @@ internal static class TutorialOverlayTemplate
     public static Template Create(HudArt art) => new("Tutorial Overlay", root =>
     {
         var s = root.Scene;
-        UiKit.ScreenCanvas(root, SortingOrder);
+        // A hint, not a panel: the touch that clears it drives at once.
+        UiKit.ScreenCanvas(root, SortingOrder).CoversGame = false;
         var group = root.AddComponent<CanvasGroup>();
         // Hidden until the overlay decides to show (a named player never sees it).
         group.Alpha = 0f;

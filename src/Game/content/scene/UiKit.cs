@@ -18,6 +18,8 @@ internal static class UiKit
     /// <summary>
     /// Makes <paramref name="root"/> a screen of its own: a canvas laid out at 1920 × 1080 (scaled
     /// between width and height by <paramref name="match"/>), drawn in <paramref name="sortingOrder"/>.
+    /// Every screen above the in-run display (order 0) covers the game: a press on anything it shows
+    /// is the UI's, and while it shows, the keys work its menu instead of driving.
     /// </summary>
     public static Canvas ScreenCanvas(GameObject root, int sortingOrder, float match = 0.5f)
     {
@@ -25,6 +27,7 @@ internal static class UiKit
         canvas.ReferenceResolution = new Vector2(1920, 1080);
         canvas.MatchWidthOrHeight = match;
         canvas.SortingOrder = sortingOrder;
+        canvas.CoversGame = sortingOrder > 0;
         root.AddComponent<RectTransform>();
         return canvas;
     }

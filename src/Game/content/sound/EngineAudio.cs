@@ -36,6 +36,7 @@ public static class EngineAudio
         ArgumentNullException.ThrowIfNull(blueprint);
         if (!(blueprint.EngineBaseHz is >= 15f and <= 200f)) throw new ArgumentOutOfRangeException(nameof(blueprint), $"{blueprint.DisplayName}: engine base pitch {blueprint.EngineBaseHz} Hz is outside 15 to 200 Hz.");
         float grit = Math.Clamp(blueprint.EngineGrit, 0f, 1f);
+        float intake = Math.Clamp(blueprint.EngineIntake, 0f, 1f);
         var tables = EngineBandTables.From(blueprint);
         var handover = HandoverRatios(tables);
 
@@ -55,12 +56,12 @@ public static class EngineAudio
         {
             if (k == 0)
             {
-                clips[0] = Pcm16.ToClip($"{blueprint.DisplayName} idle", EngineVoice.RenderIdle(idlePlan, grit, blueprint.Index * 7919 + 17));
+                clips[0] = Pcm16.ToClip($"{blueprint.DisplayName} idle", EngineVoice.RenderIdle(idlePlan, grit, blueprint.Index * 7919 + 17, intake));
                 return;
             }
             int i = k - 1;
             float brightness = i / (float)(EngineBandTables.Loops - 1);
-            clips[k] = Pcm16.ToClip($"{blueprint.DisplayName} engine {i}", EngineVoice.RenderLoop(plans[i], grit, brightness, blueprint.Index * 104729 + i * 31));
+            clips[k] = Pcm16.ToClip($"{blueprint.DisplayName} engine {i}", EngineVoice.RenderLoop(plans[i], grit, brightness, blueprint.Index * 104729 + i * 31, intake));
         });
         return new EngineSounds(blueprint, clips[0], clips[1..], idlePlan.Frequency, hz);
     }

@@ -13,7 +13,7 @@ internal static class EngineVoice
     }
 
     /// <summary>One band's loop: brighter (more harmonics, a higher filter) as <paramref name="brightness"/> goes 0 to 1.</summary>
-    public static float[] RenderLoop(SeamlessLoop loop, float grit, float brightness, int seed)
+    public static float[] RenderLoop(SeamlessLoop loop, float grit, float brightness, int seed, float intake = 0.5f)
     {
         float f = loop.Frequency;
         var buf = CreateBuffer(loop);
@@ -27,12 +27,13 @@ internal static class EngineVoice
         var lp = new BiquadFilter(FilterType.LowPass, MathF.Min(f * (8 + 6 * brightness), 6000f), 0.8f);
         lp.Process(buf);
         new OnePoleFilter(FilterType.HighPass, 25f).Process(buf);
+        Presence(buf, loop, grit, brightness, intake, seed + 2);
         Mix.SoftClip(buf, 1.2f + grit * 0.8f);
         return Finish(loop, buf);
     }
 
     /// <summary>The idle: a low burble, every fourth stroke weak, lumpier with grit.</summary>
-    public static float[] RenderIdle(SeamlessLoop loop, float grit, int seed)
+    public static float[] RenderIdle(SeamlessLoop loop, float grit, int seed, float intake = 0.5f)
     {
         float f = loop.Frequency;
         var buf = CreateBuffer(loop);
@@ -43,8 +44,45 @@ internal static class EngineVoice
         Combustion(buf, loop, 0.06f + 0.1f * grit, 2.5f, seed + 1);
         new BiquadFilter(FilterType.LowPass, MathF.Min(f * 7, 420f), 0.9f).Process(buf);
         new OnePoleFilter(FilterType.HighPass, 18f).Process(buf);
+        Presence(buf, loop, grit, -0.6f, intake, seed + 2);
         Mix.SoftClip(buf, 1.5f + grit);
         return Finish(loop, buf);
+    }
+
+    // What lifts an engine out of a hum: the intake's roar (band noise high up, pulsing with each
+    // firing) and the exhaust's rasp (the firing pulse's upper harmonics, locked to the note). Both
+    // grow towards the top loops; the intake with the car's own share of it, the rasp with its grit.
+    private static void Presence(float[] buf, SeamlessLoop loop, float grit, float brightness, float intake, int seed)
+    {
+        float f = loop.Frequency;
+        float body = SignalAnalysis.Rms(buf);
+        var roar = new float[buf.Length];
+        new NoiseSource(seed).FillWhite(roar);
+        float centre = Math.Clamp(f * (20f + 30f * intake), 1800f, 6500f);
+        new BiquadFilter(FilterType.BandPass, centre, 0.9f + intake).Process(roar);
+        double perSample = f / (double)loop.SampleRate;
+        for (int n = 0; n < roar.Length; n++)
+        {
+            float fr = (float)(n * perSample - Math.Floor(n * perSample));
+            roar[n] *= 0.35f + MathF.Exp(-fr * 4f);
+        }
+        var rasp = new float[buf.Length];
+        int top = Math.Max(12, (int)(7000f / f));
+        new Oscillator(Waveform.Pulse) { PulseWidth = 0.18f + 0.1f * grit, MaxHarmonics = top }.Render(rasp, f, 1f);
+        new BiquadFilter(FilterType.HighPass, 1600f, 0.7f).Process(rasp);
+        new BiquadFilter(FilterType.LowPass, 7500f, 0.7f).Process(rasp);
+        float lift = 0.55f + 0.45f * brightness;
+        Scale(roar, body * (0.08f + 0.3f * intake) * lift);
+        Scale(rasp, body * (0.06f + 0.16f * grit + 0.08f * intake) * lift);
+        Mix.Add(buf, roar);
+        Mix.Add(buf, rasp);
+    }
+
+    // Scales a signal to the given RMS.
+    private static void Scale(float[] x, float rms)
+    {
+        float now = SignalAnalysis.Rms(x);
+        if (now > 0) Mix.Gain(x, rms / now);
     }
 
     // Each firing a little different: a per-cycle level (random, every other one weaker, every

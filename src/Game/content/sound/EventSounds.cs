@@ -21,7 +21,7 @@ public static class EventSounds
     public static Set Get() => Made.Value;
 
     /// <summary>Every clip of the set, made.</summary>
-    public sealed record Set(AudioClip Landing, AudioClip Knock, AudioClip[] Rolling, AudioClip[] Skid, AudioClip Scrape, AudioClip Splash, AudioClip Wreck)
+    public sealed record Set(AudioClip Landing, AudioClip Knock, AudioClip[] Rolling, AudioClip[] Skid, AudioClip Scrape, AudioClip Splash, AudioClip Wreck, AudioClip Wind)
     {
         public AudioClip RollingOn(TyreSurface s) => Rolling[(int)s];
         public AudioClip SkidOn(TyreSurface s) => Skid[(int)s];
@@ -54,7 +54,7 @@ public static class EventSounds
             else skid[k - n] = Pcm16.ToClip($"skid on {s}", Skid(Grounds[k - n], 41 + k));
         });
         return new Set(Pcm16.ToClip("landing", Landing()), Pcm16.ToClip("suspension knock", Knock()), rolling, skid,
-            Pcm16.ToClip("scrape", Scrape()), Pcm16.ToClip("splash", Splash()), Pcm16.ToClip("wreck", Wreck()));
+            Pcm16.ToClip("scrape", Scrape()), Pcm16.ToClip("splash", Splash()), Pcm16.ToClip("wreck", Wreck()), Pcm16.ToClip("wind", Wind()));
     }
 
     /// <summary>Peak of the one-shots; the loops sit lower, as they play for long stretches.</summary>
@@ -175,6 +175,31 @@ public static class EventSounds
         Mix.Normalize(x, 1f);
         Mix.Add(x, ring, 0.6f);
         Mix.Add(x, Grains(x.Length, 90, 500, 3000, 73), 0.5f);
+        var closed = loop.Close(x);
+        Mix.RemoveDc(closed);
+        Mix.Normalize(closed, LoopPeak);
+        return closed;
+    }
+
+    // Air past the car and over the hills: low rushing noise in slow gusts, with a faint whistle.
+    private static float[] Wind()
+    {
+        var loop = SeamlessLoop.ForPitch(5f, 2.4f, 0.3f);
+        var x = loop.CreateBuffer();
+        new NoiseSource(91).FillPink(x);
+        new BiquadFilter(FilterType.LowPass, 700f, 0.6f).Process(x);
+        new OnePoleFilter(FilterType.HighPass, 60f).Process(x);
+        var gust = loop.CreateBuffer();
+        new NoiseSource(92).FillWhite(gust);
+        new OnePoleFilter(FilterType.LowPass, 0.8f).Process(gust);
+        Mix.Normalize(gust, 1f);
+        for (int i = 0; i < x.Length; i++) x[i] *= 0.55f + 0.45f * gust[i];
+        var whistle = loop.CreateBuffer();
+        new NoiseSource(93).FillWhite(whistle);
+        new BiquadFilter(FilterType.BandPass, 1900f, 6f).Process(whistle);
+        Mix.Normalize(whistle, 1f);
+        Mix.Normalize(x, 1f);
+        Mix.Add(x, whistle, 0.08f);
         var closed = loop.Close(x);
         Mix.RemoveDc(closed);
         Mix.Normalize(closed, LoopPeak);

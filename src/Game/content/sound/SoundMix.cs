@@ -10,23 +10,29 @@ namespace Crestline.Game.Content.Sound;
 public static class SoundMix
 {
     /// <summary>Make-up gain on the whole mix before the limiter.</summary>
-    public const float MasterDb = 4.5f;
+    public const float MasterDb = 5.5f;
     /// <summary>The engine's loops: the bed the events stand out of.</summary>
-    public const float EngineBusDb = 0f;
+    public const float EngineBusDb = 7f;
     /// <summary>Every other sound.</summary>
     public const float EffectsBusDb = 0f;
 
     // Event levels, applied where each event is played.
-    public const float LandingDb = 2f;
+    public const float LandingDb = 0f;
     public const float SuspensionDb = -6f;
     public const float TyreDb = -20f;
     public const float SkidDb = -16f;
     public const float ScrapeDb = -3f;
     public const float DamageCrashDb = -3f;
-    public const float WreckDb = 2f;
+    public const float WreckDb = 0f;
     public const float SplashDb = -2f;
     public const float CoinDb = -14f;
     public const float ClickDb = -8f;
+    /// <summary>Wind at a standstill and at speed (it rises with the square of the speed between).</summary>
+    public const float WindStillDb = -19f, WindFastDb = -12f;
+    /// <summary>The engine while the car coasts or brakes, against pulling under throttle.</summary>
+    public const float EngineCoastDb = -7f;
+    /// <summary>The engine at a standstill against at the top of its range (it rises in between).</summary>
+    public const float EngineLowRevsDb = -10f;
 
     /// <summary>A level in decibels as a gain.</summary>
     public static float Gain(float db) => MathF.Pow(10f, db / 20f);

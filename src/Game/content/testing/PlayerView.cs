@@ -16,7 +16,8 @@ namespace Crestline.Game.Content.Testing;
 /// <c>frame</c>, <c>time</c> (scaled game seconds), <c>timeScale</c>, <c>errors</c> (error lines logged so far), <c>active</c> (the window has the input focus), <c>touches</c> (fingers, mouse or keys down this frame), <c>screen</c> (width, height),
 /// <c>mode</c> ("endless" or "challenge"), <c>level</c>, <c>levelOver</c>, <c>gameOver</c>, <c>coins</c>,
 /// <c>distance</c> and <c>speed</c> (the run's counters, as the HUD shows them), <c>focused</c> (the
-/// input field typed into, or null), <c>screens</c> (the panels shown: names of active canvas groups
+/// input field typed into, or null), <c>selected</c> (the control the keyboard's focus ring is on, or
+/// null), <c>screens</c> (the panels shown: names of active canvas groups
 /// that are not see-through), <c>buttons</c> (each enabled control shown: kind, name, caption, rect,
 /// whether a press at its centre reaches it, a toggle's state, a field's text), <c>texts</c> (every
 /// label shown) and <c>car</c> (world position, angle, velocity, whether it is wrecked, where it is on
@@ -86,6 +87,7 @@ public static class PlayerView
             w.WriteString("speed", stats.speedText?.Text);
         }
         w.WriteString("focused", events?.FocusedInputField?.GameObject.Name);
+        w.WriteString("selected", events?.Selected?.GameObject.Name);
 
         w.WriteStartArray("screens");
         foreach (var go in scene.Objects)

@@ -6,13 +6,16 @@ namespace Crestline.Game.Content.Testing;
 /// <summary>
 /// A simple pilot for headless runs (soak runs, level checks, benchmarks): it holds the throttle,
 /// lets go or brakes when the car rears up too far, and stops after a time limit. It plays through
-/// the same touches a player makes, so everything between the screen and the wheels is exercised.
+/// the same touches a player makes, so everything between the screen and the wheels is exercised;
+/// like a player, it closes a panel the game opens over the run (the day's challenges, the rating
+/// dialog) with Escape before it drives on, since a press on a panel never drives.
 /// </summary>
 public sealed class ScriptedDriver
 {
     private readonly PointerState[] _touch = new PointerState[1];
     private readonly Scene _scene;
     private Transform _body;
+    private EventSystem _events;
 
     public ScriptedDriver(Scene scene) => _scene = scene;
 
@@ -57,18 +60,29 @@ public sealed class ScriptedDriver
     /// A scripted run has nobody to read the consent form; it answers as the most private player
     /// would: no personalised ads, restricted data processing, ads treated as for a minor.
     /// </summary>
-    public void AcceptConsentIfShown()
+    /// <returns>True when it answered the form now.</returns>
+    public bool AcceptConsentIfShown()
     {
         var saveLoad = _scene.Find("Controller")?.GetComponent<Profile.SaveLoad>();
-        if (saveLoad == null || saveLoad.acceptedPrivacy) return;
+        if (saveLoad == null || saveLoad.acceptedPrivacy) return false;
         saveLoad.AcceptPrivacy(false, false, true);
+        return true;
     }
 
-    /// <summary>What a scripted player does before each <see cref="Scene.Tick"/>: answers the consent form if it shows, then drives.</summary>
+    /// <summary>What a scripted player does before each <see cref="Scene.Tick"/>: answers the consent form if it shows (and lifts that frame), else drives.</summary>
     public void Step()
     {
-        AcceptConsentIfShown();
+        // A press that goes down while the form still shows is the form's, as a player's would be: lift this frame.
+        if (AcceptConsentIfShown() || CloseOpenPanel()) { _scene.Input.ReleaseAll(); return; }
         Drive();
+    }
+
+    /// <summary>Escape on a panel or dialog over the run that has a way to close it; true when one was closed.</summary>
+    public bool CloseOpenPanel()
+    {
+        if (_events == null || _events.IsDestroyed) _events = EventSystem.Current(_scene);
+        if (_events == null || !_events.PanelOpen) return false;
+        return _events.Back();
     }
 
     /// <summary>Drives <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>

@@ -98,4 +98,6 @@ public sealed record VehicleBlueprint
     public float EngineBaseHz { get; init; } = 38f;
     /// <summary>How rough the engine sounds, 0 (smooth) to 1 (lumpy).</summary>
     public float EngineGrit { get; init; } = 0.4f;
+    /// <summary>How much the intake roars and the exhaust rasps above the note, 0 (muffled) to 1 (a racer's scream).</summary>
+    public float EngineIntake { get; init; } = 0.5f;
 }

@@ -21,13 +21,20 @@ public static class VehicleTable
 {
     /// <summary>The engine's eight speed bands for a car that tops out near <paramref name="topKmh"/>: the classic
     /// rev table shape, stretched over this car's own speed range.</summary>
+    /// <summary>The speed (km/h) from which the first engine loop fades in at the latest: where the idle stops.</summary>
+    public const float FirstBandFrom = 10f;
+
     public static (float[] min, float[] normal, float[] max) EngineBands(float topKmh)
     {
         float[] min = { 500, 750, 1120, 1669, 2224, 2783, 3335, 3882 };
         float[] normal = { 720, 930, 1559, 2028, 2670, 3145, 3774, 4239 };
         float[] max = { 920, 1360, 1829, 2474, 2943, 3575, 4036, 4525 };
         float k = topKmh / 4525f;
-        return (Scale(min, k), Scale(normal, k), Scale(max, k));
+        var lowest = Scale(min, k);
+        // The first loop comes in where the idle stops (10 km/h), so pulling away never leaves a
+        // stretch of silence between the two.
+        lowest[0] = MathF.Min(lowest[0], FirstBandFrom);
+        return (lowest, Scale(normal, k), Scale(max, k));
     }
 
     private static float[] Scale(float[] t, float k)
@@ -54,7 +61,7 @@ public static class VehicleTable
             BodyMass = 2400f, WheelMass = 150f, CenterOfMass = new(-0.08f, -0.38f), InertiaScale = 1.1f,
             SuspensionFrequency = 6f, SuspensionDamping = 1.54f, WheelAngularDrag = 18.9f, DownforcePower = 120f,
             ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(105f, 130f),
-            EngineBaseHz = 36f, EngineGrit = 0.5f,
+            EngineBaseHz = 36f, EngineGrit = 0.5f, EngineIntake = 0.45f,
         }, 120),
         WithBands(new VehicleBlueprint
         {
@@ -66,7 +73,7 @@ public static class VehicleTable
             SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelFriction = 2.8f, WheelAngularDrag = 18f, DownforcePower = 240f,
             MaxSpeed = 30000f, AccelerationRate = 130f,
             ExpectedAt2s = new(16f, 30f), ExpectedAt10s = new(140f, 165f),
-            EngineBaseHz = 52f, EngineGrit = 0.2f,
+            EngineBaseHz = 52f, EngineGrit = 0.2f, EngineIntake = 0.95f,
         }, 160),
         WithBands(new VehicleBlueprint
         {
@@ -78,7 +85,7 @@ public static class VehicleTable
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 24.7f, DownforcePower = 100f,
             MaxSpeed = 24000f, AccelerationRate = 90f,
             ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(88f, 110f),
-            EngineBaseHz = 44f, EngineGrit = 0.3f,
+            EngineBaseHz = 44f, EngineGrit = 0.3f, EngineIntake = 0.3f,
         }, 100),
         WithBands(new VehicleBlueprint
         {
@@ -89,7 +96,7 @@ public static class VehicleTable
             BodyMass = 3200f, WheelMass = 200f, CenterOfMass = new(0f, -0.4f), InertiaScale = 1.2f,
             SuspensionFrequency = 4.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 13.3f, DownforcePower = 120f,
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(100f, 125f),
-            EngineBaseHz = 30f, EngineGrit = 0.7f,
+            EngineBaseHz = 30f, EngineGrit = 0.7f, EngineIntake = 0.2f,
         }, 110),
         WithBands(new VehicleBlueprint
         {
@@ -101,7 +108,7 @@ public static class VehicleTable
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 18.1f, DownforcePower = 160f,
             MaxSpeed = 27000f, AccelerationRate = 110f,
             ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(122f, 145f),
-            EngineBaseHz = 42f, EngineGrit = 0.45f,
+            EngineBaseHz = 42f, EngineGrit = 0.45f, EngineIntake = 0.75f,
         }, 135),
         WithBands(new VehicleBlueprint
         {
@@ -113,7 +120,7 @@ public static class VehicleTable
             SuspensionFrequency = 6.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 18.3f, DownforcePower = 180f,
             MaxSpeed = 29000f, AccelerationRate = 115f,
             ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
-            EngineBaseHz = 40f, EngineGrit = 0.35f,
+            EngineBaseHz = 34f, EngineGrit = 0.35f, EngineIntake = 0.9f,
         }, 150),
         WithBands(new VehicleBlueprint
         {
@@ -125,7 +132,7 @@ public static class VehicleTable
             SuspensionFrequency = 5f, SuspensionDamping = 1.26f, WheelAngularDrag = 14.2f, DownforcePower = 140f,
             MaxSpeed = 32000f, AccelerationRate = 110f,
             ExpectedAt2s = new(9f, 22f), ExpectedAt10s = new(126f, 150f),
-            EngineBaseHz = 28f, EngineGrit = 0.8f,
+            EngineBaseHz = 28f, EngineGrit = 0.8f, EngineIntake = 0.4f,
         }, 150),
         WithBands(new VehicleBlueprint
         {
@@ -137,7 +144,7 @@ public static class VehicleTable
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 16.5f, DownforcePower = 160f,
             MaxSpeed = 28000f, AccelerationRate = 110f,
             ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(128f, 150f),
-            EngineBaseHz = 40f, EngineGrit = 0.55f,
+            EngineBaseHz = 40f, EngineGrit = 0.55f, EngineIntake = 0.7f,
         }, 140),
         WithBands(new VehicleBlueprint
         {
@@ -149,7 +156,7 @@ public static class VehicleTable
             SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelAngularDrag = 19.7f, DownforcePower = 200f,
             MaxSpeed = 31000f, AccelerationRate = 125f,
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(138f, 162f),
-            EngineBaseHz = 46f, EngineGrit = 0.25f,
+            EngineBaseHz = 46f, EngineGrit = 0.25f, EngineIntake = 0.85f,
         }, 158),
         WithBands(new VehicleBlueprint
         {
@@ -161,7 +168,7 @@ public static class VehicleTable
             SuspensionFrequency = 4.5f, SuspensionDamping = 1.12f, WheelAngularDrag = 13.5f, DownforcePower = 140f,
             MaxSpeed = 31000f, AccelerationRate = 105f,
             ExpectedAt2s = new(8f, 21f), ExpectedAt10s = new(118f, 142f),
-            EngineBaseHz = 26f, EngineGrit = 0.9f,
+            EngineBaseHz = 26f, EngineGrit = 0.9f, EngineIntake = 0.3f,
         }, 145),
     };
 }

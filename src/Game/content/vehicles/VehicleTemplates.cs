@@ -15,7 +15,7 @@ namespace Crestline.Game.Content.Vehicles;
 /// (damage colliders with their sprites) and "Floor" (inactive; holds a wreck off the ground);</item>
 /// <item>"RearWheel" and "FrontWheel": rigid body, tyre collider, sprite, <see cref="WheelCollisions"/>;</item>
 /// <item>"CarSound": <see cref="EngineSound"/> and its nine looping sources (on the engine bus);</item>
-/// <item>"CarNoises": <see cref="VehicleSounds"/> with its rolling, skid, scrape and one-shot sources.</item>
+/// <item>"CarNoises": <see cref="VehicleSounds"/> with its rolling, skid, scrape, wind and one-shot sources.</item>
 /// </list>
 /// The body stands at the root's origin, so the root's position is where the body spawns.
 /// </summary>
@@ -198,6 +198,7 @@ public static class VehicleTemplates
         foley.rolling = noises.AddComponent<AudioSource>();
         foley.skid = noises.AddComponent<AudioSource>();
         foley.scrape = noises.AddComponent<AudioSource>();
+        foley.wind = noises.AddComponent<AudioSource>();
         foley.oneShots = noises.AddComponent<AudioSource>();
         foley.rearWheel = rear.GetComponent<WheelCollisions>();
         foley.frontWheel = front.GetComponent<WheelCollisions>();
@@ -206,6 +207,8 @@ public static class VehicleTemplates
         foley.rearRadius = s.RearWheelRadius;
         foley.frontRadius = s.FrontWheelRadius;
         foley.damage = topDamage;
+        foley.controls = controls;
+        foley.topKmh = s.NormalRpmTable[^1];
     }
 
     private static void MakeDust(GameObject root, string name, GameObject anchor, Vector2 offset, Damage damage, bool isWheel)
