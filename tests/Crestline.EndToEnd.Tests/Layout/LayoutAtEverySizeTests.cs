@@ -22,6 +22,17 @@ public class LayoutAtEverySizeTests
         ("level-select", false), ("pause", false),
     };
 
+    // States a screen shows only after a press: (screen, what the press did, the press).
+    private static readonly (string screen, string state, Action<Scene> step)[] AfterAPress =
+    {
+        ("settings", "name saved", scene =>
+        {
+            var settings = scene.Find("Controller").GetComponent<Crestline.Game.Flow.GameSettings>();
+            settings.inputText.Text = "Dana Ad";
+            settings.SendName(settings.inputText);
+        }),
+    };
+
     // A pixel of slack for rounding to the pixel grid.
     private const float Slack = 1.5f;
 
@@ -33,6 +44,14 @@ public class LayoutAtEverySizeTests
         foreach (var (screen, endless) in Screens)
             Check(ScreenLayout.Open(width, height, screen, endless), problems);
         Check(ScreenLayout.Open(width, height, null, endless: false, firstLaunch: true), problems);
+        foreach (var (screen, state, step) in AfterAPress)
+        {
+            var layout = ScreenLayout.Open(width, height, screen);
+            step(layout.Scene);
+            layout.Frames(30);
+            layout.Name = $"{screen} ({state})";
+            Check(layout, problems);
+        }
         Assert.True(problems.Length == 0, $"At {width}×{height}:\n{problems}");
     }
 

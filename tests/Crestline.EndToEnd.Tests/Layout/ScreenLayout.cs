@@ -21,7 +21,7 @@ internal sealed class ScreenLayout
     public Scene Scene { get; private init; }
     public int Width { get; private init; }
     public int Height { get; private init; }
-    public string Name { get; private init; }
+    public string Name { get; set; }
     private readonly LabelLayoutCache _layouts = new(Font);
 
     /// <summary>

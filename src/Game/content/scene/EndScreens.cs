@@ -189,7 +189,7 @@ internal sealed class EndScreens
         resultBack.CornerRadius = 30;
         resultBack.RaycastTarget = false;
         UiKit.Picture(UiKit.Rect(s, "Tick", result.Transform, new(0, 0.5f), new(28, 0), new(72, 72), new(0, 0.5f)), hud.Tick);
-        UiKit.Text(UiKit.Rect(s, "Text", result.Transform, new(0, 0.5f), new(124, 0), new(740, 80), new(0, 0.5f)), "Name saved. Your next run goes out under it.", 36, TextAnchor.MiddleLeft);
+        UiKit.Text(UiKit.Rect(s, "Text", result.Transform, new(0, 0.5f), new(124, 0), new(740, 80), new(0, 0.5f)), "Name saved for your next runs.", 36, TextAnchor.MiddleLeft);
         g.result = result.GameObject;
         g.result.SetActive(false);
 
