@@ -160,7 +160,9 @@ internal sealed class EndScreens
 
         // The name and units on the left, the sound on the right; narrow enough for an 800×600 window.
         var card = UiKit.Rect(s, "Settings Panel", screen.Transform, new(0.5f, 0.5f), new(0, 0), new(1560, 720));
-        UiKit.Panel(card, UiKit.PanelColor.WithAlpha(0.94f), 44);
+        // Opaque: it opens over other cards (the pause card, the level-over card), whose captions
+        // would read through a see-through panel.
+        UiKit.Panel(card, UiKit.PanelColor.WithAlpha(1f), 44);
         var ct = card.Transform;
         UiKit.Picture(UiKit.Rect(s, "Icon", ct, new(0, 1), new(48, -40), new(84, 84)), art.Gear);
         UiKit.Text(UiKit.Rect(s, "Title", ct, new(0, 1), new(150, -40), new(600, 84)), "SETTINGS", 64, TextAnchor.MiddleLeft);
