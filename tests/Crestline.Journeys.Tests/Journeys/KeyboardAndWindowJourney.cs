@@ -126,6 +126,13 @@ public class KeyboardAndWindowJourney(ITestOutputHelper output)
         Assert.True(named.GameOver, named.Summary());
         Assert.Contains("\"Dade Sarah\"", j.ProfileFile);
         j.Shot("name-on-table");
+
+        // The card's garage is where a run's coins are spent; closing it comes back to the card.
+        j.Click("Garage Button");
+        j.WaitFor("the garage over the card", v => v.Shows("Garage Screen") && !v.Has("RESTART"));
+        j.Shot("garage-from-card");
+        j.Click("Close Button");
+        j.WaitFor("the game-over card again", v => !v.Shows("Garage Screen") && v.GameOver && v.Has("RESTART"));
         j.AssertNoErrors();
     }
 }
