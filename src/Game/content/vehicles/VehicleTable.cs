@@ -113,7 +113,7 @@ public static class VehicleTable
             SuspensionFrequency = 6.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 18.3f, DownforcePower = 180f,
             MaxSpeed = 29000f, AccelerationRate = 115f,
             ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
-            EngineBaseHz = 40f, EngineGrit = 0.35f, EngineIntake = 0.6f,
+            EngineBaseHz = 34f, EngineGrit = 0.35f, EngineIntake = 0.9f,
         }, 150),
         WithBands(new VehicleBlueprint
         {
