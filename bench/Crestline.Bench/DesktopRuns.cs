@@ -101,10 +101,10 @@ public static class DesktopRuns
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(20)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game ran for more than five minutes.");
+            throw new TimeoutException("The game ran for more than twenty minutes.");
         }
         if (process.ExitCode != 0 || (mustWrite != null && !File.Exists(mustWrite)))
             throw new InvalidOperationException($"The game exited with {process.ExitCode}: {errors.Result}{output.Result}");

@@ -18,6 +18,18 @@ public sealed class KillTests(ITestOutputHelper output)
     public async Task Every_acknowledged_post_survives_three_kills()
     {
         string dir = Path.Combine(Path.GetTempPath(), "crestline-kill-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await PostThroughKillsAsync(dir);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private async Task PostThroughKillsAsync(string dir)
+    {
         var acknowledged = new ConcurrentBag<(string Name, int Score)>();
         long failed = 0;
         var server = await ServerProcess.StartAsync(dir: dir);
@@ -68,7 +80,6 @@ public sealed class KillTests(ITestOutputHelper output)
         }
 
         var stored = ScoreTableUnderTest.Sqlite(Path.Combine(dir, "scores.db")).StoredScores();
-        Directory.Delete(dir, recursive: true);
         output.WriteLine($"{acknowledged.Count} posts acknowledged, {failed} failed while down, {stored.Count} stored over {Kills} kills");
         Assert.Equal(stored.Count, stored.Distinct().Count());
         var kept = stored.ToHashSet();

@@ -62,6 +62,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         {
             process.Kill(entireProcessTree: true);
             process.Dispose();
+            if (ownDir) Directory.Delete(dir, recursive: true);
             throw;
         }
     }

@@ -28,6 +28,9 @@ public sealed class PictureCache
     /// <summary>Builds whose folders are kept beside the current one (others that run on the machine, or were just replaced).</summary>
     public const int KeptBuilds = 3;
 
+    /// <summary>A build folder used more recently than this is kept even beyond <see cref="KeptBuilds"/>: another build may be running from it.</summary>
+    public static readonly TimeSpan InUseFor = TimeSpan.FromMinutes(10);
+
     private static PictureCache _shared = new(null, null);
 
     private readonly DebugLog _log;
@@ -232,14 +235,9 @@ public sealed class PictureCache
             header = new Header(w, hh, meta, sum, headerLength);
             return true;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return false;
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
-            return false;
+            return Unreadable(key, e);
         }
     }
 
@@ -267,15 +265,18 @@ public sealed class PictureCache
             Interlocked.Increment(ref _reads);
             return true;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return false;
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
-            return false;
+            return Unreadable(key, e);
         }
+    }
+
+    // A missing file is the usual miss; anything else is worth a line in the log.
+    private bool Unreadable(string key, Exception e)
+    {
+        if (e is not (FileNotFoundException or DirectoryNotFoundException))
+            _log?.Log($"Cached picture '{key}' could not be read ({e.Message}); it is painted again.");
+        return false;
     }
 
     private bool Damaged(string path, string key, string why)
@@ -336,10 +337,10 @@ public sealed class PictureCache
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(paint);
         if (TryReadHeader(key, out var header, out string path) && TryParseTexture(header.Meta, out var name, out var wrap, out var filter))
-            return FromDisk(path, key, header, name, wrap, filter);
+            return FromDisk(path, key, header, name, wrap, filter, () => paint()?.Pixels);
         var t = paint() ?? throw new InvalidOperationException($"The painter of '{key}' returned no texture.");
         Interlocked.Increment(ref _paints);
-        Keep(key, t, TextureMeta(t));
+        Keep(key, t, TextureMeta(t), () => paint()?.Pixels);
         return t;
     }
 
@@ -354,7 +355,7 @@ public sealed class PictureCache
             if (lines.Length == 11 && TryParseTexture(string.Join('\n', lines[..3]), out var name, out var wrap, out var filter)
                 && TryFloats(lines[4..7], out var f) && TryInts(lines[7..11], out var r))
             {
-                var tex = FromDisk(path, key, header, name, wrap, filter);
+                var tex = FromDisk(path, key, header, name, wrap, filter, () => paint()?.Texture?.Pixels);
                 if (f[0] > 0 && r[0] >= 0 && r[1] >= 0 && r[2] > 0 && r[3] > 0 && r[0] + r[2] <= tex.Width && r[1] + r[3] <= tex.Height)
                     return new Sprite(lines[3], tex, f[0], new System.Numerics.Vector2(f[1], f[2]), new RectInt(r[0], r[1], r[2], r[3]));
             }
@@ -365,28 +366,43 @@ public sealed class PictureCache
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Keep(key, sprite.Texture, string.Join('\n', TextureMeta(sprite.Texture), sprite.Name.Replace('\n', ' '),
             sprite.PixelsPerUnit.ToString("R", inv), sprite.Pivot.X.ToString("R", inv), sprite.Pivot.Y.ToString("R", inv),
-            sprite.Rect.X.ToString(inv), sprite.Rect.Y.ToString(inv), sprite.Rect.Width.ToString(inv), sprite.Rect.Height.ToString(inv)));
+            sprite.Rect.X.ToString(inv), sprite.Rect.Y.ToString(inv), sprite.Rect.Width.ToString(inv), sprite.Rect.Height.ToString(inv)),
+            () => paint()?.Texture?.Pixels);
         return sprite;
     }
 
-    /// <summary>Writes a freshly painted texture and lets it read itself back once released.</summary>
-    private void Keep(string key, Texture t, string meta)
+    /// <summary>Writes a freshly painted texture and lets it read itself back once released (or paint itself again, see <see cref="ReadBack"/>).</summary>
+    private void Keep(string key, Texture t, string meta, Func<byte[]> repaint)
     {
         if (!Enabled) return;
         if (!Write(key, t.Width, t.Height, t.Pixels, meta)) return;
         if (TryReadHeader(key, out var header, out string path))
-            t.SetSource(() => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' went missing."), t.Version,
-                span => TryReadPixels(path, key, header, span));
+            t.SetSource(() => ReadBack(path, key, header, repaint), t.Version, span => TryReadPixels(path, key, header, span));
     }
 
-    private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter)
+    private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter, Func<byte[]> repaint)
     {
-        var t = Crestline.Engine.Texture.Deferred(name, header.Width, header.Height,
-            () => TryReadPixels(path, key, header, out var px) ? px : throw new IOException($"The cached picture '{key}' could not be read back; remove '{path}' and start again."),
+        var t = Crestline.Engine.Texture.Deferred(name, header.Width, header.Height, () => ReadBack(path, key, header, repaint),
             span => TryReadPixels(path, key, header, span));
         t.Wrap = wrap;
         t.Filter = filter;
         return t;
+    }
+
+    /// <summary>
+    /// The pixels of a picture known to be on disk; when its file has gone since (deleted, or its build's folder
+    /// cleared by another build's start) or no longer reads whole, painted again and put back.
+    /// </summary>
+    private byte[] ReadBack(string path, string key, Header header, Func<byte[]> repaint)
+    {
+        if (TryReadPixels(path, key, header, out var px)) return px;
+        _log?.Log($"Cached picture '{key}' could not be read back; it is painted again.");
+        px = repaint();
+        Interlocked.Increment(ref _paints);
+        if (px == null || px.Length != header.Width * header.Height * 4)
+            throw new InvalidOperationException($"The painter of '{key}' made a picture of another size than the {header.Width} x {header.Height} one cached.");
+        Write(key, header.Width, header.Height, px, header.Meta);
+        return px;
     }
 
     private static string TextureMeta(Texture t) => string.Join('\n', (t.Name ?? "").Replace('\n', ' '), t.Wrap.ToString(), t.Filter.ToString());
@@ -433,7 +449,7 @@ public sealed class PictureCache
         return a ^ (b << 1 | b >> 63) ^ (ulong)data.Length;
     }
 
-    /// <summary>Deletes the folders of builds other than this one, but the <see cref="KeptBuilds"/> used most recently.</summary>
+    /// <summary>Deletes the folders of builds other than this one, but the <see cref="KeptBuilds"/> used most recently and any used within <see cref="InUseFor"/>.</summary>
     internal void RemoveOldBuilds()
     {
         try
@@ -443,7 +459,8 @@ public sealed class PictureCache
             var others = root.GetDirectories()
                 .Where(d => !string.Equals(d.FullName, Path.GetFullPath(Folder), StringComparison.Ordinal) && d.Name.Length == 24 && d.Name.All(char.IsAsciiHexDigitLower))
                 .OrderByDescending(d => d.LastWriteTimeUtc)
-                .Skip(KeptBuilds);
+                .Skip(KeptBuilds)
+                .Where(d => DateTime.UtcNow - d.LastWriteTimeUtc > InUseFor);
             foreach (var old in others)
             {
                 try { old.Delete(recursive: true); }

@@ -55,12 +55,16 @@ public sealed class SoundControls : Component
 
     protected override void Update()
     {
-        var now = SoundSettings.From(Mix);
         float t = Time.RealtimeSinceStartup;
-        if (now != _last) { _last = now; _changedAt = t; }
-        if (now != _saved && t - _changedAt >= SaveAfterSeconds) Save(now);
+        // Compared field by field: a quiet frame makes nothing new.
+        if (!Holds(_last)) { _last = SoundSettings.From(Mix); _changedAt = t; }
+        if (_last != _saved && t - _changedAt >= SaveAfterSeconds) Save(_last);
         ShowValues(force: false);
     }
+
+    private bool Holds(SoundSettings s) =>
+        s.MasterVolume == Mix.MasterVolume && s.EffectsVolume == Mix.EffectsVolume && s.EngineVolume == Mix.EngineVolume
+        && s.Muted == Mix.Muted && s.MuteWhenUnfocused == Mix.MuteWhenUnfocused;
 
     protected override void OnDestroy()
     {

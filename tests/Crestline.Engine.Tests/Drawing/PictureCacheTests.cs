@@ -104,6 +104,28 @@ public class PictureCacheTests
         Assert.Equal(new byte[] { 1, 2, 3, 4 }, fresh.Pixels);
     }
 
+    [Fact]
+    public void A_picture_whose_file_goes_while_the_game_runs_is_painted_again_and_put_back()
+    {
+        using var folder = new TempFolder();
+        int painted = 0;
+        Sprite Paint() { painted++; return new Sprite("s", new Texture("s", 2, 2, Pattern(2, 2, 4)), 100f); }
+        PictureCache.Create(folder.Path, null).GetSprite("k/s", Paint);
+        var (log, lines) = Log();
+        var cache = PictureCache.Create(folder.Path, log);
+        var sprite = cache.GetSprite("k/s", Paint); // read from disk: only its description so far
+        var uploaded = cache.GetTexture("k/t", () => new Texture("t", 1, 1, new byte[] { 9, 9, 9, 9 }));
+        Assert.True(uploaded.ReleasePixels());
+
+        foreach (var f in Directory.GetFiles(cache.Folder)) File.Delete(f); // another build's start cleared the folder
+        Assert.Equal(Pattern(2, 2, 4), sprite.Texture.Pixels);
+        Assert.Equal(new byte[] { 9, 9, 9, 9 }, uploaded.Pixels);
+        Assert.Equal(2, painted);
+        Assert.Equal(2, lines.Count(l => l.Contains("could not be read back")));
+        Assert.True(PictureCache.Create(folder.Path, null).TryRead("k/s", 2, 2, out var back));
+        Assert.Equal(Pattern(2, 2, 4), back);
+    }
+
     public static TheoryData<string, Action<string>> Damage => new()
     {
         { "cut short", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..^5]); } },
@@ -192,19 +214,22 @@ public class PictureCacheTests
         Assert.Equal(PictureCache.BuildStamp(), Path.GetFileName(cache.Folder));
         Assert.NotEqual(PictureCache.BuildStamp(), PictureCache.BuildStamp(typeof(Xunit.FactAttribute).Assembly));
 
-        var old = new List<string>();
-        for (int i = 0; i < PictureCache.KeptBuilds + 2; i++)
+        // Other builds' folders by when they were last used: the three most recent stay, and so does one used a few
+        // minutes ago (a game of that build may still be running); older ones go.
+        var ages = new[] { TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(20), TimeSpan.FromSeconds(30), TimeSpan.FromMinutes(5), TimeSpan.FromHours(1), TimeSpan.FromHours(2) };
+        var others = new List<string>();
+        for (int i = 0; i < ages.Length; i++)
         {
             string d = Path.Combine(folder.Path, (i.ToString("x") + new string('a', 23))[..24]);
             Directory.CreateDirectory(d);
-            Directory.SetLastWriteTimeUtc(d, DateTime.UtcNow.AddHours(-1 - i));
-            old.Add(d);
+            Directory.SetLastWriteTimeUtc(d, DateTime.UtcNow - ages[i]);
+            others.Add(d);
         }
         string stranger = Path.Combine(folder.Path, "keep-me");
         Directory.CreateDirectory(stranger);
         cache.RemoveOldBuilds();
         Assert.True(Directory.Exists(cache.Folder));
         Assert.True(Directory.Exists(stranger)); // not a build folder: not ours to remove
-        Assert.Equal(old.Take(PictureCache.KeptBuilds), old.Where(Directory.Exists));
+        Assert.Equal(others.Take(4), others.Where(Directory.Exists));
     }
 }

@@ -102,6 +102,35 @@ public class EngineAudioTests
     }
 
     [Fact]
+    public void The_engines_have_presence_above_2_kHz_and_no_two_vehicles_sound_alike()
+    {
+        // For each vehicle, its middle loop: the note's pitch and the share of its energy above 2 kHz.
+        var voices = VehicleTable.All.Select(v =>
+        {
+            var e = EngineAudio.Get(v);
+            var x = Pcm16.ToFloats(e.Loops[4].Samples);
+            float high = SignalAnalysis.BandEnergy(x, 2000, 12000), all = SignalAnalysis.BandEnergy(x, 20, 12000);
+            return (v.DisplayName, Hz: e.LoopHz[4], High: high / all);
+        }).ToArray();
+        foreach (var v in voices) Assert.True(v.High > 0.005f, $"{v.DisplayName}: only {v.High:P1} of the engine above 2 kHz");
+        for (int a = 0; a < voices.Length; a++)
+            for (int b = a + 1; b < voices.Length; b++)
+            {
+                bool pitch = MathF.Abs(voices[a].Hz / voices[b].Hz - 1) > 0.04f;
+                bool colour = MathF.Abs(MathF.Log(voices[a].High / voices[b].High)) > 0.25f;
+                Assert.True(pitch || colour, $"{voices[a].DisplayName} and {voices[b].DisplayName} sound alike: {voices[a]} against {voices[b]}");
+            }
+    }
+
+    [Fact]
+    public void Pulling_away_the_first_loop_comes_in_where_the_idle_stops()
+    {
+        // Between the idle's end and the first band's start the engine would fall silent.
+        foreach (var v in VehicleTable.All)
+            Assert.True(v.MinRpmTable[0] <= EngineMix.IdleBelowKmh, $"{v.DisplayName}: silent from {EngineMix.IdleBelowKmh} to {v.MinRpmTable[0]} km/h");
+    }
+
+    [Fact]
     public void Sounds_are_made_once_per_vehicle()
     {
         var blueprint = VehicleTable.All[4];

@@ -60,6 +60,8 @@ internal sealed class ButtonMonkey : IDisposable
     private IEnumerator<int> _action;
     private string _lastAnswered;
     private int _fingersBefore;
+    // The drive keys held now, reported to the scene every frame as the desktop reports them.
+    private bool _throttleKey, _brakeKey;
     private long _lastPressEnd = long.MinValue / 2;
 
     public ButtonMonkey(int seed, MonkeyStart start, DateTime clockStart)
@@ -169,6 +171,7 @@ internal sealed class ButtonMonkey : IDisposable
             if (_down.Count > _fingersBefore) LookAtScreens();
             _fingersBefore = _down.Count;
             Scene.Input.SetPointers(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_down));
+            Scene.Input.SetDriveControls(_throttleKey, _brakeKey);
             _ads.Advance(Now);
             try { Scene.Tick(Frame); }
             catch (Exception e) { Fail($"the frame threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
@@ -464,50 +467,61 @@ internal sealed class ButtonMonkey : IDisposable
         _down.Clear();
     }
 
-    /// <summary>The keyboard: typed text, Backspace, Enter, or the drive keys held (as the desktop maps them).</summary>
+    // The keys a desktop player reaches for, and what the desktop makes of each (see the host's input
+    // router): typed text, Backspace and Enter go to the focused field; arrows, Tab, Space, Escape and
+    // P are menu commands; Right / D and Left / A hold the throttle and the brake while down.
+    private static readonly string[] KeyNames = { "Left", "Right", "Up", "Down", "Tab", "Shift+Tab", "Space", "Escape", "P", "Enter", "Backspace", "A", "D", "text" };
+
+    private static MenuCommand? CommandFor(string key) => key switch
+    {
+        "Up" => MenuCommand.Up,
+        "Down" => MenuCommand.Down,
+        "Left" => MenuCommand.Left,
+        "Right" => MenuCommand.Right,
+        "Tab" => MenuCommand.Next,
+        "Shift+Tab" => MenuCommand.Previous,
+        "Space" => MenuCommand.Submit,
+        "Escape" => MenuCommand.Back,
+        "P" => MenuCommand.Pause,
+        _ => null,
+    };
+
+    /// <summary>A key pressed and held a moment (the drive keys longer), or a burst of typing.</summary>
     private IEnumerable<int> Keys()
     {
+        string key = KeyNames[_hand.Next(KeyNames.Length)];
         var events = View.Events;
-        switch (_hand.Next(5))
+        if (key == "text")
         {
-            case 0:
-            case 1:
-            {
-                var sb = new StringBuilder();
-                int n = 1 + _hand.Next(8);
-                for (int k = 0; k < n; k++) sb.Append(Typing[_hand.Next(Typing.Length)]);
-                Note("key", $"type \"{sb}\"");
-                events?.TypeText(sb.ToString());
-                yield return 0;
-                break;
-            }
-            case 2:
-                Note("key", "Backspace");
-                events?.Backspace();
-                yield return 0;
-                break;
-            case 3:
-                Note("key", "Enter");
-                events?.Submit();
-                yield return 0;
-                // Enter submits the field typed into: its answer may still be moving at the next look.
-                _lastPressEnd = _frame;
-                break;
-            default:
-            {
-                bool right = _hand.Next(3) != 0;
-                int hold = 10 + _hand.Next(300);
-                Note("key", $"hold {(right ? "Right" : "Left")} for {hold} frames");
-                // The desktop reports drive keys as drive controls of their own, never as touches.
-                for (int f = 0; f < hold; f++)
-                {
-                    Scene.Input.SetDriveControls(right, !right);
-                    yield return 0;
-                }
-                Scene.Input.SetDriveControls(false, false);
-                break;
-            }
+            var sb = new StringBuilder();
+            int n = 1 + _hand.Next(8);
+            for (int k = 0; k < n; k++) sb.Append(Typing[_hand.Next(Typing.Length)]);
+            Note("key", $"type \"{sb}\"");
+            events?.TypeText(sb.ToString());
+            yield return 0;
+            yield break;
         }
+        bool throttle = key is "Right" or "D", brake = key is "Left" or "A";
+        int hold = throttle || brake ? 10 + _hand.Next(300) : 1 + _hand.Next(8);
+        Note("key", $"{key} held {hold} frames");
+        switch (key)
+        {
+            case "Enter": events?.Submit(); break;
+            case "Backspace": events?.Backspace(); break;
+            // Letter keys and Space also type, as the window's text input does.
+            case "A": case "D": case "P": events?.TypeText(key.ToLowerInvariant()); break;
+            case "Space": events?.TypeText(" "); break;
+        }
+        // A key may close what is up (the tutorial goes at the first key too): look first.
+        LookAtScreens();
+        if (CommandFor(key) is MenuCommand command) Scene.Input.AddCommand(command);
+        _throttleKey = throttle;
+        _brakeKey = brake;
+        for (int f = 0; f < hold; f++) yield return 0;
+        _throttleKey = _brakeKey = false;
+        // Space and Enter press the focused control or submit the field: their answer (a hint's flash)
+        // may still be moving at the next look, and is not drift.
+        if (key is "Space" or "Enter") _lastPressEnd = _frame;
     }
 
     private IEnumerable<int> Wait()

@@ -28,12 +28,14 @@ public class SoundSettingsJourney(ITestOutputHelper output)
 
         // A click a quarter of the way along the master slider puts it there.
         var master = card.Find("Master volume Slider");
-        j.ClickAt(At(0.25), master.CentreY);
+        j.WaitFrames();
+        j.ClickAt(At(0.25), master.CentreY, holdMilliseconds: 300);
         WaitSaved("the master volume stored at about a quarter", () => Saved("masterVolume") is JsonNode m && (double)m is > 0.1 and < 0.4);
 
         // A click at the left end of the engine slider turns the engine right down.
         var engine = card.Find("Engine Slider");
-        j.ClickAt(At(0) - 4, engine.CentreY);
+        j.WaitFrames();
+        j.ClickAt(At(0) - 4, engine.CentreY, holdMilliseconds: 300);
         WaitSaved("the engine volume stored at 0", () => Saved("engineVolume") is JsonNode e && (double)e < 0.02);
         Assert.True((double)Saved("effectsVolume")! > 0.99, "the effects slider was not touched");
         j.Shot("sliders-moved");

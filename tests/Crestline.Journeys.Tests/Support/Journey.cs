@@ -138,6 +138,10 @@ public sealed class Journey : IDisposable
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["SDL_VIDEODRIVER"] = "x11";
             psi.Environment["ALSOFT_DRIVERS"] = "null";
+            // Nothing of the machine's user: caches and settings live in the journey's own folder.
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(profileDir, "cache");
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(profileDir, "config");
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(profileDir, "data");
             game = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start.");
             game.StandardInput.Close();
             var journey = new Journey(output, name, display, profileDir, game, statePath, shots);

@@ -30,6 +30,23 @@ public static class Steps
         return j.WaitFor("the bonus offer", v => v.Has("No thanks"));
     }
 
+    /// <summary>
+    /// Drives the car to its wreck and waits for the run end's card; the daily challenges panel, which opens
+    /// by itself at the first run end of a day, is closed on the way.
+    /// </summary>
+    public static View DriveToRunEnd(this Journey j)
+    {
+        j.WaitFor("the car on the ground", v => v.CarOnGround());
+        j.DriveUntil("the wreck and the run end", v => v.GameOver);
+        var card = j.WaitFor("the run end's card", v => v.Has("Name Field") || v.Has("SETTINGS") || v.Shows("Daily Challenges"));
+        if (card.Shows("Daily Challenges"))
+        {
+            j.Click("Close Button");
+            card = j.WaitFor("the run end's card without the daily challenges", v => !v.Shows("Daily Challenges") && (v.Has("Name Field") || v.Has("SETTINGS")));
+        }
+        return card;
+    }
+
     /// <summary>True when no fade to or from black is under way.</summary>
     public static bool Settled(this View v) => !v.Shows("Black Overlay");
 

@@ -61,16 +61,17 @@ public static class VehicleArt
     /// <summary>Paints the garage picture (or the damage icon) of <paramref name="blueprint"/> alone, without the caches.</summary>
     internal static (Sprite Picture, VehicleBlueprint Painted) PaintPiece(VehicleBlueprint blueprint, bool garage)
     {
-        var design = CarDesigns.Create(blueprint);
+        // The car's design is worked out only when something is painted: a start that finds the pictures on disk needs none.
         if (!garage)
         {
             var frame = IconPainter.FrameSize(blueprint.Index);
             int w = (int)MathF.Round(frame.X), h = (int)MathF.Round(frame.Y);
             string iconName = blueprint.DisplayName + " damage icon";
-            var icon = PictureCache.Shared.Deferred(Key(blueprint, iconName, w, h), iconName, w, h, () => Clean(IconPainter.Paint(design)).Pixels);
+            var icon = PictureCache.Shared.Deferred(Key(blueprint, iconName, w, h), iconName, w, h, () => Clean(IconPainter.Paint(CarDesigns.Create(blueprint))).Pixels);
             return (new Sprite(icon.Name, icon, 100f), blueprint);
         }
-        return (PaintGarage(design, null), blueprint);
+        string name = blueprint.DisplayName + " garage";
+        return (PictureCache.Shared.GetSprite(Key(blueprint, name, 0, 0), () => PaintGarage(CarDesigns.Create(blueprint), null)), blueprint);
     }
 
     /// <summary>The picture cache's key of a vehicle picture: the vehicle's whole entry goes in, so a changed entry paints anew.</summary>

@@ -232,31 +232,8 @@ internal sealed class EndScreens
         sound.muteCaption = UiKit.Text(UiKit.Fill(s, "Text", mute.Transform), "MUTE", 44);
     }
 
-    private static Slider VolumeSlider(Scene s, RectTransform rt)
-    {
-        var track = UiKit.Fill(s, "Track", rt.Transform, 0).GameObject.AddComponent<Image>();
-        track.Color = Color.FromHex("#0d141d").WithAlpha(0.7f);
-        track.CornerRadius = 32;
-        track.Outline = new UiOutline(Color.White.WithAlpha(0.2f), 2);
-        var handleArea = UiKit.Fill(s, "Handle Area", rt.Transform, 0);
-        handleArea.OffsetMin = new Vector2(32, 0);
-        handleArea.OffsetMax = new Vector2(-32, 0);
-        var handle = s.CreateObject("Handle", handleArea.Transform).AddComponent<RectTransform>();
-        handle.Pivot = new Vector2(0.5f, 0.5f);
-        handle.SizeDelta = new Vector2(56, -8);
-        var knob = handle.GameObject.AddComponent<Image>();
-        knob.Color = HudArt.Gold;
-        knob.CornerRadius = 28;
-        knob.Shadow = UiKit.TextShadow;
-        var slider = rt.GameObject.AddComponent<Slider>();
-        slider.MinValue = 0;
-        slider.MaxValue = 1;
-        slider.WholeNumbers = false;
-        slider.HandleRect = handle;
-        slider.TargetGraphic = knob;
-        slider.SetValueWithoutNotify(1);
-        return slider;
-    }
+    // A volume: from silence to full, any value between.
+    private static Slider VolumeSlider(Scene s, RectTransform rt) => KnobSlider(s, rt, inset: 32, knob: new Vector2(56, -8), wholeNumbers: false, value: 1);
 
     // ---- pieces ----
 
@@ -292,29 +269,33 @@ internal sealed class EndScreens
         return field;
     }
 
-    private static Slider UnitsSlider(Scene s, RectTransform rt)
+    // The units: a two-position switch.
+    private static Slider UnitsSlider(Scene s, RectTransform rt) => KnobSlider(s, rt, inset: 40, knob: new Vector2(68, -12), wholeNumbers: true, value: 0);
+
+    // A dark rounded track with a gold knob that travels between insets at each end.
+    private static Slider KnobSlider(Scene s, RectTransform rt, float inset, Vector2 knob, bool wholeNumbers, float value)
     {
         var track = UiKit.Fill(s, "Track", rt.Transform, 0).GameObject.AddComponent<Image>();
         track.Color = Color.FromHex("#0d141d").WithAlpha(0.7f);
-        track.CornerRadius = 40;
+        track.CornerRadius = inset;
         track.Outline = new UiOutline(Color.White.WithAlpha(0.2f), 2);
         var handleArea = UiKit.Fill(s, "Handle Area", rt.Transform, 0);
-        handleArea.OffsetMin = new Vector2(40, 0);
-        handleArea.OffsetMax = new Vector2(-40, 0);
+        handleArea.OffsetMin = new Vector2(inset, 0);
+        handleArea.OffsetMax = new Vector2(-inset, 0);
         var handle = s.CreateObject("Handle", handleArea.Transform).AddComponent<RectTransform>();
         handle.Pivot = new Vector2(0.5f, 0.5f);
-        handle.SizeDelta = new Vector2(68, -12);
-        var knob = handle.GameObject.AddComponent<Image>();
-        knob.Color = HudArt.Gold;
-        knob.CornerRadius = 34;
-        knob.Shadow = UiKit.TextShadow;
+        handle.SizeDelta = knob;
+        var image = handle.GameObject.AddComponent<Image>();
+        image.Color = HudArt.Gold;
+        image.CornerRadius = knob.X / 2;
+        image.Shadow = UiKit.TextShadow;
         var slider = rt.GameObject.AddComponent<Slider>();
         slider.MinValue = 0;
         slider.MaxValue = 1;
-        slider.WholeNumbers = true;
+        slider.WholeNumbers = wholeNumbers;
         slider.HandleRect = handle;
-        slider.TargetGraphic = knob;
-        slider.SetValueWithoutNotify(0);
+        slider.TargetGraphic = image;
+        slider.SetValueWithoutNotify(value);
         return slider;
     }
 

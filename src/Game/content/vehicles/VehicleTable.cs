@@ -21,13 +21,20 @@ public static class VehicleTable
 {
     /// <summary>The engine's eight speed bands for a car that tops out near <paramref name="topKmh"/>: the classic
     /// rev table shape, stretched over this car's own speed range.</summary>
+    /// <summary>The speed (km/h) from which the first engine loop fades in at the latest: where the idle stops.</summary>
+    public const float FirstBandFrom = 10f;
+
     public static (float[] min, float[] normal, float[] max) EngineBands(float topKmh)
     {
         float[] min = { 500, 750, 1120, 1669, 2224, 2783, 3335, 3882 };
         float[] normal = { 720, 930, 1559, 2028, 2670, 3145, 3774, 4239 };
         float[] max = { 920, 1360, 1829, 2474, 2943, 3575, 4036, 4525 };
         float k = topKmh / 4525f;
-        return (Scale(min, k), Scale(normal, k), Scale(max, k));
+        var lowest = Scale(min, k);
+        // The first loop comes in where the idle stops (10 km/h), so pulling away never leaves a
+        // stretch of silence between the two.
+        lowest[0] = MathF.Min(lowest[0], FirstBandFrom);
+        return (lowest, Scale(normal, k), Scale(max, k));
     }
 
     private static float[] Scale(float[] t, float k)
@@ -113,7 +120,7 @@ public static class VehicleTable
             SuspensionFrequency = 6.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 18.3f, DownforcePower = 180f,
             MaxSpeed = 29000f, AccelerationRate = 115f,
             ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
-            EngineBaseHz = 40f, EngineGrit = 0.35f, EngineIntake = 0.6f,
+            EngineBaseHz = 34f, EngineGrit = 0.35f, EngineIntake = 0.9f,
         }, 150),
         WithBands(new VehicleBlueprint
         {
