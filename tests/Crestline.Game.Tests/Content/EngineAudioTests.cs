@@ -123,6 +123,14 @@ public class EngineAudioTests
     }
 
     [Fact]
+    public void Pulling_away_the_first_loop_comes_in_where_the_idle_stops()
+    {
+        // Between the idle's end and the first band's start the engine would fall silent.
+        foreach (var v in VehicleTable.All)
+            Assert.True(v.MinRpmTable[0] <= EngineMix.IdleBelowKmh, $"{v.DisplayName}: silent from {EngineMix.IdleBelowKmh} to {v.MinRpmTable[0]} km/h");
+    }
+
+    [Fact]
     public void Sounds_are_made_once_per_vehicle()
     {
         var blueprint = VehicleTable.All[4];

@@ -512,6 +512,8 @@ internal sealed class ButtonMonkey : IDisposable
             case "A": case "D": case "P": events?.TypeText(key.ToLowerInvariant()); break;
             case "Space": events?.TypeText(" "); break;
         }
+        // A key may close what is up (the tutorial goes at the first key too): look first.
+        LookAtScreens();
         if (CommandFor(key) is MenuCommand command) Scene.Input.AddCommand(command);
         _throttleKey = throttle;
         _brakeKey = brake;

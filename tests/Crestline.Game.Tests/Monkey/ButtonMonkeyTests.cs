@@ -23,6 +23,7 @@ public sealed class ButtonMonkeyTests(ITestOutputHelper output)
         (3, MonkeyStart.Climber),
         (4, MonkeyStart.FirstLaunch),
         (5, MonkeyStart.Veteran),
+        (6, MonkeyStart.Climber),
     };
 
     /// <summary>What the seeds together must have shown: both modes and every screen of the game.</summary>

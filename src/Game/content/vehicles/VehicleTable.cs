@@ -21,13 +21,20 @@ public static class VehicleTable
 {
     /// <summary>The engine's eight speed bands for a car that tops out near <paramref name="topKmh"/>: the classic
     /// rev table shape, stretched over this car's own speed range.</summary>
+    /// <summary>The speed (km/h) from which the first engine loop fades in at the latest: where the idle stops.</summary>
+    public const float FirstBandFrom = 10f;
+
     public static (float[] min, float[] normal, float[] max) EngineBands(float topKmh)
     {
         float[] min = { 500, 750, 1120, 1669, 2224, 2783, 3335, 3882 };
         float[] normal = { 720, 930, 1559, 2028, 2670, 3145, 3774, 4239 };
         float[] max = { 920, 1360, 1829, 2474, 2943, 3575, 4036, 4525 };
         float k = topKmh / 4525f;
-        return (Scale(min, k), Scale(normal, k), Scale(max, k));
+        var lowest = Scale(min, k);
+        // The first loop comes in where the idle stops (10 km/h), so pulling away never leaves a
+        // stretch of silence between the two.
+        lowest[0] = MathF.Min(lowest[0], FirstBandFrom);
+        return (lowest, Scale(normal, k), Scale(max, k));
     }
 
     private static float[] Scale(float[] t, float k)
