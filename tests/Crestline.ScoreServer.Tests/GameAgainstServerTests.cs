@@ -61,6 +61,9 @@ public class GameAgainstServerTests
             return game;
         }
 
+        /// <summary>Where the car's body is along the road, in world units.</summary>
+        public float CarX => Scene.Find("Controller").GetComponent<VehicleController>().vehicleBody.Transform.Position.X;
+
         /// <summary>Runs frames (at most <paramref name="limit"/> of real time) until <paramref name="done"/> holds.</summary>
         public void RunUntil(Func<bool> done, bool drive = false, double limit = 20)
         {

@@ -49,10 +49,13 @@ public sealed class RestartUnderLoadTests(ITestOutputHelper output)
 
         // The game drives all along: before, through and after the restart, which comes once the load is flowing.
         int Accepted(double after) => posts.Count(p => p.Outcome == Outcome.Accepted && p.At > after);
-        while (Accepted(0) < 100 && !stop.IsCancellationRequested) game.Drive(1);
+        // The car must already be rolling when the service goes down, and it is watched by its position, not
+        // by the run's distance (counted in tens of metres): on a slow machine the outage lasts only a few dozen
+        // frames, which is less than one step of that counter from a standing start.
+        while ((Accepted(0) < 100 || game.CarX < 1f) && !stop.IsCancellationRequested) game.Drive(1);
         double restartAt = clock.Elapsed.TotalSeconds;
         var restart = server.RestartAsync(TimeSpan.FromMilliseconds(400));
-        float before = game.Stats.distance;
+        float before = game.CarX;
         while (!restart.IsCompleted) game.Drive(1);
         await restart;
         double backAt = clock.Elapsed.TotalSeconds;
@@ -75,7 +78,7 @@ public sealed class RestartUnderLoadTests(ITestOutputHelper output)
         Assert.True(lost.Count == 0, $"{lost.Count} accepted posts are not in the table: {string.Join(", ", lost.Take(10))}");
 
         // The game drove through the outage and still gets its score out.
-        Assert.True(game.Stats.distance > before, "the car did not move while the service restarted");
+        Assert.True(game.CarX > before, $"the car did not move while the service restarted (x {before} → {game.CarX})");
         game.WreckAndWaitForTheEnd();
         game.RunUntil(() => game.Client.RequestsInFlight == 0);
         Assert.Contains(game.Log.Lines, l => l.StartsWith("Score sent: Mesa Kid : "));

@@ -363,6 +363,8 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     {
         if (_shutDown) return;
         _shutDown = true;
+        try { Scene.FindComponent<Game.Flow.SoundControls>()?.SaveNow(); }
+        catch (Exception e) { Scene.Log.Exception(e, "Saving the sound settings on exit"); }
         try
         {
             var prefs = Scene.Services.Preferences;

@@ -8,7 +8,7 @@ public enum TextureFilter { Linear, Point }
 /// Texture coordinates put v = 0 at the bottom edge and v = 1 at the top. After changing
 /// <see cref="Pixels"/>, call <see cref="Apply"/> so the host uploads it again.
 /// <para>
-/// A <see cref="Deferred"/> texture knows its size at once but makes its pixels only when they are
+/// A <see cref="Deferred(string, int, int, Func{byte[]})"/> texture knows its size at once but makes its pixels only when they are
 /// first asked for (painting them, or reading them from <see cref="PictureCache"/>), so a picture
 /// nobody shows costs nothing. Such a texture can also give its managed copy back once the host has
 /// uploaded it (<see cref="ReleasePixels"/>): the pixels are made again if they are asked for later,

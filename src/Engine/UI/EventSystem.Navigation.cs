@@ -18,7 +18,7 @@ namespace Crestline.Engine;
 /// Next/Previous (which move on) are run. The controls in view are the interactable buttons, toggles
 /// and fields of the topmost canvas that has any, each visible and not covered at its centre by
 /// something else (so a dialog's dimmed backdrop keeps the focus on the dialog). A pointer press
-/// clears the focus.
+/// clears the focus, and so does driving with the keys while no panel is open.
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -132,6 +132,8 @@ public sealed partial class EventSystem
     private void RunCommands()
     {
         var input = Scene.Input;
+        // Driving on the open road is not working a menu: the ring goes, so a later Space presses nothing by surprise.
+        if (_selected != null && (input.ThrottleHeld || input.BrakeHeld) && !PanelOpen) _selected = null;
         for (int i = 0; i < input.CommandCount; i++)
         {
             var command = input.GetCommand(i);

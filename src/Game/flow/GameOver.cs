@@ -442,7 +442,9 @@ public sealed class GameOver : Component
             StopRoutine(_restart);
             _restart = null;
         }
-        if (!inRestart) return;
+        // The last restart's fade from black may still be clearing after its routine has ended.
+        bool fading = fadeToBlack || fadeFromBlack;
+        if (!inRestart && !fading) return;
         fadeToBlack = false;
         fadeFromBlack = false;
         if (blackOverlay != null)
@@ -457,6 +459,9 @@ public sealed class GameOver : Component
     private IEnumerator RestartGame()
     {
         inRestart = true;
+        // A fade to black takes over from the last run's fade from black if that is still clearing:
+        // run together they would pull the overlay both ways each frame and neither would ever end.
+        fadeFromBlack = false;
         fadeToBlack = true;
         if (gameOverCG != null) gameOverCG.Interactable = false;
         yield return new WaitUntil(() => !fadeToBlack);

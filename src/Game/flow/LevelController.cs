@@ -229,6 +229,9 @@ public sealed partial class LevelController : Component
     {
         isFromLaunch = false;
         inRestart = true;
+        // A fade to black takes over from the last attempt's fade from black if that is still
+        // clearing: run together they would pull the overlay both ways and neither would ever end.
+        fadeFromBlack = false;
         fadeToBlack = true;
         // While it goes dark the overlay takes every press, so nothing under it (the mode button, a
         // second restart) acts on a level that is being torn down.

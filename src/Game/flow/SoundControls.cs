@@ -66,7 +66,11 @@ public sealed class SoundControls : Component
         s.MasterVolume == Mix.MasterVolume && s.EffectsVolume == Mix.EffectsVolume && s.EngineVolume == Mix.EngineVolume
         && s.Muted == Mix.Muted && s.MuteWhenUnfocused == Mix.MuteWhenUnfocused;
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => SaveNow();
+
+    /// <summary>Writes a change still waiting for its quiet moment; the host calls it when the game closes,
+    /// since a slider let go just before quitting would otherwise be lost.</summary>
+    public void SaveNow()
     {
         var now = SoundSettings.From(Mix);
         if (now != _saved) Save(now);

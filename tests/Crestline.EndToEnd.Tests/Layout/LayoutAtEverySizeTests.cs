@@ -73,9 +73,10 @@ public class LayoutAtEverySizeTests
         var boxes = ScreenBoxes.Of(layout);
         for (int i = 0; i < boxes.Count; i++)
         {
-            if (!Inside(boxes[i].Rect, screen)) problems.AppendLine($"{layout}: {boxes[i].Path} {Describe(boxes[i].Rect)} is not all on the screen");
+            // A scroll view's neighbouring pages may stand past the window's edge, clipped to its view.
+            if (!boxes[i].Scrolls && !Inside(boxes[i].Rect, screen)) problems.AppendLine($"{layout}: {boxes[i].Path} {Describe(boxes[i].Rect)} is not all on the screen");
             for (int j = i + 1; j < boxes.Count; j++)
-                if (ScreenBoxes.Overlap(boxes[i].Rect, boxes[j].Rect, Slack))
+                if (ScreenBoxes.Clash(boxes[i], boxes[j], Slack))
                     problems.AppendLine($"{layout}: {boxes[i].Path} {Describe(boxes[i].Rect)} overlaps {boxes[j].Path} {Describe(boxes[j].Rect)}");
         }
     }

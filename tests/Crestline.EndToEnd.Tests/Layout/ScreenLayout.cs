@@ -146,7 +146,7 @@ internal sealed class ScreenLayout
 }
 
 /// <summary>A rectangle a player sees as one thing: a visible child of a screen's root, with the screen it belongs to.</summary>
-internal readonly record struct ScreenBox(string Path, Rect Rect, int Order);
+internal readonly record struct ScreenBox(string Path, Rect Rect, int Order, bool Scrolls = false);
 
 internal static class ScreenBoxes
 {
@@ -175,7 +175,7 @@ internal static class ScreenBoxes
 
     // A child that fills the screen is a dim or a frame: the boxes are inside it. A box is where
     // its drawn parts are (texts where their glyphs are, pictures clipped to their masks). A
-    // scroll view is left out: its pages scroll under its own buttons by design.
+    // scroll view is marked: its pages pass under the arrows at its sides by design.
     private static void Collect(ScreenLayout layout, Transform parent, int order, List<ScreenBox> into, ref bool dims)
     {
         for (int i = 0; i < parent.ChildCount; i++)
@@ -197,8 +197,8 @@ internal static class ScreenBoxes
                 Collect(layout, child.Transform, order, into, ref dims);
                 continue;
             }
-            if (child.GetComponentInChildren<ScrollRect>() != null) continue;
-            if (Extent(layout, child) is Rect drawn) into.Add(new ScreenBox(ScreenLayout.PathOf(child), drawn, order));
+            bool scrolls = child.GetComponentInChildren<ScrollRect>() != null;
+            if (Extent(layout, child) is Rect drawn) into.Add(new ScreenBox(ScreenLayout.PathOf(child), drawn, order, scrolls));
         }
     }
 
@@ -227,6 +227,17 @@ internal static class ScreenBoxes
         float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
         return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
     }
+
+    /// <summary>Two boxes a player sees as separate things that share pixels; a piece across a scroll view's middle (an arrow at its side) is beside it.</summary>
+    public static bool Clash(ScreenBox a, ScreenBox b, float slack)
+    {
+        if (!Overlap(a.Rect, b.Rect, slack)) return false;
+        if (a.Scrolls && Straddles(b.Rect, a.Rect)) return false;
+        if (b.Scrolls && Straddles(a.Rect, b.Rect)) return false;
+        return true;
+    }
+
+    private static bool Straddles(Rect piece, Rect view) => piece.Y < view.Center.Y && piece.YMax > view.Center.Y;
 
     public static bool Overlap(Rect a, Rect b, float slack) =>
         a.X + slack < b.XMax && b.X + slack < a.XMax && a.Y + slack < b.YMax && b.Y + slack < a.YMax;

@@ -78,6 +78,16 @@ public class MenuKeysTests
 
         ui.Tap(new Vector2(50, 50));
         Assert.Null(ui.Events.Selected);
+
+        // Driving with the keys on the open road hides it too; a Space after that only shows it again.
+        Press(ui, MenuCommand.Next);
+        Assert.NotNull(ui.Events.Selected);
+        ui.Scene.Input.SetDriveControls(true, false);
+        ui.Step(1);
+        ui.Scene.Input.SetDriveControls(false, false);
+        Assert.Null(ui.Events.Selected);
+        Press(ui, MenuCommand.Submit);
+        Assert.Equal(0, presses[0, 0]);
     }
 
     [Fact]

@@ -171,6 +171,29 @@ public class GameOverTests
     }
 
     [Fact]
+    public void A_restart_asked_for_while_the_last_one_still_fades_in_goes_through()
+    {
+        // The run is up (presses go through) while the black still clears: a restart then (the pause
+        // card's, a mode switch's) must not leave the overlay pulled both ways for ever.
+        var run = RunEndScene.Start(name: "Ridge");
+        run.Frames(30);
+        run.EndRun(rank: 60, km: 300);
+        run.GameOver.Restart();
+        for (int f = 0; f < 300 && run.GameOver.inRestart; f++) run.Frames(1);
+        Assert.False(run.GameOver.inRestart);
+        run.Frames(8);
+        Assert.True(run.GameOver.fadeFromBlack && run.GameOver.blackOverlay.Alpha is > 0f and < 1f,
+            "the first restart's black had cleared already; the case needs it half clear");
+
+        run.GameOver.Restart();
+        run.Frames(180);
+        Assert.False(run.GameOver.inRestart || run.GameOver.fadeToBlack || run.GameOver.fadeFromBlack,
+            $"wedged: restart {run.GameOver.inRestart}, fades {run.GameOver.fadeToBlack}/{run.GameOver.fadeFromBlack}, overlay {run.GameOver.blackOverlay.Alpha}");
+        Assert.Equal(0f, run.GameOver.blackOverlay.Alpha);
+        Assert.Equal(0, run.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Restart_pressed_twice_runs_once_behind_a_twenty_frame_fade()
     {
         var run = RunEndScene.Start(name: "Ridge");

@@ -140,6 +140,26 @@ public class LevelEndInMainSceneTests
     }
 
     [Fact]
+    public void A_level_restart_asked_for_while_the_last_one_still_fades_in_goes_through()
+    {
+        var (scene, levels, _, _, _) = FinishLevelOne();
+        ButtonOf(scene.Find("Offer Close Button")).Click();
+        scene.Tick(Frame);
+        levels.RetryLevelButton();
+        for (int f = 0; f < 300 && levels.inRestart; f++) scene.Tick(Frame);
+        Run(scene, 8f / 60f);
+        Assert.True(levels.fadeFromBlack && levels.blackOverlay.Alpha is > 0f and < 1f, "the case needs the first restart's black half clear");
+
+        // The pause card's restart, say, while the picture is still coming back.
+        levels.Restart();
+        Run(scene, 3f);
+        Assert.False(levels.inRestart || levels.fadeToBlack || levels.fadeFromBlack,
+            $"wedged: restart {levels.inRestart}, fades {levels.fadeToBlack}/{levels.fadeFromBlack}, overlay {levels.blackOverlay.Alpha}");
+        Assert.Equal(0f, levels.blackOverlay.Alpha);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_locked_level_and_a_vehicle_too_dear_say_why_nothing_happens()
     {
         var (scene, levels, profile, _, _) = FinishLevelOne(coins: 0);

@@ -32,13 +32,13 @@ public sealed class ClientSettingsTests : IDisposable
     {
         var keyFile = Path.Combine(_dir, "elsewhere.txt");
         File.WriteAllText(keyFile, "qwertyuiopasdfghjklz\n");
-        var path = Write($$"""{ "scoreServer": "https://scores.example/a/", "scoreKeyFile": "{{keyFile}}", "adFillRate": 0.5 }""");
+        var path = Write($$"""{ "scoreServer": "http://127.0.0.1:5090/a/", "scoreKeyFile": "{{keyFile}}", "adFillRate": 0.5 }""");
 
         var fromFile = ClientSettings.Load(path, _log).ScoreService(_dir, _log);
-        Assert.Equal(("https://scores.example/a/", "qwertyuiopasdfghjklz"), (fromFile.BaseAddress, fromFile.SecretKey));
+        Assert.Equal(("http://127.0.0.1:5090/a/", "qwertyuiopasdfghjklz"), (fromFile.BaseAddress, fromFile.SecretKey));
 
-        var overridden = ClientSettings.Load(path, _log).With(new LaunchOptions { ScoreServer = "http://10.0.0.2:5080" }).ScoreService(_dir, _log);
-        Assert.Equal("http://10.0.0.2:5080/", overridden.BaseAddress);
+        var overridden = ClientSettings.Load(path, _log).With(new LaunchOptions { ScoreServer = "http://[::1]:5081" }).ScoreService(_dir, _log);
+        Assert.Equal("http://[::1]:5081/", overridden.BaseAddress);
         Assert.Empty(_log.Lines);
         // The key stays out of the settings' text form.
         Assert.DoesNotContain("qwerty", overridden.ToString());

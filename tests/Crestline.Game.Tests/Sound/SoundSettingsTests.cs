@@ -119,5 +119,11 @@ public sealed class SoundSettingsTests : IDisposable
         mix.Muted = false;
         scene.Tick(Scenes.GameLaunch.Frame);
         Assert.Equal("MUTE", caption.Text);
+
+        // A slider let go just before the game closes: the host's closing save writes it at once.
+        sound.engineSlider.Value = 0.3f;
+        scene.Tick(Scenes.GameLaunch.Frame);
+        sound.SaveNow();
+        Assert.Equal(0.3, (double)JsonNode.Parse(File.ReadAllText(path))!["engineVolume"]!, 3);
     }
 }

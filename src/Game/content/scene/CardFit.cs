@@ -4,11 +4,12 @@ using Crestline.Engine;
 namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
-/// Keeps an end-screen card clear of the in-run display that stays up under it (the top row, the
-/// leaderboard, the damage box): the card is moved into the free band between the display's top
-/// and bottom pieces it would cover, and made smaller when the band is lower than the card (a
-/// short, wide window). Sits on the card; re-fits when the window, or what the display shows,
-/// changes, and when the card is shown.
+/// Keeps a card clear of the pieces of another layout that stay up above and below it: an end
+/// screen's card and the in-run display under it (the top row, the leaderboard, the damage box),
+/// or the garage's vehicle strip and the garage's own title, balance and bottom buttons. The card
+/// is moved into the free band between the pieces it would cover, and made smaller when the band
+/// is lower than the card (a short, wide window). Sits on the card; re-fits when the window, or
+/// what the other layout shows, changes, and when the card is shown.
 /// </summary>
 public sealed class CardFit : Component
 {
@@ -58,14 +59,15 @@ public sealed class CardFit : Component
         for (int i = 0; i < hud.ChildCount; i++)
         {
             var child = hud.GetChild(i).GameObject;
-            if (!child.ActiveInHierarchy) continue;
+            if (child == GameObject || !child.ActiveInHierarchy) continue;
             var rt = child.GetComponent<RectTransform>();
             if (rt == null || !DrawsSomething(child)) continue;
             var r = rt.GetScreenRect();
             if (r.Width >= Scene.Input.ScreenWidth * 0.9f) continue;   // a full-screen layer, not a piece
             if (!(r.X < card.XMax && card.X < r.XMax)) continue;       // beside the card, not under it
-            if (r.Center.Y > screenHeight / 2f) top = MathF.Min(top, r.Y);
-            else bottom = MathF.Max(bottom, r.YMax);
+            if (r.Y >= card.Center.Y) top = MathF.Min(top, r.Y);          // wholly above its middle
+            else if (r.YMax <= card.Center.Y) bottom = MathF.Max(bottom, r.YMax);
+            // A piece across the card's middle (an arrow at its side) is beside it.
         }
         top -= gap * k;
         bottom += gap * k;

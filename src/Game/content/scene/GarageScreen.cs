@@ -108,6 +108,8 @@ public static class GarageScreen
     private static HorizontalScrollSnap BuildStrip(Scene s, Transform parent, Garage garage, GarageArt art)
     {
         var view = UiKit.Rect(s, "Vehicle Strip", parent, new(0.5f, 0.5f), new(0, -10), new(PageWidth, StripHeight), new(0.5f, 0.5f));
+        // On a short window the pages shrink to stay between the balance above and the buttons below.
+        view.GameObject.AddComponent<CardFit>().hud = parent;
         // The strip is a touch target of its own, so a drag that starts between the pictures still scrolls.
         var hit = view.GameObject.AddComponent<Image>();
         hit.Color = Color.White.WithAlpha(0f);

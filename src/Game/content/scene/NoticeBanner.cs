@@ -13,7 +13,8 @@ public static class NoticeBanner
     {
         ArgumentNullException.ThrowIfNull(s);
         var root = s.CreateObject(Notice.ObjectName);
-        UiKit.ScreenCanvas(root, SortingOrder);
+        // A passing message, not a panel: it may show during a run, and the keys and touches go on driving.
+        UiKit.ScreenCanvas(root, SortingOrder).CoversGame = false;
         var notice = root.AddComponent<Notice>();
 
         // Mid-screen, a little high: over the pictures of the screens, clear of their titles and buttons.

@@ -32,7 +32,7 @@ public static class SoundMix
     /// <summary>The engine while the car coasts or brakes, against pulling under throttle.</summary>
     public const float EngineCoastDb = -7f;
     /// <summary>The engine at a standstill against at the top of its range (it rises in between).</summary>
-    public const float EngineLowRevsDb = -10f;
+    public const float EngineLowRevsDb = -13f;
 
     /// <summary>A level in decibels as a gain.</summary>
     public static float Gain(float db) => MathF.Pow(10f, db / 20f);
