@@ -170,7 +170,12 @@ public class HostileFileTests
         {
             Assert.Single(StdErrLines(r), l => l.Contains("Crestline is already running on the data folder") && l.Contains($"(process {r.Background.Id})"));
             Assert.Single(r.Log, l => l == "SaveLoad Awake"); // the first copy's: the second never opened the profile
-            AssertSavedValues(r.Profile);
+            // Read the profile only once the first copy has stopped: opened beside a running game it could meet
+            // (and clear away) the temporary file of a save in progress. Stopped at a random moment, that copy may
+            // itself leave one, which the next open rightly clears with a line of its own.
+            r.Background.Kill(entireProcessTree: true);
+            r.Background.WaitForExit();
+            AssertSavedValues(r.Profile, allowUnfinishedSave: true);
         }),
 
         new("a lock left by a copy that died", r =>
@@ -233,12 +238,12 @@ public class HostileFileTests
     private static IEnumerable<string> StdErrLines(Run r) => r.Result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The values of the last good save are all there (a run may add coins, never lose them).</summary>
-    private static void AssertSavedValues(string path, int coins = Coins)
+    private static void AssertSavedValues(string path, int coins = Coins, bool allowUnfinishedSave = false)
     {
         var log = new DebugLog { WriteToConsole = false };
         using var saved = PreferenceStore.Open(path, log);
         saved.AutoFlushOnDispose = false;
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Lines.Where(l => !(allowUnfinishedSave && l.Contains("left by a profile save that did not finish"))));
         Assert.True(saved.GetInt("coins") >= coins, $"coins lost: {saved.GetInt("coins")} of {coins}");
         Assert.True(saved.GetInt("levelReached") >= Level, $"progress lost: level {saved.GetInt("levelReached")}");
         Assert.Equal(Name, saved.GetString("username"));
