@@ -48,6 +48,10 @@ public static class Program
             {
                 FrameTimes = commandLine.FrameTimes == null ? null : new FrameTimeRecorder(commandLine.FrameTimes, options.Frames.Value),
             };
+            // Logging out, a system shutdown, Ctrl+C or a closed terminal ask the game to stop: it closes
+            // as it does for the window's close button, saving the profile, instead of dying with a
+            // session's unsaved progress. A second signal, or a game that no longer answers, ends it at once.
+            using var stopSignals = StopSignals.Watch(host.RequestClose, services.Log);
             // Every scene's canvases are drawn over the world.
             host.AddLayer(new UiLayer());
             if (options.Autodrive) host.AddLayer(new AutodriveLayer { WreckAt = commandLine.WreckAt });

@@ -40,6 +40,55 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void A_stop_signal_closes_the_game_as_its_window_does_saving_the_profile()
+    {
+        using var tmp = new TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo(ChildRun.DotnetHost())
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { CrestlineExe.DllPath, "--profile-dir", tmp.Path, "--settings", tmp.File("settings.json") }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        game.StandardInput.Close();
+        var output = new System.Text.StringBuilder();
+        var drawn = new ManualResetEventSlim();
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.StartsWith("First frame drawn", StringComparison.Ordinal)) drawn.Set();
+        };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine("stderr: " + e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            Assert.True(drawn.Wait(CrestlineExe.Timeout), $"the game drew no frame:\n{output}");
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+            Assert.True(game.WaitForExit((int)CrestlineExe.Timeout.TotalMilliseconds), $"the game did not close after SIGTERM:\n{output}");
+            game.WaitForExit(); // the last output lines
+            string printed;
+            lock (output) printed = output.ToString();
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{printed}");
+            Assert.Contains("SIGTERM: closing the game", printed);
+            Assert.Matches(@"Closing after \d+ frames; profile saved\.", printed);
+            Assert.True(File.Exists(tmp.File("profile.json")), printed);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
     public void Headless_run_prints_one_summary_line_and_exits_0()
     {
         using var tmp = new TempDir();

@@ -47,6 +47,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private long _frames;
     private readonly bool _isGame;
     private bool _firstFrameShown;
+    private string _closeRequestedBy;
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="services">Log, profile store and the rest, made for this launch.</param>
@@ -216,8 +217,21 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         base.LoadContent();
     }
 
+    /// <summary>
+    /// Asks the game to close at its next frame, the way closing the window does (the profile saved on the
+    /// way out). Safe from any thread: the system's "please stop" signals arrive on one of their own.
+    /// <paramref name="by"/> says who asked, for the log. False when a close was asked for already.
+    /// </summary>
+    public bool RequestClose(string by) => Interlocked.CompareExchange(ref _closeRequestedBy, by ?? "a request", null) == null;
+
     protected override void Update(GameTime gameTime)
     {
+        if (Volatile.Read(ref _closeRequestedBy) != null && !_shutDown)
+        {
+            Scene.Log.Log($"{_closeRequestedBy}: closing the game");
+            Exit();
+            return;
+        }
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = System.Diagnostics.Stopwatch.GetTimestamp(), physicsBefore = Scene.Physics.StepTicks;
         ApplyFrameRate();
