@@ -82,8 +82,12 @@ public static class Program
                         if (only == "effects") mix.EngineVolume = 0;
                     });
                     var samples = heard.Samples;
-                    Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("drive", samples), args[1]);
-                    System.Console.WriteLine($"wrote {args[1]}: {samples.Length / (float)heard.SampleRate:0.0} s; {Crestline.Engine.Synthesis.LoudnessMeter.Measure(samples, heard.SampleRate)}; limiter down to {20 * System.Math.Log10(heard.Mixer.Limiter.MinimumGain):0.0} dB");
+                    // Written as the desktop plays it: the mono mix the same on both sides of a stereo stream.
+                    var mono = Crestline.Engine.Synthesis.Pcm16.ToShorts(samples);
+                    var both = new short[mono.Length * 2];
+                    for (int i = 0; i < mono.Length; i++) both[2 * i] = both[2 * i + 1] = mono[i];
+                    using (var file = System.IO.File.Create(args[1])) Crestline.Engine.Synthesis.WavWriter.Write(both, heard.SampleRate, 2, file);
+                    System.Console.WriteLine($"wrote {args[1]}: {samples.Length / (float)heard.SampleRate:0.0} s; {Crestline.Engine.Synthesis.LoudnessMeter.MeasureOnBothSides(samples, heard.SampleRate)}; limiter down to {20 * System.Math.Log10(heard.Mixer.Limiter.MinimumGain):0.0} dB");
                     var noises = heard.Scene.FindComponent<Crestline.Game.Vehicle.VehicleSounds>();
                     var board = heard.Scene.FindComponent<Crestline.Game.World.SoundBoard>();
                     if (noises != null) System.Console.WriteLine($"heard: {noises.Landings} landings, {noises.Knocks} knocks, {noises.Splashes} splashes, {noises.Wrecks} wrecks, {board?.Coins ?? 0} coins, {board?.Clicks ?? 0} clicks");

@@ -8,7 +8,9 @@ namespace Crestline.Desktop;
 /// <summary>
 /// Plays the scene's sound: the engine's <see cref="SoftwareMixer"/> mixes every audio source into
 /// one limited mono stream, and this feeds it to the device through a single
-/// <see cref="DynamicSoundEffectInstance"/>, keeping a few short blocks queued ahead. Without a sound
+/// <see cref="DynamicSoundEffectInstance"/>, keeping a few short blocks queued ahead. The stream is
+/// handed over as stereo with the same samples on both sides: a mono stream is panned to the centre
+/// by OpenAL at 3 dB down on each side, which would undo the loudness the mix is set to. Without a sound
 /// device (no card, OpenAL missing or failing) it runs silent and says so in exactly one log line.
 /// Call <see cref="Update"/> once per frame after the scene's frame.
 /// </summary>
@@ -33,12 +35,12 @@ public sealed class AudioMixer : IDisposable
     public AudioMixer(DebugLog log, bool enabled = true)
     {
         _log = log;
-        for (int i = 0; i < _bytes.Length; i++) _bytes[i] = new byte[BlockSamples * 2];
+        for (int i = 0; i < _bytes.Length; i++) _bytes[i] = new byte[BlockSamples * 2 * 2];
         if (!enabled) { IsSilent = true; return; }
         try
         {
             // Opening the device here, not in the middle of a race, finds a machine without sound at start-up.
-            _stream = new DynamicSoundEffectInstance(_mixer.SampleRate, AudioChannels.Mono);
+            _stream = new DynamicSoundEffectInstance(_mixer.SampleRate, AudioChannels.Stereo);
             _stream.Play();
         }
         catch (Exception e) when (IsNoDevice(e))
@@ -90,7 +92,9 @@ public sealed class AudioMixer : IDisposable
         for (int i = 0; i < _block.Length; i++)
         {
             float v = _block[i] * 32767f;
-            pcm[i] = v >= 32767f ? short.MaxValue : v <= -32767f ? (short)-32767 : (short)MathF.Round(v);
+            short sample = v >= 32767f ? short.MaxValue : v <= -32767f ? (short)-32767 : (short)MathF.Round(v);
+            pcm[2 * i] = sample;
+            pcm[2 * i + 1] = sample;
         }
         _stream.SubmitBuffer(bytes);
     }

@@ -14,7 +14,7 @@ public class DriveSoundTests
     public void The_scripted_minute_with_a_wreck_is_mixed_to_the_loudness_target_and_every_event_is_heard()
     {
         var heard = MixRecorder.EndlessDrive(seed: 9, seconds: 60f, wreckAt: 45f);
-        var m = LoudnessMeter.Measure(heard.Samples, heard.SampleRate);
+        var m = LoudnessMeter.MeasureOnBothSides(heard.Samples, heard.SampleRate); // as the desktop plays it
         Assert.InRange(m.Integrated, -20, -16);
         Assert.True(m.TruePeak <= -1, m.ToString());
         Assert.Equal(0, m.ClippedSamples);

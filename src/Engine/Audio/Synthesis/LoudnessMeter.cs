@@ -21,6 +21,17 @@ public readonly record struct Loudness(double Integrated, double Range, double T
 /// </summary>
 public static class LoudnessMeter
 {
+    /// <summary>
+    /// What a mono mix measures once it is played the same on both sides of a stereo output, as the
+    /// desktop plays the game: both channels count, so the loudness is 3 dB above the mono figure
+    /// (the range and the peaks do not change).
+    /// </summary>
+    public static Loudness MeasureOnBothSides(ReadOnlySpan<float> samples, int sampleRate)
+    {
+        var mono = Measure(samples, sampleRate);
+        return mono with { Integrated = mono.Integrated + 10 * Math.Log10(2) };
+    }
+
     public static Loudness Measure(ReadOnlySpan<float> samples, int sampleRate)
     {
         if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate));

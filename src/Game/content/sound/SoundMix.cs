@@ -10,7 +10,7 @@ namespace Crestline.Game.Content.Sound;
 public static class SoundMix
 {
     /// <summary>Make-up gain on the whole mix before the limiter.</summary>
-    public const float MasterDb = 5.5f;
+    public const float MasterDb = 4f;
     /// <summary>The engine's loops: the bed the events stand out of.</summary>
     public const float EngineBusDb = 7f;
     /// <summary>Every other sound.</summary>
