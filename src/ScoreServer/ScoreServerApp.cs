@@ -164,10 +164,10 @@ public static class ScoreServerApp
     private static IResult CheckFields(ILogger log, HttpContext http, string name, string scoreText, out ScoreEntry entry)
     {
         entry = default;
-        string reason = ScoreRules.CheckName(name) ?? ScoreRules.CheckScoreText(scoreText, out _);
+        int score = 0;
+        string reason = ScoreRules.CheckName(name) ?? ScoreRules.CheckScoreText(scoreText, out score);
         if (reason != null)
             return Refuse(log, http, StatusCodes.Status400BadRequest, reason);
-        ScoreRules.CheckScoreText(scoreText, out int score);
         entry = new ScoreEntry(ScoreRules.TrimName(name), score);
         return null;
     }
