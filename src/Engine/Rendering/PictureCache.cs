@@ -147,8 +147,7 @@ public sealed class PictureCache
                     mine = all[index];
                     all[index] = null;
                     // On disk the others are read when they are asked for; without a disk they wait here.
-                    painted = Enabled ? Array.Empty<byte[]>() : all;
-                    if (painted.Length == 0) painted = new byte[members.Count][];
+                    painted = Enabled ? new byte[members.Count][] : all;
                     return mine;
                 }
             });
