@@ -45,6 +45,8 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
     private int _appliedFrameRate = int.MinValue;
     private long _frames;
+    private long _clientSizeFrame = -1;
+    private Point _clientSize;
     private readonly bool _isGame;
     private bool _firstFrameShown;
     private string _closeRequestedBy;
@@ -148,16 +150,25 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     /// <summary>
     /// The window's inner size in pixels as the display server has it (the mouse is measured in it).
     /// After a full-screen request that no window manager carried out, SDL's own figure says the
-    /// desktop's size; this one does not.
+    /// desktop's size; this one does not. Read once per frame (each read is a round trip to the
+    /// display server) and kept for the rest of it.
     /// </summary>
     public Point ClientSize
     {
         get
         {
-            if (_windowPixels != null && _windowPixels.TryGetSize(out int w, out int h)) return new Point(w, h);
-            var client = Window.ClientBounds;
-            return new Point(client.Width, client.Height);
+            if (_clientSizeFrame == _frames) return _clientSize;
+            _clientSize = ReadClientSize();
+            _clientSizeFrame = _frames;
+            return _clientSize;
         }
+    }
+
+    private Point ReadClientSize()
+    {
+        if (_windowPixels != null && _windowPixels.TryGetSize(out int w, out int h)) return new Point(w, h);
+        var client = Window.ClientBounds;
+        return new Point(client.Width, client.Height);
     }
 
     /// <summary>Adds a layer drawn over the world, after the layers added before it; loaded at once if the host is running.</summary>
@@ -447,6 +458,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     private void ApplyFrameSize(int width, int height)
     {
         _applyingSize = true;
+        _clientSizeFrame = -1; // the window may change with the frame: read it afresh
         try
         {
             _graphics.PreferredBackBufferWidth = width;
@@ -473,6 +485,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
 
     private void OnClientSizeChanged(object sender, EventArgs e)
     {
+        _clientSizeFrame = -1; // the window changed: read it afresh
         if (_applyingSize || _graphics.IsFullScreen) return;
         var client = Window.ClientBounds;
         if (client.Width <= 0 || client.Height <= 0) return; // minimised

@@ -114,6 +114,7 @@ public sealed class InputRouter : IDisposable
         bool polled = mouse.LeftButton == ButtonState.Pressed;
         bool down = polled;
         float mx = mouse.X, my = mouse.Y;
+        if (edges.Moved) (mx, my) = (edges.MouseX, edges.MouseY);
         if (!_mouseReportedDown && !polled && edges.Downs > 0)
         {
             down = true;

@@ -11,7 +11,7 @@ namespace Crestline.Desktop;
 /// </summary>
 public sealed class MouseButtonWatch : IDisposable
 {
-    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint TouchMouseId = 0xFFFFFFFF; // SDL's mouse events made from touches: the touch screen is read apart
     private const byte LeftButton = 1;
 
@@ -26,7 +26,7 @@ public sealed class MouseButtonWatch : IDisposable
     private readonly EventFilter _filter; // held so the collector keeps it while SDL holds the pointer
     private readonly IntPtr _filterPointer;
     private readonly WatchCall _remove;
-    private int _downs, _ups, _x, _y;
+    private int _downs, _ups, _x, _y, _moved, _mouseX, _mouseY;
     private bool _disposed;
 
     private MouseButtonWatch(WatchCall add, WatchCall remove)
@@ -55,19 +55,34 @@ public sealed class MouseButtonWatch : IDisposable
         return null;
     }
 
-    /// <summary>Presses and releases of the left button since the last call, and where (window pixels) the last press was; the counts start again from zero.</summary>
+    /// <summary>
+    /// Presses and releases of the left button since the last call, where (window pixels) the last press was,
+    /// and where the mouse last moved to; the counts start again from zero.
+    /// </summary>
     public MouseButtonEdges Take()
     {
         int downs = Interlocked.Exchange(ref _downs, 0);
         int ups = Interlocked.Exchange(ref _ups, 0);
-        return new MouseButtonEdges(downs, ups, Volatile.Read(ref _x), Volatile.Read(ref _y));
+        bool moved = Volatile.Read(ref _moved) != 0;
+        return new MouseButtonEdges(downs, ups, Volatile.Read(ref _x), Volatile.Read(ref _y), moved, Volatile.Read(ref _mouseX), Volatile.Read(ref _mouseY));
     }
 
     // SDL calls this for each event as it is queued, on the thread that pumps the events.
     private int OnEvent(IntPtr userData, IntPtr e)
     {
         // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+        // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (4 bytes each), x, y.
         uint type = (uint)Marshal.ReadInt32(e, 0);
+        if (type == MouseMotion)
+        {
+            // MonoGame's polled position stands still while a button is held under X (the pointer is
+            // captured), so a drag would not move; the motion events still say where the mouse is.
+            if ((uint)Marshal.ReadInt32(e, 12) == TouchMouseId) return 1;
+            Volatile.Write(ref _mouseX, Marshal.ReadInt32(e, 20));
+            Volatile.Write(ref _mouseY, Marshal.ReadInt32(e, 24));
+            Volatile.Write(ref _moved, 1);
+            return 1;
+        }
         if (type != MouseButtonDown && type != MouseButtonUp) return 1;
         if ((uint)Marshal.ReadInt32(e, 12) == TouchMouseId || Marshal.ReadByte(e, 16) != LeftButton) return 1;
         if (type == MouseButtonDown)
@@ -88,5 +103,8 @@ public sealed class MouseButtonWatch : IDisposable
     }
 }
 
-/// <summary>Left-button presses and releases seen between two frames, and the window pixel of the last press.</summary>
-public readonly record struct MouseButtonEdges(int Downs, int Ups, int X, int Y);
+/// <summary>
+/// Left-button presses and releases seen between two frames and the window pixel of the last press; and, once
+/// the mouse has moved at all (<paramref name="Moved"/>), the window pixel it last moved to.
+/// </summary>
+public readonly record struct MouseButtonEdges(int Downs, int Ups, int X, int Y, bool Moved = false, int MouseX = 0, int MouseY = 0);

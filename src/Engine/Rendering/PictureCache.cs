@@ -147,8 +147,7 @@ public sealed class PictureCache
                     mine = all[index];
                     all[index] = null;
                     // On disk the others are read when they are asked for; without a disk they wait here.
-                    painted = Enabled ? Array.Empty<byte[]>() : all;
-                    if (painted.Length == 0) painted = new byte[members.Count][];
+                    painted = Enabled ? new byte[members.Count][] : all;
                     return mine;
                 }
             });
@@ -286,10 +285,14 @@ public sealed class PictureCache
     }
 
     /// <summary>Writes the picture of <paramref name="key"/> (nothing when the cache is off); a failure is logged, never thrown.</summary>
-    public void Write(string key, int width, int height, byte[] pixels) => Write(key, width, height, pixels, "");
+    public void Write(string key, int width, int height, byte[] pixels) => Write(key, width, height, pixels, "", out _);
 
-    private bool Write(string key, int width, int height, byte[] pixels, string meta)
+    private bool Write(string key, int width, int height, byte[] pixels, string meta) => Write(key, width, height, pixels, meta, out _);
+
+    // On success, what was written: the header a read of the file would give.
+    private bool Write(string key, int width, int height, byte[] pixels, string meta, out Header written)
     {
+        written = default;
         if (!Enabled || pixels == null || pixels.Length != width * height * 4) return false;
         string path = PathOf(key);
         string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
@@ -305,7 +308,8 @@ public sealed class PictureCache
         BinaryPrimitives.WriteInt32LittleEndian(h[12..], metaBytes.Length);
         keyBytes.CopyTo(h[16..]);
         metaBytes.CopyTo(h[(16 + keyBytes.Length)..]);
-        BinaryPrimitives.WriteUInt64LittleEndian(h[(16 + keyBytes.Length + metaBytes.Length)..], Checksum(pixels));
+        ulong checksum = Checksum(pixels);
+        BinaryPrimitives.WriteUInt64LittleEndian(h[(16 + keyBytes.Length + metaBytes.Length)..], checksum);
         try
         {
             using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None, header.Length + pixels.Length))
@@ -314,6 +318,7 @@ public sealed class PictureCache
                 RandomAccess.Write(handle, pixels, header.Length);
             }
             File.Move(temp, path, overwrite: true);
+            written = new Header(width, height, meta ?? "", checksum, header.Length);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -375,9 +380,9 @@ public sealed class PictureCache
     private void Keep(string key, Texture t, string meta, Func<byte[]> repaint)
     {
         if (!Enabled) return;
-        if (!Write(key, t.Width, t.Height, t.Pixels, meta)) return;
-        if (TryReadHeader(key, out var header, out string path))
-            t.SetSource(() => ReadBack(path, key, header, repaint), t.Version, span => TryReadPixels(path, key, header, span));
+        if (!Write(key, t.Width, t.Height, t.Pixels, meta, out var header)) return;
+        string path = PathOf(key);
+        t.SetSource(() => ReadBack(path, key, header, repaint), t.Version, span => TryReadPixels(path, key, header, span));
     }
 
     private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter, Func<byte[]> repaint)

@@ -14,6 +14,8 @@ public sealed class DebugLog : IDisposable
     private FileStream _file;
     private string _filePath;
     private bool _fileFaultReported;
+    private byte[] _fileBuffer = new byte[256]; // one line's UTF-8 bytes; used under _gate
+    private const int MaxKeptLineBuffer = 16 * 1024;
 
     /// <summary>Where a fault of the log file itself is reported (standard error unless a test says otherwise).</summary>
     public TextWriter FaultWriter { get; set; }
@@ -120,7 +122,18 @@ public sealed class DebugLog : IDisposable
         if (_file == null) return;
         try
         {
-            _file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            // Encoded into a kept buffer (a one-off one for a rare long line), then one write: the line
+            // reaches the disk whole or not at all.
+            int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+            var buffer = _fileBuffer;
+            if (buffer.Length < most)
+            {
+                buffer = new byte[most];
+                if (most <= MaxKeptLineBuffer) _fileBuffer = buffer;
+            }
+            int n = System.Text.Encoding.UTF8.GetBytes(line, buffer);
+            buffer[n] = (byte)'\n';
+            _file.Write(buffer, 0, n + 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

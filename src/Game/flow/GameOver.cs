@@ -356,7 +356,19 @@ public sealed class GameOver : Component
     }
 
     /// <summary><paramref name="text"/> with every character but ASCII letters, digits and the space removed.</summary>
-    public static string FilterName(string text) => string.Concat((text ?? "").Where(ScoreRules.IsNameCharacter));
+    public static string FilterName(string text)
+    {
+        text ??= "";
+        // The field calls this on every keystroke: a name with nothing to remove is returned as it is.
+        int first = 0;
+        while (first < text.Length && ScoreRules.IsNameCharacter(text[first])) first++;
+        if (first == text.Length) return text;
+        var kept = new System.Text.StringBuilder(text.Length);
+        kept.Append(text, 0, first);
+        for (int i = first + 1; i < text.Length; i++)
+            if (ScoreRules.IsNameCharacter(text[i])) kept.Append(text[i]);
+        return kept.ToString();
+    }
 
     // ---- continue ----
 

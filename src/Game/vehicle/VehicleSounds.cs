@@ -33,6 +33,11 @@ public sealed class VehicleSounds : Component
     /// <summary>The speed (km/h) at which the engine is at its loudest: where its top band is fully in.</summary>
     public float topKmh = 150f;
 
+    // The fixed levels of the mix as gains, worked out once rather than every frame.
+    private static readonly float LandingGain = SoundMix.Gain(SoundMix.LandingDb), KnockGain = SoundMix.Gain(SoundMix.SuspensionDb),
+        TyreGain = SoundMix.Gain(SoundMix.TyreDb), SkidGain = SoundMix.Gain(SoundMix.SkidDb), ScrapeGain = SoundMix.Gain(SoundMix.ScrapeDb),
+        CoastGain = SoundMix.Gain(SoundMix.EngineCoastDb), SplashGain = SoundMix.Gain(SoundMix.SplashDb), WreckGain = SoundMix.Gain(SoundMix.WreckDb);
+
     private readonly WheelJoint2D[] _joints = new WheelJoint2D[2];
     private readonly float[] _lastTranslation = new float[2], _lastSpeed = new float[2];
     private readonly bool[] _hasLast = new bool[2];
@@ -120,7 +125,7 @@ public sealed class VehicleSounds : Component
         if (impact > LandingThreshold && _landingCooldown <= 0 && !wrecked)
         {
             float level = Math.Clamp((impact - LandingThreshold) / (LandingFull - LandingThreshold), 0.12f, 1f);
-            oneShots?.PlayOneShot(set.Landing, level * SoundMix.Gain(SoundMix.LandingDb));
+            oneShots?.PlayOneShot(set.Landing, level * LandingGain);
             Landings++;
             LastLandingLevel = level;
             _landingCooldown = 0.15f;
@@ -129,7 +134,7 @@ public sealed class VehicleSounds : Component
         if (_knock > KnockThreshold && _knockCooldown <= 0 && !wrecked)
         {
             float level = Math.Clamp((_knock - KnockThreshold) / (3f * KnockThreshold), 0.2f, 1f);
-            oneShots?.PlayOneShot(set.Knock, level * SoundMix.Gain(SoundMix.SuspensionDb));
+            oneShots?.PlayOneShot(set.Knock, level * KnockGain);
             Knocks++;
             _knockCooldown = 0.12f;
         }
@@ -147,14 +152,14 @@ public sealed class VehicleSounds : Component
         float roll = grounded ? MathF.Pow(Math.Clamp(kmh / 80f, 0f, 1f), 0.6f) : 0f;
         if (rolling != null)
         {
-            rolling.Volume = roll * SoundMix.Gain(SoundMix.TyreDb);
+            rolling.Volume = roll * TyreGain;
             rolling.Pitch = 0.8f + 0.5f * Math.Clamp(kmh / 150f, 0f, 1f);
         }
         float slip = grounded ? MathF.Max(Slip(rearWheel, rearRb, rearRadius), Slip(frontWheel, frontRb, frontRadius)) : 0f;
         if (skid != null)
         {
             float target = Math.Clamp((slip - SlipThreshold) / 10f, 0f, 1f);
-            skid.Volume += (target * SoundMix.Gain(SoundMix.SkidDb) - skid.Volume) * MathF.Min(1f, dt * 12f);
+            skid.Volume += (target * SkidGain - skid.Volume) * MathF.Min(1f, dt * 12f);
             skid.Pitch = 0.9f + 0.25f * Math.Clamp(slip / 30f, 0f, 1f);
         }
 
@@ -166,7 +171,7 @@ public sealed class VehicleSounds : Component
         _scrapeLevel += ((wearing ? 1f : 0f) - _scrapeLevel) * MathF.Min(1f, dt * (wearing ? 20f : 6f));
         if (scrape != null)
         {
-            scrape.Volume = _scrapeLevel * SoundMix.Gain(SoundMix.ScrapeDb);
+            scrape.Volume = _scrapeLevel * ScrapeGain;
             scrape.Pitch = 0.85f + 0.4f * Math.Clamp(kmh / 100f, 0f, 1f);
         }
 
@@ -181,21 +186,21 @@ public sealed class VehicleSounds : Component
         // The engine pulls louder than it coasts, and roars louder the faster it turns.
         bool pulling = wrecked || controls == null || !controls.Enabled || controls.movement > 0;
         float revs = Math.Clamp(kmh / MathF.Max(1f, topKmh), 0f, 1f);
-        float loadTarget = (pulling ? 1f : SoundMix.Gain(SoundMix.EngineCoastDb)) * SoundMix.Gain(SoundMix.EngineLowRevsDb * (1f - revs));
+        float loadTarget = (pulling ? 1f : CoastGain) * SoundMix.Gain(SoundMix.EngineLowRevsDb * (1f - revs));
         _load += (loadTarget - _load) * MathF.Min(1f, dt * (pulling ? 8f : 4f));
         Scene.Rendering.AudioMix.EngineLoad = _load;
 
         bool inWater = (rearWheel != null && rearWheel.isUnderwater) || (frontWheel != null && frontWheel.isUnderwater);
         if (inWater && !_wasInWater && kmh > 5f)
         {
-            oneShots?.PlayOneShot(set.Splash, Math.Clamp(kmh / 60f, 0.3f, 1f) * SoundMix.Gain(SoundMix.SplashDb));
+            oneShots?.PlayOneShot(set.Splash, Math.Clamp(kmh / 60f, 0.3f, 1f) * SplashGain);
             Splashes++;
         }
         _wasInWater = inWater;
 
         if (wrecked && !_wasWrecked)
         {
-            oneShots?.PlayOneShot(set.Wreck, SoundMix.Gain(SoundMix.WreckDb));
+            oneShots?.PlayOneShot(set.Wreck, WreckGain);
             Wrecks++;
         }
         _wasWrecked = wrecked;

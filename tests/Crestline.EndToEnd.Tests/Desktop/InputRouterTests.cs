@@ -129,6 +129,16 @@ public class InputRouterTests
     }
 
     [Fact]
+    public void A_held_button_follows_the_mouse_as_its_motion_events_report_it_while_the_polled_position_stands_still()
+    {
+        // Under X the polled position is frozen at the press while the button is held; a drag must still move.
+        var router = NewRouter();
+        Assert.Equal(new[] { (0, 100f, 520f) }, Gather(router, Mouse(100, 200, true), edges: new(1, 0, 100, 200, Moved: true, MouseX: 100, MouseY: 200)));
+        Assert.Equal(new[] { (0, 160f, 520f) }, Gather(router, Mouse(100, 200, true), edges: new(0, 0, 100, 200, Moved: true, MouseX: 160, MouseY: 200)));
+        Assert.Equal(new[] { (0, 220f, 510f) }, Gather(router, Mouse(100, 200, true), edges: new(0, 0, 100, 200, Moved: true, MouseX: 220, MouseY: 210)));
+    }
+
+    [Fact]
     public void Mouse_in_window_pixels_is_scaled_to_the_back_buffer()
     {
         // A window of 640×360 client pixels showing a 1280×720 back buffer (a high-DPI screen).

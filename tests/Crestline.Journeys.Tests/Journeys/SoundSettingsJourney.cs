@@ -40,6 +40,20 @@ public class SoundSettingsJourney(ITestOutputHelper output)
         Assert.True((double)Saved("effectsVolume")! > 0.99, "the effects slider was not touched");
         j.Shot("sliders-moved");
 
+        // The effects knob dragged from the right end to the middle follows the mouse while it is held.
+        var effects = card.Find("Effects Slider");
+        j.WaitFrames();
+        j.MouseDown(effects.CentreX, effects.CentreY);
+        j.WaitFrames();
+        for (int step = 1; step <= 5; step++)
+        {
+            j.MoveTo(effects.CentreX + (At(0.5) - effects.CentreX) * step / 5, effects.CentreY);
+            j.WaitFrames();
+        }
+        j.Shot("effects-dragged");
+        j.MouseUp();
+        WaitSaved("the effects volume dragged to about half", () => Saved("effectsVolume") is JsonNode e && (double)e is > 0.35 and < 0.65);
+
         j.Click("MUTE");
         j.WaitFor("the button offering to unmute", v => v.Has("UNMUTE"));
         WaitSaved("mute stored", () => Saved("muted") is JsonNode m && (bool)m);

@@ -40,7 +40,7 @@ public sealed class MixRecorder
         _owed -= n;
         var span = _frame.AsSpan(0, n);
         Mixer.Render(span);
-        foreach (var v in span) _samples.Add(v);
+        _samples.AddRange(span);
     }
 
     /// <summary>
