@@ -1,5 +1,6 @@
 using Crestline.Engine;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
@@ -12,8 +13,9 @@ namespace Crestline.Game.Flow;
 /// Switches the scene between the endless mode (streamed ground, the run end, online scores) and
 /// the challenge mode (the hand-built levels) and keeps the choice in the profile. Every switch
 /// respawns the vehicle; a switch into the challenge mode builds the current level, one into the
-/// endless mode puts the leaderboard back to rank 100. Many components read
-/// <see cref="isEndless"/> to pick their behaviour. Sits on "Controller".
+/// endless mode puts the leaderboard back to rank 100. Each switch leaves the old mode through the
+/// run session and begins the new mode's run there. Many components read <see cref="isEndless"/>
+/// to pick their behaviour. Sits on "Controller".
 /// </summary>
 public sealed class GameModeSetter : Component
 {
@@ -40,6 +42,7 @@ public sealed class GameModeSetter : Component
     public Leaderboard leaderboard;
     public Garage garage;
     public AdNetworkBridge adNetworkBridge;
+    public RunSession session;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
     /// <summary>For testers (<c>--level N</c>): start in the challenge mode at this level, whatever the profile says.</summary>
@@ -54,6 +57,7 @@ public sealed class GameModeSetter : Component
         vehicleController ??= GetComponent<VehicleController>();
         garage ??= GetComponent<Garage>();
         adNetworkBridge ??= GetComponent<AdNetworkBridge>();
+        session ??= GetComponent<RunSession>();
     }
 
     protected override void Start()
@@ -90,8 +94,10 @@ public sealed class GameModeSetter : Component
     /// <summary>Toggles the mode from an end screen, first resetting the mode being left.</summary>
     public void EndScreenChangeMode() => Toggle(fromEndScreen: true);
 
-    /// <summary>Sets the scene up for the endless mode.</summary>
-    public void SetEndless()
+    /// <summary>Sets the scene up for the endless mode and begins its run (unless a restart that follows will).</summary>
+    public void SetEndless() => SetEndless(begin: true);
+
+    private void SetEndless(bool begin)
     {
         adNetworkBridge?.RequestRewarded();
         dayNightCycle?.SwapTextures("Desert");
@@ -109,6 +115,7 @@ public sealed class GameModeSetter : Component
         Show(pauseButton, false);
         saveLoad?.SetModeEndless(true);
         Respawn();
+        if (begin) session?.Begin(RunMode.Endless);
         leaderboard?.ResetToNew();
     }
 
@@ -131,6 +138,7 @@ public sealed class GameModeSetter : Component
         levelController?.AddLevel();
         saveLoad?.SetModeEndless(false);
         Respawn();
+        session?.Begin(RunMode.Challenge, levelController != null ? levelController.currentLevel : 1);
     }
 
     private void Toggle(bool fromEndScreen)
@@ -143,7 +151,7 @@ public sealed class GameModeSetter : Component
             isEndless = false;
             Caption(ToEndlessCaption);
             if (levelController != null) levelController.isFromLaunch = false;
-            gameOver?.SoftReset();
+            session?.Leave();
             if (!fromEndScreen) Show(levelSelectButton, true);
             if (garage != null) garage.isFromGameOver = false;
             SetChallenge();
@@ -153,14 +161,14 @@ public sealed class GameModeSetter : Component
             Log.Log("Player set Endless Mode");
             isEndless = true;
             Caption(ToChallengeCaption);
-            levelController?.SoftReset();
+            session?.Leave();
             if (!fromEndScreen) Show(levelSelectButton, false);
             if (garage != null) garage.isFromLevelOver = false;
-            SetEndless();
+            SetEndless(begin: session == null);
             // The endless ground was left wherever the levels' camera last took it: the run starts
             // afresh, ground laid from the start behind a fade, as a restart from the run end does.
-            // Without it the car spawns where no ground is and falls for ever.
-            gameOver?.Restart();
+            // Without it the car spawns where no ground is and falls for ever. The restart begins the run.
+            session?.Restart(RunMode.Endless);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crestline.Engine;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Services;
 
@@ -12,40 +13,11 @@ public sealed partial class DailyChallengeTracker
     private const long NothingShown = long.MinValue, ResetShown = -1;
     private long _shownSecond = NothingShown;
 
-    /// <summary>Counts the vehicles driven today into <see cref="differentCarsDriven"/>.</summary>
-    public void GetCarsDrivenNo()
-    {
-        int n = 0;
-        if (vehicle0Driven) n++;
-        if (vehicle1Driven) n++;
-        if (vehicle2Driven) n++;
-        if (vehicle3Driven) n++;
-        if (vehicle4Driven) n++;
-        if (vehicle5Driven) n++;
-        if (vehicle6Driven) n++;
-        if (vehicle7Driven) n++;
-        if (vehicle8Driven) n++;
-        if (vehicle9Driven) n++;
-        differentCarsDriven = n;
-    }
-
-    /// <summary>The counter that <paramref name="kind"/> measures, in its own units (<see cref="differentCarsDriven"/> as last counted).</summary>
-    public int Counter(int kind) => kind switch
-    {
-        ChallengeCatalogue.Airtime => totalAirtime,
-        ChallengeCatalogue.CustomEffect => dbCustomEffectActivations,
-        ChallengeCatalogue.Flip => flipsDone,
-        ChallengeCatalogue.Coins => coinsCollected,
-        ChallengeCatalogue.CrashUpsideDown => crashesUpsideDown,
-        ChallengeCatalogue.Distance => distTravelled,
-        ChallengeCatalogue.Damage => damageTaken,
-        ChallengeCatalogue.Runs => runsCompleted,
-        ChallengeCatalogue.DifferentCars => differentCarsDriven,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, $"A challenge kind is 0 to {ChallengeCatalogue.Count - 1}."),
-    };
+    /// <summary>Today's counter of the catalogue's <paramref name="kind"/>, in its own units.</summary>
+    public int Counter(int kind) => Today(Catalogue[kind].Counter);
 
     /// <summary>True when today's counter of <paramref name="kind"/> has reached the catalogue's target.</summary>
-    public bool IsMet(int kind) => Counter(kind) >= ChallengeCatalogue.Maximum(kind);
+    public bool IsMet(int kind) => Counter(kind) >= Catalogue.Maximum(kind);
 
     /// <summary>
     /// The slider text of <paramref name="kind"/>: "COMPLETE" once met, else the progress in the
@@ -55,17 +27,18 @@ public sealed partial class DailyChallengeTracker
     {
         if (IsMet(kind)) return ChallengeCatalogue.Complete;
         var culture = CultureInfo.CurrentCulture;
+        var k = Catalogue[kind];
         int counter = Counter(kind);
-        return kind switch
+        return k.Progress switch
         {
             // Whole seconds only, shown with one decimal: 999 hundredths read 9.0s.
-            ChallengeCatalogue.Airtime => (counter / 100).ToString("0.0", culture) + "s / 10s",
+            ChallengeProgress.Seconds => (counter / 100).ToString("0.0", culture) + "s / " + ChallengeCatalogue.Target(k, InMiles),
             // Exact hundredths without trailing zeros: 1230 reads 12.3. The counter stays in km;
             // in miles it is shown converted, against the same road's length in miles.
-            ChallengeCatalogue.Distance => InMiles
-                ? (Leaderboard.ToMiles(counter) / 100m).ToString("0.##", culture) + "mi / " + ChallengeCatalogue.DistanceTarget(inMiles: true)
-                : (counter / 100m).ToString("0.##", culture) + "km / " + ChallengeCatalogue.DistanceTarget(inMiles: false),
-            _ => counter.ToString(culture) + " / " + ChallengeCatalogue.Maximum(kind).ToString(culture),
+            ChallengeProgress.Distance => InMiles
+                ? (Leaderboard.ToMiles(counter) / 100m).ToString("0.##", culture) + "mi / " + ChallengeCatalogue.Target(k, inMiles: true)
+                : (counter / 100m).ToString("0.##", culture) + "km / " + ChallengeCatalogue.Target(k, inMiles: false),
+            _ => counter.ToString(culture) + " / " + k.Maximum.ToString(culture),
         };
     }
 
@@ -75,11 +48,10 @@ public sealed partial class DailyChallengeTracker
     /// </summary>
     public void CheckChallengeProgress()
     {
-        GetCarsDrivenNo();
         for (int slot = 1; slot <= 3; slot++)
         {
             int kind = ChallengeKind(slot);
-            if (SlotComplete(slot) || !ChallengeCatalogue.IsKind(kind) || !IsMet(kind)) continue;
+            if (SlotComplete(slot) || !Catalogue.IsKind(kind) || !IsMet(kind)) continue;
             if (slot == 1) challenge1Complete = true;
             else if (slot == 2) challenge2Complete = true;
             else challenge3Complete = true;
@@ -156,7 +128,6 @@ public sealed partial class DailyChallengeTracker
     // The three challenge rows: bar, progress text, part icon and its shine.
     private void DrawRows()
     {
-        GetCarsDrivenNo();
         DrawSlot(challenge1, slider1, sliderText1);
         DrawSlot(challenge2, slider2, sliderText2);
         DrawSlot(challenge3, slider3, sliderText3);
@@ -167,10 +138,10 @@ public sealed partial class DailyChallengeTracker
 
     private void DrawSlot(int kind, Slider slider, Label text)
     {
-        if (!ChallengeCatalogue.IsKind(kind)) return;
+        if (!Catalogue.IsKind(kind)) return;
         if (slider != null)
         {
-            slider.MaxValue = ChallengeCatalogue.Maximum(kind);
+            slider.MaxValue = Catalogue.Maximum(kind);
             // The raw counter: the slider clamps it to its range.
             slider.Value = Counter(kind);
         }

@@ -1,5 +1,6 @@
 using Crestline.Engine;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Services;
 
@@ -21,6 +22,17 @@ public sealed partial class DailyChallengeTracker
         public const string RunsCompleted = "runsCompleted";
         public const string ChallengeBoxSeenToday = "challengeBoxSeenToday";
         public const string Parts = "parts";
+
+        /// <summary>The stored key of each counter the runs add to, by <see cref="RunStat"/> (the vehicles driven have their own keys).</summary>
+        public static readonly string[] Counters =
+        {
+            TotalAirtime, DbCustomEffectActivations, FlipsDone, CoinsCollected, CrashesUpsideDown, DistTravelled, DamageTaken, RunsCompleted,
+        };
+
+        /// <summary>The stored key of <paramref name="stat"/>'s counter.</summary>
+        public static string Counter(RunStat stat) => RunStats.IsSum(stat)
+            ? Counters[(int)stat]
+            : throw new ArgumentOutOfRangeException(nameof(stat), stat, "The vehicles driven are kept under vehicle0Driven …, not one counter.");
 
         /// <summary>"vehicle0Driven" … "vehicle9Driven".</summary>
         public static readonly string[] VehicleDriven = Enumerable.Range(0, ProfileKeys.VehicleCount).Select(i => $"vehicle{i}Driven").ToArray();
@@ -46,15 +58,8 @@ public sealed partial class DailyChallengeTracker
     {
         var p = Prefs;
         p.SetString(Keys.LastRefreshDate, BinaryDate.ToText(lastRefreshDate));
-        p.SetInt(Keys.TotalAirtime, totalAirtime);
-        p.SetInt(Keys.DbCustomEffectActivations, dbCustomEffectActivations);
-        p.SetInt(Keys.FlipsDone, flipsDone);
-        p.SetInt(Keys.CoinsCollected, coinsCollected);
-        p.SetInt(Keys.CrashesUpsideDown, crashesUpsideDown);
-        p.SetInt(Keys.DistTravelled, distTravelled);
-        p.SetInt(Keys.DamageTaken, damageTaken);
-        p.SetInt(Keys.RunsCompleted, runsCompleted);
-        for (int i = 0; i < Keys.VehicleDriven.Length; i++) WriteBool(Keys.VehicleDriven[i], VehicleDriven(i));
+        for (int i = 0; i < Keys.Counters.Length; i++) p.SetInt(Keys.Counters[i], _today[i]);
+        for (int i = 0; i < Keys.VehicleDriven.Length; i++) WriteBool(Keys.VehicleDriven[i], Driven(i));
         WriteBool(Keys.ChallengeBoxSeenToday, challengeBoxSeenToday);
         for (int slot = 1; slot <= 4; slot++) WriteBool(Keys.ChallengeComplete[slot - 1], SlotComplete(slot));
         p.SetInt(Keys.Parts, parts);
@@ -70,24 +75,8 @@ public sealed partial class DailyChallengeTracker
     public void LoadProgress()
     {
         LoadDate();
-        ReadCount(Keys.TotalAirtime, ref totalAirtime);
-        ReadCount(Keys.DbCustomEffectActivations, ref dbCustomEffectActivations);
-        ReadCount(Keys.FlipsDone, ref flipsDone);
-        ReadCount(Keys.CoinsCollected, ref coinsCollected);
-        ReadCount(Keys.CrashesUpsideDown, ref crashesUpsideDown);
-        ReadCount(Keys.DistTravelled, ref distTravelled);
-        ReadCount(Keys.DamageTaken, ref damageTaken);
-        ReadCount(Keys.RunsCompleted, ref runsCompleted);
-        ReadBool(Keys.VehicleDriven[0], ref vehicle0Driven);
-        ReadBool(Keys.VehicleDriven[1], ref vehicle1Driven);
-        ReadBool(Keys.VehicleDriven[2], ref vehicle2Driven);
-        ReadBool(Keys.VehicleDriven[3], ref vehicle3Driven);
-        ReadBool(Keys.VehicleDriven[4], ref vehicle4Driven);
-        ReadBool(Keys.VehicleDriven[5], ref vehicle5Driven);
-        ReadBool(Keys.VehicleDriven[6], ref vehicle6Driven);
-        ReadBool(Keys.VehicleDriven[7], ref vehicle7Driven);
-        ReadBool(Keys.VehicleDriven[8], ref vehicle8Driven);
-        ReadBool(Keys.VehicleDriven[9], ref vehicle9Driven);
+        for (int i = 0; i < Keys.Counters.Length; i++) ReadCount(Keys.Counters[i], ref _today[i]);
+        for (int i = 0; i < Keys.VehicleDriven.Length; i++) ReadBool(Keys.VehicleDriven[i], ref _driven[i]);
         ReadBool(Keys.ChallengeBoxSeenToday, ref challengeBoxSeenToday);
         ReadBool(Keys.ChallengeComplete[0], ref challenge1Complete);
         ReadBool(Keys.ChallengeComplete[1], ref challenge2Complete);
@@ -97,8 +86,8 @@ public sealed partial class DailyChallengeTracker
         _kindsStored = ReadInt(Keys.Challenge[0], ref challenge1)
             & ReadInt(Keys.Challenge[1], ref challenge2)
             & ReadInt(Keys.Challenge[2], ref challenge3);
-        if (!ChallengeCatalogue.IsKind(challenge1) || !ChallengeCatalogue.IsKind(challenge2) || !ChallengeCatalogue.IsKind(challenge3))
-            Log.Log($"DailyChallengeTracker: stored challenge kinds {challenge1}, {challenge2}, {challenge3} are not all 0 to {ChallengeCatalogue.Count - 1}; an unknown one is not shown until the next draw");
+        if (!Catalogue.IsKind(challenge1) || !Catalogue.IsKind(challenge2) || !Catalogue.IsKind(challenge3))
+            Log.Log($"DailyChallengeTracker: stored challenge kinds {challenge1}, {challenge2}, {challenge3} are not all 0 to {Catalogue.Count - 1}; an unknown one is not shown until the next draw");
     }
 
     private void LoadDate()
@@ -137,21 +126,6 @@ public sealed partial class DailyChallengeTracker
             refreshOnNextRun = true;
         }
     }
-
-    private bool VehicleDriven(int index) => index switch
-    {
-        0 => vehicle0Driven,
-        1 => vehicle1Driven,
-        2 => vehicle2Driven,
-        3 => vehicle3Driven,
-        4 => vehicle4Driven,
-        5 => vehicle5Driven,
-        6 => vehicle6Driven,
-        7 => vehicle7Driven,
-        8 => vehicle8Driven,
-        9 => vehicle9Driven,
-        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "A vehicle index is 0 to 9."),
-    };
 
     private bool ReadInt(string key, ref int field)
     {

@@ -50,7 +50,8 @@ public sealed partial class CarControls : Component
     public bool rotationTracker;
     public SaveLoad saveLoad;
     /// <summary>The daily challenges on "Controller", fed the air time and the flips; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
+    /// <summary>The run, which counts air time and flips for the day; found at start.</summary>
+    public Run.RunSession session;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
 
@@ -112,7 +113,7 @@ public sealed partial class CarControls : Component
         if (controller == null) Log.Log($"CarControls on '{Name}': no Controller object; no input until there is consent");
         raceStats = controller?.GetComponent<RaceStats>();
         saveLoad = controller?.GetComponent<SaveLoad>();
-        dailyChallengeTracker = controller?.GetComponent<Services.DailyChallengeTracker>();
+        session = controller?.GetComponent<Run.RunSession>();
         garage = controller?.GetComponent<Flow.Garage>();
 
         screenWidth = Input.ScreenWidth;
@@ -314,7 +315,7 @@ public sealed partial class CarControls : Component
         if (damage.frontDamage >= 100f || damage.rearDamage >= 100f || damage.topDamage >= 100f) return;
         float seconds = Time.FixedDeltaTime;
         reportedAirtime += seconds;
-        dailyChallengeTracker?.SetTotalAirtime(seconds);
+        session?.CountAirtime(seconds);
     }
 
     /// <summary>A flip counts once the body has been upside down and comes back upright (0 to 10 degrees).</summary>
@@ -328,7 +329,7 @@ public sealed partial class CarControls : Component
         else if (angle >= 0f && angle <= 10f)
         {
             reportedFlips++;
-            dailyChallengeTracker?.SetFlipsDone(1);
+            session?.Count(Run.RunStat.Flips, 1);
             rotationTracker = false;
         }
     }

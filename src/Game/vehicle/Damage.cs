@@ -42,7 +42,7 @@ public sealed partial class Damage : Component
 
     private SpriteRenderer _bodySr;
     private EngineSound _engineSound;
-    private Flow.GameOver _gameOver;
+    private Run.RunSession _session;
     private Flow.GameModeSetter _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
@@ -55,7 +55,7 @@ public sealed partial class Damage : Component
         rearDamageText = Scene.Find("Rear Percentage")?.GetComponent<Label>();
         var controller = Scene.Find("Controller");
         raceStats = controller?.GetComponent<RaceStats>();
-        _gameOver = controller?.GetComponent<Flow.GameOver>();
+        _session = controller?.GetComponent<Run.RunSession>();
         _modes = controller?.GetComponent<Flow.GameModeSetter>();
         if (colliderPos != ColliderPos.top)
         {
@@ -144,8 +144,8 @@ public sealed partial class Damage : Component
             DisconnectWheels();
             if (_engineSound != null) _engineSound.muteAll = true;
             float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
-            if (IsEndless && _gameOver != null && !_gameOver.inGameOver && MathF.Round(kmh) == 0f)
-                _gameOver.ActivateGameOverScreen();
+            if (IsEndless && _session != null && _session.IsLive && MathF.Round(kmh) == 0f)
+                _session.End(Run.RunOutcome.Wrecked);
         }
         if (frontDamage >= 100f) frontDamage = 100f;
         if (rearDamage >= 100f) rearDamage = 100f;

@@ -19,7 +19,7 @@ public sealed partial class DeLoreanRandomEffects : Component
     public SpriteRenderer rearSr, bodySr, frontSr;
     public CarControls carControls;
     /// <summary>The daily challenges on "Controller", which count each effect; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
+    public Run.RunSession session;
     /// <summary>The follow virtual camera.</summary>
     public FollowCamera vcam;
 
@@ -37,7 +37,7 @@ public sealed partial class DeLoreanRandomEffects : Component
     {
         vcam = Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
         carBody = Transform.Find("Body")?.GameObject;
-        dailyChallengeTracker = Scene.Find("Controller")?.GetComponent<Services.DailyChallengeTracker>();
+        session = Scene.Find("Controller")?.GetComponent<Run.RunSession>();
         if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' needs a Body child; the body effects do nothing");
     }
 
@@ -80,7 +80,7 @@ public sealed partial class DeLoreanRandomEffects : Component
                 Scene.Physics.Gravity = LowGravity;
                 break;
         }
-        dailyChallengeTracker?.SetDBCustomEffectActivations(1);
+        session?.Count(Run.RunStat.CustomEffects, 1);
     }
 
     private void WreckBody()

@@ -21,7 +21,7 @@ public sealed partial class EngineSound : Component
     public float RangeDivider = 4f;
     public RaceStats raceStats;
     /// <summary>The run end on "Controller", whose restart silences the engine.</summary>
-    public Flow.GameOver gameOver;
+    public Run.RunSession session;
     public AudioSource AudioIdle;
     public AudioSource Audio1, Audio2, Audio3, Audio4, Audio5, Audio6, Audio7, Audio8;
     public bool muteAll;
@@ -38,7 +38,7 @@ public sealed partial class EngineSound : Component
     {
         var controller = Scene.Find("Controller");
         raceStats = controller?.GetComponent<RaceStats>();
-        gameOver = controller?.GetComponent<Flow.GameOver>();
+        session = controller?.GetComponent<Run.RunSession>();
         if (raceStats == null) Log.Log($"EngineSound on '{Name}': no RaceStats on a Controller object; the engine idles");
         var sources = GameObject.GetComponents<AudioSource>();
         if (sources.Count < 9)
@@ -71,7 +71,7 @@ public sealed partial class EngineSound : Component
     protected override void Update()
     {
         // A restart of the endless run keeps every loop silent until the new run is up.
-        bool inRestart = gameOver != null && gameOver.inRestart;
+        bool inRestart = session != null && session.Restarting;
         float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
         // The rule leaves some values as they were, so it starts from what the sources have now.
         for (int i = 0; i < _sources.Length; i++)

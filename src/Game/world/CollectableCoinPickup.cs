@@ -11,11 +11,8 @@ namespace Crestline.Game.World;
 /// </summary>
 public sealed class CollectableCoinPickup : Component
 {
-    /// <summary>The level campaign on the manager object, found at start.</summary>
-    public Flow.LevelController levelController;
-
-    /// <summary>The mode switch on the manager object, found at start: coins count for the level only in the challenge mode.</summary>
-    public Flow.GameModeSetter gameModeSetter;
+    /// <summary>The run on the manager object, found at start: coins count for the run only in the challenge mode.</summary>
+    public Run.RunSession session;
 
     /// <summary>The sound source on the coin's own object, found at start; plays the chime.</summary>
     public AudioSource audioSource;
@@ -32,8 +29,7 @@ public sealed class CollectableCoinPickup : Component
     protected override void Start()
     {
         var controller = Scene.Find(WorldLookup.ControllerName);
-        levelController = controller?.GetComponent<Flow.LevelController>();
-        gameModeSetter = controller?.GetComponent<Flow.GameModeSetter>();
+        session = controller?.GetComponent<Run.RunSession>();
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Log($"CollectableCoinPickup on '{Name}' has no AudioSource; it collects silently");
     }
@@ -64,12 +60,9 @@ public sealed class CollectableCoinPickup : Component
         if (t >= 1f) Destroy(GameObject);
     }
 
-    // Adds the collected coins to the level's tally, in the challenge mode only. A scene without a
-    // mode switch (a level started on its own) is in the challenge mode while the campaign runs.
+    // Adds the collected coins to the run's tally, in the challenge mode only.
     private void GainCoins(int coins)
     {
-        if (levelController == null) return;
-        bool challenge = gameModeSetter != null ? !gameModeSetter.isEndless : levelController.Enabled;
-        if (challenge) levelController.CoinGained(coins);
+        if (session != null && session.Mode == Run.RunMode.Challenge) session.Collect(coins);
     }
 }

@@ -3,6 +3,8 @@ using Crestline.Engine;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Flow;
 
 public class TouchHighlightsTests
@@ -17,7 +19,9 @@ public class TouchHighlightsTests
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
             highlights = TouchHighlightsPanel.Build(s, canvas.Transform);
-            highlights.gameOver = s.CreateObject("Controller").AddComponent<GameOver>();
+            var controller = s.CreateObject("Controller");
+            highlights.gameOver = controller.AddComponent<GameOver>();
+            controller.AddComponent<RunSession>();
         });
         scene.Tick(1f / 60f);
         return (scene, highlights);
@@ -64,7 +68,9 @@ public class TouchHighlightsTests
     {
         var (scene, h) = Screen();
         Touch(scene, 1000, 300);
-        h.gameOver.inGameOver = true;
+        h.gameOver.Session.Begin(RunMode.Endless);
+        h.gameOver.Session.End(RunOutcome.Wrecked);
+        Assert.True(h.gameOver.InGameOver);
         Touch(scene, 1000, 300);
         Assert.False(h.goHighlight.ActiveSelf);
         Assert.False(h.stopHighlight.ActiveSelf);

@@ -3,6 +3,8 @@ using Crestline.Engine;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Vehicle;
 
 public class CarControlsTests
@@ -23,11 +25,11 @@ public class CarControlsTests
         return (w, car);
     }
 
-    // The daily challenges, added to "Controller" after the vehicle has found its managers.
+    // The daily challenges and the run that feeds them, added to "Controller" after the vehicle has found its managers.
     private static Game.Services.DailyChallengeTracker Track(VehicleWorld w, Car car)
     {
         var tracker = w.Controller.AddComponent<Game.Services.DailyChallengeTracker>();
-        car.Controls.dailyChallengeTracker = tracker;
+        car.Controls.session = w.Controller.AddComponent<RunSession>();
         return tracker;
     }
 
@@ -272,7 +274,7 @@ public class CarControlsTests
             c.CheckFlips();
         }
         Assert.Equal(flips, c.reportedFlips);
-        Assert.Equal(flips, tracker.flipsDone);
+        Assert.Equal(flips, tracker.Today(RunStat.Flips));
     }
 
     [Theory]
@@ -296,7 +298,7 @@ public class CarControlsTests
         }
         Assert.Equal(seconds, car.Controls.reportedAirtime - before, 4);
         // The daily challenges count whole hundredths: 2 per step of 0.02 s.
-        Assert.Equal((int)MathF.Round(seconds * 100f), tracker.totalAirtime);
+        Assert.Equal((int)MathF.Round(seconds * 100f), tracker.Today(RunStat.Airtime));
     }
 
     [Fact]

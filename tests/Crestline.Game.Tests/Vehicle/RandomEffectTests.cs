@@ -2,6 +2,8 @@ using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Vehicle;
 
 public class RandomEffectTests
@@ -20,8 +22,12 @@ public class RandomEffectTests
 
     private static (VehicleWorld, Car, DeLoreanRandomEffects) Special(int? effect)
     {
-        // The daily challenges count every effect that fires.
-        var w = new VehicleWorld(s => VehicleWorld.Flat(s), controller: c => c.AddComponent<Game.Services.DailyChallengeTracker>());
+        // The daily challenges count every effect that fires, through the run.
+        var w = new VehicleWorld(s => VehicleWorld.Flat(s), controller: c =>
+        {
+            c.AddComponent<Game.Services.DailyChallengeTracker>();
+            c.AddComponent<Game.Run.RunSession>();
+        });
         var car = w.Spawn(VehicleController.RandomEffectsVehicle);
         w.Hold(null, 20);
         var fx = car.Root.GetComponent<DeLoreanRandomEffects>();
@@ -30,7 +36,7 @@ public class RandomEffectTests
         return (w, car, fx);
     }
 
-    private static int Activations(VehicleWorld w) => w.Controller.GetComponent<Game.Services.DailyChallengeTracker>().dbCustomEffectActivations;
+    private static int Activations(VehicleWorld w) => w.Controller.GetComponent<Game.Services.DailyChallengeTracker>().Today(RunStat.CustomEffects);
 
     [Fact]
     public void A_draw_above_50_gives_no_effect_and_the_chance_is_used_up()

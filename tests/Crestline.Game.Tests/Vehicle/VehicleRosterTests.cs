@@ -3,6 +3,8 @@ using Crestline.Engine;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Vehicle;
 
 public class VehicleRosterTests
@@ -26,7 +28,11 @@ public class VehicleRosterTests
         {
             r.Controller = c.AddComponent<VehicleController>();
             VehicleTemplates.Assign(r.Controller);
-            if (tracker) c.AddComponent<Game.Services.DailyChallengeTracker>();
+            if (tracker)
+            {
+                c.AddComponent<Game.Services.DailyChallengeTracker>();
+                c.AddComponent<RunSession>();
+            }
         });
         r.Controller.vehicleDamageIcon = r.Icon;
         r.Controller.vehicleDamageIconRT = r.Icon.RectTransform;
@@ -111,15 +117,19 @@ public class VehicleRosterTests
     }
 
     [Fact]
-    public void Marking_the_vehicle_driven_sets_only_the_selected_vehicles_flag_for_the_daily_challenges()
+    public void A_run_end_marks_only_the_selected_vehicle_driven_for_the_daily_challenges()
     {
         var r = WithRoster(7, tracker: true);
-        var tracker = r.Controller.dailyChallengeTracker;
-        r.Controller.SetVehicleDriven();
-        r.Controller.SetVehicleDriven();
-        Assert.True(tracker.vehicle7Driven);
-        tracker.GetCarsDrivenNo();
-        Assert.Equal(1, tracker.differentCarsDriven);
+        var tracker = r.Controller.GetComponent<Game.Services.DailyChallengeTracker>();
+        var run = r.Controller.GetComponent<RunSession>();
+        for (int i = 0; i < 2; i++)
+        {
+            run.Begin(RunMode.Endless);
+            run.End(RunOutcome.Wrecked);
+        }
+        Assert.Equal(7, run.Vehicle);
+        Assert.Equal(Enumerable.Range(0, tracker.VehicleCount).Select(i => i == 7), Enumerable.Range(0, tracker.VehicleCount).Select(tracker.Driven));
+        Assert.Equal(1, tracker.Today(RunStat.VehiclesDriven));
     }
 
     // The speed rounds to nearest with halves to even: 87.5 mph is 88.

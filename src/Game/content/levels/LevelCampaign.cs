@@ -12,13 +12,12 @@ namespace Crestline.Game.Content.Levels;
 /// </summary>
 internal static class LevelCampaign
 {
-    public static void Attach(Scene s, LevelController levels, InGameUi ui, DayNightCycle cycle, CanvasGroup blackOverlay)
+    public static void Attach(Scene s, LevelController levels, InGameUi ui, DayNightCycle cycle)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(ui);
         levels.levels = LevelCatalog.Templates(s.Log);
         levels.uiLevelNumber = ui.Level;
         levels.dayNightCycle = cycle;
-        levels.blackOverlay = blackOverlay;
     }
 }

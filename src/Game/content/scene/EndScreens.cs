@@ -44,7 +44,6 @@ internal sealed class EndScreens
             GameOverScreen = BuildGameOver(s, root.Transform, hud, art, gameOver),
             SettingsScreen = BuildSettings(s, root.Transform, hud, art, settings, sound),
         };
-        gameOver.blackOverlay = screens.BlackOverlay;
         gameOver.settingsScreen = screens.SettingsScreen;
         settings.settingsScreen = screens.SettingsScreen;
         settings.gameOverScreen = screens.GameOverScreen;

@@ -78,6 +78,8 @@ public static class MainScene
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
+            // The run being played: both modes begin, end and restart it here.
+            var session = controller.AddComponent<Run.RunSession>();
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
             var garage = GarageScreen.Build(s, controller);
@@ -96,6 +98,8 @@ public static class MainScene
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls);
+            session.UseOverlay(endScreens.BlackOverlay);
+            session.UseScreens(gameOver, levels);
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
@@ -109,7 +113,7 @@ public static class MainScene
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
-            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle);
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             // The pause of both modes, from the pause button and the keys.
@@ -130,6 +134,8 @@ public static class MainScene
 
             // The mode switch, last on "Controller": every manager it sets up has started by then.
             // The test track is a world of its own and runs without it (as endless).
+            // The test track has no mode switch to begin its run: the session begins an endless one itself.
+            session.BeginOnStart = testTrack;
             if (!testTrack)
             {
                 var modes = controller.AddComponent<GameModeSetter>();
