@@ -24,7 +24,8 @@ public class FrameFingerprintTests
     {
         using var tmp = new TempDir();
         var shot = tmp.File("frame.png");
-        var run = CrestlineExe.Run("--seed", "5", "--frames", "2400", "--autodrive", "--screenshot", shot,
+        // 2,400 frames through a software rasteriser: minutes, not seconds, on a machine busy with other tests.
+        var run = CrestlineExe.RunFrom(CrestlineExe.DllPath, null, TimeSpan.FromMinutes(8), "--seed", "5", "--frames", "2400", "--autodrive", "--screenshot", shot,
             "--profile-dir", tmp.Path, "--cache-dir", tmp.Path, "--settings", tmp.File("settings.json"),
             // Nothing answers there, whatever else runs on this machine, so no score reply can change the picture.
             "--score-server", $"http://127.0.0.1:{ClosedPort()}/");
