@@ -44,6 +44,8 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly Task _checkpointer;
     // Frames in the WAL when it was last looked at: the checkpointer counts them, the writer acts on them.
     private long _walFrames;
+    // How many times the writer has opened the file: a new count is a new file for the checkpointer.
+    private int _opened;
 
     // The most recent results, oldest first, and the reply made from them when it is next asked for.
     private readonly object _tableLock = new();
@@ -341,6 +343,8 @@ public sealed class SqliteScoreStore : IScoreStore
             _recent.AddRange(recent);
             _tableDirty = true;
         }
+        Volatile.Write(ref _walFrames, 0);
+        Interlocked.Increment(ref _opened);
     }
 
     // The most recent results, newest first, as the file holds them.
@@ -381,10 +385,13 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     // Copies the WAL into the file now and then, on its own connection: a passive checkpoint never
-    // blocks the writer, and it is where the file is synced.
+    // blocks the writer, and it is where the file is synced. It follows the writer to a fresh file (a
+    // connection left on a file set aside would go on checkpointing that one) and never makes one itself.
     private async Task CheckpointLoopAsync()
     {
-        using var connection = new SqliteConnection(_connectionString);
+        using var connection = new SqliteConnection(
+            new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+        int seen = -1;
         while (!_stopping.IsCancellationRequested)
         {
             try
@@ -397,6 +404,9 @@ public sealed class SqliteScoreStore : IScoreStore
             }
             try
             {
+                int opened = Volatile.Read(ref _opened);
+                if (opened != seen) connection.Close();
+                seen = opened;
                 if (connection.State != System.Data.ConnectionState.Open) connection.Open();
                 // With nothing new in the WAL this copies nothing and syncs nothing.
                 Volatile.Write(ref _walFrames, Checkpoint(connection));
