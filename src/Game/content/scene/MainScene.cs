@@ -22,9 +22,11 @@ public static class MainScene
     /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
     /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
     /// <param name="startLevel">Start in the challenge mode at this level (1 … 50), for testers; the endless road is then not laid.</param>
-    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
+    /// <param name="vehicles">The vehicle catalogue the profile, the garage, the roster and the daily challenges share; the game's own (<see cref="VehicleTable.Standard"/>) when null.</param>
+    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null, VehicleTable vehicles = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        vehicles ??= VehicleTable.Standard;
         // The level screens' pictures are painted on another core while the rest is built.
         var levelArtJob = Task.Run(LevelScreenArt.Create);
         var art = HudArt.Create();
@@ -35,8 +37,10 @@ public static class MainScene
             // The player's sound settings and the stray sounds live beside the managers, not among them.
             var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
             var saveLoad = controller.AddComponent<SaveLoad>();
+            saveLoad.vehicles = vehicles;
             var raceStats = controller.AddComponent<RaceStats>();
-            var vehicles = controller.AddComponent<VehicleController>();
+            var roster = controller.AddComponent<VehicleController>();
+            roster.vehicles = vehicles;
             // The challenge mode's campaign; the mode switch enables it in that mode only.
             var levels = controller.AddComponent<Flow.LevelController>();
             levels.Enabled = false;
@@ -78,9 +82,10 @@ public static class MainScene
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
+            daily.vehicles = vehicles;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
-            var garage = GarageScreen.Build(s, controller);
+            var garage = GarageScreen.Build(s, controller, vehicles);
             ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
@@ -159,10 +164,9 @@ public static class MainScene
             raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
             raceStats.coinPrefab = s.Templates[Props.PropNames.FloatingCoin];
 
-            // The ten templates, their damage icons and where they spawn.
-            VehicleTemplates.Assign(vehicles);
-            vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
-            vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
+            // The damage display the roster shows each vehicle's outline in.
+            roster.vehicleDamageIcon = ui.VehicleDamageIcon;
+            roster.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
         });
