@@ -1,5 +1,6 @@
 using Crestline.Engine;
 using Crestline.Game.Content.Scenes;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Tests.Scenes;
@@ -28,12 +29,12 @@ internal static class GameLaunch
         return store;
     }
 
-    /// <summary>Builds the main scene on <paramref name="store"/> and runs its first frame.</summary>
-    public static Scene Start(PreferenceStore store, DateTime? at = null, int? seed = null, WebClient web = null)
+    /// <summary>Builds the main scene on <paramref name="store"/> (with the game's vehicles, or <paramref name="vehicles"/>) and runs its first frame.</summary>
+    public static Scene Start(PreferenceStore store, DateTime? at = null, int? seed = null, WebClient web = null, VehicleTable vehicles = null)
     {
         var scene = new Scene(Services(store, new DebugLog { WriteToConsole = false }, at, seed, web));
         scene.Input.SetScreenSize(1920, 1080);
-        MainScene.Build(scene);
+        MainScene.Build(scene, vehicles: vehicles);
         scene.Tick(Frame);
         return scene;
     }

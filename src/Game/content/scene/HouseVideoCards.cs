@@ -120,7 +120,7 @@ internal static class HouseVideoCards
         return NearBandHeight * (1f - AdArt.NearHeight(u) / AdArt.BandHeight);
     }
 
-    // ---- Garage: three of the ten cars roll onto the showroom floor in turn. ---------------------
+    // ---- Garage: three of the garage's cars roll onto the showroom floor in turn. ---------------------
 
     private static readonly int[] ShowroomCars = { 1, 4, 6 };
 
