@@ -30,6 +30,8 @@ public class VehicleCatalogueTests
 
     private const int Extra = 10;
 
+    private static readonly GameSetup Setup = new() { Vehicles = WithExtra };
+
     private static void Press(Scene scene, GameObject target)
     {
         var at = target.GetComponent<RectTransform>().GetScreenRect().Center;
@@ -67,7 +69,7 @@ public class VehicleCatalogueTests
     {
         var store = GameLaunch.Profile(name: "Ana");
         store.SetInt(DailyChallengeTracker.Keys.Parts, 25);
-        var scene = GameLaunch.Start(store, vehicles: WithExtra);
+        var scene = GameLaunch.Start(store, setup: Setup);
         scene.Step(59, Frame); // settle on the ground
         var controller = scene.Find("Controller");
         var garage = controller.GetComponent<Garage>();
@@ -127,7 +129,7 @@ public class VehicleCatalogueTests
         Assert.Equal(0, scene.Log.ErrorCount);
 
         // The next launch reads all of it back and spawns the new car.
-        var later = GameLaunch.Start(store, vehicles: WithExtra);
+        var later = GameLaunch.Start(store, setup: Setup);
         var c = later.Find("Controller");
         Assert.True(c.GetComponent<SaveLoad>().IsVehicleOwned(Extra));
         Assert.Equal(Extra, c.GetComponent<SaveLoad>().selectedVehicle);
@@ -162,7 +164,7 @@ public class VehicleCatalogueTests
             {
                 var scene = new Scene(GameLaunch.Services(store, log));
                 scene.Input.SetScreenSize(1920, 1080);
-                MainScene.Build(scene, vehicles: vehicles);
+                MainScene.Build(scene, new GameSetup { Vehicles = vehicles });
                 scene.Tick(Frame);
                 var c = scene.Find("Controller");
                 var profile = c.GetComponent<SaveLoad>();
