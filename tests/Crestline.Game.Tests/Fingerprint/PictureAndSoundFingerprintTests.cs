@@ -28,7 +28,7 @@ public class PictureAndSoundFingerprintTests
         var found = new Found();
         foreach (var go in scene.Objects)
             foreach (var component in go.Components) found.Walk(component);
-        foreach (var blueprint in VehicleTable.All)
+        foreach (var blueprint in VehicleTable.Standard)
         {
             found.Walk(VehicleArt.Get(blueprint));
             found.Walk(VehicleArt.GaragePicture(blueprint));
