@@ -19,12 +19,22 @@ public static class MainScene
     /// <summary>Lens size of the follow camera: about 146 px a world unit at 1080p (the one the restarts put back).</summary>
     public const float LensSize = GameOver.LensSize;
 
-    /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
-    /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
-    /// <param name="startLevel">Start in the challenge mode at this level (1 … 50), for testers; the endless road is then not laid.</param>
-    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
+    /// <summary>
+    /// Builds the scene into <paramref name="scene"/> (empty) from <paramref name="setup"/> (the
+    /// defaults when null), then checks that every collaborator a component needs was given
+    /// (<see cref="SceneCheck"/>); every creation step runs once the whole scene exists and has
+    /// passed the check. A missing link throws <see cref="SceneCheckException"/> naming it.
+    /// </summary>
+    public static void Build(Scene scene, GameSetup setup = null) => Build(scene, setup, beforeCheck: null);
+
+    /// <summary>As <see cref="Build(Scene, GameSetup)"/>, with <paramref name="beforeCheck"/> run on the composed scene just before the check (a test unplugs a link there).</summary>
+    internal static void Build(Scene scene, GameSetup setup, Action<Scene> beforeCheck)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        setup ??= GameSetup.Default;
+        bool testTrack = setup.TestTrack;
+        int? startLevel = setup.StartLevel;
+        World.DayNightCycle cycle = null;
         // The level screens' pictures are painted on another core while the rest is built.
         var levelArtJob = Task.Run(LevelScreenArt.Create);
         var art = HudArt.Create();
@@ -36,6 +46,7 @@ public static class MainScene
             controller.AddComponent<Replay.ReplayRecorder>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
             var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
+            soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
             var raceStats = controller.AddComponent<RaceStats>();
             var vehicles = controller.AddComponent<VehicleController>();
@@ -67,7 +78,7 @@ public static class MainScene
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
-            var cycle = Backgrounds.Backdrop.Build(s, cam);
+            cycle = Backgrounds.Backdrop.Build(s, cam);
             if (ground?.MainMaterial != null)
             {
                 cycle.groundMat = ground.MainMaterial;
@@ -86,12 +97,14 @@ public static class MainScene
             ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
+            highscore.settings = setup.ScoreService;
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.leaderboard = leaderboard;
             controller.AddComponent<Services.DeveloperMode>();
             // Rewarded videos and the review prompt, with their screens.
             controller.AddComponent<Services.AdController>();
             var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
+            adBridge.settings = setup.Ads;
             AdScreens.Build(s, art, adBridge, controller.AddComponent<Services.StoreReviewPrompter>());
 
             // The run end and the settings screen, with their cards over the road.
@@ -102,7 +115,7 @@ public static class MainScene
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
             settings.leaderboard = leaderboard;
-            leaderboard.gameOver = gameOver;
+            leaderboard.Bind(raceStats, saveLoad, gameOver);
             touchHighlights.gameOver = gameOver;
             gameOver.garageScreen = garage.garageScreen;
             garage.gameOverScreen = gameOver.gameOverScreen;
@@ -167,6 +180,14 @@ public static class MainScene
             vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
+
+            // Last, before any creation step: a link left out above fails here, by name.
+            beforeCheck?.Invoke(s);
+            SceneCheck.Verify(s);
         });
+
+        // What a tester asked to start with, added once the game's own objects are awake.
+        if (setup.TimeOfDay != null) cycle.GameObject.AddComponent<World.StartAtTimeOfDay>().timeOfDay = setup.TimeOfDay;
+        if (setup.OpenScreen != null) OpenScreenAtStart.Add(scene, setup.OpenScreen);
     }
 }
