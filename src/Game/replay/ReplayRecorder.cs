@@ -23,6 +23,7 @@ public sealed class ReplayRecorder : Component
     private readonly List<ReplayEvent> _events = new();
     private DriveInput _pending;
     private int _steps;
+    private int _committed;
     private bool _recording;
     private int _seed;
     private ReplayCursor _playback;
@@ -86,6 +87,7 @@ public sealed class ReplayRecorder : Component
     {
         _recording = false;
         _steps = 0;
+        _committed = 0;
         _inputs.Clear();
         _events.Clear();
         if (_playback != null) Log.Log("Replay: the played-back run was left; the replay stops");
@@ -103,6 +105,8 @@ public sealed class ReplayRecorder : Component
     {
         if (_playback != null)
         {
+            // A wreck the recorded run went on from (with a continue) is not its end.
+            if (_playback.Replay.Events.Skip(_nextEvent).Any(e => e.Kind == ReplayEventKind.Continue)) return;
             PlaybackOutcome = Outcome();
             Log.Log($"Replay: the played-back run ended: {PlaybackOutcome}");
             return;
@@ -147,7 +151,7 @@ public sealed class ReplayRecorder : Component
 
     protected override void FixedUpdate()
     {
-        if (_recording && _steps > 0) Commit();
+        if (_recording) Commit();
         _pending = DriveInput.Idle;
         if (_recording) NoteWindowSize();
         if (_playback != null)
@@ -193,6 +197,8 @@ public sealed class ReplayRecorder : Component
     // The last step's input joins the tape, merged with the run before it when it is the same.
     private void Commit()
     {
+        if (_committed >= _steps) return;
+        _committed = _steps;
         if (_inputs.Count > 0 && _inputs[^1].Input == _pending) _inputs[^1] = _inputs[^1] with { Steps = _inputs[^1].Steps + 1 };
         else _inputs.Add(new InputRun(_pending, 1));
         _pending = DriveInput.Idle;

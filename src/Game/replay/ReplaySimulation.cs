@@ -62,7 +62,7 @@ public static class ReplaySimulation
         };
         var scene = new Scene(services);
         scene.Input.SetScreenSize(replay.Width, replay.Height);
-        Content.Scenes.MainScene.Build(scene, startLevel: replay.LevelOnly ? replay.Level : null);
+        Content.Scenes.MainScene.Build(scene, new GameSetup { StartLevel = replay.LevelOnly ? replay.Level : null });
         var recorder = scene.FindComponent<ReplayRecorder>()
             ?? throw new InvalidOperationException("The main scene has no replay recorder");
         recorder.PlaybackSetsWindow = setsWindow;
