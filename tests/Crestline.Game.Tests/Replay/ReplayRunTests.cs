@@ -14,9 +14,9 @@ public class ReplayRunTests
     /// Drives the launch's first run with the scripted driver until it ends; a driver that never
     /// lifts for a rearing car flips and wrecks it within minutes on the endless road.
     /// </summary>
-    internal static (Scene Scene, RunReplay Replay) Record(bool endless, int seed, float rearUpLimit = 999f, Action<Scene, int> everyFrame = null, int maxFrames = 60 * 60 * 12)
+    internal static (Scene Scene, RunReplay Replay) Record(bool endless, int seed, float rearUpLimit = 999f, Action<Scene, int> everyFrame = null, int maxFrames = 60 * 60 * 12, PreferenceStore store = null)
     {
-        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Tester", endless: endless), seed: seed);
+        var scene = GameLaunch.Start(store ?? GameLaunch.Profile(name: "Tester", endless: endless), seed: seed);
         var recorder = scene.FindComponent<ReplayRecorder>();
         var driver = new ScriptedDriver(scene) { RearUpLimit = rearUpLimit, DiveLimit = 999f };
         for (int frame = 0; recorder.LastReplay == null && frame < maxFrames; frame++)
@@ -43,6 +43,17 @@ public class ReplayRunTests
 
         Assert.Null(again.Error);
         Assert.Equal(replay.Outcome, again.Outcome);
+    }
+
+    [Fact]
+    public void The_days_challenges_drawn_at_a_launch_or_not_leave_the_run_alone()
+    {
+        // A second launch on the same day draws no challenges; the replay is driven again on a
+        // profile of its own, whose first launch does draw them.
+        var store = GameLaunch.Profile(name: "Tester");
+        GameLaunch.Start(store, seed: 1).Services.Preferences.Flush();
+        var (_, replay) = Record(true, 7, store: store);
+        Assert.Equal(replay.Outcome, ReplaySimulation.Run(replay, "1.6.0").Outcome);
     }
 
     [Fact]
