@@ -37,6 +37,9 @@ public sealed record GameSetup
     /// <summary>A screen to open on the first frame (<see cref="Content.Scenes.OpenScreenAtStart.Names"/>); null for none.</summary>
     public string? OpenScreen { get; init; }
 
+    /// <summary>The vehicles there are: the garage sells them, the profile keeps one ownership key each, the roster spawns them; the game's own unless set.</summary>
+    public Content.Vehicles.VehicleTable Vehicles { get; init; } = Content.Vehicles.VehicleTable.Standard;
+
     /// <summary>The defaults: endless ground, this machine's score service, default volumes saved nowhere.</summary>
     public static GameSetup Default { get; } = new();
 

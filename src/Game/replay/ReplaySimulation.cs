@@ -34,7 +34,7 @@ public static class ReplaySimulation
         ArgumentNullException.ThrowIfNull(replay);
         string mismatch = ReplayFormat.VersionMismatch(replay.GameVersion, runningVersion);
         if (mismatch != null) return new ReplayResult(null, mismatch);
-        if ((uint)replay.Vehicle >= ProfileKeys.VehicleCount) return new ReplayResult(null, $"The replay names vehicle {replay.Vehicle}, which the game does not have.");
+        if ((uint)replay.Vehicle >= (uint)Content.Vehicles.VehicleTable.Standard.Count) return new ReplayResult(null, $"The replay names vehicle {replay.Vehicle}, which the game does not have.");
         if (replay.Mode == RunMode.Level && (replay.Level < 1 || replay.Level > Flow.LevelController.LevelCount))
             return new ReplayResult(null, $"The replay names level {replay.Level}, which the game does not have.");
 

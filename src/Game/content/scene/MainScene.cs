@@ -34,6 +34,7 @@ public static class MainScene
         setup ??= GameSetup.Default;
         bool testTrack = setup.TestTrack;
         int? startLevel = setup.StartLevel;
+        var vehicles = setup.Vehicles;
         World.DayNightCycle cycle = null;
         // The level screens' pictures are painted on another core while the rest is built.
         var levelArtJob = Task.Run(LevelScreenArt.Create);
@@ -48,8 +49,10 @@ public static class MainScene
             var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
             soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
+            saveLoad.vehicles = vehicles;
             var raceStats = controller.AddComponent<RaceStats>();
-            var vehicles = controller.AddComponent<VehicleController>();
+            var roster = controller.AddComponent<VehicleController>();
+            roster.vehicles = vehicles;
             // The challenge mode's campaign; the mode switch enables it in that mode only.
             var levels = controller.AddComponent<Flow.LevelController>();
             levels.Enabled = false;
@@ -91,9 +94,10 @@ public static class MainScene
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
+            daily.vehicles = vehicles;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
-            var garage = GarageScreen.Build(s, controller);
+            var garage = GarageScreen.Build(s, controller, vehicles);
             ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
@@ -174,10 +178,9 @@ public static class MainScene
             raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
             raceStats.coinPrefab = s.Templates[Props.PropNames.FloatingCoin];
 
-            // The ten templates, their damage icons and where they spawn.
-            VehicleTemplates.Assign(vehicles);
-            vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
-            vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
+            // The damage display the roster shows each vehicle's outline in.
+            roster.vehicleDamageIcon = ui.VehicleDamageIcon;
+            roster.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
 
