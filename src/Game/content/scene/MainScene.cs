@@ -22,11 +22,13 @@ public static class MainScene
     /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
     /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
     /// <param name="startLevel">Start in the challenge mode at this level (1 … 50), for testers; the endless road is then not laid.</param>
-    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
+    /// <param name="areas">The areas the road runs through (backgrounds, level looks, dust, tyre sounds); the game's own when null.</param>
+    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null, Areas.AreaCatalogue areas = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        areas ??= Areas.AreaCatalogue.Standard;
         // The level screens' pictures are painted on another core while the rest is built.
-        var levelArtJob = Task.Run(LevelScreenArt.Create);
+        var levelArtJob = Task.Run(() => LevelScreenArt.Create(areas));
         var art = HudArt.Create();
 
         scene.Build(s =>
@@ -65,7 +67,7 @@ public static class MainScene
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
-            var cycle = Backgrounds.Backdrop.Build(s, cam);
+            var cycle = Backgrounds.Backdrop.Build(s, cam, areas: areas);
             if (ground?.MainMaterial != null)
             {
                 cycle.groundMat = ground.MainMaterial;
@@ -109,7 +111,7 @@ public static class MainScene
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
-            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay, areas);
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             // The pause of both modes, from the pause button and the keys.
