@@ -16,7 +16,7 @@ public class LevelCampaignTests
         public Game(int level)
         {
             Services = EngineServices.CreateDefault(5);
-            Scene = CrestlineGame.CreateScene(Services, new LaunchOptions { Level = level });
+            Scene = CrestlineGame.CreateScene(Services, new GameSetup { StartLevel = level });
             Tick(2);
             Campaign = Scene.Find("Controller").GetComponent<LevelController>();
         }

@@ -51,7 +51,7 @@ public class SixthAreaTests
         var store = GameLaunch.Profile(endless: endless);
         var scene = new Scene(GameLaunch.Services(store, new DebugLog { WriteToConsole = false }, seed: 5));
         scene.Input.SetScreenSize(1280, 720);
-        MainScene.Build(scene, startLevel: level, areas: areas);
+        MainScene.Build(scene, new GameSetup { StartLevel = level, Areas = areas });
         scene.Tick(Frame);
         scene.Tick(Frame);
         return scene;

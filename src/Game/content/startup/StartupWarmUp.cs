@@ -16,14 +16,12 @@ namespace Crestline.Game.Content.Startup;
 public static class StartupWarmUp
 {
     /// <summary>Begins the work; returns at once. Calling it again adds nothing (the caches already hold or make everything).</summary>
-    public static void Begin(EngineServices services)
+    public static void Begin(EngineServices services, VehicleTable vehicles)
     {
         ArgumentNullException.ThrowIfNull(services);
-        int chosen = services.Preferences?.GetInt(ProfileKeys.SelectedVehicle) ?? 0;
-        var all = VehicleTable.All;
-        if ((uint)chosen >= (uint)all.Count) chosen = 0;
+        ArgumentNullException.ThrowIfNull(vehicles);
+        var first = Chosen(services, vehicles);
         var log = services.Log;
-        var first = all[chosen];
         Run(log, "engine sounds", () => EngineAudio.Get(first));
         Run(log, "background pictures", () =>
         {
@@ -46,21 +44,26 @@ public static class StartupWarmUp
     /// garage picture and damage icon, the chosen vehicle's damage stages), so that a first start paints them
     /// before they are needed and later starts find them on disk. Returns at once.
     /// </summary>
-    public static void AfterFirstFrame(EngineServices services)
+    public static void AfterFirstFrame(EngineServices services, VehicleTable vehicles)
     {
         ArgumentNullException.ThrowIfNull(services);
-        int chosen = services.Preferences?.GetInt(ProfileKeys.SelectedVehicle) ?? 0;
-        var all = VehicleTable.All;
-        if ((uint)chosen >= (uint)all.Count) chosen = 0;
-        var first = all[chosen];
+        ArgumentNullException.ThrowIfNull(vehicles);
+        var first = Chosen(services, vehicles);
         Run(services.Log, "vehicle pictures", () =>
         {
             var set = VehicleArt.Get(first);
             var cache = PictureCache.Shared;
             cache.MakeAhead(set.BodySprites.Concat(set.FrontSprites).Concat(set.RearSprites).Append(set.SemiBlurWheel).Append(set.BlurWheel)
                 .Concat(set.PatchworkBody ?? []).Concat(set.PatchworkFront ?? []).Concat(set.PatchworkRear ?? []).Select(s => s.Texture));
-            cache.MakeAhead(all.SelectMany(b => new[] { VehicleArt.GaragePicture(b).Texture, VehicleArt.DamageIcon(b).Texture }));
+            cache.MakeAhead(vehicles.SelectMany(b => new[] { VehicleArt.GaragePicture(b).Texture, VehicleArt.DamageIcon(b).Texture }));
         });
+    }
+
+    // The vehicle the profile has chosen, or the free one when it names none of the catalogue's.
+    private static VehicleBlueprint Chosen(EngineServices services, VehicleTable vehicles)
+    {
+        int chosen = services.Preferences?.GetInt(ProfileKeys.SelectedVehicle) ?? 0;
+        return vehicles[vehicles.Contains(chosen) ? chosen : 0];
     }
 
     private static void Run(DebugLog log, string what, Action work) => Task.Run(() =>
