@@ -192,10 +192,6 @@ public static class VehicleTemplates
         sr.SortingOrder = -2;
         sr.Enabled = false;
         var dust = go.AddComponent<DustController>();
-        dust.framesDesert = Dust.DustArt.Frames("Desert");
-        dust.framesSnow = Dust.DustArt.Frames("Snow");
-        dust.framesDirt = Dust.DustArt.Frames("Dirt");
-        dust.framesGravel = Dust.DustArt.Frames("Gravel");
         dust.vehicle = anchor;
         dust.wheelCollisions = isWheel ? anchor.GetComponent<WheelCollisions>() : null;
         dust.mainDamage = damage;
