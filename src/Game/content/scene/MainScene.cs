@@ -35,14 +35,17 @@ public static class MainScene
         bool testTrack = setup.TestTrack;
         int? startLevel = setup.StartLevel;
         var vehicles = setup.Vehicles;
+        var areas = setup.Areas;
         World.DayNightCycle cycle = null;
         // The level screens' pictures are painted on another core while the rest is built.
-        var levelArtJob = Task.Run(LevelScreenArt.Create);
+        var levelArtJob = Task.Run(() => LevelScreenArt.Create(areas));
         var art = HudArt.Create();
 
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            // First on the managers' object: each physics step it moves on before the car reads its input from it.
+            controller.AddComponent<Replay.ReplayRecorder>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
             var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
             soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
@@ -79,7 +82,7 @@ public static class MainScene
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
-            cycle = Backgrounds.Backdrop.Build(s, cam);
+            cycle = Backgrounds.Backdrop.Build(s, cam, areas: areas);
             if (ground?.MainMaterial != null)
             {
                 cycle.groundMat = ground.MainMaterial;
@@ -126,7 +129,7 @@ public static class MainScene
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
-            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay, areas);
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             // The pause of both modes, from the pause button and the keys.
