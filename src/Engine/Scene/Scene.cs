@@ -76,13 +76,27 @@ public sealed partial class Scene
     /// <summary>
     /// Runs <paramref name="build"/> with waking deferred, then wakes every component it added in
     /// creation order; so all creation steps of the batch run after the whole batch exists, and all
-    /// start steps after every creation step.
+    /// start steps after every creation step. A build that throws (a failed scene check, say) wakes
+    /// nothing: a half-made scene must not start running on the way out.
     /// </summary>
     public void Build(Action<Scene> build)
     {
         BeginBatch();
         try { build(this); }
-        finally { EndBatch(); }
+        catch
+        {
+            AbandonBatch();
+            throw;
+        }
+        EndBatch();
+    }
+
+    // The components of a failed build stay marked as in a batch, so activating their objects
+    // later does not wake them either.
+    private void AbandonBatch()
+    {
+        if (--_batchDepth > 0) return;
+        _pendingAwake.Clear();
     }
 
     /// <summary>Makes a fresh copy of <paramref name="template"/> at a world position and rotation (degrees).</summary>

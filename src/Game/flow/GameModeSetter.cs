@@ -100,7 +100,7 @@ public sealed class GameModeSetter : Component
     private void SetEndless(bool begin)
     {
         adNetworkBridge?.RequestRewarded();
-        dayNightCycle?.SwapTextures("Desert");
+        dayNightCycle?.SwapTextures(dayNightCycle.areas.Endless);
         if (endlessTerrain == null) endlessTerrain = Scene.Find(TerrainRootName);
         else SetChildrenActive(endlessTerrain, true);
         if (levelController != null)

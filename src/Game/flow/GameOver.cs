@@ -427,7 +427,7 @@ public sealed class GameOver : Component, IRunEndScreen
 
         if (dayNightCycle != null)
         {
-            dayNightCycle.SwapTextures("Desert");
+            dayNightCycle.SwapTextures(dayNightCycle.areas.Endless);
             dayNightCycle.StartOver();
         }
         if (cmVCam != null) cmVCam.OrthographicSize = LensSize;

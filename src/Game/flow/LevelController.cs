@@ -59,6 +59,8 @@ public sealed partial class LevelController : Component, IRunEndScreen
     public Camera cam;
     public GameObject cineCam;
     public DayNightCycle dayNightCycle;
+    /// <summary>The areas the stages are set in: each level's backgrounds, and its dust and tyre sounds.</summary>
+    public Content.Areas.AreaCatalogue areas = Content.Areas.AreaCatalogue.Standard;
     public FollowCamera cmVCam;
     public SaveLoad saveLoad;
     /// <summary>True until the first restart or mode switch: the next level load takes the level reached.</summary>
@@ -104,7 +106,7 @@ public sealed partial class LevelController : Component, IRunEndScreen
         if (template != null)
         {
             levelData = Instantiate(template, Vector3.Zero);
-            if (dayNightCycle != null) dayNightCycle.SwapTextures(LevelThemes.GroundTypeOf(currentLevel));
+            if (dayNightCycle != null) dayNightCycle.SwapTextures(areas.OfLevel(currentLevel));
             else Log.Log("LevelController has no DayNightCycle; the backgrounds stay as they are");
             if (currentLevel == ReviewLevel) RequestReview();
         }

@@ -119,7 +119,7 @@ public sealed partial class RunSession
     private void CountForTheDay(int? damage, bool upsideDown, int dayDistance)
     {
         if (_daily == null) return;
-        _daily.MarkDriven(Vehicle);
+        _daily.SetCarsDriven(Vehicle);
         if (damage is int points)
         {
             Count(RunStat.Damage, points);

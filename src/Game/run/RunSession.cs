@@ -65,6 +65,12 @@ public sealed partial class RunSession : Component
     /// <summary>A run has ended: paid, counted for the day and shown.</summary>
     public event Action<RunResult>? Ended;
 
+    /// <summary>The ended endless run goes on in a fresh vehicle (a continue), at the step it ended.</summary>
+    public event Action<RunSession>? Continued;
+
+    /// <summary>How many runs have begun in this scene (the launch's first is 1).</summary>
+    public int Begun { get; private set; }
+
     private readonly int[] _stats = new int[RunStats.Count];
     // What earlier ends of this run (before a continue) have paid and counted for the day.
     private int _coinsPaid;
@@ -104,6 +110,7 @@ public sealed partial class RunSession : Component
         Seed = Scene.Services.Random.Seed;
         Clear();
         IsLive = true;
+        Begun++;
         Started?.Invoke(this);
     }
 
@@ -152,6 +159,7 @@ public sealed partial class RunSession : Component
         CanContinue = false;
         IsOver = false;
         IsLive = true;
+        Continued?.Invoke(this);
     }
 
     /// <summary>Begin an endless run at the start step, for a scene without a mode switch to begin one.</summary>

@@ -34,8 +34,8 @@ public sealed partial class DailyChallengeTracker
             ? Counters[(int)stat]
             : throw new ArgumentOutOfRangeException(nameof(stat), stat, "The vehicles driven are kept under vehicle0Driven …, not one counter.");
 
-        /// <summary>"vehicle0Driven" … "vehicle9Driven".</summary>
-        public static readonly string[] VehicleDriven = Enumerable.Range(0, ProfileKeys.VehicleCount).Select(i => $"vehicle{i}Driven").ToArray();
+        /// <summary>"vehicle0Driven", "vehicle1Driven" …: one per vehicle of the catalogue.</summary>
+        public static string VehicleDriven(int vehicleIndex) => ProfileKeys.VehicleDriven(vehicleIndex);
 
         /// <summary>"challenge1Complete" … "challenge4Complete".</summary>
         public static readonly string[] ChallengeComplete = Enumerable.Range(1, 4).Select(i => $"challenge{i}Complete").ToArray();
@@ -59,7 +59,8 @@ public sealed partial class DailyChallengeTracker
         var p = Prefs;
         p.SetString(Keys.LastRefreshDate, BinaryDate.ToText(lastRefreshDate));
         for (int i = 0; i < Keys.Counters.Length; i++) p.SetInt(Keys.Counters[i], _today[i]);
-        for (int i = 0; i < Keys.VehicleDriven.Length; i++) WriteBool(Keys.VehicleDriven[i], Driven(i));
+        var driven = Driven;
+        for (int i = 0; i < driven.Length; i++) WriteBool(Keys.VehicleDriven(i), driven[i]);
         WriteBool(Keys.ChallengeBoxSeenToday, challengeBoxSeenToday);
         for (int slot = 1; slot <= 4; slot++) WriteBool(Keys.ChallengeComplete[slot - 1], SlotComplete(slot));
         p.SetInt(Keys.Parts, parts);
@@ -76,7 +77,8 @@ public sealed partial class DailyChallengeTracker
     {
         LoadDate();
         for (int i = 0; i < Keys.Counters.Length; i++) ReadCount(Keys.Counters[i], ref _today[i]);
-        for (int i = 0; i < Keys.VehicleDriven.Length; i++) ReadBool(Keys.VehicleDriven[i], ref _driven[i]);
+        var driven = Driven;
+        for (int i = 0; i < driven.Length; i++) ReadBool(Keys.VehicleDriven(i), ref driven[i]);
         ReadBool(Keys.ChallengeBoxSeenToday, ref challengeBoxSeenToday);
         ReadBool(Keys.ChallengeComplete[0], ref challenge1Complete);
         ReadBool(Keys.ChallengeComplete[1], ref challenge2Complete);

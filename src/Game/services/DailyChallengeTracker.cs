@@ -7,7 +7,7 @@ namespace Crestline.Game.Services;
 /// <summary>
 /// Three challenges a day, drawn from <see cref="Catalogue"/>. The run session feeds the day's
 /// counters (<see cref="RunStat"/>) during and at the end of each run (<see cref="Add"/>,
-/// <see cref="MarkDriven"/>); at every run or level end <see cref="UpdateDailyChallengeInfo"/> pays one part for
+/// <see cref="SetCarsDriven"/>); at every run or level end <see cref="UpdateDailyChallengeInfo"/> pays one part for
 /// each newly met challenge and a fourth when all three are met, and redraws the panel. Parts are
 /// the garage's second currency (<see cref="parts"/>, <see cref="SetParts"/>).
 /// <para>
@@ -43,9 +43,11 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>The kinds of challenge the day draws from and shows; the game's own unless the scene is given others before it starts.</summary>
     public ChallengeCatalogue Catalogue { get; set; } = ChallengeCatalogue.Standard;
 
+    /// <summary>The vehicles there are; one "driven today" flag each (<see cref="IsVehicleDriven"/>). Set when the scene is composed.</summary>
+    public Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+
     // The day's block: a new draw clears the counters, the vehicles driven, the panel-seen flag and the complete flags.
     private readonly int[] _today = new int[RunStats.Count];
-    private readonly bool[] _driven = new bool[ProfileKeys.VehicleCount];
 
     /// <summary>The panel has opened by itself today.</summary>
     public bool challengeBoxSeenToday;
@@ -118,29 +120,37 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>Today's count of <paramref name="stat"/> in its own unit; for <see cref="RunStat.VehiclesDriven"/>, how many vehicles ended a run today.</summary>
     public int Today(RunStat stat)
     {
-        if (stat == RunStat.VehiclesDriven) return _driven.Count(d => d);
+        if (stat == RunStat.VehiclesDriven) return Driven.Count(d => d);
         if (!RunStats.IsSum(stat)) throw new ArgumentOutOfRangeException(nameof(stat), stat, "No such counter.");
         return _today[(int)stat];
     }
 
-    /// <summary>Adds <paramref name="amount"/> to today's <paramref name="stat"/> (any counter but the vehicles driven, which <see cref="MarkDriven"/> keeps).</summary>
+    /// <summary>Adds <paramref name="amount"/> to today's <paramref name="stat"/> (any counter but the vehicles driven, which <see cref="SetCarsDriven"/> keeps).</summary>
     public void Add(RunStat stat, int amount)
     {
         if (!RunStats.IsSum(stat)) throw new ArgumentOutOfRangeException(nameof(stat), stat, "Only a counter that runs add to can be added to.");
         _today[(int)stat] += amount;
     }
 
-    /// <summary>Marks vehicle index <paramref name="vehicle"/> as driven today; an index outside the roster is ignored.</summary>
-    public void MarkDriven(int vehicle)
+    /// <summary>Marks vehicle index <paramref name="vehicle"/> of the catalogue as driven today; any other index is ignored.</summary>
+    public void SetCarsDriven(int vehicle)
     {
-        if ((uint)vehicle < (uint)_driven.Length) _driven[vehicle] = true;
+        if (vehicles.Contains(vehicle)) Driven[vehicle] = true;
     }
 
-    /// <summary>Whether vehicle index <paramref name="vehicle"/> has ended a run today.</summary>
-    public bool Driven(int vehicle) => (uint)vehicle < (uint)_driven.Length && _driven[vehicle];
+    /// <summary>True when vehicle index <paramref name="vehicle"/> has ended a run or level today (false for an index the catalogue lacks).</summary>
+    public bool IsVehicleDriven(int vehicle) => vehicles.Contains(vehicle) && Driven[vehicle];
 
-    /// <summary>How many vehicles the day counts ("vehicle0Driven" …).</summary>
-    public int VehicleCount => _driven.Length;
+    // The day's driven flags by vehicle index, one per row of the catalogue.
+    private bool[] _driven = Array.Empty<bool>();
+    private bool[] Driven
+    {
+        get
+        {
+            if (_driven.Length != vehicles.Count) Array.Resize(ref _driven, vehicles.Count);
+            return _driven;
+        }
+    }
 
     // ---- The panel and the parts ----
 
@@ -213,17 +223,21 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     {
         Log.Log(RefreshingLine);
         Array.Clear(_today);
-        Array.Clear(_driven);
+        Array.Clear(Driven);
         challengeBoxSeenToday = false;
         challenge1Complete = challenge2Complete = challenge3Complete = challenge4Complete = false;
         SetChallenges();
         SaveProgress();
     }
 
+    private RandomSource _draws;
+
     /// <summary>The draw: three distinct kinds of those the catalogue lets it pick (the game's: 1 … 8, never air time), each logged, then the titles.</summary>
     public void SetChallenges()
     {
-        var random = Scene.Services.Random;
+        // A source of its own with the launch's seed: the day's draw is the same as it always was for
+        // a seed, and it no longer moves the ground, coins and birds that a seeded run draws after it.
+        var random = _draws ??= new RandomSource(Scene.Services.Random.Seed);
         var drawn = Catalogue.DrawnKinds;
         Span<int> pool = drawn.Count <= 64 ? stackalloc int[drawn.Count] : new int[drawn.Count];
         for (int i = 0; i < pool.Length; i++) pool[i] = drawn[i];

@@ -75,8 +75,8 @@ public class DailyChallengeDayTests
         // Every stored value distinct, so a mixed-up key shows.
         RunStat[] counters = { RunStat.Airtime, RunStat.CustomEffects, RunStat.Flips, RunStat.TrackCoins, RunStat.UpsideDownCrashes, RunStat.Distance, RunStat.Damage, RunStat.RunsEnded };
         for (int i = 0; i < counters.Length; i++) t.SetToday(counters[i], 11 + i);
-        t.MarkDriven(2);
-        t.MarkDriven(9);
+        t.SetCarsDriven(2);
+        t.SetCarsDriven(9);
         t.challengeBoxSeenToday = true;
         t.challenge2Complete = true;
         t.parts = 6;
@@ -92,7 +92,7 @@ public class DailyChallengeDayTests
         if (newDay)
         {
             Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0), (n.Today(RunStat.Airtime), n.Today(RunStat.CustomEffects), n.Today(RunStat.Flips), n.Today(RunStat.TrackCoins), n.Today(RunStat.UpsideDownCrashes), n.Today(RunStat.Distance), n.Today(RunStat.Damage), n.Today(RunStat.RunsEnded)));
-            Assert.False(n.Driven(2) || n.Driven(9) || n.challengeBoxSeenToday || n.challenge2Complete);
+            Assert.False(n.IsVehicleDriven(2) || n.IsVehicleDriven(9) || n.challengeBoxSeenToday || n.challenge2Complete);
             Assert.Equal(3, next.Kinds.Distinct().Count());
             Assert.Equal(later, n.lastRefreshDate);
             Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
@@ -103,7 +103,7 @@ public class DailyChallengeDayTests
             Assert.Equal(kinds, next.Kinds);
             Assert.Equal((11, 12, 13, 14, 15, 16, 17, 18), (n.Today(RunStat.Airtime), n.Today(RunStat.CustomEffects), n.Today(RunStat.Flips), n.Today(RunStat.TrackCoins), n.Today(RunStat.UpsideDownCrashes), n.Today(RunStat.Distance), n.Today(RunStat.Damage), n.Today(RunStat.RunsEnded)));
             Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true },
-                new[] { n.Driven(0), n.Driven(1), n.Driven(2), n.Driven(3), n.Driven(4), n.Driven(5), n.Driven(6), n.Driven(7), n.Driven(8), n.Driven(9) });
+                Enumerable.Range(0, 10).Select(n.IsVehicleDriven).ToArray());
             Assert.True(n.challengeBoxSeenToday);
             Assert.Equal((false, true, false, false), (n.challenge1Complete, n.challenge2Complete, n.challenge3Complete, n.challenge4Complete));
             Assert.Equal(DailyLaunch.Morning, n.lastRefreshDate);
@@ -345,15 +345,14 @@ public class DailyChallengeProgressTests
         var launch = DailyLaunch.Start();
         var t = launch.Tracker;
         t.challenge1 = ChallengeCatalogue.DifferentCars;
-        foreach (var v in driven.Split(' ')) t.MarkDriven(int.Parse(v));
+        foreach (var v in driven.Split(' ')) t.SetCarsDriven(int.Parse(v));
         t.UpdateDailyChallengeInfo();
         Assert.Equal(expected, t.sliderText1.Text);
         if (driven == "7") Assert.Equal(new[] { 7 }, DrivenIndexes(t));
     }
 
     private static int[] DrivenIndexes(DailyChallengeTracker t) =>
-        new[] { t.Driven(0), t.Driven(1), t.Driven(2), t.Driven(3), t.Driven(4), t.Driven(5), t.Driven(6), t.Driven(7), t.Driven(8), t.Driven(9) }
-            .Select((on, i) => on ? i : -1).Where(i => i >= 0).ToArray();
+        Enumerable.Range(0, t.vehicles.Count).Where(t.IsVehicleDriven).ToArray();
 
     // Hundredths, rounded to the nearest with halves to the even neighbour.
     [Theory]

@@ -28,7 +28,7 @@ public class RandomEffectTests
             c.AddComponent<Game.Services.DailyChallengeTracker>();
             c.AddComponent<Game.Run.RunSession>();
         });
-        var car = w.Spawn(VehicleController.RandomEffectsVehicle);
+        var car = w.Spawn(VehicleWorld.RandomEffectsVehicle);
         w.Hold(null, 20);
         var fx = car.Root.GetComponent<DeLoreanRandomEffects>();
         w.Scene.Services.Random.Reseed(SeedFor(effect));

@@ -19,24 +19,41 @@ public static class MainScene
     /// <summary>Lens size of the follow camera: about 146 px a world unit at 1080p (the one the restarts put back).</summary>
     public const float LensSize = GameOver.LensSize;
 
-    /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
-    /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
-    /// <param name="startLevel">Start in the challenge mode at this level (1 … 50), for testers; the endless road is then not laid.</param>
-    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
+    /// <summary>
+    /// Builds the scene into <paramref name="scene"/> (empty) from <paramref name="setup"/> (the
+    /// defaults when null), then checks that every collaborator a component needs was given
+    /// (<see cref="SceneCheck"/>); every creation step runs once the whole scene exists and has
+    /// passed the check. A missing link throws <see cref="SceneCheckException"/> naming it.
+    /// </summary>
+    public static void Build(Scene scene, GameSetup setup = null) => Build(scene, setup, beforeCheck: null);
+
+    /// <summary>As <see cref="Build(Scene, GameSetup)"/>, with <paramref name="beforeCheck"/> run on the composed scene just before the check (a test unplugs a link there).</summary>
+    internal static void Build(Scene scene, GameSetup setup, Action<Scene> beforeCheck)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        setup ??= GameSetup.Default;
+        bool testTrack = setup.TestTrack;
+        int? startLevel = setup.StartLevel;
+        var vehicles = setup.Vehicles;
+        var areas = setup.Areas;
+        World.DayNightCycle cycle = null;
         // The level screens' pictures are painted on another core while the rest is built.
-        var levelArtJob = Task.Run(LevelScreenArt.Create);
+        var levelArtJob = Task.Run(() => LevelScreenArt.Create(areas));
         var art = HudArt.Create();
 
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            // First on the managers' object: each physics step it moves on before the car reads its input from it.
+            var recorder = controller.AddComponent<Replay.ReplayRecorder>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
             var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
+            soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
+            saveLoad.vehicles = vehicles;
             var raceStats = controller.AddComponent<RaceStats>();
-            var vehicles = controller.AddComponent<VehicleController>();
+            var roster = controller.AddComponent<VehicleController>();
+            roster.vehicles = vehicles;
             // The challenge mode's campaign; the mode switch enables it in that mode only.
             var levels = controller.AddComponent<Flow.LevelController>();
             levels.Enabled = false;
@@ -65,7 +82,7 @@ public static class MainScene
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
-            var cycle = Backgrounds.Backdrop.Build(s, cam);
+            cycle = Backgrounds.Backdrop.Build(s, cam, areas: areas);
             if (ground?.MainMaterial != null)
             {
                 cycle.groundMat = ground.MainMaterial;
@@ -80,18 +97,26 @@ public static class MainScene
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
             // The run being played: both modes begin, end and restart it here.
             var session = controller.AddComponent<Run.RunSession>();
+            // The replay follows the run: the launch's first run is recorded to its end (and through a
+            // continue); any run begun after it starts from what the runs before left, so it is not.
+            session.Started += run => { if (run.Begun > 1) recorder.RunRestarted(); };
+            session.Continued += _ => recorder.RunContinued();
+            session.Ended += _ => recorder.RunEnded();
+            daily.vehicles = vehicles;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
-            var garage = GarageScreen.Build(s, controller);
+            var garage = GarageScreen.Build(s, controller, vehicles);
             ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
+            highscore.settings = setup.ScoreService;
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.leaderboard = leaderboard;
             controller.AddComponent<Services.DeveloperMode>();
             // Rewarded videos and the review prompt, with their screens.
             controller.AddComponent<Services.AdController>();
             var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
+            adBridge.settings = setup.Ads;
             AdScreens.Build(s, art, adBridge, controller.AddComponent<Services.StoreReviewPrompter>());
 
             // The run end and the settings screen, with their cards over the road.
@@ -104,7 +129,7 @@ public static class MainScene
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
             settings.leaderboard = leaderboard;
-            leaderboard.gameOver = gameOver;
+            leaderboard.Bind(raceStats, saveLoad, gameOver);
             touchHighlights.gameOver = gameOver;
             gameOver.garageScreen = garage.garageScreen;
             garage.gameOverScreen = gameOver.gameOverScreen;
@@ -113,7 +138,7 @@ public static class MainScene
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
-            Levels.LevelCampaign.Attach(s, levels, ui, cycle);
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, areas);
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels);
             // The pause of both modes, from the pause button and the keys.
@@ -165,12 +190,19 @@ public static class MainScene
             raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
             raceStats.coinPrefab = s.Templates[Props.PropNames.FloatingCoin];
 
-            // The ten templates, their damage icons and where they spawn.
-            VehicleTemplates.Assign(vehicles);
-            vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
-            vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
+            // The damage display the roster shows each vehicle's outline in.
+            roster.vehicleDamageIcon = ui.VehicleDamageIcon;
+            roster.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
+
+            // Last, before any creation step: a link left out above fails here, by name.
+            beforeCheck?.Invoke(s);
+            SceneCheck.Verify(s);
         });
+
+        // What a tester asked to start with, added once the game's own objects are awake.
+        if (setup.TimeOfDay != null) cycle.GameObject.AddComponent<World.StartAtTimeOfDay>().timeOfDay = setup.TimeOfDay;
+        if (setup.OpenScreen != null) OpenScreenAtStart.Add(scene, setup.OpenScreen);
     }
 }
