@@ -57,7 +57,7 @@ foreach (var a in areas) if (a != "Desert") shots.Add(($"{a.ToLowerInvariant()}-
 foreach (var a in areas) if (a != "Desert") shots.Add(($"{a.ToLowerInvariant()}-dusk", a, Frames("dusk"), null));
 foreach (var a in areas) if (a != "Desert") shots.Add(($"{a.ToLowerInvariant()}-dawn", a, Frames("dawn"), null));
 shots.Add(("desert-dusk-to-night-half", "Desert", Frames("dusk") + PhaseFrames / 2, null));
-shots.Add(("desert-dark-mode", "Desert", Frames("day"), c => c.DarkMode()));
+shots.Add(("desert-dark-mode", "Desert", Frames("day"), c => c.DarkMode(vehicleBody: null)));
 
 var pictures = new BackdropPictures(5);
 foreach (var (file, area, frames, extra) in shots)

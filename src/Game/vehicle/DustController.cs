@@ -9,14 +9,14 @@ namespace Crestline.Game.Vehicle;
 /// its anchor, leans back more the faster the car goes, shows only from 40 km/h (wheel dust only
 /// on normal ground, roof dust only while the roof scrapes), and uses the frames of the ground type.
 /// </summary>
-public sealed class DustController : Component
+public sealed class DustController : Component, World.IWorldPart
 {
     public Sprite[] frames = new Sprite[4];
     public Sprite[] framesDesert = new Sprite[4], framesSnow = new Sprite[4], framesDirt = new Sprite[4], framesGravel = new Sprite[4];
     public SpriteRenderer sr;
     public int prevFrame, frame;
     public WheelCollisions wheelCollisions;
-    public RaceStats raceStats;
+    [Required] public RaceStats raceStats;
     public GameObject vehicle;
     public Damage mainDamage;
     public Vector3 ogPos;
@@ -25,14 +25,22 @@ public sealed class DustController : Component
     /// <summary>The challenge level being played when the vehicle was made (0 in the endless mode, which always raises desert dust).</summary>
     public int currentLevel;
 
+    // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
+    // campaign, read at start for the level being played.
+    private Flow.GameModeSetter _modes;
+    [Required] private Flow.LevelController _levels;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        _modes = links.Modes;
+        _levels = links.Levels;
+    }
+
     protected override void Start()
     {
-        var controller = Scene.Find("Controller");
-        raceStats = controller?.GetComponent<RaceStats>();
         // The endless mode always raises desert dust; a level raises the dust of its ground.
-        var modes = controller?.GetComponent<Flow.GameModeSetter>();
-        var levels = controller?.GetComponent<Flow.LevelController>();
-        if (modes != null && !modes.isEndless && levels != null) currentLevel = levels.currentLevel;
+        if (_modes != null && !_modes.isEndless && _levels != null) currentLevel = _levels.currentLevel;
         frames = FramesForLevel(currentLevel);
         sr = GetComponent<SpriteRenderer>();
         InvokeRepeating(Flicker, 0f, 0.05f);

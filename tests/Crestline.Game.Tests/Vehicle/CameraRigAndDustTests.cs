@@ -34,7 +34,7 @@ public class CameraRigAndDustTests
             stats = s.CreateObject("Controller").AddComponent<RaceStats>();
             var go = s.CreateObject("CM vcam1");
             vcam = go.AddComponent<FollowCamera>();
-            go.AddComponent<CamPullWithSpeed>();
+            go.AddComponent<CamPullWithSpeed>().Bind(vcam, stats, modes: null);
         });
         stats.velocityToKm = 100;
         scene.Step(60);
@@ -87,6 +87,7 @@ public class CameraRigAndDustTests
             dust = d.AddComponent<DustController>();
             dust.framesDesert = DustArt.Frames("Desert");
             dust.vehicle = w; dust.wheelCollisions = wheel; dust.mainDamage = damage;
+            new Game.World.WorldLinks { RaceStats = stats }.Link(car);
         });
         return (scene, dust, wheel, stats);
     }
