@@ -43,7 +43,7 @@ public static class Program
             // Pictures painted by an earlier start are read, not painted again (headless runs draw none).
             CrestlineGame.CachePictures(options, services.Log);
             var testScene = TestScene(commandLine);
-            if (testScene == null) Game.Content.Startup.StartupWarmUp.Begin(services);
+            if (testScene == null) Game.Content.Startup.StartupWarmUp.Begin(services, Game.Content.Vehicles.VehicleTable.Standard);
             using var host = new CrestlineHost(options, services, testScene)
             {
                 FrameTimes = commandLine.FrameTimes == null ? null : new FrameTimeRecorder(commandLine.FrameTimes, options.Frames.Value),

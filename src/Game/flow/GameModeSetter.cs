@@ -94,7 +94,7 @@ public sealed class GameModeSetter : Component
     public void SetEndless()
     {
         adNetworkBridge?.RequestRewarded();
-        dayNightCycle?.SwapTextures("Desert");
+        dayNightCycle?.SwapTextures(dayNightCycle.areas.Endless);
         if (endlessTerrain == null) endlessTerrain = Scene.Find(TerrainRootName);
         else SetChildrenActive(endlessTerrain, true);
         if (levelController != null)

@@ -496,7 +496,7 @@ public sealed class GameOver : Component
 
         if (dayNightCycle != null)
         {
-            dayNightCycle.SwapTextures("Desert");
+            dayNightCycle.SwapTextures(dayNightCycle.areas.Endless);
             dayNightCycle.StartOver();
         }
         if (cmVCam != null) cmVCam.OrthographicSize = LensSize;

@@ -1,11 +1,12 @@
 using Crestline.Engine;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Flow;
 
 /// <summary>
-/// The shop and picker of the ten vehicles. Vehicles 1–6 cost coins, 7–9 cost parts, vehicle 0 is
-/// owned from the start. A vehicle button buys the vehicle when it is not owned and the balance
+/// The shop and picker of the catalogue's vehicles. Each row has its price, in coins or in parts;
+/// vehicle 0 is owned from the start. A vehicle button buys the vehicle when it is not owned and the balance
 /// covers its price, and selects it for the next spawn; the balance line shows coins and parts.
 /// The screen opens from the game-over screen, the level-over screen or the garage button during
 /// play (whoever opens it hides its own screen and shows <see cref="garageScreen"/>); closing it
@@ -14,10 +15,6 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class Garage : Component
 {
-    /// <summary>Number of vehicles on sale, and of vehicle buttons.</summary>
-    public const int VehicleCount = ProfileKeys.VehicleCount;
-    /// <summary>Vehicles from this index on are priced in parts; those below it in coins.</summary>
-    public const int FirstPartsVehicle = 7;
     /// <summary>With exactly this many vehicles owned, closing the garage back to a result screen asks for a store review.</summary>
     public const int ReviewAtVehiclesOwned = 3;
 
@@ -44,12 +41,12 @@ public sealed class Garage : Component
     public GameObject levelOverScreen;
     /// <summary>The coin and parts balance line.</summary>
     [Required] public Label totalCoins;
-    /// <summary>One button per vehicle, by index 0–9; the first label among a button's children is its caption.</summary>
+    /// <summary>The vehicles on sale, by index, with their prices. Set when the scene is composed.</summary>
+    public VehicleTable vehicles = VehicleTable.Standard;
+    /// <summary>One button per vehicle, by index; the first label among a button's children is its caption.</summary>
     public List<Button> buttons = new();
     /// <summary>Index of the selected vehicle as the screen shows it.</summary>
     public int selectedVehicle;
-    /// <summary>Prices by vehicle index: coins for 0–6, parts for 7–9.</summary>
-    public List<int> price = new() { 0, 10000, 10000, 10000, 10000, 10000, 10000, 5, 8, 12 };
     /// <summary>The garage was opened from the game-over screen; the run end copies its flag here every frame.</summary>
     public bool isFromGameOver;
     /// <summary>The button that pays 2000 coins for a rewarded video.</summary>
@@ -113,9 +110,6 @@ public sealed class Garage : Component
         }
     }
 
-    /// <summary>True when vehicle <paramref name="vehicleNum"/> is priced in parts rather than coins.</summary>
-    public static bool IsPricedInParts(int vehicleNum) => vehicleNum >= FirstPartsVehicle;
-
     /// <summary>The balance line: coins, a coin, five spaces, parts, a part.</summary>
     public static string BalanceLine(int coins, int parts) =>
         coins + GameOver.CoinSprite + "     " + parts + PartSprite;
@@ -128,7 +122,7 @@ public sealed class Garage : Component
             Log.Log("Garage: OnOpenScreen without a profile; the garage stays as it was");
             return;
         }
-        selectedVehicle = (uint)saveLoad.selectedVehicle < VehicleCount ? saveLoad.selectedVehicle : 0;
+        selectedVehicle = vehicles.Contains(saveLoad.selectedVehicle) ? saveLoad.selectedVehicle : 0;
         SelectVehicle(selectedVehicle);
         UpdateCoinText();
         if (rewardedAdButton != null) rewardedAdButton.SetActive(true);
@@ -171,21 +165,21 @@ public sealed class Garage : Component
     }
 
     /// <summary>
-    /// A vehicle button: selects vehicle <paramref name="vehicleNum"/> (0–9) when it is owned; when
-    /// it is not, buys it first if the coins (1–6) or parts (7–9) cover the price, and otherwise says
+    /// A vehicle button: selects vehicle <paramref name="vehicleNum"/> when it is owned; when
+    /// it is not, buys it first if the coins or parts (as its row prices it) cover the price, and otherwise says
     /// how much is missing (<see cref="Notice"/>). Every owned vehicle's button reads "Select", the selected one's "Selected".
     /// </summary>
     public void SelectVehicle(int vehicleNum)
     {
-        if ((uint)vehicleNum >= VehicleCount)
-            throw new ArgumentOutOfRangeException(nameof(vehicleNum), vehicleNum, $"A vehicle index is 0 to {VehicleCount - 1}.");
+        if (!vehicles.Contains(vehicleNum))
+            throw new ArgumentOutOfRangeException(nameof(vehicleNum), vehicleNum, $"A vehicle index is 0 to {vehicles.Count - 1}.");
         if (saveLoad == null)
         {
             Log.Log("Garage: no profile; vehicle " + vehicleNum + " was not selected");
             return;
         }
         // The selected button keeps "Selected": a tap that cannot pay changes nothing on screen.
-        for (int i = 0; i < VehicleCount; i++)
+        for (int i = 0; i < vehicles.Count; i++)
         {
             if (i == selectedVehicle) continue;
             if (saveLoad.IsVehicleOwned(i)) SetCaption(i, SelectText);
@@ -194,8 +188,9 @@ public sealed class Garage : Component
 
         if (!saveLoad.IsVehicleOwned(vehicleNum))
         {
-            int cost = price[vehicleNum];
-            if (IsPricedInParts(vehicleNum))
+            var row = vehicles[vehicleNum];
+            int cost = row.Price;
+            if (row.PricedInParts)
             {
                 if (Parts < cost)
                 {
@@ -233,12 +228,12 @@ public sealed class Garage : Component
         saveLoad.CheckCoinSave();
     }
 
-    /// <summary>How many of the ten vehicles are owned (vehicle 0 counts).</summary>
+    /// <summary>How many of the vehicles are owned (vehicle 0 counts).</summary>
     public int GetNumberVehiclesOwned()
     {
         if (saveLoad == null) return 0;
         int owned = 0;
-        for (int i = 0; i < VehicleCount; i++)
+        for (int i = 0; i < vehicles.Count; i++)
             if (saveLoad.IsVehicleOwned(i)) owned++;
         return owned;
     }

@@ -338,30 +338,22 @@ public sealed partial class CarControls : Component, World.IWorldPart
         }
     }
 
-    /// <summary>Sets the five surface-dependent limits from their base values: water, then mud, then ice, else the base.</summary>
+    /// <summary>
+    /// Sets the five surface-dependent limits from their base values: those of the first surface
+    /// (in the precedence of <see cref="Surfaces.All"/>: water, then mud, then ice) that either wheel
+    /// is in and that changes the drive, else the base.
+    /// </summary>
     public void SetAltFloorNumbers()
     {
-        if (rwCollisions.isUnderwater || fwCollisions.isUnderwater)
-        {
-            SetLimits(0.25f, 0.25f, 4f, 8f);
-            brakePower = originalBrakePower * 10f;
-        }
-        else if (rwCollisions.isInMud || fwCollisions.isInMud)
-        {
-            SetLimits(0.5f, 0.5f, 4f, 8f);
-            brakePower = originalBrakePower * 10f;
-        }
-        else if (rwCollisions.isOnIce || fwCollisions.isOnIce)
-        {
-            SetLimits(0.5f, 0.5f, 0.5f, 0.25f);
-            brakePower = originalBrakePower / 5f;
-        }
-        else
+        var grip = WheelCollisions.FirstInEither(rwCollisions, fwCollisions, static s => s.Grip != null)?.Grip;
+        if (grip == null)
         {
             SetLimits(1f, 1f, 1f, 1f);
             brakePower = originalBrakePower;
             return;
         }
+        SetLimits(grip.MaxSpeed, grip.Acceleration, grip.Deceleration, grip.BrakeDrag);
+        brakePower = grip.BrakePowerOf(originalBrakePower);
         if (speed > maxSpeed) speed = maxSpeed;
     }
 

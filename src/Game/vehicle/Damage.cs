@@ -78,7 +78,7 @@ public sealed partial class Damage : Component, World.IWorldPart
         if (colliderPos == ColliderPos.top && IsOwn(collision))
         {
             var other = collision.GameObject;
-            if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = true;
+            if (Surfaces.IsAbrasive(other.Name, other.Tag) || Surfaces.Wrecks(other.Name, other.Tag)) topIsGrounded = true;
         }
         Scrape(collision);
     }
@@ -87,7 +87,7 @@ public sealed partial class Damage : Component, World.IWorldPart
     {
         if (colliderPos != ColliderPos.top || !IsOwn(collision)) return;
         var other = collision.GameObject;
-        if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = false;
+        if (Surfaces.IsAbrasive(other.Name, other.Tag) || Surfaces.Wrecks(other.Name, other.Tag)) topIsGrounded = false;
     }
 
     protected override void OnCollisionStay2D(Collision2D collision) => Scrape(collision);
@@ -100,7 +100,7 @@ public sealed partial class Damage : Component, World.IWorldPart
         var other = collision.GameObject;
         var totals = colliderPos == ColliderPos.top ? this : bodyDamage;
         if (totals == null) return;
-        if (other.Tag == Surfaces.SpikesTag)
+        if (Surfaces.Wrecks(other.Name, other.Tag))
         {
             totals.frontDamage = 100f;
             totals.rearDamage = 100f;

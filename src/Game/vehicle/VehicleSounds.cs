@@ -1,4 +1,5 @@
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Profile;
 
@@ -224,29 +225,14 @@ public sealed class VehicleSounds : Component, World.IWorldPart
     private TyreSurface SurfaceUnder()
     {
         if (rearWheel == null && frontWheel == null) return Surface;
-        if (Either(rearWheel, frontWheel, 0)) return TyreSurface.Water;
-        if (Either(rearWheel, frontWheel, 1)) return TyreSurface.Mud;
-        if (Either(rearWheel, frontWheel, 2)) return TyreSurface.Ice;
-        string name = rearWheel?.groundName ?? frontWheel?.groundName;
-        if (name == null) return Surface;
-        if (name == Surfaces.Platform) return TyreSurface.Asphalt;
+        // In water, mud or on ice the tyre is heard on that; on a platform on its deck; else on the area's ground.
+        if (WheelCollisions.FirstInEither(rearWheel, frontWheel, static s => s.Tyre != null)?.Tyre is TyreSurface under) return under;
+        var wheel = rearWheel?.groundName != null ? rearWheel : frontWheel;
+        if (wheel?.groundName == null) return Surface;
+        var all = Surfaces.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Tyre is TyreSurface on && all[i].Has(SurfaceRole.WheelGround) && all[i].Matches(wheel.groundName, wheel.groundTag)) return on;
         bool endless = _modes == null || _modes.isEndless;
-        return OfGround(endless ? Content.Endless.EndlessSettings.GroundType : Flow.LevelThemes.GroundTypeOf(Math.Clamp(_levels?.currentLevel ?? 1, 1, Flow.LevelController.LevelCount)));
+        return (_levels?.areas ?? AreaCatalogue.Standard).OfRun(endless, _levels?.currentLevel ?? 1).Tyre;
     }
-
-    // Water (0), mud (1) or ice (2) under either wheel.
-    private static bool Either(WheelCollisions a, WheelCollisions b, int what)
-    {
-        static bool On(WheelCollisions w, int what) => w != null && (what == 0 ? w.isUnderwater : what == 1 ? w.isInMud : w.isOnIce);
-        return On(a, what) || On(b, what);
-    }
-
-    /// <summary>The tyre surface of a ground type ("Desert", "Snow", "Dirt", "Gravel", "Asphalt").</summary>
-    public static TyreSurface OfGround(string groundType) => groundType switch
-    {
-        "Desert" => TyreSurface.Sand,
-        "Snow" => TyreSurface.Snow,
-        "Asphalt" => TyreSurface.Asphalt,
-        _ => TyreSurface.Dirt,
-    };
 }

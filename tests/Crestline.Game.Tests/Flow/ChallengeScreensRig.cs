@@ -17,7 +17,7 @@ internal sealed class ChallengeScreensRig
     private const float Frame = 1f / 60f;
 
     // Painting the art is the slow part; every rig shares one set.
-    private static readonly Lazy<(HudArt hud, LevelScreenArt art)> Art = new(() => (HudArt.Create(), LevelScreenArt.Create()));
+    private static readonly Lazy<(HudArt hud, LevelScreenArt art)> Art = new(() => (HudArt.Create(), LevelScreenArt.Create(Crestline.Game.Content.Areas.AreaCatalogue.Standard)));
 
     public Scene Scene { get; private init; }
     public LevelController Levels { get; private init; }

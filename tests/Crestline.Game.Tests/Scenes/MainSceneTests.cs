@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Content.Scenes;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
@@ -72,9 +73,10 @@ public class MainSceneTests
         Assert.Same(roster.vehicleDamageIcon.RectTransform, roster.vehicleDamageIconRT);
         Assert.Equal(new Vector2(81.59998f, -33f), roster.vehicleDamageIconRT.AnchoredPosition);
         Assert.Equal(new Vector2(625.2f, 216.98f), roster.vehicleDamageIconRT.SizeDelta);
-        var templates = new[] { roster.subaruPrefab, roster.f1Prefab, roster.miniPrefab, roster.toyotaPrefab, roster.lanciaPrefab,
-            roster.deloreanPrefab, roster.v8InterceptorPrefab, roster.mitsubishiPrefab, roster.porschePrefab, roster.fordPrefab };
+        Assert.Same(VehicleTable.Standard, roster.vehicles);
+        var templates = Enumerable.Range(0, roster.vehicles.Count).Select(roster.TemplateFor).ToArray();
         Assert.All(templates, Assert.NotNull);
+        Assert.Equal(roster.vehicles.Select(v => v.DisplayName), templates.Select(t => t.Name));
     }
 
     [Fact]
@@ -95,7 +97,7 @@ public class MainSceneTests
     {
         var scene = Launch();
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
-        var vehicle = scene.Instantiate(roster.lanciaPrefab, new Vector3(0, 0, 0));
+        var vehicle = scene.Instantiate(roster.TemplateFor(4), new Vector3(0, 0, 0));
         var body = vehicle.Transform.Find("Body");
         Assert.Same(body, vehicle.Transform.GetChild(0));
         var joints = body.GameObject.GetComponents<WheelJoint2D>();

@@ -48,7 +48,7 @@ public class CarControlsTests
         w.Steps(VehicleWorld.Throttle, steps);
         Assert.Equal(movement, car.Controls.movement);
         Assert.False(car.Controls.brakesOn);
-        Assert.True(car.Controls.speed <= VehicleTable.All[index].MaxSpeed);
+        Assert.True(car.Controls.speed <= VehicleTable.Standard[index].MaxSpeed);
     }
 
     [Fact]

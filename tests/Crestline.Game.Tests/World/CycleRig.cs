@@ -33,11 +33,11 @@ internal sealed class CycleRig
             cycle.bg0 = Layer(s, root, "bg0"); cycle.bg1 = Layer(s, root, "bg1"); cycle.bg2 = Layer(s, root, "bg2");
             cycle.bg0Clone = Layer(s, root, "bg0Clone"); cycle.bg1Clone = Layer(s, root, "bg1Clone"); cycle.bg2Clone = Layer(s, root, "bg2Clone");
             (cycle.bg0Dawn, cycle.bg0Day, cycle.bg0Dusk, cycle.bg0Night) = (P("bg0Dawn"), P("bg0Day"), P("bg0Dusk"), P("bg0Night"));
-            foreach (var area in DayNightCycle.Areas) cycle.SetAreaPictures(area, AreaSet(area));
+            foreach (var area in cycle.areas.All) cycle.SetAreaPictures(area, AreaSet(area.Key));
             var desert = AreaSet("Desert");
             (cycle.bg1Dawn, cycle.bg1Day, cycle.bg1Dusk, cycle.bg1Night, cycle.bg2Dawn, cycle.bg2Day, cycle.bg2Dusk, cycle.bg2Night)
                 = (desert[0], desert[1], desert[2], desert[3], desert[4], desert[5], desert[6], desert[7]);
-            cycle.currentArea = "Desert";
+            cycle.currentArea = TestAreas.Of("Desert");
             cycle.vehicleMat = new Material("vehicle");
             cycle.groundMat = new Material("ground");
             cycle.darkModeLightMaskPrefab = new Template("Light Mask", m => m.AddComponent<SpriteRenderer>());

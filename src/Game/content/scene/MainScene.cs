@@ -34,9 +34,11 @@ public static class MainScene
         setup ??= GameSetup.Default;
         bool testTrack = setup.TestTrack;
         int? startLevel = setup.StartLevel;
+        var vehicles = setup.Vehicles;
+        var areas = setup.Areas;
         World.DayNightCycle cycle = null;
         // The level screens' pictures are painted on another core while the rest is built.
-        var levelArtJob = Task.Run(LevelScreenArt.Create);
+        var levelArtJob = Task.Run(() => LevelScreenArt.Create(areas));
         var art = HudArt.Create();
 
         scene.Build(s =>
@@ -47,8 +49,10 @@ public static class MainScene
             var soundControls = soundBoard.GameObject.AddComponent<SoundControls>();
             soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
+            saveLoad.vehicles = vehicles;
             var raceStats = controller.AddComponent<RaceStats>();
-            var vehicles = controller.AddComponent<VehicleController>();
+            var roster = controller.AddComponent<VehicleController>();
+            roster.vehicles = vehicles;
             // The challenge mode's campaign; the mode switch enables it in that mode only.
             var levels = controller.AddComponent<Flow.LevelController>();
             levels.Enabled = false;
@@ -77,7 +81,7 @@ public static class MainScene
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
-            cycle = Backgrounds.Backdrop.Build(s, cam);
+            cycle = Backgrounds.Backdrop.Build(s, cam, areas: areas);
             if (ground?.MainMaterial != null)
             {
                 cycle.groundMat = ground.MainMaterial;
@@ -90,9 +94,10 @@ public static class MainScene
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
+            daily.vehicles = vehicles;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
-            var garage = GarageScreen.Build(s, controller);
+            var garage = GarageScreen.Build(s, controller, vehicles);
             ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
@@ -123,7 +128,7 @@ public static class MainScene
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
-            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay, areas);
             var levelArt = levelArtJob.Result;
             LevelOverScreen.Build(s, art, levelArt, levels, saveLoad);
             // The pause of both modes, from the pause button and the keys.
@@ -167,10 +172,9 @@ public static class MainScene
             raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
             raceStats.coinPrefab = s.Templates[Props.PropNames.FloatingCoin];
 
-            // The ten templates, their damage icons and where they spawn.
-            VehicleTemplates.Assign(vehicles);
-            vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
-            vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
+            // The damage display the roster shows each vehicle's outline in.
+            roster.vehicleDamageIcon = ui.VehicleDamageIcon;
+            roster.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
 
@@ -186,7 +190,7 @@ public static class MainScene
             {
                 RaceStats = raceStats,
                 Profile = saveLoad,
-                Vehicles = vehicles,
+                Vehicles = roster,
                 Daily = daily,
                 RunEnd = gameOver,
                 Levels = levels,

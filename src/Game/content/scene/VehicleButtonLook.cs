@@ -33,7 +33,8 @@ public sealed class VehicleButtonLook : Component
         var profile = garage.Profile;
         if (!interactable) return SelectedColor;
         if (profile.IsVehicleOwned(index)) return OwnedColor;
-        int balance = Garage.IsPricedInParts(index) ? garage.Parts : profile.coins;
-        return balance >= garage.price[index] ? BuyColor : OutOfReachColor;
+        var row = garage.vehicles[index];
+        int balance = row.PricedInParts ? garage.Parts : profile.coins;
+        return balance >= row.Price ? BuyColor : OutOfReachColor;
     }
 }
