@@ -23,6 +23,8 @@ public sealed record WorldLinks
     public Vehicle.VehicleController? Vehicles { get; init; }
     /// <summary>The day's challenges, counting what the run does.</summary>
     public Services.DailyChallengeTracker? Daily { get; init; }
+    /// <summary>The run's recorder of the drive input, and the source of it while a replay plays.</summary>
+    public Replay.ReplayRecorder? Replay { get; init; }
     /// <summary>The endless run's end.</summary>
     public GameOver? RunEnd { get; init; }
     /// <summary>The challenge campaign.</summary>

@@ -61,6 +61,7 @@ internal sealed class VehicleWorld
             Profile = SaveLoad,
             Vehicles = Controller.GetComponent<VehicleController>(),
             Daily = Controller.GetComponent<Game.Services.DailyChallengeTracker>(),
+            Replay = Controller.GetComponent<Game.Replay.ReplayRecorder>(),
             RunEnd = Controller.GetComponent<Game.Flow.GameOver>(),
             Levels = Controller.GetComponent<Game.Flow.LevelController>(),
             Modes = Controller.GetComponent<Game.Flow.GameModeSetter>(),

@@ -44,6 +44,8 @@ public static class MainScene
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            // First on the managers' object: each physics step it moves on before the car reads its input from it.
+            var replay = controller.AddComponent<Replay.ReplayRecorder>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
             var soundBoard = World.SoundBoard.Create(s);
             var soundControls = soundBoard.GameObject.AddComponent<SoundControls>();
@@ -192,6 +194,7 @@ public static class MainScene
                 Profile = saveLoad,
                 Vehicles = roster,
                 Daily = daily,
+                Replay = replay,
                 RunEnd = gameOver,
                 Levels = levels,
                 Modes = modes,
