@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Profile;
+using Crestline.Game.Replay;
 
 namespace Crestline.Game.Vehicle;
 
@@ -53,6 +54,8 @@ public sealed partial class CarControls : Component
     public Services.DailyChallengeTracker dailyChallengeTracker;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
+    /// <summary>The run's recorder on "Controller": told each step's input, or, while a replay plays, the source of it. Found at start.</summary>
+    public ReplayRecorder replay;
 
     /// <summary>Seconds of air time reported to the daily challenges by this vehicle.</summary>
     public float reportedAirtime;
@@ -114,6 +117,7 @@ public sealed partial class CarControls : Component
         saveLoad = controller?.GetComponent<SaveLoad>();
         dailyChallengeTracker = controller?.GetComponent<Services.DailyChallengeTracker>();
         garage = controller?.GetComponent<Flow.Garage>();
+        replay = controller?.GetComponent<ReplayRecorder>();
 
         screenWidth = Input.ScreenWidth;
         originalMaxBrakeDrag = maxBrakeDrag;
@@ -127,11 +131,17 @@ public sealed partial class CarControls : Component
     {
         SetMotorSpeed();
         vehicleSpeed = vehicleRigidbody.Velocity.X;
-        bool garageScreenOpen = garage != null && garage.garageScreenOpen;
-        if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
+        if (replay != null && replay.Playing) Replay(replay.PlaybackInput);
+        else
         {
-            CheckInput();
-            CheckBrakes();
+            var input = DriveInput.Idle;
+            bool garageScreenOpen = garage != null && garage.garageScreenOpen;
+            if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
+            {
+                input = CheckInput();
+                CheckBrakes();
+            }
+            replay?.Drive(input);
         }
         SetWheelBlur();
         CheckIfInAir();
@@ -162,8 +172,8 @@ public sealed partial class CarControls : Component
         return Input.BrakeHeld ? -1 : 1;
     }
 
-    /// <summary>Turns this step's game touch, or else the held drive keys, into the drive value and the brake flag.</summary>
-    public void CheckInput()
+    /// <summary>Turns this step's game touch, or else the held drive keys, into the drive value and the brake flag; returns what it decided.</summary>
+    public DriveInput CheckInput()
     {
         bool released = _releaseSeen;
         _releaseSeen = false;
@@ -174,7 +184,7 @@ public sealed partial class CarControls : Component
             // a finger already down again is read at the next step.
             brakesOn = false;
             movement = 0;
-            return;
+            return DriveInput.Coast;
         }
         // The window may have been resized since the last step.
         screenWidth = Input.ScreenWidth;
@@ -189,10 +199,19 @@ public sealed partial class CarControls : Component
         {
             side = HeldKeys();
             // No finger and no key at all keeps the last drive; letting go of a key coasts once.
-            if (side == 0 && !_keysDriving) return;
+            if (side == 0 && !_keysDriving) return DriveInput.Hold;
             _keysDriving = side != 0;
         }
         Drive(side);
+        return side > 0 ? DriveInput.Throttle : side < 0 ? DriveInput.Brake : DriveInput.Coast;
+    }
+
+    /// <summary>Drives this step as a recorded run did: the same decision, whatever the touches and keys say now.</summary>
+    private void Replay(DriveInput input)
+    {
+        if (input == DriveInput.Idle) return;
+        if (input != DriveInput.Hold) Drive(input == DriveInput.Throttle ? 1 : input == DriveInput.Brake ? -1 : 0);
+        CheckBrakes();
     }
 
     /// <summary>One step of the drive ramp: +1 throttle, −1 brake, 0 coast.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Sound;
