@@ -15,7 +15,7 @@ namespace Crestline.Game.Vehicle;
 /// sprites for blurred ones at speed, and counts air time and flips. Sits on the vehicle root,
 /// whose children are "Body" (first), "RearWheel" and "FrontWheel".
 /// </summary>
-public sealed partial class CarControls : Component
+public sealed partial class CarControls : Component, World.IWorldPart
 {
     public WheelJoint2D rwHinge;
     public Rigidbody2D rwRigidbody;
@@ -43,20 +43,13 @@ public sealed partial class CarControls : Component
     /// <summary>The window's width in pixels as of the last input read (it is read every step: the window can be resized).</summary>
     public float screenWidth;
     public Damage damage;
-    public RaceStats raceStats;
-    /// <summary>The garage; touches are ignored while its screen is open.</summary>
-    public Flow.Garage garage;
     public Sprite normalWheel, semiBlurWheel, blurWheel;
     public GameObject body;
     public bool rotationTracker;
-    public SaveLoad saveLoad;
-    /// <summary>The daily challenges on "Controller", fed the air time and the flips; found at start.</summary>
-    /// <summary>The run, which counts air time and flips for the day; found at start.</summary>
-    public Run.RunSession session;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
-    /// <summary>The run's recorder on "Controller": told each step's input, or, while a replay plays, the source of it. Found at start.</summary>
-    public ReplayRecorder replay;
+    /// <summary>The run's recorder: told each step's input, or, while a replay plays, the source of it. From the scene when the vehicle is made.</summary>
+    [Required] public ReplayRecorder replay;
 
     /// <summary>Seconds of air time reported to the daily challenges by this vehicle.</summary>
     public float reportedAirtime;
@@ -75,6 +68,23 @@ public sealed partial class CarControls : Component
     private bool _keysDriving;
     private int _stepFrame = -1;
     private EventSystem _events;
+
+    // From the scene when the vehicle is made (Link): the speed for the wheel blur, the consent that
+    // lets input drive, the garage whose open screen keeps the car still, and the run, which counts
+    // the air time and the flips for the day.
+    [Required] private RaceStats raceStats;
+    [Required] private SaveLoad saveLoad;
+    [Required] private Flow.Garage garage;
+    [Required] private Run.RunSession run;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        saveLoad = links.Profile;
+        garage = links.Garage;
+        run = links.Run;
+        replay = links.Replay;
+    }
 
     protected override void Start()
     {
@@ -112,13 +122,7 @@ public sealed partial class CarControls : Component
             return;
         }
 
-        var controller = Scene.Find("Controller");
-        if (controller == null) Log.Log($"CarControls on '{Name}': no Controller object; no input until there is consent");
-        raceStats = controller?.GetComponent<RaceStats>();
-        saveLoad = controller?.GetComponent<SaveLoad>();
-        session = controller?.GetComponent<Run.RunSession>();
-        garage = controller?.GetComponent<Flow.Garage>();
-        replay = controller?.GetComponent<ReplayRecorder>();
+        if (saveLoad == null) Log.Log($"CarControls on '{Name}': no profile given; no input until there is consent");
 
         screenWidth = Input.ScreenWidth;
         originalMaxBrakeDrag = maxBrakeDrag;
@@ -334,7 +338,7 @@ public sealed partial class CarControls : Component
         if (damage.frontDamage >= 100f || damage.rearDamage >= 100f || damage.topDamage >= 100f) return;
         float seconds = Time.FixedDeltaTime;
         reportedAirtime += seconds;
-        session?.CountAirtime(seconds);
+        run?.CountAirtime(seconds);
     }
 
     /// <summary>A flip counts once the body has been upside down and comes back upright (0 to 10 degrees).</summary>
@@ -348,7 +352,7 @@ public sealed partial class CarControls : Component
         else if (angle >= 0f && angle <= 10f)
         {
             reportedFlips++;
-            session?.Count(Run.RunStat.Flips, 1);
+            run?.Count(Run.RunStat.Flips, 1);
             rotationTracker = false;
         }
     }

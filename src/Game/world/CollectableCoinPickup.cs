@@ -9,10 +9,12 @@ namespace Crestline.Game.World;
 /// every frame, until it is destroyed one second later. It counts once however many parts touch it.
 /// Needs a trigger collider on its object; the chime is the clip of <see cref="audioSource"/>.
 /// </summary>
-public sealed class CollectableCoinPickup : Component
+public sealed class CollectableCoinPickup : Component, IWorldPart
 {
-    /// <summary>The run on the manager object, found at start: coins count for the run only in the challenge mode.</summary>
-    public Run.RunSession session;
+    // From the scene when the coin is made: the run that tallies it (in the challenge mode only).
+    [Required] private Run.RunSession run;
+
+    void IWorldPart.Link(WorldLinks links) => run = links.Run;
 
     /// <summary>The sound source on the coin's own object, found at start; plays the chime.</summary>
     public AudioSource audioSource;
@@ -28,8 +30,6 @@ public sealed class CollectableCoinPickup : Component
 
     protected override void Start()
     {
-        var controller = Scene.Find(WorldLookup.ControllerName);
-        session = controller?.GetComponent<Run.RunSession>();
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Log($"CollectableCoinPickup on '{Name}' has no AudioSource; it collects silently");
     }
@@ -63,6 +63,6 @@ public sealed class CollectableCoinPickup : Component
     // Adds the collected coins to the run's tally, in the challenge mode only.
     private void GainCoins(int coins)
     {
-        if (session != null && session.Mode == Run.RunMode.Challenge) session.Collect(coins);
+        if (run != null && run.Mode == Run.RunMode.Challenge) run.Collect(coins);
     }
 }

@@ -9,10 +9,11 @@ namespace Crestline.Game.Tests.Flow;
 
 public class TouchHighlightsTests
 {
-    private static (Scene scene, TouchHighlights highlights) Screen()
+    private static (Scene scene, TouchHighlights highlights, GameOver runEnd) Screen()
     {
         var scene = new Scene();
         TouchHighlights highlights = null;
+        GameOver runEnd = null;
         scene.Build(s =>
         {
             var canvas = s.CreateObject("In Game UI");
@@ -20,11 +21,12 @@ public class TouchHighlightsTests
             canvas.AddComponent<RectTransform>();
             highlights = TouchHighlightsPanel.Build(s, canvas.Transform);
             var controller = s.CreateObject("Controller");
-            highlights.gameOver = controller.AddComponent<GameOver>();
+            runEnd = controller.AddComponent<GameOver>();
             controller.AddComponent<RunSession>();
+            highlights.Bind(runEnd);
         });
         scene.Tick(1f / 60f);
-        return (scene, highlights);
+        return (scene, highlights, runEnd);
     }
 
     private static void Touch(Scene scene, float x, float y)
@@ -39,7 +41,7 @@ public class TouchHighlightsTests
     [InlineData(640f, false, false)]  // exactly the middle: neither
     public void The_marker_of_the_touched_half_shows(float x, bool go, bool stop)
     {
-        var (scene, h) = Screen();
+        var (scene, h, _) = Screen();
         Touch(scene, x, 300);
         Assert.Equal(go, h.goHighlight.ActiveSelf);
         Assert.Equal(stop, h.stopHighlight.ActiveSelf);
@@ -48,7 +50,7 @@ public class TouchHighlightsTests
     [Fact]
     public void The_marker_follows_the_finger_and_lifting_it_hides_the_marker()
     {
-        var (scene, h) = Screen();
+        var (scene, h, _) = Screen();
         Touch(scene, 900, 200);
         Touch(scene, 1000, 260);
         var canvas = h.goHighlight.GetComponent<RectTransform>().Canvas;
@@ -66,11 +68,11 @@ public class TouchHighlightsTests
     [Fact]
     public void Nothing_shows_while_the_game_over_screen_is_up()
     {
-        var (scene, h) = Screen();
+        var (scene, h, runEnd) = Screen();
         Touch(scene, 1000, 300);
-        h.gameOver.Session.Begin(RunMode.Endless);
-        h.gameOver.Session.End(RunOutcome.Wrecked);
-        Assert.True(h.gameOver.InGameOver);
+        runEnd.Session.Begin(RunMode.Endless);
+        runEnd.Session.End(RunOutcome.Wrecked);
+        Assert.True(runEnd.InGameOver);
         Touch(scene, 1000, 300);
         Assert.False(h.goHighlight.ActiveSelf);
         Assert.False(h.stopHighlight.ActiveSelf);

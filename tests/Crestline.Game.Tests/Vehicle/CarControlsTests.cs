@@ -29,7 +29,7 @@ public class CarControlsTests
     private static Game.Services.DailyChallengeTracker Track(VehicleWorld w, Car car)
     {
         var tracker = w.Controller.AddComponent<Game.Services.DailyChallengeTracker>();
-        car.Controls.session = w.Controller.AddComponent<RunSession>();
+        ((Game.World.IWorldPart)car.Controls).Link(w.Links with { Run = w.Controller.AddComponent<RunSession>() });
         return tracker;
     }
 
