@@ -104,6 +104,7 @@ public static class MainScene
             session.Continued += _ => replay.RunContinued();
             session.Ended += _ => replay.RunEnded();
             daily.vehicles = vehicles;
+            daily.Catalogue = setup.Challenges;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
             var garage = GarageScreen.Build(s, controller, vehicles);
