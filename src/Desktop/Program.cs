@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game;
 
 namespace Crestline.Desktop;

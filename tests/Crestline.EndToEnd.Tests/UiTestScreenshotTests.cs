@@ -1,5 +1,6 @@
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
 using L = Crestline.Desktop.UiTestScene.Layout;
 
 namespace Crestline.EndToEnd.Tests;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game;
 
 namespace Crestline.Desktop;

@@ -1,4 +1,10 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Microsoft.Xna.Framework;
-using EngineColor = Crestline.Engine.Color;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
 namespace Crestline.Desktop;
 

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;

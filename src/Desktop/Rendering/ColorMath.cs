@@ -1,5 +1,5 @@
 using XnaColor = Microsoft.Xna.Framework.Color;
-using EngineColor = Crestline.Engine.Color;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
 namespace Crestline.Desktop;
 

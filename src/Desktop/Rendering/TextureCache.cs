@@ -1,7 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
-using Texture = Crestline.Engine.Texture;
-using TextureFilter = Crestline.Engine.TextureFilter;
+using Texture = Crestline.Engine.Rendering.Texture;
+using TextureFilter = Crestline.Engine.Rendering.TextureFilter;
 
 namespace Crestline.Desktop;
 

@@ -2,7 +2,7 @@ using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using EngineColor = Crestline.Engine.Color;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
 namespace Crestline.Desktop;
 

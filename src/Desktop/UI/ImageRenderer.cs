@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;

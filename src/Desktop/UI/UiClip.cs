@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Microsoft.Xna.Framework.Input;
 
 namespace Crestline.Desktop;

@@ -1,5 +1,8 @@
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
 namespace Crestline.Desktop;
 

@@ -1,5 +1,5 @@
 using Crestline.Desktop;
-using EngineColor = Crestline.Engine.Color;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
 namespace Crestline.EndToEnd.Tests;
 

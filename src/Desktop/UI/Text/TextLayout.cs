@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
 namespace Crestline.Desktop;
 

@@ -1,5 +1,8 @@
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
 namespace Crestline.EndToEnd.Tests;
 

@@ -1,5 +1,5 @@
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Crestline.EndToEnd.Tests;
