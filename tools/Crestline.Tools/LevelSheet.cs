@@ -1,5 +1,6 @@
 using System.IO;
 using Crestline.Desktop;
+using Crestline.Desktop.Hosting;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Scenes;

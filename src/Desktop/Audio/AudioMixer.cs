@@ -6,7 +6,7 @@ using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
 using Microsoft.Xna.Framework.Audio;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Audio;
 
 /// <summary>
 /// Plays the scene's sound: the engine's <see cref="SoftwareMixer"/> mixes every audio source into

@@ -7,7 +7,7 @@ using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.DrawTest;
 
 /// <summary>
 /// The host's drawing check (hidden option <c>--draw-test</c>): textures painted in code, sprites

@@ -1,3 +1,7 @@
+using Crestline.Desktop.Audio;
+using Crestline.Desktop.Input;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.Text;
 using Crestline.Engine.Audio;
 using Crestline.Engine.Hosting;
 using Crestline.Engine.Rendering;
@@ -10,7 +14,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window around a scene. Each frame: input is gathered into touches

@@ -7,7 +7,7 @@ using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using NVector2 = System.Numerics.Vector2;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Input;
 
 /// <summary>
 /// Reads the desktop's mouse, touch screen, keys and game pad once per frame, before the scene's

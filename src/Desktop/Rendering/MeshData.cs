@@ -2,7 +2,7 @@ using System.Numerics;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Services;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Rendering;
 
 /// <summary>
 /// The host's checked copy of a mesh, rebuilt when the mesh's version changes: a mesh whose arrays

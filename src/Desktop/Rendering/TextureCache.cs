@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Texture = Crestline.Engine.Rendering.Texture;
 using TextureFilter = Crestline.Engine.Rendering.TextureFilter;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures. A texture is uploaded on first use and again whenever its

@@ -11,7 +11,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 using XVector3 = Microsoft.Xna.Framework.Vector3;
 using XVector4 = Microsoft.Xna.Framework.Vector4;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world: every enabled camera in depth order into its viewport, each showing the sprite,

@@ -1,4 +1,5 @@
 using Crestline.Desktop;
+using Crestline.Desktop.Rendering;
 using EngineColor = Crestline.Engine.Rendering.Color;
 
 namespace Crestline.EndToEnd.Tests;

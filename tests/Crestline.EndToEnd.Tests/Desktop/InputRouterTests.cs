@@ -1,4 +1,5 @@
 using Crestline.Desktop;
+using Crestline.Desktop.Input;
 using Crestline.Engine.Hosting;
 using Crestline.Engine.Inputs;
 using Microsoft.Xna.Framework;

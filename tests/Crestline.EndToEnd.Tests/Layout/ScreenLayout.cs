@@ -1,5 +1,8 @@
 using System.Text;
 using Crestline.Desktop;
+using Crestline.Desktop.Text;
+using Crestline.Desktop.UI.TestScene;
+using Crestline.Desktop.UI.Text;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;

@@ -6,7 +6,7 @@ using Crestline.Engine.Services;
 using Crestline.Engine.UI;
 using Crestline.Game;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.TestScene;
 
 /// <summary>
 /// The UI drawing check (hidden option <c>--ui-test</c>): over a sky-and-hills world, a canvas

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Crestline.Desktop;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.Text;
+using Crestline.Desktop.UI.Text;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Rendering.Drawing;

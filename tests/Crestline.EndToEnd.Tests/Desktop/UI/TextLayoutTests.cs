@@ -1,4 +1,6 @@
 using Crestline.Desktop;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.UI.Text;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Services;

@@ -1,4 +1,5 @@
 using Crestline.Desktop;
+using Crestline.Desktop.UI;
 using Crestline.Engine.Rendering;
 using Microsoft.Xna.Framework;
 

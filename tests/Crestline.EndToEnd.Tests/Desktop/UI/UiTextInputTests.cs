@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Crestline.Desktop;
+using Crestline.Desktop.UI;
 using Crestline.Engine.Hosting;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Scenes;
