@@ -1,6 +1,6 @@
 #nullable enable
 using System.Collections;
-using Crestline.Engine;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Run;
 

@@ -1,5 +1,5 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 

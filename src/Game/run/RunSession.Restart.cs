@@ -1,6 +1,7 @@
 #nullable enable
 using System.Collections;
-using Crestline.Engine;
+using Crestline.Engine.Routines;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Run;
 
