@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Content.Areas;
@@ -15,12 +16,12 @@ namespace Crestline.Game.Vehicle;
 public sealed class DustController : Component
 {
     public Sprite[] frames = new Sprite[4];
-    public SpriteRenderer sr;
+    public SpriteRenderer? sr;
     public int prevFrame, frame;
-    public WheelCollisions wheelCollisions;
-    public RaceStats raceStats;
-    public GameObject vehicle;
-    public Damage mainDamage;
+    public WheelCollisions? wheelCollisions;
+    public RaceStats? raceStats;
+    public GameObject? vehicle;
+    public Damage? mainDamage;
     public Vector3 ogPos;
     public bool isWheel = true;
 
@@ -74,6 +75,8 @@ public sealed class DustController : Component
             var a = vehicle.Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(ogPos.X + a.X, ogPos.Y + a.Y, Transform.LocalPosition.Z);
         }
+        var sr = this.sr;
+        if (sr == null) return;
         float v = raceStats?.velocityToKm ?? 0f;
         float angle = LeanAngle(v);
         if (v < 40f) sr.Enabled = false;

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine;
 using Crestline.Engine.Drawing;
 
