@@ -1,5 +1,5 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.World;

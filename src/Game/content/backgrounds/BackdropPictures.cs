@@ -1,5 +1,6 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 
