@@ -73,4 +73,43 @@ public sealed class ScoreStoreTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_batch_that_runs_out_of_room_part_way_leaves_none_of_its_posts_behind()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-store-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "scores.db");
+        try
+        {
+            await using var store = new SqliteScoreStore(path, maxMegabytes: 0.05);
+            var stored = new List<string>();
+            int failed = 0;
+            // Posts sent together share transactions, so the one that finds the file full has others before it.
+            for (int round = 0; round < 500 && failed == 0; round++)
+            {
+                string[] names = Enumerable.Range(0, 16).Select(i => $"Filler {round} {i}").ToArray();
+                Task<bool>[] posts = names.Select(n => store.AddAsync(n, 1)).ToArray();
+                for (int i = 0; i < posts.Length; i++)
+                {
+                    try
+                    {
+                        if (await posts[i]) stored.Add(names[i]);
+                    }
+                    catch (StoreUnavailableException)
+                    {
+                        failed++;
+                    }
+                }
+            }
+
+            Assert.True(failed > 0, "the file never filled up");
+            // What the writer's connection reads back, and what the file holds, are exactly the posts answered as stored.
+            Assert.All(await store.GetTableAsync(), e => Assert.Contains(e.Name, stored));
+            Assert.Equal(stored.Count, ScoreTableUnderTest.Sqlite(path).StoredScores().Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
