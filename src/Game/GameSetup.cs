@@ -40,6 +40,9 @@ public sealed record GameSetup
     /// <summary>The vehicles there are: the garage sells them, the profile keeps one ownership key each, the roster spawns them; the game's own unless set.</summary>
     public Content.Vehicles.VehicleTable Vehicles { get; init; } = Content.Vehicles.VehicleTable.Standard;
 
+    /// <summary>The areas the road runs through: which one the endless road and each stage are set in, and how each looks, raises dust and sounds; the game's own unless set.</summary>
+    public Content.Areas.AreaCatalogue Areas { get; init; } = Content.Areas.AreaCatalogue.Standard;
+
     /// <summary>The defaults: endless ground, this machine's score service, default volumes saved nowhere.</summary>
     public static GameSetup Default { get; } = new();
 

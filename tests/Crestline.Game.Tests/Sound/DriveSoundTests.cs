@@ -96,7 +96,7 @@ public class DriveSoundTests
     [InlineData("Gravel", TyreSurface.Dirt)]
     public void Each_ground_type_has_its_tyre_sound(string ground, TyreSurface surface)
     {
-        Assert.Equal(surface, VehicleSounds.OfGround(ground));
+        Assert.Equal(surface, Crestline.Game.Tests.World.TestAreas.Of(ground).Tyre);
         var set = EventSounds.Get();
         Assert.Equal(7, set.Rolling.Length);
         Assert.Equal(set.Rolling.Length, set.Rolling.Select(c => c.Name).Distinct().Count());

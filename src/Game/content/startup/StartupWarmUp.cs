@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Sound;
@@ -8,8 +9,8 @@ namespace Crestline.Game.Content.Startup;
 
 /// <summary>
 /// Starts making, on worker threads, what the first frame will need and takes longest to make: the chosen
-/// vehicle's engine loops and sprite set, every vehicle's garage picture and damage icon, the desert's
-/// background pictures and the level files. The scene build goes on
+/// vehicle's engine loops and sprite set, every vehicle's garage picture and damage icon, the background
+/// pictures of the endless road's area and the level files. The scene build goes on
 /// meanwhile on the game thread and picks the results up from the shared caches, waiting only for what is
 /// not ready yet; so start-up takes the longest of these, not their sum.
 /// </summary>
@@ -26,8 +27,8 @@ public static class StartupWarmUp
         Run(log, "background pictures", () =>
         {
             var shared = Backgrounds.BackdropPictures.Shared;
-            var desert = shared.LoadArea("Desert");
-            Backgrounds.BackdropPictures.Prepare(shared.Sky(Backgrounds.TimeOfDay.Dawn), shared.Sky(Backgrounds.TimeOfDay.Day), desert[0], desert[1], desert[4], desert[5]);
+            var first = shared.LoadArea(Areas.AreaCatalogue.Standard.Endless);
+            Backgrounds.BackdropPictures.Prepare(shared.Sky(Backgrounds.TimeOfDay.Dawn), shared.Sky(Backgrounds.TimeOfDay.Day), first[0], first[1], first[4], first[5]);
         });
         Run(log, "level files", () => Levels.LevelCatalog.Load());
         Run(log, "vehicle art", () =>

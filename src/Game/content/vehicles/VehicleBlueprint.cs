@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Vehicle;
@@ -31,7 +32,7 @@ public sealed record VehicleBlueprint
     public int Index { get; init; }
 
     /// <summary>The name players see in the garage.</summary>
-    public string DisplayName { get; init; }
+    public string DisplayName { get; init; } = "";
 
     /// <summary>The body drawing the car's design is built from; the palette below paints it.</summary>
     public BodyStyle Style { get; init; }
@@ -104,9 +105,9 @@ public sealed record VehicleBlueprint
     public KmhBand ExpectedAt10s { get; init; } = new(90f, 160f);
 
     // Engine sound: the speed bands (km/h) of the eight loops and the pitch of the lowest one.
-    public float[] MinRpmTable { get; init; }
-    public float[] NormalRpmTable { get; init; }
-    public float[] MaxRpmTable { get; init; }
+    public float[] MinRpmTable { get; init; } = Array.Empty<float>();
+    public float[] NormalRpmTable { get; init; } = Array.Empty<float>();
+    public float[] MaxRpmTable { get; init; } = Array.Empty<float>();
     public float[] PitchingTable { get; init; } = { 0.12f, 0.12f, 0.12f, 0.12f, 0.11f, 0.1f, 0.09f, 0.08f };
     public float RangeDivider { get; init; } = 4f;
     /// <summary>Fundamental of the idle loop in Hz; the engine loops climb from it.</summary>

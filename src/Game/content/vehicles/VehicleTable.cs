@@ -2,6 +2,7 @@
 using System.Collections;
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Sound;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Content.Vehicles;
@@ -30,9 +31,6 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
     /// <summary>The speed (km/h) from which the first engine loop fades in at the latest: where the idle stops.</summary>
     public const float FirstBandFrom = 10f;
 
-    /// <summary>Engine loops per vehicle, and so entries in each of its speed tables.</summary>
-    public const int EngineLoops = 8;
-
     private readonly VehicleBlueprint[] _rows;
 
     /// <summary>A catalogue of <paramref name="rows"/>, in index order; each row's <see cref="VehicleBlueprint.Index"/> must be its place.</summary>
@@ -59,8 +57,8 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
 
     private static void CheckBands(VehicleBlueprint row, float[]? table, string name)
     {
-        if (table == null || table.Length != EngineLoops)
-            throw new ArgumentException($"Vehicle '{row.DisplayName}' needs {EngineLoops} entries in its {name}, has {table?.Length ?? 0}.");
+        if (table == null || table.Length != EngineBandTables.Loops)
+            throw new ArgumentException($"Vehicle '{row.DisplayName}' needs {EngineBandTables.Loops} entries in its {name}, has {table?.Length ?? 0}.");
     }
 
     /// <summary>How many vehicles there are.</summary>

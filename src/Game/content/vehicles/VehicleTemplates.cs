@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Content.Art;
@@ -161,7 +162,7 @@ public static class VehicleTemplates
         engine.PitchingTable = (float[])s.PitchingTable.Clone();
         engine.RangeDivider = s.RangeDivider;
         AddLoop(sound, clips.Idle);
-        for (int i = 0; i < VehicleTable.EngineLoops; i++) AddLoop(sound, clips.Loops[i]);
+        for (int i = 0; i < EngineBandTables.Loops; i++) AddLoop(sound, clips.Loops[i]);
 
         // Landings, suspension, tyres, scrapes and the wreck.
         var noises = scene.CreateObject("CarNoises", root.Transform);
@@ -191,10 +192,6 @@ public static class VehicleTemplates
         sr.SortingOrder = -2;
         sr.Enabled = false;
         var dust = go.AddComponent<DustController>();
-        dust.framesDesert = Dust.DustArt.Frames("Desert");
-        dust.framesSnow = Dust.DustArt.Frames("Snow");
-        dust.framesDirt = Dust.DustArt.Frames("Dirt");
-        dust.framesGravel = Dust.DustArt.Frames("Gravel");
         dust.vehicle = anchor;
         dust.wheelCollisions = isWheel ? anchor.GetComponent<WheelCollisions>() : null;
         dust.mainDamage = damage;
