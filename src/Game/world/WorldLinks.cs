@@ -25,6 +25,10 @@ public sealed record WorldLinks
     public Vehicle.VehicleController? Vehicles { get; init; }
     /// <summary>The run being played: it ends, restarts and counts what the vehicle does for the day.</summary>
     public Run.RunSession? Run { get; init; }
+    /// <summary>The day's challenges (their panel).</summary>
+    public Services.DailyChallengeTracker? Daily { get; init; }
+    /// <summary>The endless run's card.</summary>
+    public GameOver? RunEnd { get; init; }
     /// <summary>The run's recorder of the drive input, and the source of it while a replay plays.</summary>
     public Replay.ReplayRecorder? Replay { get; init; }
     /// <summary>The challenge campaign.</summary>
@@ -39,6 +43,8 @@ public sealed record WorldLinks
     public SoundBoard? Sounds { get; init; }
     /// <summary>The follow camera.</summary>
     public FollowCamera? Camera { get; init; }
+    /// <summary>The areas the road runs through: what the dust and the tyres of the area being driven look and sound like.</summary>
+    public Content.Areas.AreaCatalogue Areas { get; init; } = Content.Areas.AreaCatalogue.Standard;
     /// <summary>The damage display's front figure.</summary>
     public Label? FrontDamage { get; init; }
     /// <summary>The damage display's rear figure.</summary>
