@@ -28,38 +28,44 @@ public sealed class GameModeSetter : Component
     /// <summary>Caption of the mode button while in the challenge mode.</summary>
     public const string ToEndlessCaption = "Endless\nMode";
 
-    public GameOver gameOver;
-    public SQL_Highscore sqlHighscore;
     /// <summary>Parts of the in-run display that belong to the online scores (the leaderboard); hidden in the challenge mode.</summary>
     public List<GameObject> highscoreElements = new(16);
     public Label changeModeButtonText;
-    public SaveLoad saveLoad;
-    public GameObject endlessTerrain;
-    public LevelController levelController;
-    public VehicleController vehicleController;
     /// <summary>The pause button, shown in the challenge mode only.</summary>
     public GameObject pauseButton;
     public DayNightCycle dayNightCycle;
     public GameObject levelSelectButton;
-    public Leaderboard leaderboard;
-    public Garage garage;
-    public AdNetworkBridge adNetworkBridge;
-    public RunSession session;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
     /// <summary>For testers (<c>--level N</c>): start in the challenge mode at this level, whatever the profile says.</summary>
     public int? startLevel;
 
-    protected override void Awake()
+    // Given when the scene is composed (Bind). A launch straight into a level lays no endless road.
+    [Required] private RunSession session;
+    [Required] private SaveLoad saveLoad;
+    [Required] private GameOver gameOver;
+    [Required] private LevelController levelController;
+    [Required] private VehicleController vehicleController;
+    [Required] private SQL_Highscore sqlHighscore;
+    [Required] private Leaderboard leaderboard;
+    [Required] private Garage garage;
+    [Required] private AdNetworkBridge adNetworkBridge;
+    private GameObject endlessTerrain;
+
+    /// <summary>Gives the mode switch what it switches; <paramref name="endlessRoad"/> (the root of the streamed ground) is null when none is laid.</summary>
+    public void Bind(RunSession run, SaveLoad profile, GameOver runEnd, LevelController campaign, VehicleController vehicles, SQL_Highscore scores,
+        Leaderboard board, Garage garageScreens, AdNetworkBridge adBridge, GameObject endlessRoad)
     {
-        gameOver ??= GetComponent<GameOver>();
-        sqlHighscore ??= GetComponent<SQL_Highscore>();
-        saveLoad ??= GetComponent<SaveLoad>();
-        levelController ??= GetComponent<LevelController>();
-        vehicleController ??= GetComponent<VehicleController>();
-        garage ??= GetComponent<Garage>();
-        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
-        session ??= GetComponent<RunSession>();
+        session = run;
+        saveLoad = profile;
+        gameOver = runEnd;
+        levelController = campaign;
+        vehicleController = vehicles;
+        sqlHighscore = scores;
+        leaderboard = board;
+        garage = garageScreens;
+        adNetworkBridge = adBridge;
+        endlessTerrain = endlessRoad;
     }
 
     protected override void Start()
@@ -68,8 +74,6 @@ public sealed class GameModeSetter : Component
         if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
         if (startLevel != null) isEndless = false;
         Show(levelSelectButton, !isEndless);
-        endlessTerrain ??= Scene.Find(TerrainRootName);
-        leaderboard ??= Scene.Find("In Game UI")?.GetComponent<Leaderboard>();
         if (isEndless)
         {
             SetEndless();
@@ -86,7 +90,6 @@ public sealed class GameModeSetter : Component
     {
         if (isEndless) return;
         // The streamer may go on laying ground; in the levels it never shows.
-        endlessTerrain ??= Scene.Find(TerrainRootName);
         SetChildrenActive(endlessTerrain, false);
     }
 
@@ -103,8 +106,7 @@ public sealed class GameModeSetter : Component
     {
         adNetworkBridge?.RequestRewarded();
         dayNightCycle?.SwapTextures(dayNightCycle.areas.Endless);
-        if (endlessTerrain == null) endlessTerrain = Scene.Find(TerrainRootName);
-        else SetChildrenActive(endlessTerrain, true);
+        SetChildrenActive(endlessTerrain, true);
         if (levelController != null)
         {
             if (levelController.levelData != null && !levelController.levelData.IsDestroyed) Destroy(levelController.levelData);

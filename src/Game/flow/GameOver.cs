@@ -34,18 +34,11 @@ public sealed class GameOver : Component, IRunEndScreen
     /// <summary>Alpha a fade moves each frame.</summary>
     public const float FadeStep = FrameFade.Step;
 
-    public VehicleController vehicleController;
     public GameObject gameOverScreen;
     public GameObject settingsScreen;
     public GameObject garageScreen;
-    public Garage garage;
     public Label finishPosText;
     public Label distToNextText;
-    public TerrainDisplayer terrainDisplayer;
-    public DayNightCycle dayNightCycle;
-    public Leaderboard leaderboard;
-    public SQL_Highscore sql_Highscore;
-    public SaveLoad saveLoad;
     public GameObject inputTextBox;
     public GameObject inputTextEnterButton;
     /// <summary>The line over the name field; it asks for a name when OK is pressed without one.</summary>
@@ -61,7 +54,6 @@ public sealed class GameOver : Component, IRunEndScreen
     public CanvasGroup gameOverCG;
     public bool fadeInGameOver;
     public GameObject coinsInfo;
-    public Camera cam;
     public Label distCoinText;
     public Label rankCoinText;
     public Label totalCoinText;
@@ -69,9 +61,6 @@ public sealed class GameOver : Component, IRunEndScreen
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public bool continueRequested;
 
-    public FollowCamera cmVCam;
-    public AdController adController;
-    public AdNetworkBridge adNetworkBridge;
 
     /// <summary>Lens size a restart puts back.</summary>
     public const float LensSize = 3.7f;
@@ -81,26 +70,44 @@ public sealed class GameOver : Component, IRunEndScreen
     // The balance line as last written, so the frame step compares numbers, not strings.
     private int _shownBalance = int.MinValue;
 
-    private RunSession _session;
+    // Given when the scene is composed (Bind). A scene without the endless road (the test track, a
+    // level started on its own) has no ground to lay again.
+    [Required] private RunSession _session;
+    [Required] private SaveLoad saveLoad;
+    [Required] private VehicleController vehicleController;
+    [Required] private SQL_Highscore sql_Highscore;
+    [Required] private Leaderboard leaderboard;
+    [Required] private Garage garage;
+    [Required] private AdController adController;
+    [Required] private AdNetworkBridge adNetworkBridge;
+    [Required] private DayNightCycle dayNightCycle;
+    [Required] private Camera cam;
+    [Required] private FollowCamera cmVCam;
+    private TerrainDisplayer terrainDisplayer;
+
+    /// <summary>Gives the run end its collaborators; <paramref name="ground"/> is null where no endless road is laid.</summary>
+    public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, SQL_Highscore scores, Leaderboard board, Garage garageScreens,
+        AdController ads, AdNetworkBridge adBridge, TerrainDisplayer ground, DayNightCycle cycle, Camera mainCamera, FollowCamera followCamera)
+    {
+        _session = run;
+        saveLoad = profile;
+        vehicleController = vehicles;
+        sql_Highscore = scores;
+        leaderboard = board;
+        garage = garageScreens;
+        adController = ads;
+        adNetworkBridge = adBridge;
+        terrainDisplayer = ground;
+        dayNightCycle = cycle;
+        cam = mainCamera;
+        cmVCam = followCamera;
+    }
 
     /// <summary>The run session this card shows the end of.</summary>
     public RunSession Session => _session;
 
     /// <summary>The game-over card is up (the endless run has ended and is neither restarted nor continued); the leaderboard stands still meanwhile.</summary>
     public bool InGameOver => _session != null && _session.IsOver && _session.Mode == RunMode.Endless;
-
-    protected override void Awake()
-    {
-        vehicleController ??= GetComponent<VehicleController>();
-        sql_Highscore ??= GetComponent<SQL_Highscore>();
-        saveLoad ??= GetComponent<SaveLoad>();
-        garage ??= GetComponent<Garage>();
-        adController ??= GetComponent<AdController>();
-        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
-        _session ??= GetComponent<RunSession>();
-        cam ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
-        cmVCam ??= Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
-    }
 
     protected override void Update()
     {

@@ -64,8 +64,6 @@ public sealed partial class LevelController
     public GameObject bonusImage, skipImage;
     /// <summary>The level select panel inside this screen.</summary>
     public GameObject levelSelectObject;
-    public Garage garage;
-    public Services.AdController adController;
 
     // A restart or the mode switch hides the next and retry buttons with the card.
     private void HideLevelOverControls()
@@ -208,7 +206,6 @@ public sealed partial class LevelController
     public void OfferWindowPlayAd()
     {
         // Kind 2 pays through CoinDoublerCallback, kind 3 through LevelSkipCallback.
-        adController ??= GetComponent<Services.AdController>();
         if (adController == null) { Log.Log("LevelController: no rewarded videos in this scene; the offer stays open"); return; }
         adController.ShowRewardedAd(offerIsCoinDoubler ? Services.AdController.CoinDoublerReward : Services.AdController.LevelSkipReward);
     }
@@ -307,7 +304,6 @@ public sealed partial class LevelController
     public void OpenGarage()
     {
         Log.Log("OpenGarage");
-        garage ??= GetComponent<Garage>();
         if (garage == null || garageScreen == null)
         {
             // Hiding this screen with nothing to show instead would strand the player.

@@ -44,9 +44,8 @@ public sealed partial class LevelController : Component, IRunEndScreen
     public const string FollowCameraName = VehicleController.FollowCameraName;
 
 
-    /// <summary>Damage model of the live vehicle's body; looked up again on "Body" whenever it is missing.</summary>
+    /// <summary>Damage model of the live vehicle's body; taken from the roster's vehicle again whenever it is missing.</summary>
     public Damage damage;
-    public VehicleController vehicleController;
     /// <summary>The in-run caption, "LEVEL - 07".</summary>
     public Label uiLevelNumber;
     /// <summary>The level-over panel; faded in by frames.</summary>
@@ -61,20 +60,44 @@ public sealed partial class LevelController : Component, IRunEndScreen
     public GameObject levelData;
     /// <summary>The 50 level templates; index 0 is level 1.</summary>
     public Template[] levels = new Template[LevelCount];
-    public Camera cam;
-    public GameObject cineCam;
     public DayNightCycle dayNightCycle;
     /// <summary>The areas the stages are set in: each level's backgrounds, and its dust and tyre sounds.</summary>
     public Content.Areas.AreaCatalogue areas = Content.Areas.AreaCatalogue.Standard;
-    public FollowCamera cmVCam;
-    public SaveLoad saveLoad;
     /// <summary>True until the first restart or mode switch: the next level load takes the level reached.</summary>
     public bool isFromLaunch = true;
     /// <summary>The pause screen.</summary>
     public GameObject pauseOverlay;
 
 
-    private RunSession _session;
+    // Given when the scene is composed (Bind). A rig may leave out what it does not use; each use is checked.
+    [Required] private RunSession _session;
+    [Required] private SaveLoad saveLoad;
+    [Required] private VehicleController vehicleController;
+    [Required] private Garage garage;
+    [Required] private Services.AdController adController;
+    [Required] private Services.StoreReviewPrompter prompter;
+    [Required] private Camera cam;
+    [Required] private FollowCamera cmVCam;
+
+    /// <summary>Gives the campaign its collaborators.</summary>
+    public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, Garage garageScreens, Services.AdController ads,
+        Services.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera)
+    {
+        _session = run;
+        saveLoad = profile;
+        vehicleController = vehicles;
+        garage = garageScreens;
+        adController = ads;
+        prompter = reviews;
+        cam = mainCamera;
+        cmVCam = followCamera;
+    }
+
+    /// <summary>The roster whose vehicle plays the levels.</summary>
+    public VehicleController Vehicles => vehicleController;
+
+    /// <summary>The follow camera the campaign stops at the flag and puts back on a restart.</summary>
+    public FollowCamera FollowCamera => cmVCam;
 
     /// <summary>The run session this campaign plays its attempts in.</summary>
     public RunSession Session => _session;
@@ -87,16 +110,8 @@ public sealed partial class LevelController : Component, IRunEndScreen
 
     protected override void Awake()
     {
-        cam = Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
-        cineCam = Scene.Find(FollowCameraName);
-        cmVCam = cineCam?.GetComponent<FollowCamera>();
         FindDamage();
-        vehicleController = GetComponent<VehicleController>();
-        _session = GetComponent<RunSession>();
-        adController = GetComponent<Services.AdController>();
-        garage = GetComponent<Garage>();
-        saveLoad = GetComponent<SaveLoad>();
-        if (saveLoad == null) Log.Log("LevelController found no SaveLoad beside it; the campaign starts at level 1");
+        if (saveLoad == null) Log.Log("LevelController has no profile; the campaign starts at level 1");
         currentLevel = Math.Max(1, saveLoad?.levelReached ?? 1);
         SetCaption();
     }
@@ -104,7 +119,6 @@ public sealed partial class LevelController : Component, IRunEndScreen
     /// <summary>Builds the current level: its template instance in <see cref="levelData"/>, its backgrounds and the caption. A level outside 1-50 builds nothing.</summary>
     public void AddLevel()
     {
-        saveLoad = GetComponent<SaveLoad>();
         if (isFromLaunch && saveLoad != null) currentLevel = saveLoad.levelReached;
         Log.Log("Loading level " + currentLevel);
         var template = LevelTemplate(currentLevel);
@@ -125,7 +139,6 @@ public sealed partial class LevelController : Component, IRunEndScreen
     /// <summary>Sets the current level to the profile's level reached.</summary>
     public void LoadProgress()
     {
-        saveLoad = GetComponent<SaveLoad>();
         if (saveLoad != null) currentLevel = saveLoad.levelReached;
     }
 
@@ -178,7 +191,6 @@ public sealed partial class LevelController : Component, IRunEndScreen
     public void RequestReview()
     {
         Log.Log("LevelController: asking for a store review");
-        var prompter = GetComponent<Services.StoreReviewPrompter>();
         if (prompter != null) prompter.RequestStoreReview();
         else Log.Log("LevelController: no review prompter beside it; no review asked for");
     }
@@ -231,7 +243,7 @@ public sealed partial class LevelController : Component, IRunEndScreen
             cmVCam.OrthographicSize = LensSize;
             cmVCam.Enabled = false;
         }
-        if (cineCam != null) cineCam.Transform.Position = RestartCameraPosition;
+        if (cmVCam != null) cmVCam.Transform.Position = RestartCameraPosition;
         Scene.Physics.Gravity = NormalGravity;
         SetCaption();
         yield return WaitForEndOfFrame.Instance;
@@ -288,7 +300,6 @@ public sealed partial class LevelController : Component, IRunEndScreen
 
     private void CopyLevelOverToGarage()
     {
-        garage ??= GetComponent<Garage>();
         if (garage != null) garage.isFromLevelOver = InLevelOver;
     }
 
@@ -301,11 +312,8 @@ public sealed partial class LevelController : Component, IRunEndScreen
     {
         if (damage != null && !damage.IsDestroyed && !WorldLookup.IsGone(damage.GameObject)) return;
         damage = null;
-        // The live vehicle's body: the roster knows it; otherwise the first active "Body" in the scene.
-        var vehicle = vehicleController?.selectedVehicle;
-        GameObject body = null;
-        if (vehicle != null && !WorldLookup.IsGone(vehicle)) body = vehicle.Transform.Find(WorldLookup.BodyName)?.GameObject;
-        body ??= Scene.Find(WorldLookup.BodyName);
+        // The live vehicle's body, as the roster keeps it.
+        var body = vehicleController?.vehicleBody;
         if (body != null && !WorldLookup.IsGone(body)) damage = body.GetComponent<Damage>();
     }
 

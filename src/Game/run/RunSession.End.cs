@@ -14,15 +14,8 @@ public sealed partial class RunSession
     /// <summary>Name of the vehicle's child that carries the engine sound.</summary>
     public const string CarSoundName = "CarSound";
 
-    private IRunEndScreen? _endlessScreen;
-    private IRunEndScreen? _challengeScreen;
-
-    /// <summary>The cards of the two modes (the scene composes them; by default the endless and challenge managers beside this one).</summary>
-    public void UseScreens(IRunEndScreen? endless, IRunEndScreen? challenge)
-    {
-        _endlessScreen = endless;
-        _challengeScreen = challenge;
-    }
+    [Required] private IRunEndScreen? _endlessScreen;
+    [Required] private IRunEndScreen? _challengeScreen;
 
     private IRunEndScreen? Screen => Mode == RunMode.Endless ? _endlessScreen : _challengeScreen;
 

@@ -1,6 +1,7 @@
 #nullable enable
 using System.Collections;
 using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 
 namespace Crestline.Game.Run;
@@ -10,7 +11,7 @@ namespace Crestline.Game.Run;
 // is 20 frames), so they run during a pause too.
 public sealed partial class RunSession
 {
-    private CanvasGroup? _overlay;
+    [Required] private CanvasGroup? _overlay;
     private bool _fadeToBlack;
     private bool _fadeFromBlack;
     private Routine? _restart;
@@ -27,9 +28,6 @@ public sealed partial class RunSession
 
     /// <summary>The full-screen black overlay the restarts fade through.</summary>
     public CanvasGroup? BlackOverlay => _overlay;
-
-    /// <summary>Gives the session the full-screen black overlay the restarts fade through.</summary>
-    public void UseOverlay(CanvasGroup? overlay) => _overlay = overlay;
 
     /// <summary>Rebuilds the run of the current mode behind a fade to black; a second press while one runs is ignored.</summary>
     public void Restart() => Restart(Mode);

@@ -1,5 +1,6 @@
 #nullable enable
 using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
@@ -76,9 +77,11 @@ public sealed partial class RunSession : Component
     private int _coinsPaid;
     private int _distanceCounted;
 
-    private SaveLoad? _profile;
-    private DailyChallengeTracker? _daily;
-    private VehicleController? _vehicles;
+    // Given when the scene is composed (Bind). A rig may leave out what it does not play: without a
+    // profile nothing is paid, without the day's challenges nothing is counted, without a card nothing shows.
+    [Required] private SaveLoad? _profile;
+    [Required] private DailyChallengeTracker? _daily;
+    [Required] private VehicleController? _vehicles;
 
     /// <summary>The profile that is paid and keeps the personal best.</summary>
     public SaveLoad? Profile => _profile;
@@ -86,13 +89,18 @@ public sealed partial class RunSession : Component
     /// <summary>The day's challenges, fed by the run.</summary>
     public DailyChallengeTracker? Daily => _daily;
 
-    protected override void Awake()
+    /// <summary>
+    /// Gives the session its collaborators: the profile it pays, the day's challenges it feeds, the
+    /// roster whose vehicle it reads, the cards of the two modes and the black overlay restarts fade through.
+    /// </summary>
+    public void Bind(SaveLoad? profile, DailyChallengeTracker? daily, VehicleController? vehicles, IRunEndScreen? endless, IRunEndScreen? challenge, CanvasGroup? overlay)
     {
-        _profile ??= GetComponent<SaveLoad>();
-        _daily ??= GetComponent<DailyChallengeTracker>();
-        _vehicles ??= GetComponent<VehicleController>();
-        _endlessScreen ??= GetComponent<Flow.GameOver>();
-        _challengeScreen ??= GetComponent<Flow.LevelController>();
+        _profile = profile;
+        _daily = daily;
+        _vehicles = vehicles;
+        _endlessScreen = endless;
+        _challengeScreen = challenge;
+        _overlay = overlay;
     }
 
     /// <summary>This run's own count of <paramref name="stat"/> (the day's totals are the tracker's).</summary>

@@ -46,7 +46,9 @@ internal sealed class ChallengeScreensRig
             profile.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             levels = controller.AddComponent<LevelController>();
             levels.Enabled = false;
-            controller.AddComponent<Game.Run.RunSession>();
+            var run = controller.AddComponent<Game.Run.RunSession>();
+            run.Bind(profile, null, null, null, levels, null);
+            levels.Bind(run, profile, null, null, null, null, null, null);
             s.CreateObject("EventSystem").AddComponent<EventSystem>();
             var ui = s.CreateObject("In Game UI");
             ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);

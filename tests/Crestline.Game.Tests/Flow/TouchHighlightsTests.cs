@@ -24,7 +24,9 @@ public class TouchHighlightsTests
             highlights = TouchHighlightsPanel.Build(s, canvas.Transform);
             var controller = s.CreateObject("Controller");
             runEnd = controller.AddComponent<GameOver>();
-            controller.AddComponent<RunSession>();
+            var run = controller.AddComponent<RunSession>();
+            run.Bind(null, null, null, runEnd, null, null);
+            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null);
             highlights.Bind(runEnd);
         });
         scene.Tick(1f / 60f);

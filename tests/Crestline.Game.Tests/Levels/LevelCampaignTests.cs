@@ -30,7 +30,7 @@ public class LevelCampaignTests
         public Scene Scene { get; }
         public LevelController Campaign { get; }
         public DebugLog Log => Services.Log;
-        public Damage Damage => Campaign.vehicleController.selectedVehicle.Transform.Find("Body").GameObject.GetComponent<Damage>();
+        public Damage Damage => Campaign.Vehicles.selectedVehicle.Transform.Find("Body").GameObject.GetComponent<Damage>();
 
         public void Tick(int frames = 1)
         {
@@ -101,7 +101,7 @@ public class LevelCampaignTests
 
         Assert.True(game.Campaign.InLevelOver);
         Assert.True(game.Campaign.isWin);
-        Assert.False(game.Campaign.cmVCam.Enabled);
+        Assert.False(game.Campaign.FollowCamera.Enabled);
         Assert.Equal(1, game.Log.Count("Level Complete!"));
     }
 
@@ -155,7 +155,7 @@ public class LevelCampaignTests
         game.Campaign.Session.End(RunOutcome.Wrecked);
         int plays = game.Campaign.Session.Plays;
         var oldLevel = game.Campaign.levelData;
-        var oldCar = game.Campaign.vehicleController.selectedVehicle;
+        var oldCar = game.Campaign.Vehicles.selectedVehicle;
 
         game.Campaign.Restart();
         game.Campaign.Restart();
@@ -167,12 +167,12 @@ public class LevelCampaignTests
         Assert.Equal(2, game.Log.Count("Loading level 5"));
         Assert.True(oldLevel.IsDestroyed);
         Assert.True(oldCar.IsDestroyed);
-        Assert.NotSame(oldCar, game.Campaign.vehicleController.selectedVehicle);
+        Assert.NotSame(oldCar, game.Campaign.Vehicles.selectedVehicle);
         Assert.Equal(plays + 1, game.Campaign.Session.Plays);
         Assert.Equal(0, game.Campaign.Session.CoinsCollected);
         Assert.False(game.Campaign.InLevelOver);
         Assert.False(game.Campaign.isFromLaunch);
-        Assert.True(game.Campaign.cmVCam.Enabled);
+        Assert.True(game.Campaign.FollowCamera.Enabled);
         game.TickUntil(() => !game.Campaign.Session.FadingFromBlack, 40);
         Assert.Equal(0f, game.Campaign.Session.BlackOverlay.Alpha);
     }
@@ -181,7 +181,7 @@ public class LevelCampaignTests
     public void Pausing_stops_time_shows_the_pause_screen_and_mutes_the_engine_and_resuming_undoes_it()
     {
         var game = new Game(6);
-        var sound = game.Campaign.vehicleController.selectedVehicle.Transform.Find("CarSound").GameObject.GetComponent<EngineSound>();
+        var sound = game.Campaign.Vehicles.selectedVehicle.Transform.Find("CarSound").GameObject.GetComponent<EngineSound>();
 
         game.Campaign.PauseGame();
         Assert.Equal(0f, game.Scene.Time.TimeScale);
@@ -230,13 +230,13 @@ public class LevelCampaignTests
         var game = new Game(8);
         game.Campaign.Session.Collect(30);
         game.Campaign.Session.End(RunOutcome.Wrecked);
-        game.Campaign.cmVCam.Enabled = false;
+        game.Campaign.FollowCamera.Enabled = false;
         game.Campaign.Session.Leave();
 
         Assert.False(game.Campaign.InLevelOver);
         Assert.Equal(0, game.Campaign.Session.CoinsCollected);
-        Assert.True(game.Campaign.cmVCam.Enabled);
-        Assert.Equal(3.7f, game.Campaign.cmVCam.OrthographicSize);
+        Assert.True(game.Campaign.FollowCamera.Enabled);
+        Assert.Equal(3.7f, game.Campaign.FollowCamera.OrthographicSize);
         Assert.Equal(new Vector2(0, -9.81f), game.Scene.Physics.Gravity);
     }
 

@@ -57,6 +57,7 @@ internal sealed class DailyLaunch
             tracker = controller.AddComponent<DailyChallengeTracker>();
             DailyChallengePanel.Build(s, tracker);
             session = controller.AddComponent<Game.Run.RunSession>();
+            session.Bind(profile, tracker, null, null, null, null);
         });
         scene.Tick(1f / 60f);
         return new DailyLaunch { Scene = scene, Tracker = tracker, Session = session, Profile = profile, Store = store };

@@ -30,7 +30,9 @@ public class CarControlsTests
     private static Game.Services.DailyChallengeTracker Track(VehicleWorld w, Car car)
     {
         var tracker = w.Controller.AddComponent<Game.Services.DailyChallengeTracker>();
-        ((Game.World.IWorldPart)car.Controls).Link(w.Links with { Run = w.Controller.AddComponent<RunSession>() });
+        var run = w.Controller.AddComponent<RunSession>();
+        run.Bind(null, tracker, null, null, null, null);
+        ((Game.World.IWorldPart)car.Controls).Link(w.Links with { Run = run });
         return tracker;
     }
 

@@ -111,8 +111,11 @@ public class DamageTests
     {
         var (w, car) = Floating(controller: c =>
         {
-            c.AddComponent<Crestline.Game.Flow.GameOver>();
-            c.AddComponent<Crestline.Game.Run.RunSession>().BeginOnStart = true;
+            var runEnd = c.AddComponent<Crestline.Game.Flow.GameOver>();
+            var run = c.AddComponent<Crestline.Game.Run.RunSession>();
+            run.Bind(null, null, null, runEnd, null, null);
+            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null);
+            run.BeginOnStart = true;
         });
         w.RaceStats.velocityToKm = kmh;
         car.Damage.frontDamage = 100f;

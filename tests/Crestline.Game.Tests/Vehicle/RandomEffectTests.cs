@@ -27,8 +27,8 @@ public class RandomEffectTests
         // The daily challenges count every effect that fires, through the run.
         var w = new VehicleWorld(s => VehicleWorld.Flat(s), controller: c =>
         {
-            c.AddComponent<Game.Services.DailyChallengeTracker>();
-            c.AddComponent<Game.Run.RunSession>();
+            var tracker = c.AddComponent<Game.Services.DailyChallengeTracker>();
+            c.AddComponent<Game.Run.RunSession>().Bind(null, tracker, null, null, null, null);
         });
         var car = w.Spawn(VehicleWorld.RandomEffectsVehicle);
         w.Hold(null, 20);

@@ -33,8 +33,8 @@ public class VehicleRosterTests
             r.Controller = c.AddComponent<VehicleController>();
             if (tracker)
             {
-                c.AddComponent<Game.Services.DailyChallengeTracker>();
-                c.AddComponent<RunSession>();
+                var daily = c.AddComponent<Game.Services.DailyChallengeTracker>();
+                c.AddComponent<RunSession>().Bind(null, daily, r.Controller, null, null, null);
             }
         });
         r.Controller.vehicleDamageIcon = r.Icon;

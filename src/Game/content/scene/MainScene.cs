@@ -129,11 +129,9 @@ public static class MainScene
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
-            session.UseOverlay(endScreens.BlackOverlay);
-            session.UseScreens(gameOver, levels);
-            gameOver.terrainDisplayer = ground;
-            gameOver.dayNightCycle = cycle;
-            gameOver.leaderboard = leaderboard;
+            session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
+            gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam);
+            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam);
             leaderboard.Bind(raceStats, saveLoad, gameOver);
             touchHighlights.Bind(gameOver);
             gameOver.garageScreen = garage.garageScreen;
@@ -165,6 +163,7 @@ public static class MainScene
             if (!testTrack)
             {
                 modes = controller.AddComponent<GameModeSetter>();
+                modes.Bind(session, saveLoad, gameOver, levels, roster, highscore, leaderboard, garage, adBridge, ground?.GameObject);
                 modes.startLevel = startLevel;
                 modes.changeModeButtonText = ui.ModeButtonText;
                 modes.highscoreElements.Add(leaderboard.leaderboardTitle.Transform.Parent.GameObject);
