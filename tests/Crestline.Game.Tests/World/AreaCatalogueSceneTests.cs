@@ -77,6 +77,7 @@ public class AreaCatalogueSceneTests
         view.Clear(Backing);
         view.Draw(scene, cam, include);
         var canvas = view.ToCanvas();
+        // To look at what was drawn: AREA_SHOTS=<folder> writes each picture there as a PNG.
         if (Environment.GetEnvironmentVariable("AREA_SHOTS") is string dir) { using var f = File.Create(Path.Combine(dir, $"shot{System.Threading.Interlocked.Increment(ref _shots)}.png")); PngWriter.Write(canvas.ToTexture("shot"), f); }
         int drawn = 0, purple = 0;
         for (int y = 0; y < 180; y++)
