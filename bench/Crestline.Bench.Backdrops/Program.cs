@@ -3,6 +3,7 @@ using System.Numerics;
 using Crestline.Bench.Backdrops;
 using Crestline.Engine;
 using Crestline.Engine.Drawing;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Backgrounds;
 using Crestline.Game.World;
 
@@ -12,7 +13,10 @@ using Crestline.Game.World;
 string outDir = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "crestline-backdrops");
 int width = args.Length > 2 ? int.Parse(args[1]) : 1920, height = args.Length > 2 ? int.Parse(args[2]) : 1080;
 Directory.CreateDirectory(outDir);
-string[] areas = { "Desert", "Snow", "Dirt", "Gravel", "Asphalt" };
+var areaCatalogue = AreaCatalogue.Standard;
+var areas = areaCatalogue.All;
+Area AreaOf(string key) => areaCatalogue.Find(key) ?? throw new ArgumentException(key);
+var desert = areaCatalogue.Endless;
 
 // ---- Generation times -----------------------------------------------------------------------
 // Cold: what the player waits for at start-up, in a fresh process (JIT included).
@@ -21,7 +25,7 @@ startScene.Log.WriteToConsole = false;
 var startCam = startScene.CreateObject("Main Camera").AddComponent<Camera>();
 double buildMs = Time(() => Backdrop.Build(startScene, startCam, new BackdropPictures()));
 Console.WriteLine($"cold     : Backdrop.Build (four skies + Desert, all cores)      {buildMs,7:0.0} ms");
-double switchMs = Time(() => Backdrop.SetGroundType(startScene, "Snow"));
+double switchMs = Time(() => Backdrop.SetGroundType(startScene, AreaOf("Snow")));
 Console.WriteLine($"cold     : first switch to Snow (painted then, all cores)     {switchMs,7:0.0} ms");
 
 // Warm: best of three fresh sets each, so a busy machine disturbs the figures less.
@@ -34,7 +38,7 @@ foreach (var area in areas)
 {
     double ms = Best(() => new BackdropPictures(1, parallel: false).LoadArea(area));
     serialTotal += ms;
-    Console.WriteLine($"one core : {area,-8} (8 pictures)                                {ms,7:0.0} ms");
+    Console.WriteLine($"one core : {area.Key,-8} (8 pictures)                                {ms,7:0.0} ms");
 }
 Console.WriteLine($"one core : everything (44 pictures)                           {serialTotal,7:0.0} ms");
 double parallelTotal = Best(() =>
@@ -44,20 +48,20 @@ double parallelTotal = Best(() =>
         new Action[] { () => skies.Sky(TimeOfDay.Day) }.Concat(areas.Select(a => (Action)(() => new BackdropPictures(1).LoadArea(a)))).ToArray());
 });
 Console.WriteLine($"all cores: everything (44 pictures)                           {parallelTotal,7:0.0} ms wall");
-double areaWall = Best(() => new BackdropPictures(1).LoadArea("Asphalt"));
+double areaWall = Best(() => new BackdropPictures(1).LoadArea(AreaOf("Asphalt")));
 Console.WriteLine($"all cores: one area switch (Asphalt, the slowest)             {areaWall,7:0.0} ms wall");
 long bytes = 4L * (4 * BackdropLayoutInfo.Sky + 5 * 4 * (BackdropLayoutInfo.Far + BackdropLayoutInfo.Near));
 Console.WriteLine($"memory   : {bytes / 1e6:0} MB for all 44; the game keeps the skies and at most two areas, {4L * (4 * BackdropLayoutInfo.Sky + 2 * 4 * (BackdropLayoutInfo.Far + BackdropLayoutInfo.Near)) / 1e6:0} MB");
 
 // ---- Pictures -------------------------------------------------------------------------------
-var shots = new List<(string file, string area, int frames, Action<DayNightCycle> extra)>();
-foreach (var t in new[] { "dawn", "day", "dusk", "night" }) shots.Add(($"desert-{t}", "Desert", Frames(t), null));
-foreach (var a in areas) if (a != "Desert") shots.Add(($"{a.ToLowerInvariant()}-day", a, Frames("day"), null));
-foreach (var a in areas) if (a != "Desert") shots.Add(($"{a.ToLowerInvariant()}-night", a, Frames("night"), null));
-foreach (var a in areas) if (a != "Desert") shots.Add(($"{a.ToLowerInvariant()}-dusk", a, Frames("dusk"), null));
-foreach (var a in areas) if (a != "Desert") shots.Add(($"{a.ToLowerInvariant()}-dawn", a, Frames("dawn"), null));
-shots.Add(("desert-dusk-to-night-half", "Desert", Frames("dusk") + PhaseFrames / 2, null));
-shots.Add(("desert-dark-mode", "Desert", Frames("day"), c => c.DarkMode()));
+var shots = new List<(string file, Area area, int frames, Action<DayNightCycle> extra)>();
+foreach (var t in new[] { "dawn", "day", "dusk", "night" }) shots.Add(($"desert-{t}", desert, Frames(t), null));
+foreach (var a in areas) if (a != desert) shots.Add(($"{a.Key.ToLowerInvariant()}-day", a, Frames("day"), null));
+foreach (var a in areas) if (a != desert) shots.Add(($"{a.Key.ToLowerInvariant()}-night", a, Frames("night"), null));
+foreach (var a in areas) if (a != desert) shots.Add(($"{a.Key.ToLowerInvariant()}-dusk", a, Frames("dusk"), null));
+foreach (var a in areas) if (a != desert) shots.Add(($"{a.Key.ToLowerInvariant()}-dawn", a, Frames("dawn"), null));
+shots.Add(("desert-dusk-to-night-half", desert, Frames("dusk") + PhaseFrames / 2, null));
+shots.Add(("desert-dark-mode", desert, Frames("day"), c => c.DarkMode(vehicleBody: null)));
 
 var pictures = new BackdropPictures(5);
 foreach (var (file, area, frames, extra) in shots)
@@ -71,7 +75,7 @@ foreach (var (file, area, frames, extra) in shots)
         Zoom(canvas, new RectInt(width * 2 / 3, height * 52 / 100, 320, 140), 4, Path.Combine(outDir, "zoom-" + file + ".png"));
 }
 // One picture straight, to judge the seam: the near Desert layer twice side by side.
-var seam = pictures.LoadArea("Desert")[5];
+var seam = pictures.LoadArea(desert)[5];
 var tile = new PixelCanvas(seam.Width, seam.Height);
 tile.DrawImage(seam, -seam.Width / 2f, 0);
 tile.DrawImage(seam, seam.Width / 2f, 0);
@@ -98,7 +102,7 @@ static double Time(Action a)
 // Frames after start at which the cycle shows one time of day fully (to a thousandth: one more frame is drawn).
 static int Frames(string time) => PhaseFrames * time switch { "day" => 1, "dusk" => 2, "night" => 3, _ => 4 };
 
-static PixelCanvas Shot(BackdropPictures pictures, string area, int frames, Action<DayNightCycle> extra, int w, int h, float driven)
+static PixelCanvas Shot(BackdropPictures pictures, Area area, int frames, Action<DayNightCycle> extra, int w, int h, float driven)
 {
     var scene = new Scene();
     scene.Log.WriteToConsole = false;
@@ -114,7 +118,7 @@ static PixelCanvas Shot(BackdropPictures pictures, string area, int frames, Acti
         cam.OrthographicSize = 3.7f;
         cycle = Backdrop.Build(s, cam, pictures);
         cycle.maxTime = PhaseFrames;
-        body = StandIn.Build(s, area, cycle);
+        body = StandIn.Build(s, area.Key, cycle);
     });
     Backdrop.FollowVehicle(scene, body);
     Backdrop.SetGroundType(scene, area);

@@ -25,9 +25,9 @@ static double Time(Action a, int runs)
 
 Console.WriteLine($"{Environment.ProcessorCount} cores, median of {runs} runs");
 // Let tiered compilation settle on the drawing code before anything is timed.
-for (int i = 0; i < 3; i++) foreach (var blueprint in VehicleTable.All) VehicleArt.Create(blueprint);
+for (int i = 0; i < 3; i++) foreach (var blueprint in VehicleTable.Standard) VehicleArt.Create(blueprint);
 double worst = 0;
-foreach (var blueprint in VehicleTable.All)
+foreach (var blueprint in VehicleTable.Standard)
 {
     double art = Time(() => VehicleArt.Create(blueprint), runs);
     double sound = Time(() => EngineAudio.Create(blueprint), runs);

@@ -27,7 +27,7 @@ public sealed class EndlessRun
     {
         Services = EngineServices.CreateDefault(seed);
         Services.Preferences.SetInt(ProfileKeys.ModeIsEndless, 1); // a new player starts in the challenge levels
-        Scene = CrestlineGame.CreateScene(Services, new LaunchOptions());
+        Scene = CrestlineGame.CreateScene(Services, GameSetup.Default);
         _driver = new ScriptedDriver(Scene);
         _roster = Scene.Find("Controller").GetComponent<VehicleController>();
         _ground = Scene.FindComponent<TerrainDisplayer>();

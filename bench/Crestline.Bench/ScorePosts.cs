@@ -14,7 +14,9 @@ namespace Crestline.Bench;
 /// The score service on a loopback port with a fresh database: posts from several clients at once, as fast
 /// as it takes them, signed the game's way and the older way. Beside it, in the same run and with the same
 /// clients, a trivial minimal-API endpoint that reads a form of the same size and answers "OK": what the web
-/// stack alone manages on this machine, so the row says how much the service's own work costs.
+/// stack alone manages on this machine, so the row says how much the service's own work costs. Both get the
+/// same client code (one kept-alive connection per client, one post after another, the same signed form),
+/// the service's own connection and form limits, and no logging; the three kinds take turns run by run.
 /// </summary>
 public static class ScorePosts
 {
@@ -43,7 +45,7 @@ public static class ScorePosts
         double trivial = Stats.Median(rates[Kind.Trivial]);
         double signed = Stats.Median(rates[Kind.Signed]);
         double legacy = Stats.Median(rates[Kind.Legacy]);
-        string how = $"{clients} clients, median of {runs} runs of {length.TotalSeconds:0} s";
+        string how = $"{clients} clients, each one kept-alive connection posting one after another; median of {runs} runs of {length.TotalSeconds:0} s";
         table.Add(Section, $"trivial minimal-API form POST, answers per second ({how})", $"{trivial:N0}");
         table.Add(Section, "signed posts accepted per second, and share of the trivial rate",
             $"{signed:N0} ({signed / trivial:P0})", $">= {TargetRatio:P0}", signed / trivial >= TargetRatio);
@@ -100,12 +102,13 @@ public static class ScorePosts
             : SQL_Highscore.SignedPostFields(name, score, Key, DateTimeOffset.UtcNow); // the trivial endpoint gets the same form
     }
 
-    // Reads the form and answers "OK": nothing checked, nothing stored.
+    // Reads the form and answers "OK": nothing checked, nothing stored; the service's web server limits.
     private static WebApplication TrivialApp()
     {
         var builder = WebApplication.CreateBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
+        ScoreServerApp.ApplyConnectionLimits(builder, new ScoreServerOptions());
         var app = builder.Build();
         app.MapPost(ScoreServerApp.SignedPostPath, async (HttpRequest request) =>
         {

@@ -40,27 +40,22 @@ public static class CrestlineGame
     public static EngineServices CreateServices(LaunchOptions options) =>
         EngineServices.ForProfile(options.ProfileDir ?? DefaultDataDir, options.Seed, console: !options.Headless, appVersion: AppVersion);
 
-    /// <summary>Builds the main scene.</summary>
-    public static Scene CreateScene(EngineServices services, LaunchOptions options)
+    /// <summary>
+    /// Builds the main scene for a launch: the settings file and the command line make its
+    /// <see cref="GameSetup"/> (online scores go where the settings say: by default the service on
+    /// this machine, with the key it shares with the game; the volumes the player set last time,
+    /// changes going back to the same file).
+    /// </summary>
+    public static Scene CreateScene(EngineServices services, LaunchOptions options) =>
+        CreateScene(services, GameSetup.ForLaunch(options, services.Log));
+
+    /// <summary>Builds the main scene from <paramref name="setup"/>; tests pass their own, so nothing depends on the machine's config.</summary>
+    public static Scene CreateScene(EngineServices services, GameSetup setup)
     {
         var scene = new Scene(services);
         // The in-run display's number texts, made once per process on a worker thread.
         Task.Run(Profile.RunLabels.WarmUp);
-        // Online scores go where the settings say: by default the service on this machine, with
-        // the key it shares with the game.
-        string settingsPath = options.SettingsFile ?? Path.Combine(ClientSettings.DefaultDir, ClientSettings.FileName);
-        var settings = ClientSettings.Load(settingsPath, services.Log).With(options);
-        Services.ScoreServiceSettings.Default = settings.ScoreService(DefaultDataDir, services.Log);
-        Ads.AdSettings.Default = settings.Ads(Ads.AdSettings.Default);
-        Content.Scenes.MainScene.Build(scene, testTrack: options.TestTrack, startLevel: options.Level);
-        // The volumes the player set last time; changes go back to the same file.
-        scene.FindComponent<Flow.SoundControls>()?.Use(settings.Sound, settingsPath);
-        if (options.TimeOfDay != null)
-        {
-            var parallax = scene.Find("Parallax");
-            if (parallax != null) parallax.AddComponent<World.StartAtTimeOfDay>().timeOfDay = options.TimeOfDay;
-        }
-        if (options.OpenScreen != null) Content.Scenes.OpenScreenAtStart.Add(scene, options.OpenScreen);
+        Content.Scenes.MainScene.Build(scene, setup);
         return scene;
     }
 

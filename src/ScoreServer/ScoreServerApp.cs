@@ -58,23 +58,7 @@ public static class ScoreServerApp
                 : new SqliteScoreStore(options.ResolveDatabasePath(), log, options.MaxDatabaseMegabytes);
         });
 
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
-            // Idle and half-sent connections are what a flood of sockets is made of: few, and short-lived.
-            k.Limits.MaxConcurrentConnections = options.MaxConnections;
-            k.Limits.MaxConcurrentUpgradedConnections = 0;
-            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
-            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.HeadersTimeoutSeconds);
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-        });
-        builder.Services.Configure<FormOptions>(f =>
-        {
-            f.ValueCountLimit = 16;
-            f.KeyLengthLimit = 64;
-            f.ValueLengthLimit = (int)Math.Min(options.MaxRequestBytes, int.MaxValue);
-        });
+        ApplyConnectionLimits(builder, options);
 
         builder.Services.AddRateLimiter(r =>
         {
@@ -122,6 +106,31 @@ public static class ScoreServerApp
         var store = app.Services.GetRequiredService<IScoreStore>();
         app.Logger.LogInformation("Score table in the {Store}", store.Description);
         return app;
+    }
+
+    /// <summary>
+    /// The web server's limits on connections, headers and form bodies, and no "Server" header. Public so that
+    /// a benchmark can give a bare endpoint the same web stack as the service when comparing the two.
+    /// </summary>
+    public static void ApplyConnectionLimits(WebApplicationBuilder builder, ScoreServerOptions options)
+    {
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            // Idle and half-sent connections are what a flood of sockets is made of: few, and short-lived.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = 0;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.HeadersTimeoutSeconds);
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 16;
+            f.KeyLengthLimit = 64;
+            f.ValueLengthLimit = (int)Math.Min(options.MaxRequestBytes, int.MaxValue);
+        });
     }
 
     // The settings file in the working folder if there is one, else the one built beside the service: started

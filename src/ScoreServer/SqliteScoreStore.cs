@@ -7,10 +7,11 @@ namespace Crestline.ScoreServer;
 /// long-lived connection does all the writing: posts reach it through a <see cref="GroupCommitQueue"/>
 /// and share transactions, in WAL mode with <c>synchronous=NORMAL</c> (a commit is durable once the
 /// WAL is synced at the next checkpoint; a power cut can lose the last moments, a crash of the
-/// service cannot). Checkpoints run beside the writer, on a connection of their own, so a post never
-/// waits for one. The replay keys still held are kept in memory, and on disk in the order they came
+/// service cannot). Checkpoints run beside the writer once a second, on a connection of their own;
+/// only when steady posting has grown the WAL past a bound does the writer copy the last of it
+/// itself, so the WAL starts over. The replay keys still held are kept in memory, and on disk in the order they came
 /// (appending is cheap, a lookup in memory cheaper), so a restart still refuses a repeat. The table
-/// reply is kept in memory and written anew after each write. Every statement is parameterised.
+/// reply is kept in memory and written anew when it is next asked for after a write. Every statement is parameterised.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -19,7 +20,7 @@ public sealed class SqliteScoreStore : IScoreStore
     private const int SqliteNotADatabase = 26;
 
     private readonly string _connectionString;
-    private readonly long _maxPages;
+    private readonly long _maxBytes;
     private readonly ILogger _log;
     private readonly StoreFaultLog _faults;
     // The connection is used by one piece of work at a time: a batch of posts, a check, a read.
@@ -33,14 +34,18 @@ public sealed class SqliteScoreStore : IScoreStore
     // Replay keys and until when they are held: only the writer touches it, and the file has them too.
     private readonly Dictionary<string, long> _held = new(StringComparer.Ordinal);
 
-    /// <summary>WAL pages past which the checkpointer copies them into the file.</summary>
-    public const int CheckpointPages = 1000;
-    // Past this many WAL pages the writer itself checkpoints (most of it copied already by the
+    /// <summary>Page size of a new database file.</summary>
+    public const int PageSize = 1024;
+    // Past this many WAL bytes the writer itself checkpoints (most of it copied already by the
     // checkpointer), so the WAL starts over and stays bounded however busy the writer is.
-    private const int WriterCheckpointPages = 4096;
+    private const long WriterCheckpointBytes = 16L << 20;
+    private long _pageSize = PageSize;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _checkpointer;
-    private int _commitsSinceWalCheck;
+    // Frames in the WAL when it was last looked at: the checkpointer counts them, the writer acts on them.
+    private long _walFrames;
+    // How many times the writer has opened the file: a new count is a new file for the checkpointer.
+    private int _opened;
 
     // The most recent results, oldest first, and the reply made from them when it is next asked for.
     private readonly object _tableLock = new();
@@ -69,7 +74,7 @@ public sealed class SqliteScoreStore : IScoreStore
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        _maxPages = maxMegabytes > 0 ? Math.Max(8, (long)(maxMegabytes * 1024 * 1024 / 4096)) : 0;
+        _maxBytes = maxMegabytes > 0 ? (long)(maxMegabytes * 1024 * 1024) : 0;
         _log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         _faults = new StoreFaultLog(_log);
 
@@ -198,11 +203,13 @@ public sealed class SqliteScoreStore : IScoreStore
                 }
                 throw;
             }
-            if (++_commitsSinceWalCheck >= 256)
+            if (Volatile.Read(ref _walFrames) * _pageSize > WriterCheckpointBytes)
             {
-                _commitsSinceWalCheck = 0;
-                var wal = new FileInfo(DatabasePath + "-wal");
-                if (wal.Exists && wal.Length > WriterCheckpointPages * 4096L) Checkpoint(_connection, "RESTART");
+                // Most of the WAL is in the file already; this copies the rest, so the next commit starts
+                // the WAL over. Whatever kept it from finishing (the checkpointer at work, a reader elsewhere
+                // on an older snapshot), the next try waits for the checkpointer's next count.
+                Checkpoint(_connection);
+                Volatile.Write(ref _walFrames, 0);
             }
             lock (_tableLock)
             {
@@ -269,14 +276,26 @@ public sealed class SqliteScoreStore : IScoreStore
         _connection.Open();
         using (var command = _connection.CreateCommand())
         {
+            // Every commit writes each page it touched into the WAL whole, and a commit touches a page or
+            // two for a row of a few dozen bytes: small pages keep the WAL (and its syncs) small. Only a
+            // new file takes the page size; an older one keeps its own.
             command.CommandText =
                 $"""
+                PRAGMA page_size = {PageSize};
                 PRAGMA journal_mode = WAL;
                 PRAGMA synchronous = NORMAL;
                 PRAGMA wal_autocheckpoint = 0;
-                {(_maxPages > 0 ? $"PRAGMA max_page_count = {_maxPages};" : "")}
+                """;
+            command.ExecuteNonQuery();
+            command.CommandText = "PRAGMA page_size";
+            _pageSize = Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            // Rows are never deleted, so the next id is always past every earlier one: ids keep the order
+            // posts came in without AUTOINCREMENT's extra table (older files still have it, and keep it).
+            command.CommandText =
+                $"""
+                {(_maxBytes > 0 ? $"PRAGMA max_page_count = {Math.Max(8, _maxBytes / _pageSize)};" : "")}
                 CREATE TABLE IF NOT EXISTS scores (
-                    id      INTEGER PRIMARY KEY AUTOINCREMENT,
+                    id      INTEGER PRIMARY KEY,
                     name    TEXT    NOT NULL,
                     score   INTEGER NOT NULL,
                     created TEXT    NOT NULL
@@ -324,6 +343,8 @@ public sealed class SqliteScoreStore : IScoreStore
             _recent.AddRange(recent);
             _tableDirty = true;
         }
+        Volatile.Write(ref _walFrames, 0);
+        Interlocked.Increment(ref _opened);
     }
 
     // The most recent results, newest first, as the file holds them.
@@ -364,10 +385,13 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     // Copies the WAL into the file now and then, on its own connection: a passive checkpoint never
-    // blocks the writer, and it is where the file is synced.
+    // blocks the writer, and it is where the file is synced. It follows the writer to a fresh file (a
+    // connection left on a file set aside would go on checkpointing that one) and never makes one itself.
     private async Task CheckpointLoopAsync()
     {
-        using var connection = new SqliteConnection(_connectionString);
+        using var connection = new SqliteConnection(
+            new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+        int seen = -1;
         while (!_stopping.IsCancellationRequested)
         {
             try
@@ -380,9 +404,12 @@ public sealed class SqliteScoreStore : IScoreStore
             }
             try
             {
+                int opened = Volatile.Read(ref _opened);
+                if (opened != seen) connection.Close();
+                seen = opened;
                 if (connection.State != System.Data.ConnectionState.Open) connection.Open();
-                if (File.Exists(DatabasePath + "-wal") && new FileInfo(DatabasePath + "-wal").Length > CheckpointPages * 4096L)
-                    Checkpoint(connection, "PASSIVE");
+                // With nothing new in the WAL this copies nothing and syncs nothing.
+                Volatile.Write(ref _walFrames, Checkpoint(connection));
             }
             catch (SqliteException e)
             {
@@ -393,11 +420,15 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    private static void Checkpoint(SqliteConnection connection, string mode)
+    // Copies into the file what of the WAL no reader still needs, without waiting for anyone (a passive
+    // checkpoint never blocks the writer); answers the frames in the WAL. Once all of them are copied the
+    // next commit starts the WAL from its beginning.
+    private static long Checkpoint(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
-        command.ExecuteNonQuery();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
     }
 
     /// <summary>Writes what is queued, then closes the file.</summary>

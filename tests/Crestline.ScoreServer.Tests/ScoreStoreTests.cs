@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Crestline.ScoreServer.Tests;
 
 public sealed class ScoreStoreTests
@@ -26,6 +28,45 @@ public sealed class ScoreStoreTests
                 table);
             // The reply kept in memory is the one the file gives.
             Assert.Equal(ScoreTable.Render(table), await reopened.GetTableTextAsync());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_file_in_the_earlier_layout_keeps_its_results_their_order_and_its_held_keys()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crestline-store-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "scores.db");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // 4 KB pages and ids from AUTOINCREMENT, as files were first written.
+            using (var old = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                old.Open();
+                using var command = old.CreateCommand();
+                command.CommandText =
+                    """
+                    PRAGMA page_size = 4096;
+                    PRAGMA journal_mode = WAL;
+                    CREATE TABLE scores (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, score INTEGER NOT NULL, created TEXT NOT NULL);
+                    CREATE TABLE replay_keys (key TEXT NOT NULL, until INTEGER NOT NULL);
+                    INSERT INTO scores (name, score, created) VALUES ('Old A', 10, '2026-12-01T00:00:00Z'), ('Old B', 20, '2026-12-01T00:00:01Z');
+                    INSERT INTO replay_keys (key, until) VALUES ('n:held', 9999999999);
+                    """;
+                command.ExecuteNonQuery();
+            }
+
+            await using (var store = new SqliteScoreStore(path))
+            {
+                Assert.False(await store.AddAsync(new ScoreEntry("Again", 1), "n:held", 9999999999));
+                Assert.True(await store.AddAsync(new ScoreEntry("New", 15), "n:new", 9999999999));
+                Assert.Equal([new("Old B", 20), new("New", 15), new ScoreEntry("Old A", 10)], await store.GetTableAsync());
+            }
+            Assert.Equal([("Old A", 10), ("Old B", 20), ("New", 15)], ScoreTableUnderTest.Sqlite(path).StoredScores());
         }
         finally
         {

@@ -56,7 +56,9 @@ public sealed class StorageFaultTests
         await using var host = await ScoreServerHost.StartAsync();
         for (int i = 0; i < 300; i++)
             Assert.Equal(HttpStatusCode.OK, (await host.PostSignedAsync("Early " + i, i)).StatusCode);
-        // Everything into the main file (as a checkpoint does), then the file is damaged under the service.
+        // Everything into the main file (as a checkpoint does), then the file is damaged under the service,
+        // once the service's own checkpoints have had time to open it too.
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
         using (var other = new SqliteConnection($"Data Source={host.DatabasePath};Pooling=False"))
         {
             other.Open();
@@ -68,7 +70,7 @@ public sealed class StorageFaultTests
 
         // The post that finds the damage is answered 503, not stored, and the client may try again.
         await AssertOneLine(await host.PostSignedAsync("Finder", 5), HttpStatusCode.ServiceUnavailable, "score table unavailable, try again later\n");
-        string kept = Assert.Single(Directory.GetFiles(host.Folder, "scores.db.corrupt-*"));
+        string kept = Assert.Single(Directory.GetFiles(host.Folder, "scores.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm")); // its WAL goes with it
         Assert.Single(Errors(host), l => l.Contains("unreadable") && l.Contains(kept));
 
         // From then on a fresh table serves, and every answer is whole again.
@@ -77,6 +79,39 @@ public sealed class StorageFaultTests
         Assert.Equal("ok\n", await host.Client.GetStringAsync("/healthz"));
         Assert.Equal([("Finder", 5)], host.StoredScores());
         Assert.Single(Errors(host));
+
+        // The checkpoints follow the fresh file: its WAL reaches the file itself (the kept one is left as it was).
+        long keptLength = new FileInfo(kept).Length;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!MainFileHolds(host.DatabasePath, "Finder") && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(100);
+        Assert.True(MainFileHolds(host.DatabasePath, "Finder"), "the fresh file's WAL was never copied into it");
+        Assert.Equal(keptLength, new FileInfo(kept).Length);
+    }
+
+    // Whether the database file alone, without its WAL, holds a result of that name.
+    private static bool MainFileHolds(string path, string name)
+    {
+        string copy = path + ".alone-" + Guid.NewGuid().ToString("N");
+        File.Copy(path, copy);
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={copy};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT count(*) FROM scores WHERE name = $name";
+            command.Parameters.AddWithValue("$name", name);
+            return Convert.ToInt64(command.ExecuteScalar()) > 0;
+        }
+        catch (SqliteException)
+        {
+            return false; // not even the table yet
+        }
+        finally
+        {
+            File.Delete(copy);
+            File.Delete(copy + "-wal");
+            File.Delete(copy + "-shm");
+        }
     }
 
     [Fact]

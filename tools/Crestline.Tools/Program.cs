@@ -52,7 +52,7 @@ public static class Program
                 case "vehicle-stages" when args.Length is 3 or 4:
                 {
                     int index = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
-                    var sheet = VehicleContactSheet.RenderStages(Crestline.Game.Content.Vehicles.VehicleTable.All[index],
+                    var sheet = VehicleContactSheet.RenderStages(Crestline.Game.Content.Vehicles.VehicleTable.Standard[index],
                         args.Length == 4 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0.75f);
                     PngWriter.Save(sheet, args[2]);
                     System.Console.WriteLine($"wrote {args[2]} ({sheet.Width} x {sheet.Height})");
@@ -61,7 +61,7 @@ public static class Program
                 case "engine-sweep" when args.Length == 3:
                 {
                     int index = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
-                    var table = Crestline.Game.Content.Vehicles.VehicleTable.All;
+                    var table = Crestline.Game.Content.Vehicles.VehicleTable.Standard;
                     if (index < 0 || index >= table.Count) throw new System.ArgumentException($"There is no vehicle {index}; pick 0 to {table.Count - 1}.");
                     var blueprint = table[index];
                     var sweep = Crestline.Game.Content.Sound.EngineSweep.Render(blueprint, 10f);

@@ -317,7 +317,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
             _firstFrameShown = true;
             var pictures = PictureCache.Shared;
             Scene.Log.Log($"First frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start; pictures {pictures.Reads} read from disk, {pictures.Paints} painted; {GC.GetTotalAllocatedBytes() / 1048576.0:0} MB allocated so far");
-            if (_isGame) Game.Content.Startup.StartupWarmUp.AfterFirstFrame(Scene.Services);
+            if (_isGame) Game.Content.Startup.StartupWarmUp.AfterFirstFrame(Scene.Services, Game.Content.Vehicles.VehicleTable.Standard);
         }
 
         if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();

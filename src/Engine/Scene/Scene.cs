@@ -46,6 +46,14 @@ public sealed partial class Scene
     /// <summary>Cameras, renderers, canvases and audio sources that the host draws and plays.</summary>
     public RenderRegistry Rendering { get; }
 
+    /// <summary>
+    /// Runs on every object tree made from a template (<see cref="Instantiate(Template, Vector3, float, Transform)"/>),
+    /// once it is built and placed and before it wakes: the scene's composition gives the new parts
+    /// their collaborators here, so a template shared by many scenes needs no look-ups by name.
+    /// Trees made inside another template's build are linked on their own and again with it.
+    /// </summary>
+    public Action<GameObject> Linker { get; set; }
+
     /// <summary>Templates by name, for data that names them (levels, placement rules).</summary>
     public Dictionary<string, Template> Templates { get; } = new(StringComparer.Ordinal);
 
@@ -76,13 +84,27 @@ public sealed partial class Scene
     /// <summary>
     /// Runs <paramref name="build"/> with waking deferred, then wakes every component it added in
     /// creation order; so all creation steps of the batch run after the whole batch exists, and all
-    /// start steps after every creation step.
+    /// start steps after every creation step. A build that throws (a failed scene check, say) wakes
+    /// nothing: a half-made scene must not start running on the way out.
     /// </summary>
     public void Build(Action<Scene> build)
     {
         BeginBatch();
         try { build(this); }
-        finally { EndBatch(); }
+        catch
+        {
+            AbandonBatch();
+            throw;
+        }
+        EndBatch();
+    }
+
+    // The components of a failed build stay marked as in a batch, so activating their objects
+    // later does not wake them either.
+    private void AbandonBatch()
+    {
+        if (--_batchDepth > 0) return;
+        _pendingAwake.Clear();
     }
 
     /// <summary>Makes a fresh copy of <paramref name="template"/> at a world position and rotation (degrees).</summary>
@@ -99,6 +121,7 @@ public sealed partial class Scene
             if (parent != null) root.Transform.SetParent(parent, false);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
+            Linker?.Invoke(root);
         }
         finally { EndBatch(); }
         return root;

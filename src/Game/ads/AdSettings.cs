@@ -2,22 +2,16 @@ namespace Crestline.Game.Ads;
 
 /// <summary>
 /// How the house-ad network behaves: the rewarded ad unit, how often a request is filled, how long
-/// a video takes to load and how long it plays. <see cref="Default"/> is what a new bridge starts
-/// with; the game sets it from its settings (and the command line) before it builds the scene.
+/// a video takes to load and how long it plays. <see cref="Default"/> holds the game's own values;
+/// the launch changes them from its settings (and the command line) and passes them into the scene.
 /// </summary>
 public sealed record AdSettings
 {
     /// <summary>The ad unit of the game's one rewarded placement.</summary>
     public const string DefaultRewardedAdUnit = "crestline-house-rewarded";
 
-    private static AdSettings _default = new();
-
-    /// <summary>The settings every new bridge starts with.</summary>
-    public static AdSettings Default
-    {
-        get => _default;
-        set => _default = value ?? throw new ArgumentNullException(nameof(value), "The ad settings cannot be cleared.");
-    }
+    /// <summary>The game's own ad unit and timings, before the settings file changes any.</summary>
+    public static AdSettings Default { get; } = new();
 
     private readonly string _adUnit = DefaultRewardedAdUnit;
     private readonly float _fillRate = 0.9f;

@@ -1,11 +1,12 @@
 using Crestline.Engine;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Flow;
 
 /// <summary>
-/// The shop and picker of the ten vehicles. Vehicles 1–6 cost coins, 7–9 cost parts, vehicle 0 is
-/// owned from the start. A vehicle button buys the vehicle when it is not owned and the balance
+/// The shop and picker of the catalogue's vehicles. Each row has its price, in coins or in parts;
+/// vehicle 0 is owned from the start. A vehicle button buys the vehicle when it is not owned and the balance
 /// covers its price, and selects it for the next spawn; the balance line shows coins and parts.
 /// The screen opens from the game-over screen, the level-over screen or the garage button during
 /// play (whoever opens it hides its own screen and shows <see cref="garageScreen"/>); closing it
@@ -14,10 +15,6 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class Garage : Component
 {
-    /// <summary>Number of vehicles on sale, and of vehicle buttons.</summary>
-    public const int VehicleCount = ProfileKeys.VehicleCount;
-    /// <summary>Vehicles from this index on are priced in parts; those below it in coins.</summary>
-    public const int FirstPartsVehicle = 7;
     /// <summary>With exactly this many vehicles owned, closing the garage back to a result screen asks for a store review.</summary>
     public const int ReviewAtVehiclesOwned = 3;
 
@@ -43,25 +40,19 @@ public sealed class Garage : Component
     /// <summary>The challenge mode's level-over screen.</summary>
     public GameObject levelOverScreen;
     /// <summary>The coin and parts balance line.</summary>
-    public Label totalCoins;
-    public SaveLoad saveLoad;
-    /// <summary>Keeps the parts balance (the daily challenges); found on the same object.</summary>
-    public IPartsWallet dailyChallengeTracker;
-    /// <summary>One button per vehicle, by index 0–9; the first label among a button's children is its caption.</summary>
+    [Required] public Label totalCoins;
+    /// <summary>The vehicles on sale, by index, with their prices. Set when the scene is composed.</summary>
+    public VehicleTable vehicles = VehicleTable.Standard;
+    /// <summary>One button per vehicle, by index; the first label among a button's children is its caption.</summary>
     public List<Button> buttons = new();
     /// <summary>Index of the selected vehicle as the screen shows it.</summary>
     public int selectedVehicle;
-    /// <summary>Prices by vehicle index: coins for 0–6, parts for 7–9.</summary>
-    public List<int> price = new() { 0, 10000, 10000, 10000, 10000, 10000, 10000, 5, 8, 12 };
     /// <summary>The garage was opened from the game-over screen; the run end copies its flag here every frame.</summary>
     public bool isFromGameOver;
-    public GameOver gameOver;
     /// <summary>The button that pays 2000 coins for a rewarded video.</summary>
     public GameObject rewardedAdButton;
     /// <summary>The garage is open; the drive controls ignore touches while it is set.</summary>
     public bool garageScreenOpen;
-    public GameModeSetter gameModeSetter;
-    public LevelController levelController;
     /// <summary>The garage was opened from the level-over screen; the level campaign copies its flag here every frame.</summary>
     public bool isFromLevelOver;
 
@@ -72,14 +63,33 @@ public sealed class Garage : Component
     private int _shownCoins, _shownParts;
     private string _shownLine;
 
+    // Given when the scene is composed (Bind). The parts balance is the daily challenges'; a rig may
+    // leave out the run end, the mode switch, the campaign or the review prompt, and the garage says so
+    // in the log when it would have needed one.
+    [Required] private SaveLoad saveLoad;
+    [Required] private IPartsWallet dailyChallengeTracker;
+    [Required] private GameOver gameOver;
+    [Required] private LevelController levelController;
+    [Required] private Services.StoreReviewPrompter prompter;
+    private GameModeSetter gameModeSetter;
+
+    /// <summary>Gives the garage its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
+    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, GameModeSetter modes, LevelController campaign, Services.StoreReviewPrompter reviews)
+    {
+        saveLoad = profile;
+        dailyChallengeTracker = parts;
+        gameOver = runEnd;
+        gameModeSetter = modes;
+        levelController = campaign;
+        prompter = reviews;
+    }
+
+    /// <summary>The profile the garage buys and selects in.</summary>
+    public SaveLoad Profile => saveLoad;
+
     protected override void Start()
     {
-        saveLoad = GetComponent<SaveLoad>();
         if (saveLoad == null) Log.Log("Garage: no SaveLoad on the Controller; nothing can be bought or selected");
-        dailyChallengeTracker = GetComponent<IPartsWallet>();
-        gameOver = GetComponent<GameOver>();
-        gameModeSetter = GetComponent<GameModeSetter>();
-        levelController = GetComponent<LevelController>();
     }
 
     protected override void Update()
@@ -100,9 +110,6 @@ public sealed class Garage : Component
         }
     }
 
-    /// <summary>True when vehicle <paramref name="vehicleNum"/> is priced in parts rather than coins.</summary>
-    public static bool IsPricedInParts(int vehicleNum) => vehicleNum >= FirstPartsVehicle;
-
     /// <summary>The balance line: coins, a coin, five spaces, parts, a part.</summary>
     public static string BalanceLine(int coins, int parts) =>
         coins + GameOver.CoinSprite + "     " + parts + PartSprite;
@@ -115,7 +122,7 @@ public sealed class Garage : Component
             Log.Log("Garage: OnOpenScreen without a profile; the garage stays as it was");
             return;
         }
-        selectedVehicle = (uint)saveLoad.selectedVehicle < VehicleCount ? saveLoad.selectedVehicle : 0;
+        selectedVehicle = vehicles.Contains(saveLoad.selectedVehicle) ? saveLoad.selectedVehicle : 0;
         SelectVehicle(selectedVehicle);
         UpdateCoinText();
         if (rewardedAdButton != null) rewardedAdButton.SetActive(true);
@@ -158,21 +165,21 @@ public sealed class Garage : Component
     }
 
     /// <summary>
-    /// A vehicle button: selects vehicle <paramref name="vehicleNum"/> (0–9) when it is owned; when
-    /// it is not, buys it first if the coins (1–6) or parts (7–9) cover the price, and otherwise says
+    /// A vehicle button: selects vehicle <paramref name="vehicleNum"/> when it is owned; when
+    /// it is not, buys it first if the coins or parts (as its row prices it) cover the price, and otherwise says
     /// how much is missing (<see cref="Notice"/>). Every owned vehicle's button reads "Select", the selected one's "Selected".
     /// </summary>
     public void SelectVehicle(int vehicleNum)
     {
-        if ((uint)vehicleNum >= VehicleCount)
-            throw new ArgumentOutOfRangeException(nameof(vehicleNum), vehicleNum, $"A vehicle index is 0 to {VehicleCount - 1}.");
+        if (!vehicles.Contains(vehicleNum))
+            throw new ArgumentOutOfRangeException(nameof(vehicleNum), vehicleNum, $"A vehicle index is 0 to {vehicles.Count - 1}.");
         if (saveLoad == null)
         {
             Log.Log("Garage: no profile; vehicle " + vehicleNum + " was not selected");
             return;
         }
         // The selected button keeps "Selected": a tap that cannot pay changes nothing on screen.
-        for (int i = 0; i < VehicleCount; i++)
+        for (int i = 0; i < vehicles.Count; i++)
         {
             if (i == selectedVehicle) continue;
             if (saveLoad.IsVehicleOwned(i)) SetCaption(i, SelectText);
@@ -181,8 +188,9 @@ public sealed class Garage : Component
 
         if (!saveLoad.IsVehicleOwned(vehicleNum))
         {
-            int cost = price[vehicleNum];
-            if (IsPricedInParts(vehicleNum))
+            var row = vehicles[vehicleNum];
+            int cost = row.Price;
+            if (row.PricedInParts)
             {
                 if (Parts < cost)
                 {
@@ -220,12 +228,12 @@ public sealed class Garage : Component
         saveLoad.CheckCoinSave();
     }
 
-    /// <summary>How many of the ten vehicles are owned (vehicle 0 counts).</summary>
+    /// <summary>How many of the vehicles are owned (vehicle 0 counts).</summary>
     public int GetNumberVehiclesOwned()
     {
         if (saveLoad == null) return 0;
         int owned = 0;
-        for (int i = 0; i < VehicleCount; i++)
+        for (int i = 0; i < vehicles.Count; i++)
             if (saveLoad.IsVehicleOwned(i)) owned++;
         return owned;
     }
@@ -234,7 +242,6 @@ public sealed class Garage : Component
     public void RequestReview()
     {
         Log.Log("Garage: asking for a store review");
-        var prompter = GetComponent<Services.StoreReviewPrompter>();
         if (prompter != null) prompter.RequestStoreReview();
         else Log.Log("Garage: no review prompter beside it; no review asked for");
     }

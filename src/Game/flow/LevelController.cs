@@ -69,6 +69,8 @@ public sealed partial class LevelController : Component
     public Camera cam;
     public GameObject cineCam;
     public DayNightCycle dayNightCycle;
+    /// <summary>The areas the stages are set in: each level's backgrounds, and its dust and tyre sounds.</summary>
+    public Content.Areas.AreaCatalogue areas = Content.Areas.AreaCatalogue.Standard;
     public bool fadeToBlack, fadeFromBlack;
     /// <summary>Full-screen black overlay used by the restart's fades.</summary>
     public CanvasGroup blackOverlay;
@@ -113,7 +115,7 @@ public sealed partial class LevelController : Component
         if (template != null)
         {
             levelData = Instantiate(template, Vector3.Zero);
-            if (dayNightCycle != null) dayNightCycle.SwapTextures(LevelThemes.GroundTypeOf(currentLevel));
+            if (dayNightCycle != null) dayNightCycle.SwapTextures(areas.OfLevel(currentLevel));
             else Log.Log("LevelController has no DayNightCycle; the backgrounds stay as they are");
             if (currentLevel == ReviewLevel) RequestReview();
         }
@@ -255,6 +257,7 @@ public sealed partial class LevelController : Component
         Scene.Physics.Gravity = NormalGravity;
         ResetRun();
         SetCaption();
+        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
         yield return WaitForEndOfFrame.Instance;
 
         if (cmVCam != null) cmVCam.Enabled = true;
@@ -300,6 +303,7 @@ public sealed partial class LevelController : Component
     private void OpenLevelOver()
     {
         inLevelOver = true;
+        GetComponent<Replay.ReplayRecorder>()?.RunEnded();
         HaltVehicle();
         ShowLevelOverScreen();
     }

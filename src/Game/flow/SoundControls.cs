@@ -19,6 +19,7 @@ public sealed class SoundControls : Component
     public Label muteCaption;
 
     private SoundSettings _saved = SoundSettings.Default, _last = SoundSettings.Default;
+    private SoundSettings _atStart = SoundSettings.Default;
     private string _path;
     private float _changedAt;
     private bool _shownMuted;
@@ -28,9 +29,17 @@ public sealed class SoundControls : Component
     /// <summary>Where the settings are written; null keeps them for this session only.</summary>
     public string SettingsPath => _path;
 
+    /// <summary>Gives the controls the player's settings as the launch read them from <paramref name="path"/> (null: not stored); applied when the controls wake.</summary>
+    public void Bind(SoundSettings settings, string path)
+    {
+        _atStart = settings ?? throw new ArgumentNullException(nameof(settings));
+        _path = path;
+    }
+
     protected override void Awake()
     {
         SoundMix.ApplyLevels(Mix);
+        _atStart.ApplyTo(Mix);
         _saved = _last = SoundSettings.From(Mix);
     }
 

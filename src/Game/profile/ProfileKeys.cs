@@ -1,3 +1,4 @@
+#nullable enable
 namespace Crestline.Game.Profile;
 
 /// <summary>
@@ -25,16 +26,23 @@ public static class ProfileKeys
     /// <summary>Stars the player gave in the rating dialog (1 … 5); missing or 0 while they have not rated.</summary>
     public const string StoreRating = "storeRating";
 
-    /// <summary>Number of vehicles in the roster, and so of ownership keys.</summary>
-    public const int VehicleCount = 10;
+    // The vehicle keys are spelled here only; the catalogue decides how many there are. Stored
+    // profiles rely on these spellings: ownership counts from 1, the day's driven flags from 0.
+    private static readonly string[] BoughtKeys = Enumerable.Range(0, 16).Select(BoughtSpelling).ToArray();
+    private static readonly string[] DrivenKeys = Enumerable.Range(0, 16).Select(DrivenSpelling).ToArray();
 
-    private static readonly string[] VehicleBoughtKeys = Enumerable.Range(1, VehicleCount).Select(n => $"vehicle{n}Bought").ToArray();
+    /// <summary>The ownership key of vehicle index <paramref name="vehicleIndex"/>: "vehicle1Bought" for index 0, "vehicle10Bought" for index 9.</summary>
+    public static string VehicleBought(int vehicleIndex) => Key(BoughtKeys, vehicleIndex, BoughtSpelling);
 
-    /// <summary>The ownership key of vehicle index 0 … 9: "vehicle1Bought" … "vehicle10Bought".</summary>
-    public static string VehicleBought(int vehicleIndex)
+    /// <summary>The daily "driven today" key of vehicle index <paramref name="vehicleIndex"/>: "vehicle0Driven" for index 0.</summary>
+    public static string VehicleDriven(int vehicleIndex) => Key(DrivenKeys, vehicleIndex, DrivenSpelling);
+
+    private static string BoughtSpelling(int index) => $"vehicle{index + 1}Bought";
+    private static string DrivenSpelling(int index) => $"vehicle{index}Driven";
+
+    private static string Key(string[] made, int index, Func<int, string> spell)
     {
-        if ((uint)vehicleIndex >= VehicleCount)
-            throw new ArgumentOutOfRangeException(nameof(vehicleIndex), vehicleIndex, $"A vehicle index is 0 to {VehicleCount - 1}.");
-        return VehicleBoughtKeys[vehicleIndex];
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        return index < made.Length ? made[index] : spell(index);
     }
 }

@@ -45,13 +45,12 @@ public sealed partial class SaveLoad
     }
 
     /// <summary>
-    /// Selects vehicle 0 … 9 (flushed). Selecting vehicle 1 … 9 also records it as owned: the garage
-    /// charges for a vehicle before it selects it.
+    /// Selects vehicle <paramref name="vehicleNum"/> of the catalogue (flushed). Selecting any but the free
+    /// vehicle 0 also records it as owned: the garage charges for a vehicle before it selects it.
     /// </summary>
     public void SetVehicle(int vehicleNum)
     {
-        if ((uint)vehicleNum >= VehicleCount)
-            throw new ArgumentOutOfRangeException(nameof(vehicleNum), vehicleNum, $"A vehicle index is 0 to {VehicleCount - 1}.");
+        CheckVehicle(vehicleNum);
         selectedVehicle = vehicleNum;
         if (vehicleNum > 0)
         {
@@ -171,30 +170,27 @@ public sealed partial class SaveLoad
         Prefs.Flush();
     }
 
-    /// <summary>The ownership flag of vehicle index 0 … 9 (<see cref="vehicle1Bought"/> … <see cref="vehicle10Bought"/>).</summary>
-    public bool IsVehicleOwned(int vehicleIndex) => vehicleIndex switch
+    /// <summary>How many vehicles the profile keeps ownership of: the catalogue's.</summary>
+    public int VehicleCount => vehicles.Count;
+
+    /// <summary>True when vehicle <paramref name="vehicleIndex"/> is owned (stored as <see cref="VehicleBought"/> of it).</summary>
+    public bool IsVehicleOwned(int vehicleIndex)
     {
-        0 => vehicle1Bought, 1 => vehicle2Bought, 2 => vehicle3Bought, 3 => vehicle4Bought, 4 => vehicle5Bought,
-        5 => vehicle6Bought, 6 => vehicle7Bought, 7 => vehicle8Bought, 8 => vehicle9Bought, 9 => vehicle10Bought,
-        _ => throw new ArgumentOutOfRangeException(nameof(vehicleIndex), vehicleIndex, $"A vehicle index is 0 to {VehicleCount - 1}."),
-    };
+        CheckVehicle(vehicleIndex);
+        return vehicleIndex < _owned.Length && _owned[vehicleIndex];
+    }
 
     private void SetOwnedFlag(int vehicleIndex, bool owned)
     {
-        switch (vehicleIndex)
-        {
-            case 0: vehicle1Bought = owned; break;
-            case 1: vehicle2Bought = owned; break;
-            case 2: vehicle3Bought = owned; break;
-            case 3: vehicle4Bought = owned; break;
-            case 4: vehicle5Bought = owned; break;
-            case 5: vehicle6Bought = owned; break;
-            case 6: vehicle7Bought = owned; break;
-            case 7: vehicle8Bought = owned; break;
-            case 8: vehicle9Bought = owned; break;
-            case 9: vehicle10Bought = owned; break;
-            default: throw new ArgumentOutOfRangeException(nameof(vehicleIndex), vehicleIndex, $"A vehicle index is 0 to {VehicleCount - 1}.");
-        }
+        CheckVehicle(vehicleIndex);
+        if (_owned.Length < vehicles.Count) Array.Resize(ref _owned, vehicles.Count);
+        _owned[vehicleIndex] = owned;
+    }
+
+    private void CheckVehicle(int vehicleIndex)
+    {
+        if (!vehicles.Contains(vehicleIndex))
+            throw new ArgumentOutOfRangeException(nameof(vehicleIndex), vehicleIndex, $"A vehicle index is 0 to {VehicleCount - 1}.");
     }
 
     private void SetHighlightsActive(bool active)

@@ -103,17 +103,22 @@ public sealed partial class SaveLoad
 
     private void LoadOwnership()
     {
-        for (int i = 0; i < VehicleCount; i++)
+        _owned = new bool[vehicles.Count];
+        for (int i = 0; i < _owned.Length; i++)
         {
             string key = VehicleBought(i);
-            if (TryReadBool(key, out bool owned)) SetOwnedFlag(i, owned);
-            else Prefs.SetInt(key, i == 0 ? 1 : 0);
+            if (TryReadBool(key, out bool owned)) _owned[i] = owned;
+            else
+            {
+                _owned[i] = i == 0;
+                Prefs.SetInt(key, i == 0 ? 1 : 0);
+            }
         }
-        if (!vehicle1Bought)
+        if (!_owned[0])
         {
             // The first vehicle is free and can never be sold: a profile that says otherwise is wrong.
             Log.Log($"Profile key '{VehicleBought(0)}' says the free vehicle is not owned; it is");
-            vehicle1Bought = true;
+            _owned[0] = true;
         }
     }
 
@@ -121,8 +126,8 @@ public sealed partial class SaveLoad
     {
         if (TryReadInt(SelectedVehicle, out int stored))
         {
-            if ((uint)stored < VehicleCount && IsVehicleOwned(stored)) selectedVehicle = stored;
-            else if ((uint)stored < VehicleCount)
+            if (vehicles.Contains(stored) && IsVehicleOwned(stored)) selectedVehicle = stored;
+            else if (vehicles.Contains(stored))
             {
                 Log.Log($"Profile key '{SelectedVehicle}' holds vehicle {stored}, which is not owned; driving vehicle 0");
                 selectedVehicle = 0;

@@ -31,8 +31,8 @@ public sealed partial class SaveLoad : Component
     public bool nameSet;
     public string username;
     public int coins;
-    public bool vehicle1Bought = true;
-    public bool vehicle2Bought, vehicle3Bought, vehicle4Bought, vehicle5Bought, vehicle6Bought, vehicle7Bought, vehicle8Bought, vehicle9Bought, vehicle10Bought;
+    /// <summary>The vehicles there are; the profile keeps one ownership key per row. Set when the scene is composed.</summary>
+    public Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
     public int selectedVehicle;
     public int personalBest;
     public bool unitsInMiles;
@@ -46,4 +46,7 @@ public sealed partial class SaveLoad : Component
     public bool rewardedLevelSkipUsedToday;
     public string lastVersionPlayed = "1.0.0";
     public DateTime lastRefreshDate = DateTime.MinValue;
+
+    // Ownership by vehicle index, read from the store when the profile loads; the free vehicle is always owned.
+    private bool[] _owned = { true };
 }

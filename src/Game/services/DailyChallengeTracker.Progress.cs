@@ -16,16 +16,7 @@ public sealed partial class DailyChallengeTracker
     public void GetCarsDrivenNo()
     {
         int n = 0;
-        if (vehicle0Driven) n++;
-        if (vehicle1Driven) n++;
-        if (vehicle2Driven) n++;
-        if (vehicle3Driven) n++;
-        if (vehicle4Driven) n++;
-        if (vehicle5Driven) n++;
-        if (vehicle6Driven) n++;
-        if (vehicle7Driven) n++;
-        if (vehicle8Driven) n++;
-        if (vehicle9Driven) n++;
+        foreach (bool driven in Driven) if (driven) n++;
         differentCarsDriven = n;
     }
 

@@ -22,8 +22,8 @@ public sealed partial class DailyChallengeTracker
         public const string ChallengeBoxSeenToday = "challengeBoxSeenToday";
         public const string Parts = "parts";
 
-        /// <summary>"vehicle0Driven" … "vehicle9Driven".</summary>
-        public static readonly string[] VehicleDriven = Enumerable.Range(0, ProfileKeys.VehicleCount).Select(i => $"vehicle{i}Driven").ToArray();
+        /// <summary>"vehicle0Driven", "vehicle1Driven" …: one per vehicle of the catalogue.</summary>
+        public static string VehicleDriven(int vehicleIndex) => ProfileKeys.VehicleDriven(vehicleIndex);
 
         /// <summary>"challenge1Complete" … "challenge4Complete".</summary>
         public static readonly string[] ChallengeComplete = Enumerable.Range(1, 4).Select(i => $"challenge{i}Complete").ToArray();
@@ -54,7 +54,8 @@ public sealed partial class DailyChallengeTracker
         p.SetInt(Keys.DistTravelled, distTravelled);
         p.SetInt(Keys.DamageTaken, damageTaken);
         p.SetInt(Keys.RunsCompleted, runsCompleted);
-        for (int i = 0; i < Keys.VehicleDriven.Length; i++) WriteBool(Keys.VehicleDriven[i], VehicleDriven(i));
+        var driven = Driven;
+        for (int i = 0; i < driven.Length; i++) WriteBool(Keys.VehicleDriven(i), driven[i]);
         WriteBool(Keys.ChallengeBoxSeenToday, challengeBoxSeenToday);
         for (int slot = 1; slot <= 4; slot++) WriteBool(Keys.ChallengeComplete[slot - 1], SlotComplete(slot));
         p.SetInt(Keys.Parts, parts);
@@ -78,16 +79,8 @@ public sealed partial class DailyChallengeTracker
         ReadCount(Keys.DistTravelled, ref distTravelled);
         ReadCount(Keys.DamageTaken, ref damageTaken);
         ReadCount(Keys.RunsCompleted, ref runsCompleted);
-        ReadBool(Keys.VehicleDriven[0], ref vehicle0Driven);
-        ReadBool(Keys.VehicleDriven[1], ref vehicle1Driven);
-        ReadBool(Keys.VehicleDriven[2], ref vehicle2Driven);
-        ReadBool(Keys.VehicleDriven[3], ref vehicle3Driven);
-        ReadBool(Keys.VehicleDriven[4], ref vehicle4Driven);
-        ReadBool(Keys.VehicleDriven[5], ref vehicle5Driven);
-        ReadBool(Keys.VehicleDriven[6], ref vehicle6Driven);
-        ReadBool(Keys.VehicleDriven[7], ref vehicle7Driven);
-        ReadBool(Keys.VehicleDriven[8], ref vehicle8Driven);
-        ReadBool(Keys.VehicleDriven[9], ref vehicle9Driven);
+        var driven = Driven;
+        for (int i = 0; i < driven.Length; i++) ReadBool(Keys.VehicleDriven(i), ref driven[i]);
         ReadBool(Keys.ChallengeBoxSeenToday, ref challengeBoxSeenToday);
         ReadBool(Keys.ChallengeComplete[0], ref challenge1Complete);
         ReadBool(Keys.ChallengeComplete[1], ref challenge2Complete);
@@ -137,21 +130,6 @@ public sealed partial class DailyChallengeTracker
             refreshOnNextRun = true;
         }
     }
-
-    private bool VehicleDriven(int index) => index switch
-    {
-        0 => vehicle0Driven,
-        1 => vehicle1Driven,
-        2 => vehicle2Driven,
-        3 => vehicle3Driven,
-        4 => vehicle4Driven,
-        5 => vehicle5Driven,
-        6 => vehicle6Driven,
-        7 => vehicle7Driven,
-        8 => vehicle8Driven,
-        9 => vehicle9Driven,
-        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "A vehicle index is 0 to 9."),
-    };
 
     private bool ReadInt(string key, ref int field)
     {

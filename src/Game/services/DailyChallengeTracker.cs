@@ -56,9 +56,8 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     public int damageTaken;
     /// <summary>Endless runs ended today.</summary>
     public int runsCompleted;
-    /// <summary>Vehicle index 0 … 9 has ended a run or level today.</summary>
-    public bool vehicle0Driven, vehicle1Driven, vehicle2Driven, vehicle3Driven, vehicle4Driven,
-        vehicle5Driven, vehicle6Driven, vehicle7Driven, vehicle8Driven, vehicle9Driven;
+    /// <summary>The vehicles there are; one "driven today" flag each (<see cref="IsVehicleDriven"/>). Set when the scene is composed.</summary>
+    public Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
     /// <summary>The panel has opened by itself today.</summary>
     public bool challengeBoxSeenToday;
     /// <summary>Challenge 1 … 3 is met; <see cref="challenge4Complete"/>: all three are, and the bonus part is paid.</summary>
@@ -68,7 +67,7 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     public int parts;
 
     int Flow.IPartsWallet.Parts => parts;
-    /// <summary>How many of the ten driven flags are set; recomputed by <see cref="GetCarsDrivenNo"/>, never stored.</summary>
+    /// <summary>How many of the driven flags are set; recomputed by <see cref="GetCarsDrivenNo"/>, never stored.</summary>
     public int differentCarsDriven;
     /// <summary>Title of each challenge.</summary>
     public Label challenge1Text, challenge2Text, challenge3Text;
@@ -157,21 +156,23 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>Adds <paramref name="n"/> ended endless runs.</summary>
     public void SetRunsCompleted(int n) => runsCompleted += n;
 
-    /// <summary>Marks vehicle index <paramref name="vehicle"/> (0 … 9) as driven today; any other index is ignored.</summary>
+    /// <summary>Marks vehicle index <paramref name="vehicle"/> of the catalogue as driven today; any other index is ignored.</summary>
     public void SetCarsDriven(int vehicle)
     {
-        switch (vehicle)
+        if (vehicles.Contains(vehicle)) Driven[vehicle] = true;
+    }
+
+    /// <summary>True when vehicle index <paramref name="vehicle"/> has ended a run or level today (false for an index the catalogue lacks).</summary>
+    public bool IsVehicleDriven(int vehicle) => vehicles.Contains(vehicle) && Driven[vehicle];
+
+    // The day's driven flags by vehicle index, one per row of the catalogue.
+    private bool[] _driven = Array.Empty<bool>();
+    private bool[] Driven
+    {
+        get
         {
-            case 0: vehicle0Driven = true; break;
-            case 1: vehicle1Driven = true; break;
-            case 2: vehicle2Driven = true; break;
-            case 3: vehicle3Driven = true; break;
-            case 4: vehicle4Driven = true; break;
-            case 5: vehicle5Driven = true; break;
-            case 6: vehicle6Driven = true; break;
-            case 7: vehicle7Driven = true; break;
-            case 8: vehicle8Driven = true; break;
-            case 9: vehicle9Driven = true; break;
+            if (_driven.Length != vehicles.Count) Array.Resize(ref _driven, vehicles.Count);
+            return _driven;
         }
     }
 
@@ -253,18 +254,21 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         distTravelled = 0;
         damageTaken = 0;
         runsCompleted = 0;
-        vehicle0Driven = vehicle1Driven = vehicle2Driven = vehicle3Driven = vehicle4Driven = false;
-        vehicle5Driven = vehicle6Driven = vehicle7Driven = vehicle8Driven = vehicle9Driven = false;
+        Array.Clear(Driven);
         challengeBoxSeenToday = false;
         challenge1Complete = challenge2Complete = challenge3Complete = challenge4Complete = false;
         SetChallenges();
         SaveProgress();
     }
 
+    private RandomSource _draws;
+
     /// <summary>The draw: three distinct kinds from 1 … 8 (air time, kind 0, is never drawn), each logged, then the titles.</summary>
     public void SetChallenges()
     {
-        var random = Scene.Services.Random;
+        // A source of its own with the launch's seed: the day's draw is the same as it always was for
+        // a seed, and it no longer moves the ground, coins and birds that a seeded run draws after it.
+        var random = _draws ??= new RandomSource(Scene.Services.Random.Seed);
         Span<int> pool = stackalloc int[ChallengeCatalogue.Count - 1];
         for (int i = 0; i < pool.Length; i++) pool[i] = i + 1;
         int left = pool.Length;

@@ -47,18 +47,18 @@ public sealed class Leaderboard : Component
     public string[] usernameList = BuiltInResults.Names();
     /// <summary>Their distances in hundredths of the current unit, best first; index <c>playerRank - 2</c> is the result just above the player.</summary>
     public int[] distList = BuiltInResults.Distances();
-    /// <summary>Source of the player's distance; found on "Controller" when the component starts.</summary>
-    public RaceStats raceStats;
-    /// <summary>Source of the unit and the player's name; found on "Controller" when the component starts.</summary>
-    public SaveLoad saveLoad;
     /// <summary>Name shown in the player's row; "You" until the profile has a name.</summary>
     public string playerName = "You";
     /// <summary>Title above the table.</summary>
     public Label leaderboardTitle;
     /// <summary>True once the table holds the online service's results.</summary>
     public bool loadedOnline;
-    /// <summary>The run end, whose game-over flag freezes the table while its screen is up (set in the scene).</summary>
-    public Flow.GameOver gameOver;
+
+    // Given when the scene is composed (Bind): the player's distance, the unit and name, and the
+    // run end, whose game-over flag freezes the table while its screen is up.
+    [Required] private RaceStats raceStats;
+    [Required] private SaveLoad saveLoad;
+    [Required] private Flow.GameOver gameOver;
 
     // The player's row distance is only rewritten when it changes, so a car at rest makes no garbage.
     private int _shownPlayerDist = int.MinValue;
@@ -72,16 +72,21 @@ public sealed class Leaderboard : Component
     /// <summary>The first rank the window shows: 97 until the first climb of a run, <see cref="topRank"/> after it.</summary>
     public int FirstShownRank => playerRank >= 100 ? 97 : topRank;
 
+    /// <summary>Gives the board its collaborators; <paramref name="runEnd"/> may be left out where no run ends (a board alone).</summary>
+    public void Bind(RaceStats stats, SaveLoad profile, Flow.GameOver runEnd)
+    {
+        raceStats = stats;
+        saveLoad = profile;
+        gameOver = runEnd;
+    }
+
+    /// <summary>The run statistics the player's row reads.</summary>
+    public RaceStats RaceStats => raceStats;
+
     protected override void Start()
     {
-        var controller = Scene.Find("Controller");
-        if (controller != null)
-        {
-            raceStats ??= controller.GetComponent<RaceStats>();
-            saveLoad ??= controller.GetComponent<SaveLoad>();
-        }
         if (raceStats == null || saveLoad == null)
-            Log.Log("Leaderboard: no run statistics or profile on \"Controller\"; the player's row stays at 00.00 in km");
+            Log.Log("Leaderboard: no run statistics or profile given; the player's row stays at 00.00 in km");
         if (highlightObj != null) highlightRect ??= highlightObj.GetComponent<RectTransform>();
         CheckTables();
 

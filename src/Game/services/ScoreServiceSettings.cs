@@ -1,7 +1,7 @@
 namespace Crestline.Game.Services;
 
 /// <summary>
-/// Where the online high-score service lives and the key shared with it. The game fills it from
+/// Where the online high-score service lives and the key shared with it. The launch makes it from
 /// its settings; <see cref="Default"/> points at a service on this machine. The key is never
 /// written anywhere: <see cref="ToString"/> leaves it out.
 /// </summary>
@@ -13,17 +13,11 @@ public sealed record ScoreServiceSettings
     /// <summary>Stand-in key (20 lowercase letters); a real service is set up with its own.</summary>
     public const string PlaceholderKey = "placeholderkeyplease";
 
-    private static ScoreServiceSettings _default = new(DefaultBaseAddress, PlaceholderKey);
-
     /// <summary>
-    /// The settings every new high-score client starts with: this machine and the stand-in key
-    /// until the game sets the ones from its settings file (before it builds the scene).
+    /// The service on this machine with the stand-in key: what a scene gets when its launch names no
+    /// other (the launch passes the settings file's in <see cref="GameSetup.ScoreService"/>).
     /// </summary>
-    public static ScoreServiceSettings Default
-    {
-        get => _default;
-        set => _default = value ?? throw new ArgumentNullException(nameof(value), "The high-score service settings cannot be cleared.");
-    }
+    public static ScoreServiceSettings Default { get; } = new(DefaultBaseAddress, PlaceholderKey);
 
     /// <summary>Name of the key file in the data folder.</summary>
     public const string KeyFileName = "score-key.txt";

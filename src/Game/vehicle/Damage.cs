@@ -9,10 +9,11 @@ namespace Crestline.Game.Vehicle;
 /// sounds, and wrecks the vehicle; the front and rear ones, children of the body, add their wear
 /// to it. A front at 100 or a rear from 99.5 wrecks the vehicle.
 /// </summary>
-public sealed partial class Damage : Component
+public sealed partial class Damage : Component, World.IWorldPart
 {
-    public Label frontDamageText;
-    public Label rearDamageText;
+    // From the scene when the vehicle is made (Link): the damage display's two figures.
+    [Required] public Label frontDamageText;
+    [Required] public Label rearDamageText;
     public Rigidbody2D rearRb;
     public Rigidbody2D frontRb;
     public float frontDamage;
@@ -27,7 +28,7 @@ public sealed partial class Damage : Component
     public SpriteRenderer rearSr, frontSr;
     public bool topIsGrounded;
     public bool invulnerable = true;
-    public RaceStats raceStats;
+    [Required] public RaceStats raceStats;
     public int crashSoundNum;
     public AudioSource crash;
     public AudioClip crash1, crash2, crash3;
@@ -42,21 +43,24 @@ public sealed partial class Damage : Component
 
     private SpriteRenderer _bodySr;
     private EngineSound _engineSound;
-    private Flow.GameOver _gameOver;
+    [Required] private Flow.GameOver _gameOver;
     private Flow.GameModeSetter _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
     /// <summary>True once the vehicle has been wrecked (the wheels are off).</summary>
     public bool IsWrecked { get; private set; }
 
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        frontDamageText = links.FrontDamage;
+        rearDamageText = links.RearDamage;
+        raceStats = links.RaceStats;
+        _gameOver = links.RunEnd;
+        _modes = links.Modes;
+    }
+
     protected override void Start()
     {
-        frontDamageText = Scene.Find("Front Percentage")?.GetComponent<Label>();
-        rearDamageText = Scene.Find("Rear Percentage")?.GetComponent<Label>();
-        var controller = Scene.Find("Controller");
-        raceStats = controller?.GetComponent<RaceStats>();
-        _gameOver = controller?.GetComponent<Flow.GameOver>();
-        _modes = controller?.GetComponent<Flow.GameModeSetter>();
         if (colliderPos != ColliderPos.top)
         {
             bodyDamage = Transform.Parent?.GameObject.GetComponent<Damage>();
@@ -74,7 +78,7 @@ public sealed partial class Damage : Component
         if (colliderPos == ColliderPos.top && IsOwn(collision))
         {
             var other = collision.GameObject;
-            if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = true;
+            if (Surfaces.IsAbrasive(other.Name, other.Tag) || Surfaces.Wrecks(other.Name, other.Tag)) topIsGrounded = true;
         }
         Scrape(collision);
     }
@@ -83,7 +87,7 @@ public sealed partial class Damage : Component
     {
         if (colliderPos != ColliderPos.top || !IsOwn(collision)) return;
         var other = collision.GameObject;
-        if (Surfaces.IsAbrasive(other.Name, other.Tag) || other.Tag == Surfaces.SpikesTag) topIsGrounded = false;
+        if (Surfaces.IsAbrasive(other.Name, other.Tag) || Surfaces.Wrecks(other.Name, other.Tag)) topIsGrounded = false;
     }
 
     protected override void OnCollisionStay2D(Collision2D collision) => Scrape(collision);
@@ -96,7 +100,7 @@ public sealed partial class Damage : Component
         var other = collision.GameObject;
         var totals = colliderPos == ColliderPos.top ? this : bodyDamage;
         if (totals == null) return;
-        if (other.Tag == Surfaces.SpikesTag)
+        if (Surfaces.Wrecks(other.Name, other.Tag))
         {
             totals.frontDamage = 100f;
             totals.rearDamage = 100f;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
+using Crestline.Game.Content.Dust;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Vehicle;
@@ -7,51 +9,52 @@ namespace Crestline.Game.Vehicle;
 /// <summary>
 /// A small flickering dust cloud on a vehicle: one behind each wheel, one at the roof. It follows
 /// its anchor, leans back more the faster the car goes, shows only from 40 km/h (wheel dust only
-/// on normal ground, roof dust only while the roof scrapes), and uses the frames of the ground type.
+/// on normal ground, roof dust only while the roof scrapes), and uses the frames of the area the
+/// road runs through when the vehicle is made.
 /// </summary>
-public sealed class DustController : Component
+public sealed class DustController : Component, World.IWorldPart
 {
     public Sprite[] frames = new Sprite[4];
-    public Sprite[] framesDesert = new Sprite[4], framesSnow = new Sprite[4], framesDirt = new Sprite[4], framesGravel = new Sprite[4];
     public SpriteRenderer sr;
     public int prevFrame, frame;
     public WheelCollisions wheelCollisions;
-    public RaceStats raceStats;
+    [Required] public RaceStats raceStats;
     public GameObject vehicle;
     public Damage mainDamage;
     public Vector3 ogPos;
     public bool isWheel = true;
 
-    /// <summary>The challenge level being played when the vehicle was made (0 in the endless mode, which always raises desert dust).</summary>
+    /// <summary>The challenge level being played when the vehicle was made (0 in the endless mode).</summary>
     public int currentLevel;
+    /// <summary>The areas of the scene's road: the campaign's, or the game's own without a campaign.</summary>
+    public AreaCatalogue areas = AreaCatalogue.Standard;
+
+    // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
+    // campaign, read at start for the level being played.
+    private Flow.GameModeSetter _modes;
+    [Required] private Flow.LevelController _levels;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        _modes = links.Modes;
+        _levels = links.Levels;
+    }
 
     protected override void Start()
     {
-        var controller = Scene.Find("Controller");
-        raceStats = controller?.GetComponent<RaceStats>();
-        // The endless mode always raises desert dust; a level raises the dust of its ground.
-        var modes = controller?.GetComponent<Flow.GameModeSetter>();
-        var levels = controller?.GetComponent<Flow.LevelController>();
-        if (modes != null && !modes.isEndless && levels != null) currentLevel = levels.currentLevel;
+        // The endless road raises the dust of its area; a level the dust of the area its stage is set in.
+        if (_levels?.areas != null) areas = _levels.areas;
+        if (_modes != null && !_modes.isEndless && _levels != null) currentLevel = _levels.currentLevel;
         frames = FramesForLevel(currentLevel);
         sr = GetComponent<SpriteRenderer>();
         InvokeRepeating(Flicker, 0f, 0.05f);
         ogPos = Transform.LocalPosition;
     }
 
-    /// <summary>The frame set for a challenge level: the stages cycle desert, snow, dirt and gravel.</summary>
-    public Sprite[] FramesForLevel(int level) => level switch
-    {
-        >= 1 and <= 5 => framesDesert,
-        >= 6 and <= 10 => framesSnow,
-        >= 11 and <= 15 => framesDirt,
-        >= 16 and <= 25 => framesGravel,
-        >= 26 and <= 30 => framesDesert,
-        >= 31 and <= 35 => framesSnow,
-        >= 36 and <= 40 => framesDirt,
-        >= 41 and <= 50 => framesGravel,
-        _ => framesDesert,
-    };
+    /// <summary>The frames of the area of challenge level <paramref name="level"/>; outside 1 … 50 (0: the endless mode) those of the endless road's area.</summary>
+    public Sprite[] FramesForLevel(int level)
+        => DustArt.Frames(level >= 1 && level <= Flow.LevelController.LevelCount ? areas.OfLevel(level) : areas.Endless);
 
     protected override void Update()
     {

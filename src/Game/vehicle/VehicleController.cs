@@ -1,24 +1,26 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Art;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Vehicle;
 
 /// <summary>
-/// The roster of the ten vehicles: spawns the selected one at start and on restarts, a fresh
+/// The roster of the catalogue's vehicles: spawns the selected one at start and on restarts, a fresh
 /// one where the wreck stood on a continue, and wires it into the camera, the run statistics
 /// and the damage display. Sits on the "Controller" object next to <see cref="SaveLoad"/> and
 /// <see cref="RaceStats"/>.
 /// </summary>
 public sealed partial class VehicleController : Component
 {
-    public Template subaruPrefab, f1Prefab, miniPrefab, toyotaPrefab, lanciaPrefab, deloreanPrefab, v8InterceptorPrefab, mitsubishiPrefab, porschePrefab, fordPrefab;
+    /// <summary>The vehicles there are, by index: each one's template, damage icon and icon layout come from its row. Set when the scene is composed.</summary>
+    public VehicleTable vehicles = VehicleTable.Standard;
     public GameObject selectedVehicle;
     public GameObject vehicleBody;
     public RaceStats raceStats;
     public Image vehicleDamageIcon;
     public RectTransform vehicleDamageIconRT;
-    public Sprite subaruDamageIcon, f1DamageIcon, miniDamageIcon, toyotaDamageIcon, lanciaDamageIcon, deloreanDamageIcon, v8InterceptorDamageIcon, mitsubishiDamageIcon, porscheDamageIcon, fordDamageIcon;
     public DeLoreanRandomEffects deloreanRand;
     public SaveLoad saveLoad;
     /// <summary>The sibling daily challenges, told which vehicle ended each run; found at start.</summary>
@@ -27,12 +29,10 @@ public sealed partial class VehicleController : Component
     public FollowCamera vcam;
 
     /// <summary>Where the templates' roots stand when spawned (their own position).</summary>
-    public Vector3 spawnPosition;
+    public Vector3 spawnPosition = VehicleTemplates.SpawnPosition;
 
     /// <summary>Name of the follow virtual camera's object.</summary>
     public const string FollowCameraName = "CM vcam1";
-    /// <summary>Index of the vehicle with the random effects.</summary>
-    public const int RandomEffectsVehicle = 5;
     /// <summary>Above this speed (mph, rounded) the random effect may fire.</summary>
     public const float RandomEffectMph = 87f;
     /// <summary>How far above the wreck's body a continued vehicle appears.</summary>
@@ -51,50 +51,22 @@ public sealed partial class VehicleController : Component
     protected override void Update()
     {
         if (deloreanRand == null || deloreanRand.IsDestroyed || deloreanRand.effectHasTriggered) return;
-        if (SelectedIndex != RandomEffectsVehicle || raceStats == null) return;
+        if (!vehicles[SelectedIndex].HasRandomEffects || raceStats == null) return;
         if (MathF.Round(raceStats.velocityToMiles) > RandomEffectMph) deloreanRand.TriggerRandomEffect();
     }
 
-    /// <summary>The vehicle index chosen in the profile, 0 … 9 (0 when the profile holds something else).</summary>
+    /// <summary>The vehicle index chosen in the profile (0 when the profile holds one the catalogue lacks).</summary>
     public int SelectedIndex
     {
         get
         {
             int index = saveLoad != null ? saveLoad.selectedVehicle : 0;
-            return (uint)index < ProfileKeys.VehicleCount ? index : 0;
+            return vehicles.Contains(index) ? index : 0;
         }
     }
 
-    /// <summary>The template of vehicle <paramref name="index"/>, or null when the scene did not set it.</summary>
-    public Template TemplateFor(int index) => index switch
-    {
-        0 => subaruPrefab,
-        1 => f1Prefab,
-        2 => miniPrefab,
-        3 => toyotaPrefab,
-        4 => lanciaPrefab,
-        5 => deloreanPrefab,
-        6 => v8InterceptorPrefab,
-        7 => mitsubishiPrefab,
-        8 => porschePrefab,
-        9 => fordPrefab,
-        _ => null,
-    };
-
-    private Sprite IconFor(int index) => index switch
-    {
-        0 => subaruDamageIcon,
-        1 => f1DamageIcon,
-        2 => miniDamageIcon,
-        3 => toyotaDamageIcon,
-        4 => lanciaDamageIcon,
-        5 => deloreanDamageIcon,
-        6 => v8InterceptorDamageIcon,
-        7 => mitsubishiDamageIcon,
-        8 => porscheDamageIcon,
-        9 => fordDamageIcon,
-        _ => null,
-    };
+    /// <summary>The template of vehicle <paramref name="index"/>, made from its catalogue row; null for an index the catalogue lacks.</summary>
+    public Template TemplateFor(int index) => vehicles.Contains(index) ? VehicleTemplates.Get(vehicles[index]) : null;
 
     /// <summary>
     /// Takes the current vehicle out (out of the physics at once, so it cannot touch the new one, and
@@ -114,7 +86,7 @@ public sealed partial class VehicleController : Component
     /// <summary>Creates the selected vehicle at the templates' own position and wires it in; <see cref="ReplaceVehicle"/> when one is already there.</summary>
     public void AddVehicle()
     {
-        if (saveLoad != null && (uint)saveLoad.selectedVehicle >= ProfileKeys.VehicleCount)
+        if (saveLoad != null && !vehicles.Contains(saveLoad.selectedVehicle))
             Log.Log($"VehicleController: selected vehicle {saveLoad.selectedVehicle} is not in the roster; spawning vehicle 0");
         int index = SelectedIndex;
         var template = TemplateFor(index);
@@ -166,20 +138,20 @@ public sealed partial class VehicleController : Component
         else Log.Log("VehicleController: no DailyChallengeTracker beside it; the vehicle driven is not counted");
     }
 
-    /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized by <see cref="DamageIconLayout"/>.</summary>
+    /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized as its catalogue row says.</summary>
     public void SetVehicleIcon()
     {
-        int index = SelectedIndex;
-        if (vehicleDamageIcon != null) vehicleDamageIcon.Sprite = IconFor(index);
+        var row = vehicles[SelectedIndex];
+        if (vehicleDamageIcon != null) vehicleDamageIcon.Sprite = VehicleArt.DamageIcon(row);
         var rt = vehicleDamageIconRT ?? vehicleDamageIcon?.RectTransform;
         if (rt == null) return;
-        rt.AnchoredPosition = DamageIconLayout.Position(index);
-        rt.SizeDelta = DamageIconLayout.Size(index);
+        rt.AnchoredPosition = row.DamageIconPosition;
+        rt.SizeDelta = row.DamageIconSize;
     }
 
     private void Wire(int index)
     {
-        deloreanRand = index == RandomEffectsVehicle ? selectedVehicle.GetComponent<DeLoreanRandomEffects>() : null;
+        deloreanRand = vehicles[index].HasRandomEffects ? selectedVehicle.GetComponent<DeLoreanRandomEffects>() : null;
         SetVehicleIcon();
         vehicleBody = selectedVehicle.Transform.Find("Body")?.GameObject;
         if (vehicleBody == null)

@@ -1,4 +1,5 @@
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Profile;
 
@@ -12,7 +13,7 @@ namespace Crestline.Game.Vehicle;
 /// the vehicle's "CarNoises" child with five sources: rolling, skid, scrape and wind loops, and one
 /// for the one-shots. Levels come from <see cref="SoundMix"/>.
 /// </summary>
-public sealed class VehicleSounds : Component
+public sealed class VehicleSounds : Component, World.IWorldPart
 {
     /// <summary>Impacts slower than this (units/s into the ground) are not heard as landings.</summary>
     public const float LandingThreshold = 2.5f;
@@ -27,7 +28,7 @@ public sealed class VehicleSounds : Component
     public Rigidbody2D rearRb, frontRb;
     public float rearRadius = 0.3f, frontRadius = 0.3f;
     public Damage damage;
-    public RaceStats raceStats;
+    [Required] public RaceStats raceStats;
     public AudioSource rolling, skid, scrape, wind, oneShots;
     public CarControls controls;
     /// <summary>The speed (km/h) at which the engine is at its loudest: where its top band is fully in.</summary>
@@ -43,8 +44,17 @@ public sealed class VehicleSounds : Component
     private readonly bool[] _hasLast = new bool[2];
     private float _knock, _knockCooldown, _landingCooldown, _wear, _scrapeLevel, _load = 1f;
     private bool _wasInWater, _wasWrecked, _haveWear;
+    // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
+    // campaign tell a level's surfaces from the endless road's.
     private Flow.GameModeSetter _modes;
-    private Flow.LevelController _levels;
+    [Required] private Flow.LevelController _levels;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        _modes = links.Modes;
+        _levels = links.Levels;
+    }
 
     /// <summary>The surface the tyres were last heard on.</summary>
     public TyreSurface Surface { get; private set; } = TyreSurface.Sand;
@@ -60,10 +70,6 @@ public sealed class VehicleSounds : Component
 
     protected override void Start()
     {
-        var controller = Scene.Find("Controller");
-        raceStats ??= controller?.GetComponent<RaceStats>();
-        _modes = controller?.GetComponent<Flow.GameModeSetter>();
-        _levels = controller?.GetComponent<Flow.LevelController>();
         var body = damage?.GameObject;
         if (body != null)
         {
@@ -219,29 +225,14 @@ public sealed class VehicleSounds : Component
     private TyreSurface SurfaceUnder()
     {
         if (rearWheel == null && frontWheel == null) return Surface;
-        if (Either(rearWheel, frontWheel, 0)) return TyreSurface.Water;
-        if (Either(rearWheel, frontWheel, 1)) return TyreSurface.Mud;
-        if (Either(rearWheel, frontWheel, 2)) return TyreSurface.Ice;
-        string name = rearWheel?.groundName ?? frontWheel?.groundName;
-        if (name == null) return Surface;
-        if (name == Surfaces.Platform) return TyreSurface.Asphalt;
+        // In water, mud or on ice the tyre is heard on that; on a platform on its deck; else on the area's ground.
+        if (WheelCollisions.FirstInEither(rearWheel, frontWheel, static s => s.Tyre != null)?.Tyre is TyreSurface under) return under;
+        var wheel = rearWheel?.groundName != null ? rearWheel : frontWheel;
+        if (wheel?.groundName == null) return Surface;
+        var all = Surfaces.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Tyre is TyreSurface on && all[i].Has(SurfaceRole.WheelGround) && all[i].Matches(wheel.groundName, wheel.groundTag)) return on;
         bool endless = _modes == null || _modes.isEndless;
-        return OfGround(endless ? Content.Endless.EndlessSettings.GroundType : Flow.LevelThemes.GroundTypeOf(Math.Clamp(_levels?.currentLevel ?? 1, 1, Flow.LevelController.LevelCount)));
+        return (_levels?.areas ?? AreaCatalogue.Standard).OfRun(endless, _levels?.currentLevel ?? 1).Tyre;
     }
-
-    // Water (0), mud (1) or ice (2) under either wheel.
-    private static bool Either(WheelCollisions a, WheelCollisions b, int what)
-    {
-        static bool On(WheelCollisions w, int what) => w != null && (what == 0 ? w.isUnderwater : what == 1 ? w.isInMud : w.isOnIce);
-        return On(a, what) || On(b, what);
-    }
-
-    /// <summary>The tyre surface of a ground type ("Desert", "Snow", "Dirt", "Gravel", "Asphalt").</summary>
-    public static TyreSurface OfGround(string groundType) => groundType switch
-    {
-        "Desert" => TyreSurface.Sand,
-        "Snow" => TyreSurface.Snow,
-        "Asphalt" => TyreSurface.Asphalt,
-        _ => TyreSurface.Dirt,
-    };
 }

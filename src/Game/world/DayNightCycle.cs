@@ -1,5 +1,7 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.World;
 
@@ -9,14 +11,11 @@ namespace Crestline.Game.World;
 /// and out over the opaque back copy, and a phase's new picture always goes onto whichever copy
 /// is hidden at that moment, so the fades never pop. Four phases of <see cref="maxTime"/> frames
 /// each: 0 dawn to day, 1 day to dusk, 2 dusk to night, 3 night to dawn. The cycle counts frames,
-/// not seconds. Also switches the layer 1 and 2 pictures to a ground type and runs the dark mode
-/// (night held still, a light mask in front of the vehicle).
+/// not seconds. Also switches the layer 1 and 2 pictures to an area of its catalogue and runs the
+/// dark mode (night held still, a light mask in front of the vehicle).
 /// </summary>
 public sealed class DayNightCycle : Component
 {
-    /// <summary>The five ground types that have their own pictures.</summary>
-    public static readonly IReadOnlyList<string> Areas = new[] { "Desert", "Snow", "Dirt", "Gravel", "Asphalt" };
-
     /// <summary>Foreground grey level at full night.</summary>
     public const float NightForeground = 0.392f;
 
@@ -28,26 +27,23 @@ public sealed class DayNightCycle : Component
     public float maxTime = 10000f;
 
     /// <summary>Layer 0 (sky) pictures, the same for every area.</summary>
-    public Texture bg0Dawn, bg0Day, bg0Dusk, bg0Night;
+    public Texture? bg0Dawn, bg0Day, bg0Dusk, bg0Night;
     /// <summary>Layer 1 and 2 pictures of the current area.</summary>
-    public Texture bg1Dawn, bg1Day, bg1Dusk, bg1Night, bg2Dawn, bg2Day, bg2Dusk, bg2Night;
+    public Texture? bg1Dawn, bg1Day, bg1Dusk, bg1Night, bg2Dawn, bg2Day, bg2Dusk, bg2Night;
 
-    public Texture bg1DawnDesert, bg1DayDesert, bg1DuskDesert, bg1NightDesert, bg2DawnDesert, bg2DayDesert, bg2DuskDesert, bg2NightDesert;
-    public Texture bg1DawnSnow, bg1DaySnow, bg1DuskSnow, bg1NightSnow, bg2DawnSnow, bg2DaySnow, bg2DuskSnow, bg2NightSnow;
-    public Texture bg1DawnDirt, bg1DayDirt, bg1DuskDirt, bg1NightDirt, bg2DawnDirt, bg2DayDirt, bg2DuskDirt, bg2NightDirt;
-    public Texture bg1DawnGravel, bg1DayGravel, bg1DuskGravel, bg1NightGravel, bg2DawnGravel, bg2DayGravel, bg2DuskGravel, bg2NightGravel;
-    public Texture bg1DawnAsphalt, bg1DayAsphalt, bg1DuskAsphalt, bg1NightAsphalt, bg2DawnAsphalt, bg2DayAsphalt, bg2DuskAsphalt, bg2NightAsphalt;
+    /// <summary>The areas whose pictures the cycle can show; their pictures are kept by area, see <see cref="SetAreaPictures"/>.</summary>
+    public AreaCatalogue areas = AreaCatalogue.Standard;
 
     /// <summary>Front copies of the three layers (they fade).</summary>
-    public GameObject bg0, bg1, bg2;
+    public GameObject? bg0, bg1, bg2;
     /// <summary>Shared materials of the front copies, fetched from their renderers.</summary>
-    public Material bg0Mat, bg1Mat, bg2Mat;
+    public Material? bg0Mat, bg1Mat, bg2Mat;
     /// <summary>Back copies of the three layers (always opaque).</summary>
-    public GameObject bg0Clone, bg1Clone, bg2Clone;
+    public GameObject? bg0Clone, bg1Clone, bg2Clone;
     /// <summary>Shared materials of the back copies, fetched from their renderers.</summary>
-    public Material bg0MatClone, bg1MatClone, bg2MatClone;
+    public Material? bg0MatClone, bg1MatClone, bg2MatClone;
     /// <summary>Foreground materials darkened towards night (the vehicle's and the ground's).</summary>
-    public Material vehicleMat, groundMat;
+    public Material? vehicleMat, groundMat;
     /// <summary>Current opacity of the front copies.</summary>
     public float colAlpha;
     /// <summary>Current grey level of the foreground materials.</summary>
@@ -55,18 +51,21 @@ public sealed class DayNightCycle : Component
     /// <summary>Dark mode: the cycle stands still at night and a light mask rides with the vehicle.</summary>
     public bool darkModeOn;
     /// <summary>The light mask shown in dark mode.</summary>
-    public Template darkModeLightMaskPrefab;
+    public Template? darkModeLightMaskPrefab;
     /// <summary>The light mask instance, a child of the vehicle body.</summary>
-    public GameObject darkModeLightMask;
+    public GameObject? darkModeLightMask;
 
-    /// <summary>Ground type whose pictures are in <see cref="bg1Dawn"/> … <see cref="bg2Night"/>.</summary>
-    public string currentArea;
+    /// <summary>The area whose pictures are in <see cref="bg1Dawn"/> … <see cref="bg2Night"/>.</summary>
+    public Area? currentArea;
     /// <summary>
-    /// Paints an area's pictures when its fields are empty. With a source, the areas not on show
-    /// are emptied after each switch so their pictures can be freed; without one every field is
-    /// expected to be set in the scene.
+    /// Paints an area's pictures when it has none. With a source, the areas not on show are
+    /// emptied after each switch so their pictures can be freed; without one every area's
+    /// pictures are expected to be set in the scene.
     /// </summary>
-    public IAreaPictureSource areaPictures;
+    public IAreaPictureSource? areaPictures;
+
+    // The eight layer 1 and 2 pictures of each area that has them (see TryGetAreaPictures for the order).
+    private readonly Dictionary<Area, Texture?[]> _areaPictures = new();
 
     /// <summary>Where the light mask sits on the vehicle body: ahead of its centre, where the headlights fall.</summary>
     public static readonly Vector3 LightMaskPosition = new(1.18f, 0f, 0f);
@@ -104,15 +103,15 @@ public sealed class DayNightCycle : Component
     }
 
     /// <summary>
-    /// Shows the pictures of a ground type ("Desert", "Snow", "Dirt", "Gravel", "Asphalt") in
-    /// layers 1 and 2, then starts over at dawn. Any other name keeps the current pictures (and
-    /// says so in the log); the cycle still goes back to dawn.
+    /// Shows the pictures of <paramref name="area"/> in layers 1 and 2, then starts over at dawn.
+    /// An area outside <see cref="areas"/> (or none) keeps the current pictures and says so in the
+    /// log; the cycle still goes back to dawn.
     /// </summary>
-    public void SwapTextures(string area)
+    public void SwapTextures(Area? area)
     {
-        if (!TryGetAreaPictures(area, out var eight))
+        if (area == null || !TryGetAreaPictures(area, out var eight))
         {
-            Log.Log($"SwapTextures: no pictures for ground type \"{area ?? "null"}\"; keeping {currentArea ?? "the current ones"}");
+            Log.Log($"SwapTextures: no pictures for ground type \"{area?.Key ?? "null"}\"; keeping {currentArea?.Key ?? "the current ones"}");
         }
         else
         {
@@ -123,7 +122,7 @@ public sealed class DayNightCycle : Component
             }
             if (Array.IndexOf(eight, null) >= 0)
             {
-                Log.Log($"SwapTextures: the pictures of {area} are missing; keeping {currentArea ?? "the current ones"}");
+                Log.Log($"SwapTextures: the pictures of {area.Key} are missing; keeping {currentArea?.Key ?? "the current ones"}");
             }
             else
             {
@@ -184,9 +183,9 @@ public sealed class DayNightCycle : Component
 
     /// <summary>
     /// Dark mode: jumps into the dusk-to-night fade 1000 frames in and holds it there, and puts the
-    /// light mask on the vehicle body.
+    /// light mask on <paramref name="vehicleBody"/> (the body of the vehicle that brought the night).
     /// </summary>
-    public void DarkMode()
+    public void DarkMode(GameObject vehicleBody)
     {
         darkModeOn = true;
         if (bg0Mat == null) FetchMaterials();
@@ -196,7 +195,7 @@ public sealed class DayNightCycle : Component
         SwapPhasePictures();
         ApplyTransparency();
         ApplyForegroundLight();
-        ShowLightMask();
+        ShowLightMask(vehicleBody);
     }
 
     /// <summary>Leaves dark mode: the light mask goes and the cycle starts over at dawn.</summary>
@@ -210,42 +209,29 @@ public sealed class DayNightCycle : Component
         ResetToDawn();
     }
 
-    /// <summary>The eight picture fields of a ground type (dawn, day, dusk, night of layer 1, then of layer 2); false for an unknown name.</summary>
-    public bool TryGetAreaPictures(string area, out Texture[] eight)
+    /// <summary>
+    /// The eight pictures kept for <paramref name="area"/> (dawn, day, dusk, night of layer 1, then
+    /// of layer 2; null where there is none yet); false for an area outside <see cref="areas"/>.
+    /// </summary>
+    public bool TryGetAreaPictures(Area area, out Texture?[] eight)
     {
-        eight = area switch
-        {
-            "Desert" => new[] { bg1DawnDesert, bg1DayDesert, bg1DuskDesert, bg1NightDesert, bg2DawnDesert, bg2DayDesert, bg2DuskDesert, bg2NightDesert },
-            "Snow" => new[] { bg1DawnSnow, bg1DaySnow, bg1DuskSnow, bg1NightSnow, bg2DawnSnow, bg2DaySnow, bg2DuskSnow, bg2NightSnow },
-            "Dirt" => new[] { bg1DawnDirt, bg1DayDirt, bg1DuskDirt, bg1NightDirt, bg2DawnDirt, bg2DayDirt, bg2DuskDirt, bg2NightDirt },
-            "Gravel" => new[] { bg1DawnGravel, bg1DayGravel, bg1DuskGravel, bg1NightGravel, bg2DawnGravel, bg2DayGravel, bg2DuskGravel, bg2NightGravel },
-            "Asphalt" => new[] { bg1DawnAsphalt, bg1DayAsphalt, bg1DuskAsphalt, bg1NightAsphalt, bg2DawnAsphalt, bg2DayAsphalt, bg2DuskAsphalt, bg2NightAsphalt },
-            _ => null,
-        };
-        return eight != null;
+        if (!areas.Contains(area)) { eight = Array.Empty<Texture?>(); return false; }
+        eight = _areaPictures.TryGetValue(area, out var kept) ? (Texture?[])kept.Clone() : new Texture?[8];
+        return true;
     }
 
-    /// <summary>Sets the eight picture fields of a ground type, in the order of <see cref="TryGetAreaPictures"/>; nulls empty them.</summary>
-    public void SetAreaPictures(string area, Texture[] eight)
+    /// <summary>Keeps the eight pictures of <paramref name="area"/>, in the order of <see cref="TryGetAreaPictures"/>; nulls empty them.</summary>
+    public void SetAreaPictures(Area area, Texture?[] eight)
     {
         if (eight == null || eight.Length != 8) throw new ArgumentException($"An area needs eight pictures, got {eight?.Length.ToString() ?? "none"}.", nameof(eight));
-        var (a, b, c, d, e, f, g, h) = (eight[0], eight[1], eight[2], eight[3], eight[4], eight[5], eight[6], eight[7]);
-        switch (area)
-        {
-            case "Desert": (bg1DawnDesert, bg1DayDesert, bg1DuskDesert, bg1NightDesert, bg2DawnDesert, bg2DayDesert, bg2DuskDesert, bg2NightDesert) = (a, b, c, d, e, f, g, h); break;
-            case "Snow": (bg1DawnSnow, bg1DaySnow, bg1DuskSnow, bg1NightSnow, bg2DawnSnow, bg2DaySnow, bg2DuskSnow, bg2NightSnow) = (a, b, c, d, e, f, g, h); break;
-            case "Dirt": (bg1DawnDirt, bg1DayDirt, bg1DuskDirt, bg1NightDirt, bg2DawnDirt, bg2DayDirt, bg2DuskDirt, bg2NightDirt) = (a, b, c, d, e, f, g, h); break;
-            case "Gravel": (bg1DawnGravel, bg1DayGravel, bg1DuskGravel, bg1NightGravel, bg2DawnGravel, bg2DayGravel, bg2DuskGravel, bg2NightGravel) = (a, b, c, d, e, f, g, h); break;
-            case "Asphalt": (bg1DawnAsphalt, bg1DayAsphalt, bg1DuskAsphalt, bg1NightAsphalt, bg2DawnAsphalt, bg2DayAsphalt, bg2DuskAsphalt, bg2NightAsphalt) = (a, b, c, d, e, f, g, h); break;
-            default: throw new ArgumentException($"\"{area}\" is not a ground type with pictures ({string.Join(", ", Areas)}).", nameof(area));
-        }
+        if (!areas.Contains(area)) throw new ArgumentException($"\"{area?.Key}\" is not an area with pictures ({string.Join(", ", areas.All)}).", nameof(area));
+        _areaPictures[area] = (Texture?[])eight.Clone();
     }
 
-    private void ReleaseOtherAreas(string keep)
+    private void ReleaseOtherAreas(Area keep)
     {
-        var empty = new Texture[8];
-        foreach (var area in Areas)
-            if (area != keep) SetAreaPictures(area, empty);
+        foreach (var area in areas.All)
+            if (area != keep) _areaPictures.Remove(area);
     }
 
     // A phase's new picture goes onto the copy that is hidden as the phase begins.
@@ -277,13 +263,12 @@ public sealed class DayNightCycle : Component
         SetForeground(new Color(foregroundCol, foregroundCol, foregroundCol, 1));
     }
 
-    private void ShowLightMask()
+    private void ShowLightMask(GameObject body)
     {
         if (darkModeLightMask != null && !darkModeLightMask.IsDestroyed) Scene.Destroy(darkModeLightMask);
         darkModeLightMask = null;
         if (darkModeLightMaskPrefab == null) { Log.Log("DarkMode: no light mask template set; the night shows without one"); return; }
-        var body = Scene.Find("Body");
-        if (body == null) { Log.Log("DarkMode: no object named Body to carry the light mask"); return; }
+        if (body == null || body.IsDestroyed) { Log.Log("DarkMode: no vehicle body to carry the light mask"); return; }
         var t = body.Transform;
         var mask = Scene.Instantiate(darkModeLightMaskPrefab, t.TransformPoint(LightMaskPosition), t.Rotation, t);
         mask.Transform.LocalPosition = LightMaskPosition;
@@ -304,7 +289,7 @@ public sealed class DayNightCycle : Component
         bg2MatClone = MaterialOf(bg2Clone, nameof(bg2Clone));
     }
 
-    private Material MaterialOf(GameObject layer, string field)
+    private Material? MaterialOf(GameObject? layer, string field)
     {
         var renderer = layer?.GetComponent<MeshRenderer>();
         if (renderer?.Material != null) return renderer.Material;
@@ -312,14 +297,14 @@ public sealed class DayNightCycle : Component
         return null;
     }
 
-    private void SetFront(Texture t0, Texture t1, Texture t2)
+    private void SetFront(Texture? t0, Texture? t1, Texture? t2)
     {
         if (bg0Mat != null) bg0Mat.MainTexture = t0;
         if (bg1Mat != null) bg1Mat.MainTexture = t1;
         if (bg2Mat != null) bg2Mat.MainTexture = t2;
     }
 
-    private void SetBack(Texture t0, Texture t1, Texture t2)
+    private void SetBack(Texture? t0, Texture? t1, Texture? t2)
     {
         if (bg0MatClone != null) bg0MatClone.MainTexture = t0;
         if (bg1MatClone != null) bg1MatClone.MainTexture = t1;

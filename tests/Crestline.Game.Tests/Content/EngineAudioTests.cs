@@ -9,7 +9,7 @@ public class EngineAudioTests
     public static TheoryData<int> Vehicles()
     {
         var data = new TheoryData<int>();
-        foreach (var v in VehicleTable.All) data.Add(v.Index);
+        foreach (var v in VehicleTable.Standard) data.Add(v.Index);
         return data;
     }
 
@@ -17,7 +17,7 @@ public class EngineAudioTests
     [MemberData(nameof(Vehicles))]
     public void Loops_are_mono_44k_rise_in_pitch_and_leave_headroom_together(int index)
     {
-        var e = EngineAudio.Get(VehicleTable.All[index]);
+        var e = EngineAudio.Get(VehicleTable.Standard[index]);
         Assert.Equal(8, e.Loops.Count);
         float peaks = Peak(e.Idle.Samples);
         Assert.True(e.LoopHz[0] > e.IdleHz);
@@ -35,7 +35,7 @@ public class EngineAudioTests
     [MemberData(nameof(Vehicles))]
     public void Each_loop_joins_end_to_start_and_sounds_at_its_stated_pitch(int index)
     {
-        var e = EngineAudio.Get(VehicleTable.All[index]);
+        var e = EngineAudio.Get(VehicleTable.Standard[index]);
         var clips = e.Loops.Select((c, i) => (c, e.LoopHz[i])).Append((e.Idle, e.IdleHz));
         foreach (var (clip, hz) in clips)
         {
@@ -64,7 +64,7 @@ public class EngineAudioTests
     [InlineData(9)]
     public void A_run_up_through_the_bands_rises_smoothly_without_jumps_or_clicks(int index)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var sweep = EngineSweep.Render(blueprint, 10f);
         var e = EngineAudio.Get(blueprint);
         // Follow the engine's note from where the first loop is fully in to the end of the run.
@@ -105,7 +105,7 @@ public class EngineAudioTests
     public void The_engines_have_presence_above_2_kHz_and_no_two_vehicles_sound_alike()
     {
         // For each vehicle, its middle loop: the note's pitch and the share of its energy above 2 kHz.
-        var voices = VehicleTable.All.Select(v =>
+        var voices = VehicleTable.Standard.Select(v =>
         {
             var e = EngineAudio.Get(v);
             var x = Pcm16.ToFloats(e.Loops[4].Samples);
@@ -126,14 +126,14 @@ public class EngineAudioTests
     public void Pulling_away_the_first_loop_comes_in_where_the_idle_stops()
     {
         // Between the idle's end and the first band's start the engine would fall silent.
-        foreach (var v in VehicleTable.All)
+        foreach (var v in VehicleTable.Standard)
             Assert.True(v.MinRpmTable[0] <= EngineMix.IdleBelowKmh, $"{v.DisplayName}: silent from {EngineMix.IdleBelowKmh} to {v.MinRpmTable[0]} km/h");
     }
 
     [Fact]
     public void Sounds_are_made_once_per_vehicle()
     {
-        var blueprint = VehicleTable.All[4];
+        var blueprint = VehicleTable.Standard[4];
         Assert.Same(EngineAudio.Get(blueprint), EngineAudio.Get(blueprint));
     }
 

@@ -11,7 +11,7 @@ public class VehicleArtTests
     public static TheoryData<int> Vehicles()
     {
         var data = new TheoryData<int>();
-        foreach (var v in VehicleTable.All) data.Add(v.Index);
+        foreach (var v in VehicleTable.Standard) data.Add(v.Index);
         return data;
     }
 
@@ -19,7 +19,7 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void Every_section_has_its_stages_at_one_size_and_pivot(int index)
     {
-        var set = VehicleArt.Get(VehicleTable.All[index]);
+        var set = VehicleArt.Get(VehicleTable.Standard[index]);
         Assert.Equal(3, set.BodySprites.Count);
         Assert.Equal(6, set.FrontSprites.Count);
         Assert.Equal(5, set.RearSprites.Count);
@@ -45,8 +45,8 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void Only_the_patchwork_vehicle_has_patchwork_and_its_first_variant_is_plain(int index)
     {
-        var set = VehicleArt.Get(VehicleTable.All[index]);
-        if (index != VehicleArt.PatchworkVehicleIndex)
+        var set = VehicleArt.Get(VehicleTable.Standard[index]);
+        if (!VehicleTable.Standard[index].HasRandomEffects)
         {
             Assert.Null(set.PatchworkBody);
             Assert.Null(set.PatchworkFront);
@@ -71,7 +71,7 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void Parts_are_painted_and_every_stage_looks_worse_than_the_one_before(int index)
     {
-        var set = VehicleArt.Get(VehicleTable.All[index]);
+        var set = VehicleArt.Get(VehicleTable.Standard[index]);
         foreach (var stages in new[] { set.BodySprites, set.FrontSprites, set.RearSprites })
         {
             // A wrecked end may lose a bumper or a wing, but never most of itself.
@@ -94,7 +94,7 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void The_three_sections_put_together_at_their_offsets_match_the_whole_car(int index)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var set = VehicleArt.Get(blueprint);
         var design = CarDesigns.Create(blueprint);
         var frame = VehicleArt.Frame.For(design.Extent(), 0.07f, 0.12f);
@@ -125,7 +125,7 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void Damage_never_reaches_past_its_own_section(int index)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var design = CarDesigns.Create(blueprint);
         var frame = VehicleArt.Frame.For(design.Extent(), 0.07f, 0.12f);
         var intact = Render(design, frame, CarLook.Intact);
@@ -136,7 +136,7 @@ public class VehicleArtTests
             (new CarLook(4, 0, 0), 0, rearCut),
             (new CarLook(0, 2, 0), rearCut, frontCut),
         };
-        if (index == VehicleArt.PatchworkVehicleIndex)
+        if (VehicleTable.Standard[index].HasRandomEffects)
             for (int k = 1; k < VehicleArt.PatchworkVariants; k++)
             {
                 looks.Add((new CarLook(0, 0, 0, PatchFront: k), frontCut, frame.Width));
@@ -155,9 +155,9 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void The_damage_icon_is_a_white_silhouette_shaped_like_its_frame_in_the_display(int index)
     {
-        var set = VehicleArt.Get(VehicleTable.All[index]);
+        var set = VehicleArt.Get(VehicleTable.Standard[index]);
         var tex = set.DamageIcon.Texture;
-        var frame = IconPainter.FrameSize(index);
+        var frame = VehicleTable.Standard[index].DamageIconSize;
         Assert.Equal(frame.X / frame.Y, tex.Width / (float)tex.Height, 0.02f);
         Assert.True(OpaqueFraction(tex) > 0.15f, "the icon is nearly empty");
         for (int i = 0; i < tex.Pixels.Length; i += 4)
@@ -167,7 +167,7 @@ public class VehicleArtTests
     [Fact]
     public void Sets_are_made_once_per_vehicle_even_when_asked_for_at_the_same_time()
     {
-        var blueprint = VehicleTable.All[2];
+        var blueprint = VehicleTable.Standard[2];
         var seen = new VehicleSprites[8];
         Parallel.For(0, seen.Length, i => seen[i] = VehicleArt.Get(blueprint));
         Assert.All(seen, s => Assert.Same(seen[0], s));
@@ -181,7 +181,7 @@ public class VehicleArtTests
     [Fact]
     public void The_garage_picture_has_both_wheels_on()
     {
-        var blueprint = VehicleTable.All[0];
+        var blueprint = VehicleTable.Standard[0];
         var pic = VehicleArt.Get(blueprint).GaragePicture;
         float ox = pic.Pivot.X * pic.Rect.Width, oy = (1 - pic.Pivot.Y) * pic.Rect.Height;
         foreach (float axle in new[] { blueprint.RearAxleX, blueprint.FrontAxleX })
@@ -197,7 +197,7 @@ public class VehicleArtTests
     [MemberData(nameof(Vehicles))]
     public void A_garage_picture_or_damage_icon_painted_alone_matches_the_whole_sets(int index)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var set = VehicleArt.Create(blueprint);
         foreach (var (mine, theirs) in new[] { (VehicleArt.PaintPiece(blueprint, garage: true).Picture, set.GaragePicture), (VehicleArt.PaintPiece(blueprint, garage: false).Picture, set.DamageIcon) })
         {
@@ -209,11 +209,12 @@ public class VehicleArtTests
 
     [Theory]
     [InlineData(3)]
-    [InlineData(VehicleArt.PatchworkVehicleIndex)]
+    [InlineData(5)]
     public void A_shared_set_holds_the_very_garage_picture_and_damage_icon_painted_alone(int index)
     {
+        // 5 is the vehicle with patchwork sprites.
         // Whichever is asked for first, the two pictures are painted once and the set shares them.
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var garage = VehicleArt.GaragePicture(blueprint);
         var set = VehicleArt.Get(blueprint);
         Assert.Same(garage, set.GaragePicture);
@@ -223,7 +224,7 @@ public class VehicleArtTests
     [Fact]
     public void A_body_without_size_is_refused()
     {
-        var bad = VehicleTable.All[0] with { Length = 0 };
+        var bad = VehicleTable.Standard[0] with { Length = 0 };
         Assert.Throws<ArgumentException>(() => VehicleArt.Create(bad));
     }
 

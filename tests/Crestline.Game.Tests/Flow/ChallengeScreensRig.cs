@@ -17,7 +17,7 @@ internal sealed class ChallengeScreensRig
     private const float Frame = 1f / 60f;
 
     // Painting the art is the slow part; every rig shares one set.
-    private static readonly Lazy<(HudArt hud, LevelScreenArt art)> Art = new(() => (HudArt.Create(), LevelScreenArt.Create()));
+    private static readonly Lazy<(HudArt hud, LevelScreenArt art)> Art = new(() => (HudArt.Create(), LevelScreenArt.Create(Crestline.Game.Content.Areas.AreaCatalogue.Standard)));
 
     public Scene Scene { get; private init; }
     public LevelController Levels { get; private init; }
@@ -47,9 +47,9 @@ internal sealed class ChallengeScreensRig
             var ui = s.CreateObject("In Game UI");
             ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
             ui.AddComponent<RectTransform>();
-            LevelOverScreen.Build(s, hud, art, levels);
+            LevelOverScreen.Build(s, hud, art, levels, profile);
             var menu = controller.AddComponent<PauseMenu>();
-            menu.levels = levels;
+            menu.Bind(levels, runEnd: null, modes: null, settings: null, garageScreen: null, profile);
             pause = PauseScreen.Build(s, ui.Transform, hud, art, levels, menu);
         });
         scene.Tick(Frame);

@@ -1,5 +1,6 @@
 using Crestline.Engine;
 using Crestline.Game.Content.Scenes;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 
@@ -21,7 +22,8 @@ public class GarageTests
     /// <summary>
     /// "Controller" with the profile store, a parts balance and the garage with its real screen,
     /// over a profile holding <paramref name="coins"/> and the vehicles <paramref name="owned"/>
-    /// (vehicle 0 is always owned); plain objects stand in for the two result screens.
+    /// (vehicle 0 is always owned); plain objects stand in for the two result screens. The vehicles are
+    /// <paramref name="vehicles"/>' (the game's own when null).
     /// </summary>
     private sealed class Shop
     {
@@ -33,8 +35,9 @@ public class GarageTests
         public GameObject GameOverScreen, LevelOverScreen;
         public GameModeSetter Modes;
 
-        public static Shop Open(int coins = 0, int parts = 0, int selected = 0, int[] owned = null, bool withModes = false, bool open = true)
+        public static Shop Open(int coins = 0, int parts = 0, int selected = 0, int[] owned = null, bool withModes = false, bool open = true, VehicleTable vehicles = null)
         {
+            vehicles ??= VehicleTable.Standard;
             var log = new DebugLog { WriteToConsole = false };
             var store = PreferenceStore.InMemory(log);
             store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
@@ -48,10 +51,12 @@ public class GarageTests
                 s.CreateObject("EventSystem").AddComponent<EventSystem>();
                 var controller = s.CreateObject("Controller");
                 shop.Profile = controller.AddComponent<SaveLoad>();
+                shop.Profile.vehicles = vehicles;
                 shop.Parts = controller.AddComponent<PartsBox>();
                 shop.Parts.parts = parts;
                 if (withModes) shop.Modes = controller.AddComponent<GameModeSetter>();
-                shop.Garage = GarageScreen.Build(s, controller);
+                shop.Garage = GarageScreen.Build(s, controller, vehicles);
+                shop.Garage.Bind(shop.Profile, shop.Parts, runEnd: null, shop.Modes, campaign: null, reviews: null);
                 shop.GameOverScreen = s.CreateObject("Game Over Screen");
                 shop.LevelOverScreen = s.CreateObject("Level Over Screen");
                 shop.GameOverScreen.SetActive(false);
@@ -83,8 +88,9 @@ public class GarageTests
     public void A_vehicle_is_bought_and_selected_only_when_the_balance_covers_its_price(int vehicle, int coins, int parts, bool bought)
     {
         var shop = Shop.Open(coins, parts);
-        int price = shop.Garage.price[vehicle];
+        int price = shop.Garage.vehicles[vehicle].Price;
         bool inParts = vehicle >= 7;
+        Assert.Equal(inParts, shop.Garage.vehicles[vehicle].PricedInParts);
 
         shop.Garage.buttons[vehicle].Click();
         shop.Scene.Tick(Frame);
@@ -98,7 +104,7 @@ public class GarageTests
         Assert.Equal(bought ? vehicle : 0, shop.Profile.selectedVehicle);
         Assert.Equal(bought ? vehicle : 0, shop.Store.GetInt(ProfileKeys.SelectedVehicle));
         Assert.Equal(bought ? vehicle : 0, shop.Garage.selectedVehicle);
-        Assert.Equal(bought ? "Selected" : GarageScreen.PriceCaption(vehicle, price), shop.Caption(vehicle));
+        Assert.Equal(bought ? "Selected" : GarageScreen.PriceCaption(shop.Garage.vehicles[vehicle]), shop.Caption(vehicle));
         Assert.Equal(!bought, shop.Garage.buttons[vehicle].Interactable);
         Assert.Equal(bought ? "Select" : "Selected", shop.Caption(0));
         Assert.Equal(bought, shop.Garage.buttons[0].Interactable);
@@ -129,9 +135,9 @@ public class GarageTests
         Assert.Equal(4, shop.Garage.selectedVehicle);
         Assert.Equal(4, shop.Garage.vehicleStrip.CurrentPage);
         Assert.Equal("12450<sprite=\"coin-spin\" index=2>     3<sprite=\"parts\" index=0>", shop.Garage.totalCoins.Text);
-        for (int i = 0; i < Garage.VehicleCount; i++)
+        for (int i = 0; i < shop.Garage.vehicles.Count; i++)
         {
-            string expected = i == 4 ? "Selected" : i is 0 or 8 ? "Select" : GarageScreen.PriceCaption(i, shop.Garage.price[i]);
+            string expected = i == 4 ? "Selected" : i is 0 or 8 ? "Select" : GarageScreen.PriceCaption(shop.Garage.vehicles[i]);
             Assert.Equal(expected, shop.Caption(i));
             Assert.Equal(i != 4, shop.Garage.buttons[i].Interactable);
         }
@@ -246,7 +252,7 @@ public class GarageTests
     public void Without_anything_keeping_parts_the_balance_reads_no_parts_and_parts_vehicles_stay_unbought()
     {
         var shop = Shop.Open(coins: 50000);
-        shop.Garage.dailyChallengeTracker = null;
+        shop.Garage.Bind(shop.Profile, parts: null, runEnd: null, shop.Modes, campaign: null, reviews: null);
         shop.Garage.SelectVehicle(7);
         shop.Scene.Tick(Frame);
         Assert.False(shop.Profile.IsVehicleOwned(7));

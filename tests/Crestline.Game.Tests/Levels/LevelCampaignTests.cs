@@ -16,7 +16,7 @@ public class LevelCampaignTests
         public Game(int level)
         {
             Services = EngineServices.CreateDefault(5);
-            Scene = CrestlineGame.CreateScene(Services, new LaunchOptions { Level = level });
+            Scene = CrestlineGame.CreateScene(Services, new GameSetup { StartLevel = level });
             Tick(2);
             Campaign = Scene.Find("Controller").GetComponent<LevelController>();
         }
@@ -74,7 +74,7 @@ public class LevelCampaignTests
         var game = new Game(level);
 
         Assert.Equal("Level " + level.ToString("00"), game.Campaign.levelData.Name);
-        Assert.Equal(ground, game.Campaign.dayNightCycle.currentArea);
+        Assert.Equal(ground, game.Campaign.dayNightCycle.currentArea.Key);
         Assert.Equal(caption, game.Campaign.uiLevelNumber.Text);
         Assert.Contains("Loading level " + level, game.Log.Lines);
         // Level 7 asks for a store review every time it is built.
@@ -202,7 +202,7 @@ public class LevelCampaignTests
         Assert.Equal(50, game.Campaign.currentLevel);
         Assert.Equal("Level 50", game.Campaign.levelData.Name);
         Assert.Equal("LEVEL - 50", game.Campaign.uiLevelNumber.Text);
-        Assert.Equal("Asphalt", game.Campaign.dayNightCycle.currentArea);
+        Assert.Equal("Asphalt", game.Campaign.dayNightCycle.currentArea.Key);
     }
 
     [Fact]

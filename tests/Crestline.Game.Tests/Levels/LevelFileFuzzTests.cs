@@ -71,7 +71,7 @@ public class LevelFileFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
                 scene.Build(b =>
                 {
                     root = b.CreateObject("Level");
-                    LevelBuilder.Build(root, level, "Desert");
+                    LevelBuilder.Build(root, level, Crestline.Game.Content.Areas.AreaCatalogue.Standard.Endless);
                 });
                 scene.Tick(1f / 60f);
                 scene.DestroyImmediate(root);

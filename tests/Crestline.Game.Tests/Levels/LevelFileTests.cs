@@ -108,7 +108,7 @@ public class LevelFileTests
     public void A_level_whose_file_failed_builds_nothing_and_the_game_goes_on()
     {
         var services = EngineServices.CreateDefault(2);
-        var scene = CrestlineGame.CreateScene(services, new LaunchOptions { Level = 3 });
+        var scene = CrestlineGame.CreateScene(services, new GameSetup { StartLevel = 3 });
         var campaign = scene.Find("Controller").GetComponent<Crestline.Game.Flow.LevelController>();
         campaign.levels[2] = null;
         for (int i = 0; i < 30; i++) scene.Tick(1f / 60f);

@@ -29,7 +29,7 @@ public class SaveLoadStartupTests
         Assert.Equal("1.6.0", p.lastVersionPlayed);
         Assert.False(p.modeIsEndless);
         Assert.False(p.rewardedLevelSkipUsedToday);
-        Assert.True(p.vehicle1Bought);
+        Assert.True(p.IsVehicleOwned(0));
         Assert.Equal(new[]
         {
             "SaveLoad Awake", "SaveLoad components loaded", "SaveLoad Showing privacy", "SaveLoad username is not set",

@@ -35,7 +35,7 @@ public class StoredValueChecksTests
         new("vehicle not owned", s => s.SetInt(SelectedVehicle, 4), p => p.selectedVehicle, 0, SelectedVehicle, "holds vehicle 4, which is not owned; driving vehicle 0"),
         new("vehicle owned", s => { s.SetInt(SelectedVehicle, 4); s.SetInt("vehicle5Bought", 1); }, p => p.selectedVehicle, 4, SelectedVehicle, null),
         new("no such vehicle", s => s.SetInt(SelectedVehicle, 12), p => p.selectedVehicle, 0, SelectedVehicle, "holds 12, not a vehicle index 0 to 9; driving vehicle 0"),
-        new("free vehicle not owned", s => s.SetInt("vehicle1Bought", 0), p => p.vehicle1Bought, true, "vehicle1Bought", "says the free vehicle is not owned; it is"),
+        new("free vehicle not owned", s => s.SetInt("vehicle1Bought", 0), p => p.IsVehicleOwned(0), true, "vehicle1Bought", "says the free vehicle is not owned; it is"),
         new("a 5000-character name", s => s.SetString(Username, LongName), p => p.username, new string('x', 20), Username, "(5000 characters), not a name the name field takes"),
         new("a name with a line break", s => s.SetString(Username, "Bob\nEvil"), p => p.username, "BobEvil", Username, "using \"BobEvil\""),
         new("an accented name", s => s.SetString(Username, "Río 7"), p => p.username, "Ro 7", Username, "using \"Ro 7\""),
@@ -107,7 +107,7 @@ public class StoredValueChecksTests
             [LastRefreshDate] = BinaryDate.ToText(DailyLaunch.Morning.AddMinutes(-rng.Next(0, 500))),
         };
         var owned = new List<int> { 0 };
-        for (int i = 0; i < VehicleCount; i++)
+        for (int i = 0; i < Game.Content.Vehicles.VehicleTable.Standard.Count; i++)
         {
             bool has = i == 0 || rng.Next(3) == 0;
             p[VehicleBought(i)] = has ? 1 : 0;
@@ -129,7 +129,7 @@ public class StoredValueChecksTests
                      DailyChallengeTracker.Keys.CoinsCollected, DailyChallengeTracker.Keys.CrashesUpsideDown, DailyChallengeTracker.Keys.DistTravelled,
                      DailyChallengeTracker.Keys.DamageTaken, DailyChallengeTracker.Keys.RunsCompleted })
             p[key] = rng.Next(0, 3); // below every target, so no challenge completes on loading
-        foreach (var key in DailyChallengeTracker.Keys.VehicleDriven) p[key] = 0;
+        for (int i = 0; i < Game.Content.Vehicles.VehicleTable.Standard.Count; i++) p[DailyChallengeTracker.Keys.VehicleDriven(i)] = 0;
         p[DailyChallengeTracker.Keys.ChallengeBoxSeenToday] = 1;
         foreach (var key in DailyChallengeTracker.Keys.ChallengeComplete) p[key] = 0;
         p[DailyChallengeTracker.Keys.Parts] = rng.Next(0, 40);

@@ -16,7 +16,7 @@ public class EndlessSoakTests
         const int framesPerMinute = 60 * 60;
         var services = EngineServices.CreateDefault(11);
         services.Preferences.SetInt(Crestline.Game.Profile.ProfileKeys.ModeIsEndless, 1);
-        var scene = CrestlineGame.CreateScene(services, new LaunchOptions());
+        var scene = CrestlineGame.CreateScene(services, GameSetup.Default);
         var driver = new ScriptedDriver(scene);
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
         var stats = scene.Find("Controller").GetComponent<Crestline.Game.Profile.RaceStats>();

@@ -41,7 +41,7 @@ public sealed class EndlessTwoHourSoakTests(ITestOutputHelper output) : IDisposa
     {
         var services = CrestlineGame.CreateServices(new LaunchOptions { ProfileDir = _dir, Seed = 21, Headless = true });
         services.Preferences.SetInt(ProfileKeys.ModeIsEndless, 1); // a new player starts in the challenge levels
-        var scene = CrestlineGame.CreateScene(services, new LaunchOptions());
+        var scene = CrestlineGame.CreateScene(services, GameSetup.Default);
         var driver = new ScriptedDriver(scene);
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
         var stats = scene.Find("Controller").GetComponent<RaceStats>();

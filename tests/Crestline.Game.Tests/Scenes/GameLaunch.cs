@@ -28,12 +28,12 @@ internal static class GameLaunch
         return store;
     }
 
-    /// <summary>Builds the main scene on <paramref name="store"/> and runs its first frame.</summary>
-    public static Scene Start(PreferenceStore store, DateTime? at = null, int? seed = null, WebClient web = null)
+    /// <summary>Builds the main scene on <paramref name="store"/> (from <paramref name="setup"/>, the defaults when null) and runs its first frame.</summary>
+    public static Scene Start(PreferenceStore store, DateTime? at = null, int? seed = null, WebClient web = null, GameSetup setup = null)
     {
         var scene = new Scene(Services(store, new DebugLog { WriteToConsole = false }, at, seed, web));
         scene.Input.SetScreenSize(1920, 1080);
-        MainScene.Build(scene);
+        MainScene.Build(scene, setup);
         scene.Tick(Frame);
         return scene;
     }

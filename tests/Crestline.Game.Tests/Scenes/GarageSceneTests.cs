@@ -70,14 +70,14 @@ public class GarageSceneTests
         GarageScreen.Open(garage);
         garage.buttons[vehicle].Click();
         Assert.Equal(vehicle, roster.saveLoad.selectedVehicle);
-        Assert.Equal(VehicleTable.All[0].DisplayName, roster.selectedVehicle.Name); // still on the road until the restart
+        Assert.Equal(VehicleTable.Standard[0].DisplayName, roster.selectedVehicle.Name); // still on the road until the restart
 
         // What a restart does to the vehicle.
         roster.Destroy(roster.selectedVehicle);
         roster.AddVehicle();
         scene.Tick(Frame);
 
-        Assert.Equal(VehicleTable.All[vehicle].DisplayName, roster.selectedVehicle.Name);
+        Assert.Equal(VehicleTable.Standard[vehicle].DisplayName, roster.selectedVehicle.Name);
         Assert.Same(roster.selectedVehicle, scene.Find("Controller").GetComponent<RaceStats>().vehicle);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
@@ -114,7 +114,7 @@ public class GarageSceneTests
             Assert.False(gameOver.inGameOver);
         }
         Assert.Equal(0, roster.saveLoad.coins);
-        Assert.Equal(VehicleTable.All[1].DisplayName, roster.selectedVehicle.Name);
+        Assert.Equal(VehicleTable.Standard[1].DisplayName, roster.selectedVehicle.Name);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 }

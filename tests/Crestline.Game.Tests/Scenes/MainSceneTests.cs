@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Content.Scenes;
+using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
@@ -30,7 +31,7 @@ public class MainSceneTests
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
+        Assert.Equal(new[] { typeof(Crestline.Game.Replay.ReplayRecorder), typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
             typeof(Crestline.Game.Services.AdController), typeof(Crestline.Game.Services.AdNetworkBridge), typeof(Crestline.Game.Services.StoreReviewPrompter),
             typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings), typeof(Crestline.Game.Flow.PauseMenu), typeof(GameModeSetter) }, controller.Components.Select(c => c.GetType()));
         // The campaign waits, switched off, for the challenge mode.
@@ -72,9 +73,10 @@ public class MainSceneTests
         Assert.Same(roster.vehicleDamageIcon.RectTransform, roster.vehicleDamageIconRT);
         Assert.Equal(new Vector2(81.59998f, -33f), roster.vehicleDamageIconRT.AnchoredPosition);
         Assert.Equal(new Vector2(625.2f, 216.98f), roster.vehicleDamageIconRT.SizeDelta);
-        var templates = new[] { roster.subaruPrefab, roster.f1Prefab, roster.miniPrefab, roster.toyotaPrefab, roster.lanciaPrefab,
-            roster.deloreanPrefab, roster.v8InterceptorPrefab, roster.mitsubishiPrefab, roster.porschePrefab, roster.fordPrefab };
+        Assert.Same(VehicleTable.Standard, roster.vehicles);
+        var templates = Enumerable.Range(0, roster.vehicles.Count).Select(roster.TemplateFor).ToArray();
         Assert.All(templates, Assert.NotNull);
+        Assert.Equal(roster.vehicles.Select(v => v.DisplayName), templates.Select(t => t.Name));
     }
 
     [Fact]
@@ -95,7 +97,7 @@ public class MainSceneTests
     {
         var scene = Launch();
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
-        var vehicle = scene.Instantiate(roster.lanciaPrefab, new Vector3(0, 0, 0));
+        var vehicle = scene.Instantiate(roster.TemplateFor(4), new Vector3(0, 0, 0));
         var body = vehicle.Transform.Find("Body");
         Assert.Same(body, vehicle.Transform.GetChild(0));
         var joints = body.GameObject.GetComponents<WheelJoint2D>();
@@ -225,7 +227,7 @@ public class MainSceneTests
         Assert.NotNull(form);
         var privacy = form.GetComponent<PrivacyForm>();
         var saveLoad = scene.Find("Controller").GetComponent<SaveLoad>();
-        Assert.Same(saveLoad, privacy.saveLoad);
+        Assert.Same(saveLoad, privacy.Profile);
         Assert.False(privacy.privacy1.IsOn || privacy.privacy2.IsOn || privacy.privacy3.IsOn);
         Assert.Equal((false, false, true), (saveLoad.privacy1, saveLoad.privacy2, saveLoad.privacy3));
 

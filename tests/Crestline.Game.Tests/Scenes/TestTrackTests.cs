@@ -10,7 +10,7 @@ public class TestTrackTests
     public void The_first_vehicle_drives_through_every_surface_of_the_test_track_and_is_wrecked_by_the_spikes()
     {
         var services = EngineServices.CreateDefault(3);
-        var scene = CrestlineGame.CreateScene(services, new LaunchOptions { TestTrack = true });
+        var scene = CrestlineGame.CreateScene(services, new GameSetup { TestTrack = true });
         var driver = new ScriptedDriver(scene);
         bool wet = false, mud = false, ice = false;
         Damage damage = null;

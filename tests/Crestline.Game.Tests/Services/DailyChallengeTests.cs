@@ -73,7 +73,8 @@ public class DailyChallengeDayTests
         // Every stored value distinct, so a mixed-up key shows.
         (t.totalAirtime, t.dbCustomEffectActivations, t.flipsDone, t.coinsCollected) = (11, 12, 13, 14);
         (t.crashesUpsideDown, t.distTravelled, t.damageTaken, t.runsCompleted) = (15, 16, 17, 18);
-        t.vehicle2Driven = t.vehicle9Driven = true;
+        t.SetCarsDriven(2);
+        t.SetCarsDriven(9);
         t.challengeBoxSeenToday = true;
         t.challenge2Complete = true;
         t.parts = 6;
@@ -89,7 +90,7 @@ public class DailyChallengeDayTests
         if (newDay)
         {
             Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0), (n.totalAirtime, n.dbCustomEffectActivations, n.flipsDone, n.coinsCollected, n.crashesUpsideDown, n.distTravelled, n.damageTaken, n.runsCompleted));
-            Assert.False(n.vehicle2Driven || n.vehicle9Driven || n.challengeBoxSeenToday || n.challenge2Complete);
+            Assert.False(n.IsVehicleDriven(2) || n.IsVehicleDriven(9) || n.challengeBoxSeenToday || n.challenge2Complete);
             Assert.Equal(3, next.Kinds.Distinct().Count());
             Assert.Equal(later, n.lastRefreshDate);
             Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
@@ -100,7 +101,7 @@ public class DailyChallengeDayTests
             Assert.Equal(kinds, next.Kinds);
             Assert.Equal((11, 12, 13, 14, 15, 16, 17, 18), (n.totalAirtime, n.dbCustomEffectActivations, n.flipsDone, n.coinsCollected, n.crashesUpsideDown, n.distTravelled, n.damageTaken, n.runsCompleted));
             Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true },
-                new[] { n.vehicle0Driven, n.vehicle1Driven, n.vehicle2Driven, n.vehicle3Driven, n.vehicle4Driven, n.vehicle5Driven, n.vehicle6Driven, n.vehicle7Driven, n.vehicle8Driven, n.vehicle9Driven });
+                Enumerable.Range(0, 10).Select(n.IsVehicleDriven).ToArray());
             Assert.True(n.challengeBoxSeenToday);
             Assert.Equal((false, true, false, false), (n.challenge1Complete, n.challenge2Complete, n.challenge3Complete, n.challenge4Complete));
             Assert.Equal(DailyLaunch.Morning, n.lastRefreshDate);
@@ -349,8 +350,7 @@ public class DailyChallengeProgressTests
     }
 
     private static int[] DrivenIndexes(DailyChallengeTracker t) =>
-        new[] { t.vehicle0Driven, t.vehicle1Driven, t.vehicle2Driven, t.vehicle3Driven, t.vehicle4Driven, t.vehicle5Driven, t.vehicle6Driven, t.vehicle7Driven, t.vehicle8Driven, t.vehicle9Driven }
-            .Select((on, i) => on ? i : -1).Where(i => i >= 0).ToArray();
+        Enumerable.Range(0, t.vehicles.Count).Where(t.IsVehicleDriven).ToArray();
 
     // Hundredths, rounded to the nearest with halves to the even neighbour.
     [Theory]

@@ -33,8 +33,7 @@ public class LeaderboardTests
                 ui.AddComponent<Canvas>();
                 ui.AddComponent<RectTransform>();
                 board.Lb = LeaderboardPanel.Build(s, ui.Transform);
-                board.Lb.raceStats = board.Stats;
-                board.Lb.saveLoad = board.Profile;
+                board.Lb.Bind(board.Stats, board.Profile, runEnd: null);
                 configure?.Invoke(board.Lb);
             });
             board.Scene.Tick(1f / 60f);

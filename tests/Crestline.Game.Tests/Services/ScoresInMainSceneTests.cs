@@ -25,7 +25,7 @@ public class ScoresInMainSceneTests
         var client = scene.Find("Controller").GetComponent<SQL_Highscore>();
         Assert.NotNull(board);
         Assert.Same(board, client.leaderboard);
-        Assert.Same(scene.Find("Controller").GetComponent<RaceStats>(), board.raceStats);
+        Assert.Same(scene.Find("Controller").GetComponent<RaceStats>(), board.RaceStats);
         Assert.Equal(new[] { "97", "98", "99", "100" }, board.rank.Select(l => l.Text));
         Assert.Equal("You", board.username[3].Text);
         Assert.Equal(0, log.ErrorCount);

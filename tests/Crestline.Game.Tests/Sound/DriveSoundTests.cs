@@ -48,7 +48,7 @@ public class DriveSoundTests
     public void On_the_test_track_the_tyres_are_heard_on_each_surface_a_splash_on_the_water_and_the_wreck_on_the_spikes()
     {
         var services = EngineServices.CreateDefault(3);
-        var scene = CrestlineGame.CreateScene(services, new LaunchOptions { TestTrack = true, SettingsFile = Path.Combine(Path.GetTempPath(), $"crestline-none-{Guid.NewGuid():N}.json") });
+        var scene = CrestlineGame.CreateScene(services, new GameSetup { TestTrack = true });
         var driver = new ScriptedDriver(scene);
         var surfaces = new HashSet<TyreSurface>();
         float loudestRoll = 0, loudestScrape = 0;
@@ -96,7 +96,7 @@ public class DriveSoundTests
     [InlineData("Gravel", TyreSurface.Dirt)]
     public void Each_ground_type_has_its_tyre_sound(string ground, TyreSurface surface)
     {
-        Assert.Equal(surface, VehicleSounds.OfGround(ground));
+        Assert.Equal(surface, Crestline.Game.Tests.World.TestAreas.Of(ground).Tyre);
         var set = EventSounds.Get();
         Assert.Equal(7, set.Rolling.Length);
         Assert.Equal(set.Rolling.Length, set.Rolling.Select(c => c.Name).Distinct().Count());

@@ -86,7 +86,7 @@ public sealed class SoundSettingsTests : IDisposable
     {
         var path = Write("""{ "adFillRate": 0.9, "engineVolume": 0.8 }""");
         var services = Scenes.GameLaunch.Services(Scenes.GameLaunch.Profile(), _log);
-        var scene = CrestlineGame.CreateScene(services, new LaunchOptions { SettingsFile = path });
+        var scene = CrestlineGame.CreateScene(services, new LaunchOptions { SettingsFile = path, ScoreKeyFile = Path.Combine(_dir, "score-key.txt") });
         scene.Input.SetScreenSize(1920, 1080);
         scene.Tick(Scenes.GameLaunch.Frame);
         var sound = scene.FindComponent<SoundControls>();

@@ -78,7 +78,7 @@ public class EndlessContentTests
     public void The_desert_record_draws_every_plane_at_150_to_200_pixels_a_unit()
     {
         var s = EndlessSettings.Create();
-        Assert.Equal("Desert", EndlessSettings.GroundType);
+        Assert.Equal("Desert", Crestline.Game.Content.Areas.AreaCatalogue.Standard.Endless.Key);
         Assert.True(s.DrawTopMeshRenderer && s.DrawTopMeshCollider && s.DrawDetailMeshRenderer && s.Use2DCollider);
         Assert.InRange(s.MainMaterialXTiling, 150, 200);
         Assert.InRange(s.TopMaterialXTiling, 150, 200);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Dust;
 using Crestline.Game.Profile;
+using Crestline.Game.Tests.World;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Tests.Vehicle;
@@ -34,7 +36,7 @@ public class CameraRigAndDustTests
             stats = s.CreateObject("Controller").AddComponent<RaceStats>();
             var go = s.CreateObject("CM vcam1");
             vcam = go.AddComponent<FollowCamera>();
-            go.AddComponent<CamPullWithSpeed>();
+            go.AddComponent<CamPullWithSpeed>().Bind(vcam, stats, modes: null);
         });
         stats.velocityToKm = 100;
         scene.Step(60);
@@ -59,15 +61,25 @@ public class CameraRigAndDustTests
     [InlineData(33, "Snow")]
     [InlineData(38, "Dirt")]
     [InlineData(45, "Gravel")]
+    [InlineData(21, "Asphalt")]   // the asphalt stages throw their own grit, not the gravel's
+    [InlineData(25, "Asphalt")]
+    [InlineData(46, "Asphalt")]
+    [InlineData(50, "Asphalt")]
     [InlineData(51, "Desert")]
     public void Dust_frames_follow_the_ground_type_of_the_level(int level, string ground)
     {
-        var dust = new DustController
-        {
-            framesDesert = DustArt.Frames("Desert"), framesSnow = DustArt.Frames("Snow"),
-            framesDirt = DustArt.Frames("Dirt"), framesGravel = DustArt.Frames("Gravel"),
-        };
-        Assert.Same(DustArt.Frames(ground), dust.FramesForLevel(level));
+        var dust = new DustController();
+        Assert.Same(DustArt.Frames(TestAreas.Of(ground)), dust.FramesForLevel(level));
+    }
+
+    [Fact]
+    public void Every_level_raises_the_dust_of_the_area_its_backgrounds_show()
+    {
+        var dust = new DustController();
+        for (int level = 1; level <= Crestline.Game.Flow.LevelController.LevelCount; level++)
+            Assert.Same(DustArt.Frames(AreaCatalogue.Standard.OfLevel(level)), dust.FramesForLevel(level));
+        var frames = AreaCatalogue.Standard.All.Select(a => DustArt.Frames(a)[0].Texture.Name).ToArray();
+        Assert.Equal(frames.Length, frames.Distinct().Count());
     }
 
     private static (Scene scene, DustController dust, WheelCollisions wheel, RaceStats stats) DustScene()
@@ -85,8 +97,8 @@ public class CameraRigAndDustTests
             var d = s.CreateObject("Dust", car.Transform);
             d.AddComponent<SpriteRenderer>();
             dust = d.AddComponent<DustController>();
-            dust.framesDesert = DustArt.Frames("Desert");
             dust.vehicle = w; dust.wheelCollisions = wheel; dust.mainDamage = damage;
+            new Game.World.WorldLinks { RaceStats = stats }.Link(car);
         });
         return (scene, dust, wheel, stats);
     }

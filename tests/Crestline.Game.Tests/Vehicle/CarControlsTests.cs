@@ -27,7 +27,7 @@ public class CarControlsTests
     private static Game.Services.DailyChallengeTracker Track(VehicleWorld w, Car car)
     {
         var tracker = w.Controller.AddComponent<Game.Services.DailyChallengeTracker>();
-        car.Controls.dailyChallengeTracker = tracker;
+        ((Game.World.IWorldPart)car.Controls).Link(w.Links with { Daily = tracker });
         return tracker;
     }
 
@@ -48,7 +48,7 @@ public class CarControlsTests
         w.Steps(VehicleWorld.Throttle, steps);
         Assert.Equal(movement, car.Controls.movement);
         Assert.False(car.Controls.brakesOn);
-        Assert.True(car.Controls.speed <= VehicleTable.All[index].MaxSpeed);
+        Assert.True(car.Controls.speed <= VehicleTable.Standard[index].MaxSpeed);
     }
 
     [Fact]

@@ -230,7 +230,7 @@ public class DamageTests
     [InlineData("front", "Rock", "Untagged", 0f, 0f, 0f)]
     public void Each_damage_collider_wears_its_own_total_while_it_scrapes_ground(string part, string name, string tag, float front, float rear, float top)
     {
-        var blueprint = VehicleTable.All[0];
+        var blueprint = VehicleTable.Standard[0];
         var w = VehicleWorld.Weightless();
         var car = w.Spawn(0, groundTop: 10f);
         w.Hold(null, 1);
@@ -261,7 +261,7 @@ public class DamageTests
     [InlineData("roof")]
     public void Spikes_on_any_damage_collider_set_all_three_totals_to_100(string part)
     {
-        var blueprint = VehicleTable.All[0];
+        var blueprint = VehicleTable.Standard[0];
         var w = VehicleWorld.Weightless();
         var car = w.Spawn(0, groundTop: 10f);
         w.Hold(null, 1);

@@ -22,7 +22,7 @@ public class RandomEffectTests
     {
         // The daily challenges count every effect that fires.
         var w = new VehicleWorld(s => VehicleWorld.Flat(s), controller: c => c.AddComponent<Game.Services.DailyChallengeTracker>());
-        var car = w.Spawn(VehicleController.RandomEffectsVehicle);
+        var car = w.Spawn(VehicleWorld.RandomEffectsVehicle);
         w.Hold(null, 20);
         var fx = car.Root.GetComponent<DeLoreanRandomEffects>();
         w.Scene.Services.Random.Reseed(SeedFor(effect));

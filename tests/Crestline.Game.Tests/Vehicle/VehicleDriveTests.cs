@@ -10,7 +10,7 @@ public class VehicleDriveTests
     public static TheoryData<int> Vehicles()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < VehicleTable.All.Count; i++) data.Add(i);
+        for (int i = 0; i < VehicleTable.Standard.Count; i++) data.Add(i);
         return data;
     }
 
@@ -18,7 +18,7 @@ public class VehicleDriveTests
     [MemberData(nameof(Vehicles))]
     public void Full_throttle_from_rest_on_flat_ground_reaches_the_speeds_of_its_table_row(int index)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var w = new VehicleWorld(s => VehicleWorld.Flat(s));
         var car = w.Spawn(index);
         w.Hold(null, 30);
@@ -69,7 +69,7 @@ public class VehicleDriveTests
             lowest = MathF.Min(lowest, car.BodyRb.Position.X);
             frames++;
         }
-        Assert.True(frames < 1200, $"{VehicleTable.All[index].DisplayName} stalled at x = {car.BodyRb.Position.X:0.0} of {crest:0.0}");
+        Assert.True(frames < 1200, $"{VehicleTable.Standard[index].DisplayName} stalled at x = {car.BodyRb.Position.X:0.0} of {crest:0.0}");
         Assert.True(start - lowest < 4f, $"rolled back {start - lowest:0.0} units first");
         Assert.False(car.Damage.IsWrecked);
         Assert.InRange(VehicleWorld.Signed(car.Body.Transform.Rotation), -30f, 45f);
@@ -80,7 +80,7 @@ public class VehicleDriveTests
     [MemberData(nameof(Vehicles))]
     public void A_2_metre_drop_is_landed_without_wrecking(int index)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var w = new VehicleWorld(s => VehicleWorld.Flat(s));
         var car = w.Spawn(index, lift: 2.63f);
         car.Damage.invulnerable = false;
@@ -113,7 +113,7 @@ public class VehicleDriveTests
             w.Scene.Tick(VehicleWorld.Frame);
         }
         Assert.True(car.Damage.IsWrecked, "never reached the spikes");
-        Assert.True(car.BodyRb.Position.X > TestTrack.Marks.SpikesStart - 3f, $"{VehicleTable.All[index].DisplayName} was wrecked at x = {car.BodyRb.Position.X:0}");
+        Assert.True(car.BodyRb.Position.X > TestTrack.Marks.SpikesStart - 3f, $"{VehicleTable.Standard[index].DisplayName} was wrecked at x = {car.BodyRb.Position.X:0}");
         Assert.Equal(1, w.Scene.Log.Count("Boost"));
     }
 

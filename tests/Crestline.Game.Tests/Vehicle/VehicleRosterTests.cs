@@ -25,7 +25,6 @@ public class VehicleRosterTests
         }, controller: c =>
         {
             r.Controller = c.AddComponent<VehicleController>();
-            VehicleTemplates.Assign(r.Controller);
             if (tracker) c.AddComponent<Game.Services.DailyChallengeTracker>();
         });
         r.Controller.vehicleDamageIcon = r.Icon;
@@ -52,7 +51,7 @@ public class VehicleRosterTests
         Assert.Equal(new Vector2(x, y), r.Icon.RectTransform.AnchoredPosition);
         Assert.Equal(new Vector2(width, height), r.Icon.RectTransform.SizeDelta);
         Assert.NotNull(r.Icon.Sprite);
-        Assert.Same(VehicleTemplates.Get(index).Name, r.Controller.selectedVehicle.TemplateName);
+        Assert.Same(VehicleTemplates.Get(VehicleTable.Standard[index]).Name, r.Controller.selectedVehicle.TemplateName);
     }
 
     [Fact]
@@ -73,7 +72,7 @@ public class VehicleRosterTests
     public void A_selected_index_outside_the_roster_spawns_the_first_vehicle_and_says_so()
     {
         var r = WithRoster(12);
-        Assert.Same(VehicleTemplates.Get(0).Name, r.Controller.selectedVehicle.TemplateName);
+        Assert.Same(VehicleTemplates.Get(VehicleTable.Standard[0]).Name, r.Controller.selectedVehicle.TemplateName);
         Assert.Contains(r.World.Scene.Log.Lines, l => l.Contains("selected vehicle 12 is not in the roster"));
     }
 
@@ -117,7 +116,7 @@ public class VehicleRosterTests
         var tracker = r.Controller.dailyChallengeTracker;
         r.Controller.SetVehicleDriven();
         r.Controller.SetVehicleDriven();
-        Assert.True(tracker.vehicle7Driven);
+        Assert.True(tracker.IsVehicleDriven(7));
         tracker.GetCarsDrivenNo();
         Assert.Equal(1, tracker.differentCarsDriven);
     }
@@ -130,7 +129,7 @@ public class VehicleRosterTests
     [InlineData(120f, true)]
     public void The_special_vehicle_fires_its_effect_the_first_time_it_passes_87_mph(float mph, bool fires)
     {
-        var r = WithRoster(VehicleController.RandomEffectsVehicle);
+        var r = WithRoster(VehicleWorld.RandomEffectsVehicle);
         var effects = r.Controller.deloreanRand;
         Assert.NotNull(effects);
         r.World.RaceStats.velocityToMiles = mph;
@@ -141,7 +140,7 @@ public class VehicleRosterTests
     [Fact]
     public void The_effect_fires_once_per_vehicle_and_again_for_a_new_one()
     {
-        var r = WithRoster(VehicleController.RandomEffectsVehicle);
+        var r = WithRoster(VehicleWorld.RandomEffectsVehicle);
         var w = r.World;
         var random = w.Scene.Services.Random;
         w.RaceStats.velocityToMiles = 90f;

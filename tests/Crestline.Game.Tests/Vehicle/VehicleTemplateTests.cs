@@ -13,7 +13,7 @@ public class VehicleTemplateTests
     [MemberData(nameof(Vehicles))]
     public void Every_template_has_the_parts_the_game_finds_by_name(int index)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         var w = VehicleWorld.Weightless();
         var car = w.Spawn(index, groundTop: 10f);
         w.Hold(null, 1);
@@ -21,7 +21,7 @@ public class VehicleTemplateTests
         Assert.Same(car.Body.Transform, car.Root.Transform.GetChild(0));
         Assert.NotNull(car.Controls);
         Assert.Equal(blueprint.Drive, car.Controls.driveType);
-        Assert.Equal(index == VehicleController.RandomEffectsVehicle, car.Root.GetComponent<DeLoreanRandomEffects>() != null);
+        Assert.Equal(index == VehicleWorld.RandomEffectsVehicle, car.Root.GetComponent<DeLoreanRandomEffects>() != null);
 
         var joints = car.Body.GetComponents<WheelJoint2D>();
         Assert.Equal(2, joints.Count);

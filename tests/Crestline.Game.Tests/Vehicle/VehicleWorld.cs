@@ -3,6 +3,7 @@ using Crestline.Engine;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
+using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.Vehicle;
 
@@ -53,8 +54,28 @@ internal sealed class VehicleWorld
 
             ground?.Invoke(s);
         });
+        // Vehicles made here report to whatever managers the test put on "Controller", as in the game.
+        Links = new WorldLinks
+        {
+            RaceStats = RaceStats,
+            Profile = SaveLoad,
+            Vehicles = Controller.GetComponent<VehicleController>(),
+            Daily = Controller.GetComponent<Game.Services.DailyChallengeTracker>(),
+            Replay = Controller.GetComponent<Game.Replay.ReplayRecorder>(),
+            RunEnd = Controller.GetComponent<Game.Flow.GameOver>(),
+            Levels = Controller.GetComponent<Game.Flow.LevelController>(),
+            Modes = Controller.GetComponent<Game.Flow.GameModeSetter>(),
+            Garage = Controller.GetComponent<Game.Flow.Garage>(),
+            Camera = Vcam,
+            FrontDamage = FrontLabel,
+            RearDamage = RearLabel,
+        };
+        Scene.Linker = Links.Link;
         Assert.Equal(consent, SaveLoad.acceptedPrivacy);
     }
+
+    /// <summary>What the vehicles of this world are linked to.</summary>
+    public WorldLinks Links { get; }
 
     /// <summary>A world without ground or gravity: a vehicle floats where it is put.</summary>
     public static VehicleWorld Weightless(Action<GameObject> controller = null)
@@ -94,23 +115,26 @@ internal sealed class VehicleWorld
         };
     }
 
+    /// <summary>Index of the game's vehicle with the random effects (and the patchwork sprites).</summary>
+    public static int RandomEffectsVehicle => VehicleTable.Standard.Single(v => v.HasRandomEffects).Index;
+
     /// <summary>A vehicle from its template, its wheels <paramref name="lift"/> above ground whose top is at <paramref name="groundTop"/>.</summary>
     public Car Spawn(int index, float x = 0f, float groundTop = 0f, float lift = 0.02f, float rotation = 0f)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         float wheelBottom = blueprint.AxleY - MathF.Max(blueprint.RearWheelRadius, blueprint.FrontWheelRadius);
-        return new Car(Scene.Instantiate(VehicleTemplates.Get(index), new Vector3(x, groundTop - wheelBottom + lift, 0), rotation));
+        return new Car(Scene.Instantiate(VehicleTemplates.Get(blueprint), new Vector3(x, groundTop - wheelBottom + lift, 0), rotation));
     }
 
     /// <summary>A vehicle at rest on a slope of <paramref name="degrees"/> through (<paramref name="foot"/>, 0), its body <paramref name="along"/> units up the slope.</summary>
     public Car SpawnOnSlope(int index, float foot, float degrees, float along)
     {
-        var blueprint = VehicleTable.All[index];
+        var blueprint = VehicleTable.Standard[index];
         float a = degrees * MathF.PI / 180f;
         var onSlope = new Vector2(foot + along * MathF.Cos(a), along * MathF.Sin(a));
         var normal = new Vector2(-MathF.Sin(a), MathF.Cos(a));
         float clearance = -blueprint.AxleY + MathF.Max(blueprint.RearWheelRadius, blueprint.FrontWheelRadius) + 0.02f;
-        return new Car(Scene.Instantiate(VehicleTemplates.Get(index), new Vector3(onSlope + normal * clearance, 0f), degrees));
+        return new Car(Scene.Instantiate(VehicleTemplates.Get(blueprint), new Vector3(onSlope + normal * clearance, 0f), degrees));
     }
 
     /// <summary>Runs frames of 1/60 s while a finger holds the given side (x as a share of the screen width); null holds none.</summary>

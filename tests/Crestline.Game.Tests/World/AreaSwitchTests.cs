@@ -1,4 +1,5 @@
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.World;
@@ -13,10 +14,10 @@ public class AreaSwitchTests
     {
         var rig = new CycleRig(maxTime: 100);
         rig.Frames(250); // well into the night
-        rig.Cycle.SwapTextures(area);
+        rig.Cycle.SwapTextures(TestAreas.Of(area));
         var c = rig.Cycle;
         Assert.Equal(rig.AreaSet(area), new[] { c.bg1Dawn, c.bg1Day, c.bg1Dusk, c.bg1Night, c.bg2Dawn, c.bg2Day, c.bg2Dusk, c.bg2Night });
-        Assert.Equal(area, c.currentArea);
+        Assert.Same(TestAreas.Of(area), c.currentArea);
         Assert.Equal($"bg0Day bg1Day{area} bg2Day{area}", rig.FrontPictures);
         Assert.Equal($"bg0Dawn bg1Dawn{area} bg2Dawn{area}", rig.BackPictures);
         Assert.Equal((0, 0, 0f, 1f), (c.timezone, c.currentTime, c.colAlpha, c.foregroundCol));
@@ -27,16 +28,15 @@ public class AreaSwitchTests
 
     [Theory]
     [InlineData("Mud")]
-    [InlineData("snow")]   // names match exactly
-    [InlineData("")]
+    [InlineData("Snow")]   // a row of the same name from elsewhere is not the cycle's area
     [InlineData(null)]
-    public void An_unknown_name_keeps_the_pictures_logs_and_still_resets_to_dawn(string name)
+    public void An_area_outside_the_catalogue_keeps_the_pictures_logs_and_still_resets_to_dawn(string name)
     {
         var rig = new CycleRig(maxTime: 100);
-        rig.Cycle.SwapTextures("Snow");
+        rig.Cycle.SwapTextures(TestAreas.Of("Snow"));
         rig.Frames(150);
-        rig.Cycle.SwapTextures(name);
-        Assert.Equal("Snow", rig.Cycle.currentArea);
+        rig.Cycle.SwapTextures(name == null ? null : TestAreas.Stray(name));
+        Assert.Same(TestAreas.Of("Snow"), rig.Cycle.currentArea);
         Assert.Same(rig.P("bg2NightSnow"), rig.Cycle.bg2Night);
         Assert.Equal("bg0Day bg1DaySnow bg2DaySnow", rig.FrontPictures);
         Assert.Equal((0, 0), (rig.Cycle.timezone, rig.Cycle.currentTime));
@@ -49,11 +49,11 @@ public class AreaSwitchTests
         public readonly List<string> Asked = new();
         public string Refuse;
 
-        public Texture[] LoadArea(string area)
+        public Texture[] LoadArea(Area area)
         {
-            Asked.Add(area);
-            if (area == Refuse) return null;
-            return Enumerable.Range(0, 8).Select(i => new Texture($"made {area} {i}", 1, 1)).ToArray();
+            Asked.Add(area.Key);
+            if (area.Key == Refuse) return null;
+            return Enumerable.Range(0, 8).Select(i => new Texture($"made {area.Key} {i}", 1, 1)).ToArray();
         }
     }
 
@@ -63,19 +63,19 @@ public class AreaSwitchTests
         var rig = new CycleRig();
         var source = new CountingSource();
         rig.Cycle.areaPictures = source;
-        rig.Cycle.SetAreaPictures("Gravel", new Texture[8]);
+        rig.Cycle.SetAreaPictures(TestAreas.Of("Gravel"), new Texture[8]);
 
-        rig.Cycle.SwapTextures("Desert");           // set in the scene: nothing to make
+        rig.Cycle.SwapTextures(TestAreas.Of("Desert"));           // set in the scene: nothing to make
         Assert.Empty(source.Asked);
-        rig.Cycle.SwapTextures("Gravel");
+        rig.Cycle.SwapTextures(TestAreas.Of("Gravel"));
         Assert.Equal(new[] { "Gravel" }, source.Asked);
         Assert.Equal("made Gravel 5", rig.Cycle.bg2Day.Name);
-        Assert.True(rig.Cycle.TryGetAreaPictures("Desert", out var desert));
+        Assert.True(rig.Cycle.TryGetAreaPictures(TestAreas.Of("Desert"), out var desert));
         Assert.All(desert, Assert.Null);            // free to be collected
-        Assert.True(rig.Cycle.TryGetAreaPictures("Gravel", out var gravel));
+        Assert.True(rig.Cycle.TryGetAreaPictures(TestAreas.Of("Gravel"), out var gravel));
         Assert.All(gravel, Assert.NotNull);
 
-        rig.Cycle.SwapTextures("Desert");           // made again on the way back
+        rig.Cycle.SwapTextures(TestAreas.Of("Desert"));           // made again on the way back
         Assert.Equal(new[] { "Gravel", "Desert" }, source.Asked);
         Assert.Equal("made Desert 0", rig.Cycle.bg1Dawn.Name);
     }
@@ -86,18 +86,18 @@ public class AreaSwitchTests
         var rig = new CycleRig();
         var source = new CountingSource { Refuse = "Dirt" };
         rig.Cycle.areaPictures = source;
-        rig.Cycle.SetAreaPictures("Dirt", new Texture[8]);
-        rig.Cycle.SwapTextures("Dirt");
-        Assert.Equal("Desert", rig.Cycle.currentArea);
+        rig.Cycle.SetAreaPictures(TestAreas.Of("Dirt"), new Texture[8]);
+        rig.Cycle.SwapTextures(TestAreas.Of("Dirt"));
+        Assert.Same(TestAreas.Of("Desert"), rig.Cycle.currentArea);
         Assert.Same(rig.P("bg1DayDesert"), rig.Cycle.bg1Day);
         Assert.Contains("SwapTextures: the pictures of Dirt are missing; keeping Desert", rig.Scene.Log.Lines);
     }
 
     [Fact]
-    public void Setting_an_area_with_the_wrong_number_of_pictures_or_an_unknown_name_fails_loudly()
+    public void Setting_an_area_with_the_wrong_number_of_pictures_or_one_outside_the_catalogue_fails_loudly()
     {
         var rig = new CycleRig();
-        Assert.Throws<ArgumentException>(() => rig.Cycle.SetAreaPictures("Snow", new Texture[7]));
-        Assert.Throws<ArgumentException>(() => rig.Cycle.SetAreaPictures("Moon", new Texture[8]));
+        Assert.Throws<ArgumentException>(() => rig.Cycle.SetAreaPictures(TestAreas.Of("Snow"), new Texture[7]));
+        Assert.Throws<ArgumentException>(() => rig.Cycle.SetAreaPictures(TestAreas.Stray("Moon"), new Texture[8]));
     }
 }

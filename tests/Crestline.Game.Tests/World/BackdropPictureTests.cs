@@ -48,7 +48,7 @@ public class BackdropPictureTests : IClassFixture<AllPictures>
     [MemberData(nameof(AreaNames))]
     public void Every_picture_of_an_area_tiles_across_without_a_seam(string area)
     {
-        var eight = _pictures.LoadArea(area);
+        var eight = _pictures.LoadArea(TestAreas.Of(area));
         Assert.Equal(8, eight.Length);
         foreach (var t in eight)
         {
@@ -67,7 +67,7 @@ public class BackdropPictureTests : IClassFixture<AllPictures>
     [MemberData(nameof(AreaNames))]
     public void The_bottom_row_is_one_plain_colour_for_the_skirt_below_it_and_the_top_is_clear(string area)
     {
-        foreach (var t in _pictures.LoadArea(area))
+        foreach (var t in _pictures.LoadArea(TestAreas.Of(area)))
         {
             int y = t.Height - 1;
             for (int c = 0; c < 4; c++)
@@ -102,7 +102,7 @@ public class BackdropPictureTests : IClassFixture<AllPictures>
     [MemberData(nameof(AreaNames))]
     public void Far_hills_are_nearer_the_sky_and_bluer_than_near_ones_and_night_is_darkest(string area)
     {
-        var eight = _pictures.LoadArea(area);
+        var eight = _pictures.LoadArea(TestAreas.Of(area));
         var farDay = Average(eight[1]);
         var nearDay = Average(eight[5]);
         Assert.True(farDay.haze < nearDay.haze, $"{area}: far {farDay.haze:0} is not nearer the sky than near {nearDay.haze:0}");
@@ -136,23 +136,23 @@ public class BackdropPictureTests : IClassFixture<AllPictures>
     }
 
     [Fact]
-    public void Unknown_names_have_no_pictures_and_areas_are_kept_up_to_the_limit()
+    public void No_area_has_no_pictures_and_areas_are_kept_up_to_the_limit()
     {
-        Assert.Null(_pictures.LoadArea("Mud"));
+        Assert.Null(_pictures.LoadArea(null));
         var two = new BackdropPictures(keptAreas: 1, parallel: false);
-        var first = two.LoadArea("Gravel");
-        Assert.Same(first[0], two.LoadArea("Gravel")[0]);
-        two.LoadArea("Snow");
-        Assert.False(two.IsKept("Gravel"));
-        Assert.NotSame(first[0], two.LoadArea("Gravel")[0]);
+        var first = two.LoadArea(TestAreas.Of("Gravel"));
+        Assert.Same(first[0], two.LoadArea(TestAreas.Of("Gravel"))[0]);
+        two.LoadArea(TestAreas.Of("Snow"));
+        Assert.False(two.IsKept(TestAreas.Of("Gravel")));
+        Assert.NotSame(first[0], two.LoadArea(TestAreas.Of("Gravel"))[0]);
         Assert.Throws<ArgumentOutOfRangeException>(() => new BackdropPictures(keptAreas: 0));
     }
 
     [Fact]
     public void Painting_is_repeatable_on_one_core_or_many()
     {
-        var serial = new BackdropPictures(1, parallel: false).LoadArea("Dirt");
-        var parallel = new BackdropPictures(1, parallel: true).LoadArea("Dirt");
+        var serial = new BackdropPictures(1, parallel: false).LoadArea(TestAreas.Of("Dirt"));
+        var parallel = new BackdropPictures(1, parallel: true).LoadArea(TestAreas.Of("Dirt"));
         for (int i = 0; i < 8; i++) Assert.Equal(serial[i].Pixels, parallel[i].Pixels);
     }
 }

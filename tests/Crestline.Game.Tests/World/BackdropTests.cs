@@ -43,7 +43,7 @@ public class BackdropTests
         Assert.Equal(new[] { cycle.bg0Clone, cycle.bg0, cycle.bg1Clone, cycle.bg1, cycle.bg2Clone, cycle.bg2 }, renderers.Select(r => r.GameObject));
 
         // Started at dawn in the Desert.
-        Assert.Equal("Desert", cycle.currentArea);
+        Assert.Same(TestAreas.Of("Desert"), cycle.currentArea);
         Assert.Equal("bg1DayDesert", renderers[3].Material.MainTexture.Name);
         Assert.Equal("bg2DawnDesert", renderers[4].Material.MainTexture.Name);
         Assert.Equal("bg0Dawn", renderers[0].Material.MainTexture.Name);
@@ -115,8 +115,8 @@ public class BackdropTests
     public void Setting_the_ground_type_paints_that_area_and_shows_it_from_dawn()
     {
         var (scene, _, cycle) = Build();
-        Backdrop.SetGroundType(scene, "Snow");
-        Assert.Equal("Snow", cycle.currentArea);
+        Backdrop.SetGroundType(scene, TestAreas.Of("Snow"));
+        Assert.Same(TestAreas.Of("Snow"), cycle.currentArea);
         Assert.Equal("bg2DaySnow", cycle.bg2Mat.MainTexture.Name);
         Assert.Equal("bg1DawnSnow", cycle.bg1MatClone.MainTexture.Name);
         Assert.Equal(0f, cycle.bg2Mat.Color.A);
@@ -127,7 +127,7 @@ public class BackdropTests
     {
         var scene = new Scene();
         scene.Log.WriteToConsole = false;
-        Backdrop.SetGroundType(scene, "Snow");
+        Backdrop.SetGroundType(scene, TestAreas.Of("Snow"));
         Backdrop.FollowVehicle(scene, scene.CreateObject("Body"));
         Assert.Contains("SetGroundType: no Parallax object with a DayNightCycle in the scene", scene.Log.Lines);
         Assert.Contains("FollowVehicle: no Parallax object with a DayNightCycle in the scene", scene.Log.Lines);

@@ -15,6 +15,8 @@ internal sealed class CycleRig
 
     public Scene Scene { get; }
     public DayNightCycle Cycle { get; }
+    /// <summary>The vehicle body the light mask rides on; null for a rig without one.</summary>
+    public GameObject Body { get; }
     public Dictionary<string, Texture> Pictures { get; } = new();
 
     public CycleRig(float maxTime = 10000f, bool withBody = true)
@@ -22,6 +24,7 @@ internal sealed class CycleRig
         Scene = new Scene();
         Scene.Log.WriteToConsole = false;
         DayNightCycle cycle = null;
+        GameObject body = null;
         Scene.Build(s =>
         {
             var root = s.CreateObject("Parallax");
@@ -30,11 +33,11 @@ internal sealed class CycleRig
             cycle.bg0 = Layer(s, root, "bg0"); cycle.bg1 = Layer(s, root, "bg1"); cycle.bg2 = Layer(s, root, "bg2");
             cycle.bg0Clone = Layer(s, root, "bg0Clone"); cycle.bg1Clone = Layer(s, root, "bg1Clone"); cycle.bg2Clone = Layer(s, root, "bg2Clone");
             (cycle.bg0Dawn, cycle.bg0Day, cycle.bg0Dusk, cycle.bg0Night) = (P("bg0Dawn"), P("bg0Day"), P("bg0Dusk"), P("bg0Night"));
-            foreach (var area in DayNightCycle.Areas) cycle.SetAreaPictures(area, AreaSet(area));
+            foreach (var area in cycle.areas.All) cycle.SetAreaPictures(area, AreaSet(area.Key));
             var desert = AreaSet("Desert");
             (cycle.bg1Dawn, cycle.bg1Day, cycle.bg1Dusk, cycle.bg1Night, cycle.bg2Dawn, cycle.bg2Day, cycle.bg2Dusk, cycle.bg2Night)
                 = (desert[0], desert[1], desert[2], desert[3], desert[4], desert[5], desert[6], desert[7]);
-            cycle.currentArea = "Desert";
+            cycle.currentArea = TestAreas.Of("Desert");
             cycle.vehicleMat = new Material("vehicle");
             cycle.groundMat = new Material("ground");
             cycle.darkModeLightMaskPrefab = new Template("Light Mask", m => m.AddComponent<SpriteRenderer>());
@@ -42,10 +45,11 @@ internal sealed class CycleRig
             {
                 var car = s.CreateObject("Car");
                 car.Transform.Position = new Vector3(10, 2, 0);
-                s.CreateObject("Body", car.Transform);
+                body = s.CreateObject("Body", car.Transform);
             }
         });
         Cycle = cycle;
+        Body = body;
     }
 
     /// <summary>The named picture (made on first use): "bg0Day", "bg1NightSnow" and so on.</summary>

@@ -11,20 +11,11 @@ namespace Crestline.Game.Content.Art;
 /// </summary>
 internal static class IconPainter
 {
-    // Width and height of each vehicle's icon frame in the damage display, by index.
-    private static readonly Vector2[] FrameSizes =
-    {
-        new(625.2f, 216.98f), new(625.2f, 132.4f), new(500.72f, 216.98f), new(625.2f, 215.84f), new(625.2f, 216.74f),
-        new(625.2f, 191.24f), new(625.2f, 187.9f), new(625.2f, 202.27f), new(625.2f, 194.91f), new(625.2f, 209.62f),
-    };
-
-    /// <summary>The frame size (UI units) the icon is drawn for.</summary>
-    public static Vector2 FrameSize(int index) => index >= 0 && index < FrameSizes.Length ? FrameSizes[index] : FrameSizes[0];
-
+    /// <summary>Paints the icon at the size of the vehicle's frame in the damage display (<see cref="Vehicles.VehicleBlueprint.DamageIconSize"/>).</summary>
     public static Texture Paint(CarDesign d)
     {
         var blueprint = d.Blueprint;
-        var frame = FrameSize(blueprint.Index);
+        var frame = blueprint.DamageIconSize;
         int w = (int)MathF.Round(frame.X), h = (int)MathF.Round(frame.Y);
         var (min, max) = d.Extent();
         min = Vector2.Min(min, new Vector2(blueprint.RearAxleX - blueprint.RearWheelRadius, blueprint.AxleY - blueprint.RearWheelRadius));

@@ -7,17 +7,14 @@ namespace Crestline.Game.Content.Art;
 
 /// <summary>
 /// Draws the vehicles' sprites from their table entries: three body sections with their damage
-/// stages, three wheels, the damage icon, the garage picture and, for the patchwork vehicle, its
-/// patched sections. Sets are made on first use and kept, one per vehicle index; safe to call from
+/// stages, three wheels, the damage icon, the garage picture and, for the vehicle with the random
+/// effects, its patched sections. Sets are made on first use and kept, one per vehicle index; safe to call from
 /// any thread.
 /// </summary>
 public static class VehicleArt
 {
     /// <summary>Texture pixels per world unit of every vehicle sprite.</summary>
     public const float PixelsPerUnit = 160f;
-
-    /// <summary>The one vehicle that has patchwork sprites.</summary>
-    public const int PatchworkVehicleIndex = 5;
 
     /// <summary>Patchwork variants per section, the plain one first.</summary>
     public const int PatchworkVariants = 6;
@@ -64,7 +61,7 @@ public static class VehicleArt
         // The car's design is worked out only when something is painted: a start that finds the pictures on disk needs none.
         if (!garage)
         {
-            var frame = IconPainter.FrameSize(blueprint.Index);
+            var frame = blueprint.DamageIconSize;
             int w = (int)MathF.Round(frame.X), h = (int)MathF.Round(frame.Y);
             string iconName = blueprint.DisplayName + " damage icon";
             var icon = PictureCache.Shared.Deferred(Key(blueprint, iconName, w, h), iconName, w, h, () => Clean(IconPainter.Paint(CarDesigns.Create(blueprint))).Pixels);
@@ -97,7 +94,7 @@ public static class VehicleArt
         var rearRect = new RectInt(0, 0, rearCut, frame.Height);
         var bodyRect = new RectInt(rearCut - Overlap, 0, frontCut - rearCut + 2 * Overlap, frame.Height);
         var frontRect = new RectInt(frontCut, 0, frame.Width - frontCut, frame.Height);
-        bool patchwork = blueprint.Index == PatchworkVehicleIndex;
+        bool patchwork = blueprint.HasRandomEffects;
         string name = blueprint.DisplayName;
 
         var jobs = new List<(string Name, CarLook Look, RectInt Rect)>();

@@ -21,7 +21,7 @@ public static class VehicleContactSheet
     public static Texture Render(float scale = 1f)
     {
         if (!(scale is > 0.05f and <= 2f)) throw new ArgumentOutOfRangeException(nameof(scale), $"Sheet scale must be from 0.05 to 2, got {scale}.");
-        var sets = VehicleTable.All.Select(VehicleArt.Get).ToList();
+        var sets = VehicleTable.Standard.Select(VehicleArt.Get).ToList();
         float ppu = VehicleArt.PixelsPerUnit * scale;
         float labelW = 230 * scale, carW = 3.5f * ppu, rowH = 1.95f * ppu, gap = 20 * scale;
         float wheelCell = 1.05f * ppu, iconW = 330 * scale;

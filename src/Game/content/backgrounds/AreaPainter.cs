@@ -5,29 +5,16 @@ using Crestline.Engine.Drawing;
 namespace Crestline.Game.Content.Backgrounds;
 
 /// <summary>
-/// Paints one ground type's far and near layers in daylight colours. Far layers hold the
+/// Paints one area's far and near layers in daylight colours. Far layers hold the
 /// silhouettes of the horizon (mesas, mountains, ridges, the skyline); near layers the hills of
 /// the area with its own things on them. Everything is flat: two or three tones a surface, no
 /// outlines, and every shape that crosses an edge is drawn again on the other side.
 /// </summary>
 internal abstract class AreaPainter
 {
-    public abstract string Area { get; }
-
     public abstract void PaintFar(LayerArt art);
 
     public abstract void PaintNear(LayerArt art);
-
-    /// <summary>The painter of a ground type, or null for an unknown name.</summary>
-    public static AreaPainter For(string area) => area switch
-    {
-        "Desert" => new DesertPainter(),
-        "Snow" => new SnowPainter(),
-        "Dirt" => new DirtPainter(),
-        "Gravel" => new GravelPainter(),
-        "Asphalt" => new AsphaltPainter(),
-        _ => null,
-    };
 
     protected static Color C(string hex) => Color.FromHex(hex);
 

@@ -9,8 +9,6 @@ internal sealed class AsphaltPainter : AreaPainter
 {
     private const int Seed = 8527;
 
-    public override string Area => "Asphalt";
-
     private static readonly Color WindowGlass = C("#8ea3ba"), LampGlass = C("#aab2bd");
 
     private static readonly Color[] WarmLights = { C("#ffd782"), C("#ffc65e"), C("#ffe3a8"), C("#cfe6ff") };

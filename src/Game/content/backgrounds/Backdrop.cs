@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Content.Backgrounds;
@@ -10,7 +11,7 @@ namespace Crestline.Game.Content.Backgrounds;
 /// and front copy of the sky, the far hills and the near hills, all in the "Background" sorting
 /// layer behind everything else. The far and near layers carry a <see cref="ParallaxScroll"/>
 /// each; give them the vehicle body with <see cref="FollowVehicle"/> (the roster does so at each
-/// spawn). The pictures start as the Desert at dawn.
+/// spawn). The pictures start as the endless road's area at dawn.
 /// </summary>
 public static class Backdrop
 {
@@ -22,14 +23,17 @@ public static class Backdrop
 
     /// <summary>Builds the backgrounds in front of <paramref name="camera"/> and returns their cycle.</summary>
     /// <param name="pictures">Where the pictures come from; <see cref="BackdropPictures.Shared"/> when null.</param>
-    public static DayNightCycle Build(Scene scene, Camera camera, BackdropPictures pictures = null)
+    /// <param name="areas">The areas the backgrounds can show; <see cref="AreaCatalogue.Standard"/> when null.</param>
+    public static DayNightCycle Build(Scene scene, Camera camera, BackdropPictures pictures = null, AreaCatalogue areas = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(camera);
         if (camera.Scene != scene) throw new ArgumentException("The camera belongs to another scene.", nameof(camera));
         pictures ??= BackdropPictures.Shared;
+        areas ??= AreaCatalogue.Standard;
         // The pictures are made when first drawn (a window's start makes the first ones ahead, see StartupWarmUp).
-        var desert = pictures.LoadArea("Desert");
+        var first = areas.Endless;
+        var eight = pictures.LoadArea(first);
 
         scene.BeginBatch();
         try
@@ -59,10 +63,11 @@ public static class Backdrop
             cycle.bg0Day = pictures.Sky(TimeOfDay.Day);
             cycle.bg0Dusk = pictures.Sky(TimeOfDay.Dusk);
             cycle.bg0Night = pictures.Sky(TimeOfDay.Night);
-            cycle.SetAreaPictures("Desert", desert);
+            cycle.areas = areas;
+            cycle.SetAreaPictures(first, eight);
             (cycle.bg1Dawn, cycle.bg1Day, cycle.bg1Dusk, cycle.bg1Night, cycle.bg2Dawn, cycle.bg2Day, cycle.bg2Dusk, cycle.bg2Night)
-                = (desert[0], desert[1], desert[2], desert[3], desert[4], desert[5], desert[6], desert[7]);
-            cycle.currentArea = "Desert";
+                = (eight[0], eight[1], eight[2], eight[3], eight[4], eight[5], eight[6], eight[7]);
+            cycle.currentArea = first;
             cycle.areaPictures = pictures;
 
             cycle.vehicleMat = new Material("Vehicle Light");
@@ -77,13 +82,13 @@ public static class Backdrop
     }
 
     /// <summary>
-    /// Switches the layer 1 and 2 pictures to a ground type ("Desert", "Snow", "Dirt", "Gravel",
-    /// "Asphalt") and restarts the cycle at dawn; see <see cref="DayNightCycle.SwapTextures"/>.
+    /// Switches the layer 1 and 2 pictures to <paramref name="area"/> and restarts the cycle at
+    /// dawn; see <see cref="DayNightCycle.SwapTextures"/>.
     /// </summary>
-    public static void SetGroundType(Scene scene, string groundType)
+    public static void SetGroundType(Scene scene, Area area)
     {
         var cycle = Cycle(scene, nameof(SetGroundType));
-        cycle?.SwapTextures(groundType);
+        cycle?.SwapTextures(area);
     }
 
     /// <summary>Points the four scrolling layers at <paramref name="body"/> (the vehicle's "Body").</summary>

@@ -1,10 +1,11 @@
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Content.Backgrounds;
 
 /// <summary>
-/// Paints and keeps the background pictures: the four skies, and for each ground type its eight
+/// Paints and keeps the background pictures: the four skies, and for each area its eight
 /// layer 1 and 2 pictures (dawn, day, dusk, night of the far layer, then of the near layer). An
 /// area is painted the first time it is asked for (its two layers once in daylight colours, then
 /// lit for the four times of day, on several cores) and the most recent few are kept. Safe to use
@@ -17,7 +18,7 @@ public sealed class BackdropPictures : IAreaPictureSource
     private static readonly Lazy<BackdropPictures> SharedInstance = new(() => new BackdropPictures());
 
     private readonly object _areaGate = new(), _skyGate = new();
-    private readonly List<(string area, Texture[] pictures)> _areas = new(); // most recent first
+    private readonly List<(Area area, Texture[] pictures)> _areas = new(); // most recent first
     private Texture[] _skies;
 
     /// <param name="keptAreas">How many areas' pictures to keep (about 30 MB each); older ones are painted again when needed.</param>
@@ -55,11 +56,10 @@ public sealed class BackdropPictures : IAreaPictureSource
     /// <summary>Paints <paramref name="pictures"/> now, side by side on several cores, unless the picture cache has them (see <see cref="PictureCache.MakeAhead"/>).</summary>
     public static void Prepare(params Texture[] pictures) => PictureCache.Shared.MakeAhead(pictures);
 
-    /// <summary>The eight pictures of a ground type ("Desert", "Snow", "Dirt", "Gravel", "Asphalt"), or null for another name.</summary>
-    public Texture[] LoadArea(string area)
+    /// <summary>The eight pictures of <paramref name="area"/>, or null for none.</summary>
+    public Texture[] LoadArea(Area area)
     {
-        var painter = AreaPainter.For(area);
-        if (painter == null) return null;
+        if (area == null) return null;
         lock (_areaGate)
         {
             int i = _areas.FindIndex(a => a.area == area);
@@ -70,7 +70,7 @@ public sealed class BackdropPictures : IAreaPictureSource
                 _areas.Insert(0, hit);
                 return (Texture[])hit.pictures.Clone();
             }
-            var made = PaintArea(painter);
+            var made = PaintArea(area);
             _areas.Insert(0, (area, made));
             if (_areas.Count > KeptAreas) _areas.RemoveAt(_areas.Count - 1);
             return (Texture[])made.Clone();
@@ -78,12 +78,12 @@ public sealed class BackdropPictures : IAreaPictureSource
     }
 
     /// <summary>True when the area's pictures are kept and need no painting.</summary>
-    public bool IsKept(string area)
+    public bool IsKept(Area area)
     {
         lock (_areaGate) return _areas.Exists(a => a.area == area);
     }
 
-    private Texture[] PaintArea(AreaPainter painter)
+    private Texture[] PaintArea(Area area)
     {
         var members = new (string, string, int, int)[8];
         for (int i = 0; i < 8; i++)
@@ -91,16 +91,17 @@ public sealed class BackdropPictures : IAreaPictureSource
             bool isFar = i < 4;
             var time = (TimeOfDay)(i % 4);
             int w = isFar ? BackdropLayout.FarWidth : BackdropLayout.NearWidth, h = isFar ? BackdropLayout.FarHeight : BackdropLayout.NearHeight;
-            string name = $"bg{(isFar ? 1 : 2)}{time}{painter.Area}";
+            string name = $"bg{(isFar ? 1 : 2)}{time}{area.Key}";
             members[i] = ($"area/{name}/{w}x{h}", name, w, h);
         }
-        var pictures = PictureCache.Shared.DeferredGroup(members, () => Array.ConvertAll(PaintAreaNow(painter), t => t.Pixels));
+        var pictures = PictureCache.Shared.DeferredGroup(members, () => Array.ConvertAll(PaintAreaNow(area), t => t.Pixels));
         foreach (var p in pictures) p.Wrap = TextureWrap.Repeat;
         return pictures;
     }
 
-    private Texture[] PaintAreaNow(AreaPainter painter)
+    private Texture[] PaintAreaNow(Area area)
     {
+        var painter = area.Painter;
         var far = new LayerArt(BackdropLayout.FarWidth, BackdropLayout.FarHeight);
         var near = new LayerArt(BackdropLayout.NearWidth, BackdropLayout.NearHeight);
         var painted = Run(2, i =>
@@ -115,7 +116,7 @@ public sealed class BackdropPictures : IAreaPictureSource
             bool isFar = i < 4;
             var time = (TimeOfDay)(i % 4);
             var (rgba, pulledIn) = painted[isFar ? 0 : 1];
-            string name = $"bg{(isFar ? 1 : 2)}{time}{painter.Area}";
+            string name = $"bg{(isFar ? 1 : 2)}{time}{area.Key}";
             return LayerGrade.Apply(name, isFar ? far : near, rgba, pulledIn, time, isFar);
         });
     }

@@ -9,8 +9,6 @@ internal sealed class DesertPainter : AreaPainter
 {
     private const int Seed = 4101;
 
-    public override string Area => "Desert";
-
     public override void PaintFar(LayerArt art)
     {
         var s = art.Surface;

@@ -9,8 +9,6 @@ internal sealed class DirtPainter : AreaPainter
 {
     private const int Seed = 6301;
 
-    public override string Area => "Dirt";
-
     public override void PaintFar(LayerArt art)
     {
         var s = art.Surface;

@@ -9,8 +9,6 @@ internal sealed class GravelPainter : AreaPainter
 {
     private const int Seed = 7411;
 
-    public override string Area => "Gravel";
-
     public override void PaintFar(LayerArt art)
     {
         var s = art.Surface;

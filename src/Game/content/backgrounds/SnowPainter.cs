@@ -8,8 +8,6 @@ internal sealed class SnowPainter : AreaPainter
 {
     private const int Seed = 5203;
 
-    public override string Area => "Snow";
-
     public override void PaintFar(LayerArt art)
     {
         var s = art.Surface;

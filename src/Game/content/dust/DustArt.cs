@@ -1,36 +1,37 @@
+#nullable enable
 using Crestline.Engine;
 using Crestline.Engine.Drawing;
+using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.Content.Dust;
 
-/// <summary>Four flickering frames of a dust puff for each ground type that raises dust, drawn by code and cached.</summary>
+/// <summary>The two colours a dust puff is drawn in: its light body and its darker grains.</summary>
+public readonly record struct DustLook(Color Light, Color Dark);
+
+/// <summary>Four flickering frames of a dust puff for each area, drawn by code and cached.</summary>
 public static class DustArt
 {
     private const float PixelsPerUnit = 160f;
-    private static readonly Dictionary<string, Sprite[]> Cache = new();
+    private static readonly Dictionary<Area, Sprite[]> Cache = new();
     private static readonly object Gate = new();
 
-    /// <summary>The four frames for "Desert", "Snow", "Dirt" or "Gravel".</summary>
-    public static Sprite[] Frames(string groundType)
+    /// <summary>The four frames of <paramref name="area"/>'s dust.</summary>
+    public static Sprite[] Frames(Area area)
     {
+        ArgumentNullException.ThrowIfNull(area);
         lock (Gate)
         {
-            if (Cache.TryGetValue(groundType, out var cached)) return cached;
-            var (light, dark) = groundType switch
-            {
-                "Snow" => (Color.FromHex("#f4f9ff"), Color.FromHex("#c6d9ea")),
-                "Dirt" => (Color.FromHex("#b08a62"), Color.FromHex("#7d5c3d")),
-                "Gravel" => (Color.FromHex("#bdb6a6"), Color.FromHex("#8a8373")),
-                _ => (Color.FromHex("#f0d29a"), Color.FromHex("#c99a5c")),
-            };
+            if (Cache.TryGetValue(area, out var cached)) return cached;
+            var (light, dark) = area.Dust;
+            string key = area.Key;
             var frames = new Sprite[4];
             for (int i = 0; i < 4; i++)
             {
-                string name = $"dust-{groundType}-{i}";
-                int seed = i * 7 + groundType.Length;
+                string name = $"dust-{key}-{i}";
+                int seed = i * 7 + key.Length;
                 frames[i] = PictureCache.Shared.GetSprite($"dust/{name}/{light}/{dark}/{seed}", () => Puff(name, light, dark, seed));
             }
-            Cache[groundType] = frames;
+            Cache[area] = frames;
             return frames;
         }
     }

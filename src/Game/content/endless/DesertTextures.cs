@@ -5,7 +5,7 @@ using Crestline.Engine.Drawing;
 namespace Crestline.Game.Content.Endless;
 
 /// <summary>
-/// The "Desert" ground's textures, drawn by code in the game's flat style (two or three tones a surface plus
+/// The desert ground's textures for the endless road, drawn by code in the game's flat style (two or three tones a surface plus
 /// grain), seamless across their width and set to repeat: warm sand for the surface band, orange rock for the
 /// earth and a darker strata band for the detail plane. Drawn once per process and shared (read-only).
 /// </summary>

@@ -4,14 +4,11 @@ using Hillweave;
 namespace Crestline.Game.Content.Endless;
 
 /// <summary>
-/// The authored configuration of the endless mode's ground, ground type "Desert": warm sand along the surface,
+/// The authored configuration of the endless mode's ground, in the desert: warm sand along the surface,
 /// orange rock under it, a darker strata band in front, the endless rule list and the placement rules.
 /// </summary>
 public static class EndlessSettings
 {
-    /// <summary>The ground type of the endless mode; backgrounds and dust pick their art by it.</summary>
-    public const string GroundType = "Desert";
-
     /// <summary>How far the rock face reaches under the ground line: below the bottom of any view the camera shows.</summary>
     public const float MainPlaneHeight = 12f;
 

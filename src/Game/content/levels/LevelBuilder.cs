@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Flow;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
@@ -30,19 +31,19 @@ public static class LevelBuilder
 
     private const string Layer = "Foreground";
 
-    /// <summary>A template named "Level 07" (for level 7) that builds <paramref name="level"/> on the ground type's look.</summary>
-    public static Template Template(LevelDefinition level)
+    /// <summary>A template named "Level 07" (for level 7) that builds <paramref name="level"/> in the look of <paramref name="area"/>.</summary>
+    public static Template Template(LevelDefinition level, Area area)
     {
         ArgumentNullException.ThrowIfNull(level);
-        string ground = LevelThemes.GroundTypeOf(level.Number);
-        return new Template("Level " + level.Number.ToString("00", System.Globalization.CultureInfo.InvariantCulture), root => Build(root, level, ground));
+        ArgumentNullException.ThrowIfNull(area);
+        return new Template("Level " + level.Number.ToString("00", System.Globalization.CultureInfo.InvariantCulture), root => Build(root, level, area));
     }
 
     /// <summary>Fills <paramref name="root"/> with the level's objects.</summary>
-    public static void Build(GameObject root, LevelDefinition level, string groundType)
+    public static void Build(GameObject root, LevelDefinition level, Area area)
     {
         var scene = root.Scene;
-        var look = LevelLook.For(groundType);
+        var look = LevelLook.For(area);
         var materials = new List<Material>();
         Material Mat(string name, Texture tex)
         {
@@ -95,13 +96,9 @@ public static class LevelBuilder
         if (level.Finish is Vector2 flagAt) FinishFlag(scene, root, flagAt);
 
         // Night darkens the level's ground with the rest of the world.
-        var cycle = scene.Find("Parallax")?.GetComponent<DayNightCycle>();
-        if (cycle?.groundMat != null)
-        {
-            var mirror = root.AddComponent<MaterialMirror>();
-            mirror.source = cycle.groundMat;
-            mirror.targets.AddRange(materials);
-        }
+        var mirror = root.AddComponent<MaterialMirror>();
+        mirror.followGround = true;
+        mirror.targets.AddRange(materials);
     }
 
     private static void Surface(Scene scene, GameObject root, string name, string tag, Vector2[] polygon, Material fill, Material rim, Color rimColor, float rimWidth, int order)

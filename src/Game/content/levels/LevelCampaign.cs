@@ -1,4 +1,5 @@
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.World;
@@ -6,17 +7,20 @@ using Crestline.Game.World;
 namespace Crestline.Game.Content.Levels;
 
 /// <summary>
-/// Gives the main scene's <see cref="LevelController"/> what the campaign needs: the 50 level
-/// templates read from the level files, the in-run caption, the backgrounds and the black overlay
-/// its restarts fade behind. The mode switch enables it in the challenge mode.
+/// Gives the main scene's <see cref="LevelController"/> what the campaign needs: the areas its
+/// stages are set in, the 50 level templates read from the level files, the in-run caption, the
+/// backgrounds and the black overlay its restarts fade behind. The mode switch enables it in the
+/// challenge mode.
 /// </summary>
 internal static class LevelCampaign
 {
-    public static void Attach(Scene s, LevelController levels, InGameUi ui, DayNightCycle cycle, CanvasGroup blackOverlay)
+    public static void Attach(Scene s, LevelController levels, InGameUi ui, DayNightCycle cycle, CanvasGroup blackOverlay, AreaCatalogue areas)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(ui);
-        levels.levels = LevelCatalog.Templates(s.Log);
+        ArgumentNullException.ThrowIfNull(areas);
+        levels.areas = areas;
+        levels.levels = LevelCatalog.Templates(s.Log, areas: areas);
         levels.uiLevelNumber = ui.Level;
         levels.dayNightCycle = cycle;
         levels.blackOverlay = blackOverlay;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.IO;
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Props;
 using Crestline.Game.Flow;
 
@@ -29,15 +30,17 @@ public static class LevelCatalog
     }
 
     /// <summary>
-    /// The 50 level templates for <see cref="LevelController.levels"/>, with a log line for every
-    /// level file that failed (its template is null and the level builds nothing).
+    /// The 50 level templates for <see cref="LevelController.levels"/>, each in the look of its area
+    /// in <paramref name="areas"/> (the game's when null), with a log line for every level file that
+    /// failed (its template is null and the level builds nothing).
     /// </summary>
-    public static Template[] Templates(DebugLog log, string directory = null)
+    public static Template[] Templates(DebugLog log, string directory = null, AreaCatalogue areas = null)
     {
         ArgumentNullException.ThrowIfNull(log);
+        areas ??= AreaCatalogue.Standard;
         var loaded = Load(directory);
         foreach (var fault in loaded.Faults) log.Log(fault);
-        return loaded.Levels.Select(l => l == null ? null : LevelBuilder.Template(l)).ToArray();
+        return loaded.Levels.Select(l => l == null ? null : LevelBuilder.Template(l, areas.OfLevel(l.Number))).ToArray();
     }
 
     /// <summary>The template name a decoration is written under in a level file ("CactusA", "cactus-a"), or null.</summary>

@@ -47,8 +47,8 @@ public static class LevelCheck
         if (def == null) return new Result(level, "", false, false, 0, 0, 0, 0, false, Array.Empty<string>(), "the level file did not load");
 
         var scene = new Scene(EngineServices.CreateDefault(seed));
-        Scenes.MainScene.Build(scene, startLevel: level);
-        var campaign = scene.Find(WorldLookup.ControllerName).GetComponent<LevelController>();
+        Scenes.MainScene.Build(scene, new GameSetup { StartLevel = level });
+        var campaign = scene.FindComponent<LevelController>();
         var driver = new ScriptedDriver(scene);
         int frames = (int)MathF.Ceiling((def.TimeLimit + 5f) * 60f);
         driver.TimeLimit = def.TimeLimit + 5f;

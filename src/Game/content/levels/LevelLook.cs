@@ -1,13 +1,24 @@
 using Crestline.Engine;
 using Crestline.Engine.Drawing;
+using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.Content.Levels;
 
+/// <summary>Which planks a level's platforms are laid with.</summary>
+public enum DeckKind { Wood, Steel }
+
 /// <summary>
-/// How a level's surfaces look for each ground type ("Desert", "Snow", "Dirt", "Gravel",
-/// "Asphalt"): a tileable texture for the fill of the ground's polygon and the colour and width
-/// of its rim (sand, snow, grass, loose stones, a kerb), plus ice, mud and platform decks.
-/// The textures are drawn by code once per process and shared.
+/// The recipe of an area's level ground: the fill texture's name, base colour, strata band colour,
+/// stone colour, number of stones and seed; the rim along the top (its colour and width); the
+/// platforms' planks and their rim.
+/// </summary>
+public sealed record GroundLook(string TextureName, string BaseHex, string BandHex, string StoneHex, int Pebbles, int Seed,
+    Color Rim, float RimWidth, DeckKind Deck, Color DeckRim);
+
+/// <summary>
+/// How a level's surfaces look in an area: a tileable texture for the fill of the ground's polygon
+/// and the colour and width of its rim (sand, snow, grass, loose stones, a kerb), plus ice, mud and
+/// platform decks. The textures are drawn by code once per process and area, and shared.
 /// </summary>
 public sealed class LevelLook
 {
@@ -16,12 +27,13 @@ public sealed class LevelLook
 
     private const int TextureSize = 128;
 
-    private static readonly Dictionary<string, LevelLook> Looks = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Area, LevelLook> Looks = new();
     private static readonly object Gate = new();
 
-    private LevelLook(string groundType) => GroundType = groundType;
+    private LevelLook(Area area) => Area = area;
 
-    public string GroundType { get; }
+    /// <summary>The area this is the look of.</summary>
+    public Area Area { get; }
 
     /// <summary>Fill texture of the ground.</summary>
     public Texture Earth { get; private init; }
@@ -40,13 +52,13 @@ public sealed class LevelLook
     public static readonly Color BoostColor = Color.FromHex("#ffb52e");
     public static readonly Color BoostArrow = Color.FromHex("#fff1c9");
 
-    /// <summary>The look of <paramref name="groundType"/>; an unknown type looks like "Desert".</summary>
-    public static LevelLook For(string groundType)
+    /// <summary>The look of <paramref name="area"/>'s levels.</summary>
+    public static LevelLook For(Area area)
     {
-        groundType = groundType is "Desert" or "Snow" or "Dirt" or "Gravel" or "Asphalt" ? groundType : "Desert";
+        ArgumentNullException.ThrowIfNull(area);
         lock (Gate)
         {
-            if (!Looks.TryGetValue(groundType, out var look)) Looks[groundType] = look = Make(groundType);
+            if (!Looks.TryGetValue(area, out var look)) Looks[area] = look = Make(area);
             return look;
         }
     }
@@ -57,17 +69,20 @@ public sealed class LevelLook
     private static readonly Lazy<Texture> WoodDeck = new(() => PictureCache.Shared.GetTexture("level/WoodDeck", () => Planks("deck-wood", "#9a6a3f", "#7d532f")));
     private static readonly Lazy<Texture> SteelDeck = new(() => PictureCache.Shared.GetTexture("level/SteelDeck", () => Planks("deck-steel", "#7d8794", "#646d79")));
 
-    private static LevelLook Make(string type)
+    private static LevelLook Make(Area area)
     {
         var ice = IceTexture.Value;
         var mud = MudTexture.Value;
-        return type switch
+        var g = area.Ground;
+        return new LevelLook(area)
         {
-            "Snow" => new LevelLook(type) { Earth = Earthy("snow", "#8f9fba", "#7b8bab", "#a9b5ce", 14, 2), Rim = Color.FromHex("#f5f8fd"), RimWidth = 0.5f, Deck = SteelDeck.Value, DeckRim = Color.FromHex("#e8eef6"), Ice = ice, Mud = mud },
-            "Dirt" => new LevelLook(type) { Earth = Earthy("dirt", "#7b5a3c", "#6a4c31", "#8c6a48", 18, 3), Rim = Color.FromHex("#6ea555"), RimWidth = 0.45f, Deck = WoodDeck.Value, DeckRim = Color.FromHex("#c99a5b"), Ice = ice, Mud = mud },
-            "Gravel" => new LevelLook(type) { Earth = Earthy("gravel", "#9f957f", "#8a8270", "#b2a891", 60, 4), Rim = Color.FromHex("#cdc3ab"), RimWidth = 0.4f, Deck = SteelDeck.Value, DeckRim = Color.FromHex("#d8302c"), Ice = ice, Mud = mud },
-            "Asphalt" => new LevelLook(type) { Earth = Earthy("asphalt", "#5a606b", "#4c515b", "#6a707b", 30, 5), Rim = Color.FromHex("#33363d"), RimWidth = 0.5f, Deck = SteelDeck.Value, DeckRim = Color.FromHex("#f2c230"), Ice = ice, Mud = mud },
-            _ => new LevelLook(type) { Earth = Earthy("desert", "#c56f39", "#a9582c", "#d98b4f", 16, 1), Rim = Color.FromHex("#e9c07a"), RimWidth = 0.45f, Deck = WoodDeck.Value, DeckRim = Color.FromHex("#f4d9a0"), Ice = ice, Mud = mud },
+            Earth = Earthy(g.TextureName, g.BaseHex, g.BandHex, g.StoneHex, g.Pebbles, g.Seed),
+            Rim = g.Rim,
+            RimWidth = g.RimWidth,
+            Deck = g.Deck == DeckKind.Wood ? WoodDeck.Value : SteelDeck.Value,
+            DeckRim = g.DeckRim,
+            Ice = ice,
+            Mud = mud,
         };
     }
 

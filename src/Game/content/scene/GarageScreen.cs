@@ -10,7 +10,7 @@ namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
 /// The garage screen "Garage Screen" and its <see cref="Garage"/> on "Controller": a showroom with
-/// the balance line at the top, a strip of ten vehicle pages that snaps to whole pages (each page
+/// the balance line at the top, a strip of vehicle pages, one per row of the garage's catalogue that snaps to whole pages (each page
 /// the vehicle's picture on a lit floor, its name and kind, and its buy or select button), arrows to
 /// either side, page dots, the close button and the video button that pays 2000 coins. Built hidden.
 /// </summary>
@@ -25,13 +25,15 @@ public static class GarageScreen
 
     private static readonly Color Muted = Color.FromHex("#ffd66e");
 
-    /// <summary>Adds the <see cref="Garage"/> to <paramref name="controller"/> and builds its screen, wired to it.</summary>
-    public static Garage Build(Scene s, GameObject controller)
+    /// <summary>Adds the <see cref="Garage"/> to <paramref name="controller"/> and builds its screen, wired to it, with a page for each of <paramref name="vehicles"/>.</summary>
+    public static Garage Build(Scene s, GameObject controller, VehicleTable vehicles)
     {
         ArgumentNullException.ThrowIfNull(s);
         ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(vehicles);
         var art = GarageArt.Get();
         var garage = controller.AddComponent<Garage>();
+        garage.vehicles = vehicles;
 
         var root = s.CreateObject("Garage Screen");
         UiKit.ScreenCanvas(root, SortingOrder);
@@ -65,8 +67,9 @@ public static class GarageScreen
         indicator.strip = strip;
         indicator.previousArrow = previous.GameObject;
         indicator.nextArrow = next.GameObject;
-        var dots = UiKit.Rect(s, "Page Dots", t, new(0.5f, 0), new(0, 64), new(Garage.VehicleCount * 40, 24), new(0.5f, 0.5f));
-        for (int i = 0; i < Garage.VehicleCount; i++)
+        int count = garage.vehicles.Count;
+        var dots = UiKit.Rect(s, "Page Dots", t, new(0.5f, 0), new(0, 64), new(count * 40, 24), new(0.5f, 0.5f));
+        for (int i = 0; i < count; i++)
         {
             var dot = UiKit.Rect(s, $"Dot {i + 1}", dots.Transform, new(0, 0.5f), new(20 + i * 40, 0), new(20, 20), new(0.5f, 0.5f))
                 .GameObject.AddComponent<Image>();
@@ -113,15 +116,16 @@ public static class GarageScreen
         // The strip is a touch target of its own, so a drag that starts between the pictures still scrolls.
         var hit = view.GameObject.AddComponent<Image>();
         hit.Color = Color.White.WithAlpha(0f);
-        var content = UiKit.Rect(s, "Content", view.Transform, new(0, 0.5f), Vector2.Zero, new(PageWidth * Garage.VehicleCount, StripHeight), new(0, 0.5f));
-        for (int i = 0; i < Garage.VehicleCount; i++) BuildPage(s, content.Transform, i, garage, art);
+        int count = garage.vehicles.Count;
+        var content = UiKit.Rect(s, "Content", view.Transform, new(0, 0.5f), Vector2.Zero, new(PageWidth * count, StripHeight), new(0, 0.5f));
+        for (int i = 0; i < count; i++) BuildPage(s, content.Transform, garage.vehicles[i], garage, art);
 
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Vertical = false;
         scroll.MovementType = ScrollMovementType.Elastic;
         var snap = view.GameObject.AddComponent<HorizontalScrollSnap>();
-        snap.screens = Garage.VehicleCount;
+        snap.screens = count;
         snap.snapSpeed = 10f;
         snap.inertiaCutoffMagnitude = 600f;
         snap.wrapAround = false;
@@ -130,9 +134,9 @@ public static class GarageScreen
         return snap;
     }
 
-    private static void BuildPage(Scene s, Transform content, int index, Garage garage, GarageArt art)
+    private static void BuildPage(Scene s, Transform content, VehicleBlueprint blueprint, Garage garage, GarageArt art)
     {
-        var blueprint = VehicleTable.All[index];
+        int index = blueprint.Index;
         var page = UiKit.Rect(s, $"Page {index + 1}", content, new(0, 0.5f), new(index * PageWidth, 0), new(PageWidth, StripHeight), new(0, 0.5f));
         var pt = page.Transform;
 
@@ -150,7 +154,7 @@ public static class GarageScreen
         var rt = UiKit.Rect(s, "Buy Button", pt, new(0.5f, 0), new(0, 28), new(560, 124), new(0.5f, 0));
         var button = UiKit.Button(rt, VehicleButtonLook.BuyColor, 62);
         // The caption is the button's first label: the garage rewrites it to "Select" and "Selected".
-        UiKit.Text(UiKit.Fill(s, "Text", rt.Transform), PriceCaption(index, garage.price[index]), 60);
+        UiKit.Text(UiKit.Fill(s, "Text", rt.Transform), PriceCaption(blueprint), 60);
         // A disabled (selected) button keeps its colour instead of greying out.
         button.Colors = button.Colors with { Disabled = Color.White };
         int vehicle = index;
@@ -164,8 +168,8 @@ public static class GarageScreen
     }
 
     /// <summary>A not-owned vehicle's button caption: its price with a coin or a part.</summary>
-    public static string PriceCaption(int index, int price) =>
-        price + (Garage.IsPricedInParts(index) ? Garage.PartSprite : GameOver.CoinSprite);
+    public static string PriceCaption(VehicleBlueprint vehicle) =>
+        vehicle.Price + (vehicle.PricedInParts ? Garage.PartSprite : GameOver.CoinSprite);
 
     // The pictures share one scale (so a city car looks smaller than a pickup), as large as the
     // longest one allows in the page.

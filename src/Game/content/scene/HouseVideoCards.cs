@@ -86,7 +86,7 @@ internal static class HouseVideoCards
             if (carPicture[0] == null)
             {
                 // The free hatchback, drawn once by the roster's painter (it is usually drawn already).
-                carPicture[0] = VehicleArt.Get(VehicleTable.All[0]).GaragePicture;
+                carPicture[0] = VehicleArt.Get(VehicleTable.Standard[0]).GaragePicture;
                 carImage.Sprite = carPicture[0];
                 carImage.Color = Color.White;
             }
@@ -120,7 +120,7 @@ internal static class HouseVideoCards
         return NearBandHeight * (1f - AdArt.NearHeight(u) / AdArt.BandHeight);
     }
 
-    // ---- Garage: three of the ten cars roll onto the showroom floor in turn. ---------------------
+    // ---- Garage: three of the garage's cars roll onto the showroom floor in turn. ---------------------
 
     private static readonly int[] ShowroomCars = { 1, 4, 6 };
 
@@ -151,7 +151,7 @@ internal static class HouseVideoCards
             images[i].RaycastTarget = false;
             var plate = UiKit.Rect(s, "Name " + i, t, new(0.5f, 0), new(0, 70), new(640, 110), new(0.5f, 0));
             UiKit.Panel(plate, UiKit.PanelColor, 40);
-            UiKit.Text(UiKit.Fill(s, "Text", plate.Transform), VehicleTable.All[ShowroomCars[i]].DisplayName.ToUpperInvariant(), 64);
+            UiKit.Text(UiKit.Fill(s, "Text", plate.Transform), VehicleTable.Standard[ShowroomCars[i]].DisplayName.ToUpperInvariant(), 64);
             names[i] = plate.GameObject.AddComponent<CanvasGroup>();
             names[i].Alpha = 0f;
         }
@@ -170,7 +170,7 @@ internal static class HouseVideoCards
             if (!drawn)
             {
                 drawn = true;
-                for (int i = 0; i < ShowroomCars.Length; i++) images[i].Sprite = VehicleArt.Get(VehicleTable.All[ShowroomCars[i]]).GaragePicture;
+                for (int i = 0; i < ShowroomCars.Length; i++) images[i].Sprite = VehicleArt.Get(VehicleTable.Standard[ShowroomCars[i]]).GaragePicture;
             }
             float segment = 1f / ShowroomCars.Length;
             for (int i = 0; i < ShowroomCars.Length; i++)

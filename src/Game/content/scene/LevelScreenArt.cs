@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Engine.Drawing;
+using Crestline.Game.Content.Areas;
 using static Crestline.Game.Content.Scenes.HudArt;
 
 namespace Crestline.Game.Content.Scenes;
@@ -26,10 +27,10 @@ internal sealed class LevelScreenArt
     public Sprite Trophy { get; private init; }
     public Sprite Skip { get; private init; }
 
-    /// <summary>Landscapes by ground type: "Desert", "Snow", "Dirt", "Gravel", "Asphalt".</summary>
-    public IReadOnlyDictionary<string, Sprite> Stages { get; private init; }
+    /// <summary>A landscape for each area of the catalogue the art was made for.</summary>
+    public IReadOnlyDictionary<Area, Sprite> Stages { get; private init; }
 
-    public static LevelScreenArt Create() => new()
+    public static LevelScreenArt Create(AreaCatalogue areas) => new()
     {
         Pause = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Pause", () => Icon("ui-pause", DrawPause)),
         Resume = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Resume", () => Icon("ui-resume", DrawResume)),
@@ -43,14 +44,7 @@ internal sealed class LevelScreenArt
         ArrowRight = PictureCache.Shared.GetSprite("ui/LevelScreenArt.ArrowRight", () => Icon("ui-arrow-right", (c, s, rim) => DrawChevron(c, rim, left: false))),
         Trophy = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Trophy", () => Icon("ui-trophy", DrawTrophy, 192)),
         Skip = PictureCache.Shared.GetSprite("ui/LevelScreenArt.Skip", () => Icon("ui-skip", DrawSkip, 192)),
-        Stages = new Dictionary<string, Sprite>(StringComparer.Ordinal)
-        {
-            ["Desert"] = StagePicture("Desert"),
-            ["Snow"] = StagePicture("Snow"),
-            ["Dirt"] = StagePicture("Dirt"),
-            ["Gravel"] = StagePicture("Gravel"),
-            ["Asphalt"] = StagePicture("Asphalt"),
-        },
+        Stages = (areas ?? throw new ArgumentNullException(nameof(areas))).All.ToDictionary(a => a, StagePicture),
     };
 
     private static void DrawPause(PixelCanvas c, float s, bool rim)
@@ -149,29 +143,17 @@ internal sealed class LevelScreenArt
                 c.Fill(VectorPath.Rect(112 + col * 7, 24 + row * 7, 7, 7), (row + col) % 2 == 0 ? Ink : Color.White);
     }
 
-    private readonly record struct StageLook(Color SkyTop, Color SkyLow, Color Far, Color Near, Color Ground, Color Top, Color Detail);
-
-    private static StageLook LookOf(string ground) => ground switch
-    {
-        "Desert" => new(Color.FromHex("#6fb8ea"), Color.FromHex("#ffd9a8"), Color.FromHex("#e2a56b"), Color.FromHex("#d88a4a"), Color.FromHex("#b8683a"), Color.FromHex("#f0b46a"), Color.FromHex("#3f8f4a")),
-        "Snow" => new(Color.FromHex("#7fb3e6"), Color.FromHex("#e3f0fb"), Color.FromHex("#b9cfe6"), Color.FromHex("#dfe9f4"), Color.FromHex("#9fb4c9"), Color.FromHex("#ffffff"), Color.FromHex("#2f5d4a")),
-        "Dirt" => new(Color.FromHex("#86b9e0"), Color.FromHex("#d9ecd2"), Color.FromHex("#7fa368"), Color.FromHex("#5f8c4a"), Color.FromHex("#6b4a30"), Color.FromHex("#8a6a45"), Color.FromHex("#2f6a34")),
-        "Gravel" => new(Color.FromHex("#8cc0e8"), Color.FromHex("#f1e6cf"), Color.FromHex("#a9a69a"), Color.FromHex("#8f8a7c"), Color.FromHex("#6e6a60"), Color.FromHex("#bdb6a4"), Color.FromHex("#5d7d4e")),
-        "Asphalt" => new(Color.FromHex("#5f9fdc"), Color.FromHex("#ffe0b8"), Color.FromHex("#8796b0"), Color.FromHex("#6b7a93"), Color.FromHex("#3a3f47"), Color.FromHex("#55606e"), Color.FromHex("#f4d35e")),
-        _ => throw new ArgumentOutOfRangeException(nameof(ground), ground, "No stage picture for this ground."),
-    };
-
-    /// <summary>Sky, two rows of hills and the road's ground in the colours of <paramref name="ground"/>, with its landmark.</summary>
-    private static Sprite StagePicture(string ground)
+    /// <summary>Sky, two rows of hills and the road's ground in the colours of <paramref name="area"/>, with its landmarks.</summary>
+    private static Sprite StagePicture(Area area)
     {
         const int w = 720, h = 300;
-        var look = LookOf(ground);
+        var look = area.Stage;
         var c = new PixelCanvas(w, h);
         c.Fill(VectorPath.Rect(0, 0, w, h), Paint.LinearGradient(new Vector2(0, 0), new Vector2(0, 200), look.SkyTop, look.SkyLow));
         c.Fill(VectorPath.Circle(560, 86, 34), Color.White.WithAlpha(0.55f));
         c.Fill(Hills(w, 150, 46, 0.011f, 1.3f), look.Far);
         c.Fill(Hills(w, 196, 34, 0.017f, 0.2f), look.Near);
-        Landmarks(c, ground, look);
+        look.Landmarks?.Invoke(c, look);
         // The road: a gentle crest, a bright top edge over the ground's body.
         var road = new PathBuilder().MoveTo(0, 246);
         for (int x = 0; x <= w; x += 20) road.LineTo(x, 246 - 16 * MathF.Sin(x * 0.009f + 0.4f));
@@ -181,7 +163,7 @@ internal sealed class LevelScreenArt
         var edge = new PathBuilder().MoveTo(0, 246 - 16 * MathF.Sin(0.4f));
         for (int x = 20; x <= w; x += 20) edge.LineTo(x, 246 - 16 * MathF.Sin(x * 0.009f + 0.4f));
         c.Stroke(edge.Build(), look.Top, new StrokeStyle(12));
-        if (ground == "Asphalt")
+        if (look.RoadMarks)
         {
             for (int x = 10; x < w; x += 70)
             {
@@ -189,7 +171,8 @@ internal sealed class LevelScreenArt
                 c.Fill(VectorPath.RoundedRect(x, y, 36, 6, 3), look.Detail);
             }
         }
-        return new Sprite("stage-" + ground.ToLowerInvariant(), c.ToTexture("stage-" + ground.ToLowerInvariant()), 100f);
+        string name = "stage-" + area.Key.ToLowerInvariant();
+        return new Sprite(name, c.ToTexture(name), 100f);
     }
 
     private static VectorPath Hills(int w, float baseY, float height, float frequency, float phase)
@@ -201,56 +184,5 @@ internal sealed class LevelScreenArt
             p.LineTo(x, y);
         }
         return p.LineTo(w, 300).Close().Build();
-    }
-
-    private static void Landmarks(PixelCanvas c, string ground, StageLook look)
-    {
-        switch (ground)
-        {
-            case "Desert":
-                foreach (var (x, k) in new[] { (120f, 1f), (470f, 0.8f), (640f, 1.1f) }) Cactus(c, x, 238, k, look.Detail);
-                break;
-            case "Snow":
-            case "Dirt":
-                foreach (var (x, k) in new[] { (90f, 1f), (150f, 0.8f), (420f, 1.15f), (600f, 0.9f), (660f, 1.05f) }) Pine(c, x, 236, k, look.Detail, ground == "Snow");
-                break;
-            case "Gravel":
-                foreach (var (x, k) in new[] { (140f, 1f), (380f, 0.7f), (590f, 1.2f) })
-                    c.Fill(VectorPath.Ellipse(x, 236, 30 * k, 16 * k), look.Far.Shade(0.8f));
-                c.Fill(VectorPath.Rect(300, 150, 6, 90), Color.FromHex("#f4f1ea"));
-                c.Fill(VectorPath.Polygon(new(306, 150), new(348, 162), new(306, 174)), Color.FromHex("#e8563a"));
-                break;
-            case "Asphalt":
-                foreach (var (x, bw, bh) in new[] { (60f, 50f, 120f), (120f, 40f, 80f), (480f, 56f, 140f), (546f, 36f, 96f), (600f, 48f, 118f) })
-                {
-                    c.Fill(VectorPath.Rect(x, 236 - bh, bw, bh), look.Near.Shade(0.75f));
-                    for (float wy = 236 - bh + 12; wy < 226; wy += 20)
-                        for (float wx = x + 8; wx < x + bw - 8; wx += 14)
-                            c.Fill(VectorPath.Rect(wx, wy, 6, 9), Color.FromHex("#ffe9a8").WithAlpha(0.8f));
-                }
-                break;
-        }
-    }
-
-    private static void Cactus(PixelCanvas c, float x, float baseY, float k, Color color)
-    {
-        c.Fill(VectorPath.RoundedRect(x - 9 * k, baseY - 84 * k, 18 * k, 84 * k, 9 * k), color);
-        c.Fill(VectorPath.RoundedRect(x - 30 * k, baseY - 62 * k, 12 * k, 34 * k, 6 * k), color);
-        c.Fill(VectorPath.RoundedRect(x - 30 * k, baseY - 34 * k, 30 * k, 12 * k, 6 * k), color);
-        c.Fill(VectorPath.RoundedRect(x + 18 * k, baseY - 72 * k, 12 * k, 30 * k, 6 * k), color);
-        c.Fill(VectorPath.RoundedRect(x, baseY - 48 * k, 30 * k, 12 * k, 6 * k), color);
-    }
-
-    private static void Pine(PixelCanvas c, float x, float baseY, float k, Color color, bool snow)
-    {
-        c.Fill(VectorPath.Rect(x - 4 * k, baseY - 16 * k, 8 * k, 16 * k), Color.FromHex("#5a3b25"));
-        for (int i = 0; i < 3; i++)
-        {
-            float top = baseY - (70 + i * -18) * k - 22 * k;
-            float half = (18 + i * 9) * k;
-            float bottom = top + (30 + i * 4) * k;
-            c.Fill(VectorPath.Polygon(new(x, top), new(x + half, bottom), new(x - half, bottom)), color);
-            if (snow) c.Fill(VectorPath.Polygon(new(x, top), new(x + half * 0.45f, top + (bottom - top) * 0.45f), new(x - half * 0.45f, top + (bottom - top) * 0.45f)), Color.White);
-        }
     }
 }

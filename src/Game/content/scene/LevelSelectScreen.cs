@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.Flow;
 
 namespace Crestline.Game.Content.Scenes;
@@ -29,7 +30,7 @@ internal static class LevelSelectScreen
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>Builds the panel under <paramref name="parent"/>, filling it; returns its object (shown by the level-over screen).</summary>
-    public static LevelSelectController Build(Scene s, Transform parent, LevelScreenArt art, LevelController levels)
+    public static LevelSelectController Build(Scene s, Transform parent, LevelScreenArt art, LevelController levels, Profile.SaveLoad profile)
     {
         var panel = UiKit.Fill(s, "Level Select", parent);
         // Opaque and a touch target: the level-over screen under it can be neither seen nor pressed.
@@ -37,6 +38,7 @@ internal static class LevelSelectScreen
         back.RaycastTarget = true;
         var t = panel.Transform;
         var select = panel.GameObject.AddComponent<LevelSelectController>();
+        select.Bind(profile, levels);
 
         UiKit.Text(UiKit.Rect(s, "Title", t, new(0.5f, 1), new(0, -34), new(800, 84), new(0.5f, 1)), "SELECT LEVEL", 64, color: HudArt.Gold);
         var close = UiKit.Rect(s, "Close Level Select Button", t, new(1, 1), new(-28, -28), new(96, 96));
@@ -45,7 +47,7 @@ internal static class LevelSelectScreen
         UiKit.Picture(UiKit.Fill(s, "Icon", close.Transform, 20), art.Close);
         closeButton.OnClick.AddListener(levels.CloseLevelSelect);
 
-        select.content = BuildStrip(s, t, art).GameObject;
+        select.content = BuildStrip(s, t, art, levels.areas).GameObject;
 
         // The five buttons stand for the levels of the page in view.
         var buttons = new Button[LevelSelectController.ButtonCount];
@@ -79,7 +81,7 @@ internal static class LevelSelectScreen
         return select;
     }
 
-    private static RectTransform BuildStrip(Scene s, Transform parent, LevelScreenArt art)
+    private static RectTransform BuildStrip(Scene s, Transform parent, LevelScreenArt art, AreaCatalogue areas)
     {
         var view = UiKit.Rect(s, "Stage Viewport", parent, new(0.5f, 0.5f), new(0, 62), new(ViewWidth, ViewHeight));
         var viewBack = view.GameObject.AddComponent<Image>();
@@ -96,7 +98,7 @@ internal static class LevelSelectScreen
         var content = UiKit.Rect(s, "Stage Strip", origin.Transform, new(0, 0.5f), new(FirstPageX, 0), new(PageWidth * LevelSelectController.PageCount, stripHeight), new(0, 0.5f));
 
         for (int page = 1; page <= LevelSelectController.PageCount; page++)
-            BuildPage(s, content.Transform, art, page, stripHeight);
+            BuildPage(s, content.Transform, art, areas, page, stripHeight);
 
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -144,13 +146,13 @@ internal static class LevelSelectScreen
     }
 
     // A stage page: its landscape in a frame, the stage's name and the levels it holds.
-    private static void BuildPage(Scene s, Transform strip, LevelScreenArt art, int page, float height)
+    private static void BuildPage(Scene s, Transform strip, LevelScreenArt art, AreaCatalogue areas, int page, float height)
     {
         int first = LevelSelectController.LevelOf(page, 1), last = LevelSelectController.LevelOf(page, LevelSelectController.ButtonCount);
-        string ground = LevelThemes.GroundTypeOf(first);
+        var area = areas.OfLevel(first);
         var rt = UiKit.Rect(s, $"Stage Page {page}", strip, new(0, 0.5f), new(PageWidth * (page - 1), 0), new(PageWidth, height), new(0, 0.5f));
         var picture = UiKit.Fill(s, "Picture", rt.Transform, 0).GameObject.AddComponent<Image>();
-        picture.Sprite = art.Stages[ground];
+        picture.Sprite = art.Stages[area];
         picture.RaycastTarget = false;
 
         var banner = UiKit.Rect(s, "Banner", rt.Transform, new(0, 1), new(44, -40), new(760, 190));

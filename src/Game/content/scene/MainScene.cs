@@ -19,24 +19,42 @@ public static class MainScene
     /// <summary>Lens size of the follow camera: about 146 px a world unit at 1080p (the one the restarts put back).</summary>
     public const float LensSize = GameOver.LensSize;
 
-    /// <summary>Builds the scene into <paramref name="scene"/> (empty); every creation step runs once the whole scene exists.</summary>
-    /// <param name="testTrack">Lay the test track instead of the endless ground.</param>
-    /// <param name="startLevel">Start in the challenge mode at this level (1 … 50), for testers; the endless road is then not laid.</param>
-    public static void Build(Scene scene, bool testTrack = false, int? startLevel = null)
+    /// <summary>
+    /// Builds the scene into <paramref name="scene"/> (empty) from <paramref name="setup"/> (the
+    /// defaults when null), then checks that every collaborator a component needs was given
+    /// (<see cref="SceneCheck"/>); every creation step runs once the whole scene exists and has
+    /// passed the check. A missing link throws <see cref="SceneCheckException"/> naming it.
+    /// </summary>
+    public static void Build(Scene scene, GameSetup setup = null) => Build(scene, setup, beforeCheck: null);
+
+    /// <summary>As <see cref="Build(Scene, GameSetup)"/>, with <paramref name="beforeCheck"/> run on the composed scene just before the check (a test unplugs a link there).</summary>
+    internal static void Build(Scene scene, GameSetup setup, Action<Scene> beforeCheck)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        setup ??= GameSetup.Default;
+        bool testTrack = setup.TestTrack;
+        int? startLevel = setup.StartLevel;
+        var vehicles = setup.Vehicles;
+        var areas = setup.Areas;
+        World.DayNightCycle cycle = null;
         // The level screens' pictures are painted on another core while the rest is built.
-        var levelArtJob = Task.Run(LevelScreenArt.Create);
+        var levelArtJob = Task.Run(() => LevelScreenArt.Create(areas));
         var art = HudArt.Create();
 
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            // First on the managers' object: each physics step it moves on before the car reads its input from it.
+            var replay = controller.AddComponent<Replay.ReplayRecorder>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
-            var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
+            var soundBoard = World.SoundBoard.Create(s);
+            var soundControls = soundBoard.GameObject.AddComponent<SoundControls>();
+            soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
+            saveLoad.vehicles = vehicles;
             var raceStats = controller.AddComponent<RaceStats>();
-            var vehicles = controller.AddComponent<VehicleController>();
+            var roster = controller.AddComponent<VehicleController>();
+            roster.vehicles = vehicles;
             // The challenge mode's campaign; the mode switch enables it in that mode only.
             var levels = controller.AddComponent<Flow.LevelController>();
             levels.Enabled = false;
@@ -51,7 +69,7 @@ public static class MainScene
             var vcamObj = s.CreateObject("CM vcam1");
             var vcam = vcamObj.AddComponent<FollowCamera>();
             // Widens the view with speed in the challenge mode.
-            vcamObj.AddComponent<CamPullWithSpeed>();
+            var zoom = vcamObj.AddComponent<CamPullWithSpeed>();
             vcam.OrthographicSize = LensSize;
             // The car sits left of centre, so more of the road ahead is in view.
             vcam.Offset = new Vector3(2.5f, 0.6f, -10);
@@ -65,7 +83,7 @@ public static class MainScene
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
             // the ground's planes together and, through the roster, the vehicle.
-            var cycle = Backgrounds.Backdrop.Build(s, cam);
+            cycle = Backgrounds.Backdrop.Build(s, cam, areas: areas);
             if (ground?.MainMaterial != null)
             {
                 cycle.groundMat = ground.MainMaterial;
@@ -78,19 +96,23 @@ public static class MainScene
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
+            daily.vehicles = vehicles;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
-            var garage = GarageScreen.Build(s, controller);
+            var garage = GarageScreen.Build(s, controller, vehicles);
             ui.GarageButton.OnClick.AddListener(() => GarageScreen.Open(garage));
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
+            highscore.settings = setup.ScoreService;
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.leaderboard = leaderboard;
             controller.AddComponent<Services.DeveloperMode>();
             // Rewarded videos and the review prompt, with their screens.
             controller.AddComponent<Services.AdController>();
             var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
-            AdScreens.Build(s, art, adBridge, controller.AddComponent<Services.StoreReviewPrompter>());
+            adBridge.settings = setup.Ads;
+            var reviews = controller.AddComponent<Services.StoreReviewPrompter>();
+            AdScreens.Build(s, art, adBridge, reviews);
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
@@ -99,9 +121,8 @@ public static class MainScene
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
-            settings.leaderboard = leaderboard;
-            leaderboard.gameOver = gameOver;
-            touchHighlights.gameOver = gameOver;
+            leaderboard.Bind(raceStats, saveLoad, gameOver);
+            touchHighlights.Bind(gameOver);
             gameOver.garageScreen = garage.garageScreen;
             garage.gameOverScreen = gameOver.gameOverScreen;
             gameOver.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(daily.OpenBox);
@@ -109,16 +130,11 @@ public static class MainScene
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
-            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay);
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay, areas);
             var levelArt = levelArtJob.Result;
-            LevelOverScreen.Build(s, art, levelArt, levels);
+            LevelOverScreen.Build(s, art, levelArt, levels, saveLoad);
             // The pause of both modes, from the pause button and the keys.
             var pauseMenu = controller.AddComponent<PauseMenu>();
-            pauseMenu.levels = levels;
-            pauseMenu.gameOver = gameOver;
-            pauseMenu.gameSettings = settings;
-            pauseMenu.garage = garage;
-            pauseMenu.saveLoad = saveLoad;
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
             var topRow = ui.Root.GetComponent<HudTopRowFit>();
             topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
@@ -130,17 +146,16 @@ public static class MainScene
 
             // The mode switch, last on "Controller": every manager it sets up has started by then.
             // The test track is a world of its own and runs without it (as endless).
+            GameModeSetter modes = null;
             if (!testTrack)
             {
-                var modes = controller.AddComponent<GameModeSetter>();
+                modes = controller.AddComponent<GameModeSetter>();
                 modes.startLevel = startLevel;
                 modes.changeModeButtonText = ui.ModeButtonText;
                 modes.highscoreElements.Add(leaderboard.leaderboardTitle.Transform.Parent.GameObject);
                 modes.levelSelectButton = ui.LevelSelectButton.GameObject;
                 modes.pauseButton = pauseButton;
                 modes.dayNightCycle = cycle;
-                settings.gameModeSetter = modes;
-                pauseMenu.gameModeSetter = modes;
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
             }
@@ -148,8 +163,8 @@ public static class MainScene
             // The short line that answers a press that cannot do what it says.
             NoticeBanner.Build(s);
 
-            saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
-            saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
+            saveLoad.privacyPrefab = ConsentFormTemplate.Create(art, saveLoad);
+            saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art, saveLoad);
 
             raceStats.distanceText = ui.Distance;
             raceStats.levelText = ui.Level;
@@ -159,12 +174,47 @@ public static class MainScene
             raceStats.levelSelectButton = ui.LevelSelectButton.GameObject;
             raceStats.coinPrefab = s.Templates[Props.PropNames.FloatingCoin];
 
-            // The ten templates, their damage icons and where they spawn.
-            VehicleTemplates.Assign(vehicles);
-            vehicles.vehicleDamageIcon = ui.VehicleDamageIcon;
-            vehicles.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
+            // The damage display the roster shows each vehicle's outline in.
+            roster.vehicleDamageIcon = ui.VehicleDamageIcon;
+            roster.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
+
+            // The managers' collaborators, now that every one exists (modes is null on the test track).
+            zoom.Bind(vcam, raceStats, modes);
+            settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
+            garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
+            pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
+
+            // What the vehicles, props and levels made from here on report to: each copy of a
+            // template is linked before it wakes; anything already made is linked now.
+            var links = new World.WorldLinks
+            {
+                RaceStats = raceStats,
+                Profile = saveLoad,
+                Vehicles = roster,
+                Daily = daily,
+                Replay = replay,
+                RunEnd = gameOver,
+                Levels = levels,
+                Modes = modes,
+                Garage = garage,
+                Cycle = cycle,
+                Sounds = soundBoard,
+                Camera = vcam,
+                FrontDamage = ui.FrontPercentage,
+                RearDamage = ui.RearPercentage,
+            };
+            s.Linker = links.Link;
+            links.LinkEach(s.Objects);
+
+            // Last, before any creation step: a link left out above fails here, by name.
+            beforeCheck?.Invoke(s);
+            SceneCheck.Verify(s);
         });
+
+        // What a tester asked to start with, added once the game's own objects are awake.
+        if (setup.TimeOfDay != null) cycle.GameObject.AddComponent<World.StartAtTimeOfDay>().timeOfDay = setup.TimeOfDay;
+        if (setup.OpenScreen != null) OpenScreenAtStart.Add(scene, setup.OpenScreen);
     }
 }

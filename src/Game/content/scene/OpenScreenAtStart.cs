@@ -10,7 +10,7 @@ namespace Crestline.Game.Content.Scenes;
 /// can show it without playing up to it (the hidden command-line option <c>--open-screen NAME</c>).
 /// "game-over" ends the run where the car stands; "settings" opens the settings card over it;
 /// "daily" opens the day's challenges; "garage" opens the garage on the selected vehicle's page,
-/// "garage:N" on vehicle N's page (0–9); "ad" shows a rewarded video, "review" the rating dialog;
+/// "garage:N" on vehicle N's page (0 to the last of the game's vehicles); "ad" shows a rewarded video, "review" the rating dialog;
 /// the challenge mode's screens go through <see cref="ChallengeScreenOpener"/>.
 /// </summary>
 public sealed class OpenScreenAtStart : Component
@@ -80,6 +80,6 @@ public sealed class OpenScreenAtStart : Component
         if (name is "game-over" or "settings" or "daily" or "ad" or "review" || ChallengeScreenOpener.IsKnown(name)) return colon < 0;
         if (name != "garage") return false;
         if (colon < 0) return true;
-        return int.TryParse(screen[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out page) && page < 10;
+        return int.TryParse(screen[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out page) && Vehicles.VehicleTable.Standard.Contains(page);
     }
 }

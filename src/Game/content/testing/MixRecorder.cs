@@ -51,7 +51,7 @@ public sealed class MixRecorder
     {
         var services = EngineServices.CreateDefault(seed);
         services.Preferences.SetInt(Profile.ProfileKeys.ModeIsEndless, 1); // a new player starts in the challenge levels
-        var scene = CrestlineGame.CreateScene(services, new LaunchOptions { SettingsFile = Path.Combine(Path.GetTempPath(), $"crestline-no-settings-{Guid.NewGuid():N}.json") });
+        var scene = CrestlineGame.CreateScene(services, GameSetup.Default);
         volumes?.Invoke(scene.Rendering.AudioMix);
         // A recording's volumes are its own: nothing goes to a settings file.
         scene.FindComponent<Flow.SoundControls>()?.Use(SoundSettings.From(scene.Rendering.AudioMix), null);

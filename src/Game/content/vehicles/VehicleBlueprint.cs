@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Vehicle;
@@ -20,9 +21,10 @@ public enum BodyStyle
 }
 
 /// <summary>
-/// Everything that makes one of the ten vehicles itself: its name and look, its size, its
-/// physics and its tuning. One table (<see cref="VehicleTable"/>) holds all ten; the
-/// templates, the art and the engine sound are all made from it.
+/// Everything that makes one vehicle itself: its name and look, its size, its physics, its tuning,
+/// its engine sound, its price and its place in the damage display. One row of the catalogue
+/// (<see cref="VehicleTable"/>); the templates, the art, the sound, the garage and the damage
+/// display are all made from it.
 /// Lengths are world units (0.76 m), with the body's centre as origin, x forward, y up.
 /// </summary>
 public sealed record VehicleBlueprint
@@ -30,9 +32,23 @@ public sealed record VehicleBlueprint
     public int Index { get; init; }
 
     /// <summary>The name players see in the garage.</summary>
-    public string DisplayName { get; init; }
+    public string DisplayName { get; init; } = "";
 
+    /// <summary>The body drawing the car's design is built from; the palette below paints it.</summary>
     public BodyStyle Style { get; init; }
+
+    // In the garage.
+    /// <summary>What the garage asks for the vehicle: coins, or parts when <see cref="PricedInParts"/>. The free vehicle (index 0) is owned from the start.</summary>
+    public int Price { get; init; }
+    /// <summary>The price is in parts (earned by the daily challenges) rather than coins.</summary>
+    public bool PricedInParts { get; init; }
+
+    // In the damage display (UI units): where its outline stands and the frame it is drawn for.
+    public Vector2 DamageIconPosition { get; init; } = new(81.59998f, -33f);
+    public Vector2 DamageIconSize { get; init; } = new(625.2f, 216.98f);
+
+    /// <summary>The vehicle's surprise: past 87 mph an even chance of a random effect (<see cref="DeLoreanRandomEffects"/>), with the patchwork sprites one of the effects wears.</summary>
+    public bool HasRandomEffects { get; init; }
 
     // Palette: paint, second paint (stripes, panels), accent (lights, badges), glass, trim (bumpers, sills).
     public Color Primary { get; init; }
@@ -89,9 +105,9 @@ public sealed record VehicleBlueprint
     public KmhBand ExpectedAt10s { get; init; } = new(90f, 160f);
 
     // Engine sound: the speed bands (km/h) of the eight loops and the pitch of the lowest one.
-    public float[] MinRpmTable { get; init; }
-    public float[] NormalRpmTable { get; init; }
-    public float[] MaxRpmTable { get; init; }
+    public float[] MinRpmTable { get; init; } = Array.Empty<float>();
+    public float[] NormalRpmTable { get; init; } = Array.Empty<float>();
+    public float[] MaxRpmTable { get; init; } = Array.Empty<float>();
     public float[] PitchingTable { get; init; } = { 0.12f, 0.12f, 0.12f, 0.12f, 0.11f, 0.1f, 0.09f, 0.08f };
     public float RangeDivider { get; init; } = 4f;
     /// <summary>Fundamental of the idle loop in Hz; the engine loops climb from it.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Content.Art;
@@ -7,8 +8,8 @@ using Crestline.Game.Vehicle;
 namespace Crestline.Game.Content.Vehicles;
 
 /// <summary>
-/// The ten vehicle templates, made from <see cref="VehicleTable"/>. Each instance is a root with
-/// <see cref="CarControls"/> (and, for vehicle 5, <see cref="DeLoreanRandomEffects"/>) and the children:
+/// The vehicle templates, one made from each catalogue row (<see cref="VehicleTable"/>). Each instance is a root with
+/// <see cref="CarControls"/> (and, for a row with <see cref="VehicleBlueprint.HasRandomEffects"/>, <see cref="DeLoreanRandomEffects"/>) and the children:
 /// <list type="bullet">
 /// <item>"Body" (first child): rigid body, sprite, the top <see cref="Damage"/>, <see cref="Downforce"/>, the
 /// front and then the rear <see cref="WheelJoint2D"/>, the roof collider; its children "Front" and "Rear"
@@ -21,7 +22,7 @@ namespace Crestline.Game.Content.Vehicles;
 /// </summary>
 public static class VehicleTemplates
 {
-    private static readonly Template[] Cache = new Template[10];
+    private static readonly PerVehicleCache<int, Template> Made = new();
 
     /// <summary>
     /// Where the vehicles are spawned at the start of a run: the body's centre, a little above
@@ -29,40 +30,11 @@ public static class VehicleTemplates
     /// </summary>
     public static readonly Vector3 SpawnPosition = new(0f, 1.1f, 0f);
 
-    /// <summary>The template of vehicle <paramref name="index"/> (0 … 9), made once and shared.</summary>
-    public static Template Get(int index)
+    /// <summary>The template of the vehicle <paramref name="blueprint"/> describes, made once per row and shared.</summary>
+    public static Template Get(VehicleBlueprint blueprint)
     {
-        if ((uint)index >= (uint)VehicleTable.All.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), $"Vehicle index must be 0 to {VehicleTable.All.Count - 1}, not {index}.");
-        var blueprint = VehicleTable.All[index];
-        return Cache[index] ??= new Template(blueprint.DisplayName, root => Build(root, blueprint));
-    }
-
-    /// <summary>Gives the roster its ten templates, their damage icons and the spawn position.</summary>
-    public static void Assign(VehicleController roster)
-    {
-        if (roster == null) throw new ArgumentNullException(nameof(roster));
-        roster.subaruPrefab = Get(0);
-        roster.f1Prefab = Get(1);
-        roster.miniPrefab = Get(2);
-        roster.toyotaPrefab = Get(3);
-        roster.lanciaPrefab = Get(4);
-        roster.deloreanPrefab = Get(5);
-        roster.v8InterceptorPrefab = Get(6);
-        roster.mitsubishiPrefab = Get(7);
-        roster.porschePrefab = Get(8);
-        roster.fordPrefab = Get(9);
-        roster.subaruDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[0]);
-        roster.f1DamageIcon = VehicleArt.DamageIcon(VehicleTable.All[1]);
-        roster.miniDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[2]);
-        roster.toyotaDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[3]);
-        roster.lanciaDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[4]);
-        roster.deloreanDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[5]);
-        roster.v8InterceptorDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[6]);
-        roster.mitsubishiDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[7]);
-        roster.porscheDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[8]);
-        roster.fordDamageIcon = VehicleArt.DamageIcon(VehicleTable.All[9]);
-        roster.spawnPosition = SpawnPosition;
+        ArgumentNullException.ThrowIfNull(blueprint);
+        return Made.Get(blueprint.Index, blueprint, b => new Template(b.DisplayName, root => Build(root, b)));
     }
 
     // The one place the art and sound come from.
@@ -170,7 +142,7 @@ public static class VehicleTemplates
         controls.semiBlurWheel = art.SemiBlurWheel;
         controls.blurWheel = art.BlurWheel;
 
-        if (s.Index == VehicleController.RandomEffectsVehicle)
+        if (s.HasRandomEffects)
         {
             var effects = root.AddComponent<DeLoreanRandomEffects>();
             effects.bodySprites = art.PatchworkBody.ToArray();
@@ -190,7 +162,7 @@ public static class VehicleTemplates
         engine.PitchingTable = (float[])s.PitchingTable.Clone();
         engine.RangeDivider = s.RangeDivider;
         AddLoop(sound, clips.Idle);
-        for (int i = 0; i < 8; i++) AddLoop(sound, clips.Loops[i]);
+        for (int i = 0; i < EngineBandTables.Loops; i++) AddLoop(sound, clips.Loops[i]);
 
         // Landings, suspension, tyres, scrapes and the wreck.
         var noises = scene.CreateObject("CarNoises", root.Transform);
@@ -220,10 +192,6 @@ public static class VehicleTemplates
         sr.SortingOrder = -2;
         sr.Enabled = false;
         var dust = go.AddComponent<DustController>();
-        dust.framesDesert = Dust.DustArt.Frames("Desert");
-        dust.framesSnow = Dust.DustArt.Frames("Snow");
-        dust.framesDirt = Dust.DustArt.Frames("Dirt");
-        dust.framesGravel = Dust.DustArt.Frames("Gravel");
         dust.vehicle = anchor;
         dust.wheelCollisions = isWheel ? anchor.GetComponent<WheelCollisions>() : null;
         dust.mainDamage = damage;

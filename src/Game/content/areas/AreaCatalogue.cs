@@ -1,0 +1,138 @@
+#nullable enable
+using Crestline.Engine;
+using Crestline.Game.Content.Backgrounds;
+using Crestline.Game.Content.Dust;
+using Crestline.Game.Content.Levels;
+using Crestline.Game.Content.Scenes;
+using Crestline.Game.Content.Sound;
+using Crestline.Game.Flow;
+
+namespace Crestline.Game.Content.Areas;
+
+/// <summary>
+/// The areas of the game and where the road meets them: which area each stage of the campaign is
+/// set in and which one the endless road runs through. The scene is given one catalogue when it is
+/// built (the game's is <see cref="Standard"/>); everything that depends on the ground type asks it.
+/// To add an area: paint its layers (an <see cref="AreaPainter"/>), add a row here and name it in
+/// the stages that use it.
+/// </summary>
+public sealed class AreaCatalogue
+{
+    private readonly Area[] _areas;
+    private readonly Area[] _stages;
+
+    /// <param name="areas">Every area, each with its own key.</param>
+    /// <param name="stages">The area of each stage of the campaign, in order (<see cref="LevelThemes.StageCount"/> of them).</param>
+    /// <param name="endless">The area the endless road runs through.</param>
+    public AreaCatalogue(IEnumerable<Area> areas, IEnumerable<Area> stages, Area endless)
+    {
+        ArgumentNullException.ThrowIfNull(areas);
+        ArgumentNullException.ThrowIfNull(stages);
+        ArgumentNullException.ThrowIfNull(endless);
+        _areas = areas.ToArray();
+        _stages = stages.ToArray();
+        if (_areas.Length == 0) throw new ArgumentException("A catalogue needs at least one area.", nameof(areas));
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in _areas)
+        {
+            if (a == null) throw new ArgumentException("An area row is missing.", nameof(areas));
+            if (string.IsNullOrWhiteSpace(a.Key) || !keys.Add(a.Key)) throw new ArgumentException($"Area keys must be set and unique; \"{a.Key}\" is not.", nameof(areas));
+            if (a.Painter == null || a.Stage == null) throw new ArgumentException($"The area \"{a.Key}\" needs a painter for its backgrounds and a stage look.", nameof(areas));
+        }
+        if (_stages.Length != LevelThemes.StageCount)
+            throw new ArgumentException($"The campaign has {LevelThemes.StageCount} stages; {_stages.Length} areas were given for them.", nameof(stages));
+        foreach (var s in _stages)
+            if (!Contains(s)) throw new ArgumentException($"A stage is set in the area \"{s?.Key}\", which is not in the catalogue.", nameof(stages));
+        if (!Contains(endless)) throw new ArgumentException($"The endless road's area \"{endless.Key}\" is not in the catalogue.", nameof(endless));
+        Endless = endless;
+    }
+
+    /// <summary>Every area, in catalogue order.</summary>
+    public IReadOnlyList<Area> All => _areas;
+
+    /// <summary>The area of each stage of the campaign, stage 0 first.</summary>
+    public IReadOnlyList<Area> Stages => _stages;
+
+    /// <summary>The area the endless road runs through.</summary>
+    public Area Endless { get; }
+
+    /// <summary>True when <paramref name="area"/> is one of this catalogue's rows.</summary>
+    public bool Contains(Area? area) => area != null && Array.IndexOf(_areas, area) >= 0;
+
+    /// <summary>The row whose key is <paramref name="key"/> (exact), or null.</summary>
+    public Area? Find(string? key) => key == null ? null : Array.Find(_areas, a => a.Key == key);
+
+    /// <summary>The area challenge level <paramref name="level"/> (1 … 50) is set in.</summary>
+    public Area OfLevel(int level) => _stages[LevelThemes.StageOf(level)];
+
+    /// <summary>The area of the road being driven: the endless road's, or that of <paramref name="level"/> (brought into 1 … 50).</summary>
+    public Area OfRun(bool endless, int level) => endless ? Endless : OfLevel(Math.Clamp(level, 1, LevelController.LevelCount));
+
+    /// <summary>This catalogue with <paramref name="area"/> added (if it is new) and set in the stages <paramref name="stageIndices"/> (0 …).</summary>
+    public AreaCatalogue With(Area area, params int[] stageIndices)
+    {
+        ArgumentNullException.ThrowIfNull(area);
+        var stages = (Area[])_stages.Clone();
+        foreach (int i in stageIndices) stages[i] = area;
+        return new AreaCatalogue(Contains(area) ? _areas : _areas.Append(area), stages, Endless);
+    }
+
+    private static readonly Lazy<AreaCatalogue> StandardCatalogue = new(MakeStandard);
+
+    /// <summary>The game's areas: Desert, Snow, Dirt, Gravel and Asphalt, the campaign going through them twice, the endless road in the desert.</summary>
+    public static AreaCatalogue Standard => StandardCatalogue.Value;
+
+    private static Color C(string hex) => Color.FromHex(hex);
+
+    private static AreaCatalogue MakeStandard()
+    {
+        var desert = new Area
+        {
+            Key = "Desert",
+            Painter = new DesertPainter(),
+            Dust = new DustLook(C("#f0d29a"), C("#c99a5c")),
+            Ground = new GroundLook("desert", "#c56f39", "#a9582c", "#d98b4f", 16, 1, C("#e9c07a"), 0.45f, DeckKind.Wood, C("#f4d9a0")),
+            Stage = new StageLook(C("#6fb8ea"), C("#ffd9a8"), C("#e2a56b"), C("#d88a4a"), C("#b8683a"), C("#f0b46a"), C("#3f8f4a"), StageLandmarks.Cacti),
+            Tyre = TyreSurface.Sand,
+        };
+        var snow = new Area
+        {
+            Key = "Snow",
+            Painter = new SnowPainter(),
+            Dust = new DustLook(C("#f4f9ff"), C("#c6d9ea")),
+            Ground = new GroundLook("snow", "#8f9fba", "#7b8bab", "#a9b5ce", 14, 2, C("#f5f8fd"), 0.5f, DeckKind.Steel, C("#e8eef6")),
+            Stage = new StageLook(C("#7fb3e6"), C("#e3f0fb"), C("#b9cfe6"), C("#dfe9f4"), C("#9fb4c9"), C("#ffffff"), C("#2f5d4a"), StageLandmarks.SnowyPines),
+            Tyre = TyreSurface.Snow,
+        };
+        var dirt = new Area
+        {
+            Key = "Dirt",
+            Painter = new DirtPainter(),
+            Dust = new DustLook(C("#b08a62"), C("#7d5c3d")),
+            Ground = new GroundLook("dirt", "#7b5a3c", "#6a4c31", "#8c6a48", 18, 3, C("#6ea555"), 0.45f, DeckKind.Wood, C("#c99a5b")),
+            Stage = new StageLook(C("#86b9e0"), C("#d9ecd2"), C("#7fa368"), C("#5f8c4a"), C("#6b4a30"), C("#8a6a45"), C("#2f6a34"), StageLandmarks.Pines),
+            Tyre = TyreSurface.Dirt,
+        };
+        var gravel = new Area
+        {
+            Key = "Gravel",
+            Painter = new GravelPainter(),
+            Dust = new DustLook(C("#bdb6a6"), C("#8a8373")),
+            Ground = new GroundLook("gravel", "#9f957f", "#8a8270", "#b2a891", 60, 4, C("#cdc3ab"), 0.4f, DeckKind.Steel, C("#d8302c")),
+            Stage = new StageLook(C("#8cc0e8"), C("#f1e6cf"), C("#a9a69a"), C("#8f8a7c"), C("#6e6a60"), C("#bdb6a4"), C("#5d7d4e"), StageLandmarks.BouldersAndFlag),
+            Tyre = TyreSurface.Dirt,
+        };
+        var asphalt = new Area
+        {
+            Key = "Asphalt",
+            Painter = new AsphaltPainter(),
+            // Grey grit off the road's edge, darker than the gravel's.
+            Dust = new DustLook(C("#a9acb2"), C("#6f737b")),
+            Ground = new GroundLook("asphalt", "#5a606b", "#4c515b", "#6a707b", 30, 5, C("#33363d"), 0.5f, DeckKind.Steel, C("#f2c230")),
+            Stage = new StageLook(C("#5f9fdc"), C("#ffe0b8"), C("#8796b0"), C("#6b7a93"), C("#3a3f47"), C("#55606e"), C("#f4d35e"), StageLandmarks.Skyline, RoadMarks: true),
+            Tyre = TyreSurface.Asphalt,
+        };
+        var stages = new[] { desert, snow, dirt, gravel, asphalt, desert, snow, dirt, gravel, asphalt };
+        return new AreaCatalogue(new[] { desert, snow, dirt, gravel, asphalt }, stages, endless: desert);
+    }
+}
