@@ -31,6 +31,7 @@ public class VehicleRosterTests
             r.Controller = c.AddComponent<VehicleController>();
             if (tracker) c.AddComponent<Game.Services.DailyChallengeTracker>();
         });
+        r.Controller.Bind(r.World.Vcam, r.World.RaceStats, r.World.SaveLoad, dayNight: null);
         r.Controller.vehicleDamageIcon = r.Icon;
         r.Controller.vehicleDamageIconRT = r.Icon.RectTransform;
         r.World.SaveLoad.selectedVehicle = selected;

@@ -185,6 +185,7 @@ public static class MainScene
 
             // The managers' collaborators, now that every one exists (modes is null on the test track).
             zoom.Bind(vcam, raceStats, modes);
+            roster.Bind(vcam, raceStats, saveLoad, cycle);
             settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
             garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
             pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
