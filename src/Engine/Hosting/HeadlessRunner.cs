@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Crestline.Engine.Scenes;
-using Crestline.Engine.Timing;
 
 namespace Crestline.Engine.Hosting;
 

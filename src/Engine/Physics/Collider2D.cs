@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Crestline.Engine.Scenes;
-using Crestline.Engine.UI;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Complex = nkast.Aether.Physics2D.Common.Complex;

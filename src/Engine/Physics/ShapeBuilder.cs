@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crestline.Engine.Services;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;

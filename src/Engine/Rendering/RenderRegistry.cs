@@ -1,5 +1,4 @@
 using Crestline.Engine.Audio;
-using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Rendering;

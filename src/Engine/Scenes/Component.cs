@@ -5,7 +5,6 @@ using Crestline.Engine.Physics;
 using Crestline.Engine.Routines;
 using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
-using Crestline.Engine.UI;
 using Timer = Crestline.Engine.Routines.Timer;
 
 namespace Crestline.Engine.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Scenes;
 

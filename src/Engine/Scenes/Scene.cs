@@ -5,7 +5,6 @@ using Crestline.Engine.Rendering;
 using Crestline.Engine.Routines;
 using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
-using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Scenes;
 

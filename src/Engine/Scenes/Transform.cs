@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crestline.Engine.Inputs;
 
 namespace Crestline.Engine.Scenes;
 

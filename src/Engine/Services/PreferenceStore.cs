@@ -1,5 +1,3 @@
-using Crestline.Engine.Rendering.Drawing;
-
 namespace Crestline.Engine.Services;
 
 /// <summary>

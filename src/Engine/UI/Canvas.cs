@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crestline.Engine.Inputs;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 

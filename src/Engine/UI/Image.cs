@@ -1,5 +1,4 @@
 using Crestline.Engine.Rendering;
-using Crestline.Engine.Scenes;
 
 namespace Crestline.Engine.UI;
 

@@ -1,6 +1,4 @@
 using System.Text;
-using Crestline.Engine.Inputs;
-using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 
 namespace Crestline.Engine.UI;

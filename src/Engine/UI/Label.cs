@@ -1,7 +1,5 @@
 using Crestline.Engine.Rendering;
-using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Scenes;
-using Crestline.Engine.Services;
 
 namespace Crestline.Engine.UI;
 

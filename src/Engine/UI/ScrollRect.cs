@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crestline.Engine.Easing;
 using Crestline.Engine.Rendering;
-using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 
 namespace Crestline.Engine.UI;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Crestline.Engine.Rendering;
-using Crestline.Engine.Rendering.Drawing;
-using Crestline.Engine.Services;
 
 namespace Crestline.Engine.UI;
 

@@ -1,6 +1,4 @@
 using Crestline.Engine.Rendering;
-using Crestline.Engine.Rendering.Drawing;
-using Crestline.Engine.Services;
 
 namespace Crestline.Engine.UI;
 

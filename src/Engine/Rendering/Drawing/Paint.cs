@@ -1,7 +1,4 @@
 using System.Numerics;
-using Crestline.Engine.Scenes;
-using Crestline.Engine.Services;
-using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Rendering.Drawing;
 

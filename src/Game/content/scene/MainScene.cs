@@ -208,6 +208,7 @@ public static class MainScene
                 Cycle = cycle,
                 Sounds = soundBoard,
                 Camera = vcam,
+                Areas = areas,
                 FrontDamage = ui.FrontPercentage,
                 RearDamage = ui.RearPercentage,
             };
