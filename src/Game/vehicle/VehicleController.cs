@@ -24,9 +24,6 @@ public sealed partial class VehicleController : Component
     [Required] public Image vehicleDamageIcon;
     [Required] public RectTransform vehicleDamageIconRT;
     public DeLoreanRandomEffects deloreanRand;
-    /// <summary>The sibling daily challenges, told which vehicle ended each run; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
-
     // Given when the scene is composed (Bind): the camera that follows the body, the run statistics
     // told which vehicle is in play, the profile that says which one is selected, and the day-night
     // cycle whose hills scroll with the body and whose night darkens it.
@@ -60,7 +57,6 @@ public sealed partial class VehicleController : Component
     protected override void Start()
     {
         if (vcam == null) Log.Log("VehicleController: no follow camera given; the view will not follow the vehicle");
-        dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
         AddVehicle();
     }
 
@@ -145,13 +141,6 @@ public sealed partial class VehicleController : Component
         var at = rootPosition + new Vector3(relative.X, relative.Y + ContinueLift, relative.Z);
         selectedVehicle = Instantiate(template, at, 0f);
         Wire(index);
-    }
-
-    /// <summary>Marks the selected vehicle as driven today for the daily challenges.</summary>
-    public void SetVehicleDriven()
-    {
-        if (dailyChallengeTracker != null) dailyChallengeTracker.SetCarsDriven(SelectedIndex);
-        else Log.Log("VehicleController: no DailyChallengeTracker beside it; the vehicle driven is not counted");
     }
 
     /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized as its catalogue row says.</summary>
