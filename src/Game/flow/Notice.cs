@@ -26,6 +26,9 @@ public sealed class Notice : Component
 
     private float _left;
 
+    /// <summary>How many lines have been shown (a line shown again counts again: the press was answered).</summary>
+    public int Shows { get; private set; }
+
     /// <summary>The line shown now, or null.</summary>
     public string Shown => panel != null && panel.ActiveSelf ? text?.Text : null;
 
@@ -33,6 +36,7 @@ public sealed class Notice : Component
     public void Show(string line)
     {
         Log.Log("Notice: " + line);
+        Shows++;
         if (text != null) text.Text = line;
         if (panel != null) panel.SetActive(true);
         if (group != null) group.Alpha = 1f;

@@ -65,8 +65,8 @@ public sealed class PauseMenu : Component
     {
         if (levels == null || IsPaused) return false;
         if (saveLoad != null && !saveLoad.acceptedPrivacy) return false;
-        if (gameOver != null && (gameOver.inGameOver || gameOver.inRestart)) return false;
-        if (!Endless && (levels.inLevelOver || levels.inRestart)) return false;
+        var run = gameOver?.Session ?? levels?.Session;
+        if (run != null && (run.IsOver || run.Restarting)) return false;
         if (garage != null && garage.garageScreenOpen) return false;
         return _events == null || _events.IsDestroyed || !_events.PanelOpen;
     }

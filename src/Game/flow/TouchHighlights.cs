@@ -32,7 +32,7 @@ public sealed class TouchHighlights : Component
 
     protected override void Update()
     {
-        if (gameOver != null && gameOver.inGameOver)
+        if (gameOver != null && gameOver.InGameOver)
         {
             Show(goHighlight, false);
             Show(stopHighlight, false);

@@ -76,19 +76,19 @@ public sealed partial class CarControls : Component, World.IWorldPart
     private EventSystem _events;
 
     // From the scene when the vehicle is made (Link): the speed for the wheel blur, the consent that
-    // lets input drive, the garage whose open screen keeps the car still, and the daily challenges
-    // fed the air time and the flips.
+    // lets input drive, the garage whose open screen keeps the car still, and the run, which counts
+    // the air time and the flips for the day.
     [Required] private RaceStats raceStats;
     [Required] private SaveLoad saveLoad;
     [Required] private Flow.Garage garage;
-    [Required] private Services.DailyChallengeTracker dailyChallengeTracker;
+    [Required] private Run.RunSession run;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
         raceStats = links.RaceStats;
         saveLoad = links.Profile;
         garage = links.Garage;
-        dailyChallengeTracker = links.Daily;
+        run = links.Run;
         replay = links.Replay;
     }
 
@@ -344,7 +344,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
         if (damage.frontDamage >= 100f || damage.rearDamage >= 100f || damage.topDamage >= 100f) return;
         float seconds = Time.FixedDeltaTime;
         reportedAirtime += seconds;
-        dailyChallengeTracker?.SetTotalAirtime(seconds);
+        run?.CountAirtime(seconds);
     }
 
     /// <summary>A flip counts once the body has been upside down and comes back upright (0 to 10 degrees).</summary>
@@ -358,7 +358,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
         else if (angle >= 0f && angle <= 10f)
         {
             reportedFlips++;
-            dailyChallengeTracker?.SetFlipsDone(1);
+            run?.Count(Run.RunStat.Flips, 1);
             rotationTracker = false;
         }
     }

@@ -47,7 +47,7 @@ public sealed partial class Damage : Component, World.IWorldPart
 
     private SpriteRenderer _bodySr;
     private EngineSound _engineSound;
-    [Required] private Flow.GameOver _gameOver;
+    [Required] private Run.RunSession _run;
     private Flow.GameModeSetter _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
@@ -59,7 +59,7 @@ public sealed partial class Damage : Component, World.IWorldPart
         frontDamageText = links.FrontDamage;
         rearDamageText = links.RearDamage;
         raceStats = links.RaceStats;
-        _gameOver = links.RunEnd;
+        _run = links.Run;
         _modes = links.Modes;
     }
 
@@ -152,8 +152,8 @@ public sealed partial class Damage : Component, World.IWorldPart
             DisconnectWheels();
             if (_engineSound != null) _engineSound.muteAll = true;
             float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
-            if (IsEndless && _gameOver != null && !_gameOver.inGameOver && MathF.Round(kmh) == 0f)
-                _gameOver.ActivateGameOverScreen();
+            if (IsEndless && _run != null && _run.IsLive && MathF.Round(kmh) == 0f)
+                _run.End(Run.RunOutcome.Wrecked);
         }
         if (frontDamage >= 100f) frontDamage = 100f;
         if (rearDamage >= 100f) rearDamage = 100f;

@@ -26,8 +26,6 @@ public sealed partial class VehicleController : Component
     public RectTransform vehicleDamageIconRT;
     public DeLoreanRandomEffects deloreanRand;
     public SaveLoad saveLoad;
-    /// <summary>The sibling daily challenges, told which vehicle ended each run; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
     /// <summary>The follow virtual camera, found by its object name.</summary>
     public FollowCamera vcam;
 
@@ -47,7 +45,6 @@ public sealed partial class VehicleController : Component
         if (vcam == null) Log.Log($"VehicleController: no follow camera named '{FollowCameraName}'; the view will not follow the vehicle");
         raceStats = GetComponent<RaceStats>();
         saveLoad = GetComponent<SaveLoad>();
-        dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
         AddVehicle();
     }
 
@@ -132,13 +129,6 @@ public sealed partial class VehicleController : Component
         var at = rootPosition + new Vector3(relative.X, relative.Y + ContinueLift, relative.Z);
         selectedVehicle = Instantiate(template, at, 0f);
         Wire(index);
-    }
-
-    /// <summary>Marks the selected vehicle as driven today for the daily challenges.</summary>
-    public void SetVehicleDriven()
-    {
-        if (dailyChallengeTracker != null) dailyChallengeTracker.SetCarsDriven(SelectedIndex);
-        else Log.Log("VehicleController: no DailyChallengeTracker beside it; the vehicle driven is not counted");
     }
 
     /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized as its catalogue row says.</summary>

@@ -82,9 +82,9 @@ public static class PlayerView
         if (levels != null)
         {
             w.WriteNumber("level", levels.currentLevel);
-            w.WriteBoolean("levelOver", levels.inLevelOver);
+            w.WriteBoolean("levelOver", levels.InLevelOver);
         }
-        if (gameOver != null) w.WriteBoolean("gameOver", gameOver.inGameOver);
+        if (gameOver != null) w.WriteBoolean("gameOver", gameOver.InGameOver);
         if (saveLoad != null) w.WriteNumber("coins", saveLoad.coins);
         if (stats != null)
         {
