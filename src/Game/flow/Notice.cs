@@ -43,11 +43,10 @@ public sealed class Notice : Component
         _left = ShowSeconds + FadeSeconds;
     }
 
-    /// <summary>Shows <paramref name="line"/> on the scene's notice; with none in the scene, only logs it.</summary>
-    public static void Show(Scene scene, string line)
+    /// <summary>Shows <paramref name="line"/> on <paramref name="notice"/>; without one (a scene that has none), only logs it in <paramref name="scene"/>'s log.</summary>
+    public static void Show(Notice notice, Scene scene, string line)
     {
-        var notice = scene?.Find(ObjectName)?.GetComponent<Notice>();
-        if (notice != null) notice.Show(line);
+        if (notice != null && !notice.IsDestroyed) notice.Show(line);
         else scene?.Log.Log("Notice (none in this scene): " + line);
     }
 

@@ -92,15 +92,24 @@ public sealed partial class CarControls : Component, World.IWorldPart
         replay = links.Replay;
     }
 
+    // The wheels the controls drive, given by the vehicle's template with the body (Fit).
+    [Required] private GameObject _rear, _front;
+
+    /// <summary>Gives the controls the parts they drive: the body (its two wheel joints front first) and the rear and front wheels. The vehicle's template calls it.</summary>
+    public void Fit(GameObject carBody, GameObject rearWheel, GameObject frontWheel)
+    {
+        body = carBody;
+        _rear = rearWheel;
+        _front = frontWheel;
+    }
+
     protected override void Start()
     {
-        var root = Transform;
-        body = root.Find("Body")?.GameObject;
-        var rear = root.Find("RearWheel")?.GameObject;
-        var front = root.Find("FrontWheel")?.GameObject;
+        var rear = _rear;
+        var front = _front;
         if (body == null || rear == null || front == null)
         {
-            Log.Error($"CarControls on '{Name}' needs the children Body, RearWheel and FrontWheel; the vehicle will not drive");
+            Log.Error($"CarControls on '{Name}' was not given its body and wheels; the vehicle will not drive");
             Enabled = false;
             return;
         }
@@ -408,8 +417,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
     {
         if (inBoost) return;
         inBoost = true;
-        var bodyRb = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Rigidbody2D>() : null;
-        bodyRb?.AddForce(BoostForce, ForceMode2D.Force);
+        vehicleRigidbody?.AddForce(BoostForce, ForceMode2D.Force);
         Log.Log("Boost");
         StartRoutine(BoostTimer());
     }

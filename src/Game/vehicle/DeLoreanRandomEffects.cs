@@ -48,8 +48,7 @@ public sealed partial class DeLoreanRandomEffects : Component, World.IWorldPart
 
     protected override void Start()
     {
-        carBody = Transform.Find("Body")?.GameObject;
-        if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' needs a Body child; the body effects do nothing");
+        if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' was given no body; the body effects do nothing");
     }
 
     /// <summary>Once per vehicle: an even chance of one of the seven effects, each equally likely.</summary>

@@ -75,7 +75,7 @@ internal sealed class AdRig
             bridge.network = new HouseAdNetwork(settings, new RandomSource(11), s.Log, dispatcher);
             var (hud, art) = Art.Value;
             bridge.videoScreen = HouseVideoScreen.Build(s, hud, art, saveLoad);
-            NoticeBanner.Build(s);
+            bridge.BindNotice(NoticeBanner.Build(s));
             if (withStore) review = prompter.reviewService = RatingDialogPanel.Build(s, hud, art);
         });
         scene.Tick(Frame);

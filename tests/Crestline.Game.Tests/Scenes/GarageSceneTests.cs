@@ -71,7 +71,7 @@ public class GarageSceneTests
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
         GarageScreen.Open(garage);
         garage.buttons[vehicle].Click();
-        Assert.Equal(vehicle, roster.saveLoad.selectedVehicle);
+        Assert.Equal(vehicle, roster.Profile.selectedVehicle);
         Assert.Equal(VehicleTable.Standard[0].DisplayName, roster.selectedVehicle.Name); // still on the road until the restart
 
         // What a restart does to the vehicle.
@@ -115,7 +115,7 @@ public class GarageSceneTests
             for (int i = 0; i < 200 && gameOver.Session.Restarting; i++) scene.Tick(Frame);
             Assert.False(gameOver.InGameOver);
         }
-        Assert.Equal(0, roster.saveLoad.coins);
+        Assert.Equal(0, roster.Profile.coins);
         Assert.Equal(VehicleTable.Standard[1].DisplayName, roster.selectedVehicle.Name);
         Assert.Equal(0, scene.Log.ErrorCount);
     }

@@ -37,6 +37,7 @@ public class VehicleRosterTests
                 c.AddComponent<RunSession>().Bind(null, daily, r.Controller, null, null, null);
             }
         });
+        r.Controller.Bind(r.World.Vcam, r.World.RaceStats, r.World.SaveLoad, dayNight: null);
         r.Controller.vehicleDamageIcon = r.Icon;
         r.Controller.vehicleDamageIconRT = r.Icon.RectTransform;
         r.World.SaveLoad.selectedVehicle = selected;

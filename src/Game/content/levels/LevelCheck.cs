@@ -74,7 +74,7 @@ public static class LevelCheck
         }
         float seconds = scene.Time.TimeSinceStart - MathF.Max(0, started);
         string fault = campaign.levelData == null ? "no level was built" : null;
-        var body = scene.Find(WorldLookup.BodyName);
+        var body = scene.FindComponent<Vehicle.VehicleController>()?.vehicleBody;
         if (fault == null && !(campaign.InLevelOver && campaign.isWin) && body != null)
         {
             // Where it went wrong, for whoever tunes the level.

@@ -143,7 +143,7 @@ public static class MainScene
             // select) and its pause.
             Levels.LevelCampaign.Attach(s, levels, ui, cycle, areas);
             var levelArt = levelArtJob.Result;
-            LevelOverScreen.Build(s, art, levelArt, levels, saveLoad, ui.Root.Transform);
+            var levelSelect = LevelOverScreen.Build(s, art, levelArt, levels, saveLoad, ui.Root.Transform);
             // The pause of both modes, from the pause button and the keys.
             var pauseMenu = controller.AddComponent<PauseMenu>();
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
@@ -175,7 +175,7 @@ public static class MainScene
             }
 
             // The short line that answers a press that cannot do what it says.
-            NoticeBanner.Build(s);
+            var notice = NoticeBanner.Build(s);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art, saveLoad);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art, saveLoad);
@@ -196,11 +196,15 @@ public static class MainScene
 
             // The managers' collaborators, now that every one exists (modes is null on the test track).
             zoom.Bind(vcam, raceStats, modes);
+            roster.Bind(vcam, raceStats, saveLoad, cycle);
             settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
             garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
             pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
             ads.Bind(adBridge, gameOver, saveLoad, garage, levels);
             adBridge.Bind(ads, saveLoad);
+            adBridge.BindNotice(notice);
+            garage.BindNotice(notice);
+            levelSelect.BindNotice(notice);
 
             // What the vehicles, props and levels made from here on report to: each copy of a
             // template is linked before it wakes; anything already made is linked now.
