@@ -13,7 +13,7 @@ namespace Crestline.Game.Replay;
 /// window width and height at the start (u16 each)
 /// input runs: count, then per run (steps &lt;&lt; 3 | input)       all varints
 /// events: count, then per event the step, the kind (u8) and, for a new window size, width and height (u16 each)
-/// outcome: distance, score, coins (zigzag varints), steps (varint), state hash (u64)
+/// outcome: distance, score, coins (zigzag varints), steps (varint), flag reached (u8), state hash (u64)
 /// checksum: the first 8 bytes of SHA-256 over everything before it
 /// </code>
 /// The reader refuses a file that is cut short, of another format version, changed after it was
@@ -78,6 +78,7 @@ public static class ReplayFormat
         AddZigzag(body, o.Score);
         AddZigzag(body, o.Coins);
         AddVarint(body, (ulong)o.Steps);
+        body.Add((byte)(o.Finished ? 1 : 0));
         AddU64(body, o.StateHash);
 
         var file = new byte[HeaderBytes + body.Count + ChecksumBytes];
@@ -164,6 +165,8 @@ public static class ReplayFormat
         }
         int distance = r.Zigzag(), score = r.Zigzag(), coins = r.Zigzag();
         ulong outcomeSteps = r.Varint();
+        byte finished = r.Byte();
+        if (finished > 1) throw Malformed($"an end marked {finished}");
         ulong hash = r.U64();
         if (!r.AtEnd) throw Malformed("bytes after its end");
         if (outcomeSteps != (ulong)steps) throw Malformed($"inputs for {steps} steps but an end after {outcomeSteps}");
@@ -171,7 +174,7 @@ public static class ReplayFormat
         {
             GameVersion = gameVersion, Mode = mode, Level = level, LevelOnly = (flags & LevelOnlyFlag) != 0, Seed = seed, Width = width, Height = height, Vehicle = vehicle,
             Inputs = runs, Events = events,
-            Outcome = new RunOutcome(distance, score, coins, (int)outcomeSteps, hash),
+            Outcome = new RunOutcome(distance, score, coins, (int)outcomeSteps, hash, finished == 1),
         };
     }
 

@@ -39,6 +39,9 @@ public sealed class ReplayRecorder : Component
     private RaceStats _raceStats;
     private GameOver _gameOver;
 
+    /// <summary>The best replays kept beside the profile (in memory when the profile has no folder).</summary>
+    public KeptReplays Kept { get; private set; }
+
     /// <summary>The replay of the last run that ended and can be built again; null when there is none.</summary>
     public RunReplay LastReplay { get; private set; }
 
@@ -128,6 +131,7 @@ public sealed class ReplayRecorder : Component
             Outcome = Outcome(),
         };
         LastReplay = replay;
+        Kept?.Offer(replay);
         RunRecorded?.Invoke(replay);
     }
 
@@ -138,6 +142,8 @@ public sealed class ReplayRecorder : Component
         _vehicles = GetComponent<VehicleController>();
         _raceStats = GetComponent<RaceStats>();
         _gameOver = GetComponent<GameOver>();
+        string profile = Scene.Services.Preferences?.FilePath;
+        Kept = new KeptReplays(profile == null ? null : System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(profile)), Scene.Services.AppVersion, Log);
         // The test track and scenes without the mode switch are not runs a replay can rebuild.
         if (_modes == null || _vehicles == null || _raceStats == null) return;
         // Read before the mode switch starts: it forgets the level it was started with once built.
@@ -208,8 +214,9 @@ public sealed class ReplayRecorder : Component
     {
         int distance = _raceStats?.distance ?? 0;
         int coins = _modes != null && !_modes.isEndless ? _levels?.runCoinTotal ?? 0 : 0;
+        bool finished = _modes != null && !_modes.isEndless && _levels != null && _levels.isWin;
         var car = _vehicles?.selectedVehicle;
-        return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps));
+        return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps), finished);
     }
 }
 
