@@ -178,6 +178,7 @@ public sealed class SqliteScoreStore : IScoreStore
                     _insert.Parameters["$name"].Value = post.Entry.Name;
                     _insert.Parameters["$score"].Value = post.Entry.Score;
                     _insert.Parameters["$created"].Value = created;
+                    _insert.Parameters["$verified"].Value = post.Entry.Verified ? 1 : 0;
                     _insert.ExecuteNonQuery();
                     stored[i] = true;
                 }
@@ -298,7 +299,8 @@ public sealed class SqliteScoreStore : IScoreStore
                     id      INTEGER PRIMARY KEY,
                     name    TEXT    NOT NULL,
                     score   INTEGER NOT NULL,
-                    created TEXT    NOT NULL
+                    created TEXT    NOT NULL,
+                    verified INTEGER NOT NULL DEFAULT 0
                 );
                 -- Nothing reads the table by score: the reply takes the most recent results by id.
                 DROP INDEX IF EXISTS scores_by_score;
@@ -309,6 +311,13 @@ public sealed class SqliteScoreStore : IScoreStore
                 );
                 """;
             command.ExecuteNonQuery();
+            // A table from before verified results gains the column; its rows are unverified.
+            command.CommandText = "SELECT COUNT(*) FROM pragma_table_info('scores') WHERE name = 'verified'";
+            if (Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            {
+                command.CommandText = "ALTER TABLE scores ADD COLUMN verified INTEGER NOT NULL DEFAULT 0";
+                command.ExecuteNonQuery();
+            }
         }
         _claim = _connection.CreateCommand();
         _claim.CommandText = "INSERT INTO replay_keys (key, until) VALUES ($key, $until)";
@@ -316,10 +325,11 @@ public sealed class SqliteScoreStore : IScoreStore
         _claim.Parameters.Add("$until", SqliteType.Integer);
         _claim.Prepare();
         _insert = _connection.CreateCommand();
-        _insert.CommandText = "INSERT INTO scores (name, score, created) VALUES ($name, $score, $created)";
+        _insert.CommandText = "INSERT INTO scores (name, score, created, verified) VALUES ($name, $score, $created, $verified)";
         _insert.Parameters.Add("$name", SqliteType.Text);
         _insert.Parameters.Add("$score", SqliteType.Integer);
         _insert.Parameters.Add("$created", SqliteType.Text);
+        _insert.Parameters.Add("$verified", SqliteType.Integer);
         _insert.Prepare();
 
         _held.Clear();
@@ -351,11 +361,11 @@ public sealed class SqliteScoreStore : IScoreStore
     private List<ScoreEntry> ReadRecent()
     {
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT name, score FROM scores ORDER BY id DESC LIMIT $limit";
+        command.CommandText = "SELECT name, score, verified FROM scores ORDER BY id DESC LIMIT $limit";
         command.Parameters.AddWithValue("$limit", ScoreTable.Size);
         var rows = new List<ScoreEntry>(ScoreTable.Size);
         using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+        while (reader.Read()) rows.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2) != 0));
         rows.Reverse();
         return rows;
     }

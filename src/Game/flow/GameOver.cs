@@ -149,7 +149,7 @@ public sealed class GameOver : Component
             Show(continueRestartButton, continueAvailable);
             Show(restartButton, !continueAvailable);
             ShowEndButtons(true);
-            sql_Highscore?.PostScores(saveLoad.username, Distance);
+            sql_Highscore?.PostScores(saveLoad.username, Distance, replayRecorder?.LastRunReplay);
         }
         else
         {
@@ -316,7 +316,7 @@ public sealed class GameOver : Component
         ShowEndButtons(true);
         Log.Log("Name set: " + text);
         leaderboard?.SetUsername();
-        if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance);
+        if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance, replayRecorder?.LastRunReplay);
     }
 
     /// <summary>What the hint line says when OK is pressed with no name typed.</summary>

@@ -45,6 +45,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>The replay of the last run that ended and can be built again; null when there is none.</summary>
     public RunReplay LastReplay { get; private set; }
 
+    /// <summary>The replay of the run that ended last, or null when that run could not be recorded (it followed a restart).</summary>
+    public RunReplay LastRunReplay { get; private set; }
+
     /// <summary>Raised at each run end that leaves a replay (a continued run raises it again at its final end).</summary>
     public event Action<RunReplay> RunRecorded;
 
@@ -114,6 +117,7 @@ public sealed class ReplayRecorder : Component
             Log.Log($"Replay: the played-back run ended: {PlaybackOutcome}");
             return;
         }
+        LastRunReplay = null;
         if (!_recording) return;
         Commit();
         var replay = new RunReplay
@@ -131,6 +135,7 @@ public sealed class ReplayRecorder : Component
             Outcome = Outcome(),
         };
         LastReplay = replay;
+        LastRunReplay = replay;
         Kept?.Offer(replay);
         RunRecorded?.Invoke(replay);
     }

@@ -29,8 +29,10 @@ public class ReplayRunTests
         return (scene, recorder.LastReplay);
     }
 
+    // The endless run of seed 7, recorded once for the tests that only need a real replay.
+    private static readonly Lazy<RunReplay> Seven = new(() => Record(true, 7).Replay);
+
     [Theory]
-    [InlineData(true, 7)]
     [InlineData(true, 42)]
     [InlineData(false, 3)]
     public void A_recorded_run_driven_again_ends_in_the_same_state(bool endless, int seed)
@@ -54,6 +56,17 @@ public class ReplayRunTests
         GameLaunch.Start(store, seed: 1).Services.Preferences.Flush();
         var (_, replay) = Record(true, 7, store: store);
         Assert.Equal(replay.Outcome, ReplaySimulation.Run(replay, "1.6.0").Outcome);
+    }
+
+    [Fact]
+    public void Replays_driven_on_several_threads_at_once_each_end_as_recorded()
+    {
+        // As the score service drives them: one scene per worker thread, side by side.
+        var replay = Seven.Value;
+        var outcomes = new RunOutcome?[4];
+        Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 },
+            i => outcomes[i] = ReplaySimulation.Run(replay, "1.6.0").Outcome);
+        Assert.All(outcomes, o => Assert.Equal(replay.Outcome, o));
     }
 
     [Fact]
@@ -93,7 +106,7 @@ public class ReplayRunTests
     [Fact]
     public void Tampered_replays_do_not_end_as_claimed()
     {
-        var (_, replay) = Record(true, 7);
+        var replay = Seven.Value;
         var claimed = replay.WithOutcome(replay.Outcome with { Distance = replay.Outcome.Distance + 100, Score = replay.Outcome.Score + 100 });
         var again = ReplaySimulation.Run(claimed, "1.6.0");
         Assert.False(again.Matches(claimed));
