@@ -29,29 +29,32 @@ public static class ReplayVerification
 
     public static async Task MeasureAsync(ResultTable table, int runs, TimeSpan busyFor)
     {
-        var replay = Record(carefulSeconds: 600);
+        // Real runs, each to its wreck, until they add up to ten minutes of driving: a scripted driver
+        // rarely lasts ten minutes on one road, and a car standing still would be cheaper to drive again.
+        var replays = new List<RunReplay>();
+        for (int seed = 11; replays.Sum(r => r.Seconds) < 600 && seed < 60; seed++) replays.Add(Record(seed, carefulSeconds: 600));
+        double game = replays.Sum(r => r.Seconds);
         var walls = new List<double>();
         bool matched = true;
         for (int i = 0; i < runs + 1; i++)
         {
             var clock = Stopwatch.StartNew();
-            var again = ReplaySimulation.Run(replay, Game.CrestlineGame.AppVersion);
-            // The first drive pays for compiling the game's code; a service has done that long before.
+            foreach (var replay in replays) matched &= ReplaySimulation.Run(replay, Game.CrestlineGame.AppVersion).Matches(replay);
+            // The first pass pays for compiling the game's code; a service has done that long before.
             if (i > 0) walls.Add(clock.Elapsed.TotalSeconds);
-            matched &= again.Matches(replay);
         }
         double wall = Stats.Median(walls);
-        double rate = replay.Seconds / wall;
-        double tenMinutes = wall * 600 / replay.Seconds;
-        table.Add(Section, $"replay driven again on one core: game seconds per wall second ({replay.Seconds / 60:0.0}-minute run, {ReplayFormat.Write(replay).Length} bytes, median of {runs})",
+        double rate = game / wall;
+        double tenMinutes = 600 / rate;
+        table.Add(Section, $"replays driven again on one core: game seconds per wall second ({replays.Count} runs, {game / 60:0.0} minutes in all, scene builds included, median of {runs})",
             $"{rate:N0}x", $">= {TargetRate:N0}x", rate >= TargetRate);
-        table.Add(Section, "  a ten-minute run verified in", $"{tenMinutes:0.00} s", "<= 1.5 s", tenMinutes <= 1.5);
-        table.Add(Section, "  the run driven again ended as recorded", matched ? "yes" : "no", "yes", matched);
-        await ServingWhileVerifyingAsync(table, replay, busyFor);
+        table.Add(Section, "  ten minutes of runs verified in", $"{tenMinutes:0.00} s", "<= 1.5 s", tenMinutes <= 1.5);
+        table.Add(Section, "  every run driven again ended as recorded", matched ? "yes" : "no", "yes", matched);
+        await ServingWhileVerifyingAsync(table, replays.OrderByDescending(r => r.Seconds).First(), busyFor);
     }
 
-    // The launch's first run of seed 11: careful until carefulSeconds, then never lifting for a rearing car, so it wrecks.
-    private static RunReplay Record(double carefulSeconds)
+    // The launch's first run of the seed: careful until carefulSeconds, then never lifting for a rearing car, so it wrecks.
+    private static RunReplay Record(int seed, double carefulSeconds)
     {
         var log = new DebugLog { WriteToConsole = false };
         var store = PreferenceStore.InMemory(log);
@@ -61,7 +64,7 @@ public static class ReplayVerification
         var scene = new Scene(new EngineServices
         {
             Log = log, Preferences = store, Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            Random = new RandomSource(11), AppVersion = Game.CrestlineGame.AppVersion,
+            Random = new RandomSource(seed), AppVersion = Game.CrestlineGame.AppVersion,
         });
         scene.Input.SetScreenSize(1280, 720);
         MainScene.Build(scene);

@@ -45,7 +45,7 @@ public static class ScoreSignature
         => nonce != null && nonce.Length is >= 16 and <= 64 && nonce.All(char.IsAsciiLetterOrDigit);
 
     /// <summary>The 64-character lowercase hex signature of the fields, exactly as they are sent.</summary>
-    /// <param name="replayDigest">The <see cref="ReplayDigest"/> of the replay posted with the score; null for none.</param>
+    /// <remarks>With a replay posted beside the score, its <see cref="ReplayDigest"/> is signed too (null for none).</remarks>
     public static string Sign(string key, string name, string scoreText, string timeText, string nonce, string replayDigest = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);

@@ -135,7 +135,6 @@ public sealed class GameModeSetter : Component
 
     private void Toggle(bool fromEndScreen)
     {
-        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
         // Whichever way a mode is left (its end screen, the in-run button, mid-restart), it is reset first:
         // nothing of it (a fade, a routine, a card) is left waiting while the other mode runs.
         if (isEndless)
@@ -163,6 +162,8 @@ public sealed class GameModeSetter : Component
             // Without it the car spawns where no ground is and falls for ever.
             gameOver?.Restart();
         }
+        // The other mode's run starts now: it is not the launch's, so it is not recorded.
+        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
     }
 
     private void Respawn()

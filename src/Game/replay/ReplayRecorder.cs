@@ -51,6 +51,15 @@ public sealed class ReplayRecorder : Component
     /// <summary>Raised at each run end that leaves a replay (a continued run raises it again at its final end).</summary>
     public event Action<RunReplay> RunRecorded;
 
+    /// <summary>Raised when a run begins after another (a restart, a mode switch): false, since it is not recorded.</summary>
+    public event Action<bool> RunBegan;
+
+    /// <summary>Raised at every run end, whether or not the run could be recorded.</summary>
+    public event Action RunFinished;
+
+    /// <summary>True while the run being driven is recorded (the launch's first run).</summary>
+    public bool Recording => _recording;
+
     /// <summary>True while a recorded run drives the car instead of the player.</summary>
     public bool Playing => _playback != null;
 
@@ -98,6 +107,7 @@ public sealed class ReplayRecorder : Component
         _events.Clear();
         if (_playback != null) Log.Log("Replay: the played-back run was left; the replay stops");
         _playback = null;
+        RunBegan?.Invoke(false);
     }
 
     /// <summary>The run was continued after a wreck: kept, so a replay continues at the same step.</summary>
@@ -118,6 +128,7 @@ public sealed class ReplayRecorder : Component
             return;
         }
         LastRunReplay = null;
+        RunFinished?.Invoke();
         if (!_recording) return;
         Commit();
         var replay = new RunReplay
@@ -140,6 +151,12 @@ public sealed class ReplayRecorder : Component
         RunRecorded?.Invoke(replay);
     }
 
+    protected override void Awake()
+    {
+        string profile = Scene.Services.Preferences?.FilePath;
+        Kept = new KeptReplays(profile == null ? null : System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(profile)), Scene.Services.AppVersion, Log);
+    }
+
     protected override void Start()
     {
         _modes = GetComponent<GameModeSetter>();
@@ -147,8 +164,6 @@ public sealed class ReplayRecorder : Component
         _vehicles = GetComponent<VehicleController>();
         _raceStats = GetComponent<RaceStats>();
         _gameOver = GetComponent<GameOver>();
-        string profile = Scene.Services.Preferences?.FilePath;
-        Kept = new KeptReplays(profile == null ? null : System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(profile)), Scene.Services.AppVersion, Log);
         // The test track and scenes without the mode switch are not runs a replay can rebuild.
         if (_modes == null || _vehicles == null || _raceStats == null) return;
         // Read before the mode switch starts: it forgets the level it was started with once built.

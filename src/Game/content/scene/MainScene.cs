@@ -46,6 +46,8 @@ public static class MainScene
             var controller = s.CreateObject("Controller");
             // First on the managers' object: each physics step it moves on before the car reads its input from it.
             controller.AddComponent<Replay.ReplayRecorder>();
+            // The kept best, raced as a see-through car, and the personal best's post on the road.
+            controller.AddComponent<Replay.GhostRun>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
             var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
             soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
