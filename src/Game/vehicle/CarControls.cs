@@ -15,7 +15,7 @@ namespace Crestline.Game.Vehicle;
 /// sprites for blurred ones at speed, and counts air time and flips. Sits on the vehicle root,
 /// whose children are "Body" (first), "RearWheel" and "FrontWheel".
 /// </summary>
-public sealed partial class CarControls : Component
+public sealed partial class CarControls : Component, World.IWorldPart
 {
     public WheelJoint2D rwHinge;
     public Rigidbody2D rwRigidbody;
@@ -43,19 +43,13 @@ public sealed partial class CarControls : Component
     /// <summary>The window's width in pixels as of the last input read (it is read every step: the window can be resized).</summary>
     public float screenWidth;
     public Damage damage;
-    public RaceStats raceStats;
-    /// <summary>The garage; touches are ignored while its screen is open.</summary>
-    public Flow.Garage garage;
     public Sprite normalWheel, semiBlurWheel, blurWheel;
     public GameObject body;
     public bool rotationTracker;
-    public SaveLoad saveLoad;
-    /// <summary>The daily challenges on "Controller", fed the air time and the flips; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
-    /// <summary>The run's recorder on "Controller": told each step's input, or, while a replay plays, the source of it. Found at start.</summary>
-    public ReplayRecorder replay;
+    /// <summary>The run's recorder: told each step's input, or, while a replay plays, the source of it. From the scene when the vehicle is made.</summary>
+    [Required] public ReplayRecorder replay;
 
     /// <summary>Seconds of air time reported to the daily challenges by this vehicle.</summary>
     public float reportedAirtime;
@@ -74,6 +68,23 @@ public sealed partial class CarControls : Component
     private bool _keysDriving;
     private int _stepFrame = -1;
     private EventSystem _events;
+
+    // From the scene when the vehicle is made (Link): the speed for the wheel blur, the consent that
+    // lets input drive, the garage whose open screen keeps the car still, and the daily challenges
+    // fed the air time and the flips.
+    [Required] private RaceStats raceStats;
+    [Required] private SaveLoad saveLoad;
+    [Required] private Flow.Garage garage;
+    [Required] private Services.DailyChallengeTracker dailyChallengeTracker;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        saveLoad = links.Profile;
+        garage = links.Garage;
+        dailyChallengeTracker = links.Daily;
+        replay = links.Replay;
+    }
 
     protected override void Start()
     {
@@ -111,13 +122,7 @@ public sealed partial class CarControls : Component
             return;
         }
 
-        var controller = Scene.Find("Controller");
-        if (controller == null) Log.Log($"CarControls on '{Name}': no Controller object; no input until there is consent");
-        raceStats = controller?.GetComponent<RaceStats>();
-        saveLoad = controller?.GetComponent<SaveLoad>();
-        dailyChallengeTracker = controller?.GetComponent<Services.DailyChallengeTracker>();
-        garage = controller?.GetComponent<Flow.Garage>();
-        replay = controller?.GetComponent<ReplayRecorder>();
+        if (saveLoad == null) Log.Log($"CarControls on '{Name}': no profile given; no input until there is consent");
 
         screenWidth = Input.ScreenWidth;
         originalMaxBrakeDrag = maxBrakeDrag;

@@ -227,7 +227,7 @@ public class MainSceneTests
         Assert.NotNull(form);
         var privacy = form.GetComponent<PrivacyForm>();
         var saveLoad = scene.Find("Controller").GetComponent<SaveLoad>();
-        Assert.Same(saveLoad, privacy.saveLoad);
+        Assert.Same(saveLoad, privacy.Profile);
         Assert.False(privacy.privacy1.IsOn || privacy.privacy2.IsOn || privacy.privacy3.IsOn);
         Assert.Equal((false, false, true), (saveLoad.privacy1, saveLoad.privacy2, saveLoad.privacy3));
 
