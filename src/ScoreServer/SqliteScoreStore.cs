@@ -30,6 +30,7 @@ public sealed class SqliteScoreStore : IScoreStore
     private SqliteConnection _connection;
     private SqliteCommand _claim;
     private SqliteCommand _insert;
+    private SqliteCommand _markVerified;
     private long _lastPurge;
     // Replay keys and until when they are held: only the writer touches it, and the file has them too.
     private readonly Dictionary<string, long> _held = new(StringComparer.Ordinal);
@@ -178,8 +179,12 @@ public sealed class SqliteScoreStore : IScoreStore
                     _insert.Parameters["$name"].Value = post.Entry.Name;
                     _insert.Parameters["$score"].Value = post.Entry.Score;
                     _insert.Parameters["$created"].Value = created;
-                    _insert.Parameters["$verified"].Value = post.Entry.Verified ? 1 : 0;
                     _insert.ExecuteNonQuery();
+                    if (post.Entry.Verified)
+                    {
+                        _markVerified.Transaction = transaction;
+                        _markVerified.ExecuteNonQuery();
+                    }
                     stored[i] = true;
                 }
                 if (now - _lastPurge >= 60)
@@ -299,8 +304,12 @@ public sealed class SqliteScoreStore : IScoreStore
                     id      INTEGER PRIMARY KEY,
                     name    TEXT    NOT NULL,
                     score   INTEGER NOT NULL,
-                    created TEXT    NOT NULL,
-                    verified INTEGER NOT NULL DEFAULT 0
+                    created TEXT    NOT NULL
+                );
+                -- The results whose replay the service drove again to their score, by id: a table of its
+                -- own, so a result posted without a replay is stored exactly as before.
+                CREATE TABLE IF NOT EXISTS verified (
+                    id INTEGER PRIMARY KEY
                 );
                 -- Nothing reads the table by score: the reply takes the most recent results by id.
                 DROP INDEX IF EXISTS scores_by_score;
@@ -311,13 +320,6 @@ public sealed class SqliteScoreStore : IScoreStore
                 );
                 """;
             command.ExecuteNonQuery();
-            // A table from before verified results gains the column; its rows are unverified.
-            command.CommandText = "SELECT COUNT(*) FROM pragma_table_info('scores') WHERE name = 'verified'";
-            if (Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
-            {
-                command.CommandText = "ALTER TABLE scores ADD COLUMN verified INTEGER NOT NULL DEFAULT 0";
-                command.ExecuteNonQuery();
-            }
         }
         _claim = _connection.CreateCommand();
         _claim.CommandText = "INSERT INTO replay_keys (key, until) VALUES ($key, $until)";
@@ -325,12 +327,14 @@ public sealed class SqliteScoreStore : IScoreStore
         _claim.Parameters.Add("$until", SqliteType.Integer);
         _claim.Prepare();
         _insert = _connection.CreateCommand();
-        _insert.CommandText = "INSERT INTO scores (name, score, created, verified) VALUES ($name, $score, $created, $verified)";
+        _insert.CommandText = "INSERT INTO scores (name, score, created) VALUES ($name, $score, $created)";
         _insert.Parameters.Add("$name", SqliteType.Text);
         _insert.Parameters.Add("$score", SqliteType.Integer);
         _insert.Parameters.Add("$created", SqliteType.Text);
-        _insert.Parameters.Add("$verified", SqliteType.Integer);
         _insert.Prepare();
+        _markVerified = _connection.CreateCommand();
+        _markVerified.CommandText = "INSERT INTO verified (id) VALUES (last_insert_rowid())";
+        _markVerified.Prepare();
 
         _held.Clear();
         using (var keys = _connection.CreateCommand())
@@ -361,7 +365,7 @@ public sealed class SqliteScoreStore : IScoreStore
     private List<ScoreEntry> ReadRecent()
     {
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT name, score, verified FROM scores ORDER BY id DESC LIMIT $limit";
+        command.CommandText = "SELECT s.name, s.score, v.id IS NOT NULL FROM scores s LEFT JOIN verified v ON v.id = s.id ORDER BY s.id DESC LIMIT $limit";
         command.Parameters.AddWithValue("$limit", ScoreTable.Size);
         var rows = new List<ScoreEntry>(ScoreTable.Size);
         using var reader = command.ExecuteReader();
@@ -389,6 +393,7 @@ public sealed class SqliteScoreStore : IScoreStore
     {
         _claim?.Dispose();
         _insert?.Dispose();
+        _markVerified?.Dispose();
         _connection?.Dispose();
         _claim = _insert = null;
         _connection = null;

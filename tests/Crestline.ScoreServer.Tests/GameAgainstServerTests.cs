@@ -129,7 +129,8 @@ public class GameAgainstServerTests
         // Never lifting for a rearing car, it flips and wears the car out within minutes of game time.
         game.Driver.RearUpLimit = 999f;
         game.Driver.DiveLimit = 999f;
-        game.RunUntil(() => game.GameOver.inGameOver, drive: true, limit: 60);
+        for (int frame = 0; frame < 60 * 60 * 12 && !game.GameOver.inGameOver; frame++) game.Drive(1);
+        Assert.True(game.GameOver.inGameOver, "the reckless driver should have worn the car out");
         int distance = game.Stats.distance;
         game.RunUntil(() => game.Client.RequestsInFlight == 0, limit: 30);
 
