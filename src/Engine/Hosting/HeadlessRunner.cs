@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Hosting;
 
 /// <summary>
 /// Drives a scene without a window: frame after frame at a fixed delta, so a run is exactly

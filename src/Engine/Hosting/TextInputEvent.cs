@@ -1,4 +1,7 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+
+namespace Crestline.Engine.Hosting;
 
 /// <summary>One keystroke of typed text: a character, or a Backspace or Enter.</summary>
 public readonly record struct TextInputEvent(TextInputKind Kind, char Character)

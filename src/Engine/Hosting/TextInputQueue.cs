@@ -1,4 +1,7 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+
+namespace Crestline.Engine.Hosting;
 
 /// <summary>
 /// Typed text waiting for the UI: the desktop host pushes characters, Backspace and Enter as the

@@ -1,4 +1,8 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
+
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// What the host draws and plays: enabled cameras, renderers, canvases and audio sources, the

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Crestline.Engine.Rendering.Drawing;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// One copy of the game per data folder: two copies on one profile would overwrite each other's saves. The

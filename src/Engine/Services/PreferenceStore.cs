@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// The player's profile: whole numbers and strings by key (best times, unlocked levels, the chosen car,

@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Scenes;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A button: raises <see cref="OnClick"/> when a finger presses it and is lifted over it

@@ -1,4 +1,7 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A sprite, or a plain (optionally rounded) rectangle of <see cref="Graphic.Color"/> when

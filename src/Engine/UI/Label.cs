@@ -1,4 +1,9 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A text label. With <see cref="RichText"/> (the default) the text's markup is read into

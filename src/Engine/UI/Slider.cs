@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing or dragging

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Reads the markup of label text into runs. Known tags (names in any case):

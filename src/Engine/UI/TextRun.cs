@@ -1,4 +1,8 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// One piece of a label's text after its markup was read: either characters in one style or

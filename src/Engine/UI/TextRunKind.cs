@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>What a <see cref="TextRun"/> of a label holds.</summary>
 public enum TextRunKind

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using static Crestline.Game.Profile.ProfileKeys;
 
 namespace Crestline.Game.Profile;

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
-using Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 

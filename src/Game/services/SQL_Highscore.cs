@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game.Services;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Store;
 
 namespace Crestline.Game.Services;

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Profile;

@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.World;

@@ -1,5 +1,7 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Ads;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;

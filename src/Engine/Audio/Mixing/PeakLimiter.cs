@@ -1,4 +1,6 @@
-namespace Crestline.Engine.Mixing;
+using Crestline.Engine.Timing;
+
+namespace Crestline.Engine.Audio.Mixing;
 
 /// <summary>
 /// A look-ahead peak limiter for the master bus: no sample leaves above <see cref="Ceiling"/>, and

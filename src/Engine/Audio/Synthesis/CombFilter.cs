@@ -1,4 +1,6 @@
-namespace Crestline.Engine.Synthesis;
+using Crestline.Engine.Timing;
+
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A feedback comb: the signal returns after one period of <see cref="Frequency"/>, a little

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>Turns a path's curves into polylines in device space, with as many segments as the curvature needs.</summary>
 internal static class Flattener

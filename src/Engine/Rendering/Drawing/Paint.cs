@@ -1,6 +1,9 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// What fills a shape: a solid colour, a linear or radial gradient, an image, or value noise.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// Builds a <see cref="VectorPath"/> command by command. Coordinates are user units with y down;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 public sealed partial class PixelCanvas
 {

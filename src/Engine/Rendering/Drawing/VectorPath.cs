@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// An immutable vector outline: contours of lines and Bézier curves in user units (x right,

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Services;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Inputs;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// Position (3D, z is depth away from the camera), rotation about z in degrees
