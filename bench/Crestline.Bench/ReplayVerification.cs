@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
+using Crestline.Engine.Physics;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;

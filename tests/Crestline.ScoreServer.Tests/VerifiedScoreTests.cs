@@ -1,5 +1,8 @@
 using System.Net;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
+using Crestline.Engine.Physics;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;
@@ -51,8 +54,8 @@ public class VerifiedScoreTests(RecordedRun run) : IClassFixture<RecordedRun>
         var fields = SQL_Highscore.SignedPostFields(name, score, ScoreServerHost.Key, DateTimeOffset.UtcNow, signedReplay ?? replay);
         if (signedReplay != null)
         {
-            fields.RemoveAll(f => f.Key == Crestline.Engine.ScoreSignature.ReplayField);
-            fields.Add(new(Crestline.Engine.ScoreSignature.ReplayField, Convert.ToBase64String(replay)));
+            fields.RemoveAll(f => f.Key == ScoreSignature.ReplayField);
+            fields.Add(new(ScoreSignature.ReplayField, Convert.ToBase64String(replay)));
         }
         return fields;
     }
@@ -110,7 +113,7 @@ public class VerifiedScoreTests(RecordedRun run) : IClassFixture<RecordedRun>
             "a level's replay" => Fields(name, run.Distance, ReplayFormat.Write(Copy(r, mode: RunMode.Level))),
             "longer than the game-time limit" => Fields(name, run.Distance, ReplayFormat.Write(Copy(r, extraSteps: 10 * 60 * 50))),
             "larger than the size limit" => Fields(name, run.Distance, [.. run.Bytes, .. new byte[5000]]),
-            "not base64" => [.. Fields(name, run.Distance, run.Bytes).Where(f => f.Key != Crestline.Engine.ScoreSignature.ReplayField), new(Crestline.Engine.ScoreSignature.ReplayField, "@@not base64@@")],
+            "not base64" => [.. Fields(name, run.Distance, run.Bytes).Where(f => f.Key != ScoreSignature.ReplayField), new(ScoreSignature.ReplayField, "@@not base64@@")],
             "another replay than the one signed" => Fields(name, run.Distance, ReplayFormat.Write(EditedInputs(r)), signedReplay: run.Bytes),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;

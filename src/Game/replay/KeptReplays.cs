@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.IO;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
+using Crestline.Engine.Physics;
 
 namespace Crestline.Game.Replay;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
+using Crestline.Engine.Physics;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Replay;

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
+using Crestline.Engine.Physics;
 using Crestline.Game.Replay;
 using Crestline.Game.Tests.Scenes;
 using Xunit;
