@@ -133,10 +133,12 @@ public class GameAgainstServerTests
         // Never lifting for a rearing car, it flips and wears the car out within minutes of game time.
         game.Driver.RearUpLimit = 999f;
         game.Driver.DiveLimit = 999f;
+        // The post waits while the service drives the six minutes again; a busy machine takes a while.
+        game.Scene.Services.Web.Timeout = TimeSpan.FromSeconds(90);
         for (int frame = 0; frame < 60 * 60 * 12 && !game.GameOver.inGameOver; frame++) game.Drive(1);
         Assert.True(game.GameOver.inGameOver, "the reckless driver should have worn the car out");
         int distance = game.Stats.distance;
-        game.RunUntil(() => game.Client.RequestsInFlight == 0, limit: 30);
+        game.RunUntil(() => game.Client.RequestsInFlight == 0, limit: 120);
 
         Assert.Contains($"Score sent: Dust Devil : {distance}", game.Log.Lines);
         Assert.Contains($"Dust Devil\n{distance}\nverified\n", await server.Client.GetStringAsync(ScoreServerApp.MarkedTablePath));

@@ -169,6 +169,9 @@ public sealed class SQL_Highscore : Component
     /// <summary>The service's answer to a replay that, driven again, does not end at the posted score.</summary>
     public const int ReplayRefusedStatus = 422;
 
+    /// <summary>The service's answer when too many replays wait to be verified.</summary>
+    public const int BusyStatus = 503;
+
     private IEnumerator PostRoutine(string name, int score, byte[] replay)
     {
         var web = Scene.Services.Web;
@@ -179,12 +182,14 @@ public sealed class SQL_Highscore : Component
         _inFlight.Add(request);
         yield return request;
         _inFlight.Remove(request);
-        if (replay != null && request.StatusCode == ReplayRefusedStatus)
+        if (replay != null && request.StatusCode is ReplayRefusedStatus or BusyStatus)
         {
-            // The service drove the replay and it did not end at the score: the result is still the
-            // player's, so it goes again without the replay (a table that takes verified results
-            // only refuses that too, and says so).
-            Log.Log("Score's replay was not verified by the service; sending the score without it");
+            // The service drove the replay and it did not end at the score, or had no time to drive it:
+            // the result is still the player's, so it goes again without the replay (a table that
+            // takes verified results only refuses that too, and says so).
+            Log.Log(request.StatusCode == BusyStatus
+                ? "Score's replay could not be verified now (the service is busy); sending the score without it"
+                : "Score's replay was not verified by the service; sending the score without it");
             request = web.PostForm(signedPostURL, SignedPostFields(name, score, secretKey, DateTimeOffset.UtcNow));
             _inFlight.Add(request);
             yield return request;
