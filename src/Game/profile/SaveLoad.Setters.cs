@@ -13,6 +13,9 @@ public sealed partial class SaveLoad
 
     private GameObject _tutorialOverlay;
 
+    /// <summary>The tutorial hint on screen now, or null.</summary>
+    public GameObject TutorialOverlay => _tutorialOverlay;
+
     /// <summary>Stores the player's name (flushed).</summary>
     public void SetName(string name)
     {

@@ -31,7 +31,7 @@ public class AdsInMainSceneTests
         var controller = scene.Find("Controller");
         var ads = controller.GetComponent<AdController>();
         var bridge = controller.GetComponent<AdNetworkBridge>();
-        Assert.Same(bridge, ads.adNetworkBridge);
+        Assert.Same(bridge, ads.Bridge);
         Assert.NotNull(bridge.videoScreen);
         Assert.NotNull(controller.GetComponent<StoreReviewPrompter>().reviewService);
         // The default settings fill nine requests in ten; the seed is one that fills the first.

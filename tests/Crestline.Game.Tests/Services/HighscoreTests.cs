@@ -37,7 +37,7 @@ public class HighscoreTests
             ui.AddComponent<Canvas>();
             ui.AddComponent<RectTransform>();
             board = LeaderboardPanel.Build(s, ui.Transform);
-            client.leaderboard = board;
+            client.Bind(board);
         });
         scene.Tick(1f / 60f);
         return (scene, client, board);
@@ -302,7 +302,9 @@ public class HighscoreTests
         {
             var controller = s.CreateObject("Controller");
             client = controller.AddComponent<SQL_Highscore>();
-            controller.AddComponent<DeveloperMode>().isDeveloperMode = flagSet;
+            var developer = controller.AddComponent<DeveloperMode>();
+            developer.isDeveloperMode = flagSet;
+            developer.Bind(client);
         });
         scene.Tick(1f / 60f);
 

@@ -17,10 +17,9 @@ namespace Crestline.Game.Content.Scenes;
 internal static class HouseVideoCards
 {
     /// <summary>Builds one card per house video under <paramref name="parent"/>, each hidden.</summary>
-    public static List<HouseVideoCard> Build(Scene s, Transform parent, HudArt hud, AdArt art)
+    public static List<HouseVideoCard> Build(Scene s, Transform parent, HudArt hud, AdArt art, Profile.SaveLoad saveLoad)
     {
         // Distances on the cards follow the unit the player chose, read as each card plays.
-        var saveLoad = s.Find("Controller")?.GetComponent<Profile.SaveLoad>();
         Func<bool> inMiles = () => saveLoad != null && saveLoad.unitsInMiles;
         var cards = new List<HouseVideoCard>
         {
