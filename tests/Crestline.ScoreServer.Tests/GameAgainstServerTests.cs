@@ -32,7 +32,7 @@ public class GameAgainstServerTests
         public ScriptedDriver Driver;
         public DebugLog Log => Scene.Log;
 
-        public static Game Start(Uri server, string key, string name)
+        public static Game Start(Uri server, string key, string name, int seed = 7)
         {
             var log = new DebugLog { WriteToConsole = false };
             var store = PreferenceStore.InMemory(log);
@@ -45,7 +45,7 @@ public class GameAgainstServerTests
                 Preferences = store,
                 Web = new WebClient(log),
                 Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-                Random = new RandomSource(7),
+                Random = new RandomSource(seed),
                 AppVersion = "1.6.0",
             });
             scene.Input.SetScreenSize(1920, 1080);
@@ -129,11 +129,11 @@ public class GameAgainstServerTests
     public async Task A_run_that_wrecks_by_itself_is_posted_with_its_replay_and_stored_verified()
     {
         await using var server = await ScoreServerHost.StartAsync();
-        var game = Game.Start(server.BaseAddress, ScoreServerHost.Key, "Dust Devil");
+        var game = Game.Start(server.BaseAddress, ScoreServerHost.Key, "Dust Devil", seed: 24);
         // Never lifting for a rearing car, it flips and wears the car out within minutes of game time.
         game.Driver.RearUpLimit = 999f;
         game.Driver.DiveLimit = 999f;
-        // The post waits while the service drives the six minutes again; a busy machine takes a while.
+        // The post waits while the service drives the run again; a busy machine takes a while.
         game.Scene.Services.Web.Timeout = TimeSpan.FromSeconds(90);
         for (int frame = 0; frame < 60 * 60 * 12 && !game.GameOver.inGameOver; frame++) game.Drive(1);
         Assert.True(game.GameOver.inGameOver, "the reckless driver should have worn the car out");

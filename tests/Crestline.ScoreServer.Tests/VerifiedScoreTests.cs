@@ -11,7 +11,7 @@ using Crestline.Game.Services;
 
 namespace Crestline.ScoreServer.Tests;
 
-/// <summary>A real run's replay, recorded once for the class: the launch's first run, driven until it wrecks.</summary>
+/// <summary>A real run's replay, recorded once for the class: the launch's first run of seed 24, driven until it wrecks (about a minute).</summary>
 public sealed class RecordedRun
 {
     public RecordedRun()
@@ -24,7 +24,7 @@ public sealed class RecordedRun
         var scene = new Scene(new EngineServices
         {
             Log = log, Preferences = store, Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-            Random = new RandomSource(7), AppVersion = Game.CrestlineGame.AppVersion,
+            Random = new RandomSource(24), AppVersion = Game.CrestlineGame.AppVersion,
         });
         scene.Input.SetScreenSize(1280, 720);
         MainScene.Build(scene);

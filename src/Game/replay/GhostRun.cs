@@ -45,6 +45,7 @@ public sealed class GhostRun : Component
     private bool _markerPlaced;
     private int _markerDistance = -1;
     private bool _launchPending;
+    private Hillweave.TerrainDisplayer _ground;
 
     /// <summary>The replay the ghost drives; null when no ghost is out.</summary>
     public RunReplay Racing { get; private set; }
@@ -195,11 +196,32 @@ public sealed class GhostRun : Component
         }
         if (_markerPlaced) return;
         float x = best / RaceStats.UnitsToHundredthsKm;
-        var hit = Scene.Physics.Raycast(new Vector2(x, 400f), new Vector2(0, -1), 2000f);
-        _marker.SetActive(hit);
-        if (!hit) return;
-        _marker.Transform.Position = new Vector3(x, hit.Point.Y, 0);
+        bool laid = GroundHeight(x, out float y);
+        _marker.SetActive(laid);
+        if (!laid) return;
+        _marker.Transform.Position = new Vector3(x, y, 0);
         _markerPlaced = true;
+    }
+
+    // The height of the endless ground's drive line at x, once that stretch is laid. Read from the ground's
+    // own line, not by a ray: a physics query applies the world's queued changes out of their turn, and a
+    // run that does so is no longer the run its replay drives.
+    private bool GroundHeight(float x, out float y)
+    {
+        y = 0;
+        _ground ??= Scene.FindComponent<Hillweave.TerrainDisplayer>();
+        var line = _ground?.TerrainManager?.AllFrontTopVerticies;
+        if (line == null || line.Count < 2) return false;
+        var origin = _ground.Transform.Position;
+        for (int i = 1; i < line.Count; i++)
+        {
+            float x0 = line[i - 1].X + origin.X, x1 = line[i].X + origin.X;
+            if (x < x0 || x > x1 || x1 <= x0) continue;
+            float t = (x - x0) / (x1 - x0);
+            y = origin.Y + line[i - 1].Y + (line[i].Y - line[i - 1].Y) * t;
+            return true;
+        }
+        return false;
     }
 }
 

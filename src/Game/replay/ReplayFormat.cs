@@ -12,7 +12,8 @@ namespace Crestline.Game.Replay;
 /// game version (u8 length, ASCII)  mode (u8)  level (u16)  seed (i32)  vehicle (u8)  flags (u8: 1 = level alone)
 /// window width and height at the start (u16 each)
 /// input runs: count, then per run (steps &lt;&lt; 3 | input)       all varints
-/// events: count, then per event the step, the kind (u8) and, for a new window size, width and height (u16 each)
+/// events: count, then per event the step, the kind (u8) and, for a continue, its frame after the step
+/// (varint), for a new window size, width and height (u16 each)
 /// outcome: distance, score, coins (zigzag varints), steps (varint), flag reached (u8), state hash (u64)
 /// checksum: the first 8 bytes of SHA-256 over everything before it
 /// </code>
@@ -67,6 +68,7 @@ public static class ReplayFormat
         {
             AddVarint(body, (ulong)e.Step);
             body.Add((byte)e.Kind);
+            if (e.Kind == ReplayEventKind.Continue) AddVarint(body, (ulong)e.Frame);
             if (e.Kind == ReplayEventKind.Resize)
             {
                 AddU16(body, checked((ushort)e.Width));
@@ -154,7 +156,12 @@ public static class ReplayFormat
             byte kind = r.Byte();
             if (step > (ulong)steps || (long)step < lastStep) throw Malformed($"an event at step {step}");
             lastStep = (int)step;
-            if (kind == (byte)ReplayEventKind.Continue) events.Add(new ReplayEvent(lastStep, ReplayEventKind.Continue));
+            if (kind == (byte)ReplayEventKind.Continue)
+            {
+                ulong frame = r.Varint();
+                if (frame > 60) throw Malformed($"a continue {frame} frames after its step");
+                events.Add(new ReplayEvent(lastStep, ReplayEventKind.Continue, Frame: (int)frame));
+            }
             else if (kind == (byte)ReplayEventKind.Resize)
             {
                 int w = r.U16(), h = r.U16();

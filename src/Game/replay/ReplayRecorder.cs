@@ -33,6 +33,8 @@ public sealed class ReplayRecorder : Component
     private ReplayCursor _playback;
     private int _nextEvent;
     private int _nextResize;
+    private int _stepFrame = -1;
+    private int _framesSinceStep;
     private bool _playbackStarted;
     private bool _levelOnly;
     private int _width, _height, _lastWidth, _lastHeight;
@@ -117,7 +119,7 @@ public sealed class ReplayRecorder : Component
     /// <summary>The run was continued after a wreck: kept, so a replay continues at the same step.</summary>
     public void RunContinued()
     {
-        if (_recording) _events.Add(new ReplayEvent(_steps, ReplayEventKind.Continue));
+        if (_recording) _events.Add(new ReplayEvent(_steps, ReplayEventKind.Continue, Frame: _framesSinceStep));
     }
 
     /// <summary>The run has ended (a wreck at rest, a flag reached, a level lost): its replay, when it has one, is made.</summary>
@@ -183,6 +185,7 @@ public sealed class ReplayRecorder : Component
     {
         if (_recording) Commit();
         _pending = DriveInput.Idle;
+        _stepFrame = Time.FrameCount;
         if (_recording) NoteWindowSize();
         if (_playback != null)
         {
@@ -194,14 +197,22 @@ public sealed class ReplayRecorder : Component
 
     protected override void Update()
     {
+        // Which running frame after the last step's this is: with 60 frames a second and 50 steps, a frame
+        // now and then runs no step, and a continue in it or in the frame before is not the same run.
+        if (_stepFrame == Time.FrameCount) _framesSinceStep = 0;
+        else if (Time.DeltaTime > 0f) _framesSinceStep++;
         if (_playback == null || PlaybackOutcome != null) return;
         var events = _playback.Replay.Events;
-        while (_nextEvent < events.Count && events[_nextEvent].Step <= _steps)
+        while (_nextEvent < events.Count && Due(events[_nextEvent]))
         {
             if (events[_nextEvent].Kind == ReplayEventKind.Continue) _gameOver?.RequestContinue();
             _nextEvent++;
         }
     }
+
+    // A continue is due in its frame; a size change, and anything the run has gone past, at once.
+    private bool Due(ReplayEvent e) =>
+        e.Step < _steps || (e.Step == _steps && (e.Kind != ReplayEventKind.Continue || _framesSinceStep >= e.Frame));
 
     // The ground is laid by what the camera sees: a new window size is part of the run.
     private void NoteWindowSize()

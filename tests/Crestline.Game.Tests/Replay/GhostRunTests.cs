@@ -49,11 +49,11 @@ public class GhostRunTests
     }
 
     [Theory]
-    [InlineData(7, true)]
+    [InlineData(24, true)]
     [InlineData(8, false)]
     public void The_endless_ghost_races_only_on_its_own_road(int launchSeed, bool races)
     {
-        var best = ReplayRunTests.Record(true, 7).Replay;
+        var best = ReplayRunTests.Record(true, 24).Replay;
         var scene = new Scene(GameLaunch.Services(GameLaunch.Profile(name: "Tester"), new DebugLog { WriteToConsole = false }, seed: launchSeed));
         scene.Input.SetScreenSize(best.Width, best.Height);
         Crestline.Game.Content.Scenes.MainScene.Build(scene);

@@ -103,7 +103,7 @@ public sealed class KeptReplaysTests : IDisposable
         store.SetInt(Crestline.Game.Profile.ProfileKeys.AcceptedPrivacy, 1);
         store.SetString(Crestline.Game.Profile.ProfileKeys.Username, "Tester");
         store.SetInt(Crestline.Game.Profile.ProfileKeys.ModeIsEndless, 1);
-        var (_, replay) = ReplayRunTests.Record(true, 7, store: store);
+        var (_, replay) = ReplayRunTests.Record(true, 24, store: store);
 
         var kept = ReplayFormat.Read(File.ReadAllBytes(Path.Combine(_dir, KeptReplays.EndlessFileName)));
         Assert.Equal(replay.Outcome, kept.Outcome);

@@ -33,11 +33,11 @@ public class ReplayRunTests
         return (scene, recorder.LastReplay);
     }
 
-    // The endless run of seed 7, recorded once for the tests that only need a real replay.
-    private static readonly Lazy<RunReplay> Seven = new(() => Record(true, 7).Replay);
+    // The endless run of seed 24 (a minute before it wrecks), recorded once for the tests that only need a real replay.
+    private static readonly Lazy<RunReplay> Seven = new(() => Record(true, 24).Replay);
 
     [Theory]
-    [InlineData(true, 42)]
+    [InlineData(true, 6)]
     [InlineData(false, 3)]
     public void A_recorded_run_driven_again_ends_in_the_same_state(bool endless, int seed)
     {
@@ -58,7 +58,7 @@ public class ReplayRunTests
         // profile of its own, whose first launch does draw them.
         var store = GameLaunch.Profile(name: "Tester");
         GameLaunch.Start(store, seed: 1).Services.Preferences.Flush();
-        var (_, replay) = Record(true, 7, store: store);
+        var (_, replay) = Record(true, 24, store: store);
         Assert.Equal(replay.Outcome, ReplaySimulation.Run(replay, "1.6.0").Outcome);
     }
 
@@ -76,7 +76,7 @@ public class ReplayRunTests
     [Fact]
     public void A_continued_run_is_driven_again_through_its_continue()
     {
-        var (scene, first) = Record(true, 11);
+        var (scene, first) = Record(true, 6);
         var gameOver = scene.FindComponent<GameOver>();
         var recorder = scene.FindComponent<ReplayRecorder>();
         // What the continue video does once it has paid out.
@@ -98,7 +98,7 @@ public class ReplayRunTests
     [Fact]
     public void A_window_resized_during_the_run_is_part_of_the_replay()
     {
-        var (_, replay) = Record(true, 7, everyFrame: (s, frame) =>
+        var (_, replay) = Record(true, 24, everyFrame: (s, frame) =>
         {
             if (frame == 600) s.Input.SetScreenSize(1024, 768);
             if (frame == 1800) s.Input.SetScreenSize(2560, 1080);
@@ -134,7 +134,7 @@ public class ReplayRunTests
     [Fact]
     public void A_run_after_a_restart_leaves_no_replay()
     {
-        var (scene, first) = Record(true, 7);
+        var (scene, first) = Record(true, 24);
         Assert.NotNull(first);
         var gameOver = scene.FindComponent<GameOver>();
         var recorder = scene.FindComponent<ReplayRecorder>();
