@@ -122,7 +122,7 @@ static PixelCanvas Shot(BackdropPictures pictures, Area area, int frames, Action
         cam.OrthographicSize = 3.7f;
         cycle = Backdrop.Build(s, cam, pictures);
         cycle.maxTime = PhaseFrames;
-        body = StandIn.Build(s, area.Key, cycle);
+        body = StandIn.Build(s, area, cycle);
     });
     Backdrop.FollowVehicle(scene, body);
     Backdrop.SetGroundType(scene, area);

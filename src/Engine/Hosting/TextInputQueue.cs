@@ -1,6 +1,3 @@
-using Crestline.Engine.Rendering.Drawing;
-using Crestline.Engine.Services;
-
 namespace Crestline.Engine.Hosting;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using System.Numerics;
+#nullable disable
+
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;

@@ -1,6 +1,6 @@
-using System.Numerics;
+#nullable disable
+
 using Crestline.Engine.Scenes;
-using Crestline.Engine.UI;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;

@@ -1,6 +1,5 @@
-using System.Numerics;
-using Crestline.Engine.Scenes;
-using Crestline.Engine.UI;
+#nullable disable
+
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;

@@ -1,6 +1,6 @@
-using System.Numerics;
+#nullable disable
+
 using Crestline.Engine.Scenes;
-using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;

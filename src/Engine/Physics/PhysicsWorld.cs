@@ -1,7 +1,7 @@
-using System.Numerics;
+#nullable disable
+
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
-using Crestline.Engine.UI;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;

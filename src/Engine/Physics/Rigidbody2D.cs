@@ -1,6 +1,6 @@
-using System.Numerics;
+#nullable disable
+
 using Crestline.Engine.Scenes;
-using Crestline.Engine.UI;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;

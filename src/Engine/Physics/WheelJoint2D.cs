@@ -1,6 +1,7 @@
+#nullable disable
+
 using System.Numerics;
 using Crestline.Engine.Scenes;
-using Crestline.Engine.UI;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;

@@ -18,12 +18,12 @@ public enum TextureFilter { Linear, Point }
 public sealed class Texture
 {
     private readonly object _gate = new();
-    private byte[] _pixels;
-    private Func<byte[]> _source;
-    private Func<Span<byte>, bool> _reader; // reads the pixels straight into a buffer (from disk), when there is a quicker way than _source
+    private byte[]? _pixels;
+    private Func<byte[]>? _source;
+    private Func<Span<byte>, bool>? _reader; // reads the pixels straight into a buffer (from disk), when there is a quicker way than _source
     private bool _released, _keep;
 
-    public Texture(string name, int width, int height, byte[] pixels = null)
+    public Texture(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         if (pixels != null && pixels.Length != width * height * 4) throw new ArgumentException($"Texture '{name}' needs {width * height * 4} bytes, got {pixels.Length}.");
@@ -73,7 +73,7 @@ public sealed class Texture
     public string Name { get; }
 
     /// <summary>The <see cref="PictureCache"/> key the pixels are kept on disk under; null for a texture not from the cache.</summary>
-    internal string CacheKey { get; set; }
+    internal string? CacheKey { get; set; }
 
     public int Width { get; }
     public int Height { get; }
@@ -110,7 +110,7 @@ public sealed class Texture
     /// Gives a texture painted in place a way to make its pixels again (the picture cache's file), so that it can be
     /// released after upload like a deferred one; ignored if the texture changed since <paramref name="version"/>.
     /// </summary>
-    internal void SetSource(Func<byte[]> source, int version, Func<Span<byte>, bool> readInto = null)
+    internal void SetSource(Func<byte[]> source, int version, Func<Span<byte>, bool>? readInto = null)
     {
         lock (_gate)
         {
@@ -139,7 +139,8 @@ public sealed class Texture
         lock (_gate)
         {
             if (_pixels != null) return _pixels;
-            var made = _source() ?? throw new InvalidOperationException($"Texture '{Name}': its pixel source returned nothing.");
+            var source = _source ?? throw new InvalidOperationException($"Texture '{Name}' has no pixels and no way to make them.");
+            var made = source() ?? throw new InvalidOperationException($"Texture '{Name}': its pixel source returned nothing.");
             if (made.Length != Width * Height * 4) throw new InvalidOperationException($"Texture '{Name}' needs {Width * Height * 4} bytes; its pixel source made {made.Length}.");
             if (_released) _keep = true;
             Volatile.Write(ref _pixels, made);
@@ -148,7 +149,7 @@ public sealed class Texture
     }
 
     /// <summary>The host's GPU copy; the engine never looks inside.</summary>
-    internal object HostHandle;
+    internal object? HostHandle;
     internal int HostVersion = -1;
 
     /// <summary>Marks the pixels changed: the host uploads them again, and they are never released (nothing could remake them).</summary>

@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Collections;
 using System.Numerics;
 using Crestline.Engine.Inputs;
@@ -5,7 +7,6 @@ using Crestline.Engine.Physics;
 using Crestline.Engine.Routines;
 using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
-using Crestline.Engine.UI;
 using Timer = Crestline.Engine.Routines.Timer;
 
 namespace Crestline.Engine.Scenes;

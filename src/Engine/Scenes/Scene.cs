@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Numerics;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Physics;
@@ -5,7 +7,6 @@ using Crestline.Engine.Rendering;
 using Crestline.Engine.Routines;
 using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
-using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Scenes;
 

@@ -3,7 +3,6 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Crestline.Engine.Services;
-using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Scenes;
 

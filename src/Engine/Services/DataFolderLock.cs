@@ -1,7 +1,8 @@
+#nullable disable
+
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Engine.Services;
 

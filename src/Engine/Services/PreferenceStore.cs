@@ -1,4 +1,4 @@
-using Crestline.Engine.Rendering.Drawing;
+#nullable disable
 
 namespace Crestline.Engine.Services;
 

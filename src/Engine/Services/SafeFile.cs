@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Engine.Services;
 

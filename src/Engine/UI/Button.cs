@@ -1,5 +1,3 @@
-using Crestline.Engine.Scenes;
-
 namespace Crestline.Engine.UI;
 
 /// <summary>

@@ -1,5 +1,6 @@
+#nullable disable
+
 using System.Numerics;
-using Crestline.Engine.Inputs;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 

@@ -1,7 +1,8 @@
+#nullable disable
+
 using System.Numerics;
 using Crestline.Engine.Easing;
 using Crestline.Engine.Rendering;
-using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 
 namespace Crestline.Engine.UI;

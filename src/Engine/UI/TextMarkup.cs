@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Crestline.Engine.Rendering;
-using Crestline.Engine.Rendering.Drawing;
-using Crestline.Engine.Services;
 
 namespace Crestline.Engine.UI;
 
@@ -15,8 +13,8 @@ namespace Crestline.Engine.UI;
 /// </summary>
 internal static class TextMarkup
 {
-    [ThreadStatic] private static StringBuilder t_buffer;
-    [ThreadStatic] private static List<Color> t_colors;
+    [ThreadStatic] private static StringBuilder? t_buffer;
+    [ThreadStatic] private static List<Color>? t_colors;
 
     public static void Parse(string text, List<TextRun> into)
     {

@@ -1,5 +1,3 @@
-using Crestline.Engine.Rendering;
-
 namespace Crestline.Engine.UI;
 
 /// <summary>What a <see cref="TextRun"/> of a label holds.</summary>

@@ -41,6 +41,8 @@ public sealed record WorldLinks
     public SoundBoard? Sounds { get; init; }
     /// <summary>The follow camera.</summary>
     public FollowCamera? Camera { get; init; }
+    /// <summary>The areas the road runs through: what the dust and the tyres of the area being driven look and sound like.</summary>
+    public Content.Areas.AreaCatalogue Areas { get; init; } = Content.Areas.AreaCatalogue.Standard;
     /// <summary>The damage display's front figure.</summary>
     public Label? FrontDamage { get; init; }
     /// <summary>The damage display's rear figure.</summary>

@@ -1,5 +1,3 @@
-using Crestline.Engine.Timing;
-
 namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>

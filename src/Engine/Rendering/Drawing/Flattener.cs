@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crestline.Engine.Scenes;
 
 namespace Crestline.Engine.Rendering.Drawing;
 

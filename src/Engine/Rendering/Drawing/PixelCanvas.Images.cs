@@ -1,6 +1,4 @@
 using System.Numerics;
-using Crestline.Engine.Scenes;
-using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Rendering.Drawing;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Crestline.Engine.Scenes;
 
 namespace Crestline.Engine.Rendering.Drawing;
 

@@ -209,6 +209,7 @@ public static class MainScene
                 Cycle = cycle,
                 Sounds = soundBoard,
                 Camera = vcam,
+                Areas = areas,
                 FrontDamage = ui.FrontPercentage,
                 RearDamage = ui.RearPercentage,
             };

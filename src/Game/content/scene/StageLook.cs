@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Rendering.Drawing;
 
