@@ -44,7 +44,18 @@ public sealed class RecordedRun
     public int Distance => Replay.Outcome.Distance;
 }
 
+/// <summary>
+/// Replays driven again take whole cores: these tests run on their own, so the timed tests of the
+/// service (a restart under load) never share the machine with them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ReplayVerificationCollection
+{
+    public const string Name = "replay verification";
+}
+
 /// <summary>Signed posts that carry the run's replay: driven again by the service, stored as verified only when they reach the claim.</summary>
+[Collection(ReplayVerificationCollection.Name)]
 public class VerifiedScoreTests(RecordedRun run) : IClassFixture<RecordedRun>
 {
     private static string Unique(string prefix) => prefix + Guid.NewGuid().ToString("N")[..6];
