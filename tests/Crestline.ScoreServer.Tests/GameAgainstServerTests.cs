@@ -96,7 +96,7 @@ public class GameAgainstServerTests
         {
             var body = Scene.Find("Controller").GetComponent<VehicleController>().vehicleBody.GetComponent<Damage>();
             body.frontDamage = 100f;
-            RunUntil(() => GameOver.inGameOver);
+            RunUntil(() => GameOver.InGameOver);
         }
     }
 
@@ -109,7 +109,7 @@ public class GameAgainstServerTests
 
         game.Drive(600);
         game.WreckAndWaitForTheEnd();
-        int distance = game.Stats.distance;
+        int distance = game.Stats.Distance;
         Assert.True(distance > 0, "The scripted driver should have covered some ground.");
         game.RunUntil(() => game.Client.RequestsInFlight == 0);
         Assert.Contains($"Score sent: Dune Rider : {distance}", game.Log.Lines);
@@ -117,7 +117,7 @@ public class GameAgainstServerTests
 
         // The restart fetches the table again: the run is in the game's leaderboard now.
         game.GameOver.Restart();
-        game.RunUntil(() => !game.GameOver.inRestart && game.Client.RequestsInFlight == 0);
+        game.RunUntil(() => !game.GameOver.Session.Restarting && game.Client.RequestsInFlight == 0);
         Assert.True(game.Board.loadedOnline);
         int at = Array.IndexOf(game.Board.usernameList, "Dune Rider");
         Assert.True(at >= 0, "The posted run should be in the fetched table.");
@@ -162,9 +162,9 @@ public class GameAgainstServerTests
 
         // And the game plays on: a restart brings a fresh run on the table it had.
         game.GameOver.Restart();
-        game.RunUntil(() => !game.GameOver.inRestart);
+        game.RunUntil(() => !game.GameOver.Session.Restarting);
         game.Drive(120);
-        Assert.False(game.GameOver.inGameOver);
+        Assert.False(game.GameOver.InGameOver);
         Assert.True(game.Board.loadedOnline);
     }
 }
@@ -183,9 +183,9 @@ public class GameVerifiedScoreTests
         game.Driver.DiveLimit = 999f;
         // The post waits while the service drives the run again; a busy machine takes a while.
         game.Scene.Services.Web.Timeout = TimeSpan.FromSeconds(90);
-        for (int frame = 0; frame < 60 * 60 * 12 && !game.GameOver.inGameOver; frame++) game.Drive(1);
-        Assert.True(game.GameOver.inGameOver, "the reckless driver should have worn the car out");
-        int distance = game.Stats.distance;
+        for (int frame = 0; frame < 60 * 60 * 12 && !game.GameOver.InGameOver; frame++) game.Drive(1);
+        Assert.True(game.GameOver.InGameOver, "the reckless driver should have worn the car out");
+        int distance = game.Stats.Distance;
         game.RunUntil(() => game.Client.RequestsInFlight == 0, limit: 120);
 
         Assert.Contains($"Score sent: Dust Devil : {distance}", game.Log.Lines);
@@ -201,7 +201,7 @@ public class GameVerifiedScoreTests
         game.Drive(300);
         // Worn out by hand, not by the road: driven again, the replay never wrecks.
         game.WreckAndWaitForTheEnd();
-        int distance = game.Stats.distance;
+        int distance = game.Stats.Distance;
         game.RunUntil(() => game.Client.RequestsInFlight == 0, limit: 30);
 
         Assert.Contains(game.Log.Lines, l => l.Contains("replay was not verified"));

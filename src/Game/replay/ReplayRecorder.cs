@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : Component
     private DriveInput _pending;
     private int _steps;
     private int _committed;
+    private int _endedAt = -1;
     private bool _recording;
     private int _seed;
     private ReplayCursor _playback;
@@ -109,6 +110,7 @@ public sealed class ReplayRecorder : Component
         _recording = false;
         _steps = 0;
         _committed = 0;
+        _endedAt = -1;
         _inputs.Clear();
         _events.Clear();
         if (_playback != null) Log.Log("Replay: the played-back run was left; the replay stops");
@@ -125,6 +127,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>The run has ended (a wreck at rest, a flag reached, a level lost): its replay, when it has one, is made.</summary>
     public void RunEnded()
     {
+        // Told by the card before the score goes out, and again by the run's end: once is the end.
+        if (_endedAt == _steps) return;
+        _endedAt = _steps;
         if (_playback != null)
         {
             // A wreck the recorded run went on from (with a continue) is not its end.
@@ -247,8 +252,8 @@ public sealed class ReplayRecorder : Component
 
     private RunOutcome Outcome()
     {
-        int distance = _raceStats?.distance ?? 0;
-        int coins = _modes != null && !_modes.isEndless ? _levels?.runCoinTotal ?? 0 : 0;
+        int distance = _raceStats?.Distance ?? 0;
+        int coins = _modes != null && !_modes.isEndless ? _levels?.Session?.CoinsCollected ?? 0 : 0;
         bool finished = _modes != null && !_modes.isEndless && _levels != null && _levels.isWin;
         var car = _vehicles?.selectedVehicle;
         return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps), finished);

@@ -32,7 +32,7 @@ public class GhostRunTests
         Assert.True(controller.GetComponent<ReplayRecorder>().Kept.Offer(best));
 
         levels.Restart();
-        for (int i = 0; i < 120 && levels.inRestart; i++) scene.Tick(GameLaunch.Frame);
+        for (int i = 0; i < 120 && scene.FindComponent<Crestline.Game.Run.RunSession>().Restarting; i++) scene.Tick(GameLaunch.Frame);
         Assert.Same(best, ghost.Racing);
         for (int i = 0; i < 5; i++) scene.Tick(GameLaunch.Frame);
         var parts = ghost.Ghost.GetComponentsInChildren<SpriteRenderer>();
