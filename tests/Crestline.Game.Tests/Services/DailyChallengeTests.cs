@@ -101,7 +101,7 @@ public class DailyChallengeDayTests
             Assert.Equal(kinds, next.Kinds);
             Assert.Equal((11, 12, 13, 14, 15, 16, 17, 18), (n.totalAirtime, n.dbCustomEffectActivations, n.flipsDone, n.coinsCollected, n.crashesUpsideDown, n.distTravelled, n.damageTaken, n.runsCompleted));
             Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true },
-                Enumerable.Range(0, 10).Select(n.IsVehicleDriven).ToArray());
+                Enumerable.Range(0, n.vehicles.Count).Select(n.IsVehicleDriven).ToArray());
             Assert.True(n.challengeBoxSeenToday);
             Assert.Equal((false, true, false, false), (n.challenge1Complete, n.challenge2Complete, n.challenge3Complete, n.challenge4Complete));
             Assert.Equal(DailyLaunch.Morning, n.lastRefreshDate);
