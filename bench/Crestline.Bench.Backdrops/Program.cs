@@ -61,7 +61,7 @@ foreach (var a in areas) if (a != desert) shots.Add(($"{a.Key.ToLowerInvariant()
 foreach (var a in areas) if (a != desert) shots.Add(($"{a.Key.ToLowerInvariant()}-dusk", a, Frames("dusk"), null));
 foreach (var a in areas) if (a != desert) shots.Add(($"{a.Key.ToLowerInvariant()}-dawn", a, Frames("dawn"), null));
 shots.Add(("desert-dusk-to-night-half", desert, Frames("dusk") + PhaseFrames / 2, null));
-shots.Add(("desert-dark-mode", desert, Frames("day"), c => c.DarkMode()));
+shots.Add(("desert-dark-mode", desert, Frames("day"), c => c.DarkMode(vehicleBody: null)));
 
 var pictures = new BackdropPictures(5);
 foreach (var (file, area, frames, extra) in shots)

@@ -24,6 +24,19 @@ public static class Program
         if (commandLine.EmptyWindow) return EmptyWindow.Run(commandLine.FrameTimes);
 
         var options = commandLine.Options;
+        Game.Replay.RunReplay replay = null;
+        if (options.Replay != null)
+        {
+            replay = Game.Replay.ReplayFile.TryLoad(options.Replay, out string refused);
+            refused ??= Game.Replay.ReplayFormat.VersionMismatch(replay.GameVersion, CrestlineGame.AppVersion);
+            if (refused != null)
+            {
+                Console.Error.WriteLine($"Crestline: {refused}");
+                return ReplayRefusedExitCode;
+            }
+            // A played-back run lives in a profile of its own in memory: the player's is never opened.
+            if (options.Headless) return PlayReplayHeadless(replay);
+        }
         // One copy per data folder, decided before the profile is opened: a second copy must not even read
         // it, or its save on the way out would undo the first copy's progress.
         string dataDir = options.ProfileDir ?? CrestlineGame.DefaultDataDir;
@@ -42,7 +55,7 @@ public static class Program
             if (options.Headless) return RunHeadless(commandLine, services);
             // Pictures painted by an earlier start are read, not painted again (headless runs draw none).
             CrestlineGame.CachePictures(options, services.Log);
-            var testScene = TestScene(commandLine);
+            var testScene = replay != null ? ReplayScene(replay) : TestScene(commandLine);
             if (testScene == null) Game.Content.Startup.StartupWarmUp.Begin(services, Game.Content.Vehicles.VehicleTable.Standard);
             using var host = new CrestlineHost(options, services, testScene)
             {
@@ -69,6 +82,31 @@ public static class Program
             services?.Log.Dispose();
             return 1;
         }
+    }
+
+    /// <summary>Exit code of <c>--replay</c> when the file is refused or the run ends otherwise than recorded.</summary>
+    public const int ReplayRefusedExitCode = 3;
+
+    // In the window the recorded run drives itself at the window's own size.
+    private static Func<EngineServices, LaunchOptions, Scene> ReplayScene(Game.Replay.RunReplay replay) =>
+        (services, _) => Game.Replay.ReplaySimulation.Build(replay, CrestlineGame.AppVersion, services.Log, setsWindow: false);
+
+    private static int PlayReplayHeadless(Game.Replay.RunReplay replay)
+    {
+        var result = Game.Replay.ReplaySimulation.Run(replay, CrestlineGame.AppVersion);
+        if (result.Outcome is not Game.Replay.RunOutcome outcome)
+        {
+            Console.Error.WriteLine($"Crestline: {result.Error}");
+            return ReplayRefusedExitCode;
+        }
+        Console.Out.WriteLine($"Replay: {outcome}");
+        if (result.Matches(replay))
+        {
+            Console.Out.WriteLine("Replay: the run ended as it was recorded");
+            return 0;
+        }
+        Console.Out.WriteLine($"Replay: the run ended otherwise than recorded ({replay.Outcome})");
+        return ReplayRefusedExitCode;
     }
 
     /// <summary>The scene of a hidden test option, or null for the game.</summary>

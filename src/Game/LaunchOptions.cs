@@ -48,6 +48,9 @@ public sealed record LaunchOptions
     /// <summary>Share of rewarded-video requests the house-ad network fills, 0 to 1; null for the setting's default.</summary>
     public float? AdFillRate { get; init; }
 
+    /// <summary>A replay file to play back (<c>--replay</c>): in the window it drives itself; headless it prints the run's result. Null for the game.</summary>
+    public string Replay { get; init; }
+
     /// <summary>The window's size at start in pixels (width, height); null for the default.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 }

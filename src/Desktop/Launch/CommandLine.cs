@@ -22,7 +22,7 @@ public sealed class CommandLine
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The one-line synopsis printed with an error and at the top of <see cref="Help"/>.</summary>
-    public const string Usage = "usage: Crestline [--profile-dir DIR] [--cache-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--ad-fill-rate R] [--help]";
+    public const string Usage = "usage: Crestline [--profile-dir DIR] [--cache-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--seed N] [--test-track] [--level N] [--autodrive] [--time-of-day T] [--settings FILE] [--score-server URL] [--score-key-file FILE] [--ad-fill-rate R] [--replay FILE] [--help]";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static string Help => Usage + """
@@ -41,6 +41,7 @@ public sealed class CommandLine
           --score-server URL base address of the online score service (default: http://127.0.0.1:5080/)
           --score-key-file FILE  file holding the key shared with the score service (default: score-key.txt in the data folder)
           --ad-fill-rate R   share of rewarded-video requests that get a video, 0 to 1 (default 0.9)
+          --replay FILE      play the recorded run in FILE back (headless: print its result; exit 3 when it is refused or ends otherwise)
           --help             print this text
         """;
 
@@ -90,7 +91,7 @@ public sealed class CommandLine
         result = null;
         error = null;
         (int, int)? windowSize = null;
-        string profileDir = null, cacheDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null;
+        string profileDir = null, cacheDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null, replay = null;
         int? frames = null, seed = null, level = null;
         float? adFillRate = null, wreckAt = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, emptyWindow = false, testTrack = false, autodrive = false;
@@ -176,6 +177,9 @@ public sealed class CommandLine
                     adFillRate = r;
                     break;
                 }
+                case "--replay":
+                    if (!TakeValue(args, ref i, name, inline, "FILE", out replay, out error)) return false;
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, "FILE", out screenshot, out error)) return false;
                     break;
@@ -216,6 +220,9 @@ public sealed class CommandLine
         if (wreckAt != null && !autodrive) return Fail(out error, "--wreck-at needs --autodrive: the scripted driver does the wrecking");
         if (stateFile != null && headless) return Fail(out error, "--state-file needs a window; it cannot be combined with --headless");
 
+        if (replay != null && (testTrack || level != null || seed != null || autodrive || drawTest || uiTest))
+            return Fail(out error, "--replay brings its own ground, level, seed and driver; it cannot be combined with --test-track, --level, --seed or --autodrive");
+
         frames ??= screenshot != null ? DefaultScreenshotFrames : headless ? DefaultHeadlessFrames : null;
         var options = new LaunchOptions
         {
@@ -235,6 +242,7 @@ public sealed class CommandLine
             OpenScreen = openScreen,
             AdFillRate = adFillRate,
             WindowSize = windowSize,
+            Replay = replay,
         };
         result = new CommandLine(options, help, drawTest, uiTest, frameTimes, stateFile, emptyWindow, wreckAt);
         return true;

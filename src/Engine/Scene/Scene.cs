@@ -46,6 +46,14 @@ public sealed partial class Scene
     /// <summary>Cameras, renderers, canvases and audio sources that the host draws and plays.</summary>
     public RenderRegistry Rendering { get; }
 
+    /// <summary>
+    /// Runs on every object tree made from a template (<see cref="Instantiate(Template, Vector3, float, Transform)"/>),
+    /// once it is built and placed and before it wakes: the scene's composition gives the new parts
+    /// their collaborators here, so a template shared by many scenes needs no look-ups by name.
+    /// Trees made inside another template's build are linked on their own and again with it.
+    /// </summary>
+    public Action<GameObject> Linker { get; set; }
+
     /// <summary>Templates by name, for data that names them (levels, placement rules).</summary>
     public Dictionary<string, Template> Templates { get; } = new(StringComparer.Ordinal);
 
@@ -113,6 +121,7 @@ public sealed partial class Scene
             if (parent != null) root.Transform.SetParent(parent, false);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
+            Linker?.Invoke(root);
         }
         finally { EndBatch(); }
         return root;

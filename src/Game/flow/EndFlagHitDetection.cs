@@ -8,18 +8,19 @@ namespace Crestline.Game.Flow;
 /// wheel) touches one of the flag's colliders it tells the level campaign; it fires once per
 /// level instance, whatever the campaign makes of it.
 /// </summary>
-public sealed class EndFlagHitDetection : Component
+public sealed class EndFlagHitDetection : Component, IWorldPart
 {
-    /// <summary>The campaign on "Controller", found when the flag is created.</summary>
-    public LevelController levelController;
+    // The campaign the flag ends the level of, from the scene when the level is made.
+    [Required] private LevelController levelController;
 
     /// <summary>True once the flag has fired.</summary>
     public bool endFlagReached;
 
+    void IWorldPart.Link(WorldLinks links) => levelController = links.Levels;
+
     protected override void Awake()
     {
-        levelController = Scene.Find(WorldLookup.ControllerName)?.GetComponent<LevelController>();
-        if (levelController == null) Log.Error($"{this}: no LevelController on \"{WorldLookup.ControllerName}\"; the flag ends nothing");
+        if (levelController == null) Log.Error($"{this}: no LevelController given; the flag ends nothing");
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => Touch(other.GameObject);

@@ -135,6 +135,7 @@ public sealed class GameModeSetter : Component
 
     private void Toggle(bool fromEndScreen)
     {
+        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
         // Whichever way a mode is left (its end screen, the in-run button, mid-restart), it is reset first:
         // nothing of it (a fade, a routine, a card) is left waiting while the other mode runs.
         if (isEndless)

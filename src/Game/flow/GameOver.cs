@@ -60,6 +60,8 @@ public sealed class GameOver : Component
     public bool continueAvailable = true;
     /// <summary>A restart or soft reset is running; the engine sound stays muted meanwhile.</summary>
     public bool inRestart;
+    /// <summary>Records the run for its replay; told of the run's end, continue and restart.</summary>
+    public Replay.ReplayRecorder replayRecorder;
     public bool fadeToBlack;
     public bool fadeFromBlack;
     public CanvasGroup blackOverlay;
@@ -104,6 +106,7 @@ public sealed class GameOver : Component
         dailyChallengeTracker ??= GetComponent<DailyChallengeTracker>();
         adController ??= GetComponent<AdController>();
         adNetworkBridge ??= GetComponent<AdNetworkBridge>();
+        replayRecorder ??= GetComponent<Replay.ReplayRecorder>();
         cam ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
         cmVCam ??= Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
     }
@@ -132,6 +135,7 @@ public sealed class GameOver : Component
         AddCoins();
         vehicleController?.SetVehicleDriven();
         RecordDailyStatistics();
+        replayRecorder?.RunEnded();
 
         Show(gameOverScreen, true);
         fadeInGameOver = true;
@@ -385,6 +389,7 @@ public sealed class GameOver : Component
     /// <summary>A fresh vehicle where the wreck stood; the distance keeps counting and the board climbs on.</summary>
     public void Continue()
     {
+        replayRecorder?.RunContinued();
         vehicleController?.ContinueVehicle();
         if (dayNightCycle != null && dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode(); // back to dawn too
         UprightView();
@@ -549,6 +554,7 @@ public sealed class GameOver : Component
         initialCoinGain = 0;
         inGameOver = false;
         if (raceStats != null) raceStats.sessionPlays++;
+        replayRecorder?.RunRestarted();
         inRestart = false;
     }
 

@@ -14,29 +14,36 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class GameSettings : Component
 {
-    public GameObject settingsScreen;
-    public GameObject gameOverScreen;
-    public GameObject levelEndScreen;
-    public SaveLoad saveLoad;
-    public GameObject inputTextBox;
-    public InputField inputText;
-    public GameObject inputTextEnterButton;
+    // The screen's own parts, from the builder of the end screens.
+    [Required] public GameObject settingsScreen;
+    [Required] public GameObject gameOverScreen;
+    [Required] public GameObject levelEndScreen;
+    [Required] public GameObject inputTextBox;
+    [Required] public InputField inputText;
+    [Required] public GameObject inputTextEnterButton;
     /// <summary>The instruction line above the name field.</summary>
-    public GameObject instruction;
+    [Required] public GameObject instruction;
     /// <summary>The confirmation shown once a name was saved.</summary>
-    public GameObject result;
-    public Label versionText;
-    public Leaderboard leaderboard;
-    public GameOver gameOver;
-    public GameModeSetter gameModeSetter;
+    [Required] public GameObject result;
+    [Required] public Label versionText;
+
+    // Given when the scene is composed (Bind); the mode switch is missing on the test track.
+    [Required] private SaveLoad saveLoad;
+    [Required] private Leaderboard leaderboard;
+    [Required] private GameOver gameOver;
+    [Required] private DailyChallengeTracker daily;
+    private GameModeSetter gameModeSetter;
     /// <summary>The screen under the settings that closing goes back to (the pause card); null for the current mode's end screen.</summary>
     public GameObject openedOver;
 
-    protected override void Awake()
+    /// <summary>Gives the settings their collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
+    public void Bind(SaveLoad profile, Leaderboard board, GameOver runEnd, DailyChallengeTracker challenges, GameModeSetter modes)
     {
-        saveLoad ??= GetComponent<SaveLoad>();
-        gameOver ??= GetComponent<GameOver>();
-        gameModeSetter ??= GetComponent<GameModeSetter>();
+        saveLoad = profile;
+        leaderboard = board;
+        gameOver = runEnd;
+        daily = challenges;
+        gameModeSetter = modes;
     }
 
     protected override void OnEnable()
@@ -116,7 +123,7 @@ public sealed class GameSettings : Component
         else leaderboard?.ConvertDistListToKm();
         gameOver?.ChangeNextDistUnits();
         gameOver?.ChangePersonalBestUnits();
-        GetComponent<Services.DailyChallengeTracker>()?.RedrawForUnits();
+        daily?.RedrawForUnits();
     }
 
     /// <summary>The button beside the switch flips it (0 to 1, anything else to 0), which fires <see cref="SetUnits"/>.</summary>

@@ -40,25 +40,19 @@ public sealed class Garage : Component
     /// <summary>The challenge mode's level-over screen.</summary>
     public GameObject levelOverScreen;
     /// <summary>The coin and parts balance line.</summary>
-    public Label totalCoins;
-    public SaveLoad saveLoad;
+    [Required] public Label totalCoins;
     /// <summary>The vehicles on sale, by index, with their prices. Set when the scene is composed.</summary>
     public VehicleTable vehicles = VehicleTable.Standard;
-    /// <summary>Keeps the parts balance (the daily challenges); found on the same object.</summary>
-    public IPartsWallet dailyChallengeTracker;
     /// <summary>One button per vehicle, by index; the first label among a button's children is its caption.</summary>
     public List<Button> buttons = new();
     /// <summary>Index of the selected vehicle as the screen shows it.</summary>
     public int selectedVehicle;
     /// <summary>The garage was opened from the game-over screen; the run end copies its flag here every frame.</summary>
     public bool isFromGameOver;
-    public GameOver gameOver;
     /// <summary>The button that pays 2000 coins for a rewarded video.</summary>
     public GameObject rewardedAdButton;
     /// <summary>The garage is open; the drive controls ignore touches while it is set.</summary>
     public bool garageScreenOpen;
-    public GameModeSetter gameModeSetter;
-    public LevelController levelController;
     /// <summary>The garage was opened from the level-over screen; the level campaign copies its flag here every frame.</summary>
     public bool isFromLevelOver;
 
@@ -69,14 +63,33 @@ public sealed class Garage : Component
     private int _shownCoins, _shownParts;
     private string _shownLine;
 
+    // Given when the scene is composed (Bind). The parts balance is the daily challenges'; a rig may
+    // leave out the run end, the mode switch, the campaign or the review prompt, and the garage says so
+    // in the log when it would have needed one.
+    [Required] private SaveLoad saveLoad;
+    [Required] private IPartsWallet dailyChallengeTracker;
+    [Required] private GameOver gameOver;
+    [Required] private LevelController levelController;
+    [Required] private Services.StoreReviewPrompter prompter;
+    private GameModeSetter gameModeSetter;
+
+    /// <summary>Gives the garage its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
+    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, GameModeSetter modes, LevelController campaign, Services.StoreReviewPrompter reviews)
+    {
+        saveLoad = profile;
+        dailyChallengeTracker = parts;
+        gameOver = runEnd;
+        gameModeSetter = modes;
+        levelController = campaign;
+        prompter = reviews;
+    }
+
+    /// <summary>The profile the garage buys and selects in.</summary>
+    public SaveLoad Profile => saveLoad;
+
     protected override void Start()
     {
-        saveLoad = GetComponent<SaveLoad>();
         if (saveLoad == null) Log.Log("Garage: no SaveLoad on the Controller; nothing can be bought or selected");
-        dailyChallengeTracker = GetComponent<IPartsWallet>();
-        gameOver = GetComponent<GameOver>();
-        gameModeSetter = GetComponent<GameModeSetter>();
-        levelController = GetComponent<LevelController>();
     }
 
     protected override void Update()
@@ -229,7 +242,6 @@ public sealed class Garage : Component
     public void RequestReview()
     {
         Log.Log("Garage: asking for a store review");
-        var prompter = GetComponent<Services.StoreReviewPrompter>();
         if (prompter != null) prompter.RequestStoreReview();
         else Log.Log("Garage: no review prompter beside it; no review asked for");
     }

@@ -257,6 +257,7 @@ public sealed partial class LevelController : Component
         Scene.Physics.Gravity = NormalGravity;
         ResetRun();
         SetCaption();
+        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
         yield return WaitForEndOfFrame.Instance;
 
         if (cmVCam != null) cmVCam.Enabled = true;
@@ -302,6 +303,7 @@ public sealed partial class LevelController : Component
     private void OpenLevelOver()
     {
         inLevelOver = true;
+        GetComponent<Replay.ReplayRecorder>()?.RunEnded();
         HaltVehicle();
         ShowLevelOverScreen();
     }

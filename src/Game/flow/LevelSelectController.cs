@@ -21,10 +21,9 @@ public sealed class LevelSelectController : Component
     // first value the strip shows page 1, at or below the last page 10.
     private static readonly float[] PageThresholds = { 777f, -666.5f, -2110.5f, -3555f, -4999.5f, -6444f, -7888.5f, -9333f, -10777f };
 
-    /// <summary>The profile store, found on "Controller".</summary>
-    public SaveLoad saveLoad;
-    /// <summary>The level campaign, found on "Controller".</summary>
-    public LevelController levelController;
+    // Given by the panel's builder: the profile (which levels are unlocked) and the campaign that starts one.
+    [Required] private SaveLoad saveLoad;
+    [Required] private LevelController levelController;
     /// <summary>The scrolled strip; its local x tells the page.</summary>
     public GameObject content;
     /// <summary>Page in view, 1–10.</summary>
@@ -47,13 +46,17 @@ public sealed class LevelSelectController : Component
     /// <summary>The level button <paramref name="button"/> (1–5) stands for on page <paramref name="page"/> (1–10).</summary>
     public static int LevelOf(int page, int button) => ButtonCount * (page - 1) + button;
 
+    /// <summary>Gives the panel the profile store and the campaign.</summary>
+    public void Bind(SaveLoad profile, LevelController campaign)
+    {
+        saveLoad = profile;
+        levelController = campaign;
+    }
+
     protected override void Awake()
     {
-        var controller = Scene.Find("Controller");
-        saveLoad = controller?.GetComponent<SaveLoad>();
-        levelController = controller?.GetComponent<LevelController>();
-        if (saveLoad == null) Log.Error("LevelSelectController found no SaveLoad on \"Controller\"; only the first level can be chosen");
-        if (levelController == null) Log.Error("LevelSelectController found no LevelController on \"Controller\"; choosing a level will do nothing");
+        if (saveLoad == null) Log.Error("LevelSelectController was given no SaveLoad; only the first level can be chosen");
+        if (levelController == null) Log.Error("LevelSelectController was given no LevelController; choosing a level will do nothing");
     }
 
     // Every opening of the panel, the first included: levels won since it was last open show unlocked.

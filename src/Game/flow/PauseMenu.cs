@@ -14,26 +14,29 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public LevelController levels;
-    public GameOver gameOver;
-    public GameModeSetter gameModeSetter;
-    public GameSettings gameSettings;
-    public Garage garage;
-    public SaveLoad saveLoad;
+    // Given when the scene is composed (Bind). A rig with the campaign alone leaves the others out:
+    // no mode switch reads as the endless mode, no run end or garage as nothing in the way.
+    [Required] private LevelController levels;
+    [Required] private GameOver gameOver;
+    [Required] private GameSettings gameSettings;
+    [Required] private Garage garage;
+    [Required] private SaveLoad saveLoad;
+    private GameModeSetter gameModeSetter;
 
     private EventSystem _events;
 
     /// <summary>True while the pause card is up.</summary>
     public bool IsPaused => levels != null && levels.pauseOverlay != null && !levels.pauseOverlay.IsDestroyed && levels.pauseOverlay.ActiveSelf;
 
-    protected override void Awake()
+    /// <summary>Gives the pause its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
+    public void Bind(LevelController campaign, GameOver runEnd, GameModeSetter modes, GameSettings settings, Garage garageScreen, SaveLoad profile)
     {
-        levels ??= GetComponent<LevelController>();
-        gameOver ??= GetComponent<GameOver>();
-        gameModeSetter ??= GetComponent<GameModeSetter>();
-        gameSettings ??= GetComponent<GameSettings>();
-        garage ??= GetComponent<Garage>();
-        saveLoad ??= GetComponent<SaveLoad>();
+        levels = campaign;
+        gameOver = runEnd;
+        gameModeSetter = modes;
+        gameSettings = settings;
+        garage = garageScreen;
+        saveLoad = profile;
     }
 
     protected override void Start()

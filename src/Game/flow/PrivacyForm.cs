@@ -10,8 +10,8 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class PrivacyForm : Component
 {
-    /// <summary>The profile store, found on "Controller" when the form is created.</summary>
-    public SaveLoad saveLoad;
+    // The profile store the answers go to, given by the form's template.
+    [Required] private SaveLoad saveLoad;
     /// <summary>Personalised ads.</summary>
     public Toggle privacy1;
     /// <summary>Data processing.</summary>
@@ -19,10 +19,15 @@ public sealed class PrivacyForm : Component
     /// <summary>Age of consent.</summary>
     public Toggle privacy3;
 
+    /// <summary>Gives the form the profile store its answers go to.</summary>
+    public void Bind(SaveLoad profile) => saveLoad = profile;
+
+    /// <summary>The profile store the answers go to.</summary>
+    public SaveLoad Profile => saveLoad;
+
     protected override void Awake()
     {
-        saveLoad = Scene.Find("Controller")?.GetComponent<SaveLoad>();
-        if (saveLoad == null) Log.Error("PrivacyForm found no SaveLoad on \"Controller\"; accepting the form will do nothing");
+        if (saveLoad == null) Log.Error("PrivacyForm was given no SaveLoad; accepting the form will do nothing");
     }
 
     /// <summary>Stores and applies the three answers as the toggles show them; a missing toggle answers as privately as possible.</summary>

@@ -13,13 +13,16 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class TouchHighlights : Component
 {
-    public GameObject goHighlight;
-    public GameObject stopHighlight;
+    [Required] public GameObject goHighlight;
+    [Required] public GameObject stopHighlight;
     /// <summary>The window's width in pixels, read every frame.</summary>
     public float screenWidth;
 
-    /// <summary>The run end, whose screen hides both markers while it is up.</summary>
-    public GameOver gameOver;
+    // The run end, whose screen hides both markers while it is up; given when the scene is composed.
+    [Required] private GameOver gameOver;
+
+    /// <summary>Gives the markers the run end whose screen hides them.</summary>
+    public void Bind(GameOver runEnd) => gameOver = runEnd;
 
     private EventSystem _events;
 

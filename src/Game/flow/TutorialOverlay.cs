@@ -10,18 +10,17 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class TutorialOverlay : Component
 {
-    /// <summary>The profile store, found on "Controller".</summary>
-    public SaveLoad saveLoad;
-    /// <summary>The ad controller on "Controller".</summary>
-    public Services.AdController adController;
     /// <summary>The canvas group on the overlay itself.</summary>
     public CanvasGroup thisCG;
 
+    // The profile store, whose name tells a returning player; given by the overlay's template.
+    [Required] private SaveLoad saveLoad;
+
+    /// <summary>Gives the overlay the profile store.</summary>
+    public void Bind(SaveLoad profile) => saveLoad = profile;
+
     protected override void Awake()
     {
-        var controller = Scene.Find("Controller");
-        saveLoad = controller?.GetComponent<SaveLoad>();
-        adController = controller?.GetComponent<Services.AdController>();
         thisCG = GetComponent<CanvasGroup>();
         if (saveLoad != null && saveLoad.nameSet)
         {

@@ -261,10 +261,14 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         SaveProgress();
     }
 
+    private RandomSource _draws;
+
     /// <summary>The draw: three distinct kinds from 1 … 8 (air time, kind 0, is never drawn), each logged, then the titles.</summary>
     public void SetChallenges()
     {
-        var random = Scene.Services.Random;
+        // A source of its own with the launch's seed: the day's draw is the same as it always was for
+        // a seed, and it no longer moves the ground, coins and birds that a seeded run draws after it.
+        var random = _draws ??= new RandomSource(Scene.Services.Random.Seed);
         Span<int> pool = stackalloc int[ChallengeCatalogue.Count - 1];
         for (int i = 0; i < pool.Length; i++) pool[i] = i + 1;
         int left = pool.Length;

@@ -13,23 +13,24 @@ public sealed class CamPullWithSpeed : Component
     public const float NormalSize = 3.7f;
     public const float WideSize = 5.3f;
 
-    public FollowCamera vcam;
-    public RaceStats raceStats;
     public float smoothTime = 0.5f;
     public float velocity;
 
-    /// <summary>The mode switch on "Controller"; without one the game counts as endless, where the zoom stays put.</summary>
-    public Flow.GameModeSetter gameModeSetter;
+    // Given when the scene is composed (Bind): the camera it widens, the speed, and the mode switch;
+    // without a mode switch (the test track) the game counts as endless, where the zoom stays put.
+    [Required] private FollowCamera vcam;
+    [Required] private RaceStats raceStats;
+    private Flow.GameModeSetter gameModeSetter;
+
+    /// <summary>Gives the zoom its camera, the run statistics and the mode switch (null on the test track).</summary>
+    public void Bind(FollowCamera camera, RaceStats stats, Flow.GameModeSetter modes)
+    {
+        vcam = camera;
+        raceStats = stats;
+        gameModeSetter = modes;
+    }
 
     private bool IsEndless => gameModeSetter == null || gameModeSetter.isEndless;
-
-    protected override void Start()
-    {
-        vcam = GetComponent<FollowCamera>();
-        var controller = Scene.Find("Controller");
-        raceStats = controller?.GetComponent<RaceStats>();
-        gameModeSetter = controller?.GetComponent<Flow.GameModeSetter>();
-    }
 
     protected override void FixedUpdate()
     {

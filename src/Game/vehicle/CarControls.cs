@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Profile;
+using Crestline.Game.Replay;
 
 namespace Crestline.Game.Vehicle;
 
@@ -14,7 +15,7 @@ namespace Crestline.Game.Vehicle;
 /// sprites for blurred ones at speed, and counts air time and flips. Sits on the vehicle root,
 /// whose children are "Body" (first), "RearWheel" and "FrontWheel".
 /// </summary>
-public sealed partial class CarControls : Component
+public sealed partial class CarControls : Component, World.IWorldPart
 {
     public WheelJoint2D rwHinge;
     public Rigidbody2D rwRigidbody;
@@ -42,17 +43,13 @@ public sealed partial class CarControls : Component
     /// <summary>The window's width in pixels as of the last input read (it is read every step: the window can be resized).</summary>
     public float screenWidth;
     public Damage damage;
-    public RaceStats raceStats;
-    /// <summary>The garage; touches are ignored while its screen is open.</summary>
-    public Flow.Garage garage;
     public Sprite normalWheel, semiBlurWheel, blurWheel;
     public GameObject body;
     public bool rotationTracker;
-    public SaveLoad saveLoad;
-    /// <summary>The daily challenges on "Controller", fed the air time and the flips; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
+    /// <summary>The run's recorder: told each step's input, or, while a replay plays, the source of it. From the scene when the vehicle is made.</summary>
+    [Required] public ReplayRecorder replay;
 
     /// <summary>Seconds of air time reported to the daily challenges by this vehicle.</summary>
     public float reportedAirtime;
@@ -71,6 +68,23 @@ public sealed partial class CarControls : Component
     private bool _keysDriving;
     private int _stepFrame = -1;
     private EventSystem _events;
+
+    // From the scene when the vehicle is made (Link): the speed for the wheel blur, the consent that
+    // lets input drive, the garage whose open screen keeps the car still, and the daily challenges
+    // fed the air time and the flips.
+    [Required] private RaceStats raceStats;
+    [Required] private SaveLoad saveLoad;
+    [Required] private Flow.Garage garage;
+    [Required] private Services.DailyChallengeTracker dailyChallengeTracker;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        saveLoad = links.Profile;
+        garage = links.Garage;
+        dailyChallengeTracker = links.Daily;
+        replay = links.Replay;
+    }
 
     protected override void Start()
     {
@@ -108,12 +122,7 @@ public sealed partial class CarControls : Component
             return;
         }
 
-        var controller = Scene.Find("Controller");
-        if (controller == null) Log.Log($"CarControls on '{Name}': no Controller object; no input until there is consent");
-        raceStats = controller?.GetComponent<RaceStats>();
-        saveLoad = controller?.GetComponent<SaveLoad>();
-        dailyChallengeTracker = controller?.GetComponent<Services.DailyChallengeTracker>();
-        garage = controller?.GetComponent<Flow.Garage>();
+        if (saveLoad == null) Log.Log($"CarControls on '{Name}': no profile given; no input until there is consent");
 
         screenWidth = Input.ScreenWidth;
         originalMaxBrakeDrag = maxBrakeDrag;
@@ -127,11 +136,17 @@ public sealed partial class CarControls : Component
     {
         SetMotorSpeed();
         vehicleSpeed = vehicleRigidbody.Velocity.X;
-        bool garageScreenOpen = garage != null && garage.garageScreenOpen;
-        if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
+        if (replay != null && replay.Playing) Replay(replay.PlaybackInput);
+        else
         {
-            CheckInput();
-            CheckBrakes();
+            var input = DriveInput.Idle;
+            bool garageScreenOpen = garage != null && garage.garageScreenOpen;
+            if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
+            {
+                input = CheckInput();
+                CheckBrakes();
+            }
+            replay?.Drive(input);
         }
         SetWheelBlur();
         CheckIfInAir();
@@ -162,8 +177,8 @@ public sealed partial class CarControls : Component
         return Input.BrakeHeld ? -1 : 1;
     }
 
-    /// <summary>Turns this step's game touch, or else the held drive keys, into the drive value and the brake flag.</summary>
-    public void CheckInput()
+    /// <summary>Turns this step's game touch, or else the held drive keys, into the drive value and the brake flag; returns what it decided.</summary>
+    public DriveInput CheckInput()
     {
         bool released = _releaseSeen;
         _releaseSeen = false;
@@ -174,7 +189,7 @@ public sealed partial class CarControls : Component
             // a finger already down again is read at the next step.
             brakesOn = false;
             movement = 0;
-            return;
+            return DriveInput.Coast;
         }
         // The window may have been resized since the last step.
         screenWidth = Input.ScreenWidth;
@@ -189,10 +204,19 @@ public sealed partial class CarControls : Component
         {
             side = HeldKeys();
             // No finger and no key at all keeps the last drive; letting go of a key coasts once.
-            if (side == 0 && !_keysDriving) return;
+            if (side == 0 && !_keysDriving) return DriveInput.Hold;
             _keysDriving = side != 0;
         }
         Drive(side);
+        return side > 0 ? DriveInput.Throttle : side < 0 ? DriveInput.Brake : DriveInput.Coast;
+    }
+
+    /// <summary>Drives this step as a recorded run did: the same decision, whatever the touches and keys say now.</summary>
+    private void Replay(DriveInput input)
+    {
+        if (input == DriveInput.Idle) return;
+        if (input != DriveInput.Hold) Drive(input == DriveInput.Throttle ? 1 : input == DriveInput.Brake ? -1 : 0);
+        CheckBrakes();
     }
 
     /// <summary>One step of the drive ramp: +1 throttle, −1 brake, 0 coast.</summary>

@@ -10,7 +10,6 @@ namespace Crestline.Game.Vehicle;
 /// </summary>
 public sealed class CarPositionTracker : Component
 {
-    public VehicleController vehicleController;
     public bool isTouchingCar;
     public Damage damage;
     public GameObject carBody;
@@ -21,9 +20,14 @@ public sealed class CarPositionTracker : Component
     public bool inCamMove;
     public float startXPos;
 
+    // The roster whose vehicle it watches, given when the scene is composed (Bind).
+    [Required] private VehicleController vehicleController;
+
+    /// <summary>Gives the zone the roster whose vehicle it watches.</summary>
+    public void Bind(VehicleController roster) => vehicleController = roster;
+
     protected override void Start()
     {
-        vehicleController = Scene.Find("Controller")?.GetComponent<VehicleController>();
         cam = Scene.Rendering.MainCamera?.GameObject;
         if (cam != null) startXPos = cam.Transform.Position.X;
     }
@@ -34,7 +38,7 @@ public sealed class CarPositionTracker : Component
         if (carBody == null || carBody.IsDestroyed)
         {
             var vehicle = vehicleController?.selectedVehicle;
-            carBody = vehicle != null && !vehicle.IsDestroyed && vehicle.Transform.ChildCount > 0 ? vehicle.Transform.GetChild(0).GameObject : null;
+            carBody = vehicle != null && !vehicle.IsDestroyed ? vehicleController.vehicleBody : null;
             damage = carBody?.GetComponent<Damage>();
         }
         if (carBody == null) return;

@@ -9,10 +9,11 @@ namespace Crestline.Game.Vehicle;
 /// sounds, and wrecks the vehicle; the front and rear ones, children of the body, add their wear
 /// to it. A front at 100 or a rear from 99.5 wrecks the vehicle.
 /// </summary>
-public sealed partial class Damage : Component
+public sealed partial class Damage : Component, World.IWorldPart
 {
-    public Label frontDamageText;
-    public Label rearDamageText;
+    // From the scene when the vehicle is made (Link): the damage display's two figures.
+    [Required] public Label frontDamageText;
+    [Required] public Label rearDamageText;
     public Rigidbody2D rearRb;
     public Rigidbody2D frontRb;
     public float frontDamage;
@@ -27,7 +28,7 @@ public sealed partial class Damage : Component
     public SpriteRenderer rearSr, frontSr;
     public bool topIsGrounded;
     public bool invulnerable = true;
-    public RaceStats raceStats;
+    [Required] public RaceStats raceStats;
     public int crashSoundNum;
     public AudioSource crash;
     public AudioClip crash1, crash2, crash3;
@@ -42,21 +43,24 @@ public sealed partial class Damage : Component
 
     private SpriteRenderer _bodySr;
     private EngineSound _engineSound;
-    private Flow.GameOver _gameOver;
+    [Required] private Flow.GameOver _gameOver;
     private Flow.GameModeSetter _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
     /// <summary>True once the vehicle has been wrecked (the wheels are off).</summary>
     public bool IsWrecked { get; private set; }
 
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        frontDamageText = links.FrontDamage;
+        rearDamageText = links.RearDamage;
+        raceStats = links.RaceStats;
+        _gameOver = links.RunEnd;
+        _modes = links.Modes;
+    }
+
     protected override void Start()
     {
-        frontDamageText = Scene.Find("Front Percentage")?.GetComponent<Label>();
-        rearDamageText = Scene.Find("Rear Percentage")?.GetComponent<Label>();
-        var controller = Scene.Find("Controller");
-        raceStats = controller?.GetComponent<RaceStats>();
-        _gameOver = controller?.GetComponent<Flow.GameOver>();
-        _modes = controller?.GetComponent<Flow.GameModeSetter>();
         if (colliderPos != ColliderPos.top)
         {
             bodyDamage = Transform.Parent?.GameObject.GetComponent<Damage>();

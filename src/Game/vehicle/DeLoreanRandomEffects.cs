@@ -9,7 +9,7 @@ namespace Crestline.Game.Vehicle;
 /// random effects (wreck, upside-down view, float then crash, patchwork body, night, top speed, low
 /// gravity). Sits on the root of that vehicle; fires at most once per vehicle instance.
 /// </summary>
-public sealed partial class DeLoreanRandomEffects : Component
+public sealed partial class DeLoreanRandomEffects : Component, World.IWorldPart
 {
     public bool effectHasTriggered;
     public GameObject carBody;
@@ -18,10 +18,19 @@ public sealed partial class DeLoreanRandomEffects : Component
     public Sprite[] rearSprites = new Sprite[6];
     public SpriteRenderer rearSr, bodySr, frontSr;
     public CarControls carControls;
-    /// <summary>The daily challenges on "Controller", which count each effect; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
-    /// <summary>The follow virtual camera.</summary>
-    public FollowCamera vcam;
+
+    // From the scene when the vehicle is made (Link): the daily challenges, which count each effect,
+    // the follow camera the upside-down view turns, and the day-night cycle the dark comes from.
+    [Required] private Services.DailyChallengeTracker dailyChallengeTracker;
+    [Required] private FollowCamera vcam;
+    [Required] private World.DayNightCycle cycle;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        dailyChallengeTracker = links.Daily;
+        vcam = links.Camera;
+        cycle = links.Cycle;
+    }
 
     /// <summary>The draw (0 … 6) of the effect that fired, or −1 when none has.</summary>
     public int lastEffect = -1;
@@ -35,9 +44,7 @@ public sealed partial class DeLoreanRandomEffects : Component
 
     protected override void Start()
     {
-        vcam = Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
         carBody = Transform.Find("Body")?.GameObject;
-        dailyChallengeTracker = Scene.Find("Controller")?.GetComponent<Services.DailyChallengeTracker>();
         if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' needs a Body child; the body effects do nothing");
     }
 
@@ -67,8 +74,7 @@ public sealed partial class DeLoreanRandomEffects : Component
                 Patch(rearSr, rearSprites, random);
                 break;
             case 4:
-                var cycle = Scene.FindComponent<World.DayNightCycle>();
-                if (cycle != null) cycle.DarkMode();
+                if (cycle != null) cycle.DarkMode(carBody);
                 else Log.Log("Random effect: no day-night cycle in the scene for the dark");
                 break;
             case 5:

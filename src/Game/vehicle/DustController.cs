@@ -12,13 +12,13 @@ namespace Crestline.Game.Vehicle;
 /// on normal ground, roof dust only while the roof scrapes), and uses the frames of the area the
 /// road runs through when the vehicle is made.
 /// </summary>
-public sealed class DustController : Component
+public sealed class DustController : Component, World.IWorldPart
 {
     public Sprite[] frames = new Sprite[4];
     public SpriteRenderer sr;
     public int prevFrame, frame;
     public WheelCollisions wheelCollisions;
-    public RaceStats raceStats;
+    [Required] public RaceStats raceStats;
     public GameObject vehicle;
     public Damage mainDamage;
     public Vector3 ogPos;
@@ -29,15 +29,23 @@ public sealed class DustController : Component
     /// <summary>The areas of the scene's road: the campaign's, or the game's own without a campaign.</summary>
     public AreaCatalogue areas = AreaCatalogue.Standard;
 
+    // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
+    // campaign, read at start for the level being played.
+    private Flow.GameModeSetter _modes;
+    [Required] private Flow.LevelController _levels;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        _modes = links.Modes;
+        _levels = links.Levels;
+    }
+
     protected override void Start()
     {
-        var controller = Scene.Find("Controller");
-        raceStats = controller?.GetComponent<RaceStats>();
         // The endless road raises the dust of its area; a level the dust of the area its stage is set in.
-        var modes = controller?.GetComponent<Flow.GameModeSetter>();
-        var levels = controller?.GetComponent<Flow.LevelController>();
-        if (levels?.areas != null) areas = levels.areas;
-        if (modes != null && !modes.isEndless && levels != null) currentLevel = levels.currentLevel;
+        if (_levels?.areas != null) areas = _levels.areas;
+        if (_modes != null && !_modes.isEndless && _levels != null) currentLevel = _levels.currentLevel;
         frames = FramesForLevel(currentLevel);
         sr = GetComponent<SpriteRenderer>();
         InvokeRepeating(Flicker, 0f, 0.05f);

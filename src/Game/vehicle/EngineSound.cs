@@ -12,16 +12,17 @@ namespace Crestline.Game.Vehicle;
 /// its nine looping sources (idle first, then loops 0 … 7). The four tables and the divider are read
 /// when the component starts.
 /// </summary>
-public sealed partial class EngineSound : Component
+public sealed partial class EngineSound : Component, World.IWorldPart
 {
     public float[] MinRpmTable = { 500, 750, 1120, 1669, 2224, 2783, 3335, 3882 };
     public float[] NormalRpmTable = { 720, 930, 1559, 2028, 2670, 3145, 3774, 4239 };
     public float[] MaxRpmTable = { 920, 1360, 1829, 2474, 2943, 3575, 4036, 4525 };
     public float[] PitchingTable = { 0.12f, 0.12f, 0.12f, 0.12f, 0.11f, 0.1f, 0.09f, 0.08f };
     public float RangeDivider = 4f;
-    public RaceStats raceStats;
-    /// <summary>The run end on "Controller", whose restart silences the engine.</summary>
-    public Flow.GameOver gameOver;
+    // From the scene when the vehicle is made (Link): the speed the note follows, and the run end,
+    // whose restart silences the engine.
+    [Required] public RaceStats raceStats;
+    [Required] public Flow.GameOver gameOver;
     public AudioSource AudioIdle;
     public AudioSource Audio1, Audio2, Audio3, Audio4, Audio5, Audio6, Audio7, Audio8;
     public bool muteAll;
@@ -34,12 +35,15 @@ public sealed partial class EngineSound : Component
     public void MuteAll() => muteAll = true;
     public void UnMuteAll() => muteAll = false;
 
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        gameOver = links.RunEnd;
+    }
+
     protected override void Start()
     {
-        var controller = Scene.Find("Controller");
-        raceStats = controller?.GetComponent<RaceStats>();
-        gameOver = controller?.GetComponent<Flow.GameOver>();
-        if (raceStats == null) Log.Log($"EngineSound on '{Name}': no RaceStats on a Controller object; the engine idles");
+        if (raceStats == null) Log.Log($"EngineSound on '{Name}': no run statistics given; the engine idles");
         var sources = GameObject.GetComponents<AudioSource>();
         if (sources.Count < 9)
         {

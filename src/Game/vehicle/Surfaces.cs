@@ -115,18 +115,21 @@ public static class Surfaces
     public static readonly Surface BoostPadDeck = new() { Name = BoostPad, Roles = SurfaceRole.Boost };
     public static readonly Surface JumpPadTrigger = new() { Name = JumpPadPlatform, Roles = SurfaceRole.JumpPad };
 
-    /// <summary>Every surface, the ones that change the drive first, in their precedence.</summary>
-    public static readonly IReadOnlyList<Surface> All = new[]
+    // Walked every physics step of every contact: an array, so the walks allocate nothing.
+    private static readonly Surface[] Table =
     {
         WaterArea, MudGround, IceGround, EndlessGround, PlatformDeck, TerrainTagged, GroundTagged, SpikesTagged, BoostPadDeck, JumpPadTrigger,
     };
+
+    /// <summary>Every surface, the ones that change the drive first, in their precedence.</summary>
+    public static IReadOnlyList<Surface> All => Table;
 
     /// <summary>The roles of a thing named <paramref name="name"/> and tagged <paramref name="tag"/>: those of every surface it matches.</summary>
     public static SurfaceRole RolesOf(string? name, string? tag)
     {
         var roles = SurfaceRole.None;
-        foreach (var s in All)
-            if (s.Matches(name, tag)) roles |= s.Roles;
+        for (int i = 0; i < Table.Length; i++)
+            if (Table[i].Matches(name, tag)) roles |= Table[i].Roles;
         return roles;
     }
 

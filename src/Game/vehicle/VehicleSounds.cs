@@ -13,7 +13,7 @@ namespace Crestline.Game.Vehicle;
 /// the vehicle's "CarNoises" child with five sources: rolling, skid, scrape and wind loops, and one
 /// for the one-shots. Levels come from <see cref="SoundMix"/>.
 /// </summary>
-public sealed class VehicleSounds : Component
+public sealed class VehicleSounds : Component, World.IWorldPart
 {
     /// <summary>Impacts slower than this (units/s into the ground) are not heard as landings.</summary>
     public const float LandingThreshold = 2.5f;
@@ -28,7 +28,7 @@ public sealed class VehicleSounds : Component
     public Rigidbody2D rearRb, frontRb;
     public float rearRadius = 0.3f, frontRadius = 0.3f;
     public Damage damage;
-    public RaceStats raceStats;
+    [Required] public RaceStats raceStats;
     public AudioSource rolling, skid, scrape, wind, oneShots;
     public CarControls controls;
     /// <summary>The speed (km/h) at which the engine is at its loudest: where its top band is fully in.</summary>
@@ -44,8 +44,17 @@ public sealed class VehicleSounds : Component
     private readonly bool[] _hasLast = new bool[2];
     private float _knock, _knockCooldown, _landingCooldown, _wear, _scrapeLevel, _load = 1f;
     private bool _wasInWater, _wasWrecked, _haveWear;
+    // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
+    // campaign tell a level's surfaces from the endless road's.
     private Flow.GameModeSetter _modes;
-    private Flow.LevelController _levels;
+    [Required] private Flow.LevelController _levels;
+
+    void World.IWorldPart.Link(World.WorldLinks links)
+    {
+        raceStats = links.RaceStats;
+        _modes = links.Modes;
+        _levels = links.Levels;
+    }
 
     /// <summary>The surface the tyres were last heard on.</summary>
     public TyreSurface Surface { get; private set; } = TyreSurface.Sand;
@@ -61,10 +70,6 @@ public sealed class VehicleSounds : Component
 
     protected override void Start()
     {
-        var controller = Scene.Find("Controller");
-        raceStats ??= controller?.GetComponent<RaceStats>();
-        _modes = controller?.GetComponent<Flow.GameModeSetter>();
-        _levels = controller?.GetComponent<Flow.LevelController>();
         var body = damage?.GameObject;
         if (body != null)
         {

@@ -11,8 +11,10 @@ namespace Crestline.Game.World;
 /// vehicle, the quicker the flight: 3 s with the vehicle standing, 0.5 s at 180 km/h or more.
 /// A bird whose vehicle has gone is destroyed.
 /// </summary>
-public sealed class BirdBehaviour : Component
+public sealed class BirdBehaviour : Component, IWorldPart
 {
+    void IWorldPart.Link(WorldLinks links) => raceStats = links.RaceStats;
+
     /// <summary>Distance ahead of the vehicle's body, in units, at which the bird takes off.</summary>
     public const float DisturbDistance = 11f;
 
@@ -37,8 +39,8 @@ public sealed class BirdBehaviour : Component
     /// <summary>True once the flapping has been started.</summary>
     public bool animationPlaying;
 
-    /// <summary>The run statistics on the manager object, found at start.</summary>
-    public RaceStats raceStats;
+    /// <summary>The run statistics, from the scene when the bird is made; they know the vehicle.</summary>
+    [Required] public RaceStats raceStats;
 
     /// <summary>The vehicle's "Body", found at start.</summary>
     public GameObject vehicleBody;
@@ -48,8 +50,7 @@ public sealed class BirdBehaviour : Component
     protected override void Start()
     {
         animationController = GetComponent<AnimationController>();
-        raceStats = WorldLookup.FindRaceStats(Scene);
-        if (raceStats == null) Log.Log("BirdBehaviour: no RaceStats on Controller; the bird waits for one");
+        if (raceStats == null) Log.Log("BirdBehaviour: no run statistics given; the bird stays perched");
         vehicleBody = WorldLookup.FindBody(raceStats);
         _sawBody = vehicleBody != null;
 
@@ -71,7 +72,6 @@ public sealed class BirdBehaviour : Component
         if (!_sawBody)
         {
             // Placed before the vehicle was spawned: wait for it rather than vanish.
-            raceStats ??= WorldLookup.FindRaceStats(Scene);
             vehicleBody = WorldLookup.FindBody(raceStats);
             _sawBody = vehicleBody != null;
             if (!_sawBody) return;

@@ -9,13 +9,13 @@ namespace Crestline.Game.World;
 /// second it rises from the vehicle's body to one unit above it, following the body as it
 /// drives, then hangs there for a second and is destroyed.
 /// </summary>
-public sealed class CoinBehaviour : Component
+public sealed class CoinBehaviour : Component, IWorldPart
 {
     /// <summary>Seconds the coin hangs above the body once it has risen.</summary>
     public const float HangSeconds = 1f;
 
-    /// <summary>The run statistics on the manager object, found at start.</summary>
-    public RaceStats raceStats;
+    /// <summary>The run statistics, from the scene when the coin is made; they know the vehicle.</summary>
+    [Required] public RaceStats raceStats;
 
     /// <summary>The vehicle's "Body", found at start.</summary>
     public GameObject vehicleBody;
@@ -31,10 +31,11 @@ public sealed class CoinBehaviour : Component
     protected override void Start()
     {
         _madeAt = Transform.Position;
-        raceStats = WorldLookup.FindRaceStats(Scene);
-        if (raceStats == null) Log.Log("CoinBehaviour: no RaceStats on Controller; the coin rises where it was made");
+        if (raceStats == null) Log.Log("CoinBehaviour: no run statistics given; the coin rises where it was made");
         vehicleBody = WorldLookup.FindBody(raceStats);
     }
+
+    void IWorldPart.Link(WorldLinks links) => raceStats = links.RaceStats;
 
     protected override void Update()
     {

@@ -7,11 +7,12 @@ namespace Crestline.Game.World;
 /// chimes (when it was the car) and goes back to the terrain's placement pool (marked free and hidden) to be placed again further
 /// on. Does nothing when the coin is not under the terrain streamer, or its placement manager or pool is missing.
 /// </summary>
-public sealed class CoinPickup : Component
+public sealed class CoinPickup : Component, IWorldPart
 {
-    private SoundBoard _sounds;
+    // The board that plays the chime, from the scene when the coin is made.
+    [Required] private SoundBoard _sounds;
 
-    protected override void Start() => _sounds = Scene.Find(SoundBoard.ObjectName)?.GetComponent<SoundBoard>();
+    void IWorldPart.Link(WorldLinks links) => _sounds = links.Sounds;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

@@ -9,13 +9,18 @@ namespace Crestline.Game.World;
 /// every frame, until it is destroyed one second later. It counts once however many parts touch it.
 /// Needs a trigger collider on its object; the chime is the clip of <see cref="audioSource"/>.
 /// </summary>
-public sealed class CollectableCoinPickup : Component
+public sealed class CollectableCoinPickup : Component, IWorldPart
 {
-    /// <summary>The level campaign on the manager object, found at start.</summary>
-    public Flow.LevelController levelController;
+    // From the scene when the coin is made: the campaign that tallies it, and the mode switch, since
+    // coins count for the level only in the challenge mode.
+    [Required] private Flow.LevelController levelController;
+    private Flow.GameModeSetter gameModeSetter;
 
-    /// <summary>The mode switch on the manager object, found at start: coins count for the level only in the challenge mode.</summary>
-    public Flow.GameModeSetter gameModeSetter;
+    void IWorldPart.Link(WorldLinks links)
+    {
+        levelController = links.Levels;
+        gameModeSetter = links.Modes;
+    }
 
     /// <summary>The sound source on the coin's own object, found at start; plays the chime.</summary>
     public AudioSource audioSource;
@@ -31,9 +36,6 @@ public sealed class CollectableCoinPickup : Component
 
     protected override void Start()
     {
-        var controller = Scene.Find(WorldLookup.ControllerName);
-        levelController = controller?.GetComponent<Flow.LevelController>();
-        gameModeSetter = controller?.GetComponent<Flow.GameModeSetter>();
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Log($"CollectableCoinPickup on '{Name}' has no AudioSource; it collects silently");
     }

@@ -183,9 +183,9 @@ public sealed class DayNightCycle : Component
 
     /// <summary>
     /// Dark mode: jumps into the dusk-to-night fade 1000 frames in and holds it there, and puts the
-    /// light mask on the vehicle body.
+    /// light mask on <paramref name="vehicleBody"/> (the body of the vehicle that brought the night).
     /// </summary>
-    public void DarkMode()
+    public void DarkMode(GameObject vehicleBody)
     {
         darkModeOn = true;
         if (bg0Mat == null) FetchMaterials();
@@ -195,7 +195,7 @@ public sealed class DayNightCycle : Component
         SwapPhasePictures();
         ApplyTransparency();
         ApplyForegroundLight();
-        ShowLightMask();
+        ShowLightMask(vehicleBody);
     }
 
     /// <summary>Leaves dark mode: the light mask goes and the cycle starts over at dawn.</summary>
@@ -263,13 +263,12 @@ public sealed class DayNightCycle : Component
         SetForeground(new Color(foregroundCol, foregroundCol, foregroundCol, 1));
     }
 
-    private void ShowLightMask()
+    private void ShowLightMask(GameObject body)
     {
         if (darkModeLightMask != null && !darkModeLightMask.IsDestroyed) Scene.Destroy(darkModeLightMask);
         darkModeLightMask = null;
         if (darkModeLightMaskPrefab == null) { Log.Log("DarkMode: no light mask template set; the night shows without one"); return; }
-        var body = Scene.Find("Body");
-        if (body == null) { Log.Log("DarkMode: no object named Body to carry the light mask"); return; }
+        if (body == null || body.IsDestroyed) { Log.Log("DarkMode: no vehicle body to carry the light mask"); return; }
         var t = body.Transform;
         var mask = Scene.Instantiate(darkModeLightMaskPrefab, t.TransformPoint(LightMaskPosition), t.Rotation, t);
         mask.Transform.LocalPosition = LightMaskPosition;

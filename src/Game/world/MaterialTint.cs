@@ -8,13 +8,19 @@ namespace Crestline.Game.World;
 /// vehicle's root with the day-night cycle's <c>vehicleMat</c> and the vehicle darkens at night
 /// like the ground does.
 /// </summary>
-public sealed class MaterialTint : Component
+public sealed class MaterialTint : Component, IWorldPart
 {
     /// <summary>The material whose colour tints the sprites.</summary>
     public Material material;
 
     /// <summary>With no <see cref="material"/>, follow the ground's light of the scene's day-night cycle (for decorations placed along it).</summary>
     public bool followGround;
+
+    // A decoration following the ground takes its light from the scene's cycle when it is made.
+    void IWorldPart.Link(WorldLinks links)
+    {
+        if (material == null && followGround) material = links.Cycle?.groundMat;
+    }
 
     private SpriteRenderer[] _renderers = Array.Empty<SpriteRenderer>();
     private Color[] _ownColors = Array.Empty<Color>();
@@ -27,8 +33,7 @@ public sealed class MaterialTint : Component
         _ownColors = new Color[_renderers.Length];
         for (int i = 0; i < _renderers.Length; i++) _ownColors[i] = _renderers[i].Color;
         _applied = Color.White;
-        if (material == null && followGround) material = Scene.Find("Parallax")?.GetComponent<DayNightCycle>()?.groundMat;
-        else if (material == null) Log.Log($"MaterialTint: {Name} has no material to follow; its sprites keep their colours");
+        if (material == null && !followGround) Log.Log($"MaterialTint: {Name} has no material to follow; its sprites keep their colours");
     }
 
     protected override void LateUpdate()

@@ -3,17 +3,11 @@ using Crestline.Game.Profile;
 
 namespace Crestline.Game.World;
 
-/// <summary>How the world's actors reach the managers and the vehicle: by the object names the whole game uses.</summary>
+/// <summary>How the world's actors reach the vehicle's body: by the part name every vehicle's tree uses.</summary>
 internal static class WorldLookup
 {
-    /// <summary>Name of the object that carries every manager.</summary>
-    public const string ControllerName = "Controller";
-
     /// <summary>Name of the vehicle's body part.</summary>
     public const string BodyName = "Body";
-
-    /// <summary>The run statistics on the manager object, or null.</summary>
-    public static RaceStats FindRaceStats(Scene scene) => scene.Find(ControllerName)?.GetComponent<RaceStats>();
 
     /// <summary>The "Body" part of the vehicle the run statistics know, or null while there is none.</summary>
     public static GameObject FindBody(RaceStats raceStats)

@@ -18,7 +18,11 @@ internal static class CrestlineExe
     public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args) => RunFrom(DllPath, environment, args);
 
     /// <summary>Runs the executable at <paramref name="dllPath"/> (a copy of the game elsewhere, with files of its own beside it).</summary>
-    public static Result RunFrom(string dllPath, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result RunFrom(string dllPath, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunFrom(dllPath, environment, Timeout, args);
+
+    /// <summary>As <see cref="RunFrom(string, IReadOnlyDictionary{string, string}, string[])"/>, given <paramref name="limit"/> to finish in: for runs that draw thousands of frames.</summary>
+    public static Result RunFrom(string dllPath, IReadOnlyDictionary<string, string> environment, TimeSpan limit, params string[] args)
     {
         Assert.True(File.Exists(dllPath), $"{dllPath} is missing: the test project must reference src/Desktop.");
         var psi = new ProcessStartInfo(ChildRun.DotnetHost()) { WorkingDirectory = Path.GetDirectoryName(dllPath) };
@@ -31,7 +35,7 @@ internal static class CrestlineExe
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
-        var (exitCode, output, errors) = ChildRun.Run(psi, Timeout, $"Crestline {string.Join(' ', args)}");
+        var (exitCode, output, errors) = ChildRun.Run(psi, limit, $"Crestline {string.Join(' ', args)}");
         return new Result(exitCode, output, errors);
     }
 

@@ -48,7 +48,7 @@ public class DeterminismTests
         return (scene, car);
     }
 
-    private static long Hash(Scene scene)
+    internal static long Hash(Scene scene)
     {
         long h = 17;
         foreach (var go in scene.Objects)

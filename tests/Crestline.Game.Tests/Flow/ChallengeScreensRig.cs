@@ -47,9 +47,9 @@ internal sealed class ChallengeScreensRig
             var ui = s.CreateObject("In Game UI");
             ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
             ui.AddComponent<RectTransform>();
-            LevelOverScreen.Build(s, hud, art, levels);
+            LevelOverScreen.Build(s, hud, art, levels, profile);
             var menu = controller.AddComponent<PauseMenu>();
-            menu.levels = levels;
+            menu.Bind(levels, runEnd: null, modes: null, settings: null, garageScreen: null, profile);
             pause = PauseScreen.Build(s, ui.Transform, hud, art, levels, menu);
         });
         scene.Tick(Frame);

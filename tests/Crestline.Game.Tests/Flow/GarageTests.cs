@@ -56,6 +56,7 @@ public class GarageTests
                 shop.Parts.parts = parts;
                 if (withModes) shop.Modes = controller.AddComponent<GameModeSetter>();
                 shop.Garage = GarageScreen.Build(s, controller, vehicles);
+                shop.Garage.Bind(shop.Profile, shop.Parts, runEnd: null, shop.Modes, campaign: null, reviews: null);
                 shop.GameOverScreen = s.CreateObject("Game Over Screen");
                 shop.LevelOverScreen = s.CreateObject("Level Over Screen");
                 shop.GameOverScreen.SetActive(false);
@@ -251,7 +252,7 @@ public class GarageTests
     public void Without_anything_keeping_parts_the_balance_reads_no_parts_and_parts_vehicles_stay_unbought()
     {
         var shop = Shop.Open(coins: 50000);
-        shop.Garage.dailyChallengeTracker = null;
+        shop.Garage.Bind(shop.Profile, parts: null, runEnd: null, shop.Modes, campaign: null, reviews: null);
         shop.Garage.SelectVehicle(7);
         shop.Scene.Tick(Frame);
         Assert.False(shop.Profile.IsVehicleOwned(7));

@@ -7,20 +7,22 @@ namespace Crestline.Game.Tests.Flow;
 
 public class TouchHighlightsTests
 {
-    private static (Scene scene, TouchHighlights highlights) Screen()
+    private static (Scene scene, TouchHighlights highlights, GameOver runEnd) Screen()
     {
         var scene = new Scene();
         TouchHighlights highlights = null;
+        GameOver runEnd = null;
         scene.Build(s =>
         {
             var canvas = s.CreateObject("In Game UI");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
             highlights = TouchHighlightsPanel.Build(s, canvas.Transform);
-            highlights.gameOver = s.CreateObject("Controller").AddComponent<GameOver>();
+            runEnd = s.CreateObject("Controller").AddComponent<GameOver>();
+            highlights.Bind(runEnd);
         });
         scene.Tick(1f / 60f);
-        return (scene, highlights);
+        return (scene, highlights, runEnd);
     }
 
     private static void Touch(Scene scene, float x, float y)
@@ -35,7 +37,7 @@ public class TouchHighlightsTests
     [InlineData(640f, false, false)]  // exactly the middle: neither
     public void The_marker_of_the_touched_half_shows(float x, bool go, bool stop)
     {
-        var (scene, h) = Screen();
+        var (scene, h, _) = Screen();
         Touch(scene, x, 300);
         Assert.Equal(go, h.goHighlight.ActiveSelf);
         Assert.Equal(stop, h.stopHighlight.ActiveSelf);
@@ -44,7 +46,7 @@ public class TouchHighlightsTests
     [Fact]
     public void The_marker_follows_the_finger_and_lifting_it_hides_the_marker()
     {
-        var (scene, h) = Screen();
+        var (scene, h, _) = Screen();
         Touch(scene, 900, 200);
         Touch(scene, 1000, 260);
         var canvas = h.goHighlight.GetComponent<RectTransform>().Canvas;
@@ -62,9 +64,9 @@ public class TouchHighlightsTests
     [Fact]
     public void Nothing_shows_while_the_game_over_screen_is_up()
     {
-        var (scene, h) = Screen();
+        var (scene, h, runEnd) = Screen();
         Touch(scene, 1000, 300);
-        h.gameOver.inGameOver = true;
+        runEnd.inGameOver = true;
         Touch(scene, 1000, 300);
         Assert.False(h.goHighlight.ActiveSelf);
         Assert.False(h.stopHighlight.ActiveSelf);

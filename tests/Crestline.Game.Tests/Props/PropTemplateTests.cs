@@ -22,11 +22,14 @@ public class PropTemplateTests
     {
         var scene = new Scene(EngineServices.CreateDefault());
         global::Crestline.Game.Content.Props.Props.Register(scene);
+        RaceStats stats = null;
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
-            controller.AddComponent<RaceStats>().Enabled = false;
+            stats = controller.AddComponent<RaceStats>();
+            stats.Enabled = false;
         });
+        scene.Linker = new Crestline.Game.World.WorldLinks { RaceStats = stats }.Link;
         return scene;
     }
 

@@ -29,6 +29,25 @@ public class MainSceneCheckTests
     }
 
     [Fact]
+    public void Every_vehicle_prop_and_level_made_in_the_running_game_gets_its_links()
+    {
+        var scene = new Scene(GameLaunch.Services(GameLaunch.Profile(), new DebugLog { WriteToConsole = false }));
+        MainScene.Build(scene);
+        scene.Tick(GameLaunch.Frame);
+        var roster = scene.FindComponent<Game.Vehicle.VehicleController>();
+        var campaign = scene.FindComponent<Game.Flow.LevelController>();
+        var made = new List<Template>(scene.Templates.Values);
+        for (int i = 0; i < roster.vehicles.Count; i++) made.Add(roster.TemplateFor(i));
+        made.AddRange(campaign.levels);
+        foreach (var template in made)
+        {
+            var copy = scene.Instantiate(template, new System.Numerics.Vector3(0, -500, 0));
+            Assert.Empty(SceneCheck.Missing(copy));
+            scene.DestroyImmediate(copy);
+        }
+    }
+
+    [Fact]
     public void A_link_left_out_of_the_composition_stops_the_build_with_one_line_naming_it()
     {
         var log = new DebugLog { WriteToConsole = false };

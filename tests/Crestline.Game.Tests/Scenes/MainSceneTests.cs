@@ -31,7 +31,7 @@ public class MainSceneTests
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
+        Assert.Equal(new[] { typeof(Crestline.Game.Replay.ReplayRecorder), typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
             typeof(Crestline.Game.Services.AdController), typeof(Crestline.Game.Services.AdNetworkBridge), typeof(Crestline.Game.Services.StoreReviewPrompter),
             typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings), typeof(Crestline.Game.Flow.PauseMenu), typeof(GameModeSetter) }, controller.Components.Select(c => c.GetType()));
         // The campaign waits, switched off, for the challenge mode.
@@ -227,7 +227,7 @@ public class MainSceneTests
         Assert.NotNull(form);
         var privacy = form.GetComponent<PrivacyForm>();
         var saveLoad = scene.Find("Controller").GetComponent<SaveLoad>();
-        Assert.Same(saveLoad, privacy.saveLoad);
+        Assert.Same(saveLoad, privacy.Profile);
         Assert.False(privacy.privacy1.IsOn || privacy.privacy2.IsOn || privacy.privacy3.IsOn);
         Assert.Equal((false, false, true), (saveLoad.privacy1, saveLoad.privacy2, saveLoad.privacy3));
 

@@ -36,7 +36,7 @@ public class CameraRigAndDustTests
             stats = s.CreateObject("Controller").AddComponent<RaceStats>();
             var go = s.CreateObject("CM vcam1");
             vcam = go.AddComponent<FollowCamera>();
-            go.AddComponent<CamPullWithSpeed>();
+            go.AddComponent<CamPullWithSpeed>().Bind(vcam, stats, modes: null);
         });
         stats.velocityToKm = 100;
         scene.Step(60);
@@ -98,6 +98,7 @@ public class CameraRigAndDustTests
             d.AddComponent<SpriteRenderer>();
             dust = d.AddComponent<DustController>();
             dust.vehicle = w; dust.wheelCollisions = wheel; dust.mainDamage = damage;
+            new Game.World.WorldLinks { RaceStats = stats }.Link(car);
         });
         return (scene, dust, wheel, stats);
     }

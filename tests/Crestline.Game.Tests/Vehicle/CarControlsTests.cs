@@ -27,7 +27,7 @@ public class CarControlsTests
     private static Game.Services.DailyChallengeTracker Track(VehicleWorld w, Car car)
     {
         var tracker = w.Controller.AddComponent<Game.Services.DailyChallengeTracker>();
-        car.Controls.dailyChallengeTracker = tracker;
+        ((Game.World.IWorldPart)car.Controls).Link(w.Links with { Daily = tracker });
         return tracker;
     }
 

@@ -15,6 +15,7 @@ public class EngineSoundTests
         {
             var go = s.CreateObject("Engine");
             go.AddComponent<EngineSound>();
+            w.Links.Link(go);
             sources = Enumerable.Range(0, 9).Select(_ => { var a = go.AddComponent<AudioSource>(); a.Clip = clip; a.Loop = true; return a; }).ToArray();
         });
         w.Hold(null, 1);

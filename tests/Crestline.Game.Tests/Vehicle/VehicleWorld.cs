@@ -3,6 +3,7 @@ using Crestline.Engine;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
+using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.Vehicle;
 
@@ -53,8 +54,28 @@ internal sealed class VehicleWorld
 
             ground?.Invoke(s);
         });
+        // Vehicles made here report to whatever managers the test put on "Controller", as in the game.
+        Links = new WorldLinks
+        {
+            RaceStats = RaceStats,
+            Profile = SaveLoad,
+            Vehicles = Controller.GetComponent<VehicleController>(),
+            Daily = Controller.GetComponent<Game.Services.DailyChallengeTracker>(),
+            Replay = Controller.GetComponent<Game.Replay.ReplayRecorder>(),
+            RunEnd = Controller.GetComponent<Game.Flow.GameOver>(),
+            Levels = Controller.GetComponent<Game.Flow.LevelController>(),
+            Modes = Controller.GetComponent<Game.Flow.GameModeSetter>(),
+            Garage = Controller.GetComponent<Game.Flow.Garage>(),
+            Camera = Vcam,
+            FrontDamage = FrontLabel,
+            RearDamage = RearLabel,
+        };
+        Scene.Linker = Links.Link;
         Assert.Equal(consent, SaveLoad.acceptedPrivacy);
     }
+
+    /// <summary>What the vehicles of this world are linked to.</summary>
+    public WorldLinks Links { get; }
 
     /// <summary>A world without ground or gravity: a vehicle floats where it is put.</summary>
     public static VehicleWorld Weightless(Action<GameObject> controller = null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crestline.Engine;
 using Crestline.Game.Profile;
+using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.World;
 
@@ -23,6 +24,23 @@ internal sealed class ActorStage
             Stats.Enabled = false;
             if (withVehicle) AddVehicle(bodyAt ?? Vector2.Zero);
         });
+        // Actors report to whatever managers the test has put on "Controller" by the time they are made.
+        Scene.Linker = root => Links.Link(root);
+    }
+
+    /// <summary>What an actor made now is linked to: the run statistics and the campaign and mode switch, if the test added them.</summary>
+    public WorldLinks Links
+    {
+        get
+        {
+            var controller = Stats.GameObject;
+            return new WorldLinks
+            {
+                RaceStats = Stats,
+                Levels = controller.GetComponent<Game.Flow.LevelController>(),
+                Modes = controller.GetComponent<Game.Flow.GameModeSetter>(),
+            };
+        }
     }
 
     public Scene Scene { get; }
@@ -66,6 +84,7 @@ internal sealed class ActorStage
             go = s.CreateObject(name);
             go.Transform.Position = position;
             build(go);
+            Links.Link(go);
         });
         return go;
     }

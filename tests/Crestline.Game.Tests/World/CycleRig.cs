@@ -15,6 +15,8 @@ internal sealed class CycleRig
 
     public Scene Scene { get; }
     public DayNightCycle Cycle { get; }
+    /// <summary>The vehicle body the light mask rides on; null for a rig without one.</summary>
+    public GameObject Body { get; }
     public Dictionary<string, Texture> Pictures { get; } = new();
 
     public CycleRig(float maxTime = 10000f, bool withBody = true)
@@ -22,6 +24,7 @@ internal sealed class CycleRig
         Scene = new Scene();
         Scene.Log.WriteToConsole = false;
         DayNightCycle cycle = null;
+        GameObject body = null;
         Scene.Build(s =>
         {
             var root = s.CreateObject("Parallax");
@@ -42,10 +45,11 @@ internal sealed class CycleRig
             {
                 var car = s.CreateObject("Car");
                 car.Transform.Position = new Vector3(10, 2, 0);
-                s.CreateObject("Body", car.Transform);
+                body = s.CreateObject("Body", car.Transform);
             }
         });
         Cycle = cycle;
+        Body = body;
     }
 
     /// <summary>The named picture (made on first use): "bg0Day", "bg1NightSnow" and so on.</summary>

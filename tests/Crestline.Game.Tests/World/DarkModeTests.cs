@@ -14,7 +14,7 @@ public class DarkModeTests
     {
         var rig = new CycleRig(maxTime);
         rig.Frames(37);
-        rig.Cycle.DarkMode();
+        rig.Cycle.DarkMode(rig.Body);
         Assert.True(rig.Cycle.darkModeOn);
         Assert.Equal((2, 1000), (rig.Cycle.timezone, rig.Cycle.currentTime));
         Assert.Equal(alpha, rig.Cycle.colAlpha, Eps);
@@ -33,7 +33,7 @@ public class DarkModeTests
     {
         var rig = new CycleRig(1000f);
         rig.Frames(1);
-        rig.Cycle.DarkMode();
+        rig.Cycle.DarkMode(rig.Body);
         var mask = rig.Cycle.darkModeLightMask;
         Assert.NotNull(mask);
         var body = rig.Scene.Find("Body");
@@ -43,7 +43,7 @@ public class DarkModeTests
         Assert.NotNull(mask.GetComponent<SpriteRenderer>());
 
         // Turning dark mode on again does not stack a second mask.
-        rig.Cycle.DarkMode();
+        rig.Cycle.DarkMode(rig.Body);
         rig.Frames(1);
         Assert.Single(rig.Scene.FindAll("Light Mask"));
     }
@@ -53,7 +53,7 @@ public class DarkModeTests
     {
         var rig = new CycleRig(1000f);
         rig.Frames(1);
-        rig.Cycle.DarkMode();
+        rig.Cycle.DarkMode(rig.Body);
         rig.Frames(5);
         rig.Cycle.DestroyDarkMode();
         rig.Frames(1);
@@ -72,10 +72,10 @@ public class DarkModeTests
     {
         var rig = new CycleRig(1000f, withBody: false);
         rig.Frames(1);
-        rig.Cycle.DarkMode();
+        rig.Cycle.DarkMode(rig.Body);
         Assert.True(rig.Cycle.darkModeOn);
         Assert.Null(rig.Cycle.darkModeLightMask);
         Assert.Equal(1f, rig.Cycle.colAlpha, Eps);
-        Assert.Contains("DarkMode: no object named Body to carry the light mask", rig.Scene.Log.Lines);
+        Assert.Contains("DarkMode: no vehicle body to carry the light mask", rig.Scene.Log.Lines);
     }
 }

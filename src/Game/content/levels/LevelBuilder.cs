@@ -96,13 +96,9 @@ public static class LevelBuilder
         if (level.Finish is Vector2 flagAt) FinishFlag(scene, root, flagAt);
 
         // Night darkens the level's ground with the rest of the world.
-        var cycle = scene.Find("Parallax")?.GetComponent<DayNightCycle>();
-        if (cycle?.groundMat != null)
-        {
-            var mirror = root.AddComponent<MaterialMirror>();
-            mirror.source = cycle.groundMat;
-            mirror.targets.AddRange(materials);
-        }
+        var mirror = root.AddComponent<MaterialMirror>();
+        mirror.followGround = true;
+        mirror.targets.AddRange(materials);
     }
 
     private static void Surface(Scene scene, GameObject root, string name, string tag, Vector2[] polygon, Material fill, Material rim, Color rimColor, float rimWidth, int order)

@@ -48,7 +48,7 @@ public static class LevelCheck
 
         var scene = new Scene(EngineServices.CreateDefault(seed));
         Scenes.MainScene.Build(scene, new GameSetup { StartLevel = level });
-        var campaign = scene.Find(WorldLookup.ControllerName).GetComponent<LevelController>();
+        var campaign = scene.FindComponent<LevelController>();
         var driver = new ScriptedDriver(scene);
         int frames = (int)MathF.Ceiling((def.TimeLimit + 5f) * 60f);
         driver.TimeLimit = def.TimeLimit + 5f;

@@ -25,11 +25,12 @@ internal static class ConsentFormTemplate
         "I am under the age of digital consent where I live.",
     };
 
-    public static Template Create(HudArt art) => new("Privacy Overlay", root =>
+    public static Template Create(HudArt art, Profile.SaveLoad profile) => new("Privacy Overlay", root =>
     {
         var s = root.Scene;
         UiKit.ScreenCanvas(root, SortingOrder);
         var form = root.AddComponent<PrivacyForm>();
+        form.Bind(profile);
 
         // The dim layer is a touch target, so nothing under the form can be pressed or driven.
         var dim = UiKit.Fill(s, "Dim", root.Transform).GameObject.AddComponent<Image>();

@@ -28,7 +28,7 @@ internal static class LevelOverScreen
     private static readonly Color OfferInk = Color.FromHex("#1f2a37");
     private static readonly Color OfferMuted = Color.FromHex("#4a5665");
 
-    public static void Build(Scene s, HudArt hud, LevelScreenArt art, LevelController levels)
+    public static void Build(Scene s, HudArt hud, LevelScreenArt art, LevelController levels, Profile.SaveLoad profile)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var log = s.Log;
@@ -59,7 +59,7 @@ internal static class LevelOverScreen
         BuildButtons(s, ct, hud, art, levels, log);
         BuildCornerButtons(s, ct, hud, art, levels, log);
 
-        levels.levelSelectObject = LevelSelectScreen.Build(s, UiKit.Fill(s, "Level Select Holder", ct).Transform, art, levels).GameObject;
+        levels.levelSelectObject = LevelSelectScreen.Build(s, UiKit.Fill(s, "Level Select Holder", ct).Transform, art, levels, profile).GameObject;
         levels.levelSelectObject.SetActive(false);
 
         BuildOffer(s, t, hud, art, levels);

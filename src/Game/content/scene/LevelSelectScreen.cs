@@ -30,7 +30,7 @@ internal static class LevelSelectScreen
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>Builds the panel under <paramref name="parent"/>, filling it; returns its object (shown by the level-over screen).</summary>
-    public static LevelSelectController Build(Scene s, Transform parent, LevelScreenArt art, LevelController levels)
+    public static LevelSelectController Build(Scene s, Transform parent, LevelScreenArt art, LevelController levels, Profile.SaveLoad profile)
     {
         var panel = UiKit.Fill(s, "Level Select", parent);
         // Opaque and a touch target: the level-over screen under it can be neither seen nor pressed.
@@ -38,6 +38,7 @@ internal static class LevelSelectScreen
         back.RaycastTarget = true;
         var t = panel.Transform;
         var select = panel.GameObject.AddComponent<LevelSelectController>();
+        select.Bind(profile, levels);
 
         UiKit.Text(UiKit.Rect(s, "Title", t, new(0.5f, 1), new(0, -34), new(800, 84), new(0.5f, 1)), "SELECT LEVEL", 64, color: HudArt.Gold);
         var close = UiKit.Rect(s, "Close Level Select Button", t, new(1, 1), new(-28, -28), new(96, 96));

@@ -44,8 +44,11 @@ public static class MainScene
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
+            // First on the managers' object: each physics step it moves on before the car reads its input from it.
+            var replay = controller.AddComponent<Replay.ReplayRecorder>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
-            var soundControls = World.SoundBoard.Create(s).GameObject.AddComponent<SoundControls>();
+            var soundBoard = World.SoundBoard.Create(s);
+            var soundControls = soundBoard.GameObject.AddComponent<SoundControls>();
             soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
             saveLoad.vehicles = vehicles;
@@ -66,7 +69,7 @@ public static class MainScene
             var vcamObj = s.CreateObject("CM vcam1");
             var vcam = vcamObj.AddComponent<FollowCamera>();
             // Widens the view with speed in the challenge mode.
-            vcamObj.AddComponent<CamPullWithSpeed>();
+            var zoom = vcamObj.AddComponent<CamPullWithSpeed>();
             vcam.OrthographicSize = LensSize;
             // The car sits left of centre, so more of the road ahead is in view.
             vcam.Offset = new Vector3(2.5f, 0.6f, -10);
@@ -108,7 +111,8 @@ public static class MainScene
             controller.AddComponent<Services.AdController>();
             var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
             adBridge.settings = setup.Ads;
-            AdScreens.Build(s, art, adBridge, controller.AddComponent<Services.StoreReviewPrompter>());
+            var reviews = controller.AddComponent<Services.StoreReviewPrompter>();
+            AdScreens.Build(s, art, adBridge, reviews);
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
@@ -117,9 +121,8 @@ public static class MainScene
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
-            settings.leaderboard = leaderboard;
             leaderboard.Bind(raceStats, saveLoad, gameOver);
-            touchHighlights.gameOver = gameOver;
+            touchHighlights.Bind(gameOver);
             gameOver.garageScreen = garage.garageScreen;
             garage.gameOverScreen = gameOver.gameOverScreen;
             gameOver.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(daily.OpenBox);
@@ -129,14 +132,9 @@ public static class MainScene
             // select) and its pause.
             Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay, areas);
             var levelArt = levelArtJob.Result;
-            LevelOverScreen.Build(s, art, levelArt, levels);
+            LevelOverScreen.Build(s, art, levelArt, levels, saveLoad);
             // The pause of both modes, from the pause button and the keys.
             var pauseMenu = controller.AddComponent<PauseMenu>();
-            pauseMenu.levels = levels;
-            pauseMenu.gameOver = gameOver;
-            pauseMenu.gameSettings = settings;
-            pauseMenu.garage = garage;
-            pauseMenu.saveLoad = saveLoad;
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
             var topRow = ui.Root.GetComponent<HudTopRowFit>();
             topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
@@ -148,17 +146,16 @@ public static class MainScene
 
             // The mode switch, last on "Controller": every manager it sets up has started by then.
             // The test track is a world of its own and runs without it (as endless).
+            GameModeSetter modes = null;
             if (!testTrack)
             {
-                var modes = controller.AddComponent<GameModeSetter>();
+                modes = controller.AddComponent<GameModeSetter>();
                 modes.startLevel = startLevel;
                 modes.changeModeButtonText = ui.ModeButtonText;
                 modes.highscoreElements.Add(leaderboard.leaderboardTitle.Transform.Parent.GameObject);
                 modes.levelSelectButton = ui.LevelSelectButton.GameObject;
                 modes.pauseButton = pauseButton;
                 modes.dayNightCycle = cycle;
-                settings.gameModeSetter = modes;
-                pauseMenu.gameModeSetter = modes;
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
             }
@@ -166,8 +163,8 @@ public static class MainScene
             // The short line that answers a press that cannot do what it says.
             NoticeBanner.Build(s);
 
-            saveLoad.privacyPrefab = ConsentFormTemplate.Create(art);
-            saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art);
+            saveLoad.privacyPrefab = ConsentFormTemplate.Create(art, saveLoad);
+            saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art, saveLoad);
 
             raceStats.distanceText = ui.Distance;
             raceStats.levelText = ui.Level;
@@ -182,6 +179,34 @@ public static class MainScene
             roster.vehicleDamageIconRT = ui.VehicleDamageIcon.RectTransform;
 
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
+
+            // The managers' collaborators, now that every one exists (modes is null on the test track).
+            zoom.Bind(vcam, raceStats, modes);
+            settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
+            garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
+            pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
+
+            // What the vehicles, props and levels made from here on report to: each copy of a
+            // template is linked before it wakes; anything already made is linked now.
+            var links = new World.WorldLinks
+            {
+                RaceStats = raceStats,
+                Profile = saveLoad,
+                Vehicles = roster,
+                Daily = daily,
+                Replay = replay,
+                RunEnd = gameOver,
+                Levels = levels,
+                Modes = modes,
+                Garage = garage,
+                Cycle = cycle,
+                Sounds = soundBoard,
+                Camera = vcam,
+                FrontDamage = ui.FrontPercentage,
+                RearDamage = ui.RearPercentage,
+            };
+            s.Linker = links.Link;
+            links.LinkEach(s.Objects);
 
             // Last, before any creation step: a link left out above fails here, by name.
             beforeCheck?.Invoke(s);

@@ -13,7 +13,7 @@ internal static class TutorialOverlayTemplate
     /// <summary>Above the in-run display, below the consent form.</summary>
     public const int SortingOrder = 50;
 
-    public static Template Create(HudArt art) => new("Tutorial Overlay", root =>
+    public static Template Create(HudArt art, Profile.SaveLoad profile) => new("Tutorial Overlay", root =>
     {
         var s = root.Scene;
         // A hint, not a panel: the touch that clears it drives at once.
@@ -23,7 +23,7 @@ internal static class TutorialOverlayTemplate
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        root.AddComponent<TutorialOverlay>();
+        root.AddComponent<TutorialOverlay>().Bind(profile);
 
         Half(s, root.Transform, art.Brake, "BRAKE", "Hold the left side", left: true);
         Half(s, root.Transform, art.Throttle, "DRIVE", "Hold the right side", left: false);

@@ -23,14 +23,14 @@ public sealed class VehicleButtonLook : Component
 
     protected override void Update()
     {
-        if (garage == null || garage.saveLoad == null || button == null || image == null) return;
+        if (garage == null || garage.Profile == null || button == null || image == null) return;
         image.Color = ColorFor(garage, vehicleIndex, button.Interactable);
     }
 
     /// <summary>The colour of vehicle <paramref name="index"/>'s button; <paramref name="interactable"/> false marks the selected one.</summary>
     public static Color ColorFor(Garage garage, int index, bool interactable)
     {
-        var profile = garage.saveLoad;
+        var profile = garage.Profile;
         if (!interactable) return SelectedColor;
         if (profile.IsVehicleOwned(index)) return OwnedColor;
         var row = garage.vehicles[index];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crestline.Engine;
+using Crestline.Game.Vehicle;
 using Crestline.Engine.Drawing;
 
 namespace Crestline.Game.Content.TestTrack;
@@ -42,30 +43,30 @@ public static class TestTrack
         var grass = Mat("grass", "#69b34c", "#5a9c40");
 
         // Flat run-up and the ramp.
-        Ground(scene, root, "Ground", "Ground", grass, (-60, 0), (Marks.RampStart, 0), (Marks.RampStart + 8, 2.2f), (Marks.RampStart + 9, 2.2f), (Marks.RampStart + 9, 0), (Marks.WaterStart, 0));
+        Ground(scene, root, "Ground", Surfaces.GroundTag, grass, (-60, 0), (Marks.RampStart, 0), (Marks.RampStart + 8, 2.2f), (Marks.RampStart + 9, 2.2f), (Marks.RampStart + 9, 0), (Marks.WaterStart, 0));
 
         // Water: a dip with a trigger area filling it.
         float w0 = Marks.WaterStart, w1 = Marks.MudStart - 10;
-        Ground(scene, root, "Ground", "Ground", earth, (w0, 0), (w0 + 3, -1.2f), (w1 - 3, -1.2f), (w1, 0), (Marks.MudStart, 0));
-        Area(scene, root, "Water", new Vector2((w0 + w1) / 2, -0.55f), new Vector2(w1 - w0, 1.3f), Color.FromHex("#3a8fd8").WithAlpha(0.55f), trigger: true);
+        Ground(scene, root, "Ground", Surfaces.GroundTag, earth, (w0, 0), (w0 + 3, -1.2f), (w1 - 3, -1.2f), (w1, 0), (Marks.MudStart, 0));
+        Area(scene, root, Surfaces.Water, new Vector2((w0 + w1) / 2, -0.55f), new Vector2(w1 - w0, 1.3f), Color.FromHex("#3a8fd8").WithAlpha(0.55f), trigger: true);
 
         // Mud and ice are ground pieces of their own, recognised by name.
-        Ground(scene, root, "Mud", "Terrain", Mat("mud", "#5b3f2a", "#4a3322"), (Marks.MudStart, 0), (Marks.IceStart, 0));
-        Ground(scene, root, "Ice", "Terrain", Mat("ice", "#cfeeff", "#a9dcf5"), (Marks.IceStart, 0), (Marks.BoostPad - 5, 0));
-        Ground(scene, root, "Ground", "Ground", grass, (Marks.BoostPad - 5, 0), (Marks.SlopeStart, 0));
+        Ground(scene, root, Surfaces.Mud, Surfaces.TerrainTag, Mat("mud", "#5b3f2a", "#4a3322"), (Marks.MudStart, 0), (Marks.IceStart, 0));
+        Ground(scene, root, Surfaces.Ice, Surfaces.TerrainTag, Mat("ice", "#cfeeff", "#a9dcf5"), (Marks.IceStart, 0), (Marks.BoostPad - 5, 0));
+        Ground(scene, root, "Ground", Surfaces.GroundTag, grass, (Marks.BoostPad - 5, 0), (Marks.SlopeStart, 0));
 
         // The boost pad sits on the ground as a thin plate.
-        Area(scene, root, "Boost Pad", new Vector2(Marks.BoostPad + 1.5f, 0.05f), new Vector2(3f, 0.1f), Color.FromHex("#ffb52e"), trigger: false);
+        Area(scene, root, Surfaces.BoostPad, new Vector2(Marks.BoostPad + 1.5f, 0.05f), new Vector2(3f, 0.1f), Color.FromHex("#ffb52e"), trigger: false);
 
         // The 25° climb, a plateau, then a 2 m (2.63 unit) drop back to a lower flat.
         float rise = Marks.SlopeLength * MathF.Tan(Marks.SlopeDegrees * MathF.PI / 180f);
         float top = Marks.SlopeStart + Marks.SlopeLength;
-        Ground(scene, root, "Ground", "Ground", grass, (Marks.SlopeStart, 0), (top, rise), (Marks.DropX, rise), (Marks.DropX, rise - 2.63f), (Marks.SpikesStart, rise - 2.63f));
+        Ground(scene, root, "Ground", Surfaces.GroundTag, grass, (Marks.SlopeStart, 0), (top, rise), (Marks.DropX, rise), (Marks.DropX, rise - 2.63f), (Marks.SpikesStart, rise - 2.63f));
 
         // Spikes at the end: anything that touches them is wrecked.
         float sy = rise - 2.63f;
-        Area(scene, root, "Spikes", new Vector2(Marks.SpikesStart + 4, sy + 0.2f), new Vector2(8, 0.4f), Color.FromHex("#9aa3ad"), trigger: false, tag: "Spikes");
-        Ground(scene, root, "Ground", "Ground", earth, (Marks.SpikesStart, sy), (Marks.End, sy), (Marks.End, sy + 6));
+        Area(scene, root, "Spikes", new Vector2(Marks.SpikesStart + 4, sy + 0.2f), new Vector2(8, 0.4f), Color.FromHex("#9aa3ad"), trigger: false, tag: Surfaces.SpikesTag);
+        Ground(scene, root, "Ground", Surfaces.GroundTag, earth, (Marks.SpikesStart, sy), (Marks.End, sy), (Marks.End, sy + 6));
         return root;
     }
 
