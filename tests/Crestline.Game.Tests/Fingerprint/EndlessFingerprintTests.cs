@@ -21,8 +21,9 @@ namespace Crestline.Game.Tests.Fingerprint;
 /// <item>"run": the run's statistics (distance, the daily challenges' counters, the coin balance, whether the
 ///   run has ended).</item>
 /// </list>
-/// The kept values (endless.golden.txt) were made on the build before the manager layer was rebuilt; a change
-/// that keeps behaviour keeps them. The first checkpoint that moved tells where to look.
+/// The kept values (endless.golden.txt) were made on the build before the manager layer was rebuilt, once the
+/// day's challenges drew from a source of their own (before that, the draw moved the ground of a fresh profile);
+/// a change that keeps behaviour keeps them. The first checkpoint that moved tells where to look.
 /// </summary>
 public class EndlessFingerprintTests
 {
