@@ -1,6 +1,7 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
 
 namespace Crestline.Bench.Backdrops;
 

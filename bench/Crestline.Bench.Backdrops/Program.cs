@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Crestline.Bench.Backdrops;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Backgrounds;
 using Crestline.Game.World;
@@ -118,7 +122,7 @@ static PixelCanvas Shot(BackdropPictures pictures, Area area, int frames, Action
         cam.OrthographicSize = 3.7f;
         cycle = Backdrop.Build(s, cam, pictures);
         cycle.maxTime = PhaseFrames;
-        body = StandIn.Build(s, area.Key, cycle);
+        body = StandIn.Build(s, area, cycle);
     });
     Backdrop.FollowVehicle(scene, body);
     Backdrop.SetGroundType(scene, area);

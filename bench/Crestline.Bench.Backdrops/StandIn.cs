@@ -1,27 +1,24 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 
 namespace Crestline.Bench.Backdrops;
 
 /// <summary>
 /// A stand-in ground and car in front of the backgrounds, only so the pictures can be judged
-/// behind a play layer: a band of hilly ground in the area's surface colour (drawn with the
-/// cycle's ground material) and a plain car body with two wheels (tinted by its vehicle material).
+/// behind a play layer: a band of hilly ground in the colours of the area's level ground, its rim
+/// over its fill (drawn with the cycle's ground material), and a plain car body with two wheels
+/// (tinted by its vehicle material).
 /// </summary>
 internal static class StandIn
 {
-    public static GameObject Build(Scene s, string area, DayNightCycle cycle)
+    public static GameObject Build(Scene s, Area area, DayNightCycle cycle)
     {
-        var (top, earth) = area switch
-        {
-            "Snow" => ("#f4f8fc", "#8aa2bf"),
-            "Dirt" => ("#5fae43", "#7a5234"),
-            "Gravel" => ("#9b968c", "#6f6658"),
-            "Asphalt" => ("#3b3e45", "#5c5a5c"),
-            _ => ("#f0c27a", "#c98b52"),
-        };
+        var top = area.Ground.Rim;
+        var earth = Color.FromHex(area.Ground.BaseHex);
         var ground = s.CreateObject("Stand-in Ground");
         var r = ground.AddComponent<MeshRenderer>();
         r.SortingLayerName = "Foreground";
@@ -42,12 +39,12 @@ internal static class StandIn
     // Ground top y at x, around the car (the car stands at 0 on a gentle crest).
     private static float GroundY(float x) => -0.42f + 0.35f * MathF.Sin((x - 37f) * 0.35f + 1.57f) - 0.35f + 0.12f * MathF.Sin(x * 1.3f);
 
-    private static Mesh GroundMesh(string top, string earth, out Texture tex)
+    private static Mesh GroundMesh(Color top, Color earth, out Texture tex)
     {
         // A 1 x 2 texture: the surface colour on top, the earth below.
         tex = new Texture("stand-in ground", 1, 2);
-        tex.SetPixel(0, 0, Color.FromHex(top));
-        tex.SetPixel(0, 1, Color.FromHex(earth));
+        tex.SetPixel(0, 0, top);
+        tex.SetPixel(0, 1, earth);
         tex.Filter = TextureFilter.Point;
         var v = new List<Vector3>(); var uv = new List<Vector2>(); var tris = new List<int>();
         for (float x = 20; x <= 56; x += 0.25f)

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
 // Draws a sample sheet of the drawing toolkit and times typical start-up art and sound work.
 // Usage: dotnet run -c Release --project bench/Crestline.Bench.Drawing [output-folder, default: the temp folder]

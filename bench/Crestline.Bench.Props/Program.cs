@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Content.Props;
 
 // Draws every prop sprite and sheet into one contact sheet and times making them.

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Crestline.Bench.Terrain;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Endless;
 using Hillweave;
 

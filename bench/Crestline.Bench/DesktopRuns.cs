@@ -133,7 +133,7 @@ public static class DesktopRuns
     /// <summary>A profile in <paramref name="dir"/>/profile that starts in endless driving (a new player would start in the challenge levels).</summary>
     private static void EndlessProfile(string dir)
     {
-        using var profile = Crestline.Engine.PreferenceStore.Open(Path.Combine(dir, "profile", Crestline.Engine.EngineServices.ProfileFileName), new Crestline.Engine.DebugLog { WriteToConsole = false });
+        using var profile = Crestline.Engine.Services.PreferenceStore.Open(Path.Combine(dir, "profile", Crestline.Engine.Services.EngineServices.ProfileFileName), new Crestline.Engine.Services.DebugLog { WriteToConsole = false });
         profile.SetInt(Crestline.Game.Profile.ProfileKeys.ModeIsEndless, 1);
     }
 

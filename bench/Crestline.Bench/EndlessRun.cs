@@ -1,9 +1,12 @@
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 using Crestline.Game;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;
-using Hillweave;
 using Crestline.Game.Vehicle;
+using Hillweave;
 
 namespace Crestline.Bench;
 

@@ -1,4 +1,11 @@
-using Crestline.Engine;
+using Crestline.Desktop.DrawTest;
+using Crestline.Desktop.Hosting;
+using Crestline.Desktop.Launch;
+using Crestline.Desktop.UI;
+using Crestline.Desktop.UI.TestScene;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game;
 
 namespace Crestline.Desktop;

@@ -1,6 +1,6 @@
 using System.IO;
 using System.Text.Json;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game;
 

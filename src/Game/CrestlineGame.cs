@@ -1,6 +1,8 @@
 using System.IO;
 using System.Reflection;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game;
 

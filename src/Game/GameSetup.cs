@@ -1,6 +1,6 @@
 #nullable enable
 using System.IO;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game;
 

@@ -1,7 +1,9 @@
 using System.IO;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game;
 

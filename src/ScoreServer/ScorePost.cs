@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.ScoreServer;
 

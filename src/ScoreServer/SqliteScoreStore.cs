@@ -28,8 +28,12 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly GroupCommitQueue _queue;
 
     private SqliteConnection _connection;
+    // The writer's statements, prepared once: the transaction's ends as well as its rows, since a
+    // commit of a few posts is short enough for preparing BEGIN and COMMIT anew to show.
+    private SqliteCommand _begin;
     private SqliteCommand _claim;
     private SqliteCommand _insert;
+    private SqliteCommand _commit;
     private long _lastPurge;
     // Replay keys and until when they are held: only the writer touches it, and the file has them too.
     private readonly Dictionary<string, long> _held = new(StringComparer.Ordinal);
@@ -161,9 +165,7 @@ public sealed class SqliteScoreStore : IScoreStore
             var claimed = new List<(string Key, bool Had, long Until)>(batch.Count);
             try
             {
-                using var transaction = _connection.BeginTransaction();
-                _claim.Transaction = transaction;
-                _insert.Transaction = transaction;
+                _begin.ExecuteNonQuery();
                 for (int i = 0; i < batch.Count; i++)
                 {
                     var post = batch[i];
@@ -184,17 +186,17 @@ public sealed class SqliteScoreStore : IScoreStore
                 if (now - _lastPurge >= 60)
                 {
                     using var purge = _connection.CreateCommand();
-                    purge.Transaction = transaction;
                     purge.CommandText = "DELETE FROM replay_keys WHERE until < $now";
                     purge.Parameters.AddWithValue("$now", now);
                     purge.ExecuteNonQuery();
                     foreach (var key in _held.Where(h => h.Value < now).Select(h => h.Key).ToList()) _held.Remove(key);
                     _lastPurge = now;
                 }
-                transaction.Commit();
+                _commit.ExecuteNonQuery();
             }
             catch
             {
+                RollBack();
                 // Nothing of the batch was stored: its keys are free again.
                 foreach (var (key, had, until) in claimed)
                 {
@@ -310,6 +312,8 @@ public sealed class SqliteScoreStore : IScoreStore
                 """;
             command.ExecuteNonQuery();
         }
+        _begin = Prepared("BEGIN IMMEDIATE");
+        _commit = Prepared("COMMIT");
         _claim = _connection.CreateCommand();
         _claim.CommandText = "INSERT INTO replay_keys (key, until) VALUES ($key, $until)";
         _claim.Parameters.Add("$key", SqliteType.Text);
@@ -375,12 +379,39 @@ public sealed class SqliteScoreStore : IScoreStore
             DatabasePath, e.Message, kept);
     }
 
+    private SqliteCommand Prepared(string sql)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Prepare();
+        return command;
+    }
+
+    // Undoes the transaction a failed batch left open, if any (a failed COMMIT may have ended it already).
+    private void RollBack()
+    {
+        if (_connection == null || SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) != 0) return;
+        try
+        {
+            using var rollback = _connection.CreateCommand();
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            // The connection is in trouble already; the fault that brought us here is what gets reported.
+            _log.LogDebug("Rollback failed: {Error}", e.Message);
+        }
+    }
+
     private void CloseConnection()
     {
+        _begin?.Dispose();
         _claim?.Dispose();
         _insert?.Dispose();
+        _commit?.Dispose();
         _connection?.Dispose();
-        _claim = _insert = null;
+        _begin = _claim = _insert = _commit = null;
         _connection = null;
     }
 

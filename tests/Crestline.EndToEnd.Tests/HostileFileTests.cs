@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
 
 namespace Crestline.EndToEnd.Tests;
 

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;

@@ -1,6 +1,8 @@
 using Crestline.Desktop;
-using Crestline.Engine;
-using L = Crestline.Desktop.UiTestScene.Layout;
+using Crestline.Desktop.UI.TestScene;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
+using L = Crestline.Desktop.UI.TestScene.UiTestScene.Layout;
 
 namespace Crestline.EndToEnd.Tests;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Crestline.Engine;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 
 namespace Crestline.Engine.Tests;
 

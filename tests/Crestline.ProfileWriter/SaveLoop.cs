@@ -1,5 +1,5 @@
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.ProfileWriter;
 

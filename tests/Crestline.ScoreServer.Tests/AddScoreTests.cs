@@ -88,8 +88,8 @@ public abstract class AddScoreTests
     {
         // What one side takes, the other side takes: the table a client reads keeps all of it.
         string name = Unique("Rules");
-        Assert.Equal(HttpStatusCode.OK, (await Host.PostSignedAsync(" " + name + " ", Engine.ScoreRules.MaxScore)).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await Host.PostSignedAsync(name, Engine.ScoreRules.MaxScore + 1)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Host.PostSignedAsync(" " + name + " ", Engine.Services.ScoreRules.MaxScore)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Host.PostSignedAsync(name, Engine.Services.ScoreRules.MaxScore + 1)).StatusCode);
 
         string reply = await Host.DisplayAsync();
         Assert.True(Crestline.Game.Services.ScoreReply.TryParse(reply, out var parsed, out string problem), problem);

@@ -1,5 +1,9 @@
 using System.Diagnostics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;

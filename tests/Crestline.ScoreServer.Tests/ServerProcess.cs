@@ -9,6 +9,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
     private readonly string _dir;
+    private bool _disposed;
 
     private ServerProcess(Process process, string dir, Uri address)
     {
@@ -87,8 +88,12 @@ public sealed partial class ServerProcess : IAsyncDisposable
         _process.WaitForExit();
     }
 
+    // Safe to call twice: a test that fails while replacing a killed process disposes the old one again on its
+    // way out, and that must not hide the failure behind an error of its own.
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Services;
+
 namespace Crestline.ScoreServer.Tests;
 
 public sealed class StartupTests

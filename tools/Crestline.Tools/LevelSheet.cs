@@ -1,7 +1,10 @@
 using System.IO;
 using Crestline.Desktop;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Desktop.Hosting;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 using Crestline.Game;
 using Crestline.Game.Content.Levels;
 using Crestline.Game.Flow;

@@ -1,4 +1,4 @@
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Art;
 
 namespace Crestline.Tools;
@@ -21,8 +21,8 @@ public static class Program
         for (int at = 0; at + window <= sweep.Length; at += window)
         {
             var part = new System.ReadOnlySpan<float>(sweep, at, window);
-            float f = Crestline.Engine.Synthesis.SignalAnalysis.DominantFrequency(part, minHz: 20, maxHz: 1000);
-            float rms = Crestline.Engine.Synthesis.SignalAnalysis.Rms(part);
+            float f = Crestline.Engine.Audio.Synthesis.SignalAnalysis.DominantFrequency(part, minHz: 20, maxHz: 1000);
+            float rms = Crestline.Engine.Audio.Synthesis.SignalAnalysis.Rms(part);
             System.Console.WriteLine($"{at / 44100f,5:0.0} s  {f,7:0.0} Hz  rms {rms:0.000}");
         }
         float worst = 0;
@@ -65,8 +65,8 @@ public static class Program
                     if (index < 0 || index >= table.Count) throw new System.ArgumentException($"There is no vehicle {index}; pick 0 to {table.Count - 1}.");
                     var blueprint = table[index];
                     var sweep = Crestline.Game.Content.Sound.EngineSweep.Render(blueprint, 10f);
-                    Crestline.Engine.Synthesis.WavWriter.Save(Crestline.Engine.Synthesis.Pcm16.ToClip("sweep", sweep), args[2]);
-                    System.Console.WriteLine($"wrote {args[2]}: {blueprint.DisplayName}, 0 to {blueprint.MaxRpmTable[^1]} km/h in 10 s, peak {Crestline.Engine.Synthesis.SignalAnalysis.Peak(sweep):0.000}");
+                    Crestline.Engine.Audio.Synthesis.WavWriter.Save(Crestline.Engine.Audio.Synthesis.Pcm16.ToClip("sweep", sweep), args[2]);
+                    System.Console.WriteLine($"wrote {args[2]}: {blueprint.DisplayName}, 0 to {blueprint.MaxRpmTable[^1]} km/h in 10 s, peak {Crestline.Engine.Audio.Synthesis.SignalAnalysis.Peak(sweep):0.000}");
                     Report(sweep);
                     return 0;
                 }
@@ -83,11 +83,11 @@ public static class Program
                     });
                     var samples = heard.Samples;
                     // Written as the desktop plays it: the mono mix the same on both sides of a stereo stream.
-                    var mono = Crestline.Engine.Synthesis.Pcm16.ToShorts(samples);
+                    var mono = Crestline.Engine.Audio.Synthesis.Pcm16.ToShorts(samples);
                     var both = new short[mono.Length * 2];
                     for (int i = 0; i < mono.Length; i++) both[2 * i] = both[2 * i + 1] = mono[i];
-                    using (var file = System.IO.File.Create(args[1])) Crestline.Engine.Synthesis.WavWriter.Write(both, heard.SampleRate, 2, file);
-                    System.Console.WriteLine($"wrote {args[1]}: {samples.Length / (float)heard.SampleRate:0.0} s; {Crestline.Engine.Synthesis.LoudnessMeter.MeasureOnBothSides(samples, heard.SampleRate)}; limiter down to {20 * System.Math.Log10(heard.Mixer.Limiter.MinimumGain):0.0} dB");
+                    using (var file = System.IO.File.Create(args[1])) Crestline.Engine.Audio.Synthesis.WavWriter.Write(both, heard.SampleRate, 2, file);
+                    System.Console.WriteLine($"wrote {args[1]}: {samples.Length / (float)heard.SampleRate:0.0} s; {Crestline.Engine.Audio.Synthesis.LoudnessMeter.MeasureOnBothSides(samples, heard.SampleRate)}; limiter down to {20 * System.Math.Log10(heard.Mixer.Limiter.MinimumGain):0.0} dB");
                     var noises = heard.Scene.FindComponent<Crestline.Game.Vehicle.VehicleSounds>();
                     var board = heard.Scene.FindComponent<Crestline.Game.World.SoundBoard>();
                     if (noises != null) System.Console.WriteLine($"heard: {noises.Landings} landings, {noises.Knocks} knocks, {noises.Splashes} splashes, {noises.Wrecks} wrecks, {board?.Coins ?? 0} coins, {board?.Clicks ?? 0} clicks");
@@ -105,13 +105,13 @@ public static class Program
                 {
                     // png-crop <in> <out> x y w h [zoom]: a close-up of part of a picture.
                     var inv = System.Globalization.CultureInfo.InvariantCulture;
-                    Crestline.Engine.Texture src;
+                    Crestline.Engine.Rendering.Texture src;
                     using (var f = System.IO.File.OpenRead(args[1])) src = PngReader.ReadTexture(f, "in");
                     int x = int.Parse(args[3], inv), y = int.Parse(args[4], inv), w = int.Parse(args[5], inv), h = int.Parse(args[6], inv);
                     float zoom = args.Length == 8 ? float.Parse(args[7], inv) : 1f;
                     w = System.Math.Min(w, src.Width - x); h = System.Math.Min(h, src.Height - y);
                     var c = new PixelCanvas((int)(w * zoom), (int)(h * zoom));
-                    c.DrawImage(src, new Crestline.Engine.RectInt(x, y, w, h), 0, 0, zoom);
+                    c.DrawImage(src, new Crestline.Engine.Rendering.RectInt(x, y, w, h), 0, 0, zoom);
                     PngWriter.Save(c.ToTexture("crop"), args[2]);
                     return 0;
                 }

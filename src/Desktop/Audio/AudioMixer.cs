@@ -1,9 +1,12 @@
 using System.Runtime.InteropServices;
-using Crestline.Engine;
-using Crestline.Engine.Mixing;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Mixing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 using Microsoft.Xna.Framework.Audio;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Audio;
 
 /// <summary>
 /// Plays the scene's sound: the engine's <see cref="SoftwareMixer"/> mixes every audio source into

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.DrawTest;
 
 /// <summary>
 /// The host's drawing check (hidden option <c>--draw-test</c>): textures painted in code, sprites

@@ -1,6 +1,6 @@
 using Crestline.Game.Content.Testing;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>Lets the scripted driver play: after the real input is read and before the frame runs, it sets the touch.</summary>
 public sealed class AutodriveLayer : IHostLayer

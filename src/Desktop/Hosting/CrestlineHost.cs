@@ -1,10 +1,20 @@
-using Crestline.Engine;
+using Crestline.Desktop.Audio;
+using Crestline.Desktop.Input;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.Text;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window around a scene. Each frame: input is gathered into touches

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using Microsoft.Xna.Framework;
-using EngineColor = Crestline.Engine.Color;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>The game's name and the measured frames per second in the top-left corner (debug builds).</summary>
 public sealed class DebugOverlay : IHostLayer

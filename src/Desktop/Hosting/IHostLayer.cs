@@ -1,4 +1,6 @@
-namespace Crestline.Desktop;
+using Crestline.Desktop.Input;
+
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>
 /// Something the host draws over the world each frame, in the order the layers were added: the UI

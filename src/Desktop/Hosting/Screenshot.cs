@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>Writes a drawn frame to a PNG file.</summary>
 public static class Screenshot

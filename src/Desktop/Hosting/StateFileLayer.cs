@@ -1,6 +1,6 @@
 using Crestline.Game.Content.Testing;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>
 /// Writes what the player sees (<see cref="PlayerView"/>) to a file every few frames, for tests that drive

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
-using Crestline.Engine;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Services;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>
 /// Turns the system's requests to stop (SIGTERM at logout or shutdown, SIGINT from Ctrl+C, SIGHUP when the

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>
 /// CPU time of the calling thread. With a software GPU (Mesa's llvmpipe on a machine without a graphics card)

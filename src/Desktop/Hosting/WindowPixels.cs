@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Hosting;
 
 /// <summary>
 /// The window's size as the display server has it. SDL takes a full-screen request as done and

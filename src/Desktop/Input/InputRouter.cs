@@ -1,10 +1,13 @@
-using Crestline.Engine;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using NVector2 = System.Numerics.Vector2;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Input;
 
 /// <summary>
 /// Reads the desktop's mouse, touch screen, keys and game pad once per frame, before the scene's

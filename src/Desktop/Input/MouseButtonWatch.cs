@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Input;
 
 /// <summary>
 /// The left mouse button's presses and releases as SDL sees them, counted between two frames.

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Crestline.Desktop.Hosting;
 using Crestline.Game;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Launch;
 
 /// <summary>
 /// The parsed command line of the executable. Options:

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Launch;
 
 /// <summary>
 /// Tells the player that another copy of the game already has the data folder: on the console always, and

@@ -1,7 +1,7 @@
 using XnaColor = Microsoft.Xna.Framework.Color;
-using EngineColor = Crestline.Engine.Color;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Rendering;
 
 /// <summary>Engine colours (straight alpha, 0..1 floats) to the premultiplied bytes everything on the GPU is drawn with.</summary>
 public static class ColorMath

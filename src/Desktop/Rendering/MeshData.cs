@@ -1,7 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Rendering;
 
 /// <summary>
 /// The host's checked copy of a mesh, rebuilt when the mesh's version changes: a mesh whose arrays

@@ -1,7 +1,8 @@
+using Crestline.Desktop.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Rendering;
 
 /// <summary>
 /// Collects textured, coloured triangles and draws them in as few calls as the order allows: one

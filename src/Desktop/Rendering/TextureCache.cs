@@ -1,9 +1,9 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
-using Texture = Crestline.Engine.Texture;
-using TextureFilter = Crestline.Engine.TextureFilter;
+using Texture = Crestline.Engine.Rendering.Texture;
+using TextureFilter = Crestline.Engine.Rendering.TextureFilter;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures. A texture is uploaded on first use and again whenever its

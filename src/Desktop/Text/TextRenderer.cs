@@ -1,10 +1,11 @@
 using System.Text;
+using Crestline.Desktop.Rendering;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using EngineColor = Crestline.Engine.Color;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.Text;
 
 /// <summary>
 /// Draws text in the game's typeface (Inter, embedded in Myra's assembly) at any pixel size through a

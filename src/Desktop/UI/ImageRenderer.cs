@@ -1,10 +1,13 @@
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.UI.Shapes;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI;
 
 /// <summary>
 /// Draws <see cref="Image"/>s into the UI batch. A plain image is a rectangle of its colour, rounded

@@ -1,10 +1,15 @@
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.UI.Text;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI;
 
 /// <summary>
 /// Draws <see cref="Label"/>s into the UI batch: the runs laid out by <see cref="TextLayout"/> in

@@ -1,8 +1,9 @@
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI;
 
 /// <summary>
 /// The scissor rectangle of the UI batch. Changing it draws what the batch holds first (the scissor

@@ -1,9 +1,16 @@
 using System.Numerics;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Desktop.Hosting;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.Text;
+using Crestline.Desktop.UI.Shapes;
+using Crestline.Desktop.UI.Text;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Microsoft.Xna.Framework.Input;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI;
 
 /// <summary>
 /// The host layer that draws the scene's UI over the world and feeds it the desktop's text, wheel

@@ -1,7 +1,11 @@
 using System.Text;
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI;
 
 /// <summary>
 /// Hands the window's typed text to the scene's event system, in the order it was typed: characters

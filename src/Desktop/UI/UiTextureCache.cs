@@ -1,9 +1,11 @@
 using System.Runtime.CompilerServices;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.UI.Text;
 using Microsoft.Xna.Framework.Graphics;
-using Texture = Crestline.Engine.Texture;
-using TextureFilter = Crestline.Engine.TextureFilter;
+using Texture = Crestline.Engine.Rendering.Texture;
+using TextureFilter = Crestline.Engine.Rendering.TextureFilter;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI;
 
 /// <summary>
 /// GPU copies of the textures UI sprites use, with mipmaps. Icons are painted at 128 px or more and

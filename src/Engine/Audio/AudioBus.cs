@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Audio;
 
 /// <summary>The two groups the player sets a volume for: the engine's note and every other sound.</summary>
 public enum AudioBus

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Audio;
 
 /// <summary>A sound as 16-bit PCM samples (interleaved when stereo).</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Audio;
 
 /// <summary>
 /// How loud the host plays the scene: the player's volumes (master, effects, engine; 0 to 1 as the

@@ -1,4 +1,7 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+
+namespace Crestline.Engine.Audio;
 
 /// <summary>
 /// Plays a clip on its object: volume, pitch, loop, play, stop and one-shots. The playback position

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Hosting;
 
 /// <summary>What a <see cref="HeadlessRunner.Run"/> did: frames run, scaled game seconds they covered, wall-clock seconds they took.</summary>
 public readonly record struct HeadlessRunResult(int Frames, double GameSeconds, double WallSeconds)

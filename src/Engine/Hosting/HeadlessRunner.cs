@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Hosting;
 
 /// <summary>
 /// Drives a scene without a window: frame after frame at a fixed delta, so a run is exactly

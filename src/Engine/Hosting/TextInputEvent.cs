@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Hosting;
 
 /// <summary>One keystroke of typed text: a character, or a Backspace or Enter.</summary>
 public readonly record struct TextInputEvent(TextInputKind Kind, char Character)

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Hosting;
 
 /// <summary>What a <see cref="TextInputEvent"/> carries.</summary>
 public enum TextInputKind

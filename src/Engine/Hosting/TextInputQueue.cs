@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Hosting;
 
 /// <summary>
 /// Typed text waiting for the UI: the desktop host pushes characters, Backspace and Enter as the

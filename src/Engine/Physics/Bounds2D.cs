@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly struct Bounds2D : IEquatable<Bounds2D>

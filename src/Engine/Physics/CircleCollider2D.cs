@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>A circle of <see cref="Radius"/> around <see cref="Collider2D.Offset"/>; a scaled transform grows it by its larger axis scale.</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -6,7 +6,7 @@ using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// Base of every 2D collider. A collider belongs to the nearest <see cref="Rigidbody2D"/> on its object

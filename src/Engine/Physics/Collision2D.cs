@@ -1,13 +1,13 @@
-using System.Numerics;
+using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Complex = nkast.Aether.Physics2D.Common.Complex;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Transform = Crestline.Engine.Scenes.Transform;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// What an <c>OnCollision…2D</c> callback is told: the other collider, its object, and the contact points.

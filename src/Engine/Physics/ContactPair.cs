@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// Two colliders that touch (or overlap, for triggers). <see cref="Count"/> counts the Aether contacts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>One point of contact between two colliders, as seen from the collider receiving the callback.</summary>
 public readonly struct ContactPoint2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>An open line through <see cref="Points"/> (local space, shifted by <see cref="Collider2D.Offset"/>); it has no inside and no mass.</summary>
 public sealed class EdgeCollider2D : Collider2D

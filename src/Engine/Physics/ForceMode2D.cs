@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>How a force or torque added to a <see cref="Rigidbody2D"/> is applied.</summary>
 public enum ForceMode2D

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>The motor of a <see cref="WheelJoint2D"/>.</summary>
 public struct JointMotor2D

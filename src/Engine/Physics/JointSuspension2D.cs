@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>The spring of a <see cref="WheelJoint2D"/>.</summary>
 public struct JointSuspension2D

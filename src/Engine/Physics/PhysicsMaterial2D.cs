@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// Surface values of colliders: friction and bounciness. Shared by reference: every collider using

@@ -1,9 +1,9 @@
-using System.Numerics;
+using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 // Contact tracking: Aether reports when two fixtures begin and end touching, during the substeps; the
 // pairs of colliders are counted here and turned into Enter / Stay / Exit callbacks after the step.

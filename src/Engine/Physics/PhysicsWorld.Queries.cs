@@ -1,4 +1,3 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -6,7 +5,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 // Ray casts and overlap tests. Queries see the world as of the last step plus queued changes;
 // call SyncTransforms first to include objects moved since.

@@ -1,10 +1,9 @@
-using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics;
+using Crestline.Engine.Scenes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 // Transforms in and out of the simulation, forces and scripted moves around the substeps.
 public sealed partial class PhysicsWorld

@@ -1,11 +1,12 @@
-using System.Numerics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// The scene's 2D physics (<c>scene.Physics</c>), over Aether.Physics2D. Once per fixed step, after every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// One or more closed outlines (paths) in local space, shifted by <see cref="Collider2D.Offset"/>.

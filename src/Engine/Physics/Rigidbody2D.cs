@@ -1,10 +1,10 @@
-using System.Numerics;
+using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// Puts an object under physics. Its colliders (on the object and on descendants without a body of

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>How a <see cref="Rigidbody2D"/> moves.</summary>
 public enum RigidbodyType2D

@@ -1,11 +1,11 @@
-using System.Numerics;
+using Crestline.Engine.Services;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// Turns a collider's local geometry into Aether shapes in its body's frame. One instance per world,

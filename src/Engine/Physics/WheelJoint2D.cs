@@ -1,11 +1,12 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Physics;
 
 /// <summary>
 /// A wheel on a sprung axle: sits on the car body (which needs a <see cref="Rigidbody2D"/> on the same

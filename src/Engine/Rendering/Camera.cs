@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking along +z from its object's position. <see cref="OrthographicSize"/>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>A colour with red, green, blue and alpha from 0 to 1 (not premultiplied).</summary>
 public readonly struct Color : IEquatable<Color>

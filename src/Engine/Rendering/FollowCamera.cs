@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// A virtual camera: while enabled it moves the main camera towards its target (plus

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>A polyline of constant or tapering width, optionally closed.</summary>
 public sealed class LineRenderer : Renderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// How a mesh or line is coloured: a tint times an optional texture, with texture offset and

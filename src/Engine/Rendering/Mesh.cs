@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>Triangles with positions (local to the renderer's object), texture coordinates and optional colours.</summary>
 public sealed class Mesh

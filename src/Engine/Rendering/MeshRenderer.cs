@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform with a (shared) material.</summary>
 public sealed class MeshRenderer : Renderer

@@ -3,8 +3,9 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Crestline.Engine.Services;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// Pictures painted by code, kept on disk between launches so the next start reads them instead of painting
@@ -387,7 +388,7 @@ public sealed class PictureCache
 
     private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter, Func<byte[]> repaint)
     {
-        var t = Crestline.Engine.Texture.Deferred(name, header.Width, header.Height, () => ReadBack(path, key, header, repaint),
+        var t = Crestline.Engine.Rendering.Texture.Deferred(name, header.Width, header.Height, () => ReadBack(path, key, header, repaint),
             span => TryReadPixels(path, key, header, span));
         t.Wrap = wrap;
         t.Filter = filter;

@@ -1,4 +1,7 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.UI;
+
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// What the host draws and plays: enabled cameras, renderers, canvases and audio sources, the

@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Scenes;
+
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// Base of everything drawn in the world. Draw order: sorting layer (see <see cref="RenderRegistry.SortingLayers"/>),

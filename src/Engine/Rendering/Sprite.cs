@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>
 /// A rectangle of a texture drawn as a quad. <see cref="Rect"/> is in texture pixels with the

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's transform, tinted by <see cref="Color"/>.</summary>
 public sealed class SpriteRenderer : Renderer

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Rendering;
 
 public enum TextureWrap { Clamp, Repeat }
 public enum TextureFilter { Linear, Point }

@@ -1,6 +1,7 @@
 using System.Collections;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Routines;
 
 /// <summary>A running resumable routine. Yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine

@@ -1,6 +1,8 @@
 using System.Collections;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Routines;
 
 /// <summary>
 /// Advances the routines and timers of a scene: once per frame after the updates, and once more

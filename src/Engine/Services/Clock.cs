@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>The local clock and calendar. Tests pass a <see cref="FixedClock"/>.</summary>
 public interface IClock

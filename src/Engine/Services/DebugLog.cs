@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// The debug log: plain lines, no level and no format beyond the text. Lines go to stdout and,

@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Scenes;
+
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// The services a scene's components reach through <see cref="Scene.Services"/>: log, preference store,

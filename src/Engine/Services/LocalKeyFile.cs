@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// The score key of a machine that runs the game and its own score server: 20 random lowercase

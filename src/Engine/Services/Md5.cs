@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>MD5 digests as lowercase hex text (RFC 1321), for checksums shared with the online services.</summary>
 public static class Md5

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// The player's profile: whole numbers and strings by key (best times, unlocked levels, the chosen car,

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// The few file operations a profile save makes, and the clock that spaces its failure lines. The store uses

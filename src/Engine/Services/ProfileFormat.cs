@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>The values of a profile, as read from or written to its file.</summary>
 internal sealed class ProfileData

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>A seedable random source: floats in a closed range, integers in a half-open range.</summary>
 public sealed class RandomSource

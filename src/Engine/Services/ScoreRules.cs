@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// What a name and a score on the online table may be. The game's name field, its reading of the

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Crestline.Engine.Routines;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// HTTP for the game: GET and form POST. Each call returns a <see cref="WebRequest"/> at once and does the

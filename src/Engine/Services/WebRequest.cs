@@ -1,6 +1,7 @@
 using System.Text;
+using Crestline.Engine.Routines;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>
 /// One HTTP request started by <see cref="WebClient"/>. It runs in the background; on the scene thread,

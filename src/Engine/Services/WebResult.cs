@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Services;
 
 /// <summary>How a <see cref="WebRequest"/> ended.</summary>
 public enum WebResult

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A button: raises <see cref="OnClick"/> when a finger presses it and is lifted over it

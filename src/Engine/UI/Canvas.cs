@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree. Its size in canvas units follows the screen, scaled from

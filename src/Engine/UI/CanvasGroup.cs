@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Scenes;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Settings for an object and everything below it: <see cref="Alpha"/> multiplies down the

@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>The tints a widget gives its target graphic in each state, times <see cref="ColorMultiplier"/>.</summary>
 public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled, float ColorMultiplier = 1f)

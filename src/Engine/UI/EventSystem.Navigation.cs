@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Keyboard and pad menus. Each update, after the touches, the frame's <see cref="MenuCommand"/>s

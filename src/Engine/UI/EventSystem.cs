@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Routes touches and typed text to the UI; one per scene. Each frame, in its update, it reads

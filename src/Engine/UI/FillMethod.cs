@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>The direction a filled <see cref="Image"/> grows in.</summary>
 public enum FillMethod

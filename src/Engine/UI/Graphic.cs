@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Base of everything a canvas draws (<see cref="Image"/>, <see cref="Label"/>). The host draws

@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A sprite, or a plain (optionally rounded) rectangle of <see cref="Graphic.Color"/> when

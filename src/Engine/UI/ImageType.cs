@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>How an <see cref="Image"/> fills its rectangle.</summary>
 public enum ImageType

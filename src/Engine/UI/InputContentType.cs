@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>Which characters an <see cref="InputField"/> accepts.</summary>
 public enum InputContentType

@@ -1,6 +1,7 @@
 using System.Text;
+using Crestline.Engine.Timing;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A single-line text box. A click focuses it (<see cref="ActivateInputField"/>); while it is

@@ -1,4 +1,7 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A text label. With <see cref="RichText"/> (the default) the text's markup is read into

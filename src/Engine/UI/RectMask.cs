@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Clips the graphics of its object and everything below it to its rectangle: they draw only

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI object, laid out inside its parent's rectangle (or, at the root of a

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>What a <see cref="ScrollRect"/> does at the ends of its content.</summary>
 public enum ScrollMovementType

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Crestline.Engine.Easing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Timing;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A scroll view: dragging moves <see cref="Content"/> (its anchored position) inside

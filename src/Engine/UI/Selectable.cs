@@ -1,4 +1,7 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Base of the widgets a finger works (<see cref="Button"/>, <see cref="Toggle"/>,

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>How a widget shows its state on its target graphic.</summary>
 public enum SelectableTransition

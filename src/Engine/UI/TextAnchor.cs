@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAnchor

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Crestline.Engine.Rendering;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Reads the markup of label text into runs. Known tags (names in any case):

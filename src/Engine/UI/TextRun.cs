@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.Rendering;
+
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// One piece of a label's text after its markup was read: either characters in one style or

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>What a <see cref="TextRun"/> of a label holds.</summary>
 public enum TextRunKind

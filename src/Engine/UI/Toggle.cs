@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// An on/off switch: a click flips <see cref="IsOn"/>; <see cref="Graphic"/> (the checkmark)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// Base of the UI components: it ties the component to its object's <see cref="RectTransform"/>

@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A list of parameterless listeners a widget raises (a button's click, a scroll view's drag

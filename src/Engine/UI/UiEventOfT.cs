@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A list of listeners that take one value (a slider's new value, a field's text). Behaves like

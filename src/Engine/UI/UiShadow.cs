@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Rendering;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.UI;
 
 /// <summary>
 /// A drop shadow under text or a panel: a colour, an offset in canvas units (y up, so a shadow

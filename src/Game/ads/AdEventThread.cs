@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Crestline.Engine;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game.Ads;
 

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Flow;

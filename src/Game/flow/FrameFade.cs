@@ -27,7 +27,7 @@ public static class FrameFade
     }
 
     /// <summary>While <paramref name="fading"/>, one frame of <paramref name="group"/> fading in; clears the flag once it is opaque, or at once when there is no group.</summary>
-    public static void In(Engine.CanvasGroup group, ref bool fading)
+    public static void In(Engine.UI.CanvasGroup group, ref bool fading)
     {
         if (!fading) return;
         if (group == null) { fading = false; return; }
@@ -36,7 +36,7 @@ public static class FrameFade
     }
 
     /// <summary>While <paramref name="fading"/>, one frame of <paramref name="group"/> fading out; clears the flag once it is clear, or at once when there is no group.</summary>
-    public static void Out(Engine.CanvasGroup group, ref bool fading)
+    public static void Out(Engine.UI.CanvasGroup group, ref bool fading)
     {
         if (!fading) return;
         if (group == null) { fading = false; return; }

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
+
 
 namespace Crestline.Game.Flow;
 

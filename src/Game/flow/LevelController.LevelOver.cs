@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Flow;

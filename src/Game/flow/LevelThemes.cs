@@ -1,3 +1,4 @@
+#nullable enable
 namespace Crestline.Game.Flow;
 
 /// <summary>

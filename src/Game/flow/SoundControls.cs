@@ -1,4 +1,8 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Sound;
 
 namespace Crestline.Game.Flow;

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Profile;

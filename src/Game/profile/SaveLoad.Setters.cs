@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using static Crestline.Game.Profile.ProfileKeys;
 
 namespace Crestline.Game.Profile;
@@ -12,6 +12,9 @@ public sealed partial class SaveLoad
     public const int LevelCount = 50;
 
     private GameObject _tutorialOverlay;
+
+    /// <summary>The tutorial hint on screen now, or null.</summary>
+    public GameObject TutorialOverlay => _tutorialOverlay;
 
     /// <summary>Stores the player's name (flushed).</summary>
     public void SetName(string name)

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+
 using static Crestline.Game.Profile.ProfileKeys;
 
 namespace Crestline.Game.Profile;

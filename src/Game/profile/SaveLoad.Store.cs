@@ -1,5 +1,7 @@
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 
 namespace Crestline.Game.Profile;
 

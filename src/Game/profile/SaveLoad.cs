@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
+
 
 namespace Crestline.Game.Profile;
 

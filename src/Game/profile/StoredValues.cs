@@ -1,5 +1,5 @@
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game.Profile;
 

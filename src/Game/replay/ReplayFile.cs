@@ -1,5 +1,5 @@
 using System.IO;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game.Replay;
 

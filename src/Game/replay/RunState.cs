@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Replay;

@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 
@@ -23,36 +23,35 @@ public sealed class AdController : Component
     /// <summary>Coins the garage video pays.</summary>
     public const int GarageCoins = 2000;
 
-    /// <summary>The SDK bridge on the same object.</summary>
-    public AdNetworkBridge adNetworkBridge;
-    /// <summary>The run end (continue, coin label).</summary>
-    public GameOver gameOver;
-    /// <summary>The profile store (coins).</summary>
-    public SaveLoad saveLoad;
-    /// <summary>The garage, whose balance line is written again after a video.</summary>
-    public Flow.Garage garage;
-    /// <summary>The level campaign (coin doubler, level skip).</summary>
-    public LevelController levelController;
-    /// <summary>The run statistics.</summary>
-    public RaceStats raceStats;
     /// <summary>The reward the video being shown pays; kept between videos, 0 at first.</summary>
     public int rewardtype;
 
-    /// <summary>Finds the bridge on the same object (the profile store calls this once consent is known).</summary>
-    public void Initialize()
+    // Given when the scene is composed (Bind): the SDK bridge, and what the rewards pay into: the
+    // run end (continue, coin label), the profile (coins), the garage (its balance line) and the
+    // campaign (coin doubler, level skip). A rig may leave out any but the bridge.
+    [Required] private AdNetworkBridge adNetworkBridge;
+    [Required] private GameOver gameOver;
+    [Required] private SaveLoad saveLoad;
+    [Required] private Flow.Garage garage;
+    [Required] private LevelController levelController;
+
+    /// <summary>Gives the rewards their bridge and what they pay into.</summary>
+    public void Bind(AdNetworkBridge bridge, GameOver runEnd, SaveLoad profile, Flow.Garage garageScreen, LevelController campaign)
     {
-        adNetworkBridge = GetComponent<AdNetworkBridge>();
-        if (adNetworkBridge == null) Log.Log("AdController found no AdNetworkBridge on \"" + Name + "\"; no video can be shown");
+        adNetworkBridge = bridge;
+        gameOver = runEnd;
+        saveLoad = profile;
+        garage = garageScreen;
+        levelController = campaign;
     }
 
-    protected override void Start()
+    /// <summary>The SDK bridge the videos are shown through.</summary>
+    public AdNetworkBridge Bridge => adNetworkBridge;
+
+    /// <summary>Says in the log when there is no bridge (the profile store calls this once consent is known).</summary>
+    public void Initialize()
     {
-        adNetworkBridge = GetComponent<AdNetworkBridge>();
-        gameOver = GetComponent<GameOver>();
-        saveLoad = GetComponent<SaveLoad>();
-        levelController = GetComponent<LevelController>();
-        garage = GetComponent<Flow.Garage>();
-        raceStats = GetComponent<RaceStats>();
+        if (adNetworkBridge == null) Log.Log("AdController found no AdNetworkBridge on \"" + Name + "\"; no video can be shown");
     }
 
     /// <summary>Shows a rewarded video that pays <paramref name="type"/> (0 to 3) when watched to the end.</summary>

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
-using Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 
@@ -19,10 +21,17 @@ public sealed class AdNetworkBridge : Component
     /// <summary>The extra of a request with restricted data processing.</summary>
     public const string RestrictedProcessingExtra = "rdp";
 
-    /// <summary>The game side of the rewards, found on the same object when created.</summary>
-    public AdController adController;
-    /// <summary>The profile store whose consent answers go with every request, found on the same object.</summary>
-    public SaveLoad saveLoad;
+    // Given when the scene is composed (Bind): the game side of the rewards, and the profile store
+    // whose consent answers go with every request.
+    [Required] private AdController adController;
+    [Required] private SaveLoad saveLoad;
+
+    /// <summary>Gives the bridge the rewards it reports to and the profile whose consent it asks with.</summary>
+    public void Bind(AdController rewards, SaveLoad profile)
+    {
+        adController = rewards;
+        saveLoad = profile;
+    }
     /// <summary>The rewarded video in use; replaced by every request.</summary>
     public HouseRewardedAd rewardedAd;
 
@@ -66,10 +75,8 @@ public sealed class AdNetworkBridge : Component
         _onEarned = (s, _) => _events.Enqueue(new SdkEvent(EventKind.EarnedReward, s as HouseRewardedAd, null));
         _onClosed = (s, _) => _events.Enqueue(new SdkEvent(EventKind.Closed, s as HouseRewardedAd, null));
 
-        adController = GetComponent<AdController>();
-        saveLoad = GetComponent<SaveLoad>();
-        if (adController == null) Log.Log("AdNetworkBridge found no AdController on \"" + Name + "\"; watched videos pay nothing");
-        if (saveLoad == null) Log.Log("AdNetworkBridge found no SaveLoad on \"" + Name + "\"; requests go out as non-personalised with restricted data processing");
+        if (adController == null) Log.Log("AdNetworkBridge was given no AdController; watched videos pay nothing");
+        if (saveLoad == null) Log.Log("AdNetworkBridge was given no SaveLoad; requests go out as non-personalised with restricted data processing");
 
         if (network == null)
         {

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Services;

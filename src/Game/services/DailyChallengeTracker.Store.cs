@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Services;

@@ -1,10 +1,11 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+
 
 namespace Crestline.Game.Services;
 
 /// <summary>
 /// Keeps a developer's runs off the online table: when it starts, it puts the high-score client
-/// on the same object into developer mode (no score posted, fetching unchanged) in a debug build
+/// it is given into developer mode (no score posted, fetching unchanged) in a debug build
 /// or when <see cref="isDeveloperMode"/> is set in the scene. It never switches developer mode
 /// off. Sits on the manager object "Controller".
 /// </summary>
@@ -24,13 +25,18 @@ public sealed class DeveloperMode : Component
     /// <summary>The line that says scores stay on this machine.</summary>
     public const string OnLine = "Developer mode: no scores are posted";
 
+    // The high-score client it keeps from posting, given when the scene is composed.
+    [Required] private SQL_Highscore highscore;
+
+    /// <summary>Gives developer mode the high-score client it keeps from posting.</summary>
+    public void Bind(SQL_Highscore client) => highscore = client;
+
     protected override void Start()
     {
         if (!IsDebugBuild && !isDeveloperMode) return;
-        var highscore = GetComponent<SQL_Highscore>();
         if (highscore == null)
         {
-            Log.Log("DeveloperMode: no SQL_Highscore on \"" + Name + "\"; nothing to keep from posting");
+            Log.Log("DeveloperMode: no SQL_Highscore given; nothing to keep from posting");
             return;
         }
         highscore.developerMode = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Services;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 
 namespace Crestline.Game.Services;

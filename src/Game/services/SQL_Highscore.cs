@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game.Services;
 
@@ -26,8 +27,8 @@ public sealed class SQL_Highscore : Component
     public string highscoreURL;
     /// <summary>Text of the last table reply.</summary>
     public string loadedScoreString;
-    /// <summary>Receives the parsed table. Set in the scene.</summary>
-    public Leaderboard leaderboard;
+    // Receives the parsed table; given when the scene is composed (Bind).
+    [Required] private Leaderboard leaderboard;
     /// <summary>When set, no score is posted (fetching is unchanged).</summary>
     public bool developerMode;
     /// <summary>Address and key of the service; applied when the component is created (or by <see cref="ApplySettings"/>).</summary>
@@ -41,6 +42,12 @@ public sealed class SQL_Highscore : Component
 
     /// <summary>How many requests are still waiting for their reply.</summary>
     public int RequestsInFlight => _inFlight.Count;
+
+    /// <summary>Gives the client the leaderboard its fetched table goes to.</summary>
+    public void Bind(Leaderboard board) => leaderboard = board;
+
+    /// <summary>The leaderboard the fetched table goes to.</summary>
+    public Leaderboard Board => leaderboard;
 
     protected override void Awake()
     {

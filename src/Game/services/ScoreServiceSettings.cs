@@ -27,12 +27,12 @@ public sealed record ScoreServiceSettings
     /// <c>score-key.txt</c> of <paramref name="dataDir"/>), made there on first use and shared with a
     /// score server started on the same machine.
     /// </summary>
-    public static ScoreServiceSettings ForThisMachine(string dataDir, Crestline.Engine.DebugLog log, string keyFile = null)
+    public static ScoreServiceSettings ForThisMachine(string dataDir, Crestline.Engine.Services.DebugLog log, string keyFile = null)
     {
         keyFile ??= System.IO.Path.Combine(dataDir, KeyFileName);
         try
         {
-            var key = Crestline.Engine.LocalKeyFile.LoadOrCreate(keyFile, out _);
+            var key = Crestline.Engine.Services.LocalKeyFile.LoadOrCreate(keyFile, out _);
             if (key != null) return new ScoreServiceSettings(DefaultBaseAddress, key);
             log?.Log($"The score key file {keyFile} holds no valid key; online scores use the stand-in key");
         }

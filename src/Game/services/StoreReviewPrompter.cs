@@ -1,5 +1,6 @@
 using System.Collections;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Store;
 
 namespace Crestline.Game.Services;
@@ -12,13 +13,8 @@ namespace Crestline.Game.Services;
 /// </summary>
 public sealed class StoreReviewPrompter : Component
 {
-    /// <summary>The store's service; set in the scene, or found in it when the prompter starts.</summary>
-    public StoreReviewService reviewService;
-
-    protected override void Start()
-    {
-        if (reviewService == null) reviewService = Scene.FindComponent<StoreReviewService>();
-    }
+    /// <summary>The store's service, set when the scene is composed (the rating dialog's builder gives it).</summary>
+    [Required] public StoreReviewService reviewService;
 
     /// <summary>Requests a review flow and, when that succeeds, launches it.</summary>
     public void RequestStoreReview()

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 
 namespace Hillweave;
 

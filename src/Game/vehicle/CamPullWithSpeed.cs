@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Easing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Vehicle;

@@ -1,6 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 using Crestline.Game.Replay;
 

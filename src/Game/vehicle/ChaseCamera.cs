@@ -1,5 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 
 namespace Crestline.Game.Vehicle;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game.Vehicle;
 

@@ -1,5 +1,7 @@
+#nullable enable
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Dust;
 using Crestline.Game.Profile;
@@ -15,36 +17,36 @@ namespace Crestline.Game.Vehicle;
 public sealed class DustController : Component, World.IWorldPart
 {
     public Sprite[] frames = new Sprite[4];
-    public SpriteRenderer sr;
+    public SpriteRenderer? sr;
     public int prevFrame, frame;
-    public WheelCollisions wheelCollisions;
-    [Required] public RaceStats raceStats;
-    public GameObject vehicle;
-    public Damage mainDamage;
+    public WheelCollisions? wheelCollisions;
+    [Required] public RaceStats? raceStats;
+    public GameObject? vehicle;
+    public Damage? mainDamage;
     public Vector3 ogPos;
     public bool isWheel = true;
 
     /// <summary>The challenge level being played when the vehicle was made (0 in the endless mode).</summary>
     public int currentLevel;
-    /// <summary>The areas of the scene's road: the campaign's, or the game's own without a campaign.</summary>
+    /// <summary>The areas of the scene's road (the game's own until the scene links the vehicle).</summary>
     public AreaCatalogue areas = AreaCatalogue.Standard;
 
     // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
     // campaign, read at start for the level being played.
-    private Flow.GameModeSetter _modes;
-    [Required] private Flow.LevelController _levels;
+    private Flow.GameModeSetter? _modes;
+    [Required] private Flow.LevelController? _levels;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
         raceStats = links.RaceStats;
         _modes = links.Modes;
         _levels = links.Levels;
+        areas = links.Areas;
     }
 
     protected override void Start()
     {
         // The endless road raises the dust of its area; a level the dust of the area its stage is set in.
-        if (_levels?.areas != null) areas = _levels.areas;
         if (_modes != null && !_modes.isEndless && _levels != null) currentLevel = _levels.currentLevel;
         frames = FramesForLevel(currentLevel);
         sr = GetComponent<SpriteRenderer>();
@@ -82,6 +84,8 @@ public sealed class DustController : Component, World.IWorldPart
             var a = vehicle.Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(ogPos.X + a.X, ogPos.Y + a.Y, Transform.LocalPosition.Z);
         }
+        var sr = this.sr;
+        if (sr == null) return;
         float v = raceStats?.velocityToKm ?? 0f;
         float angle = LeanAngle(v);
         if (v < 40f) sr.Enabled = false;

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Profile;
 

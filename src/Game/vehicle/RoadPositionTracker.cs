@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 
 namespace Crestline.Game.Vehicle;
 

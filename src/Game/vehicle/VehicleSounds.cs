@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Profile;
@@ -48,12 +51,14 @@ public sealed class VehicleSounds : Component, World.IWorldPart
     // campaign tell a level's surfaces from the endless road's.
     private Flow.GameModeSetter _modes;
     [Required] private Flow.LevelController _levels;
+    private AreaCatalogue _areas = AreaCatalogue.Standard;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
         raceStats = links.RaceStats;
         _modes = links.Modes;
         _levels = links.Levels;
+        _areas = links.Areas;
     }
 
     /// <summary>The surface the tyres were last heard on.</summary>
@@ -233,6 +238,6 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         for (int i = 0; i < all.Count; i++)
             if (all[i].Tyre is TyreSurface on && all[i].Has(SurfaceRole.WheelGround) && all[i].Matches(wheel.groundName, wheel.groundTag)) return on;
         bool endless = _modes == null || _modes.isEndless;
-        return (_levels?.areas ?? AreaCatalogue.Standard).OfRun(endless, _levels?.currentLevel ?? 1).Tyre;
+        return _areas.OfRun(endless, _levels?.currentLevel ?? 1).Tyre;
     }
 }

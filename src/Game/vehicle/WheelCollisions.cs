@@ -1,5 +1,7 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Vehicle;

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+
 
 namespace Crestline.Game.World;
 
@@ -35,7 +38,7 @@ public sealed class AnimationController : Component
 
     private SpriteRenderer _renderer;
     private Action _step;
-    private Crestline.Engine.Timer _timer;
+    private Crestline.Engine.Routines.Timer _timer;
     private float _timerInterval;
     private bool _playing;
 

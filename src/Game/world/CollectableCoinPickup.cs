@@ -1,5 +1,9 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 
 namespace Crestline.Game.World;
 

@@ -1,6 +1,7 @@
 #nullable enable
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.World;

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+#nullable enable
+using Crestline.Engine.Rendering;
 using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.World;
@@ -13,5 +14,5 @@ public interface IAreaPictureSource
     /// The eight pictures of <paramref name="area"/> in field order (dawn, day, dusk, night of
     /// layer 1, then of layer 2), or null when the source has none for it.
     /// </summary>
-    Texture[] LoadArea(Area area);
+    Texture[]? LoadArea(Area area);
 }

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+
 
 namespace Crestline.Game.World;
 

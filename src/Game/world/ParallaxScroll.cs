@@ -1,5 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 
 namespace Crestline.Game.World;
 

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Sound;
 
 namespace Crestline.Game.World;

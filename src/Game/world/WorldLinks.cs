@@ -1,5 +1,7 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 
@@ -39,6 +41,8 @@ public sealed record WorldLinks
     public SoundBoard? Sounds { get; init; }
     /// <summary>The follow camera.</summary>
     public FollowCamera? Camera { get; init; }
+    /// <summary>The areas the road runs through: what the dust and the tyres of the area being driven look and sound like.</summary>
+    public Content.Areas.AreaCatalogue Areas { get; init; } = Content.Areas.AreaCatalogue.Standard;
     /// <summary>The damage display's front figure.</summary>
     public Label? FrontDamage { get; init; }
     /// <summary>The damage display's rear figure.</summary>

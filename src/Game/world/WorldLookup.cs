@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.World;

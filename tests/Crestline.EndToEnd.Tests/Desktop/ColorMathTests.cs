@@ -1,5 +1,6 @@
 using Crestline.Desktop;
-using EngineColor = Crestline.Engine.Color;
+using Crestline.Desktop.Rendering;
+using EngineColor = Crestline.Engine.Rendering.Color;
 
 namespace Crestline.EndToEnd.Tests;
 

@@ -1,4 +1,6 @@
 using Crestline.Desktop;
+using Crestline.Desktop.Hosting;
+using Crestline.Desktop.Launch;
 
 namespace Crestline.EndToEnd.Tests;
 

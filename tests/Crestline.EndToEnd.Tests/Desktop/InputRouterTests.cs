@@ -1,5 +1,7 @@
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Desktop.Input;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Inputs;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;

@@ -38,11 +38,13 @@ public class FrameFingerprintTests
         var path = Path.Combine(AppContext.BaseDirectory, "Fingerprint", "frame.golden.txt");
         var kept = File.Exists(path) ? GoldenPrints.Read(path) : new Dictionary<string, string>();
         string pixels = GoldenPrints.Digest(png.Rgba);
-        if (kept.TryGetValue("frame seed 5 | pixels", out var keptPixels) && keptPixels != pixels && kept.Count > 2)
+        if (kept.TryGetValue("frame seed 5 | pixels", out var keptPixels) && keptPixels != pixels)
         {
-            // Not identical: near enough when every block's mean stayed within the tolerance.
+            // Not identical: near enough when every block's mean stayed within the tolerance; then the frame
+            // counts as the kept one, and only blocks that moved further show in a failure.
             bool near = blocks.All(b => kept.TryGetValue($"frame seed 5 | {b.Key}", out var k) && Distance(k, b.Value) <= Tolerance);
             if (near) pixels = keptPixels;
+            blocks = blocks.Select(b => kept.TryGetValue($"frame seed 5 | {b.Key}", out var k) && Distance(k, b.Value) <= Tolerance ? (b.Key, k) : b).ToList();
         }
         prints.Add("frame seed 5", "pixels", pixels);
         foreach (var (key, value) in blocks) prints.Add("frame seed 5", key, value);

@@ -1,5 +1,6 @@
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 
 namespace Crestline.EndToEnd.Tests.Layout;
 

@@ -1,6 +1,13 @@
 using System.Text;
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Desktop.Text;
+using Crestline.Desktop.UI.TestScene;
+using Crestline.Desktop.UI.Text;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;
 

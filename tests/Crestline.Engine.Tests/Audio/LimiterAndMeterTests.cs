@@ -1,5 +1,5 @@
-using Crestline.Engine.Mixing;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio.Mixing;
+using Crestline.Engine.Audio.Synthesis;
 
 namespace Crestline.Engine.Tests.Audio;
 

@@ -1,5 +1,8 @@
-using Crestline.Engine.Mixing;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Mixing;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 
 namespace Crestline.Engine.Tests.Audio;
 

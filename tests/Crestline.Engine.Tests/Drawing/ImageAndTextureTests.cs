@@ -1,4 +1,5 @@
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Engine.Tests.Drawing;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
 using Crestline.Engine.Tests.Services;
 
 namespace Crestline.Engine.Tests.Drawing;

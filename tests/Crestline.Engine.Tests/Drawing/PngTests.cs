@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Engine.Tests.Drawing;
 

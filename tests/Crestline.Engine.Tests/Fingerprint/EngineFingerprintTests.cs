@@ -1,4 +1,6 @@
 using System.Globalization;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
 using Crestline.Engine.Tests.Physics;
 using Crestline.Fingerprints;
 

@@ -1,4 +1,8 @@
-using Crestline.Engine;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+
 
 namespace Crestline.Engine.Tests;
 

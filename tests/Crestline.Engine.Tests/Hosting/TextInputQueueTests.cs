@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Hosting;
+
 
 namespace Crestline.Engine.Tests;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Tests.Physics;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Tests.Physics;
 

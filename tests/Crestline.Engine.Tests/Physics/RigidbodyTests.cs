@@ -1,4 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 
 namespace Crestline.Engine.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
 
 namespace Crestline.Engine.Tests.Physics;
 

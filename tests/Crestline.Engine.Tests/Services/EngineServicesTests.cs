@@ -1,3 +1,5 @@
+using Crestline.Engine.Services;
+
 namespace Crestline.Engine.Tests.Services;
 
 public class EngineServicesTests

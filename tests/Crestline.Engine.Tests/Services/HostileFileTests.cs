@@ -1,4 +1,6 @@
 using System.Text;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
 
 namespace Crestline.Engine.Tests.Services;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crestline.Engine.Services;
 
 namespace Crestline.Engine.Tests.Services;
 

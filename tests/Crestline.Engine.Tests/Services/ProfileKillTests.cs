@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Services;
 using Crestline.ProfileWriter;
 using Xunit.Abstractions;
 

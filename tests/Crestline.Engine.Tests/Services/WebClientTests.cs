@@ -1,6 +1,12 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Net;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using WebClient = Crestline.Engine.Services.WebClient;
+using WebRequest = Crestline.Engine.Services.WebRequest;
 
 namespace Crestline.Engine.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Synthesis;
 
 namespace Crestline.Engine.Tests.Synthesis;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Tests.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Tests.UI;
 

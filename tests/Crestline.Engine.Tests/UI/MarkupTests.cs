@@ -1,3 +1,9 @@
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
+
 namespace Crestline.Engine.Tests.UI;
 
 public class MarkupTests

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Tests.UI;
 

@@ -1,3 +1,6 @@
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
+
 namespace Crestline.Engine.Tests.UI;
 
 public class ToggleTests

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Ads;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
@@ -63,14 +64,16 @@ internal sealed class AdRig
             saveLoad = controller.AddComponent<SaveLoad>();
             saveLoad.privacyPrefab = new Template("Privacy Overlay", _ => { });
             saveLoad.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
-            controller.AddComponent<GameOver>();
+            var runEnd = controller.AddComponent<GameOver>();
             ads = controller.AddComponent<AdController>();
             bridge = controller.AddComponent<AdNetworkBridge>();
+            ads.Bind(bridge, runEnd, saveLoad, garageScreen: null, campaign: null);
+            bridge.Bind(ads, saveLoad);
             prompter = controller.AddComponent<StoreReviewPrompter>();
             bridge.settings = settings;
             bridge.network = new HouseAdNetwork(settings, new RandomSource(11), s.Log, dispatcher);
             var (hud, art) = Art.Value;
-            bridge.videoScreen = HouseVideoScreen.Build(s, hud, art);
+            bridge.videoScreen = HouseVideoScreen.Build(s, hud, art, saveLoad);
             NoticeBanner.Build(s);
             if (withStore) review = prompter.reviewService = RatingDialogPanel.Build(s, hud, art);
         });

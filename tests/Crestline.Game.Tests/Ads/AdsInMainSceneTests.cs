@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Ads;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
@@ -28,7 +31,7 @@ public class AdsInMainSceneTests
         var controller = scene.Find("Controller");
         var ads = controller.GetComponent<AdController>();
         var bridge = controller.GetComponent<AdNetworkBridge>();
-        Assert.Same(bridge, ads.adNetworkBridge);
+        Assert.Same(bridge, ads.Bridge);
         Assert.NotNull(bridge.videoScreen);
         Assert.NotNull(controller.GetComponent<StoreReviewPrompter>().reviewService);
         // The default settings fill nine requests in ten; the seed is one that fills the first.

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 using Crestline.Game.Ads;
 using Crestline.Game.Services;
 
@@ -299,14 +301,14 @@ public class RewardedVideoTests
     public void The_profile_store_initialises_the_ad_controller_when_consent_is_known()
     {
         var returning = AdRig.Start((true, true, false));
-        Assert.Same(returning.Bridge, returning.Ads.adNetworkBridge);
+        Assert.Same(returning.Bridge, returning.Ads.Bridge);
         Assert.Same(returning.Ads, returning.SaveLoad.adController);
 
         var first = AdRig.Start(consent: null);
         Assert.False(first.SaveLoad.acceptedPrivacy);
         Assert.Equal(1, first.LinesStarting(Request));
         first.SaveLoad.AcceptPrivacy(false, true, true);
-        Assert.Same(first.Bridge, first.Ads.adNetworkBridge);
+        Assert.Same(first.Bridge, first.Ads.Bridge);
     }
 
     // Nobody has agreed to anything before the form is answered; once it is, the answers hold

@@ -1,4 +1,4 @@
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio.Synthesis;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Content.Vehicles;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Vehicles;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Fingerprints;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;

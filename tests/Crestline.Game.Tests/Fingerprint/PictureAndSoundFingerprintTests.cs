@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Reflection;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Fingerprints;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Sound;

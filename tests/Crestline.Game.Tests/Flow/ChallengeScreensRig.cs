@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
@@ -47,7 +50,7 @@ internal sealed class ChallengeScreensRig
             var ui = s.CreateObject("In Game UI");
             ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
             ui.AddComponent<RectTransform>();
-            LevelOverScreen.Build(s, hud, art, levels, profile);
+            LevelOverScreen.Build(s, hud, art, levels, profile, ui.Transform);
             var menu = controller.AddComponent<PauseMenu>();
             menu.Bind(levels, runEnd: null, modes: null, settings: null, garageScreen: null, profile);
             pause = PauseScreen.Build(s, ui.Transform, hud, art, levels, menu);

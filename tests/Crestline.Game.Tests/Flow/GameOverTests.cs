@@ -1,5 +1,9 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Services;
 

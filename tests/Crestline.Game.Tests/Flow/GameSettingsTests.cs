@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Services;
 

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 using Crestline.Game.Content.Levels;
 using Crestline.Game.Flow;
 using Crestline.Game.Vehicle;

@@ -1,6 +1,7 @@
 using System.IO;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
 using Crestline.Game.Content.Levels;
 
 namespace Crestline.Game.Tests.Levels;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Ads;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;

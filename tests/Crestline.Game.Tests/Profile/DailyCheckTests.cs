@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
 using Crestline.Game.Profile;
 using static Crestline.Game.Profile.ProfileKeys;
 

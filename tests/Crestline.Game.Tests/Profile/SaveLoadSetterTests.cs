@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Profile;
 using static Crestline.Game.Profile.ProfileKeys;
 

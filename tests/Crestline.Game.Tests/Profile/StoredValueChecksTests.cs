@@ -1,5 +1,5 @@
 using System.IO;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Crestline.Game.Tests.Services;

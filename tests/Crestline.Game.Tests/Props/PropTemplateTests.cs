@@ -1,6 +1,11 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Props;
 using Crestline.Game.Profile;
 using Crestline.Game.World;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Demo;
 
 namespace Crestline.Game.Tests.Scenes;

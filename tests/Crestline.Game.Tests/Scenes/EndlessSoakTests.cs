@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Services;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Vehicle;
 

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;

@@ -1,4 +1,8 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;

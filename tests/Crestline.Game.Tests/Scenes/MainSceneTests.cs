@@ -1,5 +1,12 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;

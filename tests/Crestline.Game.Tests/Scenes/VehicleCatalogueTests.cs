@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;

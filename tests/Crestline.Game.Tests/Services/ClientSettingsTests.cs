@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Services;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Tests.Services;

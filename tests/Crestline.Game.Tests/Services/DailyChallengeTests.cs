@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;

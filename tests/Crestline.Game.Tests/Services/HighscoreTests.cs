@@ -3,7 +3,9 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Tests.Services;
@@ -23,7 +25,7 @@ public class HighscoreTests
     private static (Scene scene, SQL_Highscore client, Leaderboard board) Launch(bool? web, ScoreServiceSettings settings, bool developerMode = false)
     {
         var log = new DebugLog { WriteToConsole = false };
-        var scene = new Scene(new EngineServices { Log = log, Web = web == true ? new Crestline.Engine.WebClient(log) : null });
+        var scene = new Scene(new EngineServices { Log = log, Web = web == true ? new Crestline.Engine.Services.WebClient(log) : null });
         SQL_Highscore client = null;
         Leaderboard board = null;
         scene.Build(s =>
@@ -35,7 +37,7 @@ public class HighscoreTests
             ui.AddComponent<Canvas>();
             ui.AddComponent<RectTransform>();
             board = LeaderboardPanel.Build(s, ui.Transform);
-            client.leaderboard = board;
+            client.Bind(board);
         });
         scene.Tick(1f / 60f);
         return (scene, client, board);
@@ -300,7 +302,9 @@ public class HighscoreTests
         {
             var controller = s.CreateObject("Controller");
             client = controller.AddComponent<SQL_Highscore>();
-            controller.AddComponent<DeveloperMode>().isDeveloperMode = flagSet;
+            var developer = controller.AddComponent<DeveloperMode>();
+            developer.isDeveloperMode = flagSet;
+            developer.Bind(client);
         });
         scene.Tick(1f / 60f);
 

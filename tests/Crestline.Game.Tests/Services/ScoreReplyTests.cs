@@ -1,5 +1,4 @@
 using System.Text;
-using Crestline.Engine;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Tests.Services;

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
@@ -24,7 +26,7 @@ public class ScoresInMainSceneTests
         var board = scene.Find("In Game UI").GetComponent<Leaderboard>();
         var client = scene.Find("Controller").GetComponent<SQL_Highscore>();
         Assert.NotNull(board);
-        Assert.Same(board, client.leaderboard);
+        Assert.Same(board, client.Board);
         Assert.Same(scene.Find("Controller").GetComponent<RaceStats>(), board.RaceStats);
         Assert.Equal(new[] { "97", "98", "99", "100" }, board.rank.Select(l => l.Text));
         Assert.Equal("You", board.username[3].Text);

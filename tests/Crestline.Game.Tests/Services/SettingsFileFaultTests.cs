@@ -1,6 +1,6 @@
 using System.IO;
 using System.Text;
-using Crestline.Engine;
+using Crestline.Engine.Services;
 
 namespace Crestline.Game.Tests.Services;
 

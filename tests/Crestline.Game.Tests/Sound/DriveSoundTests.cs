@@ -1,5 +1,8 @@
-using Crestline.Engine;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Tests.Vehicle;

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Services;
 using Crestline.Game.Flow;
 
 namespace Crestline.Game.Tests.Sound;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Hillweave;
 using static Crestline.Game.Tests.Terrain.TerrainKit;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Hillweave;
 
 namespace Crestline.Game.Tests.Terrain;

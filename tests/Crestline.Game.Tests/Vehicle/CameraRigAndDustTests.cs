@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Easing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Dust;
 using Crestline.Game.Profile;

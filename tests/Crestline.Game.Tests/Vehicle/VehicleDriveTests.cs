@@ -124,7 +124,7 @@ public class VehicleDriveTests
     {
         var w = new VehicleWorld(s => VehicleWorld.Flat(s));
         var car = w.Spawn(4);
-        var touch = new[] { new Crestline.Engine.PointerState(0, new System.Numerics.Vector2(w.Scene.Input.ScreenWidth * VehicleWorld.Throttle, 300)) };
+        var touch = new[] { new Crestline.Engine.Inputs.PointerState(0, new System.Numerics.Vector2(w.Scene.Input.ScreenWidth * VehicleWorld.Throttle, 300)) };
         for (int i = 0; i < 60; i++) { w.Scene.Input.SetPointers(touch); w.Scene.Tick(VehicleWorld.Frame); }
         w.RaceStats.velocityToKm = 40f;
 

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Vehicle;
 

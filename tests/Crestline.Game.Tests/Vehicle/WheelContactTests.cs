@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 

@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Crestline.Game.Content.Backgrounds;
 using Crestline.Game.World;
 
@@ -136,9 +136,9 @@ public class BackdropPictureTests : IClassFixture<AllPictures>
     }
 
     [Fact]
-    public void No_area_has_no_pictures_and_areas_are_kept_up_to_the_limit()
+    public void Pictures_need_an_area_and_areas_are_kept_up_to_the_limit()
     {
-        Assert.Null(_pictures.LoadArea(null));
+        Assert.Throws<ArgumentNullException>(() => _pictures.LoadArea(null));
         var two = new BackdropPictures(keptAreas: 1, parallel: false);
         var first = two.LoadArea(TestAreas.Of("Gravel"));
         Assert.Same(first[0], two.LoadArea(TestAreas.Of("Gravel"))[0]);

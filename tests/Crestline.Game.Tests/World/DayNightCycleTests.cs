@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.World;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.World;

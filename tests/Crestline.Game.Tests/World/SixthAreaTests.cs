@@ -1,6 +1,10 @@
 using Crestline.Bench.Backdrops;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Backgrounds;
 using Crestline.Game.Content.Dust;

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 
 namespace Crestline.Journeys.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Shapes;
 
 /// <summary>
 /// The outline of a rounded rectangle grown (or shrunk) by an offset, as a closed ring of points

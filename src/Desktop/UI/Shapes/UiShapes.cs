@@ -1,10 +1,11 @@
 using System.Numerics;
+using Crestline.Desktop.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Shapes;
 
 /// <summary>
 /// Flat UI shapes as triangles in a <see cref="PrimitiveBatch"/> opened in pixel space (y down): filled

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.TestScene;
 
 /// <summary>
 /// The UI test scene's icons, painted with the engine's rasteriser: a gold coin turning about its

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.TestScene;
 
 /// <summary>
 /// The UI drawing check (hidden option <c>--ui-test</c>): over a sky-and-hills world, a canvas

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// The vertical metrics of a TrueType/OpenType font file, read from its <c>head</c> and <c>hhea</c>

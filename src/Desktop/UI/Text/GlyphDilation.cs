@@ -1,6 +1,6 @@
 using FontStashSharp;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// Grows antialiased glyph coverage outwards by a fraction of a pixel or more: how the UI draws bold

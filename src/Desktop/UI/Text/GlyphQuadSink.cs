@@ -1,7 +1,8 @@
+using Crestline.Desktop.Rendering;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// Takes FontStashSharp's glyph quads into a <see cref="PrimitiveBatch"/>, so text is drawn in the

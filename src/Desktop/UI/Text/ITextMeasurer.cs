@@ -1,4 +1,4 @@
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// What <see cref="TextLayout"/> needs to know about a font at one size, in pixels. The UI's

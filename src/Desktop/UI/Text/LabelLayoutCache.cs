@@ -1,7 +1,12 @@
 using System.Runtime.CompilerServices;
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.UI.TestScene;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// Each label's <see cref="TextLayout"/>, kept until something it depends on changes: the label's

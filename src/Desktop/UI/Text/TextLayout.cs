@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// Lays a label's runs out in its rectangle: lines break at '\n' and, with word wrap, at spaces so

@@ -1,6 +1,11 @@
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
-namespace Crestline.Desktop;
+
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// One placed piece of a laid-out label: a stretch of one run's text on one line, or an inline sprite.

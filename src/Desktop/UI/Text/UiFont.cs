@@ -1,6 +1,6 @@
 using FontStashSharp;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// The UI's typeface (Inter, from Myra's assembly) at every size it is drawn in. Sizes are whole

@@ -2,7 +2,7 @@ using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 
-namespace Crestline.Desktop;
+namespace Crestline.Desktop.UI.Text;
 
 /// <summary>
 /// The UI typeface at one pixel size: measures for <see cref="TextLayout"/> and says how bold and

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Mixing;
+namespace Crestline.Engine.Audio.Mixing;
 
 /// <summary>
 /// A look-ahead peak limiter for the master bus: no sample leaves above <see cref="Ceiling"/>, and

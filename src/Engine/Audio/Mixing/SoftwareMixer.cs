@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Mixing;
+namespace Crestline.Engine.Audio.Mixing;
 
 /// <summary>
 /// The game's master bus in software: every audio source's clip, read at its pitch and volume, is

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A two-pole filter (12 dB an octave) with resonance: the usual audio-cookbook low-pass,

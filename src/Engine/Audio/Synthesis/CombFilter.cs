@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A feedback comb: the signal returns after one period of <see cref="Frequency"/>, a little

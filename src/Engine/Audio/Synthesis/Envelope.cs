@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>Ramps and decays, written into buffers (for gain, pitch or cutoff curves) or applied to sound.</summary>
 public static class Envelope

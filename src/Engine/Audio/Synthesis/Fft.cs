@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>An in-place radix-2 complex FFT, for the analysis helpers.</summary>
 internal static class Fft

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// One cycle of a harmonic series, Σ a_k sin(2πkφ) for k up to n, sampled finely enough that

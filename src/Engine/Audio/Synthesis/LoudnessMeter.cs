@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>What <see cref="LoudnessMeter.Measure"/> found in a mono signal.</summary>
 /// <param name="Integrated">Gated integrated loudness, LUFS (−∞ for silence).</param>

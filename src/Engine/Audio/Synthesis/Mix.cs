@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>Buffer arithmetic for building sounds: layering, gain, saturation and levelling.</summary>
 public static class Mix

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Seeded noise: the same seed gives the same samples on every machine. White noise is flat

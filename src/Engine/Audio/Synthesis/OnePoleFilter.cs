@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// The gentlest filter: 6 dB an octave past the cutoff, no resonance, cheap enough to sweep per

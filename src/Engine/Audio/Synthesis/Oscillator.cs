@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A band-limited oscillator. Saw, pulse and triangle are sums of their harmonics up to just

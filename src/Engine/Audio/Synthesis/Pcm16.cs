@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>Conversion between float samples (-1 to 1) and the 16-bit PCM of an <see cref="AudioClip"/>.</summary>
 public static class Pcm16

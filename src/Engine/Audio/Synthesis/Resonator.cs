@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A bank of ringing modes, each a two-pole resonator with its own pitch, decay and level. Give

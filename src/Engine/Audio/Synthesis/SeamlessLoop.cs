@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Plans a loop that plays round without a click. Its <see cref="Length"/> holds exactly

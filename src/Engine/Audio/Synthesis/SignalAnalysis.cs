@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>Measurements of a sound, for tests and tuning: level, brightness and pitch.</summary>
 public static class SignalAnalysis

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>The game's sound format and small helpers for sizing sample buffers.</summary>
 public static class Synth

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Reads RIFF WAV files holding 16-bit PCM (plain or WAVE_FORMAT_EXTENSIBLE), mono or stereo, as

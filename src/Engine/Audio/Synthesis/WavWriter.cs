@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>Writes 16-bit PCM WAV files (RIFF), for checking sounds by ear or with tools.</summary>
 public static class WavWriter

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Synthesis;
+namespace Crestline.Engine.Audio.Synthesis;
 
 /// <summary>The shape of an <see cref="Oscillator"/>'s wave.</summary>
 public enum Waveform

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>How a painted colour combines with what is already on the canvas (all in premultiplied alpha).</summary>
 public enum BlendMode

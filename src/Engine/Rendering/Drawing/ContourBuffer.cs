@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// Polylines in device pixels, reused from draw to draw so flattening and stroking allocate

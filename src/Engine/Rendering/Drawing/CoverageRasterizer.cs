@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// Exact-area antialiasing. Every edge adds, to each pixel cell it passes through, the signed

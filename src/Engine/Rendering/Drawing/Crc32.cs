@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>The CRC-32 that PNG chunks carry (polynomial 0xEDB88320, reflected).</summary>
 internal static class Crc32

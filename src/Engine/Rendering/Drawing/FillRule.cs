@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>Which points a filled path covers when its contours overlap.</summary>
 public enum FillRule

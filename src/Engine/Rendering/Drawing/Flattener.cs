@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>Turns a path's curves into polylines in device space, with as many segments as the curvature needs.</summary>
 internal static class Flattener

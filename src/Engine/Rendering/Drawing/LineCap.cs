@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>How an open stroke ends.</summary>
 public enum LineCap

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>How a stroke turns a corner.</summary>
 public enum LineJoin

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// Builds a <see cref="VectorPath"/> command by command. Coordinates are user units with y down;

@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>One command of a <see cref="VectorPath"/>; each takes its points from the path's point list in order.</summary>
 public enum PathVerb : byte

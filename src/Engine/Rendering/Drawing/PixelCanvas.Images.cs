@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 public sealed partial class PixelCanvas
 {

@@ -1,7 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// A software canvas the game paints its art into at start-up: premultiplied float RGBA, row 0

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// Reads non-interlaced 8-bit PNG files (RGBA, RGB, grey, grey with alpha, palette) into RGBA

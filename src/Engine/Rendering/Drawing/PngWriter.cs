@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>Writes 8-bit RGBA PNG files (contact sheets, screenshots, test output).</summary>
 public static class PngWriter

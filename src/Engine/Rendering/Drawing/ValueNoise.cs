@@ -1,4 +1,4 @@
-namespace Crestline.Engine.Drawing;
+namespace Crestline.Engine.Rendering.Drawing;
 
 /// <summary>
 /// Seeded, repeatable 2D value noise for texture grain, rock strata and terrain detail. The same

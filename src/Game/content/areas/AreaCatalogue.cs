@@ -1,5 +1,5 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Crestline.Game.Content.Backgrounds;
 using Crestline.Game.Content.Dust;
 using Crestline.Game.Content.Levels;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Crestline.Game.Content.Vehicles;
 
 namespace Crestline.Game.Content.Art;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Vehicles;
 
 namespace Crestline.Game.Content.Art;

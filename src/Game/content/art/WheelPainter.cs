@@ -1,6 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Content.Art;
 
@@ -122,7 +124,7 @@ internal static class WheelPainter
         {
             float a = spread * (k / (float)(copies - 1) - 0.5f);
             c.Opacity = 1f / (k + 1);
-            c.Fill(disc, Crestline.Engine.Drawing.Paint.Image(sharp, Matrix3x2.CreateRotation(a, new Vector2(size / 2f, size / 2f))));
+            c.Fill(disc, Crestline.Engine.Rendering.Drawing.Paint.Image(sharp, Matrix3x2.CreateRotation(a, new Vector2(size / 2f, size / 2f))));
         }
         c.Opacity = 1;
         c.Transform = ToPixels(size);

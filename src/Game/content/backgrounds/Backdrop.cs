@@ -1,5 +1,8 @@
+#nullable enable
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 
@@ -24,7 +27,7 @@ public static class Backdrop
     /// <summary>Builds the backgrounds in front of <paramref name="camera"/> and returns their cycle.</summary>
     /// <param name="pictures">Where the pictures come from; <see cref="BackdropPictures.Shared"/> when null.</param>
     /// <param name="areas">The areas the backgrounds can show; <see cref="AreaCatalogue.Standard"/> when null.</param>
-    public static DayNightCycle Build(Scene scene, Camera camera, BackdropPictures pictures = null, AreaCatalogue areas = null)
+    public static DayNightCycle Build(Scene scene, Camera camera, BackdropPictures? pictures = null, AreaCatalogue? areas = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(camera);
@@ -100,7 +103,7 @@ public static class Backdrop
     }
 
     /// <summary>The cycle on the scene's "Parallax" object, or null (logged) when there is none.</summary>
-    public static DayNightCycle Cycle(Scene scene, string caller = null)
+    public static DayNightCycle? Cycle(Scene scene, string? caller = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var cycle = scene.Find(ObjectName)?.GetComponent<DayNightCycle>();

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+#nullable enable
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.World;
 
@@ -19,7 +21,7 @@ public sealed class BackdropPictures : IAreaPictureSource
 
     private readonly object _areaGate = new(), _skyGate = new();
     private readonly List<(Area area, Texture[] pictures)> _areas = new(); // most recent first
-    private Texture[] _skies;
+    private Texture[]? _skies;
 
     /// <param name="keptAreas">How many areas' pictures to keep (about 30 MB each); older ones are painted again when needed.</param>
     /// <param name="parallel">Paint on several cores (false paints on the calling thread only, for timing).</param>
@@ -56,10 +58,10 @@ public sealed class BackdropPictures : IAreaPictureSource
     /// <summary>Paints <paramref name="pictures"/> now, side by side on several cores, unless the picture cache has them (see <see cref="PictureCache.MakeAhead"/>).</summary>
     public static void Prepare(params Texture[] pictures) => PictureCache.Shared.MakeAhead(pictures);
 
-    /// <summary>The eight pictures of <paramref name="area"/>, or null for none.</summary>
+    /// <summary>The eight pictures of <paramref name="area"/>.</summary>
     public Texture[] LoadArea(Area area)
     {
-        if (area == null) return null;
+        ArgumentNullException.ThrowIfNull(area);
         lock (_areaGate)
         {
             int i = _areas.FindIndex(a => a.area == area);
@@ -76,6 +78,8 @@ public sealed class BackdropPictures : IAreaPictureSource
             return (Texture[])made.Clone();
         }
     }
+
+    Texture[]? IAreaPictureSource.LoadArea(Area area) => LoadArea(area);
 
     /// <summary>True when the area's pictures are kept and need no painting.</summary>
     public bool IsKept(Area area)

@@ -1,5 +1,6 @@
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Content.Backgrounds;
 

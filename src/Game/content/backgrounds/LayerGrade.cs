@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Rendering;
 
 namespace Crestline.Game.Content.Backgrounds;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Backgrounds;
 

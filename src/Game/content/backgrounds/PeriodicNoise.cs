@@ -1,4 +1,4 @@
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Backgrounds;
 

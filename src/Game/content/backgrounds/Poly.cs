@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Backgrounds;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Backgrounds;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Backgrounds;
 
@@ -63,7 +64,7 @@ internal sealed class SnowPainter : AreaPainter
         for (int i = 0; i < 10; i++)
         {
             float x = R(i, 9, Seed + 22) * w;
-            s.Fill(Crestline.Engine.Drawing.VectorPath.Ellipse(x, Front(x) + R(i, 10, Seed + 22, 16, 40), R(i, 11, Seed + 22, 22, 46), 7), C("#ffffff"));
+            s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Ellipse(x, Front(x) + R(i, 10, Seed + 22, 16, 40), R(i, 11, Seed + 22, 22, 46), 7), C("#ffffff"));
         }
     }
 
@@ -128,18 +129,18 @@ internal sealed class SnowPainter : AreaPainter
     {
         var s = art.Surface;
         float w = 92, h = 48;
-        s.Fill(Crestline.Engine.Drawing.VectorPath.Rect(x - w / 2, baseRow - h, w, h + 6), C("#8a5a3c"));
-        s.Fill(Crestline.Engine.Drawing.VectorPath.Rect(x + w * 0.18f, baseRow - h, w * 0.32f, h + 6), C("#734a31"));
-        for (int k = 1; k < 4; k++) s.Fill(Crestline.Engine.Drawing.VectorPath.Rect(x - w / 2, baseRow - h + k * h / 4f, w, 2), C("#6e4630"));
-        s.Fill(Crestline.Engine.Drawing.VectorPath.Rect(x + w * 0.22f, baseRow - h - 40, 12, 26), C("#6b6160"));
+        s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Rect(x - w / 2, baseRow - h, w, h + 6), C("#8a5a3c"));
+        s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Rect(x + w * 0.18f, baseRow - h, w * 0.32f, h + 6), C("#734a31"));
+        for (int k = 1; k < 4; k++) s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Rect(x - w / 2, baseRow - h + k * h / 4f, w, 2), C("#6e4630"));
+        s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Rect(x + w * 0.22f, baseRow - h - 40, 12, 26), C("#6b6160"));
         var roof = new List<Vector2> { new(x - w / 2 - 14, baseRow - h + 4), new(x, baseRow - h - 38), new(x + w / 2 + 14, baseRow - h + 4) };
         s.Fill(Poly.Path(roof), C("#5a3d2c"));
         s.Fill(Poly.Path(new List<Vector2> { new(x - w / 2 - 16, baseRow - h + 1), new(x, baseRow - h - 42), new(x + w / 2 + 16, baseRow - h + 1), new(x + w / 2 + 4, baseRow - h - 6), new(x, baseRow - h - 30), new(x - w / 2 - 4, baseRow - h - 6) }), C("#f6f9fd"));
         s.Fill(Poly.Path(new List<Vector2> { new(x, baseRow - h - 42), new(x + w / 2 + 16, baseRow - h + 1), new(x + w / 2 + 4, baseRow - h - 6), new(x, baseRow - h - 30) }), C("#d6e1ee"));
         int wx = (int)(x - w * 0.3f), wy = (int)(baseRow - h * 0.72f);
-        s.Fill(Crestline.Engine.Drawing.VectorPath.Rect(wx - 3, wy - 3, 26, 22), C("#5a3d2c"));
-        s.Fill(Crestline.Engine.Drawing.VectorPath.Rect(wx, wy, 20, 16), C("#9fb6c9"));
+        s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Rect(wx - 3, wy - 3, 26, 22), C("#5a3d2c"));
+        s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Rect(wx, wy, 20, 16), C("#9fb6c9"));
         art.AddLight(wx, wy, 20, 16, 0.05f, C("#ffcf72"), C("#9fb6c9"));
-        s.Fill(Crestline.Engine.Drawing.VectorPath.Ellipse(x, baseRow + 2, w * 0.75f, 10), C("#ffffff"));
+        s.Fill(Crestline.Engine.Rendering.Drawing.VectorPath.Ellipse(x, baseRow + 2, w * 0.75f, 10), C("#ffffff"));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Content.Backgrounds;
 

@@ -1,4 +1,7 @@
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Scenes;
+
 
 namespace Crestline.Game.Content.Demo;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Content.Demo;
 

@@ -1,6 +1,6 @@
 #nullable enable
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.Content.Dust;

@@ -6,7 +6,7 @@ namespace Crestline.Game.Content.Endless;
 
 /// <summary>
 /// What the endless ground places along itself, by template name: the templates (decorations, coins) are
-/// registered in the scene's <see cref="Crestline.Engine.Scene.Templates"/> by whoever makes them. A name that is
+/// registered in the scene's <see cref="Crestline.Engine.Scenes.Scene.Templates"/> by whoever makes them. A name that is
 /// not registered places nothing and says so once in the log.
 /// </summary>
 public static class EndlessPrefabRules

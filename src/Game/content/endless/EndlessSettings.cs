@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
 using Hillweave;
 
 namespace Crestline.Game.Content.Endless;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.IO;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Props;
 using Crestline.Game.Flow;

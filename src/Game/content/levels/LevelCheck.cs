@@ -1,5 +1,9 @@
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.World;

@@ -1,4 +1,3 @@
-using Crestline.Engine;
 using Crestline.Game.Content.Props;
 
 namespace Crestline.Game.Content.Levels;

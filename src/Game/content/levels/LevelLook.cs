@@ -1,5 +1,6 @@
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+#nullable enable
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Content.Areas;
 
 namespace Crestline.Game.Content.Levels;
@@ -30,19 +31,26 @@ public sealed class LevelLook
     private static readonly Dictionary<Area, LevelLook> Looks = new();
     private static readonly object Gate = new();
 
-    private LevelLook(Area area) => Area = area;
+    private LevelLook(Area area, Texture earth, Texture deck, Texture ice, Texture mud)
+    {
+        Area = area;
+        Earth = earth;
+        Deck = deck;
+        Ice = ice;
+        Mud = mud;
+    }
 
     /// <summary>The area this is the look of.</summary>
     public Area Area { get; }
 
     /// <summary>Fill texture of the ground.</summary>
-    public Texture Earth { get; private init; }
+    public Texture Earth { get; }
     public Color Rim { get; private init; }
     public float RimWidth { get; private init; }
-    public Texture Deck { get; private init; }
+    public Texture Deck { get; }
     public Color DeckRim { get; private init; }
-    public Texture Ice { get; private init; }
-    public Texture Mud { get; private init; }
+    public Texture Ice { get; }
+    public Texture Mud { get; }
 
     public static readonly Color IceRim = Color.FromHex("#f4fbff");
     public static readonly Color MudRim = Color.FromHex("#3b281a");
@@ -74,16 +82,9 @@ public sealed class LevelLook
         var ice = IceTexture.Value;
         var mud = MudTexture.Value;
         var g = area.Ground;
-        return new LevelLook(area)
-        {
-            Earth = Earthy(g.TextureName, g.BaseHex, g.BandHex, g.StoneHex, g.Pebbles, g.Seed),
-            Rim = g.Rim,
-            RimWidth = g.RimWidth,
-            Deck = g.Deck == DeckKind.Wood ? WoodDeck.Value : SteelDeck.Value,
-            DeckRim = g.DeckRim,
-            Ice = ice,
-            Mud = mud,
-        };
+        var earth = Earthy(g.TextureName, g.BaseHex, g.BandHex, g.StoneHex, g.Pebbles, g.Seed);
+        var deck = g.Deck == DeckKind.Wood ? WoodDeck.Value : SteelDeck.Value;
+        return new LevelLook(area, earth, deck, ice, mud) { Rim = g.Rim, RimWidth = g.RimWidth, DeckRim = g.DeckRim };
     }
 
     // Soft strata across the texture, a scatter of stones kept off the edges so it tiles, and grain.

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 using static Crestline.Game.Content.Props.PropGeometry;
 
 namespace Crestline.Game.Content.Props;

@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+
 
 namespace Crestline.Game.Content.Props;
 

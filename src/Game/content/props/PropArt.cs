@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Rendering;
 
 namespace Crestline.Game.Content.Props;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Props;
 

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+
 
 namespace Crestline.Game.Content.Props;
 

@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Content.Scenes;
@@ -10,10 +10,10 @@ namespace Crestline.Game.Content.Scenes;
 internal static class AdScreens
 {
     /// <summary>Builds the screens and hands them to <paramref name="bridge"/> and <paramref name="prompter"/> (before their creation steps run).</summary>
-    public static void Build(Scene s, HudArt hud, AdNetworkBridge bridge, StoreReviewPrompter prompter)
+    public static void Build(Scene s, HudArt hud, AdNetworkBridge bridge, StoreReviewPrompter prompter, Profile.SaveLoad profile)
     {
         var art = AdArt.Create();
-        bridge.videoScreen = HouseVideoScreen.Build(s, hud, art);
+        bridge.videoScreen = HouseVideoScreen.Build(s, hud, art, profile);
         prompter.reviewService = RatingDialogPanel.Build(s, hud, art);
     }
 }

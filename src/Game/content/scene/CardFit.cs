@@ -1,5 +1,7 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Content.Scenes;
 
@@ -13,8 +15,8 @@ namespace Crestline.Game.Content.Scenes;
 /// </summary>
 public sealed class CardFit : Component
 {
-    /// <summary>The in-run display whose pieces the card must not cover; "In Game UI" unless set.</summary>
-    public Transform hud;
+    /// <summary>The other layout whose pieces the card must not cover (the in-run display, or the garage's own), set by the screen's builder.</summary>
+    [Required] public Transform hud;
     /// <summary>Canvas units kept free above and below the card.</summary>
     public float gap = 16f;
     /// <summary>The card never shrinks below this share of its size.</summary>
@@ -29,8 +31,6 @@ public sealed class CardFit : Component
     public float Scale { get; private set; } = 1f;
 
     protected override void OnEnable() => _watch.Reset();
-
-    protected override void Start() => hud ??= Scene.Find("In Game UI")?.Transform;
 
     protected override void LateUpdate()
     {

@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 
@@ -24,6 +25,9 @@ public sealed class ChallengeScreenOpener : Component
     /// <summary>One of <see cref="Screens"/>.</summary>
     public string screen;
 
+    /// <summary>The challenge mode's pause button, which "pause-button" shows.</summary>
+    public GameObject pauseButton;
+
     private int _frames;
 
     /// <summary>True for a name in <see cref="Screens"/>.</summary>
@@ -40,8 +44,8 @@ public sealed class ChallengeScreenOpener : Component
             return;
         }
         if (!saveLoad.acceptedPrivacy) saveLoad.AcceptPrivacy(false, false, true);
-        var tutorial = Scene.Find("Tutorial Overlay");
-        if (tutorial != null) Destroy(tutorial);
+        var tutorial = saveLoad.TutorialOverlay;
+        if (tutorial != null && !tutorial.IsDestroyed) Destroy(tutorial);
         Log.Log("ChallengeScreenOpener: opening " + screen);
 
         switch (screen)
@@ -62,7 +66,7 @@ public sealed class ChallengeScreenOpener : Component
                 if (levels.pauseOverlay != null && !levels.pauseOverlay.ActiveSelf) levels.pauseOverlay.SetActive(true);
                 break;
             case "pause-button":
-                Scene.Find("In Game UI")?.Transform.FindDeep("Pause Button")?.GameObject.SetActive(true);
+                pauseButton?.SetActive(true);
                 break;
         }
     }

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
+using Crestline.Engine.UI;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Content.Scenes;

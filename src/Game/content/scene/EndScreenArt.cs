@@ -1,5 +1,5 @@
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Scenes;
 

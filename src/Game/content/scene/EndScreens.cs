@@ -1,5 +1,9 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 
 namespace Crestline.Game.Content.Scenes;
@@ -31,7 +35,7 @@ internal sealed class EndScreens
     public GameObject SettingsScreen { get; private init; }
 
     /// <summary>Builds the screens and wires them to <paramref name="gameOver"/> and <paramref name="settings"/>.</summary>
-    public static EndScreens Build(Scene s, HudArt hud, GameOver gameOver, GameSettings settings, SoundControls sound)
+    public static EndScreens Build(Scene s, HudArt hud, GameOver gameOver, GameSettings settings, SoundControls sound, Profile.SaveLoad profile, Transform inGameUi)
     {
         var art = EndScreenArt.Create();
         var root = s.CreateObject("End Screens UI");
@@ -41,8 +45,8 @@ internal sealed class EndScreens
         {
             Root = root,
             BlackOverlay = BuildBlackOverlay(s),
-            GameOverScreen = BuildGameOver(s, root.Transform, hud, art, gameOver),
-            SettingsScreen = BuildSettings(s, root.Transform, hud, art, settings, sound),
+            GameOverScreen = BuildGameOver(s, root.Transform, hud, art, gameOver, inGameUi),
+            SettingsScreen = BuildSettings(s, root.Transform, hud, art, settings, sound, profile),
         };
         gameOver.blackOverlay = screens.BlackOverlay;
         gameOver.settingsScreen = screens.SettingsScreen;
@@ -65,7 +69,7 @@ internal sealed class EndScreens
 
     // ---- game over ----
 
-    private static GameObject BuildGameOver(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameOver g)
+    private static GameObject BuildGameOver(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameOver g, Transform inGameUi)
     {
         var screen = UiKit.Fill(s, "Game Over Screen", parent);
         var group = screen.GameObject.AddComponent<CanvasGroup>();
@@ -81,7 +85,7 @@ internal sealed class EndScreens
         // Left of centre: the leaderboard stays readable on the right.
         var card = UiKit.Rect(s, "Game Over Panel", screen.Transform, new(0.5f, 0.5f), new(-250, -70), new(1060, 740));
         UiKit.Panel(card, UiKit.PanelColor.WithAlpha(0.9f), 44);
-        card.GameObject.AddComponent<CardFit>();
+        card.GameObject.AddComponent<CardFit>().hud = inGameUi;
         var ct = card.Transform;
 
         UiKit.Text(UiKit.Rect(s, "Caption", ct, new(0, 1), new(56, -40), new(460, 44)), "YOUR RANK", 34, TextAnchor.MiddleLeft, Muted, rim: false);
@@ -151,7 +155,7 @@ internal sealed class EndScreens
 
     // ---- settings ----
 
-    private static GameObject BuildSettings(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameSettings g, SoundControls sound)
+    private static GameObject BuildSettings(Scene s, Transform parent, HudArt hud, EndScreenArt art, GameSettings g, SoundControls sound, Profile.SaveLoad saveLoad)
     {
         var screen = UiKit.Fill(s, "Settings Screen", parent);
         // The dim takes every press: the settings card is the only thing to use.
@@ -204,8 +208,7 @@ internal sealed class EndScreens
         var flip = UiKit.Rect(s, "Units Button", ct, new(0, 1), new(640, -452), new(304, 100));
         UiKit.Button(flip, Blue, 36).OnClick.AddListener(() => g.SliderButton(slider));
         Label(s, flip, hud.Mode, "SWITCH", 38);
-        var saveLoad = s.Find("Controller")?.GetComponent<Profile.SaveLoad>();
-        if (saveLoad != null) saveLoad.unitsSlider = slider;
+        saveLoad.unitsSlider = slider;
 
         if (sound != null) BuildSound(s, ct, sound);
 

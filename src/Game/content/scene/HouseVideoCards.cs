@@ -1,5 +1,7 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Ads;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Vehicles;
@@ -15,10 +17,9 @@ namespace Crestline.Game.Content.Scenes;
 internal static class HouseVideoCards
 {
     /// <summary>Builds one card per house video under <paramref name="parent"/>, each hidden.</summary>
-    public static List<HouseVideoCard> Build(Scene s, Transform parent, HudArt hud, AdArt art)
+    public static List<HouseVideoCard> Build(Scene s, Transform parent, HudArt hud, AdArt art, Profile.SaveLoad saveLoad)
     {
         // Distances on the cards follow the unit the player chose, read as each card plays.
-        var saveLoad = s.Find("Controller")?.GetComponent<Profile.SaveLoad>();
         Func<bool> inMiles = () => saveLoad != null && saveLoad.unitsInMiles;
         var cards = new List<HouseVideoCard>
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Ads;
 
 namespace Crestline.Game.Content.Scenes;
@@ -17,7 +19,8 @@ internal static class HouseVideoScreen
 
     private static readonly Color Bar = Color.FromHex("#0d141d").WithAlpha(0.55f);
 
-    public static HouseVideoPlayer Build(Scene s, HudArt hud, AdArt art)
+    /// <summary>Builds the video screen; its cards show distances in <paramref name="profile"/>'s unit.</summary>
+    public static HouseVideoPlayer Build(Scene s, HudArt hud, AdArt art, Profile.SaveLoad profile)
     {
         var root = s.CreateObject("House Ad Screen");
         UiKit.ScreenCanvas(root, SortingOrder);
@@ -30,7 +33,7 @@ internal static class HouseVideoScreen
 
         var video = UiKit.Fill(s, "Video", t);
         video.GameObject.AddComponent<RectMask>();
-        player.cards = HouseVideoCards.Build(s, video.Transform, hud, art);
+        player.cards = HouseVideoCards.Build(s, video.Transform, hud, art, profile);
 
         // Top left: what this is, and how long until the reward.
         var tag = UiKit.Rect(s, "Ad Tag", t, new(0, 1), new(36, -32), new(430, 84));

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Content.Scenes;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.Game.Content.Scenes;
 
@@ -26,7 +29,8 @@ internal sealed class InGameUi
     public Label FrontPercentage { get; private init; }
     public Label RearPercentage { get; private init; }
 
-    public static InGameUi Build(Scene s, HudArt art)
+    /// <summary>Builds the display; its speed caption follows <paramref name="profile"/>'s unit.</summary>
+    public static InGameUi Build(Scene s, HudArt art, Profile.SaveLoad profile)
     {
         var root = s.CreateObject("In Game UI");
         UiKit.ScreenCanvas(root, 0);
@@ -48,7 +52,9 @@ internal sealed class InGameUi
         var speed = UiKit.Text(speedRect, "000", 88, TextAnchor.MiddleRight);
         var unitsRect = UiKit.Rect(s, "Speed Units", speedPanel.Transform, new(0, 0.5f), new(226, -16), new(110, 50), new(0, 0.5f));
         var units = UiKit.Text(unitsRect, "KM/H", 32, TextAnchor.MiddleLeft, Color.FromHex("#ffd66e"));
-        units.GameObject.AddComponent<SpeedUnitsCaption>().caption = units;
+        var unitsCaption = units.GameObject.AddComponent<SpeedUnitsCaption>();
+        unitsCaption.caption = units;
+        unitsCaption.Bind(profile);
 
         // Buttons, top left. Mode first: it is the one shown from the start.
         // Wide enough for the longer caption, "Challenge" over "Mode".

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio.Synthesis;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 
 namespace Crestline.Game.Content.Scenes;
@@ -28,7 +32,8 @@ internal static class LevelOverScreen
     private static readonly Color OfferInk = Color.FromHex("#1f2a37");
     private static readonly Color OfferMuted = Color.FromHex("#4a5665");
 
-    public static void Build(Scene s, HudArt hud, LevelScreenArt art, LevelController levels, Profile.SaveLoad profile)
+    /// <summary>Builds the screen for <paramref name="levels"/>; its cards keep clear of <paramref name="inGameUi"/>'s pieces.</summary>
+    public static void Build(Scene s, HudArt hud, LevelScreenArt art, LevelController levels, Profile.SaveLoad profile, Transform inGameUi)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var log = s.Log;
@@ -46,7 +51,7 @@ internal static class LevelOverScreen
 
         var card = UiKit.Rect(s, "Card", t, new(0.5f, 0.5f), new(0, -50), new(1240, 740));
         UiKit.Panel(card, Card, 44);
-        card.GameObject.AddComponent<CardFit>();
+        card.GameObject.AddComponent<CardFit>().hud = inGameUi;
         var ct = card.Transform;
 
         levels.levelCompleteText = UiKit.Text(UiKit.Rect(s, "Level Complete Text", ct, new(0.5f, 1), new(0, -36), new(720, 100), new(0.5f, 1)),
@@ -62,7 +67,7 @@ internal static class LevelOverScreen
         levels.levelSelectObject = LevelSelectScreen.Build(s, UiKit.Fill(s, "Level Select Holder", ct).Transform, art, levels, profile).GameObject;
         levels.levelSelectObject.SetActive(false);
 
-        BuildOffer(s, t, hud, art, levels);
+        BuildOffer(s, t, hud, art, levels, inGameUi);
         root.SetActive(false);
     }
 
@@ -186,7 +191,7 @@ internal static class LevelOverScreen
 
     // The pop-up over the screen: a light card with the offer's picture, its lines, the video
     // button and a close button. The dim under it keeps the screen behind from being pressed.
-    private static void BuildOffer(Scene s, Transform parent, HudArt hud, LevelScreenArt art, LevelController levels)
+    private static void BuildOffer(Scene s, Transform parent, HudArt hud, LevelScreenArt art, LevelController levels, Transform inGameUi)
     {
         var window = UiKit.Fill(s, "Offer Window", parent);
         var dim = window.GameObject.AddComponent<Image>();
@@ -194,7 +199,7 @@ internal static class LevelOverScreen
 
         var card = UiKit.Rect(s, "Offer Card", window.Transform, new(0.5f, 0.5f), new(0, -30), new(1000, 560));
         UiKit.Panel(card, OfferCard, 44);
-        card.GameObject.AddComponent<CardFit>();
+        card.GameObject.AddComponent<CardFit>().hud = inGameUi;
         var ct = card.Transform;
         levels.offerTitle = UiKit.Text(UiKit.Rect(s, "Offer Title", ct, new(0.5f, 1), new(0, -40), new(760, 84), new(0.5f, 1)),
             "Bonus Reward!", 64, color: OfferInk, rim: false);

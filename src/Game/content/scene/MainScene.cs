@@ -1,5 +1,8 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
@@ -92,7 +95,7 @@ public static class MainScene
                 mirror.targets.Add(ground.TopMaterial);
                 mirror.targets.Add(ground.DetailMaterial);
             }
-            var ui = InGameUi.Build(s, art);
+            var ui = InGameUi.Build(s, art, saveLoad);
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
@@ -105,19 +108,19 @@ public static class MainScene
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             highscore.settings = setup.ScoreService;
             var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
-            highscore.leaderboard = leaderboard;
-            controller.AddComponent<Services.DeveloperMode>();
+            highscore.Bind(leaderboard);
+            controller.AddComponent<Services.DeveloperMode>().Bind(highscore);
             // Rewarded videos and the review prompt, with their screens.
-            controller.AddComponent<Services.AdController>();
+            var ads = controller.AddComponent<Services.AdController>();
             var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
             adBridge.settings = setup.Ads;
             var reviews = controller.AddComponent<Services.StoreReviewPrompter>();
-            AdScreens.Build(s, art, adBridge, reviews);
+            AdScreens.Build(s, art, adBridge, reviews, saveLoad);
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
-            var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls);
+            var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
             gameOver.terrainDisplayer = ground;
             gameOver.dayNightCycle = cycle;
             gameOver.leaderboard = leaderboard;
@@ -132,7 +135,7 @@ public static class MainScene
             // select) and its pause.
             Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay, areas);
             var levelArt = levelArtJob.Result;
-            LevelOverScreen.Build(s, art, levelArt, levels, saveLoad);
+            LevelOverScreen.Build(s, art, levelArt, levels, saveLoad, ui.Root.Transform);
             // The pause of both modes, from the pause button and the keys.
             var pauseMenu = controller.AddComponent<PauseMenu>();
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
@@ -185,6 +188,8 @@ public static class MainScene
             settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
             garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
             pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
+            ads.Bind(adBridge, gameOver, saveLoad, garage, levels);
+            adBridge.Bind(ads, saveLoad);
 
             // What the vehicles, props and levels made from here on report to: each copy of a
             // template is linked before it wakes; anything already made is linked now.
@@ -202,6 +207,7 @@ public static class MainScene
                 Cycle = cycle,
                 Sounds = soundBoard,
                 Camera = vcam,
+                Areas = areas,
                 FrontDamage = ui.FrontPercentage,
                 RearDamage = ui.RearPercentage,
             };

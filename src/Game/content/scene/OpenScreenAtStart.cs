@@ -1,5 +1,5 @@
 using System.Globalization;
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Services;
 
@@ -13,7 +13,7 @@ namespace Crestline.Game.Content.Scenes;
 /// "garage:N" on vehicle N's page (0 to the last of the game's vehicles); "ad" shows a rewarded video, "review" the rating dialog;
 /// the challenge mode's screens go through <see cref="ChallengeScreenOpener"/>.
 /// </summary>
-public sealed class OpenScreenAtStart : Component
+public sealed class OpenScreenAtStart : Component, World.IWorldPart
 {
     /// <summary>The names the option takes, for its error message.</summary>
     public const string Names = "game-over, settings, daily, garage, garage:N, ad, review, level-over, offer, level-lost, skip-offer, game-complete, level-select, pause or pause-button";
@@ -22,16 +22,23 @@ public sealed class OpenScreenAtStart : Component
     public string screen;
 
     private bool _done;
+    private World.WorldLinks _links = new();
+
+    // The scene's managers, handed over when the opener is made in the composed scene.
+    void World.IWorldPart.Link(World.WorldLinks links) => _links = links;
 
     /// <summary>True when <paramref name="screen"/> names a screen this can open.</summary>
     public static bool IsKnown(string screen) => TryParse(screen, out _, out _);
 
-    /// <summary>Puts the opener on a new object of <paramref name="scene"/>; it opens <paramref name="screen"/> on the first frame.</summary>
+    /// <summary>
+    /// Puts the opener on a new object of <paramref name="scene"/>; it opens <paramref name="screen"/> on
+    /// the first frame. Made from a template, so the composed scene links it to its managers.
+    /// </summary>
     public static void Add(Scene scene, string screen)
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (!IsKnown(screen)) throw new ArgumentException($"No screen called '{screen}' to open; try {Names}.", nameof(screen));
-        scene.Build(s => s.CreateObject("Open Screen At Start").AddComponent<OpenScreenAtStart>().screen = screen);
+        scene.Instantiate(new Template("Open Screen At Start", root => root.AddComponent<OpenScreenAtStart>().screen = screen), System.Numerics.Vector3.Zero);
     }
 
     protected override void Update()
@@ -39,18 +46,19 @@ public sealed class OpenScreenAtStart : Component
         if (_done) return;
         _done = true;
         TryParse(screen, out string name, out int page);
-        var controller = Scene.Find("Controller");
+        // The managers' object, where the openers of the ads and the challenge screens sit beside them.
+        var controller = _links.Levels?.GameObject;
         switch (name)
         {
             case "game-over":
             case "settings":
-                var gameOver = controller?.GetComponent<GameOver>();
+                var gameOver = _links.RunEnd;
                 if (gameOver == null) { Log.Log("OpenScreenAtStart: no run end in the scene"); return; }
                 gameOver.ActivateGameOverScreen();
                 if (name == "settings") gameOver.OpenGameSettings();
                 break;
             case "daily":
-                var tracker = controller?.GetComponent<DailyChallengeTracker>();
+                var tracker = _links.Daily;
                 if (tracker != null) tracker.OpenBox();
                 else Log.Log("OpenScreenAtStart: no DailyChallengeTracker on Controller; the daily panel stays shut");
                 break;
@@ -59,10 +67,13 @@ public sealed class OpenScreenAtStart : Component
                 controller?.AddComponent<Testing.ShowAdAtStart>().screen = name;
                 break;
             case var challenge when ChallengeScreenOpener.IsKnown(challenge):
-                controller?.AddComponent<ChallengeScreenOpener>().screen = challenge;
+                if (controller == null) { Log.Log("OpenScreenAtStart: no campaign in the scene"); return; }
+                var opener = controller.AddComponent<ChallengeScreenOpener>();
+                opener.screen = challenge;
+                opener.pauseButton = _links.Modes?.pauseButton;
                 break;
             case "garage":
-                var garage = controller?.GetComponent<Garage>();
+                var garage = _links.Garage;
                 if (garage == null) { Log.Log("OpenScreenAtStart: no garage in the scene to open"); return; }
                 GarageScreen.Open(garage);
                 if (page >= 0) garage.vehicleStrip?.JumpToPage(page);

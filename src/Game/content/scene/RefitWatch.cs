@@ -1,4 +1,6 @@
-using Crestline.Engine;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+
 
 namespace Crestline.Game.Content.Scenes;
 

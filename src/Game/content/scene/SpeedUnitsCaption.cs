@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 
 namespace Crestline.Game.Content.Scenes;
@@ -8,8 +9,12 @@ public sealed class SpeedUnitsCaption : Component
 {
     /// <summary>The caption label (on the same object unless set).</summary>
     public Label caption;
-    /// <summary>The profile store, found on "Controller" at start.</summary>
-    public SaveLoad saveLoad;
+
+    // The profile store whose unit the caption follows, given by the display's builder.
+    [Required] private SaveLoad saveLoad;
+
+    /// <summary>Gives the caption the profile store whose unit it follows.</summary>
+    public void Bind(SaveLoad profile) => saveLoad = profile;
 
     private bool _shown;
     private bool _shownMiles;
@@ -17,7 +22,6 @@ public sealed class SpeedUnitsCaption : Component
     protected override void Start()
     {
         caption ??= GetComponent<Label>();
-        saveLoad ??= Scene.Find("Controller")?.GetComponent<SaveLoad>();
     }
 
     protected override void Update()

@@ -1,5 +1,6 @@
-using Crestline.Engine;
-using Crestline.Engine.Drawing;
+#nullable enable
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Scenes;
 

@@ -1,5 +1,5 @@
-using Crestline.Engine;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Synthesis;
 
 namespace Crestline.Game.Content.Sound;
 

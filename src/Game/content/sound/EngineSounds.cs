@@ -1,4 +1,4 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
 using Crestline.Game.Content.Vehicles;
 
 namespace Crestline.Game.Content.Sound;

@@ -1,5 +1,4 @@
-using Crestline.Engine;
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio.Synthesis;
 using Crestline.Game.Content.Vehicles;
 
 namespace Crestline.Game.Content.Sound;

@@ -1,4 +1,4 @@
-using Crestline.Engine.Synthesis;
+using Crestline.Engine.Audio.Synthesis;
 
 namespace Crestline.Game.Content.Sound;
 

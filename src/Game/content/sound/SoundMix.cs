@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+
 
 namespace Crestline.Game.Content.Sound;
 

@@ -1,5 +1,6 @@
 #nullable enable
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Services;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Content.Vehicles;

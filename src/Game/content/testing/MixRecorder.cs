@@ -1,6 +1,9 @@
 using System.IO;
-using Crestline.Engine;
-using Crestline.Engine.Mixing;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Audio.Mixing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 
 namespace Crestline.Game.Content.Testing;
 

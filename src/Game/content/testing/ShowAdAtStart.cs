@@ -1,4 +1,5 @@
-using Crestline.Engine;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Timing;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 using Crestline.Game.Vehicle;
-using Crestline.Engine.Drawing;
 
 namespace Crestline.Game.Content.TestTrack;
 

@@ -1,6 +1,6 @@
 #nullable enable
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Content.Vehicles;

@@ -1,7 +1,8 @@
 #nullable enable
 using System.Collections;
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.UI;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Vehicle;
 

@@ -1,6 +1,9 @@
 #nullable enable
 using System.Numerics;
-using Crestline.Engine;
+using Crestline.Engine.Audio;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Vehicle;

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using Crestline.Desktop;
+using Crestline.Desktop.Text;
+using Crestline.Desktop.UI.Text;
 
 namespace Crestline.EndToEnd.Tests;
 

@@ -1,4 +1,5 @@
 using Crestline.Desktop;
+using Crestline.Desktop.UI.Text;
 
 namespace Crestline.EndToEnd.Tests;
 

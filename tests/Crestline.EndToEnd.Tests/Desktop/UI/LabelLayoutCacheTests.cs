@@ -1,6 +1,14 @@
 using System.Numerics;
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.Text;
+using Crestline.Desktop.UI.Text;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
 namespace Crestline.EndToEnd.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crestline.Desktop;
+using Crestline.Desktop.UI.Shapes;
 
 namespace Crestline.EndToEnd.Tests;
 

@@ -1,5 +1,10 @@
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Desktop.Rendering;
+using Crestline.Desktop.UI.Text;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Rendering.Drawing;
+using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 
 namespace Crestline.EndToEnd.Tests;
 

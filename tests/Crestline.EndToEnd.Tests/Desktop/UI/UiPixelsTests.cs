@@ -1,5 +1,6 @@
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Desktop.UI;
+using Crestline.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Crestline.EndToEnd.Tests;

@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Crestline.Desktop;
-using Crestline.Engine;
+using Crestline.Desktop.UI;
+using Crestline.Engine.Hosting;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Scenes;
+using Crestline.Engine.UI;
 
 namespace Crestline.EndToEnd.Tests;
 

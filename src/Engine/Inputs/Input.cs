@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crestline.Engine.Scenes;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Inputs;
 
 /// <summary>
 /// What the player does this frame, by device, and the screen size.

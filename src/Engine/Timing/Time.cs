@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Timing;
 
 /// <summary>
 /// Frame and fixed-step time of one scene. Scaled values follow <see cref="TimeScale"/>;

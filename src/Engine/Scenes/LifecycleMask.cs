@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>Which lifecycle steps a component type overrides, found once per type, so the loop only calls those.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>Objects of a scene by name and by tag, so lookups do not walk the whole tree.</summary>
 internal sealed class ObjectIndex

@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
+using Timer = Crestline.Engine.Routines.Timer;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// Base of every behaviour. The scene calls the lifecycle steps in this order:

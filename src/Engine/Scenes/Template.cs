@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// A named recipe for an object tree (a vehicle, a coin, a level). <see cref="Scene.Instantiate(Template, System.Numerics.Vector3, float, Transform)"/>

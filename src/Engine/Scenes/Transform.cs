@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// Position (3D, z is depth away from the camera), rotation about z in degrees

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Crestline.Engine.Inputs;
+using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
+using Crestline.Engine.Routines;
+using Crestline.Engine.Services;
+using Crestline.Engine.Timing;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// The world: every object, the frame loop, time, touches, physics, routines and the services.

@@ -1,4 +1,6 @@
-namespace Crestline.Engine;
+using Crestline.Engine.UI;
+
+namespace Crestline.Engine.Inputs;
 
 /// <summary>
 /// One press of a menu key on the keyboard or the pad, as a host reports it for a frame

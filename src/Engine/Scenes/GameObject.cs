@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// A node of the scene tree: a name, a tag, an active flag, a transform and the components

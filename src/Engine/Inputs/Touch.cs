@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Inputs;
 
 /// <summary>Where a touch is in its life during this frame.</summary>
 public enum TouchPhase

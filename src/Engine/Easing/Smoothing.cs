@@ -1,4 +1,4 @@
-namespace Crestline.Engine;
+namespace Crestline.Engine.Easing;
 
 /// <summary>Easing helpers shared by cameras and widgets.</summary>
 public static class Smoothing

@@ -2,8 +2,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Crestline.Engine.Services;
 
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// Checks that every <see cref="RequiredAttribute"/> field of every component is set: on the

@@ -1,5 +1,5 @@
 #nullable enable
-namespace Crestline.Engine;
+namespace Crestline.Engine.Scenes;
 
 /// <summary>
 /// Marks a component's field as a collaborator the scene's composition must give it: another
