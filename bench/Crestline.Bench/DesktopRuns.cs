@@ -16,7 +16,7 @@ public static class DesktopRuns
     private const string Section = "desktop, 1280x720";
 
     /// <summary>What one run of the executable reported.</summary>
-    private sealed record RunResult(double StartupMs, long PeakBytes, double[] Update, double[] Physics, double[] DrawWall, double[] DrawGame, double[] Driver, double[] Cpu, string CpuClock);
+    private sealed record RunResult(double StartupMs, long PeakBytes, double[] Update, double[] Physics, double[] DrawWall, double[] DrawGame, double[] Driver, double[] Cpu, double[] WallCpu, string CpuClock);
 
     public static void Measure(ResultTable table, int frames, int frameRuns, int startupRuns)
     {
@@ -57,7 +57,10 @@ public static class DesktopRuns
         table.Add(Section, $"update (game code), {note}", Row(r => r.Update, out _));
         table.Add(Section, "physics", Row(r => r.Physics, out _));
         table.Add(Section, runs[0].CpuClock == "yes" ? "drawing (the game's code, CPU)" : "drawing (no thread clock here: wall time)", Row(r => r.DrawGame, out _));
-        table.Add(Section, "frame CPU: update + physics + drawing", Row(r => r.Cpu, out double cpuP99), "p99 <= 1.0 ms", cpuP99 <= 1.0);
+        // The game thread's own CPU time: on a machine busier than its cores, wall time also counts the moments the
+        // thread waited for a core, which no change to the game's code moves.
+        table.Add(Section, "frame CPU: update + physics + drawing (game thread CPU)", Row(r => r.Cpu, out double cpuP99), "p99 <= 1.0 ms", cpuP99 <= 1.0);
+        table.Add(Section, "  the same with the update's wall time (waits for a core included)", Row(r => r.WallCpu, out _));
         table.Add(Section, "  graphics driver's calls on the game thread (software GL)", Row(r => r.Driver, out _));
         table.Add(Section, "  drawing wall time (waits for the software rasterizer)", Row(r => r.DrawWall, out _));
         double start = Stats.Median(starts), floor = Stats.Median(floors);
@@ -180,7 +183,9 @@ public static class DesktopRuns
         long first = long.Parse(keys["first_frame_timestamp"], CultureInfo.InvariantCulture);
         double startup = (first - launched) * 1000.0 / Stopwatch.Frequency;
         return new RunResult(startup, long.Parse(keys["peak_working_set_bytes"], CultureInfo.InvariantCulture),
-            Col(r => r[0]), Col(r => r[1]), Col(r => r[2]), Col(r => r[4]), Col(r => r[3] - r[4]), Col(r => r[0] + r[1] + r[4]),
+            Col(r => r[0]), Col(r => r[1]), Col(r => r[2]), Col(r => r[4]), Col(r => r[3] - r[4]),
+            // Update CPU (with its physics) is the sixth column; files without it fall back to the wall time.
+            Col(r => (r.Length > 5 ? r[5] : r[0] + r[1]) + r[4]), Col(r => r[0] + r[1] + r[4]),
             keys.GetValueOrDefault("thread_cpu_clock", "no"));
     }
 }

@@ -59,7 +59,7 @@ public sealed class EndlessRun
         float farthest = _ground?.TerrainManager?.GetFarthestX() ?? 0;
         int pieces = _ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0;
         bool wreckedBefore = _roster.vehicleBody?.GetComponent<Damage>()?.IsWrecked ?? false;
-        bool overBefore = _gameOver != null && _gameOver.inGameOver;
+        bool overBefore = _gameOver != null && _gameOver.InGameOver;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
 
         _driver.Step();
@@ -73,7 +73,7 @@ public sealed class EndlessRun
         }
 
         LastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        bool runEnded = (damage?.IsWrecked ?? false) != wreckedBefore || (_gameOver != null && _gameOver.inGameOver) != overBefore;
+        bool runEnded = (damage?.IsWrecked ?? false) != wreckedBefore || (_gameOver != null && _gameOver.InGameOver) != overBefore;
         bool built = runEnded || Scene.ObjectsCreated != objects
             || (_ground?.TerrainManager?.GetFarthestX() ?? 0) != farthest
             || (_ground?.TerrainManager?.Pool.TerrainPieces.Count ?? 0) != pieces;

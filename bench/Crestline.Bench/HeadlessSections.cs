@@ -43,7 +43,7 @@ public static class HeadlessSections
             gen2 += GC.CollectionCount(2) - g2;
             mostObjects = Math.Max(mostObjects, run.Scene.Objects.Count);
             continues += run.Continues;
-            km += run.Stats.distance / 100.0;
+            km += run.Stats.Distance / 100.0;
             if (run.Services.Log.ErrorCount > 0) table.Add(Section, $"errors logged (seed {seed})", run.Services.Log.ErrorCount.ToString(), "0", false);
         }
 

@@ -43,6 +43,9 @@ public sealed record GameSetup
     /// <summary>The areas the road runs through: which one the endless road and each stage are set in, and how each looks, raises dust and sounds; the game's own unless set.</summary>
     public Content.Areas.AreaCatalogue Areas { get; init; } = Content.Areas.AreaCatalogue.Standard;
 
+    /// <summary>The kinds of daily challenge the day draws from and the panel shows; the game's own unless set.</summary>
+    public Services.ChallengeCatalogue Challenges { get; init; } = Services.ChallengeCatalogue.Standard;
+
     /// <summary>The defaults: endless ground, this machine's score service, default volumes saved nowhere.</summary>
     public static GameSetup Default { get; } = new();
 

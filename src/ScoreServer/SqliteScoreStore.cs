@@ -7,7 +7,7 @@ namespace Crestline.ScoreServer;
 /// long-lived connection does all the writing: posts reach it through a <see cref="GroupCommitQueue"/>
 /// and share transactions, in WAL mode with <c>synchronous=NORMAL</c> (a commit is durable once the
 /// WAL is synced at the next checkpoint; a power cut can lose the last moments, a crash of the
-/// service cannot). Checkpoints run beside the writer once a second, on a connection of their own;
+/// service cannot). Checkpoints run beside the writer four times a second, on a connection of their own;
 /// only when steady posting has grown the WAL past a bound does the writer copy the last of it
 /// itself, so the WAL starts over. The replay keys still held are kept in memory, and on disk in the order they came
 /// (appending is cheap, a lookup in memory cheaper), so a restart still refuses a repeat. The table
@@ -427,7 +427,7 @@ public sealed class SqliteScoreStore : IScoreStore
         {
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(1), _stopping.Token).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(250), _stopping.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {

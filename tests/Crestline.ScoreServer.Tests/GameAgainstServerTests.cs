@@ -96,7 +96,7 @@ public class GameAgainstServerTests
         {
             var body = Scene.Find("Controller").GetComponent<VehicleController>().vehicleBody.GetComponent<Damage>();
             body.frontDamage = 100f;
-            RunUntil(() => GameOver.inGameOver);
+            RunUntil(() => GameOver.InGameOver);
         }
     }
 
@@ -109,7 +109,7 @@ public class GameAgainstServerTests
 
         game.Drive(600);
         game.WreckAndWaitForTheEnd();
-        int distance = game.Stats.distance;
+        int distance = game.Stats.Distance;
         Assert.True(distance > 0, "The scripted driver should have covered some ground.");
         game.RunUntil(() => game.Client.RequestsInFlight == 0);
         Assert.Contains($"Score sent: Dune Rider : {distance}", game.Log.Lines);
@@ -117,7 +117,7 @@ public class GameAgainstServerTests
 
         // The restart fetches the table again: the run is in the game's leaderboard now.
         game.GameOver.Restart();
-        game.RunUntil(() => !game.GameOver.inRestart && game.Client.RequestsInFlight == 0);
+        game.RunUntil(() => !game.GameOver.Session.Restarting && game.Client.RequestsInFlight == 0);
         Assert.True(game.Board.loadedOnline);
         int at = Array.IndexOf(game.Board.usernameList, "Dune Rider");
         Assert.True(at >= 0, "The posted run should be in the fetched table.");
@@ -162,9 +162,9 @@ public class GameAgainstServerTests
 
         // And the game plays on: a restart brings a fresh run on the table it had.
         game.GameOver.Restart();
-        game.RunUntil(() => !game.GameOver.inRestart);
+        game.RunUntil(() => !game.GameOver.Session.Restarting);
         game.Drive(120);
-        Assert.False(game.GameOver.inGameOver);
+        Assert.False(game.GameOver.InGameOver);
         Assert.True(game.Board.loadedOnline);
     }
 }

@@ -55,7 +55,7 @@ public sealed class LevelSheet : IHostLayer
         scene.Time.TimeScale = 0f;
         if (_wait-- > 0) return;
         var cam = scene.FindWithTag("MainCamera").GetComponent<Camera>();
-        if (_campaign.cmVCam != null) _campaign.cmVCam.Enabled = false;
+        if (_campaign.FollowCamera != null) _campaign.FollowCamera.Enabled = false;
         var def = LevelCatalog.Load().Levels[_level - 1];
         switch (_phase)
         {

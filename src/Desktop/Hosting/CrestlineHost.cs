@@ -255,6 +255,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         }
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = System.Diagnostics.Stopwatch.GetTimestamp(), physicsBefore = Scene.Physics.StepTicks;
+        long cpuStarted = FrameTimes != null ? ThreadCpuTime.Nanoseconds() : 0;
         ApplyFrameRate();
         HandleHostKeys();
         var pp = GraphicsDevice.PresentationParameters;
@@ -268,7 +269,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         Audio.Update(Scene, focused: IsActive);
         if (_frames % TextureSweepFrames == 0) Textures.ReleaseUnused();
         base.Update(gameTime);
-        FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, Scene.Physics.StepTicks - physicsBefore);
+        FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, Scene.Physics.StepTicks - physicsBefore, ThreadCpuTime.Nanoseconds() - cpuStarted);
         CountAllocation(allocatedBefore);
     }
 

@@ -12,12 +12,13 @@ namespace Crestline.Desktop.Hosting;
 /// monotonic clock, so the process that started the game can subtract its own), <c>stopwatch_frequency</c>,
 /// <c>peak_working_set_bytes</c>, <c>gc_gen0</c>/<c>gc_gen1</c>/<c>gc_gen2</c>, <c>thread_cpu_clock</c>; then a
 /// header line and one line per frame in milliseconds: update, physics, drawing (wall), drawing (game thread CPU),
-/// drawing (game thread CPU in the game's own code, the graphics driver's calls left out). Storage is taken up front, so recording allocates nothing per frame.
+/// drawing (game thread CPU in the game's own code, the graphics driver's calls left out), update with its physics
+/// (game thread CPU: what the update costs without the time the thread waited for a core on a busy machine). Storage is taken up front, so recording allocates nothing per frame.
 /// </summary>
 public sealed class FrameTimeRecorder
 {
     private readonly string _path;
-    private readonly long[] _update, _physics, _draw, _drawCpu, _drawGame;
+    private readonly long[] _update, _physics, _draw, _drawCpu, _drawGame, _updateCpu;
     private int _count;
     private long _firstFrameDrawn;
 
@@ -33,17 +34,22 @@ public sealed class FrameTimeRecorder
         _draw = new long[capacity];
         _drawCpu = new long[capacity];
         _drawGame = new long[capacity];
+        _updateCpu = new long[capacity];
     }
 
     /// <summary>Frames recorded so far.</summary>
     public int Count => _count;
 
-    /// <summary>Records the update of the next frame: its whole time and the part of it spent in physics (ticks).</summary>
-    public void Updated(long updateTicks, long physicsTicks)
+    /// <summary>
+    /// Records the update of the next frame: its whole time and the part of it spent in physics (ticks), and the game
+    /// thread's CPU time in the whole update (nanoseconds, see <see cref="ThreadCpuTime"/>).
+    /// </summary>
+    public void Updated(long updateTicks, long physicsTicks, long updateCpuNanoseconds = 0)
     {
         if (_count >= _update.Length) return;
         _update[_count] = updateTicks - physicsTicks;
         _physics[_count] = physicsTicks;
+        _updateCpu[_count] = updateCpuNanoseconds;
     }
 
     /// <summary>
@@ -71,9 +77,9 @@ public sealed class FrameTimeRecorder
         using (var self = Process.GetCurrentProcess()) text.Append(inv, $"peak_working_set_bytes={self.PeakWorkingSet64}\n");
         text.Append(inv, $"gc_gen0={GC.CollectionCount(0)}\ngc_gen1={GC.CollectionCount(1)}\ngc_gen2={GC.CollectionCount(2)}\n");
         text.Append(inv, $"thread_cpu_clock={(ThreadCpuTime.Available ? "yes" : "no")}\n");
-        text.Append("update_ms physics_ms draw_ms draw_cpu_ms draw_game_ms\n");
+        text.Append("update_ms physics_ms draw_ms draw_cpu_ms draw_game_ms update_cpu_ms\n");
         for (int i = 0; i < _count; i++)
-            text.Append(inv, $"{_update[i] * ms:0.####} {_physics[i] * ms:0.####} {_draw[i] * ms:0.####} {_drawCpu[i] / 1e6:0.####} {_drawGame[i] / 1e6:0.####}\n");
+            text.Append(inv, $"{_update[i] * ms:0.####} {_physics[i] * ms:0.####} {_draw[i] * ms:0.####} {_drawCpu[i] / 1e6:0.####} {_drawGame[i] / 1e6:0.####} {_updateCpu[i] / 1e6:0.####}\n");
         string dir = Path.GetDirectoryName(Path.GetFullPath(_path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(_path, text.ToString());

@@ -13,7 +13,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
 
-    public AudioClip Clip { get; set; }
+    public AudioClip? Clip { get; set; }
 
     /// <summary>0 to 1.</summary>
     public float Volume { get => _volume; set => _volume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); }

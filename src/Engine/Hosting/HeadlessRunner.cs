@@ -31,10 +31,10 @@ public sealed class HeadlessRunner
     public float Delta { get; }
 
     /// <summary>Runs before each frame with the scene and the frame's index in this run (from 0): set touches here.</summary>
-    public Action<Scene, int> BeforeFrame { get; set; }
+    public Action<Scene, int>? BeforeFrame { get; set; }
 
     /// <summary>Runs after each frame with the scene and the frame's index in this run (from 0).</summary>
-    public Action<Scene, int> AfterFrame { get; set; }
+    public Action<Scene, int>? AfterFrame { get; set; }
 
     /// <summary>Frames run by this runner so far, over every call of <see cref="Run"/>.</summary>
     public long TotalFrames { get; private set; }

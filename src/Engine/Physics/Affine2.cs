@@ -48,6 +48,6 @@ internal readonly struct Affine2 : IEquatable<Affine2>
     public float Determinant => A * D - B * C;
 
     public bool Equals(Affine2 o) => A == o.A && B == o.B && C == o.C && D == o.D && Tx == o.Tx && Ty == o.Ty;
-    public override bool Equals(object obj) => obj is Affine2 o && Equals(o);
+    public override bool Equals(object? obj) => obj is Affine2 o && Equals(o);
     public override int GetHashCode() => HashCode.Combine(A, B, C, D, Tx, Ty);
 }

@@ -25,7 +25,7 @@ public readonly struct Bounds2D : IEquatable<Bounds2D>
     public Bounds2D Encapsulate(Bounds2D o) => new(Vector2.Min(Min, o.Min), Vector2.Max(Max, o.Max));
 
     public bool Equals(Bounds2D o) => Min == o.Min && Max == o.Max;
-    public override bool Equals(object obj) => obj is Bounds2D o && Equals(o);
+    public override bool Equals(object? obj) => obj is Bounds2D o && Equals(o);
     public override int GetHashCode() => HashCode.Combine(Min, Max);
     public override string ToString() => $"Bounds2D(min {Min}, max {Max})";
 }

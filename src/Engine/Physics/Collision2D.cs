@@ -21,23 +21,28 @@ public sealed class Collision2D
 
     internal Collision2D() { }
 
-    /// <summary>The other collider.</summary>
-    public Collider2D Collider { get; private set; }
+    private Collider2D? _collider, _otherCollider;
 
-    /// <summary>This side's collider (the one whose object receives the callback).</summary>
-    public Collider2D OtherCollider { get; private set; }
+    /// <summary>The other collider. Only during the callback the instance is passed to; afterwards reading it throws.</summary>
+    public Collider2D Collider => _collider ?? throw Stale();
+
+    /// <summary>This side's collider (the one whose object receives the callback); only during the callback.</summary>
+    public Collider2D OtherCollider => _otherCollider ?? throw Stale();
 
     /// <summary>The other collider's object; its <c>Name</c> and <c>Tag</c> say what was hit.</summary>
-    public GameObject GameObject => Collider?.GameObject;
+    public GameObject GameObject => Collider.GameObject;
 
     /// <summary>The other collider's transform.</summary>
-    public Transform Transform => Collider?.Transform;
+    public Transform Transform => Collider.Transform;
 
     /// <summary>The other collider's rigid body, or null when it is static.</summary>
-    public Rigidbody2D Rigidbody => Collider?.Attached;
+    public Rigidbody2D? Rigidbody => Collider.Attached;
 
     /// <summary>This side's rigid body, or null.</summary>
-    public Rigidbody2D OtherRigidbody => OtherCollider?.Attached;
+    public Rigidbody2D? OtherRigidbody => OtherCollider.Attached;
+
+    private static InvalidOperationException Stale() =>
+        new("A collision is only valid during the callback it is passed to; copy out what you need instead of keeping it.");
 
     /// <summary>
     /// The other body's velocity minus this one's. On enter it is the velocity of the impact (taken
@@ -71,16 +76,16 @@ public sealed class Collision2D
 
     internal void Set(Collider2D self, Collider2D other, Vector2 relativeVelocity)
     {
-        OtherCollider = self;
-        Collider = other;
+        _otherCollider = self;
+        _collider = other;
         RelativeVelocity = relativeVelocity;
         _contactCount = -1;
     }
 
     internal void Clear()
     {
-        OtherCollider = null;
-        Collider = null;
+        _otherCollider = null;
+        _collider = null;
         _contactCount = -1;
     }
 
@@ -89,8 +94,8 @@ public sealed class Collision2D
     {
         if (_contactCount >= 0) return;
         _contactCount = 0;
-        var self = OtherCollider;
-        var other = Collider;
+        var self = _otherCollider;
+        var other = _collider;
         var body = self?.BuiltBody;
         if (body == null || other == null) return;
         for (ContactEdge edge = body.ContactList; edge != null; edge = edge.Next)

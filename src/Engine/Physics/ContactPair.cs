@@ -9,7 +9,7 @@ namespace Crestline.Engine.Physics;
 /// </summary>
 internal sealed class ContactPair
 {
-    public Collider2D A, B;
+    public Collider2D? A, B;
     public long Key;
     public bool IsTrigger;
     public int Count;

@@ -1,3 +1,5 @@
+#nullable disable
+
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics.Contacts;

@@ -1,3 +1,5 @@
+#nullable disable
+
 using Crestline.Engine.Scenes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;

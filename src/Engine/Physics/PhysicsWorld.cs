@@ -1,3 +1,5 @@
+#nullable disable
+
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using nkast.Aether.Physics2D.Dynamics;

@@ -34,10 +34,10 @@ public readonly struct RaycastHit2D
     public float Fraction { get; }
 
     /// <summary>The rigid body the hit collider is attached to, or null.</summary>
-    public Rigidbody2D Rigidbody => Collider?.AttachedRigidbody;
+    public Rigidbody2D? Rigidbody => Collider?.AttachedRigidbody;
 
     /// <summary>Transform of the hit collider's object, or null.</summary>
-    public Transform Transform => Collider?.Transform;
+    public Transform? Transform => Collider?.Transform;
 
     /// <summary>True when something was hit, so <c>if (hit)</c> reads naturally.</summary>
     public static implicit operator bool(RaycastHit2D hit) => hit.Collider != null;

@@ -28,8 +28,8 @@ internal sealed class ShapeBuilder
     public bool IsTrigger;
     /// <summary>The shapes go on a body that never moves (a static rigid body or a collider's own body).</summary>
     public bool OnStaticBody;
-    public Collider2D Owner;
-    public DebugLog Log;
+    public Collider2D? Owner;
+    public DebugLog? Log;
     public readonly List<Shape> Output = new();
 
     public void Begin(Collider2D owner, in Affine2 map, bool onStaticBody, DebugLog log)

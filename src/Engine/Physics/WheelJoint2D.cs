@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Numerics;
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;

@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Numerics;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Scenes;

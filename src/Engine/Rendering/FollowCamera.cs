@@ -12,7 +12,7 @@ namespace Crestline.Engine.Rendering;
 public sealed class FollowCamera : Component
 {
     /// <summary>What to follow; nothing moves while it is null or destroyed.</summary>
-    public Transform Follow { get; set; }
+    public Transform? Follow { get; set; }
 
     /// <summary>The lens: orthographic half-height given to the main camera; negative turns the view upside down.</summary>
     public float OrthographicSize { get; set; } = 3.7f;
@@ -27,7 +27,7 @@ public sealed class FollowCamera : Component
     public bool FollowY { get; set; } = true;
 
     /// <summary>The camera moved; the main camera when null.</summary>
-    public Camera Output { get; set; }
+    public Camera? Output { get; set; }
 
     /// <summary>Jumps straight to the target on the next frame (after a respawn).</summary>
     public void SnapNextFrame() => _snap = true;

@@ -17,7 +17,7 @@ public sealed class LineRenderer : Renderer
     public float EndWidth { get; set; } = 0.1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
-    public Material Material { get; set; }
+    public Material? Material { get; set; }
 
     /// <summary>Bumped when the points change.</summary>
     public int Version { get; private set; }

@@ -8,7 +8,7 @@ namespace Crestline.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
-    public Material(string name, Texture mainTexture = null, Color? color = null)
+    public Material(string name, Texture? mainTexture = null, Color? color = null)
     {
         Name = name;
         MainTexture = mainTexture;
@@ -17,12 +17,12 @@ public sealed class Material
 
     public string Name { get; }
     public Color Color { get; set; }
-    public Texture MainTexture { get; set; }
+    public Texture? MainTexture { get; set; }
     public Vector2 MainTextureOffset { get; set; }
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
     /// <summary>A copy with the same values, for a renderer that needs its own.</summary>
-    public Material Clone(string name = null) => new(name ?? Name, MainTexture, Color) { MainTextureOffset = MainTextureOffset, MainTextureScale = MainTextureScale };
+    public Material Clone(string? name = null) => new(name ?? Name, MainTexture, Color) { MainTextureOffset = MainTextureOffset, MainTextureScale = MainTextureScale };
 
     public override string ToString() => $"Material '{Name}'";
 }

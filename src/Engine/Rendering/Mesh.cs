@@ -7,7 +7,7 @@ public sealed class Mesh
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector2[] _uv = Array.Empty<Vector2>();
-    private Color[] _colors;
+    private Color[]? _colors;
     private int[] _triangles = Array.Empty<int>();
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -19,7 +19,7 @@ public sealed class Mesh
 
     public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); Changed(); } }
     public Vector2[] Uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); Changed(); } }
-    public Color[] Colors { get => _colors; set { _colors = value; Changed(); } }
+    public Color[]? Colors { get => _colors; set { _colors = value; Changed(); } }
 
     /// <summary>Indices, three per triangle. Each must be below the vertex count.</summary>
     public int[] Triangles
@@ -66,6 +66,6 @@ public sealed class Mesh
     private void Changed() => Version++;
 
     /// <summary>The host's GPU copy; the engine never looks inside.</summary>
-    internal object HostHandle;
+    internal object? HostHandle;
     internal int HostVersion = -1;
 }

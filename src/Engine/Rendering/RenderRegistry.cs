@@ -19,7 +19,7 @@ public sealed class RenderRegistry
     public AudioMix AudioMix { get; } = new();
 
     /// <summary>Raised after any button of the scene is clicked (the game plays its click sound here).</summary>
-    public event Action<Button> ButtonClicked;
+    public event Action<Button>? ButtonClicked;
 
     internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
@@ -36,7 +36,7 @@ public sealed class RenderRegistry
     public Dictionary<string, Sprite[]> SpriteSheets { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {

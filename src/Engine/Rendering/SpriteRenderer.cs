@@ -3,7 +3,7 @@ namespace Crestline.Engine.Rendering;
 /// <summary>Draws a sprite at its object's transform, tinted by <see cref="Color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }

@@ -7,7 +7,7 @@ namespace Crestline.Engine.Routines;
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Frames = new();
-    internal object Current;
+    internal object? Current;
     internal double Deadline;
     internal int LastStepFrame;
 

@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Collections;
 using System.Numerics;
 using Crestline.Engine.Inputs;

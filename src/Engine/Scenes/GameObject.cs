@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Crestline.Engine.Scenes;
@@ -42,7 +43,7 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Name of the template this object was made from, or null. Pools key on it.</summary>
-    public string TemplateName { get; internal set; }
+    public string? TemplateName { get; internal set; }
 
     /// <summary>Physics layer number (0 to 31); 0 unless set.</summary>
     public int Layer { get; set; }
@@ -114,7 +115,7 @@ public sealed class GameObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> (or derived), or null.</summary>
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) return t;
@@ -122,7 +123,7 @@ public sealed class GameObject
     }
 
     /// <summary>True with the component when the object has one of type <typeparamref name="T"/>.</summary>
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component != null;
@@ -138,7 +139,7 @@ public sealed class GameObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or below it, depth first.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -170,7 +171,7 @@ public sealed class GameObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or its ancestors.</summary>
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {

@@ -25,7 +25,7 @@ internal sealed class ObjectIndex
         ListFor(newName).Add(go);
     }
 
-    public GameObject FirstActive(string name)
+    public GameObject? FirstActive(string name)
     {
         if (!_byName.TryGetValue(name, out var list)) return null;
         for (int i = 0; i < list.Count; i++)

@@ -12,7 +12,7 @@ public sealed class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
-    private Transform _parent;
+    private Transform? _parent;
     private readonly List<Transform> _children = new();
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
@@ -23,7 +23,7 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor's; physics uses it to notice moves.</summary>
     public int Version { get; private set; }
 
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
 
     internal List<Transform> ChildList => _children;
 
@@ -36,7 +36,7 @@ public sealed class Transform
     }
 
     /// <summary>The direct child called <paramref name="name"/>, or a descendant when the name holds '/' separated steps; null when there is none.</summary>
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         if (name.Contains('/'))
         {
@@ -54,7 +54,7 @@ public sealed class Transform
     }
 
     /// <summary>A descendant at any depth called <paramref name="name"/>, depth first; null when there is none.</summary>
-    public Transform FindDeep(string name)
+    public Transform? FindDeep(string name)
     {
         for (int i = 0; i < _children.Count; i++)
         {

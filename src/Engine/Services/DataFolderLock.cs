@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;

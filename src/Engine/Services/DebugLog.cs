@@ -11,14 +11,14 @@ public sealed class DebugLog : IDisposable
 {
     private readonly object _gate = new();
     private readonly List<string> _lines = new();
-    private FileStream _file;
-    private string _filePath;
+    private FileStream? _file;
+    private string? _filePath;
     private bool _fileFaultReported;
     private byte[] _fileBuffer = new byte[256]; // one line's UTF-8 bytes; used under _gate
     private const int MaxKeptLineBuffer = 16 * 1024;
 
     /// <summary>Where a fault of the log file itself is reported (standard error unless a test says otherwise).</summary>
-    public TextWriter FaultWriter { get; set; }
+    public TextWriter? FaultWriter { get; set; }
 
     /// <summary>True once the log file could not be opened or a line could not be written to it.</summary>
     public bool FileFaulted
@@ -36,7 +36,7 @@ public sealed class DebugLog : IDisposable
     public int ErrorCount { get; private set; }
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
-    public event Action<string> LineWritten;
+    public event Action<string>? LineWritten;
 
     /// <summary>
     /// Also appends lines to <paramref name="path"/> (its folder is made if needed). Returns false, after one

@@ -10,8 +10,8 @@ namespace Crestline.Engine.Services;
 public sealed class EngineServices : IDisposable
 {
     public DebugLog Log { get; init; } = new();
-    public PreferenceStore Preferences { get; init; }
-    public WebClient Web { get; init; }
+    public PreferenceStore? Preferences { get; init; }
+    public WebClient? Web { get; init; }
     public IClock Clock { get; init; } = SystemClock.Instance;
     public RandomSource Random { get; init; } = new();
 
@@ -46,7 +46,7 @@ public sealed class EngineServices : IDisposable
     /// The folder is made if needed; when it cannot be, the game plays on with the log on the console and the
     /// profile in memory until it can be saved. <paramref name="appVersion"/> is the running app's version (null keeps the default).
     /// </summary>
-    public static EngineServices ForProfile(string dataDir, int? seed = null, bool console = true, string appVersion = null)
+    public static EngineServices ForProfile(string dataDir, int? seed = null, bool console = true, string? appVersion = null)
     {
         if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("A data folder is needed.", nameof(dataDir));
         var log = new DebugLog { WriteToConsole = console };

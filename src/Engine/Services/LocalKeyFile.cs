@@ -18,7 +18,7 @@ public static class LocalKeyFile
     /// Reads the key from <paramref name="path"/>, or makes a fresh one there. Returns null when the file holds no valid key.
     /// Throws an <see cref="IOException"/> when it cannot be read: past <see cref="MaxFileBytes"/>, not a file at all, unreadable.
     /// </summary>
-    public static string LoadOrCreate(string path, out bool created)
+    public static string? LoadOrCreate(string path, out bool created)
     {
         created = false;
         if (File.Exists(path) || Directory.Exists(path)) return ReadKey(path);
@@ -46,7 +46,7 @@ public static class LocalKeyFile
 
     // Bounded, so a key file that is a device or endless reads as "no valid key" instead of filling memory;
     // a byte-order mark from an editor is not part of the key.
-    private static string ReadKey(string path)
+    private static string? ReadKey(string path)
     {
         var text = SafeFile.ReadAllText(path, MaxFileBytes).Trim();
         return IsValid(text) ? text : null;

@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Crestline.Engine.Services;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -54,7 +55,7 @@ internal static class ProfileFormat
     }
 
     /// <summary>Parses a whole file; on failure <paramref name="reason"/> says what is wrong, in a few words.</summary>
-    public static bool TryParse(byte[] bytes, out ProfileData data, out string reason)
+    public static bool TryParse(byte[] bytes, [NotNullWhen(true)] out ProfileData? data, [NotNullWhen(false)] out string? reason)
     {
         data = null;
         if (IsBlank(bytes))
@@ -84,7 +85,7 @@ internal static class ProfileFormat
         return true;
     }
 
-    private static bool TryRead(JsonElement root, out ProfileData data, out string reason)
+    private static bool TryRead(JsonElement root, [NotNullWhen(true)] out ProfileData? data, [NotNullWhen(false)] out string? reason)
     {
         data = null;
         if (root.ValueKind != JsonValueKind.Object) { reason = $"the top level is {Describe(root)}, not an object"; return false; }
@@ -113,7 +114,7 @@ internal static class ProfileFormat
             {
                 if (p.Value.ValueKind != JsonValueKind.String) { reason = $"string \"{p.Name}\" is {Describe(p.Value)}, not a string"; return false; }
                 if (result.Ints.ContainsKey(p.Name)) { reason = $"\"{p.Name}\" is both an int and a string"; return false; }
-                if (!result.Strings.TryAdd(p.Name, p.Value.GetString())) { reason = $"string \"{p.Name}\" appears twice"; return false; }
+                if (!result.Strings.TryAdd(p.Name, p.Value.GetString() ?? "")) { reason = $"string \"{p.Name}\" appears twice"; return false; }
             }
         }
         data = result;

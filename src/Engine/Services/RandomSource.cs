@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Crestline.Engine.Services;
 
 /// <summary>A seedable random source: floats in a closed range, integers in a half-open range.</summary>
@@ -13,6 +15,7 @@ public sealed class RandomSource
     public int Seed { get; private set; }
 
     /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
+    [MemberNotNull(nameof(_random))]
     public void Reseed(int seed)
     {
         Seed = seed;

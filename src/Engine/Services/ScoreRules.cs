@@ -31,7 +31,7 @@ public static class ScoreRules
     /// Why <paramref name="name"/> is refused, or null when it is acceptable once trimmed: 1 to
     /// <see cref="MaxNameLength"/> ASCII letters, digits and spaces.
     /// </summary>
-    public static string CheckName(string name)
+    public static string? CheckName(string name)
     {
         string kept = TrimName(name);
         if (kept.Length == 0)
@@ -59,7 +59,7 @@ public static class ScoreRules
     /// Parses a score written as plain decimal digits (no sign, separators or spaces: the digest
     /// covers the text as sent) in range; returns why it is refused, or null.
     /// </summary>
-    public static string CheckScoreText(string scoreText, out int score)
+    public static string? CheckScoreText(string scoreText, out int score)
     {
         score = 0;
         if (string.IsNullOrEmpty(scoreText))

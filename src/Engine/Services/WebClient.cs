@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Http.Headers;
 using Crestline.Engine.Routines;
@@ -61,13 +62,13 @@ public sealed class WebClient
         return Start(HttpMethod.Post, url, () => new FormUrlEncodedContent(copy));
     }
 
-    private WebRequest Start(HttpMethod method, string url, Func<HttpContent> content)
+    private WebRequest Start(HttpMethod method, string url, Func<HttpContent>? content)
     {
         var request = new WebRequest(method.Method, url);
-        string problem = CheckUrl(url, out Uri uri);
-        if (problem != null)
+        string? problem = CheckUrl(url, out Uri? uri);
+        if (problem != null || uri == null)
         {
-            request.Complete(WebResult.ConnectionError, 0, problem, "", aborted: false);
+            request.Complete(WebResult.ConnectionError, 0, problem ?? "no address", "", aborted: false);
             _log.Log($"Web {method.Method} not sent: {problem}");
             return request;
         }
@@ -75,7 +76,7 @@ public sealed class WebClient
         return request;
     }
 
-    private static string CheckUrl(string url, out Uri uri)
+    private static string? CheckUrl(string url, [NotNullWhen(false)] out Uri? uri)
     {
         uri = null;
         if (string.IsNullOrWhiteSpace(url)) return "No address was given.";

@@ -79,13 +79,13 @@ public sealed class WebRequest : IAwaitable
 
     public override string ToString() => $"{Method} {Redact(Url)}: {Result}";
 
-    internal void Start(HttpClient client, HttpMethod method, Uri uri, Func<HttpContent> content, TimeSpan timeout, DebugLog log)
+    internal void Start(HttpClient client, HttpMethod method, Uri uri, Func<HttpContent>? content, TimeSpan timeout, DebugLog log)
     {
         // Task.Run keeps even the connection set-up off the caller's thread.
         _ = Task.Run(() => RunAsync(client, method, uri, content, timeout, log));
     }
 
-    private async Task RunAsync(HttpClient client, HttpMethod method, Uri uri, Func<HttpContent> content, TimeSpan timeout, DebugLog log)
+    private async Task RunAsync(HttpClient client, HttpMethod method, Uri uri, Func<HttpContent>? content, TimeSpan timeout, DebugLog log)
     {
         try
         {

@@ -27,10 +27,10 @@ public sealed partial class EventSystem
     private readonly List<Selectable> _targets = new();
     private readonly List<Graphic> _graphicsScratch = new();
     private readonly List<Vector2> _centres = new();
-    private Selectable _selected;
+    private Selectable? _selected;
 
     /// <summary>The control the keyboard's focus is on, or null (none yet, or it left the screen).</summary>
-    public Selectable Selected
+    public Selectable? Selected
     {
         get
         {

@@ -45,7 +45,7 @@ public abstract class Graphic : UiBehaviour
     }
 
     /// <summary>The selectable whose state tints this graphic (its target graphic), or null.</summary>
-    internal Selectable TintSource;
+    internal Selectable? TintSource;
 
     /// <summary>Hides the graphic without disabling it (a toggle's checkmark when off).</summary>
     internal float StateAlpha = 1f;

@@ -15,7 +15,7 @@ public sealed class Image : Graphic
     private float _cornerRadius;
 
     /// <summary>The picture; null draws a plain rectangle of the colour.</summary>
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 

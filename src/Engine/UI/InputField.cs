@@ -18,8 +18,8 @@ public sealed class InputField : Selectable
     private string _text = "";
     private int _characterLimit;
     private InputContentType _contentType = InputContentType.Standard;
-    private Label _textComponent, _placeholder;
-    private EventSystem _focusedBy;
+    private Label? _textComponent, _placeholder;
+    private EventSystem? _focusedBy;
     private float _focusTime;
     private bool _refocused;
 
@@ -61,14 +61,14 @@ public sealed class InputField : Selectable
     }
 
     /// <summary>The label that shows the text.</summary>
-    public Label TextComponent
+    public Label? TextComponent
     {
         get => _textComponent;
         set { _textComponent = value; if (value != null) value.RichText = false; UpdateLabels(); }
     }
 
     /// <summary>The label shown while the text is empty (a hint such as "Your name").</summary>
-    public Label Placeholder
+    public Label? Placeholder
     {
         get => _placeholder;
         set { _placeholder = value; UpdateLabels(); }
@@ -160,7 +160,7 @@ public sealed class InputField : Selectable
     private string Filter(string value)
     {
         if (value.Length == 0) return value;
-        StringBuilder sb = null;
+        StringBuilder? sb = null;
         for (int i = 0; i < value.Length; i++)
         {
             char c = value[i];

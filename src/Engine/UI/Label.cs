@@ -25,9 +25,9 @@ public sealed class Label : Graphic
     private UiShadow? _shadow;
 
     private readonly List<TextRun> _runs = new();
-    private string _parsedText;
+    private string? _parsedText;
     private bool _parsedRich;
-    private List<(string Sheet, int Index)> _reportedMissing;
+    private List<(string? Sheet, int Index)>? _reportedMissing;
 
     public Label() : base(raycastTarget: false) { }
 
@@ -128,8 +128,8 @@ public sealed class Label : Graphic
         {
             var run = _runs[i];
             if (run.Kind != TextRunKind.Sprite) continue;
-            Sprite sprite = null;
-            if (sheets.TryGetValue(run.SpriteSheet, out var sheet) && sheet != null && run.SpriteIndex < sheet.Length)
+            Sprite? sprite = null;
+            if (sheets.TryGetValue(run.SpriteSheet ?? "", out var sheet) && sheet != null && run.SpriteIndex < sheet.Length)
                 sprite = sheet[run.SpriteIndex];
             if (sprite == null) ReportMissing(run, sheet != null);
             if (!ReferenceEquals(sprite, run.Sprite)) _runs[i] = run.WithSprite(sprite);
@@ -139,7 +139,7 @@ public sealed class Label : Graphic
     private void ReportMissing(in TextRun run, bool sheetExists)
     {
         // Checked without allocating: a missing sprite is looked up again on every read.
-        _reportedMissing ??= new List<(string, int)>();
+        _reportedMissing ??= new List<(string?, int)>();
         for (int i = 0; i < _reportedMissing.Count; i++)
             if (_reportedMissing[i].Index == run.SpriteIndex && _reportedMissing[i].Sheet == run.SpriteSheet) return;
         _reportedMissing.Add((run.SpriteSheet, run.SpriteIndex));

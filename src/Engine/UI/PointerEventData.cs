@@ -27,16 +27,16 @@ public sealed class PointerEventData
     public Vector2 PressPosition { get; internal set; }
 
     /// <summary>The graphic hit when the finger went down, or null.</summary>
-    public Graphic PressRaycast { get; internal set; }
+    public Graphic? PressRaycast { get; internal set; }
 
     /// <summary>The canvas of <see cref="PressRaycast"/>, or null.</summary>
-    public Canvas Canvas { get; internal set; }
+    public Canvas? Canvas { get; internal set; }
 
     /// <summary>The component that took the press; null when none did or a drag took it over.</summary>
-    public UiBehaviour PressTarget { get; internal set; }
+    public UiBehaviour? PressTarget { get; internal set; }
 
     /// <summary>The component that takes (or would take) a drag of this pointer.</summary>
-    public UiBehaviour DragTarget { get; internal set; }
+    public UiBehaviour? DragTarget { get; internal set; }
 
     /// <summary>True once the drag has begun.</summary>
     public bool IsDragging { get; internal set; }

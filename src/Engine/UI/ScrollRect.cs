@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Numerics;
 using Crestline.Engine.Easing;
 using Crestline.Engine.Rendering;

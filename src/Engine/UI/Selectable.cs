@@ -10,8 +10,8 @@ namespace Crestline.Engine.UI;
 /// </summary>
 public abstract class Selectable : UiBehaviour
 {
-    private Graphic _targetGraphic;
-    private EventSystem _eventSystem; // the one that last pressed or hovered it
+    private Graphic? _targetGraphic;
+    private EventSystem? _eventSystem; // the one that last pressed or hovered it
 
     /// <summary>False greys the widget out and makes it ignore presses and code clicks.</summary>
     public bool Interactable { get; set; } = true;
@@ -22,7 +22,7 @@ public abstract class Selectable : UiBehaviour
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     /// <summary>The graphic tinted by the state; defaults to the graphic on this object.</summary>
-    public Graphic TargetGraphic
+    public Graphic? TargetGraphic
     {
         get
         {
@@ -43,7 +43,7 @@ public abstract class Selectable : UiBehaviour
         _ = TargetGraphic; // picks up the graphic on this object when none was given
     }
 
-    internal Graphic TargetGraphicOrNull => _targetGraphic;
+    internal Graphic? TargetGraphicOrNull => _targetGraphic;
 
     /// <summary>True when it takes input now: <see cref="Interactable"/>, enabled, on an active object, and no canvas group above forbids it.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.InteractableAt(GameObject);

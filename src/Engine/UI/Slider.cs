@@ -17,7 +17,7 @@ public sealed class Slider : Selectable
     private float _value;
     private bool _wholeNumbers;
     private SliderDirection _direction = SliderDirection.LeftToRight;
-    private RectTransform _fillRect, _handleRect;
+    private RectTransform? _fillRect, _handleRect;
     private Vector2 _grabOffset;
     private int _dragFinger = -1;
 
@@ -64,10 +64,10 @@ public sealed class Slider : Selectable
     }
 
     /// <summary>The fill bar, stretched to the value.</summary>
-    public RectTransform FillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
+    public RectTransform? FillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
 
     /// <summary>The knob, placed at the value.</summary>
-    public RectTransform HandleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    public RectTransform? HandleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
 
     /// <summary>Sets the value without raising <see cref="OnValueChanged"/> (loading settings).</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);

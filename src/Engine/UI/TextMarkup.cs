@@ -13,8 +13,8 @@ namespace Crestline.Engine.UI;
 /// </summary>
 internal static class TextMarkup
 {
-    [ThreadStatic] private static StringBuilder t_buffer;
-    [ThreadStatic] private static List<Color> t_colors;
+    [ThreadStatic] private static StringBuilder? t_buffer;
+    [ThreadStatic] private static List<Color>? t_colors;
 
     public static void Parse(string text, List<TextRun> into)
     {

@@ -8,7 +8,7 @@ namespace Crestline.Engine.UI;
 /// </summary>
 public readonly struct TextRun : IEquatable<TextRun>
 {
-    private TextRun(TextRunKind kind, string text, bool bold, bool hasColor, Color color, string sheet, int index, Sprite sprite)
+    private TextRun(TextRunKind kind, string? text, bool bold, bool hasColor, Color color, string? sheet, int index, Sprite? sprite)
     {
         Kind = kind; Text = text; Bold = bold; HasColor = hasColor; Color = color;
         SpriteSheet = sheet; SpriteIndex = index; Sprite = sprite;
@@ -19,13 +19,13 @@ public readonly struct TextRun : IEquatable<TextRun>
         => new(TextRunKind.Text, text ?? "", bold, color.HasValue, color ?? Color.White, null, 0, null);
 
     /// <summary>A sprite run naming entry <paramref name="index"/> of sheet <paramref name="sheet"/>.</summary>
-    public static TextRun ForSprite(string sheet, int index, Sprite sprite = null)
+    public static TextRun ForSprite(string sheet, int index, Sprite? sprite = null)
         => new(TextRunKind.Sprite, null, false, false, Color.White, sheet, index, sprite);
 
     public TextRunKind Kind { get; }
 
     /// <summary>The characters of a text run; null for a sprite run.</summary>
-    public string Text { get; }
+    public string? Text { get; }
 
     /// <summary>Inside &lt;b&gt;…&lt;/b&gt; (the label's own <see cref="Label.Bold"/> is separate).</summary>
     public bool Bold { get; }
@@ -37,15 +37,15 @@ public readonly struct TextRun : IEquatable<TextRun>
     public Color Color { get; }
 
     /// <summary>Name of the sprite sheet of a sprite run.</summary>
-    public string SpriteSheet { get; }
+    public string? SpriteSheet { get; }
 
     /// <summary>Entry of the sheet of a sprite run.</summary>
     public int SpriteIndex { get; }
 
     /// <summary>The sheet's entry when it exists in <see cref="RenderRegistry.SpriteSheets"/>; null draws nothing.</summary>
-    public Sprite Sprite { get; }
+    public Sprite? Sprite { get; }
 
-    internal TextRun WithSprite(Sprite sprite) => new(Kind, Text, Bold, HasColor, Color, SpriteSheet, SpriteIndex, sprite);
+    internal TextRun WithSprite(Sprite? sprite) => new(Kind, Text, Bold, HasColor, Color, SpriteSheet, SpriteIndex, sprite);
 
     internal TextRun WithText(string text) => new(Kind, text, Bold, HasColor, Color, SpriteSheet, SpriteIndex, Sprite);
 
@@ -54,7 +54,7 @@ public readonly struct TextRun : IEquatable<TextRun>
 
     public bool Equals(TextRun o) => Kind == o.Kind && Text == o.Text && Bold == o.Bold && HasColor == o.HasColor
         && (!HasColor || Color == o.Color) && SpriteSheet == o.SpriteSheet && SpriteIndex == o.SpriteIndex && ReferenceEquals(Sprite, o.Sprite);
-    public override bool Equals(object obj) => obj is TextRun r && Equals(r);
+    public override bool Equals(object? obj) => obj is TextRun r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(Kind, Text, Bold, SpriteSheet, SpriteIndex);
 
     public override string ToString() => Kind == TextRunKind.Sprite

@@ -7,13 +7,13 @@ namespace Crestline.Engine.UI;
 public sealed class Toggle : Selectable
 {
     private bool _isOn;
-    private Graphic _graphic;
+    private Graphic? _graphic;
 
     /// <summary>Raised with the new state whenever <see cref="IsOn"/> changes (not by <see cref="SetIsOnWithoutNotify"/>).</summary>
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The checkmark, shown while on.</summary>
-    public Graphic Graphic
+    public Graphic? Graphic
     {
         get => _graphic;
         set

@@ -19,7 +19,7 @@ namespace Crestline.Engine.UI;
 /// </summary>
 public abstract class UiBehaviour : Component
 {
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
 
     /// <summary>The object's rectangle; added the first time it is asked for when the object has none.</summary>
     public RectTransform RectTransform

@@ -43,7 +43,7 @@ public sealed class UiEvent
     public void Invoke()
     {
         var snapshot = _listeners;
-        ExceptionDispatchInfo first = null;
+        ExceptionDispatchInfo? first = null;
         for (int i = 0; i < snapshot.Length; i++)
         {
             try { snapshot[i](); }

@@ -41,7 +41,7 @@ public sealed class UiEvent<T>
     public void Invoke(T value)
     {
         var snapshot = _listeners;
-        ExceptionDispatchInfo first = null;
+        ExceptionDispatchInfo? first = null;
         for (int i = 0; i < snapshot.Length; i++)
         {
             try { snapshot[i](value); }

@@ -2,6 +2,7 @@ using Crestline.Engine.Audio.Synthesis;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
@@ -14,8 +15,9 @@ namespace Crestline.Game.Flow;
 /// Switches the scene between the endless mode (streamed ground, the run end, online scores) and
 /// the challenge mode (the hand-built levels) and keeps the choice in the profile. Every switch
 /// respawns the vehicle; a switch into the challenge mode builds the current level, one into the
-/// endless mode puts the leaderboard back to rank 100. Many components read
-/// <see cref="isEndless"/> to pick their behaviour. Sits on "Controller".
+/// endless mode puts the leaderboard back to rank 100. Each switch leaves the old mode through the
+/// run session and begins the new mode's run there. Many components read <see cref="isEndless"/>
+/// to pick their behaviour. Sits on "Controller".
 /// </summary>
 public sealed class GameModeSetter : Component
 {
@@ -26,36 +28,44 @@ public sealed class GameModeSetter : Component
     /// <summary>Caption of the mode button while in the challenge mode.</summary>
     public const string ToEndlessCaption = "Endless\nMode";
 
-    public GameOver gameOver;
-    public SQL_Highscore sqlHighscore;
     /// <summary>Parts of the in-run display that belong to the online scores (the leaderboard); hidden in the challenge mode.</summary>
     public List<GameObject> highscoreElements = new(16);
     public Label changeModeButtonText;
-    public SaveLoad saveLoad;
-    public GameObject endlessTerrain;
-    public LevelController levelController;
-    public VehicleController vehicleController;
     /// <summary>The pause button, shown in the challenge mode only.</summary>
     public GameObject pauseButton;
     public DayNightCycle dayNightCycle;
     public GameObject levelSelectButton;
-    public Leaderboard leaderboard;
-    public Garage garage;
-    public AdNetworkBridge adNetworkBridge;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
     /// <summary>For testers (<c>--level N</c>): start in the challenge mode at this level, whatever the profile says.</summary>
     public int? startLevel;
 
-    protected override void Awake()
+    // Given when the scene is composed (Bind). A launch straight into a level lays no endless road.
+    [Required] private RunSession session;
+    [Required] private SaveLoad saveLoad;
+    [Required] private GameOver gameOver;
+    [Required] private LevelController levelController;
+    [Required] private VehicleController vehicleController;
+    [Required] private SQL_Highscore sqlHighscore;
+    [Required] private Leaderboard leaderboard;
+    [Required] private Garage garage;
+    [Required] private AdNetworkBridge adNetworkBridge;
+    private GameObject endlessTerrain;
+
+    /// <summary>Gives the mode switch what it switches; <paramref name="endlessRoad"/> (the root of the streamed ground) is null when none is laid.</summary>
+    public void Bind(RunSession run, SaveLoad profile, GameOver runEnd, LevelController campaign, VehicleController vehicles, SQL_Highscore scores,
+        Leaderboard board, Garage garageScreens, AdNetworkBridge adBridge, GameObject endlessRoad)
     {
-        gameOver ??= GetComponent<GameOver>();
-        sqlHighscore ??= GetComponent<SQL_Highscore>();
-        saveLoad ??= GetComponent<SaveLoad>();
-        levelController ??= GetComponent<LevelController>();
-        vehicleController ??= GetComponent<VehicleController>();
-        garage ??= GetComponent<Garage>();
-        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
+        session = run;
+        saveLoad = profile;
+        gameOver = runEnd;
+        levelController = campaign;
+        vehicleController = vehicles;
+        sqlHighscore = scores;
+        leaderboard = board;
+        garage = garageScreens;
+        adNetworkBridge = adBridge;
+        endlessTerrain = endlessRoad;
     }
 
     protected override void Start()
@@ -64,8 +74,6 @@ public sealed class GameModeSetter : Component
         if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
         if (startLevel != null) isEndless = false;
         Show(levelSelectButton, !isEndless);
-        endlessTerrain ??= Scene.Find(TerrainRootName);
-        leaderboard ??= Scene.Find("In Game UI")?.GetComponent<Leaderboard>();
         if (isEndless)
         {
             SetEndless();
@@ -82,7 +90,6 @@ public sealed class GameModeSetter : Component
     {
         if (isEndless) return;
         // The streamer may go on laying ground; in the levels it never shows.
-        endlessTerrain ??= Scene.Find(TerrainRootName);
         SetChildrenActive(endlessTerrain, false);
     }
 
@@ -92,13 +99,14 @@ public sealed class GameModeSetter : Component
     /// <summary>Toggles the mode from an end screen, first resetting the mode being left.</summary>
     public void EndScreenChangeMode() => Toggle(fromEndScreen: true);
 
-    /// <summary>Sets the scene up for the endless mode.</summary>
-    public void SetEndless()
+    /// <summary>Sets the scene up for the endless mode and begins its run (unless a restart that follows will).</summary>
+    public void SetEndless() => SetEndless(begin: true);
+
+    private void SetEndless(bool begin)
     {
         adNetworkBridge?.RequestRewarded();
         dayNightCycle?.SwapTextures(dayNightCycle.areas.Endless);
-        if (endlessTerrain == null) endlessTerrain = Scene.Find(TerrainRootName);
-        else SetChildrenActive(endlessTerrain, true);
+        SetChildrenActive(endlessTerrain, true);
         if (levelController != null)
         {
             if (levelController.levelData != null && !levelController.levelData.IsDestroyed) Destroy(levelController.levelData);
@@ -111,6 +119,7 @@ public sealed class GameModeSetter : Component
         Show(pauseButton, false);
         saveLoad?.SetModeEndless(true);
         Respawn();
+        if (begin) session?.Begin(RunMode.Endless);
         leaderboard?.ResetToNew();
     }
 
@@ -133,11 +142,11 @@ public sealed class GameModeSetter : Component
         levelController?.AddLevel();
         saveLoad?.SetModeEndless(false);
         Respawn();
+        session?.Begin(RunMode.Challenge, levelController != null ? levelController.currentLevel : 1);
     }
 
     private void Toggle(bool fromEndScreen)
     {
-        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
         // Whichever way a mode is left (its end screen, the in-run button, mid-restart), it is reset first:
         // nothing of it (a fade, a routine, a card) is left waiting while the other mode runs.
         if (isEndless)
@@ -146,7 +155,7 @@ public sealed class GameModeSetter : Component
             isEndless = false;
             Caption(ToEndlessCaption);
             if (levelController != null) levelController.isFromLaunch = false;
-            gameOver?.SoftReset();
+            session?.Leave();
             if (!fromEndScreen) Show(levelSelectButton, true);
             if (garage != null) garage.isFromGameOver = false;
             SetChallenge();
@@ -156,14 +165,14 @@ public sealed class GameModeSetter : Component
             Log.Log("Player set Endless Mode");
             isEndless = true;
             Caption(ToChallengeCaption);
-            levelController?.SoftReset();
+            session?.Leave();
             if (!fromEndScreen) Show(levelSelectButton, false);
             if (garage != null) garage.isFromLevelOver = false;
-            SetEndless();
+            SetEndless(begin: session == null);
             // The endless ground was left wherever the levels' camera last took it: the run starts
             // afresh, ground laid from the start behind a fade, as a restart from the run end does.
-            // Without it the car spawns where no ground is and falls for ever.
-            gameOver?.Restart();
+            // Without it the car spawns where no ground is and falls for ever. The restart begins the run.
+            session?.Restart(RunMode.Endless);
         }
     }
 

@@ -7,6 +7,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
@@ -17,14 +18,14 @@ using static Crestline.Game.Flow.Screens;
 namespace Crestline.Game.Flow;
 
 /// <summary>
-/// The run end of the endless mode. When the wrecked vehicle has come to rest it pays the coins
-/// of the run (distance and leaderboard rank), fades in the game-over screen with the rank, the
-/// gap to the next rank and the personal best, posts the score (or first asks for a name), and
-/// offers one continue per run. Restart rebuilds the run in place behind a fade to black; the
-/// soft reset serves the switch into the challenge mode. Sits on "Controller"; enabled in the
-/// endless mode only. Fades count frames, not seconds: a full fade is 20 frames.
+/// The endless mode's side of the run (<see cref="RunSession"/> runs the run end and the restart
+/// for both modes): what a run earns (distance and leaderboard rank), the game-over card with the
+/// rank, the gap to the next rank and the personal best, the score post (or first the name entry),
+/// the one continue per run, and the rebuild of the endless road behind a restart. Sits on
+/// "Controller"; enabled in the endless mode only. Fades count frames, not seconds: a full fade is
+/// 20 frames.
 /// </summary>
-public sealed class GameOver : Component
+public sealed class GameOver : Component, IRunEndScreen
 {
     /// <summary>Markup that draws the coin after a coin line.</summary>
     public const string CoinSprite = "<sprite=\"coin-spin\" index=2>";
@@ -36,16 +37,8 @@ public sealed class GameOver : Component
     public GameObject gameOverScreen;
     public GameObject settingsScreen;
     public GameObject garageScreen;
-    public Garage garage;
     public Label finishPosText;
     public Label distToNextText;
-    public VehicleController vehicleController;
-    public TerrainDisplayer terrainDisplayer;
-    public DayNightCycle dayNightCycle;
-    public Leaderboard leaderboard;
-    public RaceStats raceStats;
-    public SQL_Highscore sql_Highscore;
-    public SaveLoad saveLoad;
     public GameObject inputTextBox;
     public GameObject inputTextEnterButton;
     /// <summary>The line over the name field; it asks for a name when OK is pressed without one.</summary>
@@ -58,39 +51,16 @@ public sealed class GameOver : Component
     public GameObject modeButton;
     /// <summary>Opens the garage in place of the card (<see cref="OpenGarage"/>).</summary>
     public GameObject garageButton;
-    /// <summary>The game-over screen is up; the leaderboard stands still meanwhile.</summary>
-    public bool inGameOver;
-    /// <summary>This run may still be continued (one continue a run).</summary>
-    public bool continueAvailable = true;
-    /// <summary>A restart or soft reset is running; the engine sound stays muted meanwhile.</summary>
-    public bool inRestart;
-    /// <summary>Records the run for its replay; told of the run's end, continue and restart.</summary>
-    public Replay.ReplayRecorder replayRecorder;
-    public bool fadeToBlack;
-    public bool fadeFromBlack;
-    public CanvasGroup blackOverlay;
     public CanvasGroup gameOverCG;
     public bool fadeInGameOver;
     public GameObject coinsInfo;
-    public Camera cam;
-    public int distanceCoinGain;
     public Label distCoinText;
-    public int rankCoinGain;
     public Label rankCoinText;
     public Label totalCoinText;
-    /// <summary>Coins already paid at the first game over of a continued run.</summary>
-    public int initialCoinGain;
     public Label personalBest;
-    /// <summary>Run distance (hundredths of a km) when the run was continued.</summary>
-    public int distBeforeContinue;
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public bool continueRequested;
 
-    private Routine _restart;
-    public FollowCamera cmVCam;
-    public DailyChallengeTracker dailyChallengeTracker;
-    public AdController adController;
-    public AdNetworkBridge adNetworkBridge;
 
     /// <summary>Lens size a restart puts back.</summary>
     public const float LensSize = 3.7f;
@@ -100,25 +70,49 @@ public sealed class GameOver : Component
     // The balance line as last written, so the frame step compares numbers, not strings.
     private int _shownBalance = int.MinValue;
 
-    protected override void Awake()
+    // Given when the scene is composed (Bind). A scene without the endless road (the test track, a
+    // level started on its own) has no ground to lay again.
+    [Required] private RunSession _session;
+    [Required] private SaveLoad saveLoad;
+    [Required] private VehicleController vehicleController;
+    [Required] private SQL_Highscore sql_Highscore;
+    [Required] private Leaderboard leaderboard;
+    [Required] private Garage garage;
+    [Required] private AdController adController;
+    [Required] private AdNetworkBridge adNetworkBridge;
+    [Required] private DayNightCycle dayNightCycle;
+    [Required] private Camera cam;
+    [Required] private FollowCamera cmVCam;
+    private TerrainDisplayer terrainDisplayer;
+
+    /// <summary>Gives the run end its collaborators; <paramref name="ground"/> is null where no endless road is laid.</summary>
+    public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, SQL_Highscore scores, Leaderboard board, Garage garageScreens,
+        AdController ads, AdNetworkBridge adBridge, TerrainDisplayer ground, DayNightCycle cycle, Camera mainCamera, FollowCamera followCamera)
     {
-        vehicleController ??= GetComponent<VehicleController>();
-        raceStats ??= GetComponent<RaceStats>();
-        sql_Highscore ??= GetComponent<SQL_Highscore>();
-        saveLoad ??= GetComponent<SaveLoad>();
-        garage ??= GetComponent<Garage>();
-        dailyChallengeTracker ??= GetComponent<DailyChallengeTracker>();
-        adController ??= GetComponent<AdController>();
-        adNetworkBridge ??= GetComponent<AdNetworkBridge>();
-        replayRecorder ??= GetComponent<Replay.ReplayRecorder>();
-        cam ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
-        cmVCam ??= Scene.Find(VehicleController.FollowCameraName)?.GetComponent<FollowCamera>();
+        _session = run;
+        saveLoad = profile;
+        vehicleController = vehicles;
+        sql_Highscore = scores;
+        leaderboard = board;
+        garage = garageScreens;
+        adController = ads;
+        adNetworkBridge = adBridge;
+        terrainDisplayer = ground;
+        dayNightCycle = cycle;
+        cam = mainCamera;
+        cmVCam = followCamera;
     }
+
+    /// <summary>The run session this card shows the end of.</summary>
+    public RunSession Session => _session;
+
+    /// <summary>The game-over card is up (the endless run has ended and is neither restarted nor continued); the leaderboard stands still meanwhile.</summary>
+    public bool InGameOver => _session != null && _session.IsOver && _session.Mode == RunMode.Endless;
 
     protected override void Update()
     {
-        RunFades();
-        if (garage != null) garage.isFromGameOver = inGameOver;
+        FrameFade.In(gameOverCG, ref fadeInGameOver);
+        if (garage != null) garage.isFromGameOver = InGameOver;
         if (totalCoinText != null && saveLoad != null && _shownBalance != saveLoad.coins) UpdateCoinText();
         if (continueRequested)
         {
@@ -129,17 +123,31 @@ public sealed class GameOver : Component
 
     // ---- run end ----
 
-    /// <summary>Ends the run: pays, fills and fades in the game-over screen, posts the score or asks for a name.</summary>
+    /// <summary>Ends the endless run through the run session's pipeline (the wreck has come to rest).</summary>
     public void ActivateGameOverScreen()
     {
+        if (_session != null) _session.End(RunOutcome.Wrecked);
+        else Log.Log("GameOver: no run session beside it; the run cannot end");
+    }
+
+    /// <inheritdoc/>
+    public int CoinsEarned(RunSession run) => RankCoins(PlayerRank) + run.DistanceMiles;
+
+    /// <inheritdoc/>
+    public int CoinsEarnedUnfinished(RunSession run) => run.DistanceMiles;
+
+    /// <inheritdoc/>
+    public bool OpensDailyPanel(RunResult result)
+        // A brand-new player sees the name entry alone; the challenges wait for the next run end.
+        => (_session != null && _session.Plays > 0) || (saveLoad != null && saveLoad.nameSet);
+
+    /// <summary>Fills and fades in the game-over card; posts the score, or asks for a name first.</summary>
+    public void ShowEnd(RunResult result)
+    {
         Log.Log("ActivateGameOverScreen");
-        inGameOver = true;
-        // A new best is stored before the coins, whose save flushes it to disk with them.
-        ShowPersonalBest();
-        AddCoins();
-        vehicleController?.SetVehicleDriven();
-        RecordDailyStatistics();
-        replayRecorder?.RunEnded();
+        if (personalBest != null && saveLoad != null)
+            personalBest.Text = PersonalBestLine(result.NewPersonalBest, result.Distance, result.DistanceMiles, saveLoad.personalBest, saveLoad.unitsInMiles);
+        WriteCoinLines(result);
 
         Show(gameOverScreen, true);
         fadeInGameOver = true;
@@ -147,6 +155,7 @@ public sealed class GameOver : Component
         if (finishPosText != null) finishPosText.Text = "#" + rank.ToString(CultureInfo.InvariantCulture);
         ChangeNextDistUnits();
 
+        bool continueAvailable = _session != null && _session.CanContinue;
         if (saveLoad != null && saveLoad.nameSet)
         {
             Show(continueButton, continueAvailable);
@@ -161,50 +170,14 @@ public sealed class GameOver : Component
             Show(inputTextEnterButton, true);
             ShowEndButtons(false);
         }
-        if (dailyChallengeTracker == null) return;
-        dailyChallengeTracker.UpdateDailyChallengeInfo();
-        bool named = saveLoad != null && saveLoad.nameSet;
-        // A brand-new player sees the name entry alone; the challenges wait for the next run end.
-        if (((raceStats != null && raceStats.sessionPlays > 0) || named) && !dailyChallengeTracker.challengeBoxSeenToday)
-            dailyChallengeTracker.OpenBox();
-        dailyChallengeTracker.SaveProgress();
     }
 
-    private void RecordDailyStatistics()
+    // The distance and rank lines of the card (what the whole run earned) and the balance.
+    private void WriteCoinLines(RunResult result)
     {
-        var tracker = dailyChallengeTracker;
-        if (tracker == null) return;
-        tracker.runsCompleted += 1;
-        // The body's damage model holds the run's totals.
-        var body = vehicleController?.vehicleBody;
-        var damage = body != null && !body.IsDestroyed ? body.GetComponent<Damage>() : null;
-        if (damage != null)
-        {
-            tracker.damageTaken += (int)MathF.Round(damage.frontDamage + damage.rearDamage, MidpointRounding.ToEven);
-            if (damage.topIsGrounded) tracker.crashesUpsideDown += 1;
-        }
-        tracker.distTravelled += continueAvailable ? Distance : Distance - distBeforeContinue;
-    }
-
-    /// <summary>Pays the distance and rank coins; a continued run is paid once in all, for its final result.</summary>
-    public void AddCoins()
-    {
-        distanceCoinGain = raceStats != null ? raceStats.distanceMiles : 0;
-        rankCoinGain = RankCoins(PlayerRank);
-        int gain = rankCoinGain + distanceCoinGain;
-        int change;
-        if (continueAvailable)
-        {
-            initialCoinGain = gain;
-            change = gain;
-        }
-        else
-        {
-            change = gain - initialCoinGain;
-        }
-        saveLoad?.SetCoins(change);
-        if (rankCoinText != null) rankCoinText.Text = "Rank: " + rankCoinGain.ToString(CultureInfo.InvariantCulture) + CoinSprite;
-        if (distCoinText != null) distCoinText.Text = "Distance: " + distanceCoinGain.ToString(CultureInfo.InvariantCulture) + CoinSprite;
+        int rankCoins = RankCoins(PlayerRank);
+        if (rankCoinText != null) rankCoinText.Text = "Rank: " + rankCoins.ToString(CultureInfo.InvariantCulture) + CoinSprite;
+        if (distCoinText != null) distCoinText.Text = "Distance: " + result.DistanceMiles.ToString(CultureInfo.InvariantCulture) + CoinSprite;
         WriteBalance();
     }
 
@@ -215,15 +188,9 @@ public sealed class GameOver : Component
     /// </summary>
     public int PayUnfinishedRun()
     {
-        if (inGameOver) return 0; // the run end has paid it already
-        int gain = raceStats != null ? raceStats.distanceMiles : 0;
-        int change = continueAvailable ? gain : gain - initialCoinGain;
-        if (change <= 0) return 0;
-        saveLoad?.SetCoins(change);
-        if (!continueAvailable) initialCoinGain += change;
-        Log.Log($"GameOver: the run was left early; {change} coins for its distance paid");
-        WriteBalance();
-        return change;
+        int paid = _session != null ? _session.PayUnfinished() : 0;
+        if (paid > 0) WriteBalance();
+        return paid;
     }
 
     /// <summary>Coins for finishing at <paramref name="rank"/> (1-100); 100 means no result was passed.</summary>
@@ -250,7 +217,7 @@ public sealed class GameOver : Component
     {
         if (distToNextText == null) return;
         var list = leaderboard?.distList;
-        distToNextText.Text = GapText(PlayerRank, list, Distance, raceStats?.distanceMiles ?? 0, saveLoad != null && saveLoad.unitsInMiles);
+        distToNextText.Text = GapText(PlayerRank, list, Distance, DistanceMiles, saveLoad != null && saveLoad.unitsInMiles);
     }
 
     /// <summary>
@@ -275,16 +242,8 @@ public sealed class GameOver : Component
     /// <summary>The player switched units with the game-over card up: its personal best line follows (the stored best, converted).</summary>
     public void ChangePersonalBestUnits()
     {
-        if (!inGameOver || personalBest == null || saveLoad == null) return;
-        personalBest.Text = PersonalBestText(Distance, raceStats?.distanceMiles ?? 0, saveLoad.personalBest, saveLoad.unitsInMiles, out _);
-    }
-
-    private void ShowPersonalBest()
-    {
-        if (saveLoad == null) return;
-        string text = PersonalBestText(Distance, raceStats?.distanceMiles ?? 0, saveLoad.personalBest, saveLoad.unitsInMiles, out bool newBest);
-        if (newBest) saveLoad.SetPersonalBest(Distance);
-        if (personalBest != null) personalBest.Text = text;
+        if (!InGameOver || personalBest == null || saveLoad == null) return;
+        personalBest.Text = PersonalBestText(Distance, DistanceMiles, saveLoad.personalBest, saveLoad.unitsInMiles, out _);
     }
 
     /// <summary>
@@ -294,6 +253,12 @@ public sealed class GameOver : Component
     public static string PersonalBestText(int distanceKm, int distanceMiles, int storedBest, bool inMiles, out bool newBest)
     {
         newBest = distanceKm > storedBest;
+        return PersonalBestLine(newBest, distanceKm, distanceMiles, storedBest, inMiles);
+    }
+
+    // The run's own distance after a new best, else the stored best (kept in km, converted for miles).
+    private static string PersonalBestLine(bool newBest, int distanceKm, int distanceMiles, int storedBest, bool inMiles)
+    {
         decimal value;
         if (newBest) value = (inMiles ? distanceMiles : distanceKm) / 100m;
         else if (inMiles) value = (decimal)(storedBest / Leaderboard.KmPerMile) / 100m;
@@ -393,16 +358,13 @@ public sealed class GameOver : Component
     /// <summary>A fresh vehicle where the wreck stood; the distance keeps counting and the board climbs on.</summary>
     public void Continue()
     {
-        replayRecorder?.RunContinued();
         vehicleController?.ContinueVehicle();
         if (dayNightCycle != null && dayNightCycle.darkModeOn) dayNightCycle.DestroyDarkMode(); // back to dawn too
         UprightView();
         Show(continueButton, false);
         Show(continueRestartButton, false);
         Show(gameOverScreen, false);
-        distBeforeContinue = Distance;
-        inGameOver = false;
-        continueAvailable = false;
+        _session?.Continue();
     }
 
     // ---- side trips ----
@@ -438,56 +400,27 @@ public sealed class GameOver : Component
         if (totalCoinText != null) totalCoinText.Text = "Total: " + balance.ToString(CultureInfo.InvariantCulture) + CoinSprite;
     }
 
-    // ---- restart and soft reset ----
+    // ---- restart and leaving the mode ----
 
-    /// <summary>Rebuilds the run in place behind a fade to black; a second press while one runs is ignored.</summary>
+    /// <summary>Rebuilds the run in place behind a fade to black (the run session's restart); a second press while one runs is ignored.</summary>
     public void Restart()
     {
-        adNetworkBridge?.RequestRewarded();
-        if (!inRestart) _restart = StartRoutine(RestartGame());
+        if (_session != null) _session.Restart();
+        else Log.Log("GameOver: no run session beside it; nothing to restart");
     }
 
-    /// <summary>The reset used when the player switches to the challenge mode; a restart under way is given up for it.</summary>
-    public void SoftReset()
-    {
-        CancelRestart();
-        if (!inRestart) _restart = StartRoutine(SoftResetRoutine());
-    }
+    /// <inheritdoc/>
+    public CanvasGroup Card => gameOverCG;
 
-    // A restart under way when the mode is left: its routine waits on a fade that this component, disabled
-    // in the challenge mode, would never finish. Stop it and clear the fade.
-    private void CancelRestart()
-    {
-        if (_restart != null)
-        {
-            StopRoutine(_restart);
-            _restart = null;
-        }
-        // The last restart's fade from black may still be clearing after its routine has ended.
-        bool fading = fadeToBlack || fadeFromBlack;
-        if (!inRestart && !fading) return;
-        fadeToBlack = false;
-        fadeFromBlack = false;
-        if (blackOverlay != null)
-        {
-            blackOverlay.Alpha = 0f;
-            blackOverlay.BlocksRaycasts = false;
-        }
-        if (gameOverCG != null) gameOverCG.Interactable = true;
-        inRestart = false;
-    }
+    /// <inheritdoc/>
+    public int StartLevel => 0;
 
-    private IEnumerator RestartGame()
-    {
-        inRestart = true;
-        // A fade to black takes over from the last run's fade from black if that is still clearing:
-        // run together they would pull the overlay both ways each frame and neither would ever end.
-        fadeFromBlack = false;
-        fadeToBlack = true;
-        if (gameOverCG != null) gameOverCG.Interactable = false;
-        yield return new WaitUntil(() => !fadeToBlack);
+    /// <inheritdoc/>
+    public void RestartAsked() => adNetworkBridge?.RequestRewarded();
 
-        NewDay.TakeUpAtRunStart(this);
+    /// <inheritdoc/>
+    public IEnumerator Rebuild()
+    {
         vehicleController?.ReplaceVehicle();
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);
@@ -510,8 +443,6 @@ public sealed class GameOver : Component
         }
         if (cmVCam != null) cmVCam.OrthographicSize = LensSize;
         Scene.Physics.Gravity = NormalGravity;
-        if (raceStats != null) raceStats.distance = 0;
-        distBeforeContinue = 0;
         if (leaderboard != null) leaderboard.ResetToNew();
         sql_Highscore?.GetScores();
         if (cam != null)
@@ -519,12 +450,19 @@ public sealed class GameOver : Component
             var p = cam.Transform.Position;
             cam.Transform.Position = new Vector3(p.X, 0.5f, p.Z);
         }
-        fadeFromBlack = true;
-        if (gameOverCG != null) gameOverCG.Interactable = true;
-        FinishReset();
     }
 
-    private IEnumerator SoftResetRoutine()
+    /// <inheritdoc/>
+    public void PutCardAway()
+    {
+        Show(restartButton, false);
+        Show(gameOverScreen, false);
+    }
+
+    /// <inheritdoc/>
+    public IEnumerator Leave() => LeaveSteps();
+
+    private IEnumerator LeaveSteps()
     {
         terrainDisplayer?.Cleanup();
         yield return new WaitForSeconds(0.1f);
@@ -532,9 +470,7 @@ public sealed class GameOver : Component
         dayNightCycle?.StartOver();
         UprightView();
         Scene.Physics.Gravity = NormalGravity;
-        if (raceStats != null) raceStats.distance = 0;
         if (cmVCam != null) cmVCam.Enabled = true;
-        FinishReset();
     }
 
     // Turns an upside-down view (a random effect's) the right way up. The follow camera hands its
@@ -546,39 +482,11 @@ public sealed class GameOver : Component
         if (cam != null && cam.OrthographicSize < 0) cam.OrthographicSize = -cam.OrthographicSize;
     }
 
-    // The end of both resets: a fresh run that may be continued, with the game-over card put away.
-    private void FinishReset()
-    {
-        // The new run is ready: from now on the clearing overlay lets presses through to it.
-        if (blackOverlay != null && !fadeToBlack) blackOverlay.BlocksRaycasts = false;
-        continueAvailable = true;
-        if (gameOverCG != null) gameOverCG.Alpha = 0f;
-        Show(restartButton, false);
-        Show(gameOverScreen, false);
-        initialCoinGain = 0;
-        inGameOver = false;
-        if (raceStats != null) raceStats.sessionPlays++;
-        replayRecorder?.RunRestarted();
-        inRestart = false;
-    }
-
-    // ---- fades ----
-
-    private void RunFades()
-    {
-        // While it goes dark the overlay takes every press, so nothing under it starts a second run.
-        // Once it clears, the new run is ready: presses go through it to the road, so a finger put
-        // down while the picture comes back drives at once.
-        if (fadeToBlack && blackOverlay != null) blackOverlay.BlocksRaycasts = true;
-        FrameFade.In(blackOverlay, ref fadeToBlack);
-        if (fadeFromBlack && !fadeToBlack && blackOverlay != null) blackOverlay.BlocksRaycasts = false;
-        FrameFade.Out(blackOverlay, ref fadeFromBlack);
-        FrameFade.In(gameOverCG, ref fadeInGameOver);
-    }
-
     // ---- helpers ----
 
-    private int Distance => raceStats?.distance ?? 0;
+    private int Distance => _session?.Distance ?? 0;
+
+    private int DistanceMiles => _session?.DistanceMiles ?? 0;
 
     private int PlayerRank => leaderboard?.playerRank ?? 100;
 

@@ -85,6 +85,12 @@ public sealed class Garage : Component
         prompter = reviews;
     }
 
+    // The line that says what a purchase still lacks; given when the scene is composed.
+    [Required] private Notice notice;
+
+    /// <summary>Gives the garage the notice that answers a purchase it cannot make.</summary>
+    public void BindNotice(Notice banner) => notice = banner;
+
     /// <summary>The profile the garage buys and selects in.</summary>
     public SaveLoad Profile => saveLoad;
 
@@ -195,7 +201,7 @@ public sealed class Garage : Component
             {
                 if (Parts < cost)
                 {
-                    Notice.Show(Scene, CannotAffordText(cost - Parts, parts: true));
+                    Notice.Show(notice, Scene, CannotAffordText(cost - Parts, parts: true));
                     return;
                 }
                 dailyChallengeTracker.SetParts(-cost);
@@ -204,7 +210,7 @@ public sealed class Garage : Component
             {
                 if (saveLoad.coins < cost)
                 {
-                    Notice.Show(Scene, CannotAffordText(cost - saveLoad.coins, parts: false));
+                    Notice.Show(notice, Scene, CannotAffordText(cost - saveLoad.coins, parts: false));
                     return;
                 }
                 saveLoad.SetCoins(-cost);

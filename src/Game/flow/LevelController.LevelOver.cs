@@ -4,6 +4,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 using static Crestline.Game.Flow.Screens;
@@ -63,14 +64,9 @@ public sealed partial class LevelController
     public GameObject bonusImage, skipImage;
     /// <summary>The level select panel inside this screen.</summary>
     public GameObject levelSelectObject;
-    public Services.DailyChallengeTracker dailyChallengeTracker;
-    public Garage garage;
-    public Services.AdController adController;
 
-    // The campaign's own file opens and clears this screen through these.
-    partial void ShowLevelOverScreen() => ActivateLevelOverScreen();
-
-    partial void HideLevelOverControls()
+    // A restart or the mode switch hides the next and retry buttons with the card.
+    private void HideLevelOverControls()
     {
         Show(nextLevelButton, false);
         Show(retryLevelButton, false);
@@ -90,20 +86,25 @@ public sealed partial class LevelController
     /// <summary>The name of the stage <paramref name="level"/> belongs to ("Sahara 1" for 1–5), or empty outside 1–50.</summary>
     public static string StageNameOf(int level) => level < 1 || level > LevelCount ? "" : LevelThemes.StageNameOf(level);
 
+    /// <inheritdoc/>
+    public int CoinsEarned(RunSession run) => run.CoinsCollected;
+
+    /// <inheritdoc/>
+    // An attempt given up before its end (a restart from the pause or the garage) earns nothing.
+    public int CoinsEarnedUnfinished(RunSession run) => 0;
+
+    /// <inheritdoc/>
+    public bool OpensDailyPanel(RunResult result) => false;
+
     /// <summary>
-    /// The attempt is over (finish flag or wreck): records the run for the daily challenges, shows
-    /// the screen in the layout of the result, unlocks the next level on a win, opens the coin
+    /// The attempt is over (finish flag or wreck), paid and counted for the day by the run session:
+    /// shows the screen in the layout of the result, unlocks the next level on a win, opens the coin
     /// doubler after a win or, now and then, the level skip after a loss, and writes the coin lines.
-    /// The attempt's coins are paid at once, won or lost.
     /// </summary>
-    public void ActivateLevelOverScreen()
+    public void ShowEnd(RunResult result)
     {
-        inLevelOver = true;
+        isWin = result.Won;
         var profile = Profile();
-        var vehicle = vehicleController != null ? vehicleController.selectedVehicle : null;
-        MuteEngine();
-        if (vehicleController != null) vehicleController.SetVehicleDriven();
-        RecordDailyChallengeStats(vehicle);
 
         SetStageLine();
         Show(levelOverScreen, true);
@@ -138,18 +139,13 @@ public sealed partial class LevelController
         Show(coinsInfo, true);
 
         int balance = profile != null ? profile.coins : 0;
-        SetText(coinsCollected, "Collected: " + runCoinTotal + CoinSprite);
+        SetText(coinsCollected, "Collected: " + result.CoinsCollected + CoinSprite);
         SetText(coinBonus, "Bonus: 0 " + CoinSprite);
-        SetText(coinTotal, "Total: " + ((long)balance + runCoinTotal) + CoinSprite);
+        SetText(coinTotal, "Total: " + balance + CoinSprite);
 
-        // What was won is paid now, whatever becomes of the offer (a player may close the game with
-        // the offer or its video up); the coin doubler adds only its bonus.
-        doublerBonus = isWin ? runCoinTotal : 0;
-        GiveCoins();
-
-        var tracker = Tracker();
-        tracker?.UpdateDailyChallengeInfo();
-        tracker?.SaveProgress();
+        // What was won is paid already, whatever becomes of the offer (a player may close the game
+        // with the offer or its video up); the coin doubler adds only its bonus.
+        doublerBonus = isWin ? result.CoinsCollected : 0;
     }
 
     /// <summary>Writes the stage line and moves the marker to the current level's place in its stage.</summary>
@@ -193,7 +189,7 @@ public sealed partial class LevelController
         if (isCoinDoubler)
         {
             SetText(offerTitle, "Bonus Reward!");
-            SetText(offerText, "Great job!\nClaim your bonus reward by watching a short video!\n\nBONUS COINS: " + runCoinTotal);
+            SetText(offerText, "Great job!\nClaim your bonus reward by watching a short video!\n\nBONUS COINS: " + (_session?.CoinsCollected ?? 0));
             SetText(offerButtonText, "Claim Bonus");
         }
         else
@@ -210,7 +206,6 @@ public sealed partial class LevelController
     public void OfferWindowPlayAd()
     {
         // Kind 2 pays through CoinDoublerCallback, kind 3 through LevelSkipCallback.
-        adController ??= GetComponent<Services.AdController>();
         if (adController == null) { Log.Log("LevelController: no rewarded videos in this scene; the offer stays open"); return; }
         adController.ShowRewardedAd(offerIsCoinDoubler ? Services.AdController.CoinDoublerReward : Services.AdController.LevelSkipReward);
     }
@@ -250,8 +245,7 @@ public sealed partial class LevelController
     {
         Show(offerWindow, false);
         doublerBonus = 0; // turned down (or paid): a late reward adds nothing
-
-        GiveCoins();
+        _session?.PayOutstanding();
     }
 
     /// <summary>Shows the level select panel over an emptied level-over screen (also during play, from the in-run button).</summary>
@@ -279,7 +273,7 @@ public sealed partial class LevelController
     public void CloseLevelSelect()
     {
         Show(levelSelectObject, false);
-        if (!inLevelOver)
+        if (!InLevelOver)
         {
             Show(levelOverScreen, false);
             return;
@@ -310,7 +304,6 @@ public sealed partial class LevelController
     public void OpenGarage()
     {
         Log.Log("OpenGarage");
-        garage ??= GetComponent<Garage>();
         if (garage == null || garageScreen == null)
         {
             // Hiding this screen with nothing to show instead would strand the player.
@@ -320,47 +313,6 @@ public sealed partial class LevelController
         garage.OnOpenScreen();
         Show(levelOverScreen, false);
         Show(garageScreen, true);
-    }
-
-    // Pays the attempt's coins into the profile once: the total is cleared as it is paid.
-    private void GiveCoins()
-    {
-        var profile = Profile();
-        if (profile == null)
-        {
-            // Kept, not dropped: a later close can still pay them once the profile is there.
-            Log.Error($"LevelController: no SaveLoad on \"{GameObject.Name}\"; {runCoinTotal} coins wait unpaid");
-            return;
-        }
-        if (runCoinTotal == 0) return;
-        profile.SetCoins(runCoinTotal);
-        runCoinTotal = 0;
-    }
-
-    // The attempt's wear and distance for the daily challenges.
-    private void RecordDailyChallengeStats(GameObject vehicle)
-    {
-        var tracker = Tracker();
-        if (tracker == null) return;
-        var body = vehicle != null && !vehicle.IsDestroyed && vehicle.Transform.ChildCount > 0
-            ? vehicle.Transform.GetChild(0).GameObject.GetComponent<Damage>()
-            : null;
-        if (body == null) Log.Log("LevelController: no damage model on the vehicle's first child; the attempt's wear is not recorded");
-        else
-        {
-            tracker.SetDamageTaken((int)MathF.Round(body.frontDamage + body.rearDamage, MidpointRounding.ToEven));
-            if (body.topIsGrounded) tracker.SetCrashesUpsideDown(1);
-        }
-        tracker.SetDistanceTravelled(raceStats != null ? raceStats.distance : 0);
-    }
-
-    private Services.DailyChallengeTracker Tracker() => dailyChallengeTracker ??= GetComponent<Services.DailyChallengeTracker>();
-
-    private void MuteEngine()
-    {
-        var sound = EngineSound();
-        if (sound != null) sound.MuteAll();
-        else Log.Log("LevelController: no engine sound on the vehicle's \"CarSound\"; nothing to mute");
     }
 
     // The profile store of this object; looked up here as well, because the screen's buttons work

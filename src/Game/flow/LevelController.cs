@@ -7,23 +7,20 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Flow;
 
 /// <summary>
-/// Runs the challenge mode: the 50 hand-built levels, one alive at a time. Builds the current
-/// level from its template, ends an attempt at the finish flag or on a wreck, counts the coins of
-/// the attempt, restarts, pauses and soft-resets for the mode switch. The level-over screen's part
-/// of this component lives in its own file. Sits on "Controller"; enabled in the challenge mode only.
+/// The challenge mode's side of the run (<see cref="RunSession"/> runs the run end and the restart
+/// for both modes): the 50 hand-built levels, one alive at a time. Builds the current level from
+/// its template, ends an attempt at the finish flag or on a wreck, rebuilds the level behind a
+/// restart, pauses, and puts the mode back when it is left. The level-over card lives in its own
+/// file. Sits on "Controller"; enabled in the challenge mode only.
 /// </summary>
-/// <remarks>
-/// The level-over screen's file plugs into two hooks: <c>ShowLevelOverScreen</c> (an attempt has
-/// ended; <see cref="isWin"/> says how) and <c>HideLevelOverControls</c> (a restart or soft reset
-/// hides its buttons).
-/// </remarks>
-public sealed partial class LevelController : Component
+public sealed partial class LevelController : Component, IRunEndScreen
 {
     /// <summary>How many levels the campaign has.</summary>
     public const int LevelCount = 50;
@@ -46,13 +43,9 @@ public sealed partial class LevelController : Component
     /// <summary>Name of the follow camera's object.</summary>
     public const string FollowCameraName = VehicleController.FollowCameraName;
 
-    /// <summary>Name of the vehicle's child that carries the engine sound.</summary>
-    public const string CarSoundName = "CarSound";
 
-    /// <summary>Damage model of the live vehicle's body; looked up again on "Body" whenever it is missing.</summary>
+    /// <summary>Damage model of the live vehicle's body; taken from the roster's vehicle again whenever it is missing.</summary>
     public Damage damage;
-    public VehicleController vehicleController;
-    public RaceStats raceStats;
     /// <summary>The in-run caption, "LEVEL - 07".</summary>
     public Label uiLevelNumber;
     /// <summary>The level-over panel; faded in by frames.</summary>
@@ -61,51 +54,64 @@ public sealed partial class LevelController : Component
     public GameObject levelOverScreen;
     /// <summary>The last attempt ended at the finish flag.</summary>
     public bool isWin;
-    /// <summary>The level-over screen is up.</summary>
-    public bool inLevelOver;
     /// <summary>Level being played, 1-50.</summary>
     public int currentLevel = 1;
-    /// <summary>A restart is running.</summary>
-    public bool inRestart;
     /// <summary>The live level instance.</summary>
     public GameObject levelData;
     /// <summary>The 50 level templates; index 0 is level 1.</summary>
     public Template[] levels = new Template[LevelCount];
-    public Camera cam;
-    public GameObject cineCam;
     public DayNightCycle dayNightCycle;
     /// <summary>The areas the stages are set in: each level's backgrounds, and its dust and tyre sounds.</summary>
     public Content.Areas.AreaCatalogue areas = Content.Areas.AreaCatalogue.Standard;
-    public bool fadeToBlack, fadeFromBlack;
-    /// <summary>Full-screen black overlay used by the restart's fades.</summary>
-    public CanvasGroup blackOverlay;
-    public FollowCamera cmVCam;
-    public SaveLoad saveLoad;
-    /// <summary>Coins collected in this attempt, not yet paid.</summary>
-    public int runCoinTotal;
     /// <summary>True until the first restart or mode switch: the next level load takes the level reached.</summary>
     public bool isFromLaunch = true;
     /// <summary>The pause screen.</summary>
     public GameObject pauseOverlay;
 
-    private Routine _restart;
+
+    // Given when the scene is composed (Bind). A rig may leave out what it does not use; each use is checked.
+    [Required] private RunSession _session;
+    [Required] private SaveLoad saveLoad;
+    [Required] private VehicleController vehicleController;
+    [Required] private Garage garage;
+    [Required] private Services.AdController adController;
+    [Required] private Services.StoreReviewPrompter prompter;
+    [Required] private Camera cam;
+    [Required] private FollowCamera cmVCam;
+
+    /// <summary>Gives the campaign its collaborators.</summary>
+    public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, Garage garageScreens, Services.AdController ads,
+        Services.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera)
+    {
+        _session = run;
+        saveLoad = profile;
+        vehicleController = vehicles;
+        garage = garageScreens;
+        adController = ads;
+        prompter = reviews;
+        cam = mainCamera;
+        cmVCam = followCamera;
+    }
+
+    /// <summary>The roster whose vehicle plays the levels.</summary>
+    public VehicleController Vehicles => vehicleController;
+
+    /// <summary>The follow camera the campaign stops at the flag and puts back on a restart.</summary>
+    public FollowCamera FollowCamera => cmVCam;
+
+    /// <summary>The run session this campaign plays its attempts in.</summary>
+    public RunSession Session => _session;
+
+    /// <summary>The level-over card is up: the attempt has ended and is not restarted yet.</summary>
+    public bool InLevelOver => _session != null && _session.IsOver && _session.Mode == RunMode.Challenge;
 
     /// <summary>Level <paramref name="level"/>'s template, or null outside 1 … 50 or when it is not set.</summary>
     public Template LevelTemplate(int level) => level >= 1 && level <= levels.Length ? levels[level - 1] : null;
 
     protected override void Awake()
     {
-        cam = Scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
-        cineCam = Scene.Find(FollowCameraName);
-        cmVCam = cineCam?.GetComponent<FollowCamera>();
         FindDamage();
-        vehicleController = GetComponent<VehicleController>();
-        raceStats = GetComponent<RaceStats>();
-        adController = GetComponent<Services.AdController>();
-        garage = GetComponent<Garage>();
-        dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
-        saveLoad = GetComponent<SaveLoad>();
-        if (saveLoad == null) Log.Log("LevelController found no SaveLoad beside it; the campaign starts at level 1");
+        if (saveLoad == null) Log.Log("LevelController has no profile; the campaign starts at level 1");
         currentLevel = Math.Max(1, saveLoad?.levelReached ?? 1);
         SetCaption();
     }
@@ -113,7 +119,6 @@ public sealed partial class LevelController : Component
     /// <summary>Builds the current level: its template instance in <see cref="levelData"/>, its backgrounds and the caption. A level outside 1-50 builds nothing.</summary>
     public void AddLevel()
     {
-        saveLoad = GetComponent<SaveLoad>();
         if (isFromLaunch && saveLoad != null) currentLevel = saveLoad.levelReached;
         Log.Log("Loading level " + currentLevel);
         var template = LevelTemplate(currentLevel);
@@ -134,13 +139,13 @@ public sealed partial class LevelController : Component
     /// <summary>Sets the current level to the profile's level reached.</summary>
     public void LoadProgress()
     {
-        saveLoad = GetComponent<SaveLoad>();
         if (saveLoad != null) currentLevel = saveLoad.levelReached;
     }
 
     /// <summary>The finish flag was touched by the vehicle: a win, unless the vehicle is already wrecked.</summary>
     public void EndFlagReached()
     {
+        if (_session == null || !_session.IsLive) return;
         FindDamage();
         if (damage != null && IsWrecked(damage)) return;
         Log.Log("Level Complete!");
@@ -149,11 +154,11 @@ public sealed partial class LevelController : Component
         OpenLevelOver();
     }
 
-    /// <summary>Rebuilds the current level behind a fade; ignored while a restart is running.</summary>
+    /// <summary>Rebuilds the current level behind a fade (the run session's restart); ignored while a restart is running.</summary>
     public void Restart()
     {
-        adController?.LoadRewarded();
-        if (!inRestart) _restart = StartRoutine(RestartGame());
+        if (_session != null) _session.Restart();
+        else Log.Log("LevelController: no run session beside it; nothing to restart");
     }
 
     /// <summary>Plays the next level.</summary>
@@ -165,25 +170,6 @@ public sealed partial class LevelController : Component
 
     /// <summary>Plays the level again.</summary>
     public void RetryLevelButton() => Restart();
-
-    /// <summary>Immediate reset used when the mode switch leaves the challenge mode (it removes the level and the vehicle itself).</summary>
-    public void SoftReset()
-    {
-        CancelRestart();
-        ResetBackdrop();
-        if (cmVCam != null) cmVCam.OrthographicSize = LensSize;
-        Scene.Physics.Gravity = NormalGravity;
-        ResetRun();
-        if (cmVCam != null) cmVCam.Enabled = true;
-        if (levelOverCG != null) levelOverCG.Alpha = 0f;
-        HideLevelOver();
-        inLevelOver = false;
-        if (raceStats != null) raceStats.sessionPlays += 1;
-        inRestart = false;
-    }
-
-    /// <summary>A coin of <paramref name="value"/> was picked up in this attempt.</summary>
-    public void CoinGained(int value) => runCoinTotal += value;
 
     /// <summary>Stops the game (time scale 0), shows the pause screen and mutes the engine.</summary>
     public void PauseGame()
@@ -205,17 +191,13 @@ public sealed partial class LevelController : Component
     public void RequestReview()
     {
         Log.Log("LevelController: asking for a store review");
-        var prompter = GetComponent<Services.StoreReviewPrompter>();
         if (prompter != null) prompter.RequestStoreReview();
         else Log.Log("LevelController: no review prompter beside it; no review asked for");
     }
 
     protected override void Update()
     {
-        FrameFade.In(blackOverlay, ref fadeToBlack);
-        FrameFade.Out(blackOverlay, ref fadeFromBlack);
-
-        if (!inLevelOver) CheckCarAlive();
+        if (_session != null && _session.IsLive) CheckCarAlive();
 
         FrameFade.In(levelOverCG, ref fadeInLevelOver);
         CopyLevelOverToGarage();
@@ -232,23 +214,26 @@ public sealed partial class LevelController : Component
 
     private static bool IsWrecked(Damage d) => d.frontDamage >= 100f || d.rearDamage >= 100f || d.topDamage >= 100f;
 
-    private IEnumerator RestartGame()
-    {
-        isFromLaunch = false;
-        inRestart = true;
-        // A fade to black takes over from the last attempt's fade from black if that is still
-        // clearing: run together they would pull the overlay both ways and neither would ever end.
-        fadeFromBlack = false;
-        fadeToBlack = true;
-        // While it goes dark the overlay takes every press, so nothing under it (the mode button, a
-        // second restart) acts on a level that is being torn down.
-        if (blackOverlay != null) blackOverlay.BlocksRaycasts = true;
-        if (levelOverCG != null) levelOverCG.Interactable = false;
-        yield return new WaitUntil(() => !fadeToBlack);
+    // ---- the run session's restart and mode switch ----
 
+    /// <inheritdoc/>
+    public CanvasGroup Card => levelOverCG;
+
+    /// <inheritdoc/>
+    public int StartLevel => currentLevel;
+
+    /// <inheritdoc/>
+    public void RestartAsked()
+    {
+        adController?.LoadRewarded();
+        isFromLaunch = false;
+    }
+
+    /// <inheritdoc/>
+    public IEnumerator Rebuild()
+    {
         if (levelData != null && !levelData.IsDestroyed) Destroy(levelData);
         levelData = null;
-        NewDay.TakeUpAtRunStart(this);
         AddLevel();
         vehicleController?.ReplaceVehicle();
         damage = null;
@@ -258,59 +243,33 @@ public sealed partial class LevelController : Component
             cmVCam.OrthographicSize = LensSize;
             cmVCam.Enabled = false;
         }
-        if (cineCam != null) cineCam.Transform.Position = RestartCameraPosition;
+        if (cmVCam != null) cmVCam.Transform.Position = RestartCameraPosition;
         Scene.Physics.Gravity = NormalGravity;
-        ResetRun();
         SetCaption();
-        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
         yield return WaitForEndOfFrame.Instance;
 
         if (cmVCam != null) cmVCam.Enabled = true;
-        fadeFromBlack = true;
-        // The new attempt is ready: presses go through the clearing overlay to it.
-        if (blackOverlay != null) blackOverlay.BlocksRaycasts = false;
-        if (levelOverCG != null)
-        {
-            levelOverCG.Interactable = true;
-            levelOverCG.Alpha = 0f;
-        }
-        HideLevelOver();
-        inLevelOver = false;
-        if (raceStats != null) raceStats.sessionPlays += 1;
-        inRestart = false;
+    }
+
+    /// <inheritdoc/>
+    public void PutCardAway() => HideLevelOver();
+
+    /// <inheritdoc/>
+    public IEnumerator Leave()
+    {
+        ResetBackdrop();
+        if (cmVCam != null) cmVCam.OrthographicSize = LensSize;
+        Scene.Physics.Gravity = NormalGravity;
+        if (cmVCam != null) cmVCam.Enabled = true;
+        return null;
     }
 
     private void ResetBackdrop() => dayNightCycle?.StartOver();
 
-    // A restart under way when the mode is left: its routine waits on a fade that this controller, disabled
-    // in the other mode, would never finish. Stop it and put the fade and the card back.
-    private void CancelRestart()
-    {
-        if (_restart != null)
-        {
-            StopRoutine(_restart);
-            _restart = null;
-        }
-        if (!inRestart) return;
-        fadeToBlack = false;
-        fadeFromBlack = false;
-        if (blackOverlay != null) blackOverlay.Alpha = 0f;
-        if (levelOverCG != null) levelOverCG.Interactable = true;
-        inRestart = false;
-    }
-
-    private void ResetRun()
-    {
-        if (raceStats != null) raceStats.distance = 0;
-        runCoinTotal = 0;
-    }
-
     private void OpenLevelOver()
     {
-        inLevelOver = true;
-        GetComponent<Replay.ReplayRecorder>()?.RunEnded();
         HaltVehicle();
-        ShowLevelOverScreen();
+        _session?.End(isWin ? RunOutcome.Finished : RunOutcome.Wrecked);
     }
 
     /// <summary>Linear and angular damping of every part of the car once its attempt is over: from full speed it stops within a few metres.</summary>
@@ -339,16 +298,9 @@ public sealed partial class LevelController : Component
         HideLevelOverControls();
     }
 
-    // The level-over screen (its own file) fills these in: open the screen for the attempt just
-    // ended, and hide its next and retry buttons.
-    partial void ShowLevelOverScreen();
-
-    partial void HideLevelOverControls();
-
     private void CopyLevelOverToGarage()
     {
-        garage ??= GetComponent<Garage>();
-        if (garage != null) garage.isFromLevelOver = inLevelOver;
+        if (garage != null) garage.isFromLevelOver = InLevelOver;
     }
 
     private void SetCaption()
@@ -360,18 +312,11 @@ public sealed partial class LevelController : Component
     {
         if (damage != null && !damage.IsDestroyed && !WorldLookup.IsGone(damage.GameObject)) return;
         damage = null;
-        // The live vehicle's body: the roster knows it; otherwise the first active "Body" in the scene.
-        var vehicle = vehicleController?.selectedVehicle;
-        GameObject body = null;
-        if (vehicle != null && !WorldLookup.IsGone(vehicle)) body = vehicle.Transform.Find(WorldLookup.BodyName)?.GameObject;
-        body ??= Scene.Find(WorldLookup.BodyName);
+        // The live vehicle's body, as the roster keeps it.
+        var body = vehicleController?.vehicleBody;
         if (body != null && !WorldLookup.IsGone(body)) damage = body.GetComponent<Damage>();
     }
 
-    private EngineSound EngineSound()
-    {
-        var vehicle = vehicleController?.selectedVehicle;
-        if (vehicle == null || WorldLookup.IsGone(vehicle)) return null;
-        return vehicle.Transform.Find(CarSoundName)?.GameObject.GetComponent<EngineSound>();
-    }
+    private EngineSound EngineSound() => _session?.EngineSound();
+
 }

@@ -48,6 +48,12 @@ public sealed class LevelSelectController : Component
     /// <summary>The level button <paramref name="button"/> (1–5) stands for on page <paramref name="page"/> (1–10).</summary>
     public static int LevelOf(int page, int button) => ButtonCount * (page - 1) + button;
 
+    // The line that says why a locked level does not start; given when the scene is composed.
+    [Required] private Notice notice;
+
+    /// <summary>Gives the panel the notice that answers a press on a locked level.</summary>
+    public void BindNotice(Notice banner) => notice = banner;
+
     /// <summary>Gives the panel the profile store and the campaign.</summary>
     public void Bind(SaveLoad profile, LevelController campaign)
     {
@@ -112,7 +118,7 @@ public sealed class LevelSelectController : Component
     {
         int level = Math.Clamp(LevelOf(currentScreen, button), 1, LevelController.LevelCount);
         int reached = saveLoad != null ? saveLoad.levelReached : 1;
-        Notice.Show(Scene, LockedText(level, reached));
+        Notice.Show(notice, Scene, LockedText(level, reached));
     }
 
     /// <summary>What a press on locked <paramref name="level"/> says, with <paramref name="reached"/> the highest level open.</summary>

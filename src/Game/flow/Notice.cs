@@ -26,6 +26,9 @@ public sealed class Notice : Component
 
     private float _left;
 
+    /// <summary>How many lines have been shown (a line shown again counts again: the press was answered).</summary>
+    public int Shows { get; private set; }
+
     /// <summary>The line shown now, or null.</summary>
     public string Shown => panel != null && panel.ActiveSelf ? text?.Text : null;
 
@@ -33,17 +36,17 @@ public sealed class Notice : Component
     public void Show(string line)
     {
         Log.Log("Notice: " + line);
+        Shows++;
         if (text != null) text.Text = line;
         if (panel != null) panel.SetActive(true);
         if (group != null) group.Alpha = 1f;
         _left = ShowSeconds + FadeSeconds;
     }
 
-    /// <summary>Shows <paramref name="line"/> on the scene's notice; with none in the scene, only logs it.</summary>
-    public static void Show(Scene scene, string line)
+    /// <summary>Shows <paramref name="line"/> on <paramref name="notice"/>; without one (a scene that has none), only logs it in <paramref name="scene"/>'s log.</summary>
+    public static void Show(Notice notice, Scene scene, string line)
     {
-        var notice = scene?.Find(ObjectName)?.GetComponent<Notice>();
-        if (notice != null) notice.Show(line);
+        if (notice != null && !notice.IsDestroyed) notice.Show(line);
         else scene?.Log.Log("Notice (none in this scene): " + line);
     }
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
@@ -18,20 +19,20 @@ public sealed class PauseMenu : Component
 {
     // Given when the scene is composed (Bind). A rig with the campaign alone leaves the others out:
     // no mode switch reads as the endless mode, no run end or garage as nothing in the way.
-    [Required] private LevelController levels;
-    [Required] private GameOver gameOver;
-    [Required] private GameSettings gameSettings;
-    [Required] private Garage garage;
-    [Required] private SaveLoad saveLoad;
-    private GameModeSetter gameModeSetter;
+    [Required] private LevelController? levels;
+    [Required] private GameOver? gameOver;
+    [Required] private GameSettings? gameSettings;
+    [Required] private Garage? garage;
+    [Required] private SaveLoad? saveLoad;
+    private GameModeSetter? gameModeSetter;
 
-    private EventSystem _events;
+    private EventSystem? _events;
 
     /// <summary>True while the pause card is up.</summary>
     public bool IsPaused => levels != null && levels.pauseOverlay != null && !levels.pauseOverlay.IsDestroyed && levels.pauseOverlay.ActiveSelf;
 
     /// <summary>Gives the pause its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
-    public void Bind(LevelController campaign, GameOver runEnd, GameModeSetter modes, GameSettings settings, Garage garageScreen, SaveLoad profile)
+    public void Bind(LevelController? campaign, GameOver? runEnd, GameModeSetter? modes, GameSettings? settings, Garage? garageScreen, SaveLoad? profile)
     {
         levels = campaign;
         gameOver = runEnd;
@@ -65,8 +66,8 @@ public sealed class PauseMenu : Component
     {
         if (levels == null || IsPaused) return false;
         if (saveLoad != null && !saveLoad.acceptedPrivacy) return false;
-        if (gameOver != null && (gameOver.inGameOver || gameOver.inRestart)) return false;
-        if (!Endless && (levels.inLevelOver || levels.inRestart)) return false;
+        var run = gameOver?.Session ?? levels?.Session;
+        if (run != null && (run.IsOver || run.Restarting)) return false;
         if (garage != null && garage.garageScreenOpen) return false;
         return _events == null || _events.IsDestroyed || !_events.PanelOpen;
     }
@@ -76,23 +77,24 @@ public sealed class PauseMenu : Component
     {
         if (!CanPause()) return;
         Log.Log("Paused");
-        levels.PauseGame();
+        levels!.PauseGame(); // CanPause holds only with a campaign
     }
 
     /// <summary>Puts the card away and lets the run go on.</summary>
     public void Resume()
     {
         if (!IsPaused) return;
-        if (gameSettings != null && gameSettings.openedOver == levels.pauseOverlay) gameSettings.CloseGameSettings();
+        var campaign = levels!; // IsPaused holds only with a campaign
+        if (gameSettings != null && gameSettings.openedOver == campaign.pauseOverlay) gameSettings.CloseGameSettings();
         Log.Log("Resumed");
-        levels.ResumeGame();
+        campaign.ResumeGame();
     }
 
     /// <summary>P or Start: pauses a run, or resumes from the card (not while the settings are open over it).</summary>
     public void TogglePause()
     {
         if (!IsPaused) { Pause(); return; }
-        bool settingsOpen = gameSettings?.settingsScreen != null && gameSettings.settingsScreen.ActiveInHierarchy;
+        bool settingsOpen = gameSettings?.settingsScreen is { ActiveInHierarchy: true };
         if (!settingsOpen) Resume();
     }
 
@@ -101,7 +103,7 @@ public sealed class PauseMenu : Component
     {
         if (!IsPaused) return;
         // The restarts wait on game time, which stands still while paused.
-        levels.ResumeGame();
+        levels!.ResumeGame();
         Log.Log("Restart from the pause card");
         if (Endless) gameOver?.Restart();
         else levels.Restart();
@@ -111,7 +113,7 @@ public sealed class PauseMenu : Component
     public void OpenSettings()
     {
         if (!IsPaused || gameSettings == null) return;
-        gameSettings.OpenOver(levels.pauseOverlay);
+        gameSettings.OpenOver(levels!.pauseOverlay);
     }
 
     private bool Endless => gameModeSetter == null || gameModeSetter.isEndless;

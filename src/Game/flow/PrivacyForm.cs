@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
@@ -12,19 +13,19 @@ namespace Crestline.Game.Flow;
 public sealed class PrivacyForm : Component
 {
     // The profile store the answers go to, given by the form's template.
-    [Required] private SaveLoad saveLoad;
+    [Required] private SaveLoad? saveLoad;
     /// <summary>Personalised ads.</summary>
-    public Toggle privacy1;
+    public Toggle? privacy1;
     /// <summary>Data processing.</summary>
-    public Toggle privacy2;
+    public Toggle? privacy2;
     /// <summary>Age of consent.</summary>
-    public Toggle privacy3;
+    public Toggle? privacy3;
 
     /// <summary>Gives the form the profile store its answers go to.</summary>
-    public void Bind(SaveLoad profile) => saveLoad = profile;
+    public void Bind(SaveLoad? profile) => saveLoad = profile;
 
     /// <summary>The profile store the answers go to.</summary>
-    public SaveLoad Profile => saveLoad;
+    public SaveLoad? Profile => saveLoad;
 
     protected override void Awake()
     {
@@ -42,7 +43,7 @@ public sealed class PrivacyForm : Component
         saveLoad.AcceptPrivacy(Answer(privacy1, 1, SaveLoad.MostPrivate1), Answer(privacy2, 2, SaveLoad.MostPrivate2), Answer(privacy3, 3, SaveLoad.MostPrivate3));
     }
 
-    private bool Answer(Toggle toggle, int number, bool mostPrivate)
+    private bool Answer(Toggle? toggle, int number, bool mostPrivate)
     {
         if (toggle != null) return toggle.IsOn;
         Log.Log($"PrivacyForm has no toggle {number}; its most private answer is stored");

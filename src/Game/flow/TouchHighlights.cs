@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Scenes;
@@ -15,24 +16,24 @@ namespace Crestline.Game.Flow;
 /// </summary>
 public sealed class TouchHighlights : Component
 {
-    [Required] public GameObject goHighlight;
-    [Required] public GameObject stopHighlight;
+    [Required] public GameObject? goHighlight;
+    [Required] public GameObject? stopHighlight;
     /// <summary>The window's width in pixels, read every frame.</summary>
     public float screenWidth;
 
     // The run end, whose screen hides both markers while it is up; given when the scene is composed.
-    [Required] private GameOver gameOver;
+    [Required] private GameOver? gameOver;
 
     /// <summary>Gives the markers the run end whose screen hides them.</summary>
-    public void Bind(GameOver runEnd) => gameOver = runEnd;
+    public void Bind(GameOver? runEnd) => gameOver = runEnd;
 
-    private EventSystem _events;
+    private EventSystem? _events;
 
     protected override void Awake() => screenWidth = Input.ScreenWidth;
 
     protected override void Update()
     {
-        if (gameOver != null && gameOver.inGameOver)
+        if (gameOver != null && gameOver.InGameOver)
         {
             Show(goHighlight, false);
             Show(stopHighlight, false);
@@ -66,7 +67,7 @@ public sealed class TouchHighlights : Component
     }
 
     // The marker sits at the touch point, given in screen pixels.
-    private static void Place(GameObject marker, Vector2 screen)
+    private static void Place(GameObject? marker, Vector2 screen)
     {
         if (marker == null) return;
         Show(marker, true);

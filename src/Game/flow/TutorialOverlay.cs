@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
@@ -13,13 +14,13 @@ namespace Crestline.Game.Flow;
 public sealed class TutorialOverlay : Component
 {
     /// <summary>The canvas group on the overlay itself.</summary>
-    public CanvasGroup thisCG;
+    public CanvasGroup? thisCG;
 
     // The profile store, whose name tells a returning player; given by the overlay's template.
-    [Required] private SaveLoad saveLoad;
+    [Required] private SaveLoad? saveLoad;
 
     /// <summary>Gives the overlay the profile store.</summary>
-    public void Bind(SaveLoad profile) => saveLoad = profile;
+    public void Bind(SaveLoad? profile) => saveLoad = profile;
 
     protected override void Awake()
     {

@@ -24,11 +24,22 @@ public sealed partial class RaceStats
     private bool _speedShown;
     private bool _warnedNoBody;
 
-    private Flow.GameModeSetter _modes;
-    private Flow.LevelController _levels;
+    private Run.RunSession _session;
+    private bool _warnedNoSession;
 
-    // Without a mode switch in the scene the run counts as endless.
-    private bool IsEndless => _modes == null || _modes.isEndless;
+    /// <summary>The distance shown, hundredths of a km (the run session's, or the last measured without one).</summary>
+    public int Distance => Session != null ? Session.Distance : _distance;
+
+    /// <summary><see cref="Distance"/> in hundredths of a mile.</summary>
+    public int DistanceMiles => Session != null ? Session.DistanceMiles : _distanceMiles;
+
+    // The run session beside it; looked up on first use, so the readings work before the start step too.
+    private Run.RunSession Session => _session != null && !_session.IsDestroyed ? _session : _session = GetComponent<Run.RunSession>();
+
+    private int _distance, _distanceMiles;
+
+    // Without a run session in the scene the run counts as endless.
+    private bool IsEndless => Session == null || Session.Mode == Run.RunMode.Endless;
 
     /// <summary>Sets the frame rate, finds the sibling managers and shows the buttons usable at the start.</summary>
     protected override void Start()
@@ -36,10 +47,7 @@ public sealed partial class RaceStats
         Time.TargetFrameRate = 60;
         vehicleController = GetComponent<VehicleController>();
         saveLoad = GetComponent<SaveLoad>();
-        dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
         if (saveLoad == null) Log.Log("RaceStats found no SaveLoad beside it; units are kilometres and the garage button stays as it is");
-        _modes = GetComponent<Flow.GameModeSetter>();
-        _levels = GetComponent<Flow.LevelController>();
 
         if (saveLoad != null && saveLoad.nameSet) SetActive(garageButton, true);
         if (!IsEndless) SetActive(levelSelectButton, true);
@@ -59,12 +67,13 @@ public sealed partial class RaceStats
             return;
         }
 
-        distance = RunLabels.Round(body.Position.X * UnitsToHundredthsKm);
+        int distance = RunLabels.Round(body.Position.X * UnitsToHundredthsKm);
         float vx = vehicleRigidbody != null && !vehicleRigidbody.IsDestroyed ? vehicleRigidbody.Velocity.X : 0f;
         // Single precision, in this order: m/s to km/h through the unit scale.
         velocityToKm = vx * 0.76f / 1000f * 60f * 60f;
         velocityToMiles = velocityToKm / KmPerMile;
-        distanceMiles = RunLabels.Round(distance / KmPerMile);
+        int distanceMiles = RunLabels.Round(distance / KmPerMile);
+        Measure(distance, distanceMiles);
 
         bool miles = saveLoad != null && saveLoad.unitsInMiles;
         ShowDistance(miles ? distanceMiles : distance, miles);
@@ -106,7 +115,20 @@ public sealed partial class RaceStats
     /// True while a challenge level's result shows. (The endless run ends only once the wreck is at rest,
     /// so its counters stand still behind the run end by themselves.)
     /// </summary>
-    private bool AttemptIsOver => !IsEndless && _levels != null && _levels.inLevelOver;
+    private bool AttemptIsOver => !IsEndless && Session.IsOver;
+
+    // The reading goes to the run; a scene without a run session keeps it here, for the labels.
+    private void Measure(int distance, int distanceMiles)
+    {
+        _distance = distance;
+        _distanceMiles = distanceMiles;
+        if (Session != null) Session.Measure(distance, distanceMiles);
+        else if (!_warnedNoSession)
+        {
+            _warnedNoSession = true;
+            Log.Log("RaceStats: no run session beside it; the distance is shown but no run keeps it");
+        }
+    }
 
     private Transform FindBody()
     {
@@ -163,7 +185,7 @@ public sealed partial class RaceStats
     {
         if (coinPrefab != null) Instantiate(coinPrefab, body.Position);
         else Log.Log("RaceStats has no level coin template; the coin is not shown");
-        dailyChallengeTracker?.SetCoinsCollected(1);
+        Session?.Count(Run.RunStat.TrackCoins, 1);
     }
 
     private static void SetActive(GameObject go, bool active)

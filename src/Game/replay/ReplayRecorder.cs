@@ -210,8 +210,8 @@ public sealed class ReplayRecorder : Component
 
     private RunOutcome Outcome()
     {
-        int distance = _raceStats?.distance ?? 0;
-        int coins = _modes != null && !_modes.isEndless ? _levels?.runCoinTotal ?? 0 : 0;
+        int distance = _raceStats?.Distance ?? 0;
+        int coins = _modes != null && !_modes.isEndless ? _levels?.Session?.CoinsCollected ?? 0 : 0;
         var car = _vehicles?.selectedVehicle;
         return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps));
     }

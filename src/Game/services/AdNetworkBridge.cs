@@ -26,6 +26,12 @@ public sealed class AdNetworkBridge : Component
     [Required] private AdController adController;
     [Required] private SaveLoad saveLoad;
 
+    // The line that tells the player a video is not there yet; given when the scene is composed.
+    [Required] private Flow.Notice notice;
+
+    /// <summary>Gives the bridge the notice that tells the player about a missing video.</summary>
+    public void BindNotice(Flow.Notice banner) => notice = banner;
+
     /// <summary>Gives the bridge the rewards it reports to and the profile whose consent it asks with.</summary>
     public void Bind(AdController rewards, SaveLoad profile)
     {
@@ -171,7 +177,7 @@ public sealed class AdNetworkBridge : Component
             return;
         }
         Log.Log("ShowRewarded: no video loaded");
-        Flow.Notice.Show(Scene, NoVideoText);
+        Flow.Notice.Show(notice, Scene, NoVideoText);
         _retryTold = true;
         if (!_loading) RequestRewarded();
     }
@@ -190,14 +196,14 @@ public sealed class AdNetworkBridge : Component
                     if (e.Ad != rewardedAd) break;   // a replaced request's late answer
                     _loading = false;
                     HandleRewardedAdLoaded();
-                    if (_retryTold) Flow.Notice.Show(Scene, ReadyText);
+                    if (_retryTold) Flow.Notice.Show(notice, Scene, ReadyText);
                     _retryTold = false;
                     break;
                 case EventKind.FailedToLoad:
                     if (e.Ad != rewardedAd) break;
                     _loading = false;
                     HandleRewardedAdFailedToLoad(e.Message);
-                    if (_retryTold) Flow.Notice.Show(Scene, StillNoVideoText);
+                    if (_retryTold) Flow.Notice.Show(notice, Scene, StillNoVideoText);
                     _retryTold = false;
                     break;
                 case EventKind.Opening: HandleRewardedAdOpening(); break;

@@ -3,6 +3,7 @@ using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Services;
 
@@ -14,31 +15,11 @@ public sealed partial class DailyChallengeTracker
     private const long NothingShown = long.MinValue, ResetShown = -1;
     private long _shownSecond = NothingShown;
 
-    /// <summary>Counts the vehicles driven today into <see cref="differentCarsDriven"/>.</summary>
-    public void GetCarsDrivenNo()
-    {
-        int n = 0;
-        foreach (bool driven in Driven) if (driven) n++;
-        differentCarsDriven = n;
-    }
-
-    /// <summary>The counter that <paramref name="kind"/> measures, in its own units (<see cref="differentCarsDriven"/> as last counted).</summary>
-    public int Counter(int kind) => kind switch
-    {
-        ChallengeCatalogue.Airtime => totalAirtime,
-        ChallengeCatalogue.CustomEffect => dbCustomEffectActivations,
-        ChallengeCatalogue.Flip => flipsDone,
-        ChallengeCatalogue.Coins => coinsCollected,
-        ChallengeCatalogue.CrashUpsideDown => crashesUpsideDown,
-        ChallengeCatalogue.Distance => distTravelled,
-        ChallengeCatalogue.Damage => damageTaken,
-        ChallengeCatalogue.Runs => runsCompleted,
-        ChallengeCatalogue.DifferentCars => differentCarsDriven,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, $"A challenge kind is 0 to {ChallengeCatalogue.Count - 1}."),
-    };
+    /// <summary>Today's counter of the catalogue's <paramref name="kind"/>, in its own units.</summary>
+    public int Counter(int kind) => Today(Catalogue[kind].Counter);
 
     /// <summary>True when today's counter of <paramref name="kind"/> has reached the catalogue's target.</summary>
-    public bool IsMet(int kind) => Counter(kind) >= ChallengeCatalogue.Maximum(kind);
+    public bool IsMet(int kind) => Counter(kind) >= Catalogue.Maximum(kind);
 
     /// <summary>
     /// The slider text of <paramref name="kind"/>: "COMPLETE" once met, else the progress in the
@@ -48,17 +29,18 @@ public sealed partial class DailyChallengeTracker
     {
         if (IsMet(kind)) return ChallengeCatalogue.Complete;
         var culture = CultureInfo.CurrentCulture;
+        var k = Catalogue[kind];
         int counter = Counter(kind);
-        return kind switch
+        return k.Progress switch
         {
             // Whole seconds only, shown with one decimal: 999 hundredths read 9.0s.
-            ChallengeCatalogue.Airtime => (counter / 100).ToString("0.0", culture) + "s / 10s",
+            ChallengeProgress.Seconds => (counter / 100).ToString("0.0", culture) + "s / " + ChallengeCatalogue.Target(k, InMiles),
             // Exact hundredths without trailing zeros: 1230 reads 12.3. The counter stays in km;
             // in miles it is shown converted, against the same road's length in miles.
-            ChallengeCatalogue.Distance => InMiles
-                ? (Leaderboard.ToMiles(counter) / 100m).ToString("0.##", culture) + "mi / " + ChallengeCatalogue.DistanceTarget(inMiles: true)
-                : (counter / 100m).ToString("0.##", culture) + "km / " + ChallengeCatalogue.DistanceTarget(inMiles: false),
-            _ => counter.ToString(culture) + " / " + ChallengeCatalogue.Maximum(kind).ToString(culture),
+            ChallengeProgress.Distance => InMiles
+                ? (Leaderboard.ToMiles(counter) / 100m).ToString("0.##", culture) + "mi / " + ChallengeCatalogue.Target(k, inMiles: true)
+                : (counter / 100m).ToString("0.##", culture) + "km / " + ChallengeCatalogue.Target(k, inMiles: false),
+            _ => counter.ToString(culture) + " / " + k.Maximum.ToString(culture),
         };
     }
 
@@ -68,11 +50,10 @@ public sealed partial class DailyChallengeTracker
     /// </summary>
     public void CheckChallengeProgress()
     {
-        GetCarsDrivenNo();
         for (int slot = 1; slot <= 3; slot++)
         {
             int kind = ChallengeKind(slot);
-            if (SlotComplete(slot) || !ChallengeCatalogue.IsKind(kind) || !IsMet(kind)) continue;
+            if (SlotComplete(slot) || !Catalogue.IsKind(kind) || !IsMet(kind)) continue;
             if (slot == 1) challenge1Complete = true;
             else if (slot == 2) challenge2Complete = true;
             else challenge3Complete = true;
@@ -149,7 +130,6 @@ public sealed partial class DailyChallengeTracker
     // The three challenge rows: bar, progress text, part icon and its shine.
     private void DrawRows()
     {
-        GetCarsDrivenNo();
         DrawSlot(challenge1, slider1, sliderText1);
         DrawSlot(challenge2, slider2, sliderText2);
         DrawSlot(challenge3, slider3, sliderText3);
@@ -160,10 +140,10 @@ public sealed partial class DailyChallengeTracker
 
     private void DrawSlot(int kind, Slider slider, Label text)
     {
-        if (!ChallengeCatalogue.IsKind(kind)) return;
+        if (!Catalogue.IsKind(kind)) return;
         if (slider != null)
         {
-            slider.MaxValue = ChallengeCatalogue.Maximum(kind);
+            slider.MaxValue = Catalogue.Maximum(kind);
             // The raw counter: the slider clamps it to its range.
             slider.Value = Counter(kind);
         }

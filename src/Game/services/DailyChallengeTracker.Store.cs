@@ -2,6 +2,7 @@ using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Services;
 
@@ -23,6 +24,17 @@ public sealed partial class DailyChallengeTracker
         public const string RunsCompleted = "runsCompleted";
         public const string ChallengeBoxSeenToday = "challengeBoxSeenToday";
         public const string Parts = "parts";
+
+        /// <summary>The stored key of each counter the runs add to, by <see cref="RunStat"/> (the vehicles driven have their own keys).</summary>
+        public static readonly string[] Counters =
+        {
+            TotalAirtime, DbCustomEffectActivations, FlipsDone, CoinsCollected, CrashesUpsideDown, DistTravelled, DamageTaken, RunsCompleted,
+        };
+
+        /// <summary>The stored key of <paramref name="stat"/>'s counter.</summary>
+        public static string Counter(RunStat stat) => RunStats.IsSum(stat)
+            ? Counters[(int)stat]
+            : throw new ArgumentOutOfRangeException(nameof(stat), stat, "The vehicles driven are kept under vehicle0Driven …, not one counter.");
 
         /// <summary>"vehicle0Driven", "vehicle1Driven" …: one per vehicle of the catalogue.</summary>
         public static string VehicleDriven(int vehicleIndex) => ProfileKeys.VehicleDriven(vehicleIndex);
@@ -48,14 +60,7 @@ public sealed partial class DailyChallengeTracker
     {
         var p = Prefs;
         p.SetString(Keys.LastRefreshDate, BinaryDate.ToText(lastRefreshDate));
-        p.SetInt(Keys.TotalAirtime, totalAirtime);
-        p.SetInt(Keys.DbCustomEffectActivations, dbCustomEffectActivations);
-        p.SetInt(Keys.FlipsDone, flipsDone);
-        p.SetInt(Keys.CoinsCollected, coinsCollected);
-        p.SetInt(Keys.CrashesUpsideDown, crashesUpsideDown);
-        p.SetInt(Keys.DistTravelled, distTravelled);
-        p.SetInt(Keys.DamageTaken, damageTaken);
-        p.SetInt(Keys.RunsCompleted, runsCompleted);
+        for (int i = 0; i < Keys.Counters.Length; i++) p.SetInt(Keys.Counters[i], _today[i]);
         var driven = Driven;
         for (int i = 0; i < driven.Length; i++) WriteBool(Keys.VehicleDriven(i), driven[i]);
         WriteBool(Keys.ChallengeBoxSeenToday, challengeBoxSeenToday);
@@ -73,14 +78,7 @@ public sealed partial class DailyChallengeTracker
     public void LoadProgress()
     {
         LoadDate();
-        ReadCount(Keys.TotalAirtime, ref totalAirtime);
-        ReadCount(Keys.DbCustomEffectActivations, ref dbCustomEffectActivations);
-        ReadCount(Keys.FlipsDone, ref flipsDone);
-        ReadCount(Keys.CoinsCollected, ref coinsCollected);
-        ReadCount(Keys.CrashesUpsideDown, ref crashesUpsideDown);
-        ReadCount(Keys.DistTravelled, ref distTravelled);
-        ReadCount(Keys.DamageTaken, ref damageTaken);
-        ReadCount(Keys.RunsCompleted, ref runsCompleted);
+        for (int i = 0; i < Keys.Counters.Length; i++) ReadCount(Keys.Counters[i], ref _today[i]);
         var driven = Driven;
         for (int i = 0; i < driven.Length; i++) ReadBool(Keys.VehicleDriven(i), ref driven[i]);
         ReadBool(Keys.ChallengeBoxSeenToday, ref challengeBoxSeenToday);
@@ -92,8 +90,8 @@ public sealed partial class DailyChallengeTracker
         _kindsStored = ReadInt(Keys.Challenge[0], ref challenge1)
             & ReadInt(Keys.Challenge[1], ref challenge2)
             & ReadInt(Keys.Challenge[2], ref challenge3);
-        if (!ChallengeCatalogue.IsKind(challenge1) || !ChallengeCatalogue.IsKind(challenge2) || !ChallengeCatalogue.IsKind(challenge3))
-            Log.Log($"DailyChallengeTracker: stored challenge kinds {challenge1}, {challenge2}, {challenge3} are not all 0 to {ChallengeCatalogue.Count - 1}; an unknown one is not shown until the next draw");
+        if (!Catalogue.IsKind(challenge1) || !Catalogue.IsKind(challenge2) || !Catalogue.IsKind(challenge3))
+            Log.Log($"DailyChallengeTracker: stored challenge kinds {challenge1}, {challenge2}, {challenge3} are not all 0 to {Catalogue.Count - 1}; an unknown one is not shown until the next draw");
     }
 
     private void LoadDate()

@@ -4,13 +4,14 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Services;
 
 /// <summary>
-/// Three challenges a day, drawn from <see cref="ChallengeCatalogue"/>. Other components feed the
-/// day's counters during and at the end of each run (the <c>Set…</c> counters below, or the fields
-/// directly); at every run or level end <see cref="UpdateDailyChallengeInfo"/> pays one part for
+/// Three challenges a day, drawn from <see cref="Catalogue"/>. The run session feeds the day's
+/// counters (<see cref="RunStat"/>) during and at the end of each run (<see cref="Add"/>,
+/// <see cref="SetCarsDriven"/>); at every run or level end <see cref="UpdateDailyChallengeInfo"/> pays one part for
 /// each newly met challenge and a fourth when all three are met, and redraws the panel. Parts are
 /// the garage's second currency (<see cref="parts"/>, <see cref="SetParts"/>).
 /// <para>
@@ -28,7 +29,7 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     public DateTime lastRefreshDate = DateTime.MinValue;
     /// <summary>A new draw is pending (the day changed). In memory only.</summary>
     public bool refreshOnNextRun;
-    /// <summary>Kind index (0 … 8, <see cref="ChallengeCatalogue"/>) of each of the day's three challenges.</summary>
+    /// <summary>Kind index (<see cref="Catalogue"/>) of each of the day's three challenges.</summary>
     public int challenge1, challenge2, challenge3;
     /// <summary>Progress of challenges 1 … 3; <see cref="slider4"/> counts the met challenges (0 … 3).</summary>
     public Slider slider1, slider2, slider3, slider4;
@@ -43,25 +44,15 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>Part icon beside each slider.</summary>
     public Image challengeParts1, challengeParts2, challengeParts3, challengeParts4;
 
-    // The day's block: a new draw sets every field from here to challenge4Complete to zero / false.
-    /// <summary>Air time today, in hundredths of a second.</summary>
-    public int totalAirtime;
-    /// <summary>Custom random effects of the special vehicle triggered today.</summary>
-    public int dbCustomEffectActivations;
-    /// <summary>Flips completed today.</summary>
-    public int flipsDone;
-    /// <summary>Coins collected on the track today.</summary>
-    public int coinsCollected;
-    /// <summary>Runs or levels that ended today with the vehicle on its roof.</summary>
-    public int crashesUpsideDown;
-    /// <summary>Distance driven today, in hundredths of a kilometre (2000 = 20.00 km).</summary>
-    public int distTravelled;
-    /// <summary>Damage points taken today (front plus rear at each run end).</summary>
-    public int damageTaken;
-    /// <summary>Endless runs ended today.</summary>
-    public int runsCompleted;
+    /// <summary>The kinds of challenge the day draws from and shows; the game's own unless the scene is given others before it starts.</summary>
+    public ChallengeCatalogue Catalogue { get; set; } = ChallengeCatalogue.Standard;
+
     /// <summary>The vehicles there are; one "driven today" flag each (<see cref="IsVehicleDriven"/>). Set when the scene is composed.</summary>
     public Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+
+    // The day's block: a new draw clears the counters, the vehicles driven, the panel-seen flag and the complete flags.
+    private readonly int[] _today = new int[RunStats.Count];
+
     /// <summary>The panel has opened by itself today.</summary>
     public bool challengeBoxSeenToday;
     /// <summary>Challenge 1 … 3 is met; <see cref="challenge4Complete"/>: all three are, and the bonus part is paid.</summary>
@@ -71,8 +62,6 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     public int parts;
 
     int Flow.IPartsWallet.Parts => parts;
-    /// <summary>How many of the driven flags are set; recomputed by <see cref="GetCarsDrivenNo"/>, never stored.</summary>
-    public int differentCarsDriven;
     /// <summary>Title of each challenge.</summary>
     public Label challenge1Text, challenge2Text, challenge3Text;
     /// <summary>Countdown line of the panel.</summary>
@@ -130,35 +119,22 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "A challenge slot is 1 to 4."),
     };
 
-    // ---- Counters fed by the rest of the game (none of them saves) ----
+    // ---- Counters fed by the run (none of them saves) ----
 
-    /// <summary>Adds air time: round(<paramref name="seconds"/> × 100) hundredths, halves to even. Fed each airborne physics step.</summary>
-    public void SetTotalAirtime(float seconds)
+    /// <summary>Today's count of <paramref name="stat"/> in its own unit; for <see cref="RunStat.VehiclesDriven"/>, how many vehicles ended a run today.</summary>
+    public int Today(RunStat stat)
     {
-        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Air time must be a finite number of seconds.");
-        totalAirtime += (int)MathF.Round(seconds * 100f, MidpointRounding.ToEven);
+        if (stat == RunStat.VehiclesDriven) return Driven.Count(d => d);
+        if (!RunStats.IsSum(stat)) throw new ArgumentOutOfRangeException(nameof(stat), stat, "No such counter.");
+        return _today[(int)stat];
     }
 
-    /// <summary>Adds <paramref name="n"/> flips.</summary>
-    public void SetFlipsDone(int n) => flipsDone += n;
-
-    /// <summary>Adds <paramref name="n"/> custom random effects of the special vehicle.</summary>
-    public void SetDBCustomEffectActivations(int n) => dbCustomEffectActivations += n;
-
-    /// <summary>Adds <paramref name="n"/> coins collected on the track.</summary>
-    public void SetCoinsCollected(int n) => coinsCollected += n;
-
-    /// <summary>Adds <paramref name="n"/> runs or levels ended on the roof.</summary>
-    public void SetCrashesUpsideDown(int n) => crashesUpsideDown += n;
-
-    /// <summary>Adds <paramref name="n"/> hundredths of a kilometre driven.</summary>
-    public void SetDistanceTravelled(int n) => distTravelled += n;
-
-    /// <summary>Adds <paramref name="n"/> damage points.</summary>
-    public void SetDamageTaken(int n) => damageTaken += n;
-
-    /// <summary>Adds <paramref name="n"/> ended endless runs.</summary>
-    public void SetRunsCompleted(int n) => runsCompleted += n;
+    /// <summary>Adds <paramref name="amount"/> to today's <paramref name="stat"/> (any counter but the vehicles driven, which <see cref="SetCarsDriven"/> keeps).</summary>
+    public void Add(RunStat stat, int amount)
+    {
+        if (!RunStats.IsSum(stat)) throw new ArgumentOutOfRangeException(nameof(stat), stat, "Only a counter that runs add to can be added to.");
+        _today[(int)stat] += amount;
+    }
 
     /// <summary>Marks vehicle index <paramref name="vehicle"/> of the catalogue as driven today; any other index is ignored.</summary>
     public void SetCarsDriven(int vehicle)
@@ -250,14 +226,7 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     public void Refresh()
     {
         Log.Log(RefreshingLine);
-        totalAirtime = 0;
-        dbCustomEffectActivations = 0;
-        flipsDone = 0;
-        coinsCollected = 0;
-        crashesUpsideDown = 0;
-        distTravelled = 0;
-        damageTaken = 0;
-        runsCompleted = 0;
+        Array.Clear(_today);
         Array.Clear(Driven);
         challengeBoxSeenToday = false;
         challenge1Complete = challenge2Complete = challenge3Complete = challenge4Complete = false;
@@ -267,14 +236,15 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
 
     private RandomSource _draws;
 
-    /// <summary>The draw: three distinct kinds from 1 … 8 (air time, kind 0, is never drawn), each logged, then the titles.</summary>
+    /// <summary>The draw: three distinct kinds of those the catalogue lets it pick (the game's: 1 … 8, never air time), each logged, then the titles.</summary>
     public void SetChallenges()
     {
         // A source of its own with the launch's seed: the day's draw is the same as it always was for
         // a seed, and it no longer moves the ground, coins and birds that a seeded run draws after it.
         var random = _draws ??= new RandomSource(Scene.Services.Random.Seed);
-        Span<int> pool = stackalloc int[ChallengeCatalogue.Count - 1];
-        for (int i = 0; i < pool.Length; i++) pool[i] = i + 1;
+        var drawn = Catalogue.DrawnKinds;
+        Span<int> pool = drawn.Count <= 64 ? stackalloc int[drawn.Count] : new int[drawn.Count];
+        for (int i = 0; i < pool.Length; i++) pool[i] = drawn[i];
         int left = pool.Length;
         for (int slot = 1; slot <= 3; slot++)
         {
@@ -301,6 +271,6 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
 
     private void SetTitle(Label label, int kind)
     {
-        if (label != null && ChallengeCatalogue.IsKind(kind)) label.Text = ChallengeCatalogue.Title(kind, InMiles);
+        if (label != null && Catalogue.IsKind(kind)) label.Text = Catalogue.Title(kind, InMiles);
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 
 
@@ -26,10 +27,10 @@ public sealed class DeveloperMode : Component
     public const string OnLine = "Developer mode: no scores are posted";
 
     // The high-score client it keeps from posting, given when the scene is composed.
-    [Required] private SQL_Highscore highscore;
+    [Required] private SQL_Highscore? highscore;
 
     /// <summary>Gives developer mode the high-score client it keeps from posting.</summary>
-    public void Bind(SQL_Highscore client) => highscore = client;
+    public void Bind(SQL_Highscore? client) => highscore = client;
 
     protected override void Start()
     {

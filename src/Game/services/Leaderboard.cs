@@ -68,7 +68,7 @@ public sealed class Leaderboard : Component
     private bool InMiles => saveLoad != null && saveLoad.unitsInMiles;
 
     /// <summary>The player's distance in hundredths of the current unit (0 without run statistics).</summary>
-    public int PlayerDistance => raceStats == null ? 0 : InMiles ? raceStats.distanceMiles : raceStats.distance;
+    public int PlayerDistance => raceStats == null ? 0 : InMiles ? raceStats.DistanceMiles : raceStats.Distance;
 
     /// <summary>The first rank the window shows: 97 until the first climb of a run, <see cref="topRank"/> after it.</summary>
     public int FirstShownRank => playerRank >= 100 ? 97 : topRank;
@@ -99,7 +99,7 @@ public sealed class Leaderboard : Component
 
     protected override void Update()
     {
-        if (gameOver != null && gameOver.inGameOver) return;
+        if (gameOver != null && gameOver.InGameOver) return;
         UpdateHighlight();
         UpdatePlayerDist();
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
@@ -14,7 +15,7 @@ namespace Crestline.Game.Services;
 public sealed class StoreReviewPrompter : Component
 {
     /// <summary>The store's service, set when the scene is composed (the rating dialog's builder gives it).</summary>
-    [Required] public StoreReviewService reviewService;
+    [Required] public StoreReviewService? reviewService;
 
     /// <summary>Requests a review flow and, when that succeeds, launches it.</summary>
     public void RequestStoreReview()

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Easing;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
@@ -21,12 +22,12 @@ public sealed class CamPullWithSpeed : Component
 
     // Given when the scene is composed (Bind): the camera it widens, the speed, and the mode switch;
     // without a mode switch (the test track) the game counts as endless, where the zoom stays put.
-    [Required] private FollowCamera vcam;
-    [Required] private RaceStats raceStats;
-    private Flow.GameModeSetter gameModeSetter;
+    [Required] private FollowCamera? vcam;
+    [Required] private RaceStats? raceStats;
+    private Flow.GameModeSetter? gameModeSetter;
 
     /// <summary>Gives the zoom its camera, the run statistics and the mode switch (null on the test track).</summary>
-    public void Bind(FollowCamera camera, RaceStats stats, Flow.GameModeSetter modes)
+    public void Bind(FollowCamera? camera, RaceStats? stats, Flow.GameModeSetter? modes)
     {
         vcam = camera;
         raceStats = stats;

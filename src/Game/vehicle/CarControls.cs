@@ -76,31 +76,40 @@ public sealed partial class CarControls : Component, World.IWorldPart
     private EventSystem _events;
 
     // From the scene when the vehicle is made (Link): the speed for the wheel blur, the consent that
-    // lets input drive, the garage whose open screen keeps the car still, and the daily challenges
-    // fed the air time and the flips.
+    // lets input drive, the garage whose open screen keeps the car still, and the run, which counts
+    // the air time and the flips for the day.
     [Required] private RaceStats raceStats;
     [Required] private SaveLoad saveLoad;
     [Required] private Flow.Garage garage;
-    [Required] private Services.DailyChallengeTracker dailyChallengeTracker;
+    [Required] private Run.RunSession run;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
         raceStats = links.RaceStats;
         saveLoad = links.Profile;
         garage = links.Garage;
-        dailyChallengeTracker = links.Daily;
+        run = links.Run;
         replay = links.Replay;
+    }
+
+    // The wheels the controls drive, given by the vehicle's template with the body (Fit).
+    [Required] private GameObject _rear, _front;
+
+    /// <summary>Gives the controls the parts they drive: the body (its two wheel joints front first) and the rear and front wheels. The vehicle's template calls it.</summary>
+    public void Fit(GameObject carBody, GameObject rearWheel, GameObject frontWheel)
+    {
+        body = carBody;
+        _rear = rearWheel;
+        _front = frontWheel;
     }
 
     protected override void Start()
     {
-        var root = Transform;
-        body = root.Find("Body")?.GameObject;
-        var rear = root.Find("RearWheel")?.GameObject;
-        var front = root.Find("FrontWheel")?.GameObject;
+        var rear = _rear;
+        var front = _front;
         if (body == null || rear == null || front == null)
         {
-            Log.Error($"CarControls on '{Name}' needs the children Body, RearWheel and FrontWheel; the vehicle will not drive");
+            Log.Error($"CarControls on '{Name}' was not given its body and wheels; the vehicle will not drive");
             Enabled = false;
             return;
         }
@@ -344,7 +353,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
         if (damage.frontDamage >= 100f || damage.rearDamage >= 100f || damage.topDamage >= 100f) return;
         float seconds = Time.FixedDeltaTime;
         reportedAirtime += seconds;
-        dailyChallengeTracker?.SetTotalAirtime(seconds);
+        run?.CountAirtime(seconds);
     }
 
     /// <summary>A flip counts once the body has been upside down and comes back upright (0 to 10 degrees).</summary>
@@ -358,7 +367,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
         else if (angle >= 0f && angle <= 10f)
         {
             reportedFlips++;
-            dailyChallengeTracker?.SetFlipsDone(1);
+            run?.Count(Run.RunStat.Flips, 1);
             rotationTracker = false;
         }
     }
@@ -408,8 +417,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
     {
         if (inBoost) return;
         inBoost = true;
-        var bodyRb = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Rigidbody2D>() : null;
-        bodyRb?.AddForce(BoostForce, ForceMode2D.Force);
+        vehicleRigidbody?.AddForce(BoostForce, ForceMode2D.Force);
         Log.Log("Boost");
         StartRoutine(BoostTimer());
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Physics;
@@ -15,20 +16,20 @@ namespace Crestline.Game.Vehicle;
 public sealed class CarPositionTracker : Component
 {
     public bool isTouchingCar;
-    public Damage damage;
-    public GameObject carBody;
+    public Damage? damage;
+    public GameObject? carBody;
     public Vector3 target;
     public float t;
     public float moveTime = 1f;
-    public GameObject cam;
+    public GameObject? cam;
     public bool inCamMove;
     public float startXPos;
 
     // The roster whose vehicle it watches, given when the scene is composed (Bind).
-    [Required] private VehicleController vehicleController;
+    [Required] private VehicleController? vehicleController;
 
     /// <summary>Gives the zone the roster whose vehicle it watches.</summary>
-    public void Bind(VehicleController roster) => vehicleController = roster;
+    public void Bind(VehicleController? roster) => vehicleController = roster;
 
     protected override void Start()
     {
@@ -42,7 +43,7 @@ public sealed class CarPositionTracker : Component
         if (carBody == null || carBody.IsDestroyed)
         {
             var vehicle = vehicleController?.selectedVehicle;
-            carBody = vehicle != null && !vehicle.IsDestroyed ? vehicleController.vehicleBody : null;
+            carBody = vehicle != null && !vehicle.IsDestroyed ? vehicleController!.vehicleBody : null;
             damage = carBody?.GetComponent<Damage>();
         }
         if (carBody == null) return;
@@ -56,8 +57,11 @@ public sealed class CarPositionTracker : Component
         t = 0;
     }
 
+    // Only from Update, once the camera and the body are known.
     private void AdvanceMove()
     {
+        var cam = this.cam!;
+        var carBody = this.carBody!;
         t += Time.DeltaTime;
         var current = cam.Transform.Position;
         var next = current + (target - current) * MathF.Min(t, 1f);

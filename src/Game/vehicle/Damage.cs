@@ -46,8 +46,18 @@ public sealed partial class Damage : Component, World.IWorldPart
     public static readonly float[] TopStageThresholds = { 1, 30 };
 
     private SpriteRenderer _bodySr;
+    // The top one's own parts, given by the vehicle's template: the engine it silences at the wreck
+    // and the skid the wreck rests on once the wheels are off.
     private EngineSound _engineSound;
-    [Required] private Flow.GameOver _gameOver;
+    private GameObject _floor;
+
+    /// <summary>Gives the body's damage the vehicle's engine sound and its floor skid. The vehicle's template calls it.</summary>
+    public void FitTop(EngineSound engine, GameObject floor)
+    {
+        _engineSound = engine;
+        _floor = floor;
+    }
+    [Required] private Run.RunSession _run;
     private Flow.GameModeSetter _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
@@ -59,7 +69,7 @@ public sealed partial class Damage : Component, World.IWorldPart
         frontDamageText = links.FrontDamage;
         rearDamageText = links.RearDamage;
         raceStats = links.RaceStats;
-        _gameOver = links.RunEnd;
+        _run = links.Run;
         _modes = links.Modes;
     }
 
@@ -67,14 +77,10 @@ public sealed partial class Damage : Component, World.IWorldPart
     {
         if (colliderPos != ColliderPos.top)
         {
-            bodyDamage = Transform.Parent?.GameObject.GetComponent<Damage>();
-            if (bodyDamage == null) Log.Error($"Damage ({colliderPos}) on '{Name}' needs a Damage on its parent; its wear is lost");
+            if (bodyDamage == null) Log.Error($"Damage ({colliderPos}) on '{Name}' was given no body damage to add to; its wear is lost");
             return;
         }
         _bodySr = GetComponent<SpriteRenderer>();
-        // The engine sound of this vehicle: a sibling of the body named "CarSound".
-        var sound = Transform.Parent?.Find("CarSound") ?? Scene.Find("CarSound")?.Transform;
-        _engineSound = sound?.GameObject.GetComponent<EngineSound>();
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -152,8 +158,8 @@ public sealed partial class Damage : Component, World.IWorldPart
             DisconnectWheels();
             if (_engineSound != null) _engineSound.muteAll = true;
             float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
-            if (IsEndless && _gameOver != null && !_gameOver.inGameOver && MathF.Round(kmh) == 0f)
-                _gameOver.ActivateGameOverScreen();
+            if (IsEndless && _run != null && _run.IsLive && MathF.Round(kmh) == 0f)
+                _run.End(Run.RunOutcome.Wrecked);
         }
         if (frontDamage >= 100f) frontDamage = 100f;
         if (rearDamage >= 100f) rearDamage = 100f;
@@ -180,8 +186,7 @@ public sealed partial class Damage : Component, World.IWorldPart
         if (downforce != null) downforce.Enabled = false;
         var controls = Transform.Parent?.GameObject.GetComponent<CarControls>();
         if (controls != null) controls.Enabled = false;
-        var floor = Transform.Find("Floor");
-        if (floor != null && !floor.GameObject.ActiveSelf) floor.GameObject.SetActive(true);
+        if (_floor != null && !_floor.IsDestroyed && !_floor.ActiveSelf) _floor.SetActive(true);
     }
 
     private static void Loosen(Rigidbody2D wheel)

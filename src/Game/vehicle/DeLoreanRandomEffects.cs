@@ -23,15 +23,15 @@ public sealed partial class DeLoreanRandomEffects : Component, World.IWorldPart
     public SpriteRenderer rearSr, bodySr, frontSr;
     public CarControls carControls;
 
-    // From the scene when the vehicle is made (Link): the daily challenges, which count each effect,
+    // From the scene when the vehicle is made (Link): the run, which counts each effect for the day,
     // the follow camera the upside-down view turns, and the day-night cycle the dark comes from.
-    [Required] private Services.DailyChallengeTracker dailyChallengeTracker;
+    [Required] private Run.RunSession run;
     [Required] private FollowCamera vcam;
     [Required] private World.DayNightCycle cycle;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
-        dailyChallengeTracker = links.Daily;
+        run = links.Run;
         vcam = links.Camera;
         cycle = links.Cycle;
     }
@@ -48,8 +48,7 @@ public sealed partial class DeLoreanRandomEffects : Component, World.IWorldPart
 
     protected override void Start()
     {
-        carBody = Transform.Find("Body")?.GameObject;
-        if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' needs a Body child; the body effects do nothing");
+        if (carBody == null) Log.Error($"DeLoreanRandomEffects on '{Name}' was given no body; the body effects do nothing");
     }
 
     /// <summary>Once per vehicle: an even chance of one of the seven effects, each equally likely.</summary>
@@ -90,7 +89,7 @@ public sealed partial class DeLoreanRandomEffects : Component, World.IWorldPart
                 Scene.Physics.Gravity = LowGravity;
                 break;
         }
-        dailyChallengeTracker?.SetDBCustomEffectActivations(1);
+        run?.Count(Run.RunStat.CustomEffects, 1);
     }
 
     private void WreckBody()

@@ -20,10 +20,10 @@ public sealed partial class EngineSound : Component, World.IWorldPart
     public float[] MaxRpmTable = { 920, 1360, 1829, 2474, 2943, 3575, 4036, 4525 };
     public float[] PitchingTable = { 0.12f, 0.12f, 0.12f, 0.12f, 0.11f, 0.1f, 0.09f, 0.08f };
     public float RangeDivider = 4f;
-    // From the scene when the vehicle is made (Link): the speed the note follows, and the run end,
+    // From the scene when the vehicle is made (Link): the speed the note follows, and the run,
     // whose restart silences the engine.
     [Required] public RaceStats raceStats;
-    [Required] public Flow.GameOver gameOver;
+    [Required] public Run.RunSession run;
     public AudioSource AudioIdle;
     public AudioSource Audio1, Audio2, Audio3, Audio4, Audio5, Audio6, Audio7, Audio8;
     public bool muteAll;
@@ -39,7 +39,7 @@ public sealed partial class EngineSound : Component, World.IWorldPart
     void World.IWorldPart.Link(World.WorldLinks links)
     {
         raceStats = links.RaceStats;
-        gameOver = links.RunEnd;
+        run = links.Run;
     }
 
     protected override void Start()
@@ -76,7 +76,7 @@ public sealed partial class EngineSound : Component, World.IWorldPart
     protected override void Update()
     {
         // A restart of the endless run keeps every loop silent until the new run is up.
-        bool inRestart = gameOver != null && gameOver.inRestart;
+        bool inRestart = run != null && run.Restarting;
         float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
         // The rule leaves some values as they were, so it starts from what the sources have now.
         for (int i = 0; i < _sources.Length; i++)

@@ -21,15 +21,28 @@ public sealed partial class VehicleController : Component
     public VehicleTable vehicles = VehicleTable.Standard;
     public GameObject selectedVehicle;
     public GameObject vehicleBody;
-    public RaceStats raceStats;
-    public Image vehicleDamageIcon;
-    public RectTransform vehicleDamageIconRT;
+    [Required] public Image vehicleDamageIcon;
+    [Required] public RectTransform vehicleDamageIconRT;
     public DeLoreanRandomEffects deloreanRand;
-    public SaveLoad saveLoad;
-    /// <summary>The sibling daily challenges, told which vehicle ended each run; found at start.</summary>
-    public Services.DailyChallengeTracker dailyChallengeTracker;
-    /// <summary>The follow virtual camera, found by its object name.</summary>
-    public FollowCamera vcam;
+    // Given when the scene is composed (Bind): the camera that follows the body, the run statistics
+    // told which vehicle is in play, the profile that says which one is selected, and the day-night
+    // cycle whose hills scroll with the body and whose night darkens it.
+    [Required] private FollowCamera vcam;
+    [Required] private RaceStats raceStats;
+    [Required] private SaveLoad saveLoad;
+    [Required] private World.DayNightCycle cycle;
+
+    /// <summary>Gives the roster its camera, run statistics, profile and day-night cycle.</summary>
+    public void Bind(FollowCamera camera, RaceStats stats, SaveLoad profile, World.DayNightCycle dayNight)
+    {
+        vcam = camera;
+        raceStats = stats;
+        saveLoad = profile;
+        cycle = dayNight;
+    }
+
+    /// <summary>The profile that says which vehicle is selected.</summary>
+    public SaveLoad Profile => saveLoad;
 
     /// <summary>Where the templates' roots stand when spawned (their own position).</summary>
     public Vector3 spawnPosition = VehicleTemplates.SpawnPosition;
@@ -43,11 +56,7 @@ public sealed partial class VehicleController : Component
 
     protected override void Start()
     {
-        vcam = Scene.Find(FollowCameraName)?.GetComponent<FollowCamera>();
-        if (vcam == null) Log.Log($"VehicleController: no follow camera named '{FollowCameraName}'; the view will not follow the vehicle");
-        raceStats = GetComponent<RaceStats>();
-        saveLoad = GetComponent<SaveLoad>();
-        dailyChallengeTracker = GetComponent<Services.DailyChallengeTracker>();
+        if (vcam == null) Log.Log("VehicleController: no follow camera given; the view will not follow the vehicle");
         AddVehicle();
     }
 
@@ -134,13 +143,6 @@ public sealed partial class VehicleController : Component
         Wire(index);
     }
 
-    /// <summary>Marks the selected vehicle as driven today for the daily challenges.</summary>
-    public void SetVehicleDriven()
-    {
-        if (dailyChallengeTracker != null) dailyChallengeTracker.SetCarsDriven(SelectedIndex);
-        else Log.Log("VehicleController: no DailyChallengeTracker beside it; the vehicle driven is not counted");
-    }
-
     /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized as its catalogue row says.</summary>
     public void SetVehicleIcon()
     {
@@ -156,10 +158,11 @@ public sealed partial class VehicleController : Component
     {
         deloreanRand = vehicles[index].HasRandomEffects ? selectedVehicle.GetComponent<DeLoreanRandomEffects>() : null;
         SetVehicleIcon();
-        vehicleBody = selectedVehicle.Transform.Find("Body")?.GameObject;
+        // The body is the part the drive controls were fitted with.
+        vehicleBody = selectedVehicle.GetComponent<CarControls>()?.body;
         if (vehicleBody == null)
         {
-            Log.Error($"VehicleController: vehicle '{selectedVehicle.Name}' has no Body child; camera and run statistics keep the old one");
+            Log.Error($"VehicleController: vehicle '{selectedVehicle.Name}' has no body; camera and run statistics keep the old one");
             return;
         }
         if (vcam != null) vcam.Follow = vehicleBody.Transform;
@@ -174,14 +177,12 @@ public sealed partial class VehicleController : Component
     // The far and near hills scroll with the body, and the night darkens the car as it does the ground.
     private void WireBackdrop()
     {
-        var parallax = Scene.Find("Parallax");
-        var cycle = parallax?.GetComponent<World.DayNightCycle>();
         if (cycle == null)
         {
-            Log.Log("VehicleController: no Parallax backdrop in the scene; the backgrounds do not follow the vehicle");
+            Log.Log("VehicleController: no backdrop given; the backgrounds do not follow the vehicle");
             return;
         }
-        foreach (var scroll in parallax.GetComponentsInChildren<World.ParallaxScroll>(includeInactive: true)) scroll.vehicle = vehicleBody;
+        foreach (var scroll in cycle.GameObject.GetComponentsInChildren<World.ParallaxScroll>(includeInactive: true)) scroll.vehicle = vehicleBody;
         var tint = selectedVehicle.GetComponent<World.MaterialTint>() ?? selectedVehicle.AddComponent<World.MaterialTint>();
         tint.material = cycle.vehicleMat;
     }

@@ -65,16 +65,15 @@ public sealed partial class WheelCollisions : Component
         return -1;
     }
 
-    protected override void Start()
+    // The body's rigid body, which a jump pad launches; given by the vehicle's template with the rest (Fit).
+    private Rigidbody2D? _body;
+
+    /// <summary>Gives the wheel the vehicle it belongs to: the body's damage (spikes wreck it), the controls (boost pads push) and the body (jump pads launch it). The vehicle's template calls it.</summary>
+    public void Fit(Damage bodyDamage, CarControls controls, Rigidbody2D body)
     {
-        var root = Transform.Parent;
-        if (root == null || root.ChildCount == 0)
-        {
-            Log.Error($"WheelCollisions on '{Name}' must sit on a child of a vehicle root; spikes and boost pads will not act");
-            return;
-        }
-        damage = root.GetChild(0).GameObject.GetComponent<Damage>();
-        carControls = root.GameObject.GetComponent<CarControls>();
+        damage = bodyDamage;
+        carControls = controls;
+        _body = body;
     }
 
     // Every physics step of a contact counts, its first included: a wheel that bounces over a boost
@@ -141,7 +140,7 @@ public sealed partial class WheelCollisions : Component
         if ((Surfaces.RolesOf(go.Name, go.Tag) & SurfaceRole.JumpPad) != 0)
         {
             var pad = go.GetComponent<JumpPad>();
-            var bodyRb = Transform.Parent?.GetChild(0).GameObject.GetComponent<Rigidbody2D>();
+            var bodyRb = _body;
             if (pad != null && bodyRb != null) pad.Activate(bodyRb);
             else LogOnce.Write(Log, $"WheelCollisions: '{go.Name}' has no jump pad on it (or the wheel no body); no jump");
         }

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Physics;
 using Crestline.Engine.Scenes;
 
@@ -12,7 +13,7 @@ namespace Crestline.Game.World;
 public sealed class CoinPickup : Component, IWorldPart
 {
     // The board that plays the chime, from the scene when the coin is made.
-    [Required] private SoundBoard _sounds;
+    [Required] private SoundBoard? _sounds;
 
     void IWorldPart.Link(WorldLinks links) => _sounds = links.Sounds;
 

@@ -15,16 +15,10 @@ namespace Crestline.Game.World;
 /// </summary>
 public sealed class CollectableCoinPickup : Component, IWorldPart
 {
-    // From the scene when the coin is made: the campaign that tallies it, and the mode switch, since
-    // coins count for the level only in the challenge mode.
-    [Required] private Flow.LevelController levelController;
-    private Flow.GameModeSetter gameModeSetter;
+    // From the scene when the coin is made: the run that tallies it (in the challenge mode only).
+    [Required] private Run.RunSession run;
 
-    void IWorldPart.Link(WorldLinks links)
-    {
-        levelController = links.Levels;
-        gameModeSetter = links.Modes;
-    }
+    void IWorldPart.Link(WorldLinks links) => run = links.Run;
 
     /// <summary>The sound source on the coin's own object, found at start; plays the chime.</summary>
     public AudioSource audioSource;
@@ -70,12 +64,9 @@ public sealed class CollectableCoinPickup : Component, IWorldPart
         if (t >= 1f) Destroy(GameObject);
     }
 
-    // Adds the collected coins to the level's tally, in the challenge mode only. A scene without a
-    // mode switch (a level started on its own) is in the challenge mode while the campaign runs.
+    // Adds the collected coins to the run's tally, in the challenge mode only.
     private void GainCoins(int coins)
     {
-        if (levelController == null) return;
-        bool challenge = gameModeSetter != null ? !gameModeSetter.isEndless : levelController.Enabled;
-        if (challenge) levelController.CoinGained(coins);
+        if (run != null && run.Mode == Run.RunMode.Challenge) run.Collect(coins);
     }
 }

@@ -23,12 +23,14 @@ public sealed record WorldLinks
     public SaveLoad? Profile { get; init; }
     /// <summary>The roster that spawns the vehicle.</summary>
     public Vehicle.VehicleController? Vehicles { get; init; }
-    /// <summary>The day's challenges, counting what the run does.</summary>
+    /// <summary>The run being played: it ends, restarts and counts what the vehicle does for the day.</summary>
+    public Run.RunSession? Run { get; init; }
+    /// <summary>The day's challenges (their panel).</summary>
     public Services.DailyChallengeTracker? Daily { get; init; }
+    /// <summary>The endless run's card.</summary>
+    public GameOver? RunEnd { get; init; }
     /// <summary>The run's recorder of the drive input, and the source of it while a replay plays.</summary>
     public Replay.ReplayRecorder? Replay { get; init; }
-    /// <summary>The endless run's end.</summary>
-    public GameOver? RunEnd { get; init; }
     /// <summary>The challenge campaign.</summary>
     public LevelController? Levels { get; init; }
     /// <summary>The mode switch; none on the test track, which runs as endless.</summary>

@@ -65,6 +65,7 @@ internal sealed class AdRig
             saveLoad.privacyPrefab = new Template("Privacy Overlay", _ => { });
             saveLoad.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             var runEnd = controller.AddComponent<GameOver>();
+            runEnd.Bind(null, saveLoad, null, null, null, null, null, null, null, null, null, null);
             ads = controller.AddComponent<AdController>();
             bridge = controller.AddComponent<AdNetworkBridge>();
             ads.Bind(bridge, runEnd, saveLoad, garageScreen: null, campaign: null);
@@ -74,7 +75,7 @@ internal sealed class AdRig
             bridge.network = new HouseAdNetwork(settings, new RandomSource(11), s.Log, dispatcher);
             var (hud, art) = Art.Value;
             bridge.videoScreen = HouseVideoScreen.Build(s, hud, art, saveLoad);
-            NoticeBanner.Build(s);
+            bridge.BindNotice(NoticeBanner.Build(s));
             if (withStore) review = prompter.reviewService = RatingDialogPanel.Build(s, hud, art);
         });
         scene.Tick(Frame);

@@ -94,8 +94,8 @@ public class ContinueWithoutVideoTests
 
         var notice = scene.Find(Notice.ObjectName).GetComponent<Notice>();
         Assert.Equal(AdNetworkBridge.NoVideoText, notice.Shown);
-        Assert.True(gameOver.inGameOver);
-        Assert.True(gameOver.continueAvailable);
+        Assert.True(gameOver.InGameOver);
+        Assert.True(gameOver.Session.CanContinue);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 }

@@ -7,6 +7,7 @@ using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Crestline.Game.Tests.Scenes;
+using Crestline.Game.Run;
 using Hillweave;
 
 namespace Crestline.Game.Tests.Fingerprint;
@@ -58,7 +59,7 @@ public class EndlessFingerprintTests
         }
         Assert.Equal(0, scene.Log.ErrorCount);
         var stats = scene.FindComponent<RaceStats>();
-        Assert.True(stats.distance > 20, $"the scripted driver should have gone somewhere in {Frames} frames; the run reads {stats.distance / 100.0:0.00} km");
+        Assert.True(stats.Distance > 20, $"the scripted driver should have gone somewhere in {Frames} frames; the run reads {stats.Distance / 100.0:0.00} km");
         prints.AssertMatches("endless.golden.txt");
     }
 
@@ -132,10 +133,10 @@ public class EndlessFingerprintTests
         var daily = scene.FindComponent<DailyChallengeTracker>();
         var gameOver = scene.FindComponent<Crestline.Game.Flow.GameOver>();
         return new GoldenPrints.Hasher()
-            .Add(stats.distance)
-            .Add(daily.totalAirtime).Add(daily.dbCustomEffectActivations).Add(daily.flipsDone).Add(daily.coinsCollected)
-            .Add(daily.crashesUpsideDown).Add(daily.distTravelled).Add(daily.damageTaken).Add(daily.runsCompleted)
-            .Add(store.GetInt(ProfileKeys.Coins)).Add(gameOver.inGameOver)
+            .Add(stats.Distance)
+            .Add(daily.Today(RunStat.Airtime)).Add(daily.Today(RunStat.CustomEffects)).Add(daily.Today(RunStat.Flips)).Add(daily.Today(RunStat.TrackCoins))
+            .Add(daily.Today(RunStat.UpsideDownCrashes)).Add(daily.Today(RunStat.Distance)).Add(daily.Today(RunStat.Damage)).Add(daily.Today(RunStat.RunsEnded))
+            .Add(store.GetInt(ProfileKeys.Coins)).Add(gameOver.InGameOver)
             .Digest();
     }
 }

@@ -10,8 +10,8 @@ using Crestline.Game.Profile;
 namespace Crestline.Game.Tests.Flow;
 
 /// <summary>
-/// The challenge mode's screens on their own: "Controller" with the profile store and the level
-/// campaign, an in-run canvas for the pause button, and the level-over screen (with the level
+/// The challenge mode's screens on their own: "Controller" with the profile store, the level
+/// campaign and the run session, an in-run canvas for the pause button, and the level-over screen (with the level
 /// select and the offer) and the pause screen as the game builds them. The random source is
 /// seeded, so the level-skip draw repeats.
 /// </summary>
@@ -46,6 +46,9 @@ internal sealed class ChallengeScreensRig
             profile.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             levels = controller.AddComponent<LevelController>();
             levels.Enabled = false;
+            var run = controller.AddComponent<Game.Run.RunSession>();
+            run.Bind(profile, null, null, null, levels, null);
+            levels.Bind(run, profile, null, null, null, null, null, null);
             s.CreateObject("EventSystem").AddComponent<EventSystem>();
             var ui = s.CreateObject("In Game UI");
             ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
@@ -68,10 +71,9 @@ internal sealed class ChallengeScreensRig
     public void EndAttempt(int level, bool won, int coins = 0)
     {
         Levels.currentLevel = level;
-        Levels.isWin = won;
-        Levels.runCoinTotal = 0;
-        Levels.CoinGained(coins);
-        Levels.ActivateLevelOverScreen();
+        Levels.Session.Begin(Game.Run.RunMode.Challenge, level);
+        Levels.Session.Collect(coins);
+        Levels.Session.End(won ? Game.Run.RunOutcome.Finished : Game.Run.RunOutcome.Wrecked);
     }
 
     /// <summary>Presses and releases the centre of <paramref name="go"/> like a finger.</summary>

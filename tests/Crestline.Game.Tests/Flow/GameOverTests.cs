@@ -7,6 +7,8 @@ using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Services;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Flow;
 
 public class GameOverTests
@@ -100,8 +102,8 @@ public class GameOverTests
 
         run.GameOver.RequestContinue();
         run.Frames(1);
-        Assert.False(run.GameOver.inGameOver);
-        Assert.False(run.GameOver.continueAvailable);
+        Assert.False(run.GameOver.InGameOver);
+        Assert.False(run.GameOver.Session.CanContinue);
         Assert.False(run.GameOver.gameOverScreen.ActiveSelf);
 
         run.EndRun(rank: 40, km: 805, miles: 500);
@@ -183,17 +185,17 @@ public class GameOverTests
         run.Frames(30);
         run.EndRun(rank: 60, km: 300);
         run.GameOver.Restart();
-        for (int f = 0; f < 300 && run.GameOver.inRestart; f++) run.Frames(1);
-        Assert.False(run.GameOver.inRestart);
+        for (int f = 0; f < 300 && run.GameOver.Session.Restarting; f++) run.Frames(1);
+        Assert.False(run.GameOver.Session.Restarting);
         run.Frames(8);
-        Assert.True(run.GameOver.fadeFromBlack && run.GameOver.blackOverlay.Alpha is > 0f and < 1f,
+        Assert.True(run.GameOver.Session.FadingFromBlack && run.GameOver.Session.BlackOverlay.Alpha is > 0f and < 1f,
             "the first restart's black had cleared already; the case needs it half clear");
 
         run.GameOver.Restart();
         run.Frames(180);
-        Assert.False(run.GameOver.inRestart || run.GameOver.fadeToBlack || run.GameOver.fadeFromBlack,
-            $"wedged: restart {run.GameOver.inRestart}, fades {run.GameOver.fadeToBlack}/{run.GameOver.fadeFromBlack}, overlay {run.GameOver.blackOverlay.Alpha}");
-        Assert.Equal(0f, run.GameOver.blackOverlay.Alpha);
+        Assert.False(run.GameOver.Session.Restarting || run.GameOver.Session.FadingToBlack || run.GameOver.Session.FadingFromBlack,
+            $"wedged: restart {run.GameOver.Session.Restarting}, fades {run.GameOver.Session.FadingToBlack}/{run.GameOver.Session.FadingFromBlack}, overlay {run.GameOver.Session.BlackOverlay.Alpha}");
+        Assert.Equal(0f, run.GameOver.Session.BlackOverlay.Alpha);
         Assert.Equal(0, run.Log.ErrorCount);
     }
 
@@ -213,39 +215,39 @@ public class GameOverTests
         Assert.True(run.Scene.Rendering.MainCamera.Transform.Position.X > 4000f, $"camera at {run.Scene.Rendering.MainCamera.Transform.Position.X}");
         run.EndRun(rank: 60, km: 300);
         run.Scene.Physics.Gravity = new Vector2(0, -3f);
-        int plays = run.RaceStats.sessionPlays;
+        int plays = run.GameOver.Session.Plays;
         var oldCar = run.Scene.Find("Controller").GetComponent<Crestline.Game.Vehicle.VehicleController>().selectedVehicle;
 
         run.GameOver.Restart();
         run.GameOver.Restart();
-        Assert.True(run.GameOver.inRestart);
+        Assert.True(run.GameOver.Session.Restarting);
         run.Frames(19);
-        Assert.True(run.GameOver.fadeToBlack);
+        Assert.True(run.GameOver.Session.FadingToBlack);
         run.Frames(1);
-        Assert.False(run.GameOver.fadeToBlack);
-        Assert.Equal(1f, run.GameOver.blackOverlay.Alpha);
+        Assert.False(run.GameOver.Session.FadingToBlack);
+        Assert.Equal(1f, run.GameOver.Session.BlackOverlay.Alpha);
 
         // The new car is on the road behind the black, its engine silent until the run is up.
         run.Frames(2);
-        Assert.True(run.GameOver.inRestart);
+        Assert.True(run.GameOver.Session.Restarting);
         var engine = roster.selectedVehicle.Transform.FindDeep("CarSound").GameObject.GetComponents<AudioSource>();
         Assert.All(engine, source => Assert.Equal(0f, source.Volume));
-        for (int i = 0; i < 120 && run.GameOver.inRestart; i++) run.Frames(1);
+        for (int i = 0; i < 120 && run.GameOver.Session.Restarting; i++) run.Frames(1);
         run.Frames(1);
         Assert.Contains(engine, source => source.Volume > 0f);
-        Assert.False(run.GameOver.inRestart);
-        Assert.Equal(plays + 1, run.RaceStats.sessionPlays);
+        Assert.False(run.GameOver.Session.Restarting);
+        Assert.Equal(plays + 1, run.GameOver.Session.Plays);
         Assert.True(oldCar.IsDestroyed);
-        Assert.False(run.GameOver.inGameOver);
-        Assert.True(run.GameOver.continueAvailable);
+        Assert.False(run.GameOver.InGameOver);
+        Assert.True(run.GameOver.Session.CanContinue);
         Assert.False(run.GameOver.gameOverScreen.ActiveSelf);
         Assert.Equal(100, run.Leaderboard.playerRank);
         Assert.Equal(new Vector2(0, -9.81f), run.Scene.Physics.Gravity);
         Assert.NotNull(run.Scene.Find("MeshPiece"));
 
         run.Frames(25);
-        Assert.Equal(0f, run.GameOver.blackOverlay.Alpha);
-        Assert.False(run.GameOver.fadeFromBlack);
+        Assert.Equal(0f, run.GameOver.Session.BlackOverlay.Alpha);
+        Assert.False(run.GameOver.Session.FadingFromBlack);
 
         // The new car stands on new ground at the start, not on nothing.
         run.Frames(60);
@@ -259,7 +261,7 @@ public class GameOverTests
     {
         var run = RunEndScene.Start(name: "Ridge");
         run.EndRun(rank: 100, km: 0);
-        run.RaceStats.distance = 5000;
+        run.GameOver.Session.Measure(5000, Leaderboard.ToMiles(5000));
         run.Frames(19);
         Assert.True(run.GameOver.fadeInGameOver);
         run.Frames(1);
@@ -290,12 +292,12 @@ public class GameOverTests
         Assert.Equal(-GameOver.LensSize, run.Scene.Rendering.MainCamera.OrthographicSize);
 
         run.EndRun(rank: 50, km: 1000);
-        if (softReset) run.GameOver.SoftReset();
+        if (softReset) run.GameOver.Session.Leave();
         else run.GameOver.Continue();
         // The soft reset waits a tenth of a second for the ground to clear; the follow camera
         // hands the main camera its lens on every frame of it.
         run.Frames(12);
-        Assert.False(run.GameOver.inRestart);
+        Assert.False(run.GameOver.Session.Restarting);
         Assert.Equal(GameOver.LensSize, lens.OrthographicSize);
         Assert.Equal(GameOver.LensSize, run.Scene.Rendering.MainCamera.OrthographicSize);
     }

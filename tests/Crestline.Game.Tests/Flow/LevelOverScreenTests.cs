@@ -27,7 +27,7 @@ public class LevelOverScreenTests
         if (end == "skipped") rig.Levels.LevelSkipCallback();
         var l = rig.Levels;
 
-        Assert.True(l.inLevelOver);
+        Assert.True(l.InLevelOver);
         Assert.True(Shown(l.levelOverScreen));
         Assert.True(l.fadeInLevelOver);
         Assert.Equal(result, l.levelCompleteText.Text);
@@ -100,7 +100,7 @@ public class LevelOverScreenTests
         Assert.False(Shown(l.offerWindow));
         Assert.Equal(1000 + paid, rig.Profile.coins);
         Assert.Equal(1000 + paid, rig.Scene.Services.Preferences.GetInt("coins"));
-        Assert.Equal(0, l.runCoinTotal);
+        Assert.Equal(0, l.Session.CoinsOwed);
         Assert.Equal(watched ? $"Bonus: {bonus}{Coin}" : "Bonus: 0 " + Coin, l.coinBonus.Text);
         if (watched) Assert.Equal($"Total: {1000 + paid}{Coin}", l.coinTotal.Text);
 
@@ -134,7 +134,7 @@ public class LevelOverScreenTests
         var l = rig.Levels;
         Assert.Equal(535, rig.Profile.coins); // paid as the screen opens
         Assert.Equal("Total: 535" + Coin, l.coinTotal.Text);
-        Assert.Equal(0, l.runCoinTotal);
+        Assert.Equal(0, l.Session.CoinsOwed);
 
         if (how != "no offer") l.OpenOfferWindow(false);
         if (how.StartsWith("offer closed")) rig.Press(rig.Scene.Find("Offer Close Button"));

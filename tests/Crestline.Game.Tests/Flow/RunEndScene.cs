@@ -44,8 +44,7 @@ internal sealed class RunEndScene
     public void EndRun(int rank, int km, int? miles = null)
     {
         Leaderboard.playerRank = rank;
-        RaceStats.distance = km;
-        RaceStats.distanceMiles = miles ?? Leaderboard.ToMiles(km);
+        GameOver.Session.Measure(km, miles ?? Leaderboard.ToMiles(km));
         GameOver.ActivateGameOverScreen();
     }
 

@@ -5,6 +5,8 @@ using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Flow;
 
 public class TouchHighlightsTests
@@ -20,7 +22,11 @@ public class TouchHighlightsTests
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
             highlights = TouchHighlightsPanel.Build(s, canvas.Transform);
-            runEnd = s.CreateObject("Controller").AddComponent<GameOver>();
+            var controller = s.CreateObject("Controller");
+            runEnd = controller.AddComponent<GameOver>();
+            var run = controller.AddComponent<RunSession>();
+            run.Bind(null, null, null, runEnd, null, null);
+            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null);
             highlights.Bind(runEnd);
         });
         scene.Tick(1f / 60f);
@@ -68,7 +74,9 @@ public class TouchHighlightsTests
     {
         var (scene, h, runEnd) = Screen();
         Touch(scene, 1000, 300);
-        runEnd.inGameOver = true;
+        runEnd.Session.Begin(RunMode.Endless);
+        runEnd.Session.End(RunOutcome.Wrecked);
+        Assert.True(runEnd.InGameOver);
         Touch(scene, 1000, 300);
         Assert.False(h.goHighlight.ActiveSelf);
         Assert.False(h.stopHighlight.ActiveSelf);

@@ -24,11 +24,10 @@ public class UnitsEverywhereTests
         var gameOver = controller.GetComponent<GameOver>();
         var stats = controller.GetComponent<RaceStats>();
         tracker.challenge2 = ChallengeCatalogue.Distance;
-        stats.distance = 1500;
-        stats.distanceMiles = Leaderboard.ToMiles(1500);
+        gameOver.Session.Measure(1500, Leaderboard.ToMiles(1500));
         gameOver.ActivateGameOverScreen();
         // The run end counted its own distance; the panel shows what the day holds.
-        tracker.distTravelled = 1234;
+        tracker.Add(Game.Run.RunStat.Distance, 1234 - tracker.Today(Game.Run.RunStat.Distance));
 
         var endless = scene.FindAll("Endless Hills Card").Single().GetComponent<HouseVideoCard>();
         var daily = scene.FindAll("Daily Challenges Card").Single().GetComponent<HouseVideoCard>();

@@ -8,6 +8,8 @@ using Crestline.Game.Flow;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Levels;
 
 public class LevelCampaignTests
@@ -28,7 +30,7 @@ public class LevelCampaignTests
         public Scene Scene { get; }
         public LevelController Campaign { get; }
         public DebugLog Log => Services.Log;
-        public Damage Damage => Campaign.vehicleController.selectedVehicle.Transform.Find("Body").GameObject.GetComponent<Damage>();
+        public Damage Damage => Campaign.Vehicles.selectedVehicle.Transform.Find("Body").GameObject.GetComponent<Damage>();
 
         public void Tick(int frames = 1)
         {
@@ -97,9 +99,9 @@ public class LevelCampaignTests
         game.Part("Front", game.FlagAt + new Vector2(0, 0.5f));
         game.Tick(3);
 
-        Assert.True(game.Campaign.inLevelOver);
+        Assert.True(game.Campaign.InLevelOver);
         Assert.True(game.Campaign.isWin);
-        Assert.False(game.Campaign.cmVCam.Enabled);
+        Assert.False(game.Campaign.FollowCamera.Enabled);
         Assert.Equal(1, game.Log.Count("Level Complete!"));
     }
 
@@ -109,7 +111,7 @@ public class LevelCampaignTests
         var game = new Game(2);
         game.Part("Crate", game.FlagAt);
         game.Tick(3);
-        Assert.False(game.Campaign.inLevelOver);
+        Assert.False(game.Campaign.InLevelOver);
     }
 
     [Fact]
@@ -118,7 +120,8 @@ public class LevelCampaignTests
         var game = new Game(3);
         var flag = game.Campaign.levelData.GetComponentInChildren<EndFlagHitDetection>();
         game.Damage.frontDamage = 100f;
-        game.Campaign.inLevelOver = true; // the level-over screen is already up for the wreck
+        game.Tick(); // the level-over screen is up for the wreck
+        Assert.True(game.Campaign.InLevelOver);
         game.Part("Body", game.FlagAt);
         game.Tick(3);
 
@@ -135,12 +138,12 @@ public class LevelCampaignTests
     {
         var game = new Game(4);
         game.Tick(10);
-        Assert.False(game.Campaign.inLevelOver);
+        Assert.False(game.Campaign.InLevelOver);
         var d = game.Damage;
         (d.frontDamage, d.rearDamage, d.topDamage) = (front, rear, roof);
         game.Tick();
 
-        Assert.True(game.Campaign.inLevelOver);
+        Assert.True(game.Campaign.InLevelOver);
         Assert.False(game.Campaign.isWin);
     }
 
@@ -148,46 +151,46 @@ public class LevelCampaignTests
     public void Two_restarts_in_a_row_run_one_rebuild_behind_a_frame_counted_fade()
     {
         var game = new Game(5);
-        game.Campaign.runCoinTotal = 40;
-        game.Campaign.inLevelOver = true;
-        int plays = game.Campaign.raceStats.sessionPlays;
+        game.Campaign.Session.Collect(40);
+        game.Campaign.Session.End(RunOutcome.Wrecked);
+        int plays = game.Campaign.Session.Plays;
         var oldLevel = game.Campaign.levelData;
-        var oldCar = game.Campaign.vehicleController.selectedVehicle;
+        var oldCar = game.Campaign.Vehicles.selectedVehicle;
 
         game.Campaign.Restart();
         game.Campaign.Restart();
-        Assert.True(game.Campaign.inRestart);
+        Assert.True(game.Campaign.Session.Restarting);
         game.Tick(5);
-        Assert.Equal(0.25f, game.Campaign.blackOverlay.Alpha, 3);
-        game.TickUntil(() => !game.Campaign.inRestart);
+        Assert.Equal(0.25f, game.Campaign.Session.BlackOverlay.Alpha, 3);
+        game.TickUntil(() => !game.Campaign.Session.Restarting);
 
         Assert.Equal(2, game.Log.Count("Loading level 5"));
         Assert.True(oldLevel.IsDestroyed);
         Assert.True(oldCar.IsDestroyed);
-        Assert.NotSame(oldCar, game.Campaign.vehicleController.selectedVehicle);
-        Assert.Equal(plays + 1, game.Campaign.raceStats.sessionPlays);
-        Assert.Equal(0, game.Campaign.runCoinTotal);
-        Assert.False(game.Campaign.inLevelOver);
+        Assert.NotSame(oldCar, game.Campaign.Vehicles.selectedVehicle);
+        Assert.Equal(plays + 1, game.Campaign.Session.Plays);
+        Assert.Equal(0, game.Campaign.Session.CoinsCollected);
+        Assert.False(game.Campaign.InLevelOver);
         Assert.False(game.Campaign.isFromLaunch);
-        Assert.True(game.Campaign.cmVCam.Enabled);
-        game.TickUntil(() => !game.Campaign.fadeFromBlack, 40);
-        Assert.Equal(0f, game.Campaign.blackOverlay.Alpha);
+        Assert.True(game.Campaign.FollowCamera.Enabled);
+        game.TickUntil(() => !game.Campaign.Session.FadingFromBlack, 40);
+        Assert.Equal(0f, game.Campaign.Session.BlackOverlay.Alpha);
     }
 
     [Fact]
     public void Pausing_stops_time_shows_the_pause_screen_and_mutes_the_engine_and_resuming_undoes_it()
     {
         var game = new Game(6);
-        var sound = game.Campaign.vehicleController.selectedVehicle.Transform.Find("CarSound").GameObject.GetComponent<EngineSound>();
+        var sound = game.Campaign.Vehicles.selectedVehicle.Transform.Find("CarSound").GameObject.GetComponent<EngineSound>();
 
         game.Campaign.PauseGame();
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.True(game.Campaign.pauseOverlay.ActiveSelf);
         Assert.True(sound.muteAll);
         // The fades count frames, so they run on while paused.
-        game.Campaign.fadeToBlack = true;
+        game.Campaign.Restart();
         game.Tick(4);
-        Assert.Equal(0.2f, game.Campaign.blackOverlay.Alpha, 3);
+        Assert.Equal(0.2f, game.Campaign.Session.BlackOverlay.Alpha, 3);
 
         game.Campaign.ResumeGame();
         Assert.Equal(1f, game.Scene.Time.TimeScale);
@@ -200,7 +203,7 @@ public class LevelCampaignTests
     {
         var game = new Game(49);
         game.Campaign.NextLevelButton();
-        game.TickUntil(() => !game.Campaign.inRestart);
+        game.TickUntil(() => !game.Campaign.Session.Restarting);
 
         Assert.Equal(50, game.Campaign.currentLevel);
         Assert.Equal("Level 50", game.Campaign.levelData.Name);
@@ -214,7 +217,7 @@ public class LevelCampaignTests
         var game = new Game(50);
         game.Campaign.currentLevel = 51;
         game.Campaign.Restart();
-        game.TickUntil(() => !game.Campaign.inRestart);
+        game.TickUntil(() => !game.Campaign.Session.Restarting);
 
         Assert.Null(game.Campaign.levelData);
         Assert.Equal("LEVEL - 51", game.Campaign.uiLevelNumber.Text);
@@ -225,15 +228,15 @@ public class LevelCampaignTests
     public void The_soft_reset_clears_the_attempt_at_once()
     {
         var game = new Game(8);
-        game.Campaign.inLevelOver = true;
-        game.Campaign.runCoinTotal = 30;
-        game.Campaign.cmVCam.Enabled = false;
-        game.Campaign.SoftReset();
+        game.Campaign.Session.Collect(30);
+        game.Campaign.Session.End(RunOutcome.Wrecked);
+        game.Campaign.FollowCamera.Enabled = false;
+        game.Campaign.Session.Leave();
 
-        Assert.False(game.Campaign.inLevelOver);
-        Assert.Equal(0, game.Campaign.runCoinTotal);
-        Assert.True(game.Campaign.cmVCam.Enabled);
-        Assert.Equal(3.7f, game.Campaign.cmVCam.OrthographicSize);
+        Assert.False(game.Campaign.InLevelOver);
+        Assert.Equal(0, game.Campaign.Session.CoinsCollected);
+        Assert.True(game.Campaign.FollowCamera.Enabled);
+        Assert.Equal(3.7f, game.Campaign.FollowCamera.OrthographicSize);
         Assert.Equal(new Vector2(0, -9.81f), game.Scene.Physics.Gravity);
     }
 
@@ -242,7 +245,7 @@ public class LevelCampaignTests
     {
         var game = new Game(1);
         var driver = new Crestline.Game.Content.Testing.ScriptedDriver(game.Scene);
-        for (int i = 0; i < 600 && game.Campaign.runCoinTotal == 0; i++) { driver.Step(); game.Tick(); }
-        Assert.True(game.Campaign.runCoinTotal > 0);
+        for (int i = 0; i < 600 && game.Campaign.Session.CoinsCollected == 0; i++) { driver.Step(); game.Tick(); }
+        Assert.True(game.Campaign.Session.CoinsCollected > 0);
     }
 }

@@ -384,6 +384,9 @@ internal sealed class ButtonMonkey : IDisposable
         Note("press", $"press {what} at ({at.X:0}, {at.Y:0}) for {hold} frames");
 
         bool changed = false;
+        // The notice shown again with the same line is an answer too (it stays up for its full time again).
+        var noticeBoard = Scene.Find(Crestline.Game.Flow.Notice.ObjectName)?.GetComponent<Crestline.Game.Flow.Notice>();
+        int noticesBefore = noticeBoard?.Shows ?? 0;
         _down.Clear();
         _down.Add(new PointerState(0, at));
         for (int f = 0; f < hold; f++) yield return 0;
@@ -393,7 +396,7 @@ internal sealed class ButtonMonkey : IDisposable
         for (int f = 0; f < ResponseFrames && !changed; f++)
         {
             yield return 0;
-            if (f < 4 || f % 5 == 0) changed = MonkeyView.Changed(before, View.Fingerprint(_volatile)).Count > 0;
+            if (f < 4 || f % 5 == 0) changed = MonkeyView.Changed(before, View.Fingerprint(_volatile)).Count > 0 || (noticeBoard?.Shows ?? 0) != noticesBefore;
         }
         _lastAnswered = changed ? key : null;
         _lastPressEnd = _frame;

@@ -102,11 +102,11 @@ internal sealed class MonkeyView
         if (Modes != null) up.Add(Modes.isEndless ? "endless" : "challenge");
         if (SaveLoad.privacyOverlay != null && !SaveLoad.privacyOverlay.IsDestroyed && SaveLoad.privacyOverlay.ActiveInHierarchy) up.Add("consent");
         if (Any<TutorialOverlay>()) up.Add("tutorial");
-        if (GameOver.inGameOver) up.Add("game-over");
+        if (GameOver.InGameOver) up.Add("game-over");
         if (Shown(GameOver.settingsScreen)) up.Add("settings");
         if (Garage.garageScreenOpen || Shown(Garage.garageScreen)) up.Add("garage");
         if (Shown(Daily?.dailyChallengesBox)) up.Add("daily");
-        if (Levels.inLevelOver || Shown(Levels.levelOverScreen)) up.Add("level-over");
+        if (Levels.InLevelOver || Shown(Levels.levelOverScreen)) up.Add("level-over");
         if (Shown(Levels.levelSelectObject)) up.Add("level-select");
         if (Shown(Levels.pauseOverlay)) up.Add("pause");
         if (Any<RatingDialog>()) up.Add("rating");
@@ -141,9 +141,9 @@ internal sealed class MonkeyView
     public bool InRun()
     {
         if (CarBody == null || _scene.Time.TimeScale == 0f) return false;
-        if (GameOver.inGameOver || GameOver.inRestart || GameOver.fadeToBlack || GameOver.fadeFromBlack) return false;
+        if (GameOver.InGameOver || GameOver.Session.Restarting || GameOver.Session.FadingToBlack || GameOver.Session.FadingFromBlack) return false;
         // The level campaign runs (and its fades count) in the challenge mode only.
-        if (Levels.Enabled && (Levels.inLevelOver || Levels.inRestart || Levels.fadeToBlack || Levels.fadeFromBlack)) return false;
+        if (Levels.Enabled && (Levels.InLevelOver || Levels.Session.Restarting || Levels.Session.FadingToBlack || Levels.Session.FadingFromBlack)) return false;
         return true;
     }
 
@@ -152,8 +152,8 @@ internal sealed class MonkeyView
     {
         var body = CarBody;
         string car = body == null ? "no car" : $"car at {body.Transform.Position.X:0.0}, {body.Transform.Position.Y:0.0}";
-        return $"{car}; time scale {_scene.Time.TimeScale}; game over {GameOver.inGameOver}, restart {GameOver.inRestart}, fades {GameOver.fadeToBlack}/{GameOver.fadeFromBlack}; "
-            + $"level {Levels.currentLevel} over {Levels.inLevelOver}, restart {Levels.inRestart}, fades {Levels.fadeToBlack}/{Levels.fadeFromBlack}; controls {ReachableControls().Count}";
+        return $"{car}; time scale {_scene.Time.TimeScale}; game over {GameOver.InGameOver}, restart {GameOver.Session.Restarting}, fades {GameOver.Session.FadingToBlack}/{GameOver.Session.FadingFromBlack}; "
+            + $"level {Levels.currentLevel} over {Levels.InLevelOver}, restart {Levels.Session.Restarting}, fades {Levels.Session.FadingToBlack}/{Levels.Session.FadingFromBlack}; controls {ReachableControls().Count}";
     }
 
     /// <summary>Distance from the car down to solid ground that is not part of it, or null when there is none within <see cref="GroundReach"/>.</summary>
@@ -213,7 +213,7 @@ internal sealed class MonkeyView
         Put(map, skip, "mode", Modes?.isEndless.GetHashCode() ?? 0);
         Put(map, skip, "level", Levels.currentLevel);
         Put(map, skip, "car", Vehicles.selectedVehicle == null ? 0 : RuntimeHelpers.GetHashCode(Vehicles.selectedVehicle));
-        Put(map, skip, "run end", HashCode.Combine(GameOver.inGameOver, GameOver.inRestart, Levels.inLevelOver, Levels.inRestart, SaveLoad.coins));
+        Put(map, skip, "run end", HashCode.Combine(GameOver.InGameOver, GameOver.Session.Restarting, Levels.InLevelOver, Levels.Session.Restarting, SaveLoad.coins));
         Put(map, skip, "screen size", HashCode.Combine(_scene.Input.ScreenWidth, _scene.Input.ScreenHeight));
         return map;
     }

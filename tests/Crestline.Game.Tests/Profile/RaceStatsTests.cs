@@ -8,6 +8,8 @@ using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 using static Crestline.Game.Profile.ProfileKeys;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Profile;
 
 public class RaceStatsTests
@@ -37,6 +39,7 @@ public class RaceStatsTests
                 run.Profile = controller.AddComponent<SaveLoad>();
                 run.Stats = controller.AddComponent<RaceStats>();
                 run.Tracker = controller.AddComponent<Game.Services.DailyChallengeTracker>();
+                controller.AddComponent<Game.Run.RunSession>().Bind(run.Profile, run.Tracker, null, null, null, null);
                 run.Stats.distanceText = s.CreateObject("Distance").AddComponent<Label>();
                 run.Stats.levelText = s.CreateObject("Level").AddComponent<Label>();
                 run.Stats.speedText = s.CreateObject("Speed").AddComponent<Label>();
@@ -89,7 +92,7 @@ public class RaceStatsTests
     public void The_body_position_becomes_the_distance_and_level_labels(float x, bool miles, int distance, string distanceLabel, string levelLabel)
     {
         var run = Run.Start(miles).Frame(x);
-        Assert.Equal(distance, run.Stats.distance);
+        Assert.Equal(distance, run.Stats.Distance);
         Assert.Equal(distanceLabel, run.DistanceLabel);
         Assert.Equal(levelLabel, run.LevelLabel);
     }
@@ -103,7 +106,7 @@ public class RaceStatsTests
     [InlineData(-32.894737f, -2)]   // -2.5
     public void The_distance_rounds_halves_to_the_even_neighbour(float x, int distance)
     {
-        Assert.Equal(distance, Run.Start().Frame(x).Stats.distance);
+        Assert.Equal(distance, Run.Start().Frame(x).Stats.Distance);
     }
 
     [Theory]
@@ -141,13 +144,13 @@ public class RaceStatsTests
         Assert.Equal(run.Body.Position, run.Scene.Find("Level Coin").Transform.Position);
         run.Frame(2120f).Frame(2125f);
         Assert.Equal((2, 2, 1), (run.Stats.level, run.Stats.lastLevel, run.Coins));
-        Assert.Equal(1, run.Tracker.coinsCollected);
+        Assert.Equal(1, run.Tracker.Today(RunStat.TrackCoins));
 
         run.Frame(100f); // back in mile 0: level 1 counts nothing
         Assert.Equal((1, 1), (run.Stats.lastLevel, run.Coins));
         run.Frame(2118.421f);
         Assert.Equal(2, run.Coins);
-        Assert.Equal(2, run.Tracker.coinsCollected);
+        Assert.Equal(2, run.Tracker.Today(RunStat.TrackCoins));
     }
 
     [Fact]
@@ -185,7 +188,7 @@ public class RaceStatsTests
         run.Stats.vehicle = null;
         run.Stats.distanceText.Text = "KM - 00.00";
         run.Scene.Step(3);
-        Assert.Equal(0, run.Stats.distance);
+        Assert.Equal(0, run.Stats.Distance);
         Assert.Equal(0, run.Scene.Log.ErrorCount);
     }
 }

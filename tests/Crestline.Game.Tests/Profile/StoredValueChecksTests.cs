@@ -5,6 +5,8 @@ using Crestline.Game.Services;
 using Crestline.Game.Tests.Services;
 using static Crestline.Game.Profile.ProfileKeys;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Profile;
 
 /// <summary>
@@ -83,7 +85,7 @@ public class StoredValueChecksTests
 
         var launch = DailyLaunch.Start(store);
 
-        Assert.Equal((0, 0), (launch.Tracker.parts, launch.Tracker.flipsDone));
+        Assert.Equal((0, 0), (launch.Tracker.parts, launch.Tracker.Today(RunStat.Flips)));
         Assert.Single(launch.Log.Lines, l => l.StartsWith($"Profile key '{DailyChallengeTracker.Keys.Parts}' holds -7, below 0"));
         Assert.Single(launch.Log.Lines, l => l.StartsWith($"Profile key '{DailyChallengeTracker.Keys.FlipsDone}' holds -1, below 0"));
     }
@@ -123,7 +125,7 @@ public class StoredValueChecksTests
             if (name.Length > 0 && name != Crestline.Game.Flow.GameOver.NamePlaceholder) p[Username] = name;
         }
         var keys = DailyChallengeTracker.Keys.Challenge;
-        var kinds = Enumerable.Range(0, ChallengeCatalogue.Count).OrderBy(_ => rng.Next()).Take(3).ToArray();
+        var kinds = Enumerable.Range(0, ChallengeCatalogue.Standard.Count).OrderBy(_ => rng.Next()).Take(3).ToArray();
         for (int slot = 0; slot < 3; slot++) p[keys[slot]] = kinds[slot];
         foreach (var key in new[] { DailyChallengeTracker.Keys.TotalAirtime, DailyChallengeTracker.Keys.DbCustomEffectActivations, DailyChallengeTracker.Keys.FlipsDone,
                      DailyChallengeTracker.Keys.CoinsCollected, DailyChallengeTracker.Keys.CrashesUpsideDown, DailyChallengeTracker.Keys.DistTravelled,

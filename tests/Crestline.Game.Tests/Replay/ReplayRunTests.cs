@@ -69,10 +69,10 @@ public class ReplayRunTests
         // What the continue video does once it has paid out.
         gameOver.RequestContinue();
         var driver = new ScriptedDriver(scene) { RearUpLimit = 999f, DiveLimit = 999f };
-        for (int i = 0; i < 10 && gameOver.inGameOver; i++) scene.Tick(GameLaunch.Frame);
-        Assert.False(gameOver.inGameOver);
-        for (int i = 0; i < 60 * 60 * 10 && !gameOver.inGameOver; i++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
-        Assert.True(gameOver.inGameOver);
+        for (int i = 0; i < 10 && gameOver.InGameOver; i++) scene.Tick(GameLaunch.Frame);
+        Assert.False(gameOver.InGameOver);
+        for (int i = 0; i < 60 * 60 * 10 && !gameOver.InGameOver; i++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
+        Assert.True(gameOver.InGameOver);
 
         // The continued run's end replaces the first end's replay.
         var replay = recorder.LastReplay;
@@ -126,11 +126,11 @@ public class ReplayRunTests
         var gameOver = scene.FindComponent<GameOver>();
         var recorder = scene.FindComponent<ReplayRecorder>();
         gameOver.Restart();
-        for (int i = 0; i < 120 && gameOver.inRestart; i++) scene.Tick(GameLaunch.Frame);
-        Assert.False(gameOver.inRestart);
+        for (int i = 0; i < 120 && gameOver.Session.Restarting; i++) scene.Tick(GameLaunch.Frame);
+        Assert.False(gameOver.Session.Restarting);
         var driver = new ScriptedDriver(scene) { RearUpLimit = 999f, DiveLimit = 999f };
-        for (int i = 0; i < 60 * 60 * 10 && !gameOver.inGameOver; i++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
-        Assert.True(gameOver.inGameOver);
+        for (int i = 0; i < 60 * 60 * 10 && !gameOver.InGameOver; i++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
+        Assert.True(gameOver.InGameOver);
         // The first run's replay stays the last one that can be built again.
         Assert.Same(first, recorder.LastReplay);
     }

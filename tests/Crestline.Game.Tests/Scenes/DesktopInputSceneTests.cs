@@ -6,6 +6,8 @@ using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Scenes;
 
 /// <summary>
@@ -181,8 +183,8 @@ public class DesktopInputSceneTests
         Assert.False(Events(scene).PanelOpen, "still open: " + Covering(scene));
         Assert.False(Pause(scene).IsPaused);
 
-        var gameOver = scene.Find("Controller").GetComponent<GameOver>();
-        gameOver.inGameOver = true;
+        // The attempt ends: its card is up.
+        scene.Find("Controller").GetComponent<RunSession>().End(RunOutcome.Wrecked);
         Key(scene, MenuCommand.Pause);
         Key(scene, MenuCommand.Back);
         Assert.False(Pause(scene).IsPaused);
@@ -223,9 +225,9 @@ public class DesktopInputSceneTests
         Key(scene, MenuCommand.Submit);
         Assert.False(menu.IsPaused);
         var gameOver = scene.Find("Controller").GetComponent<GameOver>();
-        Assert.True(gameOver.inRestart);
-        for (int i = 0; i < 300 && gameOver.inRestart; i++) scene.Tick(Frame);
-        Assert.False(gameOver.inRestart);
+        Assert.True(gameOver.Session.Restarting);
+        for (int i = 0; i < 300 && gameOver.Session.Restarting; i++) scene.Tick(Frame);
+        Assert.False(gameOver.Session.Restarting);
         Assert.True(BodyX(scene) < 3f, $"the new run's car is at {BodyX(scene)}");
         Assert.Equal(0, scene.Log.ErrorCount);
     }

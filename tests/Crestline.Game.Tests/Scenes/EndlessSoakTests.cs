@@ -30,13 +30,13 @@ public class EndlessSoakTests
             {
                 driver.Step();
                 scene.Tick(1f / 60f);
-                if (gameOver.inGameOver && !gameOver.inRestart)
+                if (gameOver.InGameOver && !gameOver.Session.Restarting)
                 {
-                    if (gameOver.continueAvailable) gameOver.RequestContinue();
+                    if (gameOver.Session.CanContinue) gameOver.RequestContinue();
                     else
                     {
                         // A restart starts the distance again; the soak counts all runs together.
-                        banked += stats.distance;
+                        banked += stats.Distance;
                         gameOver.Restart();
                     }
                     continues++;
@@ -46,7 +46,7 @@ public class EndlessSoakTests
             mostRoutines = Math.Max(mostRoutines, scene.RoutineCount);
             mostPieces = Math.Max(mostPieces, scene.FindAll("TerrainPiece").Count);
             if (minute == 2) objectsAfterWarmUp = scene.Objects.Count;
-            int total = banked + stats.distance;
+            int total = banked + stats.Distance;
             if (total > lastDistance) minutesWithProgress++;
             lastDistance = Math.Max(lastDistance, total);
         }

@@ -66,8 +66,8 @@ public sealed class EndlessTwoHourSoakTests(ITestOutputHelper output) : IDisposa
                 }
             }
             (minute < 10 ? settling : minute < 60 ? firstHour : secondHour).Take(scene);
-            if (stats.distance > lastDistance) minutesWithProgress++;
-            lastDistance = Math.Max(lastDistance, stats.distance);
+            if (stats.Distance > lastDistance) minutesWithProgress++;
+            lastDistance = Math.Max(lastDistance, stats.Distance);
         }
         output.WriteLine($"{lastDistance / 100.0:0.0} km, {continues} wrecks continued, progress in {minutesWithProgress} of {Minutes} minutes");
         output.WriteLine($"peaks: first 10 min {settling}; to 1 h {firstHour}; second hour {secondHour}");

@@ -52,9 +52,9 @@ public class GarageSceneTests
         // Closing during a run restarts it, with whatever the garage chose.
         garage.CloseGarageScreen();
         var gameOver = scene.Find("Controller").GetComponent<GameOver>();
-        Assert.True(gameOver.inRestart);
-        for (int i = 0; i < 200 && gameOver.inRestart; i++) scene.Tick(Frame);
-        Assert.False(gameOver.inRestart);
+        Assert.True(gameOver.Session.Restarting);
+        for (int i = 0; i < 200 && gameOver.Session.Restarting; i++) scene.Tick(Frame);
+        Assert.False(gameOver.Session.Restarting);
         before = BodyX(scene);
         Hold(scene, new Vector2(1700, 500), 120);
         Assert.True(BodyX(scene) > before + 1f);
@@ -71,7 +71,7 @@ public class GarageSceneTests
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
         GarageScreen.Open(garage);
         garage.buttons[vehicle].Click();
-        Assert.Equal(vehicle, roster.saveLoad.selectedVehicle);
+        Assert.Equal(vehicle, roster.Profile.selectedVehicle);
         Assert.Equal(VehicleTable.Standard[0].DisplayName, roster.selectedVehicle.Name); // still on the road until the restart
 
         // What a restart does to the vehicle.
@@ -108,14 +108,14 @@ public class GarageSceneTests
 
             if (run == 1) garage.buttons[1].Click();
             garage.CloseGarageScreen();
-            Assert.True(gameOver.gameOverScreen.ActiveSelf && gameOver.inGameOver, $"run {run}: closing the garage did not come back to the card");
-            Assert.False(gameOver.inRestart);
+            Assert.True(gameOver.gameOverScreen.ActiveSelf && gameOver.InGameOver, $"run {run}: closing the garage did not come back to the card");
+            Assert.False(gameOver.Session.Restarting);
 
             gameOver.Restart();
-            for (int i = 0; i < 200 && gameOver.inRestart; i++) scene.Tick(Frame);
-            Assert.False(gameOver.inGameOver);
+            for (int i = 0; i < 200 && gameOver.Session.Restarting; i++) scene.Tick(Frame);
+            Assert.False(gameOver.InGameOver);
         }
-        Assert.Equal(0, roster.saveLoad.coins);
+        Assert.Equal(0, roster.Profile.coins);
         Assert.Equal(VehicleTable.Standard[1].DisplayName, roster.selectedVehicle.Name);
         Assert.Equal(0, scene.Log.ErrorCount);
     }

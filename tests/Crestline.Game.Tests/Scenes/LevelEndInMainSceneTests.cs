@@ -23,12 +23,12 @@ public class LevelEndInMainSceneTests
         var controller = scene.Find("Controller");
         var levels = controller.GetComponent<LevelController>();
         var driver = new ScriptedDriver(scene);
-        for (int f = 0; f < 60 * 90 && !levels.inLevelOver; f++)
+        for (int f = 0; f < 60 * 90 && !levels.InLevelOver; f++)
         {
             driver.Drive();
             scene.Tick(Frame);
         }
-        Assert.True(levels.inLevelOver && levels.isWin, "the scripted driver did not reach the flag of level 1");
+        Assert.True(levels.InLevelOver && levels.isWin, "the scripted driver did not reach the flag of level 1");
         scene.Input.ReleaseAll();
         scene.Tick(Frame);
         return new Finished(scene, levels, controller.GetComponent<SaveLoad>(), controller.GetComponent<RaceStats>(), coins);
@@ -90,7 +90,7 @@ public class LevelEndInMainSceneTests
         ButtonOf(opened.Transform.FindDeep("Close Button").GameObject).Click();
         scene.Tick(Frame);
         Assert.False(opened.ActiveInHierarchy);
-        Assert.True(levels.levelOverScreen.ActiveInHierarchy && levels.inLevelOver);
+        Assert.True(levels.levelOverScreen.ActiveInHierarchy && levels.InLevelOver);
         Assert.DoesNotContain(scene.Log.Lines, l => l.Contains("in this scene", StringComparison.Ordinal));
         Assert.Equal(0, scene.Log.ErrorCount);
     }
@@ -106,7 +106,7 @@ public class LevelEndInMainSceneTests
 
         var modes = scene.Find("Controller").GetComponent<GameModeSetter>();
         Assert.True(modes.isEndless);
-        Assert.False(levels.inLevelOver || levels.levelOverScreen.ActiveInHierarchy);
+        Assert.False(levels.InLevelOver || levels.levelOverScreen.ActiveInHierarchy);
         Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no ground under the new car: gap {PlayerView.GroundGap(scene)}");
 
         var driver = new ScriptedDriver(scene);
@@ -132,7 +132,7 @@ public class LevelEndInMainSceneTests
         scene.Tick(Frame);
         levels.RetryLevelButton();
         Run(scene, 3f);
-        Assert.False(levels.inLevelOver);
+        Assert.False(levels.InLevelOver);
         var modeButton = scene.Find("In Game UI").Transform.FindDeep("Mode Button").GameObject;
         Assert.True(modeButton.ActiveInHierarchy, "the in-run mode button is not offered at the level's start");
 
@@ -150,16 +150,16 @@ public class LevelEndInMainSceneTests
         ButtonOf(scene.Find("Offer Close Button")).Click();
         scene.Tick(Frame);
         levels.RetryLevelButton();
-        for (int f = 0; f < 300 && levels.inRestart; f++) scene.Tick(Frame);
+        for (int f = 0; f < 300 && levels.Session.Restarting; f++) scene.Tick(Frame);
         Run(scene, 8f / 60f);
-        Assert.True(levels.fadeFromBlack && levels.blackOverlay.Alpha is > 0f and < 1f, "the case needs the first restart's black half clear");
+        Assert.True(levels.Session.FadingFromBlack && levels.Session.BlackOverlay.Alpha is > 0f and < 1f, "the case needs the first restart's black half clear");
 
         // The pause card's restart, say, while the picture is still coming back.
         levels.Restart();
         Run(scene, 3f);
-        Assert.False(levels.inRestart || levels.fadeToBlack || levels.fadeFromBlack,
-            $"wedged: restart {levels.inRestart}, fades {levels.fadeToBlack}/{levels.fadeFromBlack}, overlay {levels.blackOverlay.Alpha}");
-        Assert.Equal(0f, levels.blackOverlay.Alpha);
+        Assert.False(levels.Session.Restarting || levels.Session.FadingToBlack || levels.Session.FadingFromBlack,
+            $"wedged: restart {levels.Session.Restarting}, fades {levels.Session.FadingToBlack}/{levels.Session.FadingFromBlack}, overlay {levels.Session.BlackOverlay.Alpha}");
+        Assert.Equal(0f, levels.Session.BlackOverlay.Alpha);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 
@@ -204,7 +204,7 @@ public class LevelEndInMainSceneTests
             scene.Tick(Frame);
         }
         scene.Input.ReleaseAll();
-        int earned = stats.distanceMiles;
+        int earned = stats.DistanceMiles;
         Assert.True(earned > 0);
 
         var garage = controller.GetComponent<Garage>();
@@ -214,7 +214,7 @@ public class LevelEndInMainSceneTests
         Assert.Equal(50 + earned, profile.coins);
         Run(scene, 2f);
         Assert.Equal(50 + earned, profile.coins); // the fresh run starts from nothing
-        Assert.Equal(0, stats.distance);
+        Assert.Equal(0, stats.Distance);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public class LevelEndInMainSceneTests
             scene.Tick(Frame);
         }
         scene.Input.ReleaseAll();
-        Assert.False(levels.inLevelOver);
+        Assert.False(levels.InLevelOver);
 
         // Out of a level restart half-way through its fade, and back while the endless one fades in.
         levels.Restart();
@@ -244,10 +244,10 @@ public class LevelEndInMainSceneTests
         modes.ChangeMode();
         Run(scene, 3f);
         Assert.False(modes.isEndless);
-        Assert.False(levels.inRestart || gameOver.inRestart || overlay.Alpha > 0f || overlay.BlocksRaycasts);
+        Assert.False(levels.Session.Restarting || gameOver.Session.Restarting || overlay.Alpha > 0f || overlay.BlocksRaycasts);
         levels.Restart();
         Run(scene, 3f);
-        Assert.False(levels.inRestart, "a level restart after the switches never finished");
+        Assert.False(levels.Session.Restarting, "a level restart after the switches never finished");
         Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no level ground under the car: gap {PlayerView.GroundGap(scene)}");
 
         // A level was driven and restarted: the endless ground stood wherever the level's camera took it.

@@ -13,6 +13,8 @@ using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Scenes;
 
 public class MainSceneTests
@@ -38,7 +40,7 @@ public class MainSceneTests
     {
         var scene = Launch();
         var controller = scene.Find("Controller");
-        Assert.Equal(new[] { typeof(Crestline.Game.Replay.ReplayRecorder), typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
+        Assert.Equal(new[] { typeof(Crestline.Game.Replay.ReplayRecorder), typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(RunSession), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
             typeof(Crestline.Game.Services.AdController), typeof(Crestline.Game.Services.AdNetworkBridge), typeof(Crestline.Game.Services.StoreReviewPrompter),
             typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings), typeof(Crestline.Game.Flow.PauseMenu), typeof(GameModeSetter) }, controller.Components.Select(c => c.GetType()));
         // The campaign waits, switched off, for the challenge mode.
@@ -162,8 +164,8 @@ public class MainSceneTests
         var gameOver = controller.GetComponent<GameOver>();
         var overlay = scene.Find("Black Overlay").GetComponent<CanvasGroup>();
         scene.Step(10);
-        for (int f = 0; f < 300 && (gameOver.inRestart || overlay.Alpha > 0f); f++) scene.Tick(Frame);
-        Assert.False(gameOver.inRestart || overlay.Alpha > 0f || overlay.BlocksRaycasts);
+        for (int f = 0; f < 300 && (gameOver.Session.Restarting || overlay.Alpha > 0f); f++) scene.Tick(Frame);
+        Assert.False(gameOver.Session.Restarting || overlay.Alpha > 0f || overlay.BlocksRaycasts);
         Touch(scene, CentreOf(scene.Find("Mode Button")), 2);
         Assert.Equal(endless, modes.isEndless);
         Assert.NotSame(second, roster.selectedVehicle);
@@ -180,7 +182,7 @@ public class MainSceneTests
         var gameOver = controller.GetComponent<GameOver>();
         var levels = controller.GetComponent<LevelController>();
         scene.Step(30);
-        controller.GetComponent<RaceStats>().distance = 250;
+        controller.GetComponent<RunSession>().Measure(250, Game.Services.Leaderboard.ToMiles(250));
         gameOver.ActivateGameOverScreen();
 
         controller.GetComponent<GameModeSetter>().EndScreenChangeMode();
@@ -189,10 +191,10 @@ public class MainSceneTests
         Assert.NotNull(levels.levelData);
         // The soft reset's second half runs a tenth of a second later, after the level is up.
         scene.Step(12);
-        Assert.False(gameOver.inGameOver);
+        Assert.False(gameOver.InGameOver);
         Assert.False(gameOver.gameOverScreen.ActiveSelf);
-        Assert.True(gameOver.continueAvailable);
-        Assert.Equal(0, controller.GetComponent<RaceStats>().distance);
+        Assert.True(gameOver.Session.CanContinue);
+        Assert.Equal(0, controller.GetComponent<RaceStats>().Distance);
         Assert.DoesNotContain(scene.FindAll("MeshPiece"), piece => piece.ActiveInHierarchy);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
@@ -205,14 +207,13 @@ public class MainSceneTests
         var levels = controller.GetComponent<LevelController>();
         scene.Step(30);
         var level = levels.levelData;
-        levels.isWin = false;
-        levels.ActivateLevelOverScreen();
-        Assert.True(levels.inLevelOver);
+        levels.Session.End(RunOutcome.Wrecked);
+        Assert.True(levels.InLevelOver);
 
         controller.GetComponent<GameModeSetter>().EndScreenChangeMode();
         scene.Tick(Frame);
         Assert.True(level.IsDestroyed);
-        Assert.False(levels.inLevelOver);
+        Assert.False(levels.InLevelOver);
         Assert.False(levels.levelOverScreen.ActiveSelf);
         Assert.False(levels.Enabled);
         Assert.True(controller.GetComponent<GameOver>().Enabled);
@@ -294,7 +295,7 @@ public class MainSceneTests
         Touch(scene, new Vector2(1700, 500), 180);
 
         Assert.True(stats.vehicle.Transform.Find("Body").Position.X > startX + 2f);
-        Assert.True(stats.distance > 0);
+        Assert.True(stats.Distance > 0);
         Assert.NotEqual("KM - 00.00", stats.distanceText.Text);
     }
 }

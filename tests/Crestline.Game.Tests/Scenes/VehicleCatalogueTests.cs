@@ -12,6 +12,8 @@ using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Scenes;
 
 /// <summary>
@@ -114,8 +116,8 @@ public class VehicleCatalogueTests
 
         // Closed during play, the garage restarts the run in the new car, framed its own way in the damage display.
         Press(scene, screen.FindDeep("Close Button").GameObject);
-        for (int i = 0; i < 200 && gameOver.inRestart; i++) scene.Tick(Frame);
-        Assert.False(gameOver.inRestart);
+        for (int i = 0; i < 200 && gameOver.Session.Restarting; i++) scene.Tick(Frame);
+        Assert.False(gameOver.Session.Restarting);
         scene.Step(60, Frame);
         Assert.Equal("Tumbleweed", roster.selectedVehicle.Name);
         Assert.Equal(new Vector2(96f, -41f), roster.vehicleDamageIconRT.AnchoredPosition);

@@ -10,6 +10,8 @@ using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Scenes;
 
 /// <summary>
@@ -90,14 +92,14 @@ public class WholeDayTests
         {
             day.Drive(150);
             day.BodyDamage.frontDamage = 100f;
-            day.Until(() => day.GameOver.inGameOver);
+            day.Until(() => day.GameOver.InGameOver);
             day.GameOver.Restart();
-            day.Until(() => !day.GameOver.inRestart);
+            day.Until(() => !day.GameOver.Session.Restarting);
             // The first run end opens the day's panel by itself; a press on it would not drive, so close it as a player does.
             day.Tracker.CloseBox();
         }
-        Assert.Equal(5, day.Tracker.runsCompleted);
-        Assert.InRange(day.Tracker.damageTaken, 500, 1000);
+        Assert.Equal(5, day.Tracker.Today(RunStat.RunsEnded));
+        Assert.InRange(day.Tracker.Today(RunStat.Damage), 500, 1000);
         Assert.True(day.Tracker.challenge1Complete && day.Tracker.challenge2Complete);
         Assert.False(day.Tracker.challenge3Complete);
         Assert.Equal(1 + 2, day.Tracker.parts);
@@ -109,9 +111,9 @@ public class WholeDayTests
         FlipOntoItsRoof(day.Roster.selectedVehicle);
         day.Until(() => day.BodyDamage.topIsGrounded, 300);
         day.BodyDamage.topDamage = 100f;
-        day.Until(() => day.Levels.inLevelOver);
+        day.Until(() => day.Levels.InLevelOver);
         Assert.False(day.Levels.isWin);
-        Assert.Equal(1, day.Tracker.crashesUpsideDown);
+        Assert.Equal(1, day.Tracker.Today(RunStat.UpsideDownCrashes));
         Assert.True(day.Tracker.challenge3Complete);
         Assert.True(day.Tracker.challenge4Complete);
         // One for each challenge and one for all three, each paid once.
@@ -129,7 +131,7 @@ public class WholeDayTests
         var later = Day.Launch(store, Morning.AddHours(6));
         Assert.Equal(new[] { ChallengeCatalogue.Runs, ChallengeCatalogue.Damage, ChallengeCatalogue.CrashUpsideDown },
             new[] { later.Tracker.challenge1, later.Tracker.challenge2, later.Tracker.challenge3 });
-        Assert.Equal((5, 1), (later.Tracker.runsCompleted, later.Tracker.crashesUpsideDown));
+        Assert.Equal((5, 1), (later.Tracker.Today(RunStat.RunsEnded), later.Tracker.Today(RunStat.UpsideDownCrashes)));
         Assert.True(later.Tracker.challenge1Complete && later.Tracker.challenge2Complete && later.Tracker.challenge3Complete && later.Tracker.challenge4Complete);
         Assert.Equal(0, later.Tracker.parts);
         Assert.True(later.Profile.IsVehicleOwned(7));

@@ -12,6 +12,8 @@ using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Keys = Crestline.Game.Services.DailyChallengeTracker.Keys;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Services;
 
 public class DailyChallengeDrawTests
@@ -46,7 +48,7 @@ public class DailyChallengeDrawTests
         Assert.True(refresh >= 0);
         Assert.Equal(expected.Select(k => k.ToString()), lines.Skip(refresh + 1).Take(3));
         // The titles are on the panel straight away.
-        Assert.Equal(expected.Select(ChallengeCatalogue.Title), new[] { launch.Tracker.challenge1Text.Text, launch.Tracker.challenge2Text.Text, launch.Tracker.challenge3Text.Text });
+        Assert.Equal(expected.Select(k => ChallengeCatalogue.Standard.Title(k)), new[] { launch.Tracker.challenge1Text.Text, launch.Tracker.challenge2Text.Text, launch.Tracker.challenge3Text.Text });
     }
 
     [Fact]
@@ -54,7 +56,7 @@ public class DailyChallengeDrawTests
     {
         var launch = DailyLaunch.Start();
         var t = launch.Tracker;
-        Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0, 0), (t.totalAirtime, t.dbCustomEffectActivations, t.flipsDone, t.coinsCollected, t.crashesUpsideDown, t.distTravelled, t.damageTaken, t.runsCompleted, t.parts));
+        Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0, 0), (t.Today(RunStat.Airtime), t.Today(RunStat.CustomEffects), t.Today(RunStat.Flips), t.Today(RunStat.TrackCoins), t.Today(RunStat.UpsideDownCrashes), t.Today(RunStat.Distance), t.Today(RunStat.Damage), t.Today(RunStat.RunsEnded), t.parts));
         Assert.False(t.challengeBoxSeenToday || t.challenge1Complete || t.challenge4Complete);
         Assert.Equal(DailyLaunch.Morning, t.lastRefreshDate);
         Assert.Equal(BinaryDate.ToText(DailyLaunch.Morning), launch.Store.GetString(Keys.LastRefreshDate));
@@ -77,8 +79,8 @@ public class DailyChallengeDayTests
         var first = DailyLaunch.Start();
         var t = first.Tracker;
         // Every stored value distinct, so a mixed-up key shows.
-        (t.totalAirtime, t.dbCustomEffectActivations, t.flipsDone, t.coinsCollected) = (11, 12, 13, 14);
-        (t.crashesUpsideDown, t.distTravelled, t.damageTaken, t.runsCompleted) = (15, 16, 17, 18);
+        RunStat[] counters = { RunStat.Airtime, RunStat.CustomEffects, RunStat.Flips, RunStat.TrackCoins, RunStat.UpsideDownCrashes, RunStat.Distance, RunStat.Damage, RunStat.RunsEnded };
+        for (int i = 0; i < counters.Length; i++) t.SetToday(counters[i], 11 + i);
         t.SetCarsDriven(2);
         t.SetCarsDriven(9);
         t.challengeBoxSeenToday = true;
@@ -95,7 +97,7 @@ public class DailyChallengeDayTests
         Assert.Equal(newDay ? 1 : 0, next.Refreshes);
         if (newDay)
         {
-            Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0), (n.totalAirtime, n.dbCustomEffectActivations, n.flipsDone, n.coinsCollected, n.crashesUpsideDown, n.distTravelled, n.damageTaken, n.runsCompleted));
+            Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0), (n.Today(RunStat.Airtime), n.Today(RunStat.CustomEffects), n.Today(RunStat.Flips), n.Today(RunStat.TrackCoins), n.Today(RunStat.UpsideDownCrashes), n.Today(RunStat.Distance), n.Today(RunStat.Damage), n.Today(RunStat.RunsEnded)));
             Assert.False(n.IsVehicleDriven(2) || n.IsVehicleDriven(9) || n.challengeBoxSeenToday || n.challenge2Complete);
             Assert.Equal(3, next.Kinds.Distinct().Count());
             Assert.Equal(later, n.lastRefreshDate);
@@ -105,7 +107,7 @@ public class DailyChallengeDayTests
         else
         {
             Assert.Equal(kinds, next.Kinds);
-            Assert.Equal((11, 12, 13, 14, 15, 16, 17, 18), (n.totalAirtime, n.dbCustomEffectActivations, n.flipsDone, n.coinsCollected, n.crashesUpsideDown, n.distTravelled, n.damageTaken, n.runsCompleted));
+            Assert.Equal((11, 12, 13, 14, 15, 16, 17, 18), (n.Today(RunStat.Airtime), n.Today(RunStat.CustomEffects), n.Today(RunStat.Flips), n.Today(RunStat.TrackCoins), n.Today(RunStat.UpsideDownCrashes), n.Today(RunStat.Distance), n.Today(RunStat.Damage), n.Today(RunStat.RunsEnded)));
             Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true },
                 Enumerable.Range(0, n.vehicles.Count).Select(n.IsVehicleDriven).ToArray());
             Assert.True(n.challengeBoxSeenToday);
@@ -138,7 +140,7 @@ public class DailyChallengeDayTests
     public void An_unreadable_refresh_date_is_logged_and_the_stored_day_is_kept_as_today(string bad)
     {
         var first = DailyLaunch.Start();
-        first.Tracker.flipsDone = 1;
+        first.Tracker.SetToday(RunStat.Flips, 1);
         first.Tracker.challenge1Complete = true;
         first.Tracker.parts = 3;
         first.Tracker.SaveProgress();
@@ -151,7 +153,7 @@ public class DailyChallengeDayTests
         Assert.Contains(next.Log.Lines, l => l.StartsWith($"DailyChallengeTracker: 'lastRefreshDate' holds \"{bad}\", not a date; the stored challenges and progress are kept"));
         Assert.Equal(0, next.Refreshes);
         Assert.Equal(kinds, next.Kinds);
-        Assert.Equal((1, true, 3), (next.Tracker.flipsDone, next.Tracker.challenge1Complete, next.Tracker.parts));
+        Assert.Equal((1, true, 3), (next.Tracker.Today(RunStat.Flips), next.Tracker.challenge1Complete, next.Tracker.parts));
         // Mended at once: the key names today again.
         Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
     }
@@ -177,7 +179,7 @@ public class DailyChallengeDayTests
         int read = key switch
         {
             Keys.Parts => launch.Tracker.parts,
-            Keys.FlipsDone => launch.Tracker.flipsDone,
+            Keys.FlipsDone => launch.Tracker.Today(RunStat.Flips),
             _ => launch.Tracker.challengeBoxSeenToday ? 1 : 0,
         };
         Assert.Equal(expected, read);
@@ -220,15 +222,15 @@ public class DailyChallengePaymentTests
         (t.challenge1, t.challenge2, t.challenge3) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Runs);
         var metBefore = Slots(met);
         var metNow = Slots(now);
-        if (metBefore.Contains(1)) t.flipsDone = 1;
-        if (metBefore.Contains(2)) t.coinsCollected = 10;
-        if (metBefore.Contains(3)) t.runsCompleted = 5;
+        if (metBefore.Contains(1)) t.SetToday(RunStat.Flips, 1);
+        if (metBefore.Contains(2)) t.SetToday(RunStat.TrackCoins, 10);
+        if (metBefore.Contains(3)) t.SetToday(RunStat.RunsEnded, 5);
         t.UpdateDailyChallengeInfo();
         int before = t.parts;
 
-        if (metNow.Contains(1)) t.SetFlipsDone(1 - t.flipsDone);
-        if (metNow.Contains(2)) t.SetCoinsCollected(10 - t.coinsCollected);
-        if (metNow.Contains(3)) t.SetRunsCompleted(5 - t.runsCompleted);
+        if (metNow.Contains(1)) t.Add(RunStat.Flips, 1 - t.Today(RunStat.Flips));
+        if (metNow.Contains(2)) t.Add(RunStat.TrackCoins, 10 - t.Today(RunStat.TrackCoins));
+        if (metNow.Contains(3)) t.Add(RunStat.RunsEnded, 5 - t.Today(RunStat.RunsEnded));
         t.UpdateDailyChallengeInfo();
         Assert.Equal(paid, t.parts - before);
         Assert.Equal(t.parts, launch.Store.GetInt(Keys.Parts));
@@ -248,9 +250,9 @@ public class DailyChallengePaymentTests
         var launch = DailyLaunch.Start();
         var t = launch.Tracker;
         (t.challenge1, t.challenge2, t.challenge3) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Distance);
-        t.SetFlipsDone(1);
-        t.SetCoinsCollected(12);
-        t.SetDistanceTravelled(1500);
+        t.Add(RunStat.Flips, 1);
+        t.Add(RunStat.TrackCoins, 12);
+        t.Add(RunStat.Distance, 1500);
         t.UpdateDailyChallengeInfo();
 
         Assert.Equal(2, t.parts);
@@ -261,7 +263,7 @@ public class DailyChallengePaymentTests
         Assert.Equal((true, true, false, false), (t.shine1.ActiveSelf, t.shine2.ActiveSelf, t.shine3.ActiveSelf, t.shine4.ActiveSelf));
         Assert.Equal(new[] { t.partsOn, t.partsOn, t.partsOff, t.partsOff }, new[] { t.challengeParts1.Sprite, t.challengeParts2.Sprite, t.challengeParts3.Sprite, t.challengeParts4.Sprite });
 
-        t.SetDistanceTravelled(500);
+        t.Add(RunStat.Distance, 500);
         t.UpdateDailyChallengeInfo();
         Assert.Equal(4, t.parts);
         Assert.Equal(("COMPLETE", "COMPLETE", 3f), (t.sliderText3.Text, t.sliderText4.Text, t.slider4.Value));
@@ -311,14 +313,14 @@ public class DailyChallengeProgressTests
         var t = launch.Tracker;
         switch (kind)
         {
-            case ChallengeCatalogue.Airtime: t.totalAirtime = counter; break;
-            case ChallengeCatalogue.CustomEffect: t.dbCustomEffectActivations = counter; break;
-            case ChallengeCatalogue.Flip: t.flipsDone = counter; break;
-            case ChallengeCatalogue.Coins: t.coinsCollected = counter; break;
-            case ChallengeCatalogue.CrashUpsideDown: t.crashesUpsideDown = counter; break;
-            case ChallengeCatalogue.Distance: t.distTravelled = counter; break;
-            case ChallengeCatalogue.Damage: t.damageTaken = counter; break;
-            case ChallengeCatalogue.Runs: t.runsCompleted = counter; break;
+            case ChallengeCatalogue.Airtime: t.SetToday(RunStat.Airtime, counter); break;
+            case ChallengeCatalogue.CustomEffect: t.SetToday(RunStat.CustomEffects, counter); break;
+            case ChallengeCatalogue.Flip: t.SetToday(RunStat.Flips, counter); break;
+            case ChallengeCatalogue.Coins: t.SetToday(RunStat.TrackCoins, counter); break;
+            case ChallengeCatalogue.CrashUpsideDown: t.SetToday(RunStat.UpsideDownCrashes, counter); break;
+            case ChallengeCatalogue.Distance: t.SetToday(RunStat.Distance, counter); break;
+            case ChallengeCatalogue.Damage: t.SetToday(RunStat.Damage, counter); break;
+            case ChallengeCatalogue.Runs: t.SetToday(RunStat.RunsEnded, counter); break;
         }
         // Kind 0 is never drawn but a stored one is shown and checked like the others.
         t.challenge2 = kind;
@@ -335,7 +337,7 @@ public class DailyChallengeProgressTests
         finally { CultureInfo.CurrentCulture = saved; }
 
         Assert.Equal(expected, t.sliderText2.Text);
-        Assert.Equal(ChallengeCatalogue.Title(kind), t.challenge2Text.Text);
+        Assert.Equal(ChallengeCatalogue.Standard.Title(kind), t.challenge2Text.Text);
         Assert.Equal(expected == "COMPLETE", t.challenge2Complete);
     }
 
@@ -366,10 +368,12 @@ public class DailyChallengeProgressTests
     [InlineData(0.004f, 10, 0)]
     public void Air_time_adds_each_report_in_whole_hundredths(float seconds, int reports, int expected)
     {
-        var t = DailyLaunch.Start().Tracker;
-        for (int i = 0; i < reports; i++) t.SetTotalAirtime(seconds);
-        Assert.Equal(expected, t.totalAirtime);
-        Assert.Throws<ArgumentOutOfRangeException>(() => t.SetTotalAirtime(float.NaN));
+        var launch = DailyLaunch.Start();
+        var t = launch.Tracker;
+        for (int i = 0; i < reports; i++) launch.Session.CountAirtime(seconds);
+        Assert.Equal(expected, t.Today(RunStat.Airtime));
+        Assert.Equal(expected, launch.Session.Stat(RunStat.Airtime));
+        Assert.Throws<ArgumentOutOfRangeException>(() => launch.Session.CountAirtime(float.NaN));
     }
 }
 
@@ -424,7 +428,7 @@ public class DailyChallengeCountdownTests
         t.CheckRefreshRequested();
         Assert.Equal(1, launch.Refreshes);
 
-        t.flipsDone = 4;
+        t.SetToday(RunStat.Flips, 4);
         t.parts = 2;
         clock.Time = DailyLaunch.Morning.Date.AddDays(1).AddTicks(-1);
         clock.PerRead = TimeSpan.FromTicks(2);
@@ -434,7 +438,7 @@ public class DailyChallengeCountdownTests
 
         t.CheckRefreshRequested();
         Assert.Equal(2, launch.Refreshes);
-        Assert.Equal((0, 2), (t.flipsDone, t.parts));
+        Assert.Equal((0, 2), (t.Today(RunStat.Flips), t.parts));
         Assert.Equal(DailyLaunch.Morning.Date.AddDays(1), BinaryDate.LocalDate(t.lastRefreshDate));
         t.CheckRefreshRequested();
         Assert.Equal(2, launch.Refreshes);
@@ -463,7 +467,7 @@ public class DailyChallengeSceneTests
         tracker.OpenBox();
         scene.Tick(1f / 60f);
         Assert.True(box.ActiveInHierarchy);
-        Assert.Equal(ChallengeCatalogue.Title(tracker.challenge1), tracker.challenge1Text.Text);
+        Assert.Equal(ChallengeCatalogue.Standard.Title(tracker.challenge1), tracker.challenge1Text.Text);
         Assert.Equal("0 / 3", tracker.sliderText4.Text);
         Assert.EndsWith(DailyChallengeTracker.UntilResetSuffix, tracker.timeRemainingText.Text);
 
@@ -497,12 +501,12 @@ public class NewDayInSessionTests
         Assert.True(saveLoad.rewardedLevelSkipUsedToday);
         Assert.Equal(0, scene.Log.Count(DailyChallengeTracker.RefreshingLine));
 
-        tracker.flipsDone = 3;
+        tracker.SetToday(RunStat.Flips, 3);
         var clock = (FixedClock)scene.Services.Clock;
         clock.Now = Scenes.GameLaunch.Morning.Date.AddDays(1).AddMinutes(5);
         for (int i = 0; i < 30; i++) scene.Tick(1f / 60f);
         // Mid-run the day's counts stay with the day the run began on.
-        Assert.Equal(3, tracker.flipsDone);
+        Assert.Equal(3, tracker.Today(RunStat.Flips));
         Assert.Equal(0, scene.Log.Count(DailyChallengeTracker.RefreshingLine));
 
         if (endless) controller.GetComponent<Crestline.Game.Flow.GameOver>().Restart();
@@ -510,7 +514,7 @@ public class NewDayInSessionTests
         for (int i = 0; i < 180; i++) scene.Tick(1f / 60f);
 
         Assert.Equal(1, scene.Log.Count(DailyChallengeTracker.RefreshingLine));
-        Assert.Equal(0, tracker.flipsDone);
+        Assert.Equal(0, tracker.Today(RunStat.Flips));
         Assert.Equal(clock.Now.Date, BinaryDate.LocalDate(tracker.lastRefreshDate));
         Assert.Equal(clock.Now.Date, BinaryDate.LocalDate(BinaryDate.TryParse(store.GetString(ProfileKeys.LastRefreshDate), out var stored) ? stored : default));
         Assert.False(saveLoad.rewardedLevelSkipUsedToday);

@@ -19,6 +19,8 @@ internal sealed class DailyLaunch
 
     public Scene Scene { get; private init; }
     public DailyChallengeTracker Tracker { get; private init; }
+    /// <summary>The run that feeds the day's counters.</summary>
+    public Game.Run.RunSession Session { get; private init; }
     public SaveLoad Profile { get; private init; }
     public PreferenceStore Store { get; private init; }
     public DebugLog Log => Scene.Log;
@@ -45,6 +47,7 @@ internal sealed class DailyLaunch
         var scene = new Scene(services);
         SaveLoad profile = null;
         DailyChallengeTracker tracker = null;
+        Game.Run.RunSession session = null;
         scene.Build(s =>
         {
             var controller = s.CreateObject("Controller");
@@ -53,9 +56,11 @@ internal sealed class DailyLaunch
             profile.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             tracker = controller.AddComponent<DailyChallengeTracker>();
             DailyChallengePanel.Build(s, tracker);
+            session = controller.AddComponent<Game.Run.RunSession>();
+            session.Bind(profile, tracker, null, null, null, null);
         });
         scene.Tick(1f / 60f);
-        return new DailyLaunch { Scene = scene, Tracker = tracker, Profile = profile, Store = store };
+        return new DailyLaunch { Scene = scene, Tracker = tracker, Session = session, Profile = profile, Store = store };
     }
 
     /// <summary>The next launch on the same store, at <paramref name="at"/>.</summary>

@@ -17,6 +17,7 @@ public class LeaderboardTests
         public Scene Scene;
         public Leaderboard Lb;
         public RaceStats Stats;
+        public Game.Run.RunSession Run;
         public SaveLoad Profile;
 
         public static Board Start(bool miles = false, string name = null, Action<Leaderboard> configure = null)
@@ -27,6 +28,7 @@ public class LeaderboardTests
                 var holder = s.CreateObject("Numbers");
                 holder.SetActive(false);
                 board.Stats = holder.AddComponent<RaceStats>();
+                board.Run = holder.AddComponent<Game.Run.RunSession>();
                 board.Profile = holder.AddComponent<SaveLoad>();
                 board.Profile.unitsInMiles = miles;
                 board.Profile.nameSet = name != null;
@@ -45,8 +47,7 @@ public class LeaderboardTests
         /// <summary>Sets the run's distance (both units from hundredths of a km) and runs frames.</summary>
         public Board Drive(int hundredthsKm, int frames = 1)
         {
-            Stats.distance = hundredthsKm;
-            Stats.distanceMiles = Leaderboard.ToMiles(hundredthsKm);
+            Run.Measure(hundredthsKm, Leaderboard.ToMiles(hundredthsKm));
             for (int i = 0; i < frames; i++) Scene.Tick(1f / 60f);
             return this;
         }
@@ -120,14 +121,14 @@ public class LeaderboardTests
     {
         // Ties the result at index 80 (rank 81): passes ranks 99 down to 82, ends at rank 82.
         var b = Board.Start();
-        b.Stats.distance = BuiltInDist[80];
+        b.Run.Measure(BuiltInDist[80], Leaderboard.ToMiles(BuiltInDist[80]));
         var ranks = new List<int>();
         for (int frame = 0; frame < 25; frame++) { b.Scene.Tick(1f / 60f); ranks.Add(b.Lb.playerRank); }
         Assert.Equal(Enumerable.Range(82, 18).Reverse().Concat(Enumerable.Repeat(82, 7)), ranks);
 
         // What the run end reads: the rank and the result just above, which the player has not beaten.
         Assert.Equal(BuiltInDist[80], b.Lb.distList[b.Lb.playerRank - 2]);
-        Assert.True(b.Lb.distList[b.Lb.playerRank - 1] < b.Stats.distance);
+        Assert.True(b.Lb.distList[b.Lb.playerRank - 1] < b.Stats.Distance);
         // The window has scrolled with the player on row 2.
         Assert.Equal(new[] { "80", "81", "82", "83" }, b.Ranks);
         Assert.Equal(new[] { BuiltInNames[79], BuiltInNames[80], "You", BuiltInNames[81] }, b.Names);

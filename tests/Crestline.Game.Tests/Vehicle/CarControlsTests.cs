@@ -4,6 +4,8 @@ using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Vehicle;
 
 public class CarControlsTests
@@ -24,11 +26,13 @@ public class CarControlsTests
         return (w, car);
     }
 
-    // The daily challenges, added to "Controller" after the vehicle has found its managers.
+    // The daily challenges and the run that feeds them, added to "Controller" after the vehicle has found its managers.
     private static Game.Services.DailyChallengeTracker Track(VehicleWorld w, Car car)
     {
         var tracker = w.Controller.AddComponent<Game.Services.DailyChallengeTracker>();
-        ((Game.World.IWorldPart)car.Controls).Link(w.Links with { Daily = tracker });
+        var run = w.Controller.AddComponent<RunSession>();
+        run.Bind(null, tracker, null, null, null, null);
+        ((Game.World.IWorldPart)car.Controls).Link(w.Links with { Run = run });
         return tracker;
     }
 
@@ -273,7 +277,7 @@ public class CarControlsTests
             c.CheckFlips();
         }
         Assert.Equal(flips, c.reportedFlips);
-        Assert.Equal(flips, tracker.flipsDone);
+        Assert.Equal(flips, tracker.Today(RunStat.Flips));
     }
 
     [Theory]
@@ -297,7 +301,7 @@ public class CarControlsTests
         }
         Assert.Equal(seconds, car.Controls.reportedAirtime - before, 4);
         // The daily challenges count whole hundredths: 2 per step of 0.02 s.
-        Assert.Equal((int)MathF.Round(seconds * 100f), tracker.totalAirtime);
+        Assert.Equal((int)MathF.Round(seconds * 100f), tracker.Today(RunStat.Airtime));
     }
 
     [Fact]

@@ -109,13 +109,20 @@ public class DamageTests
     [InlineData(-0.4f, true)]
     public void The_run_ends_only_once_the_wreck_has_come_to_rest(float kmh, bool ends)
     {
-        var (w, car) = Floating(controller: c => c.AddComponent<Crestline.Game.Flow.GameOver>());
+        var (w, car) = Floating(controller: c =>
+        {
+            var runEnd = c.AddComponent<Crestline.Game.Flow.GameOver>();
+            var run = c.AddComponent<Crestline.Game.Run.RunSession>();
+            run.Bind(null, null, null, runEnd, null, null);
+            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null);
+            run.BeginOnStart = true;
+        });
         w.RaceStats.velocityToKm = kmh;
         car.Damage.frontDamage = 100f;
         w.Hold(null, 2);
         // Once, however many frames the wreck lies there.
         Assert.Equal(ends ? 1 : 0, w.Scene.Log.Count("ActivateGameOverScreen"));
-        Assert.Equal(ends, w.Controller.GetComponent<Crestline.Game.Flow.GameOver>().inGameOver);
+        Assert.Equal(ends, w.Controller.GetComponent<Crestline.Game.Flow.GameOver>().InGameOver);
     }
 
     [Fact]

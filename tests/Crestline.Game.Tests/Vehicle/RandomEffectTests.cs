@@ -4,6 +4,8 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Vehicle;
 
 public class RandomEffectTests
@@ -22,8 +24,12 @@ public class RandomEffectTests
 
     private static (VehicleWorld, Car, DeLoreanRandomEffects) Special(int? effect)
     {
-        // The daily challenges count every effect that fires.
-        var w = new VehicleWorld(s => VehicleWorld.Flat(s), controller: c => c.AddComponent<Game.Services.DailyChallengeTracker>());
+        // The daily challenges count every effect that fires, through the run.
+        var w = new VehicleWorld(s => VehicleWorld.Flat(s), controller: c =>
+        {
+            var tracker = c.AddComponent<Game.Services.DailyChallengeTracker>();
+            c.AddComponent<Game.Run.RunSession>().Bind(null, tracker, null, null, null, null);
+        });
         var car = w.Spawn(VehicleWorld.RandomEffectsVehicle);
         w.Hold(null, 20);
         var fx = car.Root.GetComponent<DeLoreanRandomEffects>();
@@ -32,7 +38,7 @@ public class RandomEffectTests
         return (w, car, fx);
     }
 
-    private static int Activations(VehicleWorld w) => w.Controller.GetComponent<Game.Services.DailyChallengeTracker>().dbCustomEffectActivations;
+    private static int Activations(VehicleWorld w) => w.Controller.GetComponent<Game.Services.DailyChallengeTracker>().Today(RunStat.CustomEffects);
 
     [Fact]
     public void A_draw_above_50_gives_no_effect_and_the_chance_is_used_up()

@@ -7,6 +7,8 @@ using Crestline.Engine.UI;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Vehicle;
 
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Tests.Vehicle;
 
 public class VehicleRosterTests
@@ -29,8 +31,13 @@ public class VehicleRosterTests
         }, controller: c =>
         {
             r.Controller = c.AddComponent<VehicleController>();
-            if (tracker) c.AddComponent<Game.Services.DailyChallengeTracker>();
+            if (tracker)
+            {
+                var daily = c.AddComponent<Game.Services.DailyChallengeTracker>();
+                c.AddComponent<RunSession>().Bind(null, daily, r.Controller, null, null, null);
+            }
         });
+        r.Controller.Bind(r.World.Vcam, r.World.RaceStats, r.World.SaveLoad, dayNight: null);
         r.Controller.vehicleDamageIcon = r.Icon;
         r.Controller.vehicleDamageIconRT = r.Icon.RectTransform;
         r.World.SaveLoad.selectedVehicle = selected;
@@ -114,15 +121,19 @@ public class VehicleRosterTests
     }
 
     [Fact]
-    public void Marking_the_vehicle_driven_sets_only_the_selected_vehicles_flag_for_the_daily_challenges()
+    public void A_run_end_marks_only_the_selected_vehicle_driven_for_the_daily_challenges()
     {
         var r = WithRoster(7, tracker: true);
-        var tracker = r.Controller.dailyChallengeTracker;
-        r.Controller.SetVehicleDriven();
-        r.Controller.SetVehicleDriven();
-        Assert.True(tracker.IsVehicleDriven(7));
-        tracker.GetCarsDrivenNo();
-        Assert.Equal(1, tracker.differentCarsDriven);
+        var tracker = r.Controller.GetComponent<Game.Services.DailyChallengeTracker>();
+        var run = r.Controller.GetComponent<RunSession>();
+        for (int i = 0; i < 2; i++)
+        {
+            run.Begin(RunMode.Endless);
+            run.End(RunOutcome.Wrecked);
+        }
+        Assert.Equal(7, run.Vehicle);
+        Assert.Equal(Enumerable.Range(0, tracker.vehicles.Count).Select(i => i == 7), Enumerable.Range(0, tracker.vehicles.Count).Select(tracker.IsVehicleDriven));
+        Assert.Equal(1, tracker.Today(RunStat.VehiclesDriven));
     }
 
     // The speed rounds to nearest with halves to even: 87.5 mph is 88.

@@ -38,6 +38,7 @@ internal sealed class ActorStage
             return new WorldLinks
             {
                 RaceStats = Stats,
+                Run = controller.GetComponent<Game.Run.RunSession>(),
                 Levels = controller.GetComponent<Game.Flow.LevelController>(),
                 Modes = controller.GetComponent<Game.Flow.GameModeSetter>(),
             };

@@ -16,7 +16,8 @@ public class PickupTests
         var stage = new ActorStage(withVehicle: false);
         var controller = stage.Scene.Find("Controller");
         controller.AddComponent<Crestline.Game.Flow.LevelController>();
-        if (endlessMode is bool endless) controller.AddComponent<Crestline.Game.Flow.GameModeSetter>().isEndless = endless;
+        // The run being driven: a challenge level unless the endless mode is asked for.
+        controller.AddComponent<Crestline.Game.Run.RunSession>().Begin(endlessMode == true ? Crestline.Game.Run.RunMode.Endless : Crestline.Game.Run.RunMode.Challenge, 1);
         CollectableCoinPickup coin = null;
         AudioSource audio = null;
         stage.Make("Level Coin", new Vector3(at, 0.4f), go =>
@@ -54,7 +55,7 @@ public class PickupTests
 
         Assert.Equal(collects, coin.coinHit);
         Assert.Equal(collects ? 1 : 0, audio.PlayCount);
-        Assert.Equal(collects ? coin.value : 0, Campaign(stage).runCoinTotal);
+        Assert.Equal(collects ? coin.value : 0, stage.Scene.Find("Controller").GetComponent<Crestline.Game.Run.RunSession>().CoinsCollected);
     }
 
     private static Crestline.Game.Flow.LevelController Campaign(ActorStage stage) => stage.Scene.Find("Controller").GetComponent<Crestline.Game.Flow.LevelController>();
@@ -70,7 +71,7 @@ public class PickupTests
 
         Assert.True(coin.coinHit);
         Assert.Equal(1, audio.PlayCount);
-        Assert.Equal(pays ? 10 : 0, Campaign(stage).runCoinTotal);
+        Assert.Equal(pays ? 10 : 0, stage.Scene.Find("Controller").GetComponent<Crestline.Game.Run.RunSession>().CoinsCollected);
     }
 
     [Fact]
@@ -83,7 +84,7 @@ public class PickupTests
 
         Assert.True(coin.coinHit);
         Assert.Equal(1, audio.PlayCount);
-        Assert.Equal(coin.value, Campaign(stage).runCoinTotal);
+        Assert.Equal(coin.value, stage.Scene.Find("Controller").GetComponent<Crestline.Game.Run.RunSession>().CoinsCollected);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Crestline.Engine.Audio.Mixing;
 
 /// <summary>

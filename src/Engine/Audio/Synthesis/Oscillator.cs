@@ -13,7 +13,7 @@ public struct Oscillator
     private double _phase;
     private float _pulseWidth;
     private int _maxHarmonics;
-    private float[] _table;      // the shared harmonic table in use
+    private float[]? _table;      // the shared harmonic table in use
     private int _tableHarmonics;
 
     public Oscillator(Waveform shape, int sampleRate = Synth.SampleRate, double phase = 0)

@@ -81,7 +81,7 @@ public static class SignalAnalysis
     }
 
     // Magnitudes of bins 0..size/2 of a Hann-windowed FFT, zero-padded to at least twice the length.
-    private static (double[] Magnitudes, int Size) Spectrum(ReadOnlySpan<float> samples, int sampleRate)
+    private static (double[]? Magnitudes, int Size) Spectrum(ReadOnlySpan<float> samples, int sampleRate)
     {
         Synth.CheckRate(sampleRate);
         int n = Math.Min(samples.Length, MaxFftSize);

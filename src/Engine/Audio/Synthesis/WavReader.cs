@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Buffers.Binary;
 
 namespace Crestline.Engine.Audio.Synthesis;
@@ -60,7 +61,7 @@ public static class WavReader
     }
 
     /// <summary>Like <see cref="Read"/> but reports a damaged or unsupported file in <paramref name="error"/> instead of throwing.</summary>
-    public static bool TryRead(Stream stream, string name, out AudioClip clip, out string error)
+    public static bool TryRead(Stream stream, string name, [NotNullWhen(true)] out AudioClip? clip, [NotNullWhen(false)] out string? error)
     {
         try
         {

@@ -80,7 +80,7 @@ internal static class DebugFont
     private static readonly Vector2[][] UnknownGlyph = Parse(Unknown);
 
     /// <summary>The polylines of <paramref name="c"/> in grid units, or null for a space.</summary>
-    public static Vector2[][] Get(char c)
+    public static Vector2[][]? Get(char c)
     {
         if (c == ' ') return null;
         c = char.ToUpperInvariant(c);

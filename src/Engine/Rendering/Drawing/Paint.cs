@@ -16,10 +16,10 @@ public sealed class Paint
 
     private readonly Kind _kind;
     private readonly Vector4 _solid;      // premultiplied
-    private readonly Vector4[] _lut;      // premultiplied colour per gradient step
+    private readonly Vector4[]? _lut;      // premultiplied colour per gradient step
     private readonly Vector2 _p0, _p1;    // linear: start and end; radial: centre
     private readonly float _radius;
-    private readonly Texture _image;
+    private readonly Texture? _image;
     private readonly Matrix3x2 _userToImage;
     private readonly Vector4 _noiseA, _noiseB;
     private readonly float _noiseScale;
@@ -142,7 +142,8 @@ public sealed class Paint
                 var m = deviceToUser * _userToImage;
                 var q = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), m);
                 var dq = new Vector2(m.M11, m.M12);
-                for (int i = 0; i < count; i++, q += dq) dst[i] = Sample(_image, q.X, q.Y);
+                var image = _image ?? throw new InvalidOperationException("An image paint has no image.");
+                for (int i = 0; i < count; i++, q += dq) dst[i] = Sample(image, q.X, q.Y);
                 break;
             }
             case Kind.Noise:
@@ -169,7 +170,8 @@ public sealed class Paint
         float f = Math.Clamp(t, 0f, 1f) * (LutSize - 1);
         int k = (int)f;
         if (k >= LutSize - 1) k = LutSize - 2;
-        dst[i] = Vector4.Lerp(_lut[k], _lut[k + 1], f - k);
+        var lut = _lut ?? throw new InvalidOperationException("A gradient paint has no colour steps.");
+        dst[i] = Vector4.Lerp(lut[k], lut[k + 1], f - k);
     }
 
     // Bilinear in premultiplied space, so transparent pixels do not bleed their colour into edges;

@@ -1,3 +1,5 @@
+#nullable disable
+
 using System.Buffers.Binary;
 using System.IO.Compression;
 

@@ -14,7 +14,7 @@ public sealed class VectorPath
 {
     private readonly PathVerb[] _verbs;
     private readonly Vector2[] _points;
-    private ContourBuffer _flat; // flattened in user space, made on first Contains
+    private ContourBuffer? _flat; // flattened in user space, made on first Contains
 
     internal VectorPath(PathVerb[] verbs, Vector2[] points)
     {

@@ -15,7 +15,7 @@ namespace Crestline.Game.Content.Levels;
 /// </summary>
 internal static class LevelCampaign
 {
-    public static void Attach(Scene s, LevelController levels, InGameUi ui, DayNightCycle cycle, CanvasGroup blackOverlay, AreaCatalogue areas)
+    public static void Attach(Scene s, LevelController levels, InGameUi ui, DayNightCycle cycle, AreaCatalogue areas)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(ui);
@@ -24,6 +24,5 @@ internal static class LevelCampaign
         levels.levels = LevelCatalog.Templates(s.Log, areas: areas);
         levels.uiLevelNumber = ui.Level;
         levels.dayNightCycle = cycle;
-        levels.blackOverlay = blackOverlay;
     }
 }

@@ -61,7 +61,7 @@ public static class LevelCheck
         var unfilled = new List<string>();
         bool hasFlag = false;
         int coinsPlaced = 0;
-        for (int i = 0; i < frames && !campaign.inLevelOver; i++)
+        for (int i = 0; i < frames && !campaign.InLevelOver; i++)
         {
             driver.Step();
             scene.Tick(HeadlessRunner.DefaultDelta);
@@ -74,16 +74,16 @@ public static class LevelCheck
         }
         float seconds = scene.Time.TimeSinceStart - MathF.Max(0, started);
         string fault = campaign.levelData == null ? "no level was built" : null;
-        var body = scene.Find(WorldLookup.BodyName);
-        if (fault == null && !(campaign.inLevelOver && campaign.isWin) && body != null)
+        var body = scene.FindComponent<Vehicle.VehicleController>()?.vehicleBody;
+        if (fault == null && !(campaign.InLevelOver && campaign.isWin) && body != null)
         {
             // Where it went wrong, for whoever tunes the level.
             var d = body.GetComponent<Vehicle.Damage>();
             fault = string.Create(CultureInfo.InvariantCulture, $"stopped at x = {body.Transform.Position.X:0.0}, y = {body.Transform.Position.Y:0.0}") +
                 (d == null ? "" : string.Create(CultureInfo.InvariantCulture, $", wear front {d.frontDamage:0} rear {d.rearDamage:0} roof {d.topDamage:0}"));
         }
-        return new Result(level, def.Title, campaign.inLevelOver && campaign.isWin, campaign.inLevelOver && !campaign.isWin, seconds, def.TimeLimit,
-            campaign.runCoinTotal / 10, coinsPlaced, hasFlag, unfilled, fault);
+        return new Result(level, def.Title, campaign.InLevelOver && campaign.isWin, campaign.InLevelOver && !campaign.isWin, seconds, def.TimeLimit,
+            (campaign.Session?.CoinsCollected ?? 0) / 10, coinsPlaced, hasFlag, unfilled, fault);
     }
 
     // After the level's first frame its meshes exist: compare each polygon's triangles with its points.

@@ -74,9 +74,12 @@ public sealed class ChallengeScreenOpener : Component
     private static void Attempt(LevelController levels, int level, bool won, int coins)
     {
         levels.currentLevel = level;
-        levels.isWin = won;
-        levels.runCoinTotal = coins;
-        levels.ActivateLevelOverScreen();
+        var run = levels.Session;
+        if (run == null) return;
+        // A made-up attempt: the level begun, its coins picked up, its end the real one.
+        run.Begin(Run.RunMode.Challenge, level);
+        run.Collect(coins);
+        run.End(won ? Run.RunOutcome.Finished : Run.RunOutcome.Wrecked);
         // No fade: the picture is taken of the screen as it ends up.
         if (levels.levelOverCG != null) levels.levelOverCG.Alpha = 1f;
     }

@@ -48,7 +48,6 @@ internal sealed class EndScreens
             GameOverScreen = BuildGameOver(s, root.Transform, hud, art, gameOver, inGameUi),
             SettingsScreen = BuildSettings(s, root.Transform, hud, art, settings, sound, profile),
         };
-        gameOver.blackOverlay = screens.BlackOverlay;
         gameOver.settingsScreen = screens.SettingsScreen;
         settings.settingsScreen = screens.SettingsScreen;
         settings.gameOverScreen = screens.GameOverScreen;

@@ -164,7 +164,7 @@ public static class GarageScreen
         int vehicle = index;
         button.OnClick.AddListener(() => garage.SelectVehicle(vehicle));
         var look = rt.GameObject.AddComponent<VehicleButtonLook>();
-        look.garage = garage;
+        look.Bind(garage);
         look.vehicleIndex = index;
         look.button = button;
         look.image = (Image)button.TargetGraphic;

@@ -32,8 +32,8 @@ internal static class LevelOverScreen
     private static readonly Color OfferInk = Color.FromHex("#1f2a37");
     private static readonly Color OfferMuted = Color.FromHex("#4a5665");
 
-    /// <summary>Builds the screen for <paramref name="levels"/>; its cards keep clear of <paramref name="inGameUi"/>'s pieces.</summary>
-    public static void Build(Scene s, HudArt hud, LevelScreenArt art, LevelController levels, Profile.SaveLoad profile, Transform inGameUi)
+    /// <summary>Builds the screen for <paramref name="levels"/>, its cards clear of <paramref name="inGameUi"/>'s pieces; returns its level select panel.</summary>
+    public static LevelSelectController Build(Scene s, HudArt hud, LevelScreenArt art, LevelController levels, Profile.SaveLoad profile, Transform inGameUi)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var log = s.Log;
@@ -64,11 +64,13 @@ internal static class LevelOverScreen
         BuildButtons(s, ct, hud, art, levels, log);
         BuildCornerButtons(s, ct, hud, art, levels, log);
 
-        levels.levelSelectObject = LevelSelectScreen.Build(s, UiKit.Fill(s, "Level Select Holder", ct).Transform, art, levels, profile).GameObject;
+        var select = LevelSelectScreen.Build(s, UiKit.Fill(s, "Level Select Holder", ct).Transform, art, levels, profile);
+        levels.levelSelectObject = select.GameObject;
         levels.levelSelectObject.SetActive(false);
 
         BuildOffer(s, t, hud, art, levels, inGameUi);
         root.SetActive(false);
+        return select;
     }
 
     // Five places of a stage on a track, and the marker on the place of the level just played.

@@ -99,7 +99,15 @@ public static class MainScene
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
             var daily = controller.AddComponent<Services.DailyChallengeTracker>();
+            // The run being played: both modes begin, end and restart it here.
+            var session = controller.AddComponent<Run.RunSession>();
+            // The replay follows the run: the launch's first run is recorded to its end (and through a
+            // continue); any run begun after it starts from what the runs before left, so it is not.
+            session.Started += run => { if (run.Begun > 1) replay.RunRestarted(); };
+            session.Continued += _ => replay.RunContinued();
+            session.Ended += _ => replay.RunEnded();
             daily.vehicles = vehicles;
+            daily.Catalogue = setup.Challenges;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
             var garage = GarageScreen.Build(s, controller, vehicles);
@@ -121,9 +129,9 @@ public static class MainScene
             var gameOver = controller.AddComponent<GameOver>();
             var settings = controller.AddComponent<GameSettings>();
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
-            gameOver.terrainDisplayer = ground;
-            gameOver.dayNightCycle = cycle;
-            gameOver.leaderboard = leaderboard;
+            session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
+            gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam);
+            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam);
             leaderboard.Bind(raceStats, saveLoad, gameOver);
             touchHighlights.Bind(gameOver);
             gameOver.garageScreen = garage.garageScreen;
@@ -133,9 +141,9 @@ public static class MainScene
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
             // select) and its pause.
-            Levels.LevelCampaign.Attach(s, levels, ui, cycle, endScreens.BlackOverlay, areas);
+            Levels.LevelCampaign.Attach(s, levels, ui, cycle, areas);
             var levelArt = levelArtJob.Result;
-            LevelOverScreen.Build(s, art, levelArt, levels, saveLoad, ui.Root.Transform);
+            var levelSelect = LevelOverScreen.Build(s, art, levelArt, levels, saveLoad, ui.Root.Transform);
             // The pause of both modes, from the pause button and the keys.
             var pauseMenu = controller.AddComponent<PauseMenu>();
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
@@ -149,10 +157,13 @@ public static class MainScene
 
             // The mode switch, last on "Controller": every manager it sets up has started by then.
             // The test track is a world of its own and runs without it (as endless).
+            // The test track has no mode switch to begin its run: the session begins an endless one itself.
+            session.BeginOnStart = testTrack;
             GameModeSetter modes = null;
             if (!testTrack)
             {
                 modes = controller.AddComponent<GameModeSetter>();
+                modes.Bind(session, saveLoad, gameOver, levels, roster, highscore, leaderboard, garage, adBridge, ground?.GameObject);
                 modes.startLevel = startLevel;
                 modes.changeModeButtonText = ui.ModeButtonText;
                 modes.highscoreElements.Add(leaderboard.leaderboardTitle.Transform.Parent.GameObject);
@@ -164,7 +175,7 @@ public static class MainScene
             }
 
             // The short line that answers a press that cannot do what it says.
-            NoticeBanner.Build(s);
+            var notice = NoticeBanner.Build(s);
 
             saveLoad.privacyPrefab = ConsentFormTemplate.Create(art, saveLoad);
             saveLoad.tutorialOverlayPrefab = TutorialOverlayTemplate.Create(art, saveLoad);
@@ -185,11 +196,15 @@ public static class MainScene
 
             // The managers' collaborators, now that every one exists (modes is null on the test track).
             zoom.Bind(vcam, raceStats, modes);
+            roster.Bind(vcam, raceStats, saveLoad, cycle);
             settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
             garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
             pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
             ads.Bind(adBridge, gameOver, saveLoad, garage, levels);
             adBridge.Bind(ads, saveLoad);
+            adBridge.BindNotice(notice);
+            garage.BindNotice(notice);
+            levelSelect.BindNotice(notice);
 
             // What the vehicles, props and levels made from here on report to: each copy of a
             // template is linked before it wakes; anything already made is linked now.
@@ -198,9 +213,10 @@ public static class MainScene
                 RaceStats = raceStats,
                 Profile = saveLoad,
                 Vehicles = roster,
+                Run = session,
                 Daily = daily,
-                Replay = replay,
                 RunEnd = gameOver,
+                Replay = replay,
                 Levels = levels,
                 Modes = modes,
                 Garage = garage,

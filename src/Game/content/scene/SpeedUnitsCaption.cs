@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
@@ -8,13 +9,13 @@ namespace Crestline.Game.Content.Scenes;
 public sealed class SpeedUnitsCaption : Component
 {
     /// <summary>The caption label (on the same object unless set).</summary>
-    public Label caption;
+    public Label? caption;
 
     // The profile store whose unit the caption follows, given by the display's builder.
-    [Required] private SaveLoad saveLoad;
+    [Required] private SaveLoad? saveLoad;
 
     /// <summary>Gives the caption the profile store whose unit it follows.</summary>
-    public void Bind(SaveLoad profile) => saveLoad = profile;
+    public void Bind(SaveLoad? profile) => saveLoad = profile;
 
     private bool _shown;
     private bool _shownMiles;

@@ -17,7 +17,11 @@ public sealed class VehicleButtonLook : Component
     public static readonly Color BuyColor = Color.FromHex("#f28a1d");
     public static readonly Color OutOfReachColor = Color.FromHex("#5b6776");
 
-    public Garage garage;
+    // The garage whose prices and balance colour the button, given by the screen's builder.
+    [Required] private Garage garage;
+
+    /// <summary>Gives the button the garage whose prices and balance colour it.</summary>
+    public void Bind(Garage owner) => garage = owner;
     /// <summary>The vehicle index the button buys or selects.</summary>
     public int vehicleIndex;
     public Button button;

@@ -10,7 +10,7 @@ namespace Crestline.Game.Content.Startup;
 
 /// <summary>
 /// Starts making, on worker threads, what the first frame will need and takes longest to make: the chosen
-/// vehicle's engine loops and sprite set, every vehicle's garage picture and damage icon, the background
+/// vehicle's engine loops and sprite set, the event sounds every vehicle plays, every vehicle's garage picture and damage icon, the background
 /// pictures of the endless road's area and the level files. The scene build goes on
 /// meanwhile on the game thread and picks the results up from the shared caches, waiting only for what is
 /// not ready yet; so start-up takes the longest of these, not their sum.
@@ -25,6 +25,8 @@ public static class StartupWarmUp
         var first = Chosen(services, vehicles);
         var log = services.Log;
         Run(log, "engine sounds", () => EngineAudio.Get(first));
+        // The landings, knocks, crashes and tyre loops every vehicle plays: the vehicle's start waits for them.
+        Run(log, "event sounds", () => EventSounds.Get());
         Run(log, "background pictures", () =>
         {
             var shared = Backgrounds.BackdropPictures.Shared;

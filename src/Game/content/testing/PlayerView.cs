@@ -59,12 +59,13 @@ public static class PlayerView
     private static void Write(Utf8JsonWriter w, Scene scene, long frame, bool? windowActive)
     {
         int width = scene.Input.ScreenWidth, height = scene.Input.ScreenHeight;
-        var controller = scene.Find("Controller");
-        var modes = controller?.GetComponent<GameModeSetter>();
-        var levels = controller?.GetComponent<LevelController>();
-        var saveLoad = controller?.GetComponent<SaveLoad>();
-        var stats = controller?.GetComponent<RaceStats>();
-        var gameOver = controller?.GetComponent<GameOver>();
+        // A view from outside the game: it reads the managers by their kind, as a player reads the screen.
+        var modes = scene.FindComponent<GameModeSetter>();
+        var levels = scene.FindComponent<LevelController>();
+        var saveLoad = scene.FindComponent<SaveLoad>();
+        var stats = scene.FindComponent<RaceStats>();
+        var controller = saveLoad?.GameObject;
+        var gameOver = scene.FindComponent<GameOver>();
         var events = EventSystem.Current(scene);
 
         w.WriteStartObject();
@@ -82,9 +83,9 @@ public static class PlayerView
         if (levels != null)
         {
             w.WriteNumber("level", levels.currentLevel);
-            w.WriteBoolean("levelOver", levels.inLevelOver);
+            w.WriteBoolean("levelOver", levels.InLevelOver);
         }
-        if (gameOver != null) w.WriteBoolean("gameOver", gameOver.inGameOver);
+        if (gameOver != null) w.WriteBoolean("gameOver", gameOver.InGameOver);
         if (saveLoad != null) w.WriteNumber("coins", saveLoad.coins);
         if (stats != null)
         {
@@ -252,7 +253,7 @@ public static class PlayerView
     /// <summary>The live car's body (the roster's), or null when there is none.</summary>
     public static GameObject CarBody(Scene scene)
     {
-        var vehicles = scene?.Find("Controller")?.GetComponent<VehicleController>();
+        var vehicles = scene?.FindComponent<VehicleController>();
         var body = vehicles?.vehicleBody;
         var root = vehicles?.selectedVehicle;
         return root == null || root.IsDestroyed || body == null || body.IsDestroyed || !body.ActiveInHierarchy ? null : body;
@@ -263,7 +264,7 @@ public static class PlayerView
     {
         var body = CarBody(scene);
         if (body == null) return null;
-        var root = scene.Find("Controller").GetComponent<VehicleController>().selectedVehicle;
+        var root = scene.FindComponent<VehicleController>().selectedVehicle;
         var p = body.Transform.Position;
         return GroundGap(scene, root, new Vector2(p.X, p.Y));
     }

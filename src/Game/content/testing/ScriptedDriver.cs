@@ -66,7 +66,7 @@ public sealed class ScriptedDriver
     /// <returns>True when it answered the form now.</returns>
     public bool AcceptConsentIfShown()
     {
-        var saveLoad = _scene.Find("Controller")?.GetComponent<Profile.SaveLoad>();
+        var saveLoad = _scene.FindComponent<Profile.SaveLoad>();
         if (saveLoad == null || saveLoad.acceptedPrivacy) return false;
         saveLoad.AcceptPrivacy(false, false, true);
         return true;

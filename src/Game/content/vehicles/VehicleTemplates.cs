@@ -110,12 +110,12 @@ public static class VehicleTemplates
         rearJoint.Suspension = suspension;
 
         // Lower bodywork, front and rear halves, each wearing its own end of the car.
-        var frontPart = MakePart(body, "Front", art.FrontPartOffset, art.FrontSprites[0], ColliderPos.front, s, new[]
+        var frontPart = MakePart(body, "Front", art.FrontPartOffset, art.FrontSprites[0], ColliderPos.front, s, topDamage, new[]
         {
             new Vector2(0f, bottom), new Vector2(half - chamfer, bottom), new Vector2(half, bottom + chamfer),
             new Vector2(half, belt), new Vector2(0f, belt),
         });
-        var rearPart = MakePart(body, "Rear", art.RearPartOffset, art.RearSprites[0], ColliderPos.rear, s, new[]
+        var rearPart = MakePart(body, "Rear", art.RearPartOffset, art.RearSprites[0], ColliderPos.rear, s, topDamage, new[]
         {
             new Vector2(-half + chamfer, bottom), new Vector2(0f, bottom), new Vector2(0f, belt),
             new Vector2(-half, belt), new Vector2(-half, bottom + chamfer),
@@ -133,6 +133,9 @@ public static class VehicleTemplates
         floor.SetActive(false);
 
         var controls = root.AddComponent<CarControls>();
+        controls.Fit(body, rear.GameObject, front.GameObject);
+        rear.GetComponent<WheelCollisions>().Fit(topDamage, controls, bodyRb);
+        front.GetComponent<WheelCollisions>().Fit(topDamage, controls, bodyRb);
         controls.maxSpeed = s.MaxSpeed;
         controls.maxBrakeSpeed = s.MaxBrakeSpeed;
         controls.accelerationRate = s.AccelerationRate;
@@ -155,6 +158,7 @@ public static class VehicleTemplates
             effects.frontSr = frontPart;
             effects.rearSr = rearPart;
             effects.carControls = controls;
+            effects.carBody = body;
         }
 
         var sound = scene.CreateObject("CarSound", root.Transform);
@@ -164,6 +168,7 @@ public static class VehicleTemplates
         engine.MaxRpmTable = (float[])s.MaxRpmTable.Clone();
         engine.PitchingTable = (float[])s.PitchingTable.Clone();
         engine.RangeDivider = s.RangeDivider;
+        topDamage.FitTop(engine, floor);
         AddLoop(sound, clips.Idle);
         for (int i = 0; i < EngineBandTables.Loops; i++) AddLoop(sound, clips.Loops[i]);
 
@@ -223,7 +228,7 @@ public static class VehicleTemplates
         return rb;
     }
 
-    private static SpriteRenderer MakePart(GameObject body, string name, Vector2 offset, Sprite sprite, ColliderPos pos, VehicleBlueprint s, Vector2[] outline)
+    private static SpriteRenderer MakePart(GameObject body, string name, Vector2 offset, Sprite sprite, ColliderPos pos, VehicleBlueprint s, Damage top, Vector2[] outline)
     {
         var part = body.Scene.CreateObject(name, body.Transform);
         part.Transform.LocalPosition = new Vector3(offset, 0f);
@@ -238,6 +243,7 @@ public static class VehicleTemplates
         var damage = part.AddComponent<Damage>();
         damage.colliderPos = pos;
         damage.damageRate = s.DamageRate;
+        damage.bodyDamage = top;
         return sr;
     }
 

@@ -21,10 +21,12 @@ using Crestline.Game.World;
 namespace Crestline.Game.Tests.World;
 
 /// <summary>
-/// An area the game does not have, given to the real main scene in its catalogue: a purple marsh
-/// that nothing else in the game is painted in, so what shows of it on screen can be told apart.
+/// The area catalogue in the real main scene: the game's own areas agree between backgrounds and
+/// dust, and an area the game does not have, given in the scene's catalogue (a purple marsh that
+/// nothing else in the game is painted in, so what shows of it on screen can be told apart), goes
+/// through a level and the endless road.
 /// </summary>
-public class SixthAreaTests
+public class AreaCatalogueSceneTests
 {
     private const float Frame = 1f / 60f;
 
@@ -75,6 +77,7 @@ public class SixthAreaTests
         view.Clear(Backing);
         view.Draw(scene, cam, include);
         var canvas = view.ToCanvas();
+        // To look at what was drawn: AREA_SHOTS=<folder> writes each picture there as a PNG.
         if (Environment.GetEnvironmentVariable("AREA_SHOTS") is string dir) { using var f = File.Create(Path.Combine(dir, $"shot{System.Threading.Interlocked.Increment(ref _shots)}.png")); PngWriter.Write(canvas.ToTexture("shot"), f); }
         int drawn = 0, purple = 0;
         for (int y = 0; y < 180; y++)
@@ -165,6 +168,20 @@ public class SixthAreaTests
         Assert.Same(marsh, cycle.currentArea);
         Assert.Equal("bg2DawnMarsh", cycle.bg2MatClone.MainTexture.Name);
         Assert.All(Dust(scene), d => Assert.Same(DustArt.Frames(marsh), d.frames));
+    }
+
+    [Theory]
+    [InlineData(null)]   // the endless road
+    [InlineData(3)]
+    [InlineData(23)]     // the asphalt stages once threw the gravel's dust under their own backgrounds
+    [InlineData(48)]
+    public void The_dust_of_a_run_is_the_dust_of_the_area_its_backgrounds_show(int? level)
+    {
+        var scene = GameLaunch.Start(GameLaunch.Profile(endless: level == null), setup: new GameSetup { StartLevel = level });
+        scene.Tick(Frame);
+        var shown = Backdrop.Cycle(scene).currentArea;
+        Assert.Equal(level == null ? "Desert" : AreaCatalogue.Standard.OfLevel(level.Value).Key, shown.Key);
+        Assert.All(Dust(scene), d => Assert.Same(DustArt.Frames(shown), d.frames));
     }
 
     [Fact]
