@@ -18,11 +18,18 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice _device;
     private readonly List<(WeakReference<Texture> owner, Texture2D gpu)> _uploaded = new();
     private byte[] _scratch = Array.Empty<byte>();
+    private readonly PixelBandSink _uploadBand;
+    private Texture2D _uploading;
+    private int _uploadWidth;
     private bool _disposed;
+
+    /// <summary>Bytes of the upload buffer: below the large-object heap's threshold, a few dozen rows of the widest picture.</summary>
+    public const int BandBytes = 64 * 1024;
 
     public TextureCache(GraphicsDevice device)
     {
         _device = device ?? throw new ArgumentNullException(nameof(device));
+        _uploadBand = UploadBand;
         White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
     }
@@ -49,19 +56,29 @@ public sealed class TextureCache : IDisposable
             texture.HostHandle = gpu;
             _uploaded.Add((new WeakReference<Texture>(texture), gpu));
         }
-        int bytes = texture.Width * texture.Height * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[bytes];
-        // Pictures on disk are read straight into the buffer: no managed copy is made only to be dropped.
-        var scratch = _scratch.AsSpan(0, bytes);
-        texture.CopyPixelsTo(scratch);
-        ColorMath.PremultiplyRgba(scratch, scratch);
-        // Engine row 0 is the top row, as in a Texture2D: no flip here; the v flip happens on the coordinates.
-        gpu.SetData(_scratch, 0, bytes);
+        // A band of rows at a time through a small buffer: a large picture needs no buffer of its own size (which would
+        // sit in the large-object heap), and pictures on disk are read straight into it, no managed copy made only to be dropped.
+        int row = texture.Width * 4;
+        int need = Math.Max(BandBytes, Texture.BandRowStep * row);
+        if (_scratch.Length < need) _scratch = new byte[need];
+        _uploading = gpu;
+        _uploadWidth = texture.Width;
+        try { texture.CopyPixelBands(_scratch, _uploadBand); }
+        finally { _uploading = null; }
         texture.HostVersion = texture.Version;
         UploadCount++;
         // GL keeps its own copy: a picture that can be made again needs none in managed memory.
         texture.ReleasePixels();
         return gpu;
+    }
+
+    private void UploadBand(int firstRow, int rowCount, byte[] buffer)
+    {
+        int bytes = rowCount * _uploadWidth * 4;
+        var band = buffer.AsSpan(0, bytes);
+        ColorMath.PremultiplyRgba(band, band);
+        // Engine row 0 is the top row, as in a Texture2D: no flip here; the v flip happens on the coordinates.
+        _uploading.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, firstRow, _uploadWidth, rowCount), buffer, 0, bytes);
     }
 
     /// <summary>The sampler matching the texture's wrap and filter (clamped, linear for null).</summary>

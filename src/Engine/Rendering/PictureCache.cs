@@ -109,7 +109,8 @@ public sealed class PictureCache
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(paint);
-        var t = Texture.Deferred(name, width, height, () => Make(key, width, height, paint), span => TryRead(key, width, height, span));
+        var t = Texture.Deferred(name, width, height, () => Make(key, width, height, paint), span => TryRead(key, width, height, span),
+            (buffer, rows, sink) => TryReadBands(key, width, height, buffer, rows, sink));
         t.CacheKey = key;
         return t;
     }
@@ -131,7 +132,7 @@ public sealed class PictureCache
             int index = i;
             var (key, name, w, h) = members[i];
             ArgumentException.ThrowIfNullOrEmpty(key);
-            textures[i] = Texture.Deferred(name, w, h, readInto: span => TryRead(key, w, h, span), make: () =>
+            textures[i] = Texture.Deferred(name, w, h, readInto: span => TryRead(key, w, h, span), readBands: (buffer, rows, sink) => TryReadBands(key, w, h, buffer, rows, sink), make: () =>
             {
                 if (TryRead(key, w, h, out var px)) return px;
                 lock (gate)
@@ -207,6 +208,46 @@ public sealed class PictureCache
         if (!TryReadHeader(key, out var header, out string path)) return false;
         if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
         return TryReadPixels(path, key, header, destination[..(width * height * 4)]);
+    }
+
+    /// <summary>Reads the picture of <paramref name="key"/> a band of rows at a time (see <see cref="Texture.CopyPixelBands"/>); false when it is not cached, the cache is off, or the file is damaged.</summary>
+    internal bool TryReadBands(string key, int width, int height, byte[] buffer, int bandRows, PixelBandSink sink)
+    {
+        if (!TryReadHeader(key, out var header, out string path)) return false;
+        if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
+        return TryReadPixelBands(path, key, header, buffer, bandRows, sink);
+    }
+
+    private bool TryReadPixelBands(string path, string key, Header header, byte[] buffer, int bandRows, PixelBandSink sink)
+    {
+        int row = header.Width * 4;
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            if (RandomAccess.GetLength(handle) != header.Length + (long)row * header.Height) return Damaged(path, key, "replaced while in use");
+            var sum = new ChecksumState();
+            for (int y = 0; y < header.Height; y += bandRows)
+            {
+                int n = Math.Min(bandRows, header.Height - y), bytes = n * row;
+                var band = buffer.AsSpan(0, bytes);
+                int at = 0;
+                while (at < bytes)
+                {
+                    int got = RandomAccess.Read(handle, band[at..], header.Length + (long)y * row + at);
+                    if (got <= 0) return Damaged(path, key, "cut short");
+                    at += got;
+                }
+                sum.Add(band, final: y + n >= header.Height);
+                sink(y, n, buffer);
+            }
+            if (sum.Finish() != header.Checksum) return Damaged(path, key, "its pixels do not match their checksum");
+            Interlocked.Increment(ref _reads);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Unreadable(key, e);
+        }
     }
 
     private bool TryReadHeader(string key, out Header header, out string path)
@@ -385,13 +426,14 @@ public sealed class PictureCache
         if (!Enabled) return;
         if (!Write(key, t.Width, t.Height, t.Pixels, meta, out var header)) return;
         string path = PathOf(key);
-        t.SetSource(() => ReadBack(path, key, header, repaint), t.Version, span => TryReadPixels(path, key, header, span));
+        t.SetSource(() => ReadBack(path, key, header, repaint), t.Version, span => TryReadPixels(path, key, header, span),
+            (buffer, rows, sink) => TryReadPixelBands(path, key, header, buffer, rows, sink));
     }
 
     private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter, Func<byte[]> repaint)
     {
         var t = Crestline.Engine.Rendering.Texture.Deferred(name, header.Width, header.Height, () => ReadBack(path, key, header, repaint),
-            span => TryReadPixels(path, key, header, span));
+            span => TryReadPixels(path, key, header, span), (buffer, rows, sink) => TryReadPixelBands(path, key, header, buffer, rows, sink));
         t.Wrap = wrap;
         t.Filter = filter;
         return t;
@@ -443,18 +485,47 @@ public sealed class PictureCache
     /// <summary>A 64-bit checksum of the pixels (FNV-style over 8-byte words), quick enough to check every read.</summary>
     internal static ulong Checksum(ReadOnlySpan<byte> data)
     {
-        ulong a = 14695981039346656037UL, b = 1099511628211UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        // Two interleaved lanes keep the multiplier's latency out of the way.
-        int i = 0;
-        for (; i + 1 < words.Length; i += 2)
+        var sum = new ChecksumState();
+        sum.Add(data, final: true);
+        return sum.Finish();
+    }
+
+    /// <summary>
+    /// <see cref="Checksum"/> taken piece by piece: every piece but the last a multiple of 16 bytes long, so the
+    /// pieces give the same figure as the whole.
+    /// </summary>
+    internal struct ChecksumState
+    {
+        private ulong _a, _b;
+        private long _length;
+        private bool _started, _finished;
+
+        public void Add(ReadOnlySpan<byte> data, bool final)
         {
-            a = (a ^ words[i]) * 1099511628211UL;
-            b = (b ^ words[i + 1]) * 14029467366897019727UL;
+            if (_finished) throw new InvalidOperationException("The checksum's last piece was added already.");
+            if (!_started) { _a = 14695981039346656037UL; _b = 1099511628211UL; _started = true; }
+            if (!final && data.Length % 16 != 0) throw new ArgumentException("Only the last piece may end between two 16-byte words.", nameof(data));
+            ulong a = _a, b = _b;
+            var words = MemoryMarshal.Cast<byte, ulong>(data);
+            // Two interleaved lanes keep the multiplier's latency out of the way.
+            int i = 0;
+            for (; i + 1 < words.Length; i += 2)
+            {
+                a = (a ^ words[i]) * 1099511628211UL;
+                b = (b ^ words[i + 1]) * 14029467366897019727UL;
+            }
+            if (i < words.Length) a = (a ^ words[i]) * 1099511628211UL;
+            for (int k = words.Length * 8; k < data.Length; k++) b = (b ^ data[k]) * 1099511628211UL;
+            (_a, _b) = (a, b);
+            _length += data.Length;
+            _finished = final;
         }
-        if (i < words.Length) a = (a ^ words[i]) * 1099511628211UL;
-        for (int k = words.Length * 8; k < data.Length; k++) b = (b ^ data[k]) * 1099511628211UL;
-        return a ^ (b << 1 | b >> 63) ^ (ulong)data.Length;
+
+        public readonly ulong Finish()
+        {
+            ulong a = _started ? _a : 14695981039346656037UL, b = _started ? _b : 1099511628211UL;
+            return a ^ (b << 1 | b >> 63) ^ (ulong)_length;
+        }
     }
 
     /// <summary>Deletes the folders of builds other than this one, but the <see cref="KeptBuilds"/> used most recently and any used within <see cref="InUseFor"/>.</summary>

@@ -1,6 +1,12 @@
 namespace Crestline.Engine.Rendering;
 
 public enum TextureWrap { Clamp, Repeat }
+
+/// <summary>Takes a band of a picture's rows: <paramref name="rowCount"/> rows from <paramref name="firstRow"/>, at the start of <paramref name="buffer"/>.</summary>
+public delegate void PixelBandSink(int firstRow, int rowCount, byte[] buffer);
+
+/// <summary>Reads a picture into <paramref name="buffer"/> <paramref name="bandRows"/> rows at a time, handing each band to <paramref name="sink"/>; false when it could not (then bands already handed over may be wrong).</summary>
+internal delegate bool PixelBandReader(byte[] buffer, int bandRows, PixelBandSink sink);
 public enum TextureFilter { Linear, Point }
 
 /// <summary>
@@ -21,6 +27,7 @@ public sealed class Texture
     private byte[]? _pixels;
     private Func<byte[]>? _source;
     private Func<Span<byte>, bool>? _reader; // reads the pixels straight into a buffer (from disk), when there is a quicker way than _source
+    private PixelBandReader? _bandReader;    // the same, a band of rows at a time
     private bool _released, _keep;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
@@ -49,8 +56,41 @@ public sealed class Texture
     public static Texture Deferred(string name, int width, int height, Func<byte[]> make) => new(name, width, height, make);
 
     /// <summary>As <see cref="Deferred(string, int, int, Func{byte[]})"/>, with a quicker way to copy the pixels out while they are not in memory (false when it cannot).</summary>
-    internal static Texture Deferred(string name, int width, int height, Func<byte[]> make, Func<Span<byte>, bool> readInto) =>
-        new(name, width, height, make) { _reader = readInto };
+    internal static Texture Deferred(string name, int width, int height, Func<byte[]> make, Func<Span<byte>, bool> readInto, PixelBandReader? readBands = null) =>
+        new(name, width, height, make) { _reader = readInto, _bandReader = readBands };
+
+    /// <summary>Fewest rows in a band of <see cref="CopyPixelBands"/>: a band of any width then ends on a 16-byte boundary.</summary>
+    public const int BandRowStep = 4;
+
+    /// <summary>
+    /// Hands the pixels to <paramref name="sink"/> a band of rows at a time, top band first, each copied into the start
+    /// of <paramref name="buffer"/> (which the sink may change); a band is as many rows as fit, a multiple of
+    /// <see cref="BandRowStep"/> but the last. A texture whose pixels are not in memory but on disk reads each band
+    /// straight there and keeps no copy, so a large picture goes to the graphics card through a small buffer. Should
+    /// the file turn out damaged once its last band is read, the picture is made again and every band handed over again.
+    /// </summary>
+    public void CopyPixelBands(byte[] buffer, PixelBandSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentNullException.ThrowIfNull(sink);
+        int row = Width * 4;
+        int fit = buffer.Length / row;
+        int rows = fit >= Height ? Height : fit / BandRowStep * BandRowStep;
+        if (rows == 0) throw new ArgumentException($"Texture '{Name}' needs a buffer of at least {BandRowStep * row} bytes for its bands, the buffer has {buffer.Length}.", nameof(buffer));
+        var p = Volatile.Read(ref _pixels);
+        if (p == null)
+        {
+            var reader = _bandReader;
+            if (reader != null && reader(buffer, rows, sink)) return;
+            p = Pixels;
+        }
+        for (int y = 0; y < Height; y += rows)
+        {
+            int n = Math.Min(rows, Height - y);
+            p.AsSpan(y * row, n * row).CopyTo(buffer);
+            sink(y, n, buffer);
+        }
+    }
 
     /// <summary>
     /// Copies the pixels into <paramref name="destination"/> (at least width × height × 4 bytes). A texture whose
@@ -110,13 +150,14 @@ public sealed class Texture
     /// Gives a texture painted in place a way to make its pixels again (the picture cache's file), so that it can be
     /// released after upload like a deferred one; ignored if the texture changed since <paramref name="version"/>.
     /// </summary>
-    internal void SetSource(Func<byte[]> source, int version, Func<Span<byte>, bool>? readInto = null)
+    internal void SetSource(Func<byte[]> source, int version, Func<Span<byte>, bool>? readInto = null, PixelBandReader? readBands = null)
     {
         lock (_gate)
         {
             if (Version != version || _pixels == null) return;
             _source = source;
             _reader = readInto;
+            _bandReader = readBands;
         }
     }
 
@@ -160,6 +201,7 @@ public sealed class Texture
             if (_pixels == null) MakePixels(); // what was changed must stay in memory
             _source = null;
             _reader = null;
+            _bandReader = null;
             Version++;
         }
     }

@@ -315,9 +315,8 @@ public sealed partial class LevelController
         Show(garageScreen, true);
     }
 
-    // The profile store of this object; looked up here as well, because the screen's buttons work
-    // while the component is disabled in the endless mode and has not run its own start step.
-    private SaveLoad Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : saveLoad = GetComponent<SaveLoad>();
+    // The profile the campaign was given, while it is there.
+    private SaveLoad Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : null;
 
     private static void SetText(Label label, string text)
     {

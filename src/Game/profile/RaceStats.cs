@@ -22,11 +22,9 @@ public sealed partial class RaceStats : Component
     public float velocityToKm;
     public float velocityToMiles;
     public GameObject vehicle;
-    public VehicleController vehicleController;
     public GameObject garageButton;
     public GameObject modeButton;
     public GameObject levelSelectButton;
-    public SaveLoad saveLoad;
     public int lastLevel = 1;
     public Template coinPrefab;
 }

@@ -8,15 +8,18 @@ namespace Crestline.EndToEnd.Tests.Fingerprint;
 /// <summary>
 /// The picture on screen, pinned: the real executable, offscreen on a fresh profile, at <c>--seed 5</c> with the
 /// scripted driver, draws 2,400 frames (the first challenge level, won, its stage-complete card over the road)
-/// and writes the last one. "frame seed 5 | pixels" is the digest of its RGBA pixels; "frame seed 5 | block R C"
-/// is the mean colour of each 80 × 80 pixel block (16 columns by 9 rows) as hex RGB. The frame passes when the
+/// and writes the last one. The window is 640 × 360, a quarter of the usual pixels: the same scene and layout,
+/// drawn three times cheaper by the software rasteriser. "frame seed 5 | pixels" is the digest of its RGBA
+/// pixels; "frame seed 5 | block R C" is the mean colour of each 40 × 40 pixel block (16 columns by 9 rows), in
+/// tenths of a level. The frame passes when the
 /// pixels are identical, or, should another machine's software rasteriser round an edge differently, when no
 /// block's mean moved by more than one and a half levels in any channel; otherwise the failure names the blocks
-/// that moved. The kept values (frame.golden.txt) were made before the manager layer was rebuilt.
+/// that moved. The kept values (frame.golden.txt) show the build before the manager layer was rebuilt, with the
+/// day's challenges drawing from a source of their own (which moved the 1280 × 720 frame by one block's tenth of a level).
 /// </summary>
 public class FrameFingerprintTests
 {
-    private const int Block = 80;
+    private const int Block = 40;
     private const double Tolerance = 1.5;
 
     [Fact]
@@ -25,7 +28,8 @@ public class FrameFingerprintTests
         using var tmp = new TempDir();
         var shot = tmp.File("frame.png");
         // 2,400 frames through a software rasteriser: minutes, not seconds, on a machine busy with other tests.
-        var run = CrestlineExe.RunFrom(CrestlineExe.DllPath, null, TimeSpan.FromMinutes(8), "--seed", "5", "--frames", "2400", "--autodrive", "--screenshot", shot,
+        var run = CrestlineExe.RunFrom(CrestlineExe.DllPath, null, TimeSpan.FromMinutes(8), "--seed", "5", "--frames", "2400", "--autodrive",
+            "--window-size", "640x360", "--screenshot", shot,
             "--profile-dir", tmp.Path, "--cache-dir", tmp.Path, "--settings", tmp.File("settings.json"),
             // Nothing answers there, whatever else runs on this machine, so no score reply can change the picture.
             "--score-server", $"http://127.0.0.1:{ClosedPort()}/");

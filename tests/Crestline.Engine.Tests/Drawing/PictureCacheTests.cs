@@ -129,6 +129,78 @@ public class PictureCacheTests
         Assert.Equal(Pattern(2, 2, 4), back);
     }
 
+    /// <summary>Puts the bands a texture hands over back together (and counts them).</summary>
+    private static (byte[] Pixels, int Bands) Assemble(Texture t, int bufferBytes)
+    {
+        var whole = new byte[t.Width * t.Height * 4];
+        int bands = 0;
+        t.CopyPixelBands(new byte[bufferBytes], (first, rows, buffer) =>
+        {
+            bands++;
+            buffer.AsSpan(0, rows * t.Width * 4).CopyTo(whole.AsSpan(first * t.Width * 4));
+        });
+        return (whole, bands);
+    }
+
+    [Theory]
+    [InlineData(5, 11, 5 * 4 * 4, 3)]   // rows of 20 bytes: a band of four ends on a 16-byte boundary, the last band shorter
+    [InlineData(7, 9, 7 * 4 * 6, 3)]    // a buffer of six rows still takes bands of a multiple of four
+    [InlineData(7, 9, 7 * 4 * 9, 1)]    // a buffer that holds the whole picture: one band
+    [InlineData(4, 3, 1024, 1)]         // a picture smaller than the buffer: one band
+    public void A_picture_handed_over_in_bands_is_the_same_from_disk_and_from_memory(int w, int h, int bufferBytes, int bands)
+    {
+        using var folder = new TempFolder();
+        int painted = 0;
+        var first = PictureCache.Create(folder.Path, null).Deferred("k/band", "b", w, h, () => { painted++; return Pattern(w, h, 6); });
+        var (painting, paintedBands) = Assemble(first, bufferBytes); // painted, written, handed over from memory
+        Assert.Equal(Pattern(w, h, 6), painting);
+        Assert.Equal(bands, paintedBands);
+
+        var next = PictureCache.Create(folder.Path, null);
+        var onDisk = next.Deferred("k/band", "b", w, h, () => { painted++; return Pattern(w, h, 6); });
+        var (read, readBands) = Assemble(onDisk, bufferBytes);
+        Assert.Equal(Pattern(w, h, 6), read);
+        Assert.Equal(bands, readBands);
+        Assert.False(onDisk.HasPixels); // read band by band: no copy of the whole kept
+        Assert.Equal((1, 1, 0), (painted, next.Reads, next.Paints));
+        Assert.Throws<ArgumentException>(() => onDisk.CopyPixelBands(new byte[w * 4], (_, _, _) => { })); // one row: no band of four fits
+    }
+
+    [Fact]
+    public void A_file_found_damaged_at_its_last_band_is_painted_again_and_every_band_handed_over_again()
+    {
+        using var folder = new TempFolder();
+        PictureCache.Create(folder.Path, null).Write("k/late", 6, 10, Pattern(6, 10, 2));
+        string path = Directory.GetFiles(PictureCache.Create(folder.Path, null).Folder).Single();
+        var bytes = File.ReadAllBytes(path);
+        bytes[^2] ^= 0x10; // the last row: found only once every band before it has gone out
+        File.WriteAllBytes(path, bytes);
+
+        var (log, lines) = Log();
+        int painted = 0;
+        var t = PictureCache.Create(folder.Path, log).Deferred("k/late", "late", 6, 10, () => { painted++; return Pattern(6, 10, 2); });
+        var (pixels, bands) = Assemble(t, 6 * 4 * 4);
+        Assert.Equal(Pattern(6, 10, 2), pixels);
+        Assert.Equal((1, 6), (painted, bands)); // three bands read from the file, three again from the painting
+        Assert.Contains(lines, l => l.Contains("'k/late'") && l.Contains("checksum"));
+    }
+
+    [Fact]
+    public void The_checksum_taken_in_pieces_is_the_checksum_of_the_whole()
+    {
+        var data = Pattern(37, 3, 8); // 444 bytes: neither whole words nor whole pairs of them
+        for (int piece = 16; piece < data.Length; piece += 16)
+        {
+            var sum = new PictureCache.ChecksumState();
+            int at = 0;
+            for (; at + piece < data.Length; at += piece) sum.Add(data.AsSpan(at, piece), final: false);
+            sum.Add(data.AsSpan(at), final: true);
+            Assert.Equal(PictureCache.Checksum(data), sum.Finish());
+        }
+        var bad = new PictureCache.ChecksumState();
+        Assert.Throws<ArgumentException>(() => bad.Add(data.AsSpan(0, 20), final: false));
+    }
+
     public static TheoryData<string, Action<string>> Damage => new()
     {
         { "cut short", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..^5]); } },

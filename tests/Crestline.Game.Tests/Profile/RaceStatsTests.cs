@@ -39,7 +39,9 @@ public class RaceStatsTests
                 run.Profile = controller.AddComponent<SaveLoad>();
                 run.Stats = controller.AddComponent<RaceStats>();
                 run.Tracker = controller.AddComponent<Game.Services.DailyChallengeTracker>();
-                controller.AddComponent<Game.Run.RunSession>().Bind(run.Profile, run.Tracker, null, null, null, null);
+                var session = controller.AddComponent<Game.Run.RunSession>();
+                session.Bind(run.Profile, run.Tracker, null, null, null, null);
+                run.Stats.Bind(session, run.Profile);
                 run.Stats.distanceText = s.CreateObject("Distance").AddComponent<Label>();
                 run.Stats.levelText = s.CreateObject("Level").AddComponent<Label>();
                 run.Stats.speedText = s.CreateObject("Speed").AddComponent<Label>();

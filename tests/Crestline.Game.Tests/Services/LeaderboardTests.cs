@@ -30,6 +30,7 @@ public class LeaderboardTests
                 board.Stats = holder.AddComponent<RaceStats>();
                 board.Run = holder.AddComponent<Game.Run.RunSession>();
                 board.Profile = holder.AddComponent<SaveLoad>();
+                board.Stats.Bind(board.Run, board.Profile);
                 board.Profile.unitsInMiles = miles;
                 board.Profile.nameSet = name != null;
                 board.Profile.username = name;

@@ -47,6 +47,7 @@ internal sealed class VehicleWorld
             SaveLoad.privacyPrefab = new Template("Privacy Overlay", _ => { });
             SaveLoad.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             RaceStats = Controller.AddComponent<RaceStats>();
+            RaceStats.Bind(null, SaveLoad);
             RaceStats.Enabled = false;
             controller?.Invoke(Controller);
 

@@ -131,6 +131,7 @@ public static class MainScene
             var settings = controller.AddComponent<GameSettings>();
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
             session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
+            raceStats.Bind(session, saveLoad);
             gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam);
             levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam);
             leaderboard.Bind(raceStats, saveLoad, gameOver);
