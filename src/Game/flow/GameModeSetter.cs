@@ -174,6 +174,8 @@ public sealed class GameModeSetter : Component
             // Without it the car spawns where no ground is and falls for ever. The restart begins the run.
             session?.Restart(RunMode.Endless);
         }
+        // The other mode's run starts now: it is not the launch's, so it is not recorded.
+        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
     }
 
     private void Respawn()

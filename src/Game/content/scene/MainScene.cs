@@ -50,6 +50,8 @@ public static class MainScene
             var controller = s.CreateObject("Controller");
             // First on the managers' object: each physics step it moves on before the car reads its input from it.
             var replay = controller.AddComponent<Replay.ReplayRecorder>();
+            // The kept best, raced as a see-through car, and the personal best's post on the road.
+            controller.AddComponent<Replay.GhostRun>();
             // The player's sound settings and the stray sounds live beside the managers, not among them.
             var soundBoard = World.SoundBoard.Create(s);
             var soundControls = soundBoard.GameObject.AddComponent<SoundControls>();
@@ -128,6 +130,7 @@ public static class MainScene
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
+            gameOver.replayRecorder = replay;
             var settings = controller.AddComponent<GameSettings>();
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
             session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
