@@ -6,6 +6,7 @@ using Crestline.Engine.Routines;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
+using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 using Crestline.Game.Run;
 using Crestline.Game.Services;
