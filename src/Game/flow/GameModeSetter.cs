@@ -34,7 +34,6 @@ public sealed class GameModeSetter : Component
     public Label changeModeButtonText;
     /// <summary>The pause button, shown in the challenge mode only.</summary>
     public GameObject pauseButton;
-    public DayNightCycle dayNightCycle;
     public GameObject levelSelectButton;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
@@ -51,12 +50,14 @@ public sealed class GameModeSetter : Component
     [Required] private Leaderboard leaderboard;
     [Required] private Garage garage;
     [Required] private AdNetworkBridge adNetworkBridge;
+    [Required] private DayNightCycle dayNightCycle;
     private GameObject endlessTerrain;
 
     /// <summary>Gives the mode switch what it switches; <paramref name="endlessRoad"/> (the root of the streamed ground) is null when none is laid.</summary>
     public void Bind(RunSession run, SaveLoad profile, GameOver runEnd, LevelController campaign, VehicleController vehicles, SQL_Highscore scores,
-        Leaderboard board, Garage garageScreens, AdNetworkBridge adBridge, GameObject endlessRoad)
+        Leaderboard board, Garage garageScreens, AdNetworkBridge adBridge, GameObject endlessRoad, DayNightCycle backdrop)
     {
+        dayNightCycle = backdrop;
         session = run;
         saveLoad = profile;
         gameOver = runEnd;

@@ -29,7 +29,14 @@ public sealed partial class SaveLoad : Component
     public const bool MostPrivate1 = false, MostPrivate2 = false, MostPrivate3 = true;
     public GameObject privacyOverlay;
     /// <summary>The sibling ad controller, found when the profile loads.</summary>
-    public Crestline.Game.Ads.AdController adController;
+    // Given when the scene is composed (Bind): the profile's consent sets up the rewarded videos.
+    [Required] private Crestline.Game.Ads.AdController adController;
+
+    /// <summary>Gives the profile the rewarded videos it sets up once the player's consent is known.</summary>
+    public void Bind(Crestline.Game.Ads.AdController ads) => adController = ads;
+
+    /// <summary>The rewarded videos this profile sets up.</summary>
+    public Crestline.Game.Ads.AdController Ads => adController;
     public bool nameSet;
     public string username;
     public int coins;

@@ -15,8 +15,7 @@ public sealed partial class RaceStats
     /// <summary>Kilometres in a mile, everywhere in the game.</summary>
     public const float KmPerMile = 1.609f;
 
-    private GameObject _measuredVehicle;
-    private Transform _body;
+    private GameObject _followedBody;
     private int _shownDistance;
     private bool _shownDistanceInMiles;
     private bool _distanceShown;
@@ -138,24 +137,15 @@ public sealed partial class RaceStats
 
     private Transform FindBody()
     {
-        if (vehicle == null || vehicle.IsDestroyed)
+        // Nothing spawned yet (or the roster is between vehicles): nothing to measure.
+        if (vehicle == null || vehicle.IsDestroyed) return null;
+        var body = Body;
+        if (body == null && !_warnedNoBody)
         {
-            // Nothing spawned yet (or the roster is between vehicles): nothing to measure.
-            _measuredVehicle = null;
-            _body = null;
-            return null;
+            _warnedNoBody = true;
+            Log.Log($"RaceStats: vehicle '{vehicle.Name}' was given no body; the run is not measured");
         }
-        if (!ReferenceEquals(vehicle, _measuredVehicle) || _body == null || _body.GameObject.IsDestroyed)
-        {
-            _measuredVehicle = vehicle;
-            _body = vehicle.Transform.Find("Body");
-            if (_body == null && !_warnedNoBody)
-            {
-                _warnedNoBody = true;
-                Log.Log($"RaceStats: vehicle '{vehicle.Name}' has no child named \"Body\"; the run is not measured");
-            }
-        }
-        return _body;
+        return body?.Transform;
     }
 
     private void ShowDistance(int hundredths, bool miles)

@@ -167,11 +167,7 @@ public sealed partial class VehicleController : Component
             return;
         }
         if (vcam != null) vcam.Follow = vehicleBody.Transform;
-        if (raceStats != null)
-        {
-            raceStats.vehicle = selectedVehicle;
-            raceStats.vehicleRigidbody = vehicleBody.GetComponent<Rigidbody2D>();
-        }
+        raceStats?.Follow(selectedVehicle, vehicleBody);
         WireBackdrop();
     }
 

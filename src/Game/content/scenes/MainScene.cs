@@ -125,19 +125,19 @@ public static class MainScene
             // Rewarded videos and the review prompt, with their screens.
             var ads = controller.AddComponent<Crestline.Game.Ads.AdController>();
             var adBridge = controller.AddComponent<Crestline.Game.Ads.AdNetworkBridge>();
+            saveLoad.Bind(ads);
             adBridge.settings = setup.Ads;
             var reviews = controller.AddComponent<Crestline.Game.Store.StoreReviewPrompter>();
             AdScreens.Build(s, art, adBridge, reviews, saveLoad);
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
-            gameOver.replayRecorder = replay;
             var settings = controller.AddComponent<GameSettings>();
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
             session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
             raceStats.Bind(session, saveLoad);
-            gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam);
-            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam);
+            gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam, replay);
+            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam, cycle);
             leaderboard.Bind(raceStats, saveLoad, gameOver);
             touchHighlights.Bind(gameOver);
             gameOver.garageScreen = garage.garageScreen;
@@ -170,14 +170,13 @@ public static class MainScene
             {
                 var switcher = controller.AddComponent<GameModeSetter>();
                 modes = switcher;
-                modes.Bind(session, saveLoad, gameOver, levels, roster, highscore, leaderboard, garage, adBridge, ground?.GameObject);
+                modes.Bind(session, saveLoad, gameOver, levels, roster, highscore, leaderboard, garage, adBridge, ground?.GameObject, cycle);
                 modes.startLevel = startLevel;
                 modes.changeModeButtonText = ui.ModeButtonText;
                 var boardPanel = leaderboard.leaderboardTitle.Transform.Parent ?? throw new InvalidOperationException("The leaderboard's title sits on no panel.");
                 modes.highscoreElements.Add(boardPanel.GameObject);
                 modes.levelSelectButton = ui.LevelSelectButton.GameObject;
                 modes.pauseButton = pauseButton;
-                modes.dayNightCycle = cycle;
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 Part<Button>(gameOver.modeButton).OnClick.AddListener(switcher.EndScreenChangeMode);
             }
