@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using Crestline.Game.Profile;
@@ -15,7 +16,7 @@ public sealed partial class RaceStats
     /// <summary>Kilometres in a mile, everywhere in the game.</summary>
     public const float KmPerMile = 1.609f;
 
-    private GameObject _followedBody;
+    private GameObject? _followedBody;
     private int _shownDistance;
     private bool _shownDistanceInMiles;
     private bool _distanceShown;
@@ -26,8 +27,8 @@ public sealed partial class RaceStats
 
     // Given when the scene is composed (Bind): the run the distance is measured into, and the profile
     // whose units the labels follow. A rig without them measures for its labels alone, in kilometres.
-    [Required] private Run.RunSession _session;
-    [Required] private SaveLoad saveLoad;
+    [Required] private Run.RunSession? _session;
+    [Required] private SaveLoad? saveLoad;
     private bool _warnedNoSession;
 
     /// <summary>Gives the statistics the run they measure into and the profile whose units they show.</summary>
@@ -120,7 +121,7 @@ public sealed partial class RaceStats
     /// True while a challenge level's result shows. (The endless run ends only once the wreck is at rest,
     /// so its counters stand still behind the run end by themselves.)
     /// </summary>
-    private bool AttemptIsOver => !IsEndless && _session.IsOver;
+    private bool AttemptIsOver => !IsEndless && _session != null && _session.IsOver;
 
     // The reading goes to the run; a scene without a run session keeps it here, for the labels.
     private void Measure(int distance, int distanceMiles)
@@ -135,7 +136,7 @@ public sealed partial class RaceStats
         }
     }
 
-    private Transform FindBody()
+    private Transform? FindBody()
     {
         // Nothing spawned yet (or the roster is between vehicles): nothing to measure.
         if (vehicle == null || vehicle.IsDestroyed) return null;
@@ -184,7 +185,7 @@ public sealed partial class RaceStats
         _session?.Count(Run.RunStat.TrackCoins, 1);
     }
 
-    private static void SetActive(GameObject go, bool active)
+    private static void SetActive(GameObject? go, bool active)
     {
         if (go != null && !go.IsDestroyed) go.SetActive(active);
     }

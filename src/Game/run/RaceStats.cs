@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Physics;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
@@ -15,25 +16,25 @@ namespace Crestline.Game.Run;
 /// </summary>
 public sealed partial class RaceStats : Component
 {
-    public Label distanceText;
+    public Label? distanceText;
     public int level;
-    public Label levelText;
-    public Label speedText;
+    public Label? levelText;
+    public Label? speedText;
     public float velocityToKm;
     public float velocityToMiles;
-    public GameObject garageButton;
-    public GameObject modeButton;
-    public GameObject levelSelectButton;
+    public GameObject? garageButton;
+    public GameObject? modeButton;
+    public GameObject? levelSelectButton;
     public int lastLevel = 1;
-    public Template coinPrefab;
+    public Template? coinPrefab;
 
     /// <summary>The vehicle being driven (its root), or null before the first spawn.</summary>
-    public GameObject vehicle { get; private set; }
+    public GameObject? vehicle { get; private set; }
     /// <summary>The body's physics, whose speed the run shows.</summary>
-    public Rigidbody2D vehicleRigidbody { get; private set; }
+    public Rigidbody2D? vehicleRigidbody { get; private set; }
 
     /// <summary>Measures <paramref name="root"/> from now on, by its <paramref name="body"/> (the part the drive controls were fitted with); null for none.</summary>
-    public void Follow(GameObject root, GameObject body)
+    public void Follow(GameObject? root, GameObject? body)
     {
         vehicle = root;
         _followedBody = body;
@@ -41,5 +42,5 @@ public sealed partial class RaceStats : Component
     }
 
     /// <summary>The body of the vehicle followed, or null while there is none (or it is gone).</summary>
-    public GameObject Body => vehicle == null || vehicle.IsDestroyed || _followedBody == null || _followedBody.IsDestroyed ? null : _followedBody;
+    public GameObject? Body => vehicle == null || vehicle.IsDestroyed || _followedBody == null || _followedBody.IsDestroyed ? null : _followedBody;
 }

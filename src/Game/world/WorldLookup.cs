@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Game.Profile;
 using Crestline.Game.Run;
@@ -8,8 +9,8 @@ namespace Crestline.Game.World;
 internal static class WorldLookup
 {
     /// <summary>The body of the vehicle the run statistics follow, or null while there is none.</summary>
-    public static GameObject FindBody(RaceStats raceStats) => raceStats?.Body;
+    public static GameObject? FindBody(RaceStats? raceStats) => raceStats?.Body;
 
     /// <summary>True when <paramref name="go"/> is missing or has been destroyed (or is about to be, this frame).</summary>
-    public static bool IsGone(GameObject go) => go == null || go.IsDestroyed || go.IsPendingDestroy;
+    public static bool IsGone([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] GameObject? go) => go == null || go.IsDestroyed || go.IsPendingDestroy;
 }
