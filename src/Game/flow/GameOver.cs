@@ -436,7 +436,7 @@ public sealed class GameOver : Component, IRunEndScreen
         // The first new piece may take a pass or two to appear; the screen stays black meanwhile.
         terrainDisplayer?.Setup();
         yield return new WaitForSeconds(0.1f);
-        while (terrainDisplayer != null && Scene.Find(MeshPiece.ObjectName) == null)
+        while (terrainDisplayer != null && !terrainDisplayer.HasLaidGround)
         {
             terrainDisplayer.Setup();
             yield return new WaitForSeconds(0.1f);
