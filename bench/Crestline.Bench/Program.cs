@@ -37,7 +37,11 @@ if (only.Contains("endless"))
 if (only.Contains("levels")) LevelRuns.Measure(table, firstOfEachStage: quick);
 if (only.Contains("desktop")) DesktopRuns.Measure(table, frames: quick ? 600 : 2400, frameRuns: quick ? 1 : 3, startupRuns: quick ? 2 : 5);
 if (only.Contains("terrain")) TerrainPass.Measure(table, passes: quick ? 500 : 2000);
-if (only.Contains("server")) await ScorePosts.MeasureAsync(table, clients: 8, length: TimeSpan.FromSeconds(quick ? 2 : 5), runs: quick ? 1 : 3);
+if (only.Contains("server"))
+{
+    await ScorePosts.MeasureAsync(table, clients: 8, length: TimeSpan.FromSeconds(quick ? 2 : 5), runs: quick ? 1 : 3);
+    await ReplayVerification.MeasureAsync(table, runs: quick ? 1 : 3, busyFor: TimeSpan.FromSeconds(quick ? 3 : 10));
+}
 
 Console.WriteLine();
 int missed = table.Print(Console.Out);

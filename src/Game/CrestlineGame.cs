@@ -48,15 +48,32 @@ public static class CrestlineGame
     /// this machine, with the key it shares with the game; the volumes the player set last time,
     /// changes going back to the same file).
     /// </summary>
-    public static Scene CreateScene(EngineServices services, LaunchOptions options) =>
-        CreateScene(services, GameSetup.ForLaunch(options, services.Log));
+    public static Scene CreateScene(EngineServices services, LaunchOptions options)
+    {
+        // Without a seed of the player's own, the endless run starts on the road of the kept best, so
+        // its ghost has that road to drive on.
+        if (options.Seed == null && options.Level == null && !options.TestTrack) RaceTheKeptBest(services);
+        return CreateScene(services, GameSetup.ForLaunch(options, services.Log));
+    }
+
+    /// <summary>Seeds the launch with the endless best's seed when the profile plays the endless mode and a best is kept beside it.</summary>
+    internal static void RaceTheKeptBest(EngineServices services)
+    {
+        var prefs = services.Preferences;
+        if (prefs?.FilePath == null || !prefs.HasKey(Profile.ProfileKeys.ModeIsEndless) || prefs.GetInt(Profile.ProfileKeys.ModeIsEndless) != 1) return;
+        var kept = new Replay.KeptReplays(Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath)), services.AppVersion, services.Log);
+        var best = kept.Best(Replay.RunMode.Endless);
+        if (best == null) return;
+        services.Random.Reseed(best.Seed);
+        services.Log.Log($"Endless road of the kept best (seed {best.Seed}), for its ghost");
+    }
 
     /// <summary>Builds the main scene from <paramref name="setup"/>; tests pass their own, so nothing depends on the machine's config.</summary>
     public static Scene CreateScene(EngineServices services, GameSetup setup)
     {
         var scene = new Scene(services);
         // The in-run display's number texts, made once per process on a worker thread.
-        Task.Run(Profile.RunLabels.WarmUp);
+        Task.Run(Crestline.Game.Run.RunLabels.WarmUp);
         Content.Scenes.MainScene.Build(scene, setup);
         return scene;
     }

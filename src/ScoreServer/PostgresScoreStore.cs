@@ -107,12 +107,12 @@ public sealed class PostgresScoreStore : IScoreStore
         try
         {
             await using var command = _source.CreateCommand(
-                "SELECT name, score FROM (SELECT id, name, score FROM scores ORDER BY id DESC LIMIT $1) recent ORDER BY score DESC, id ASC");
+                "SELECT name, score, verified FROM (SELECT id, name, score, verified FROM scores ORDER BY id DESC LIMIT $1) recent ORDER BY score DESC, id ASC");
             command.Parameters.AddWithValue(ScoreTable.Size);
             var entries = new List<ScoreEntry>(ScoreTable.Size);
             await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+                entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetBoolean(2)));
             return entries;
         }
         catch (Exception e) when (e is NpgsqlException or TimeoutException)
@@ -175,13 +175,14 @@ public sealed class PostgresScoreStore : IScoreStore
                     ON CONFLICT (key) DO UPDATE SET until = excluded.until WHERE seen_posts.until < $3
                     RETURNING 1
                 )
-                INSERT INTO scores (name, score) SELECT $4, $5 FROM claimed
+                INSERT INTO scores (name, score, verified) SELECT $4, $5, $6 FROM claimed
                 """);
             command.Parameters.AddWithValue(post.ReplayKey);
             command.Parameters.AddWithValue(post.ReplayUntil);
             command.Parameters.AddWithValue(now);
             command.Parameters.AddWithValue(post.Entry.Name);
             command.Parameters.AddWithValue(post.Entry.Score);
+            command.Parameters.AddWithValue(post.Entry.Verified);
             commands.BatchCommands.Add(command);
         }
         await commands.ExecuteNonQueryAsync().ConfigureAwait(false);
@@ -227,6 +228,8 @@ public sealed class PostgresScoreStore : IScoreStore
                 score   integer     NOT NULL,
                 created timestamptz NOT NULL DEFAULT now()
             );
+            -- A table from before verified results gains the column; its rows are unverified.
+            ALTER TABLE scores ADD COLUMN IF NOT EXISTS verified boolean NOT NULL DEFAULT false;
             CREATE TABLE IF NOT EXISTS seen_posts (
                 key   text   PRIMARY KEY,
                 until bigint NOT NULL

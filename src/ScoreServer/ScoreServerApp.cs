@@ -14,8 +14,11 @@ namespace Crestline.ScoreServer;
 /// Builds the online high-score service: POST "/v2/addscore" stores a result signed with an
 /// HMAC-SHA256 over its fields, a time and a nonce (what the game sends); POST "/addscore.php" stores
 /// one signed the older way, an MD5 over name, score and key (for existing clients; a setting turns
-/// it off); GET "/display.php" answers the table as name and score lines; GET "/healthz" says whether
-/// the store answers, for a load balancer.
+/// it off); GET "/display.php" answers the table as name and score lines, GET "/v2/display" the same
+/// with a line saying whether each result is verified; GET "/healthz" says whether the store answers,
+/// for a load balancer. A signed post may carry the run's replay: the service drives it again with
+/// the game's simulation and stores the result as verified only when it ends at the posted score (a
+/// setting refuses every result that is not verified).
 /// </summary>
 public static class ScoreServerApp
 {
@@ -27,6 +30,12 @@ public static class ScoreServerApp
 
     /// <summary>Path of the signed post.</summary>
     public const string SignedPostPath = "/v2/addscore";
+
+    /// <summary>Path of the table reply that marks verified results.</summary>
+    public const string MarkedTablePath = "/v2/display";
+
+    /// <summary>The third line of a verified result in the marked table (an unverified one has "-").</summary>
+    public const string VerifiedMark = "verified";
 
     /// <summary>Path of the older, MD5-signed post.</summary>
     public const string LegacyPostPath = "/addscore.php";
@@ -50,6 +59,8 @@ public static class ScoreServerApp
         options.Validate();
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(services =>
+            new ReplayVerifier(options, services.GetRequiredService<ILoggerFactory>().CreateLogger("Crestline.ScoreServer.Replays")));
         builder.Services.AddSingleton<IScoreStore>(services =>
         {
             var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Crestline.ScoreServer.Store");
@@ -96,11 +107,14 @@ public static class ScoreServerApp
         });
         app.UseRateLimiter();
         app.MapPost(SignedPostPath, SignedPostAsync).RequireRateLimiting(PostPolicy);
-        if (options.LegacyPosts)
+        if (options.LegacyPosts && !options.VerifiedOnly)
             app.MapPost(LegacyPostPath, LegacyPostAsync).RequireRateLimiting(PostPolicy);
+        else if (options.VerifiedOnly)
+            app.MapPost(LegacyPostPath, () => Results.Text($"this table takes verified results only: post the run's replay to {SignedPostPath}\n", PlainText, Encoding.UTF8, StatusCodes.Status410Gone));
         else
             app.MapPost(LegacyPostPath, () => Results.Text($"this service takes signed posts only, at {SignedPostPath}\n", PlainText, Encoding.UTF8, StatusCodes.Status410Gone));
         app.MapGet("/display.php", DisplayAsync);
+        app.MapGet(MarkedTablePath, MarkedDisplayAsync);
         app.MapGet("/healthz", HealthAsync);
         // Open the table now, so a database that cannot be opened stops startup instead of the first post.
         var store = app.Services.GetRequiredService<IScoreStore>();
@@ -129,7 +143,8 @@ public static class ScoreServerApp
         {
             f.ValueCountLimit = 16;
             f.KeyLengthLimit = 64;
-            f.ValueLengthLimit = (int)Math.Min(options.MaxRequestBytes, int.MaxValue);
+            // A replay is one long value; only the signed post lets the body grow to hold it.
+            f.ValueLengthLimit = (int)Math.Min(options.MaxPostWithReplayBytes, int.MaxValue);
         });
     }
 
@@ -182,9 +197,12 @@ public static class ScoreServerApp
     }
 
     private static async Task<IResult> SignedPostAsync(
-        HttpContext http, IScoreStore store, IOptions<ScoreServerOptions> settings, ILoggerFactory loggers, TimeProvider time)
+        HttpContext http, IScoreStore store, IOptions<ScoreServerOptions> settings, ILoggerFactory loggers, TimeProvider time, ReplayVerifier verifier)
     {
         var log = PostLog(loggers);
+        // The body may hold a replay: this post alone may be larger than the others.
+        var bodyLimit = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (bodyLimit is { IsReadOnly: false }) bodyLimit.MaxRequestBodySize = settings.Value.MaxPostWithReplayBytes;
         var (form, refusal) = await ReadFormAsync(http, log);
         if (refusal != null) return refusal;
 
@@ -193,14 +211,30 @@ public static class ScoreServerApp
         string timeText = form[ScoreSignature.TimeField].ToString();
         string nonce = form[ScoreSignature.NonceField].ToString();
         string signature = form[ScoreSignature.SignatureField].ToString();
+        string replayText = form[ScoreSignature.ReplayField].ToString();
 
         refusal = CheckFields(log, http, name, scoreText, out var entry);
         if (refusal != null) return refusal;
+        byte[] replayBytes = null;
+        if (replayText.Length > 0)
+        {
+            if (replayText.Length > 4L * ((settings.Value.MaxReplayBytes + 2) / 3))
+                return Refuse(log, http, StatusCodes.Status413PayloadTooLarge, $"replay larger than {settings.Value.MaxReplayBytes} bytes");
+            replayBytes = new byte[replayText.Length * 3 / 4];
+            if (!Convert.TryFromBase64String(replayText, replayBytes, out int length))
+                return Refuse(log, http, StatusCodes.Status400BadRequest, "replay is not base64");
+            Array.Resize(ref replayBytes, length);
+        }
+        else if (settings.Value.VerifiedOnly)
+        {
+            return Refuse(log, http, StatusCodes.Status403Forbidden, "this table takes verified results only: post the run's replay");
+        }
+        string replayDigest = replayBytes == null ? null : ScoreSignature.ReplayDigest(replayBytes);
         if (!ScoreSignature.IsValidNonce(nonce))
             return Refuse(log, http, StatusCodes.Status400BadRequest, "nonce must be 16 to 64 letters and digits");
         if (timeText.Length is 0 or > 12 || !timeText.All(char.IsAsciiDigit))
             return Refuse(log, http, StatusCodes.Status400BadRequest, "time is not whole seconds since 1970");
-        if (!ScoreSignature.Matches(settings.Value.SecretKey, name, scoreText, timeText, nonce, signature))
+        if (!ScoreSignature.Matches(settings.Value.SecretKey, name, scoreText, timeText, nonce, signature, replayDigest))
             return Refuse(log, http, StatusCodes.Status403Forbidden, "bad signature");
 
         long signedAt = long.Parse(timeText, CultureInfo.InvariantCulture);
@@ -208,8 +242,44 @@ public static class ScoreServerApp
         long maxAge = (long)Math.Ceiling(settings.Value.SignedPostMaxAgeSeconds);
         if (Math.Abs(now - signedAt) > maxAge)
             return Refuse(log, http, StatusCodes.Status403Forbidden, "post is stale: its time is too far from the service's clock");
+        if (replayBytes != null)
+        {
+            refusal = await VerifyAsync(log, http, verifier, settings.Value, replayBytes, entry.Score);
+            if (refusal != null) return refusal;
+            entry = entry with { Verified = true };
+        }
         // Past this moment the time alone refuses the post, so the nonce need not be held longer.
         return await StoreAsync(http, store, log, entry, "n:" + nonce, Math.Max(now, signedAt) + maxAge + 1);
+    }
+
+    // Null when the replay, driven again, ends at the claimed score; else the answer that refuses the post.
+    private static async Task<IResult> VerifyAsync(ILogger log, HttpContext http, ReplayVerifier verifier, ScoreServerOptions settings, byte[] bytes, int claimed)
+    {
+        Game.Replay.RunReplay replay;
+        try
+        {
+            replay = Game.Replay.ReplayFormat.Read(bytes, settings.MaxReplayBytes, settings.MaxReplaySteps);
+        }
+        catch (Game.Replay.ReplayFormatException e)
+        {
+            int status = e.Fault == Game.Replay.ReplayFault.TooLong ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status400BadRequest;
+            return Refuse(log, http, status, "replay refused: " + e.Message);
+        }
+        string other = Game.Replay.ReplayFormat.VersionMismatch(replay.GameVersion, verifier.GameVersion);
+        if (other != null)
+            return Refuse(log, http, StatusCodes.Status422UnprocessableEntity, "replay refused: " + other);
+        if (replay.Mode != Game.Replay.RunMode.Endless)
+            return Refuse(log, http, StatusCodes.Status422UnprocessableEntity, "replay refused: the table holds endless runs, and this is a level's");
+        // The recording's own end must already be the claim; only then is it worth driving.
+        if (replay.Outcome.Distance != claimed)
+            return Refuse(log, http, StatusCodes.Status422UnprocessableEntity, $"replay refused: it was recorded ending at {replay.Outcome.Distance}, not at the claimed {claimed}");
+        var result = await verifier.VerifyAsync(replay, claimed);
+        return result.Verdict switch
+        {
+            ReplayVerifier.Verdict.Verified => null,
+            ReplayVerifier.Verdict.Busy => Results.Text(result.Reason + "\n", PlainText, Encoding.UTF8, StatusCodes.Status503ServiceUnavailable),
+            _ => Refuse(log, http, StatusCodes.Status422UnprocessableEntity, "replay refused: " + result.Reason),
+        };
     }
 
     private static async Task<IResult> LegacyPostAsync(
@@ -248,7 +318,7 @@ public static class ScoreServerApp
         }
         if (!stored)
             return Refuse(log, http, StatusCodes.Status409Conflict, "post already received");
-        log.LogInformation("Score stored: {Name} : {Score}", entry.Name, entry.Score);
+        log.LogInformation("Score stored: {Name} : {Score}{Verified}", entry.Name, entry.Score, entry.Verified ? " (verified)" : "");
         return Results.Text("OK\n", PlainText, Encoding.UTF8);
     }
 
@@ -269,6 +339,18 @@ public static class ScoreServerApp
         try
         {
             return Results.Text(await store.GetTableTextAsync(http.RequestAborted), PlainText, Encoding.UTF8);
+        }
+        catch (StoreUnavailableException)
+        {
+            return Unavailable();
+        }
+    }
+
+    private static async Task<IResult> MarkedDisplayAsync(HttpContext http, IScoreStore store)
+    {
+        try
+        {
+            return Results.Text(ScoreTable.RenderMarked(await store.GetTableAsync(http.RequestAborted)), PlainText, Encoding.UTF8);
         }
         catch (StoreUnavailableException)
         {

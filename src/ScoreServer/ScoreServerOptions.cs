@@ -58,6 +58,30 @@ public sealed class ScoreServerOptions
     /// <summary>How far a signed post's time may lie from the service's clock, in seconds, before it is refused as stale.</summary>
     public double SignedPostMaxAgeSeconds { get; set; } = 300;
 
+    /// <summary>
+    /// Store only results whose replay, driven again here, reaches the posted score: a post without a
+    /// replay (and every post of the older kind) is refused.
+    /// </summary>
+    public bool VerifiedOnly { get; set; }
+
+    /// <summary>Largest replay a signed post may carry, in bytes (before base64); ten minutes of driving are one or two KB.</summary>
+    public int MaxReplayBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Longest run a replay may hold, in minutes of game time; a longer one is refused before it is driven.</summary>
+    public double MaxReplayMinutes { get; set; } = 60;
+
+    /// <summary>Replays driven again at once, each on a core of its own; further ones wait in the queue.</summary>
+    public int VerifyWorkers { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Replays that may wait for a worker; a post beyond them is answered 503, to try again later.</summary>
+    public int VerifyQueueLength { get; set; } = 16;
+
+    /// <summary>The most bytes a signed post with a replay may have: the form's fields plus the replay in base64.</summary>
+    public long MaxPostWithReplayBytes => MaxRequestBytes + 4L * ((MaxReplayBytes + 2) / 3) + 64;
+
+    /// <summary>Physics steps of <see cref="MaxReplayMinutes"/> (50 a second).</summary>
+    public int MaxReplaySteps => (int)Math.Min(int.MaxValue, Math.Round(MaxReplayMinutes * 60 * 50));
+
     /// <summary>Most connections open at once; further ones are closed as soon as they arrive.</summary>
     public long MaxConnections { get; set; } = 1000;
 
@@ -120,6 +144,12 @@ public sealed class ScoreServerOptions
             throw new InvalidOperationException($"ScoreServer:MaxConnections must be at least 1 (got {MaxConnections}).");
         if (!(KeepAliveSeconds >= 1) || !(HeadersTimeoutSeconds >= 1))
             throw new InvalidOperationException($"ScoreServer:KeepAliveSeconds and ScoreServer:HeadersTimeoutSeconds must be at least 1 (got {KeepAliveSeconds} and {HeadersTimeoutSeconds}).");
+        if (MaxReplayBytes < 64 || MaxReplayBytes > 1 << 20)
+            throw new InvalidOperationException($"ScoreServer:MaxReplayBytes must be from 64 to 1048576 (got {MaxReplayBytes}).");
+        if (!(MaxReplayMinutes > 0) || MaxReplayMinutes > 24 * 60)
+            throw new InvalidOperationException($"ScoreServer:MaxReplayMinutes must be above 0 and at most 1440 (got {MaxReplayMinutes}).");
+        if (VerifyWorkers < 1 || VerifyQueueLength < 0)
+            throw new InvalidOperationException($"ScoreServer:VerifyWorkers must be at least 1 and VerifyQueueLength not negative (got {VerifyWorkers} and {VerifyQueueLength}).");
         if (MaxRequestBytes < 256)
             throw new InvalidOperationException($"ScoreServer:MaxRequestBytes must be at least 256 (got {MaxRequestBytes}).");
     }

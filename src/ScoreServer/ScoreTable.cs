@@ -21,6 +21,19 @@ public static class ScoreTable
         return text.ToString();
     }
 
+    /// <summary>As <see cref="Render"/>, with a third line after each result: "verified", or "-" for one that is not.</summary>
+    public static string RenderMarked(IEnumerable<ScoreEntry> bestFirst)
+    {
+        var text = new StringBuilder(Size * 26);
+        foreach (ScoreEntry entry in bestFirst)
+        {
+            text.Append(entry.Name).Append('\n');
+            text.Append(entry.Score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            text.Append(entry.Verified ? ScoreServerApp.VerifiedMark : "-").Append('\n');
+        }
+        return text.ToString();
+    }
+
     /// <summary>
     /// The most recent results (given oldest first) best first: higher score first, and of equal scores
     /// the earlier post first.

@@ -33,6 +33,7 @@ public sealed class SqliteScoreStore : IScoreStore
     private SqliteCommand _begin;
     private SqliteCommand _claim;
     private SqliteCommand _insert;
+    private SqliteCommand _markVerified;
     private SqliteCommand _commit;
     private long _lastPurge;
     // Replay keys and until when they are held: only the writer touches it, and the file has them too.
@@ -181,6 +182,7 @@ public sealed class SqliteScoreStore : IScoreStore
                     _insert.Parameters["$score"].Value = post.Entry.Score;
                     _insert.Parameters["$created"].Value = created;
                     _insert.ExecuteNonQuery();
+                    if (post.Entry.Verified) _markVerified.ExecuteNonQuery();
                     stored[i] = true;
                 }
                 if (now - _lastPurge >= 60)
@@ -302,6 +304,11 @@ public sealed class SqliteScoreStore : IScoreStore
                     score   INTEGER NOT NULL,
                     created TEXT    NOT NULL
                 );
+                -- The results whose replay the service drove again to their score, by id: a table of its
+                -- own, so a result posted without a replay is stored exactly as before.
+                CREATE TABLE IF NOT EXISTS verified (
+                    id INTEGER PRIMARY KEY
+                );
                 -- Nothing reads the table by score: the reply takes the most recent results by id.
                 DROP INDEX IF EXISTS scores_by_score;
                 -- In the order they came; looked up in memory, so no index to keep up.
@@ -325,6 +332,9 @@ public sealed class SqliteScoreStore : IScoreStore
         _insert.Parameters.Add("$score", SqliteType.Integer);
         _insert.Parameters.Add("$created", SqliteType.Text);
         _insert.Prepare();
+        _markVerified = _connection.CreateCommand();
+        _markVerified.CommandText = "INSERT INTO verified (id) VALUES (last_insert_rowid())";
+        _markVerified.Prepare();
 
         _held.Clear();
         using (var keys = _connection.CreateCommand())
@@ -355,11 +365,11 @@ public sealed class SqliteScoreStore : IScoreStore
     private List<ScoreEntry> ReadRecent()
     {
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT name, score FROM scores ORDER BY id DESC LIMIT $limit";
+        command.CommandText = "SELECT s.name, s.score, v.id IS NOT NULL FROM scores s LEFT JOIN verified v ON v.id = s.id ORDER BY s.id DESC LIMIT $limit";
         command.Parameters.AddWithValue("$limit", ScoreTable.Size);
         var rows = new List<ScoreEntry>(ScoreTable.Size);
         using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+        while (reader.Read()) rows.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2) != 0));
         rows.Reverse();
         return rows;
     }
@@ -409,9 +419,10 @@ public sealed class SqliteScoreStore : IScoreStore
         _begin?.Dispose();
         _claim?.Dispose();
         _insert?.Dispose();
+        _markVerified?.Dispose();
         _commit?.Dispose();
         _connection?.Dispose();
-        _begin = _claim = _insert = _commit = null;
+        _begin = _claim = _insert = _markVerified = _commit = null;
         _connection = null;
     }
 

@@ -40,7 +40,7 @@ public class ReplayTests
     }
 
     [Theory]
-    [InlineData(true, 7)]
+    [InlineData(true, 24)]
     [InlineData(false, 3)]
     public void The_executable_plays_a_recorded_run_to_the_same_end(bool endless, int seed)
     {
@@ -60,7 +60,7 @@ public class ReplayTests
     public void A_forged_or_damaged_replay_is_refused_with_exit_3()
     {
         using var tmp = new TempDir();
-        var replay = Record(true, 7);
+        var replay = Record(true, 24);
         var forged = tmp.File("forged.crreplay");
         File.WriteAllBytes(forged, ReplayFormat.Write(replay.WithOutcome(replay.Outcome with { Distance = replay.Outcome.Distance + 50 })));
         var damaged = tmp.File("damaged.crreplay");

@@ -8,6 +8,7 @@ using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 
@@ -32,7 +33,7 @@ public class GameAgainstServerTests
         public ScriptedDriver Driver;
         public DebugLog Log => Scene.Log;
 
-        public static Game Start(Uri server, string key, string name)
+        public static Game Start(Uri server, string key, string name, int seed = 7)
         {
             var log = new DebugLog { WriteToConsole = false };
             var store = PreferenceStore.InMemory(log);
@@ -45,7 +46,7 @@ public class GameAgainstServerTests
                 Preferences = store,
                 Web = new WebClient(log),
                 Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
-                Random = new RandomSource(7),
+                Random = new RandomSource(seed),
                 AppVersion = "1.6.0",
             });
             scene.Input.SetScreenSize(1920, 1080);
@@ -166,5 +167,46 @@ public class GameAgainstServerTests
         game.Drive(120);
         Assert.False(game.GameOver.InGameOver);
         Assert.True(game.Board.loadedOnline);
+    }
+}
+
+/// <summary>The game's own posts with its run's replay, against the real service.</summary>
+[Collection(ReplayVerificationCollection.Name)]
+public class GameVerifiedScoreTests
+{
+    [Fact]
+    public async Task A_run_that_wrecks_by_itself_is_posted_with_its_replay_and_stored_verified()
+    {
+        await using var server = await ScoreServerHost.StartAsync();
+        var game = GameAgainstServerTests.Game.Start(server.BaseAddress, ScoreServerHost.Key, "Dust Devil", seed: 24);
+        // Never lifting for a rearing car, it flips and wears the car out within minutes of game time.
+        game.Driver.RearUpLimit = 999f;
+        game.Driver.DiveLimit = 999f;
+        // The post waits while the service drives the run again; a busy machine takes a while.
+        game.Scene.Services.Web.Timeout = TimeSpan.FromSeconds(90);
+        for (int frame = 0; frame < 60 * 60 * 12 && !game.GameOver.InGameOver; frame++) game.Drive(1);
+        Assert.True(game.GameOver.InGameOver, "the reckless driver should have worn the car out");
+        int distance = game.Stats.Distance;
+        game.RunUntil(() => game.Client.RequestsInFlight == 0, limit: 120);
+
+        Assert.Contains($"Score sent: Dust Devil : {distance}", game.Log.Lines);
+        Assert.Contains($"Dust Devil\n{distance}\nverified\n", await server.Client.GetStringAsync(ScoreServerApp.MarkedTablePath));
+    }
+
+    [Fact]
+    public async Task A_run_whose_replay_does_not_verify_is_sent_again_without_it()
+    {
+        await using var server = await ScoreServerHost.StartAsync();
+        var game = GameAgainstServerTests.Game.Start(server.BaseAddress, ScoreServerHost.Key, "Rock Hopper");
+        game.RunUntil(() => game.Client.RequestsInFlight == 0 && game.Scene.Time.FrameCount > 2);
+        game.Drive(300);
+        // Worn out by hand, not by the road: driven again, the replay never wrecks.
+        game.WreckAndWaitForTheEnd();
+        int distance = game.Stats.Distance;
+        game.RunUntil(() => game.Client.RequestsInFlight == 0, limit: 30);
+
+        Assert.Contains(game.Log.Lines, l => l.Contains("replay was not verified"));
+        Assert.Contains($"Score sent: Rock Hopper : {distance}", game.Log.Lines);
+        Assert.Contains($"Rock Hopper\n{distance}\n-\n", await server.Client.GetStringAsync(ScoreServerApp.MarkedTablePath));
     }
 }

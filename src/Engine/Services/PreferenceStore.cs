@@ -401,18 +401,8 @@ public sealed class PreferenceStore : IDisposable
     private static string SetAside(string path, FileStatus status, DebugLog log)
     {
         if (status is FileStatus.Missing or FileStatus.NotAFile) return "";
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            return $"; kept it as '{target}'";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"; could not rename it aside ({e.Message})";
-        }
+        string target = SafeFile.SetAside(path, out string error);
+        return target != null ? $"; kept it as '{target}'" : $"; could not rename it aside ({error})";
     }
 
     private enum FileStatus { Ok, Missing, Empty, Unreadable, Corrupt, NotAFile }

@@ -73,6 +73,56 @@ public static class SafeFile
     public static string Describe(int bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MB"
         : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{bytes >> 10} KB" : $"{bytes} bytes";
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as <paramref name="path"/> so that a crash or a full disk leaves either the
+    /// old file or the new one, never half of one: a temporary file beside it, flushed to the disk, then renamed
+    /// over it. The folder is made when missing; on failure the temporary file is removed and the error thrown.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Renames a damaged file out of the way as <c>&lt;path&gt;.corrupt-&lt;UTC time&gt;</c>, so nothing overwrites what
+    /// it holds; the new name, or null with <paramref name="error"/> when it could not be renamed.
+    /// </summary>
+    public static string? SetAside(string path, out string? error)
+    {
+        error = null;
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
     // statx's layout is the same on every Linux architecture, unlike stat's: the mode is 16 bits at byte 28.
     private const int AtFdCwd = -100, StatxType = 0x1, ModeOffset = 28, TypeMask = 0xF000, RegularType = 0x8000;
 

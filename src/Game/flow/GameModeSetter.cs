@@ -1,6 +1,7 @@
 using Crestline.Engine.Audio.Synthesis;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
+using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 using Crestline.Game.Run;
 using Crestline.Game.Services;
@@ -174,6 +175,8 @@ public sealed class GameModeSetter : Component
             // Without it the car spawns where no ground is and falls for ever. The restart begins the run.
             session?.Restart(RunMode.Endless);
         }
+        // The other mode's run starts now: it is not the launch's, so it is not recorded.
+        GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
     }
 
     private void Respawn()

@@ -6,6 +6,7 @@ using Crestline.Engine.Routines;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
+using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 using Crestline.Game.Run;
 using Crestline.Game.Services;
@@ -73,6 +74,9 @@ public sealed class GameOver : Component, IRunEndScreen
     // Given when the scene is composed (Bind). A scene without the endless road (the test track, a
     // level started on its own) has no ground to lay again.
     [Required] private RunSession _session;
+
+    /// <summary>Records the run for its replay, which goes out with the score; set when the scene is composed (none on the test track).</summary>
+    public Replay.ReplayRecorder replayRecorder;
     [Required] private SaveLoad saveLoad;
     [Required] private VehicleController vehicleController;
     [Required] private SQL_Highscore sql_Highscore;
@@ -145,6 +149,8 @@ public sealed class GameOver : Component, IRunEndScreen
     public void ShowEnd(RunResult result)
     {
         Log.Log("ActivateGameOverScreen");
+        // The replay is made before the score goes out with it.
+        replayRecorder?.RunEnded();
         if (personalBest != null && saveLoad != null)
             personalBest.Text = PersonalBestLine(result.NewPersonalBest, result.Distance, result.DistanceMiles, saveLoad.personalBest, saveLoad.unitsInMiles);
         WriteCoinLines(result);
@@ -162,7 +168,7 @@ public sealed class GameOver : Component, IRunEndScreen
             Show(continueRestartButton, continueAvailable);
             Show(restartButton, !continueAvailable);
             ShowEndButtons(true);
-            sql_Highscore?.PostScores(saveLoad.username, Distance);
+            sql_Highscore?.PostScores(saveLoad.username, Distance, replayRecorder?.LastRunReplay);
         }
         else
         {
@@ -285,7 +291,7 @@ public sealed class GameOver : Component, IRunEndScreen
         ShowEndButtons(true);
         Log.Log("Name set: " + text);
         leaderboard?.SetUsername();
-        if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance);
+        if (saveLoad != null) sql_Highscore?.PostScores(saveLoad.username, Distance, replayRecorder?.LastRunReplay);
     }
 
     /// <summary>What the hint line says when OK is pressed with no name typed.</summary>
@@ -430,7 +436,7 @@ public sealed class GameOver : Component, IRunEndScreen
         // The first new piece may take a pass or two to appear; the screen stays black meanwhile.
         terrainDisplayer?.Setup();
         yield return new WaitForSeconds(0.1f);
-        while (terrainDisplayer != null && Scene.Find(MeshPiece.ObjectName) == null)
+        while (terrainDisplayer != null && !terrainDisplayer.HasLaidGround)
         {
             terrainDisplayer.Setup();
             yield return new WaitForSeconds(0.1f);

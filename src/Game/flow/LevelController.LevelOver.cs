@@ -207,7 +207,7 @@ public sealed partial class LevelController
     {
         // Kind 2 pays through CoinDoublerCallback, kind 3 through LevelSkipCallback.
         if (adController == null) { Log.Log("LevelController: no rewarded videos in this scene; the offer stays open"); return; }
-        adController.ShowRewardedAd(offerIsCoinDoubler ? Services.AdController.CoinDoublerReward : Services.AdController.LevelSkipReward);
+        adController.ShowRewardedAd(offerIsCoinDoubler ? Crestline.Game.Ads.AdController.CoinDoublerReward : Crestline.Game.Ads.AdController.LevelSkipReward);
     }
 
     /// <summary>The coin-doubler video paid out: the bonus, equal to the coins collected (paid when the level was won), is paid once.</summary>
@@ -315,9 +315,8 @@ public sealed partial class LevelController
         Show(garageScreen, true);
     }
 
-    // The profile store of this object; looked up here as well, because the screen's buttons work
-    // while the component is disabled in the endless mode and has not run its own start step.
-    private SaveLoad Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : saveLoad = GetComponent<SaveLoad>();
+    // The profile the campaign was given, while it is there.
+    private SaveLoad Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : null;
 
     private static void SetText(Label label, string text)
     {

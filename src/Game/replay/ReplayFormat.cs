@@ -12,8 +12,9 @@ namespace Crestline.Game.Replay;
 /// game version (u8 length, ASCII)  mode (u8)  level (u16)  seed (i32)  vehicle (u8)  flags (u8: 1 = level alone)
 /// window width and height at the start (u16 each)
 /// input runs: count, then per run (steps &lt;&lt; 3 | input)       all varints
-/// events: count, then per event the step, the kind (u8) and, for a new window size, width and height (u16 each)
-/// outcome: distance, score, coins (zigzag varints), steps (varint), state hash (u64)
+/// events: count, then per event the step, the kind (u8) and, for a continue, its frame after the step
+/// (varint), for a new window size, width and height (u16 each)
+/// outcome: distance, score, coins (zigzag varints), steps (varint), flag reached (u8), state hash (u64)
 /// checksum: the first 8 bytes of SHA-256 over everything before it
 /// </code>
 /// The reader refuses a file that is cut short, of another format version, changed after it was
@@ -67,6 +68,7 @@ public static class ReplayFormat
         {
             AddVarint(body, (ulong)e.Step);
             body.Add((byte)e.Kind);
+            if (e.Kind == ReplayEventKind.Continue) AddVarint(body, (ulong)e.Frame);
             if (e.Kind == ReplayEventKind.Resize)
             {
                 AddU16(body, checked((ushort)e.Width));
@@ -78,6 +80,7 @@ public static class ReplayFormat
         AddZigzag(body, o.Score);
         AddZigzag(body, o.Coins);
         AddVarint(body, (ulong)o.Steps);
+        body.Add((byte)(o.Finished ? 1 : 0));
         AddU64(body, o.StateHash);
 
         var file = new byte[HeaderBytes + body.Count + ChecksumBytes];
@@ -153,7 +156,12 @@ public static class ReplayFormat
             byte kind = r.Byte();
             if (step > (ulong)steps || (long)step < lastStep) throw Malformed($"an event at step {step}");
             lastStep = (int)step;
-            if (kind == (byte)ReplayEventKind.Continue) events.Add(new ReplayEvent(lastStep, ReplayEventKind.Continue));
+            if (kind == (byte)ReplayEventKind.Continue)
+            {
+                ulong frame = r.Varint();
+                if (frame > 60) throw Malformed($"a continue {frame} frames after its step");
+                events.Add(new ReplayEvent(lastStep, ReplayEventKind.Continue, Frame: (int)frame));
+            }
             else if (kind == (byte)ReplayEventKind.Resize)
             {
                 int w = r.U16(), h = r.U16();
@@ -164,6 +172,8 @@ public static class ReplayFormat
         }
         int distance = r.Zigzag(), score = r.Zigzag(), coins = r.Zigzag();
         ulong outcomeSteps = r.Varint();
+        byte finished = r.Byte();
+        if (finished > 1) throw Malformed($"an end marked {finished}");
         ulong hash = r.U64();
         if (!r.AtEnd) throw Malformed("bytes after its end");
         if (outcomeSteps != (ulong)steps) throw Malformed($"inputs for {steps} steps but an end after {outcomeSteps}");
@@ -171,7 +181,7 @@ public static class ReplayFormat
         {
             GameVersion = gameVersion, Mode = mode, Level = level, LevelOnly = (flags & LevelOnlyFlag) != 0, Seed = seed, Width = width, Height = height, Vehicle = vehicle,
             Inputs = runs, Events = events,
-            Outcome = new RunOutcome(distance, score, coins, (int)outcomeSteps, hash),
+            Outcome = new RunOutcome(distance, score, coins, (int)outcomeSteps, hash, finished == 1),
         };
     }
 

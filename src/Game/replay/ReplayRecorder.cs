@@ -5,6 +5,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Replay;
@@ -28,11 +29,14 @@ public sealed class ReplayRecorder : Component
     private DriveInput _pending;
     private int _steps;
     private int _committed;
+    private int _endedAt = -1;
     private bool _recording;
     private int _seed;
     private ReplayCursor _playback;
     private int _nextEvent;
     private int _nextResize;
+    private int _stepFrame = -1;
+    private int _framesSinceStep;
     private bool _playbackStarted;
     private bool _levelOnly;
     private int _width, _height, _lastWidth, _lastHeight;
@@ -43,11 +47,26 @@ public sealed class ReplayRecorder : Component
     private RaceStats _raceStats;
     private GameOver _gameOver;
 
+    /// <summary>The best replays kept beside the profile (in memory when the profile has no folder).</summary>
+    public KeptReplays Kept { get; private set; }
+
     /// <summary>The replay of the last run that ended and can be built again; null when there is none.</summary>
     public RunReplay LastReplay { get; private set; }
 
+    /// <summary>The replay of the run that ended last, or null when that run could not be recorded (it followed a restart).</summary>
+    public RunReplay LastRunReplay { get; private set; }
+
     /// <summary>Raised at each run end that leaves a replay (a continued run raises it again at its final end).</summary>
     public event Action<RunReplay> RunRecorded;
+
+    /// <summary>Raised when a run begins after another (a restart, a mode switch): false, since it is not recorded.</summary>
+    public event Action<bool> RunBegan;
+
+    /// <summary>Raised at every run end, whether or not the run could be recorded.</summary>
+    public event Action RunFinished;
+
+    /// <summary>True while the run being driven is recorded (the launch's first run).</summary>
+    public bool Recording => _recording;
 
     /// <summary>True while a recorded run drives the car instead of the player.</summary>
     public bool Playing => _playback != null;
@@ -92,21 +111,26 @@ public sealed class ReplayRecorder : Component
         _recording = false;
         _steps = 0;
         _committed = 0;
+        _endedAt = -1;
         _inputs.Clear();
         _events.Clear();
         if (_playback != null) Log.Log("Replay: the played-back run was left; the replay stops");
         _playback = null;
+        RunBegan?.Invoke(false);
     }
 
     /// <summary>The run was continued after a wreck: kept, so a replay continues at the same step.</summary>
     public void RunContinued()
     {
-        if (_recording) _events.Add(new ReplayEvent(_steps, ReplayEventKind.Continue));
+        if (_recording) _events.Add(new ReplayEvent(_steps, ReplayEventKind.Continue, Frame: _framesSinceStep));
     }
 
     /// <summary>The run has ended (a wreck at rest, a flag reached, a level lost): its replay, when it has one, is made.</summary>
     public void RunEnded()
     {
+        // Told by the card before the score goes out, and again by the run's end: once is the end.
+        if (_endedAt == _steps) return;
+        _endedAt = _steps;
         if (_playback != null)
         {
             // A wreck the recorded run went on from (with a continue) is not its end.
@@ -115,6 +139,8 @@ public sealed class ReplayRecorder : Component
             Log.Log($"Replay: the played-back run ended: {PlaybackOutcome}");
             return;
         }
+        LastRunReplay = null;
+        RunFinished?.Invoke();
         if (!_recording) return;
         Commit();
         var replay = new RunReplay
@@ -132,7 +158,15 @@ public sealed class ReplayRecorder : Component
             Outcome = Outcome(),
         };
         LastReplay = replay;
+        LastRunReplay = replay;
+        Kept?.Offer(replay);
         RunRecorded?.Invoke(replay);
+    }
+
+    protected override void Awake()
+    {
+        string profile = Scene.Services.Preferences?.FilePath;
+        Kept = new KeptReplays(profile == null ? null : System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(profile)), Scene.Services.AppVersion, Log);
     }
 
     protected override void Start()
@@ -157,6 +191,7 @@ public sealed class ReplayRecorder : Component
     {
         if (_recording) Commit();
         _pending = DriveInput.Idle;
+        _stepFrame = Time.FrameCount;
         if (_recording) NoteWindowSize();
         if (_playback != null)
         {
@@ -168,14 +203,22 @@ public sealed class ReplayRecorder : Component
 
     protected override void Update()
     {
+        // Which running frame after the last step's this is: with 60 frames a second and 50 steps, a frame
+        // now and then runs no step, and a continue in it or in the frame before is not the same run.
+        if (_stepFrame == Time.FrameCount) _framesSinceStep = 0;
+        else if (Time.DeltaTime > 0f) _framesSinceStep++;
         if (_playback == null || PlaybackOutcome != null) return;
         var events = _playback.Replay.Events;
-        while (_nextEvent < events.Count && events[_nextEvent].Step <= _steps)
+        while (_nextEvent < events.Count && Due(events[_nextEvent]))
         {
             if (events[_nextEvent].Kind == ReplayEventKind.Continue) _gameOver?.RequestContinue();
             _nextEvent++;
         }
     }
+
+    // A continue is due in its frame; a size change, and anything the run has gone past, at once.
+    private bool Due(ReplayEvent e) =>
+        e.Step < _steps || (e.Step == _steps && (e.Kind != ReplayEventKind.Continue || _framesSinceStep >= e.Frame));
 
     // The ground is laid by what the camera sees: a new window size is part of the run.
     private void NoteWindowSize()
@@ -212,8 +255,9 @@ public sealed class ReplayRecorder : Component
     {
         int distance = _raceStats?.Distance ?? 0;
         int coins = _modes != null && !_modes.isEndless ? _levels?.Session?.CoinsCollected ?? 0 : 0;
+        bool finished = _modes != null && !_modes.isEndless && _levels != null && _levels.isWin;
         var car = _vehicles?.selectedVehicle;
-        return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps));
+        return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps), finished);
     }
 }
 

@@ -95,10 +95,17 @@ public sealed class SQL_Highscore : Component
         => Md5Sum((name ?? "") + score.ToString(CultureInfo.InvariantCulture) + (key ?? ""));
 
     /// <summary>Posts <paramref name="score"/> (hundredths of a km) under <paramref name="name"/>, unless in developer mode.</summary>
-    public void PostScores(string name, int score)
+    public void PostScores(string name, int score) => PostScores(name, score, null);
+
+    /// <summary>
+    /// Posts <paramref name="score"/> with the run's <paramref name="replay"/> (when there is one that
+    /// ends at that score), so the service can drive the run again and mark the result verified.
+    /// </summary>
+    public void PostScores(string name, int score, Replay.RunReplay replay)
     {
         if (developerMode) return;
-        StartRoutine(PostRoutine(ScoreRules.TrimName(name), score));
+        byte[] replayBytes = replay != null && replay.Outcome.Distance == score ? Replay.ReplayFormat.Write(replay) : null;
+        StartRoutine(PostRoutine(ScoreRules.TrimName(name), score, replayBytes));
     }
 
     /// <summary>Fetches the service's table and hands it to the leaderboard if it reads well.</summary>
@@ -147,31 +154,53 @@ public sealed class SQL_Highscore : Component
     /// The form of a signed post of <paramref name="score"/> under <paramref name="name"/>, signed
     /// with <paramref name="key"/> at <paramref name="now"/> with a fresh nonce.
     /// </summary>
-    public static List<KeyValuePair<string, string>> SignedPostFields(string name, int score, string key, DateTimeOffset now)
+    public static List<KeyValuePair<string, string>> SignedPostFields(string name, int score, string key, DateTimeOffset now, byte[] replay = null)
     {
         string scoreText = score.ToString(CultureInfo.InvariantCulture);
         string timeText = now.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
         string nonce = ScoreSignature.NewNonce();
-        return
-        [
+        string digest = replay == null ? null : ScoreSignature.ReplayDigest(replay);
+        var fields = new List<KeyValuePair<string, string>>
+        {
             new(ScoreSignature.NameField, name),
             new(ScoreSignature.ScoreField, scoreText),
             new(ScoreSignature.TimeField, timeText),
             new(ScoreSignature.NonceField, nonce),
-            new(ScoreSignature.SignatureField, ScoreSignature.Sign(key ?? "", name, scoreText, timeText, nonce)),
-        ];
+            new(ScoreSignature.SignatureField, ScoreSignature.Sign(key ?? "", name, scoreText, timeText, nonce, digest)),
+        };
+        if (replay != null) fields.Add(new(ScoreSignature.ReplayField, Convert.ToBase64String(replay)));
+        return fields;
     }
 
-    private IEnumerator PostRoutine(string name, int score)
+    /// <summary>The service's answer to a replay that, driven again, does not end at the posted score.</summary>
+    public const int ReplayRefusedStatus = 422;
+
+    /// <summary>The service's answer when too many replays wait to be verified.</summary>
+    public const int BusyStatus = 503;
+
+    private IEnumerator PostRoutine(string name, int score, byte[] replay)
     {
         var web = Scene.Services.Web;
         if (web == null) { Log.Log("Score not sent: no web client"); yield break; }
         if (string.IsNullOrEmpty(secretKey)) { Log.Log("Score not sent: no score key"); yield break; }
         // Signed with the wall clock, not the game's: the service compares the time with its own.
-        var request = web.PostForm(signedPostURL, SignedPostFields(name, score, secretKey, DateTimeOffset.UtcNow));
+        var request = web.PostForm(signedPostURL, SignedPostFields(name, score, secretKey, DateTimeOffset.UtcNow, replay));
         _inFlight.Add(request);
         yield return request;
         _inFlight.Remove(request);
+        if (replay != null && request.StatusCode is ReplayRefusedStatus or BusyStatus)
+        {
+            // The service drove the replay and it did not end at the score, or had no time to drive it:
+            // the result is still the player's, so it goes again without the replay (a table that
+            // takes verified results only refuses that too, and says so).
+            Log.Log(request.StatusCode == BusyStatus
+                ? "Score's replay could not be verified now (the service is busy); sending the score without it"
+                : "Score's replay was not verified by the service; sending the score without it");
+            request = web.PostForm(signedPostURL, SignedPostFields(name, score, secretKey, DateTimeOffset.UtcNow));
+            _inFlight.Add(request);
+            yield return request;
+            _inFlight.Remove(request);
+        }
         // A failure, whether no answer or a refusal (a bad digest, a rate limit), already has its
         // line from the web client; only an accepted post is logged as sent.
         if (request.Result == WebResult.Success) Log.Log($"Score sent: {name} : {score.ToString(CultureInfo.InvariantCulture)}");

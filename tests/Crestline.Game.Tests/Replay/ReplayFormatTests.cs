@@ -15,7 +15,7 @@ public class ReplayFormatTests
             GameVersion = "1.6.0", Mode = RunMode.Level, Level = 37, LevelOnly = true, Seed = -123456789, Vehicle = 9,
             Width = 2560, Height = 1080, Inputs = inputs,
             Events = events ?? [new(400, ReplayEventKind.Continue), new(500, ReplayEventKind.Resize, 800, 600)],
-            Outcome = new RunOutcome(-12, 70000, 45, steps, 0xfeedfacecafebeefUL),
+            Outcome = new RunOutcome(-12, 70000, 45, steps, 0xfeedfacecafebeefUL, Finished: true),
         };
     }
 

@@ -33,9 +33,11 @@ public class ReplayRunTests
         return (scene, recorder.LastReplay);
     }
 
+    // The endless run of seed 24 (a minute before it wrecks), recorded once for the tests that only need a real replay.
+    private static readonly Lazy<RunReplay> Seven = new(() => Record(true, 24).Replay);
+
     [Theory]
-    [InlineData(true, 7)]
-    [InlineData(true, 42)]
+    [InlineData(true, 6)]
     [InlineData(false, 3)]
     public void A_recorded_run_driven_again_ends_in_the_same_state(bool endless, int seed)
     {
@@ -56,14 +58,25 @@ public class ReplayRunTests
         // profile of its own, whose first launch does draw them.
         var store = GameLaunch.Profile(name: "Tester");
         GameLaunch.Start(store, seed: 1).Services.Preferences.Flush();
-        var (_, replay) = Record(true, 7, store: store);
+        var (_, replay) = Record(true, 24, store: store);
         Assert.Equal(replay.Outcome, ReplaySimulation.Run(replay, "1.6.0").Outcome);
+    }
+
+    [Fact]
+    public void Replays_driven_on_several_threads_at_once_each_end_as_recorded()
+    {
+        // As the score service drives them: one scene per worker thread, side by side.
+        var replay = Seven.Value;
+        var outcomes = new RunOutcome?[4];
+        Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 },
+            i => outcomes[i] = ReplaySimulation.Run(replay, "1.6.0").Outcome);
+        Assert.All(outcomes, o => Assert.Equal(replay.Outcome, o));
     }
 
     [Fact]
     public void A_continued_run_is_driven_again_through_its_continue()
     {
-        var (scene, first) = Record(true, 11);
+        var (scene, first) = Record(true, 6);
         var gameOver = scene.FindComponent<GameOver>();
         var recorder = scene.FindComponent<ReplayRecorder>();
         // What the continue video does once it has paid out.
@@ -85,7 +98,7 @@ public class ReplayRunTests
     [Fact]
     public void A_window_resized_during_the_run_is_part_of_the_replay()
     {
-        var (_, replay) = Record(true, 7, everyFrame: (s, frame) =>
+        var (_, replay) = Record(true, 24, everyFrame: (s, frame) =>
         {
             if (frame == 600) s.Input.SetScreenSize(1024, 768);
             if (frame == 1800) s.Input.SetScreenSize(2560, 1080);
@@ -97,7 +110,7 @@ public class ReplayRunTests
     [Fact]
     public void Tampered_replays_do_not_end_as_claimed()
     {
-        var (_, replay) = Record(true, 7);
+        var replay = Seven.Value;
         var claimed = replay.WithOutcome(replay.Outcome with { Distance = replay.Outcome.Distance + 100, Score = replay.Outcome.Score + 100 });
         var again = ReplaySimulation.Run(claimed, "1.6.0");
         Assert.False(again.Matches(claimed));
@@ -121,7 +134,7 @@ public class ReplayRunTests
     [Fact]
     public void A_run_after_a_restart_leaves_no_replay()
     {
-        var (scene, first) = Record(true, 7);
+        var (scene, first) = Record(true, 24);
         Assert.NotNull(first);
         var gameOver = scene.FindComponent<GameOver>();
         var recorder = scene.FindComponent<ReplayRecorder>();

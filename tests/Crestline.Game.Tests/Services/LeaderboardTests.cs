@@ -1,7 +1,9 @@
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
+using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Tests.Services;
@@ -30,6 +32,7 @@ public class LeaderboardTests
                 board.Stats = holder.AddComponent<RaceStats>();
                 board.Run = holder.AddComponent<Game.Run.RunSession>();
                 board.Profile = holder.AddComponent<SaveLoad>();
+                board.Stats.Bind(board.Run, board.Profile);
                 board.Profile.unitsInMiles = miles;
                 board.Profile.nameSet = name != null;
                 board.Profile.username = name;

@@ -8,6 +8,7 @@ using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 
@@ -47,6 +48,7 @@ internal sealed class VehicleWorld
             SaveLoad.privacyPrefab = new Template("Privacy Overlay", _ => { });
             SaveLoad.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             RaceStats = Controller.AddComponent<RaceStats>();
+            RaceStats.Bind(null, SaveLoad);
             RaceStats.Enabled = false;
             controller?.Invoke(Controller);
 

@@ -6,11 +6,11 @@ using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
+using Crestline.Game.Tests.Profile;
 using static Crestline.Game.Profile.ProfileKeys;
 
-using Crestline.Game.Run;
-
-namespace Crestline.Game.Tests.Profile;
+namespace Crestline.Game.Tests.Run;
 
 public class RaceStatsTests
 {
@@ -39,7 +39,9 @@ public class RaceStatsTests
                 run.Profile = controller.AddComponent<SaveLoad>();
                 run.Stats = controller.AddComponent<RaceStats>();
                 run.Tracker = controller.AddComponent<Game.Services.DailyChallengeTracker>();
-                controller.AddComponent<Game.Run.RunSession>().Bind(run.Profile, run.Tracker, null, null, null, null);
+                var session = controller.AddComponent<Game.Run.RunSession>();
+                session.Bind(run.Profile, run.Tracker, null, null, null, null);
+                run.Stats.Bind(session, run.Profile);
                 run.Stats.distanceText = s.CreateObject("Distance").AddComponent<Label>();
                 run.Stats.levelText = s.CreateObject("Level").AddComponent<Label>();
                 run.Stats.speedText = s.CreateObject("Speed").AddComponent<Label>();

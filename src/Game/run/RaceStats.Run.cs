@@ -1,8 +1,9 @@
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
+using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 
-namespace Crestline.Game.Profile;
+namespace Crestline.Game.Run;
 
 // The start step and the per-frame step. Labels are rewritten only when the value they show
 // changes, so a car at rest costs no text work and no garbage.
@@ -24,30 +25,35 @@ public sealed partial class RaceStats
     private bool _speedShown;
     private bool _warnedNoBody;
 
-    private Run.RunSession _session;
+    // Given when the scene is composed (Bind): the run the distance is measured into, and the profile
+    // whose units the labels follow. A rig without them measures for its labels alone, in kilometres.
+    [Required] private Run.RunSession _session;
+    [Required] private SaveLoad saveLoad;
     private bool _warnedNoSession;
 
+    /// <summary>Gives the statistics the run they measure into and the profile whose units they show.</summary>
+    public void Bind(Run.RunSession run, SaveLoad profile)
+    {
+        _session = run;
+        saveLoad = profile;
+    }
+
     /// <summary>The distance shown, hundredths of a km (the run session's, or the last measured without one).</summary>
-    public int Distance => Session != null ? Session.Distance : _distance;
+    public int Distance => _session != null ? _session.Distance : _distance;
 
     /// <summary><see cref="Distance"/> in hundredths of a mile.</summary>
-    public int DistanceMiles => Session != null ? Session.DistanceMiles : _distanceMiles;
-
-    // The run session beside it; looked up on first use, so the readings work before the start step too.
-    private Run.RunSession Session => _session != null && !_session.IsDestroyed ? _session : _session = GetComponent<Run.RunSession>();
+    public int DistanceMiles => _session != null ? _session.DistanceMiles : _distanceMiles;
 
     private int _distance, _distanceMiles;
 
     // Without a run session in the scene the run counts as endless.
-    private bool IsEndless => Session == null || Session.Mode == Run.RunMode.Endless;
+    private bool IsEndless => _session == null || _session.Mode == Run.RunMode.Endless;
 
     /// <summary>Sets the frame rate, finds the sibling managers and shows the buttons usable at the start.</summary>
     protected override void Start()
     {
         Time.TargetFrameRate = 60;
-        vehicleController = GetComponent<VehicleController>();
-        saveLoad = GetComponent<SaveLoad>();
-        if (saveLoad == null) Log.Log("RaceStats found no SaveLoad beside it; units are kilometres and the garage button stays as it is");
+        if (saveLoad == null) Log.Log("RaceStats has no profile; units are kilometres and the garage button stays as it is");
 
         if (saveLoad != null && saveLoad.nameSet) SetActive(garageButton, true);
         if (!IsEndless) SetActive(levelSelectButton, true);
@@ -115,14 +121,14 @@ public sealed partial class RaceStats
     /// True while a challenge level's result shows. (The endless run ends only once the wreck is at rest,
     /// so its counters stand still behind the run end by themselves.)
     /// </summary>
-    private bool AttemptIsOver => !IsEndless && Session.IsOver;
+    private bool AttemptIsOver => !IsEndless && _session.IsOver;
 
     // The reading goes to the run; a scene without a run session keeps it here, for the labels.
     private void Measure(int distance, int distanceMiles)
     {
         _distance = distance;
         _distanceMiles = distanceMiles;
-        if (Session != null) Session.Measure(distance, distanceMiles);
+        if (_session != null) _session.Measure(distance, distanceMiles);
         else if (!_warnedNoSession)
         {
             _warnedNoSession = true;
@@ -185,7 +191,7 @@ public sealed partial class RaceStats
     {
         if (coinPrefab != null) Instantiate(coinPrefab, body.Position);
         else Log.Log("RaceStats has no level coin template; the coin is not shown");
-        Session?.Count(Run.RunStat.TrackCoins, 1);
+        _session?.Count(Run.RunStat.TrackCoins, 1);
     }
 
     private static void SetActive(GameObject go, bool active)
