@@ -42,7 +42,14 @@ public sealed partial class SaveLoad : Component
     public string? username;
     public int coins;
     /// <summary>The vehicles there are; the profile keeps one ownership key per row. Set when the scene is composed.</summary>
-    public Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+    // Given when the scene is composed (BindVehicles); the standard catalogue until then.
+    [Required] private Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+
+    /// <summary>The vehicles the profile keeps an owned flag for, by index.</summary>
+    public Content.Vehicles.VehicleTable Vehicles => vehicles;
+
+    /// <summary>Gives this the vehicle catalogue the scene is built with.</summary>
+    public void BindVehicles(Content.Vehicles.VehicleTable catalogue) => vehicles = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
     public int selectedVehicle;
     public int personalBest;
     public bool unitsInMiles;

@@ -20,7 +20,14 @@ namespace Crestline.Game.Vehicle;
 public sealed partial class VehicleController : Component
 {
     /// <summary>The vehicles there are, by index: each one's template, damage icon and icon layout come from its row. Set when the scene is composed.</summary>
-    public VehicleTable vehicles = VehicleTable.Standard;
+    // Given when the scene is composed (BindVehicles); the standard catalogue until then.
+    [Required] private VehicleTable vehicles = VehicleTable.Standard;
+
+    /// <summary>The vehicles the roster spawns, by index.</summary>
+    public VehicleTable Vehicles => vehicles;
+
+    /// <summary>Gives this the vehicle catalogue the scene is built with.</summary>
+    public void BindVehicles(VehicleTable catalogue) => vehicles = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
     public GameObject? selectedVehicle;
     public GameObject? vehicleBody;
     [Required] public Image? vehicleDamageIcon;

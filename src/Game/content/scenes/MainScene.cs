@@ -58,10 +58,10 @@ public static class MainScene
             var soundControls = soundBoard.GameObject.AddComponent<SoundControls>();
             soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
-            saveLoad.vehicles = vehicles;
+            saveLoad.BindVehicles(vehicles);
             var raceStats = controller.AddComponent<RaceStats>();
             var roster = controller.AddComponent<VehicleController>();
-            roster.vehicles = vehicles;
+            roster.BindVehicles(vehicles);
             // The challenge mode's campaign; the mode switch enables it in that mode only.
             var levels = controller.AddComponent<Flow.LevelController>();
             levels.Enabled = false;
@@ -110,7 +110,7 @@ public static class MainScene
             session.Started += run => { if (run.Begun > 1) replay.RunRestarted(); };
             session.Continued += _ => replay.RunContinued();
             session.Ended += _ => replay.RunEnded();
-            daily.vehicles = vehicles;
+            daily.BindVehicles(vehicles);
             daily.Catalogue = setup.Challenges;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
