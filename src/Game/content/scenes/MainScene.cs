@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
@@ -6,6 +7,7 @@ using Crestline.Engine.UI;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Content.Scenes;
@@ -28,10 +30,10 @@ public static class MainScene
     /// (<see cref="SceneCheck"/>); every creation step runs once the whole scene exists and has
     /// passed the check. A missing link throws <see cref="SceneCheckException"/> naming it.
     /// </summary>
-    public static void Build(Scene scene, GameSetup setup = null) => Build(scene, setup, beforeCheck: null);
+    public static void Build(Scene scene, GameSetup? setup = null) => Build(scene, setup, beforeCheck: null);
 
     /// <summary>As <see cref="Build(Scene, GameSetup)"/>, with <paramref name="beforeCheck"/> run on the composed scene just before the check (a test unplugs a link there).</summary>
-    internal static void Build(Scene scene, GameSetup setup, Action<Scene> beforeCheck)
+    internal static void Build(Scene scene, GameSetup? setup, Action<Scene>? beforeCheck)
     {
         ArgumentNullException.ThrowIfNull(scene);
         setup ??= GameSetup.Default;
@@ -39,7 +41,7 @@ public static class MainScene
         int? startLevel = setup.StartLevel;
         var vehicles = setup.Vehicles;
         var areas = setup.Areas;
-        World.DayNightCycle cycle = null;
+        World.DayNightCycle? cycle = null;
         // The level screens' pictures are painted on another core while the rest is built.
         var levelArtJob = Task.Run(() => LevelScreenArt.Create(areas));
         var art = HudArt.Create();
@@ -117,14 +119,14 @@ public static class MainScene
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             highscore.settings = setup.ScoreService;
-            var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
+            var leaderboard = Crestline.Game.Content.Scenes.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.Bind(leaderboard);
             controller.AddComponent<Services.DeveloperMode>().Bind(highscore);
             // Rewarded videos and the review prompt, with their screens.
-            var ads = controller.AddComponent<Services.AdController>();
-            var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
+            var ads = controller.AddComponent<Crestline.Game.Ads.AdController>();
+            var adBridge = controller.AddComponent<Crestline.Game.Ads.AdNetworkBridge>();
             adBridge.settings = setup.Ads;
-            var reviews = controller.AddComponent<Services.StoreReviewPrompter>();
+            var reviews = controller.AddComponent<Crestline.Game.Store.StoreReviewPrompter>();
             AdScreens.Build(s, art, adBridge, reviews, saveLoad);
 
             // The run end and the settings screen, with their cards over the road.
@@ -140,7 +142,7 @@ public static class MainScene
             touchHighlights.Bind(gameOver);
             gameOver.garageScreen = garage.garageScreen;
             garage.gameOverScreen = gameOver.gameOverScreen;
-            gameOver.dailyChallengesButton.GetComponent<Button>().OnClick.AddListener(daily.OpenBox);
+            Part<Button>(gameOver.dailyChallengesButton).OnClick.AddListener(daily.OpenBox);
 
 
             // The challenge mode: the campaign's levels, its level-over screen (with the level
@@ -151,8 +153,8 @@ public static class MainScene
             // The pause of both modes, from the pause button and the keys.
             var pauseMenu = controller.AddComponent<PauseMenu>();
             var pauseButton = PauseScreen.Build(s, ui.Root.Transform, art, levelArt, levels, pauseMenu);
-            var topRow = ui.Root.GetComponent<HudTopRowFit>();
-            topRow.right = [.. topRow.right, pauseButton.GetComponent<RectTransform>()];
+            var topRow = Part<HudTopRowFit>(ui.Root);
+            topRow.right = [.. topRow.right, Part<RectTransform>(pauseButton)];
             settings.levelEndScreen = levels.levelOverScreen;
             garage.levelOverScreen = levels.levelOverScreen;
             // The level-over card's gear and garage buttons open the same screens as the run end's.
@@ -163,19 +165,21 @@ public static class MainScene
             // The test track is a world of its own and runs without it (as endless).
             // The test track has no mode switch to begin its run: the session begins an endless one itself.
             session.BeginOnStart = testTrack;
-            GameModeSetter modes = null;
+            GameModeSetter? modes = null;
             if (!testTrack)
             {
-                modes = controller.AddComponent<GameModeSetter>();
+                var switcher = controller.AddComponent<GameModeSetter>();
+                modes = switcher;
                 modes.Bind(session, saveLoad, gameOver, levels, roster, highscore, leaderboard, garage, adBridge, ground?.GameObject);
                 modes.startLevel = startLevel;
                 modes.changeModeButtonText = ui.ModeButtonText;
-                modes.highscoreElements.Add(leaderboard.leaderboardTitle.Transform.Parent.GameObject);
+                var boardPanel = leaderboard.leaderboardTitle.Transform.Parent ?? throw new InvalidOperationException("The leaderboard's title sits on no panel.");
+                modes.highscoreElements.Add(boardPanel.GameObject);
                 modes.levelSelectButton = ui.LevelSelectButton.GameObject;
                 modes.pauseButton = pauseButton;
                 modes.dayNightCycle = cycle;
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
-                gameOver.modeButton.GetComponent<Button>().OnClick.AddListener(modes.EndScreenChangeMode);
+                Part<Button>(gameOver.modeButton).OnClick.AddListener(switcher.EndScreenChangeMode);
             }
 
             // The short line that answers a press that cannot do what it says.
@@ -240,7 +244,11 @@ public static class MainScene
         });
 
         // What a tester asked to start with, added once the game's own objects are awake.
-        if (setup.TimeOfDay != null) cycle.GameObject.AddComponent<World.StartAtTimeOfDay>().timeOfDay = setup.TimeOfDay;
+        if (setup.TimeOfDay != null) cycle!.GameObject.AddComponent<World.StartAtTimeOfDay>().timeOfDay = setup.TimeOfDay;
         if (setup.OpenScreen != null) OpenScreenAtStart.Add(scene, setup.OpenScreen);
     }
+
+    // A part the builders put on an object; missing, it stops the build with its name rather than a null reference.
+    private static T Part<T>(GameObject go) where T : class =>
+        go.GetComponent<T>() ?? throw new InvalidOperationException($"The main scene's '{go.Name}' has no {typeof(T).Name}.");
 }

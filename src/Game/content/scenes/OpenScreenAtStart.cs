@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Crestline.Engine.Scenes;
 using Crestline.Game.Flow;
@@ -19,7 +20,7 @@ public sealed class OpenScreenAtStart : Component, World.IWorldPart
     public const string Names = "game-over, settings, daily, garage, garage:N, ad, review, level-over, offer, level-lost, skip-offer, game-complete, level-select, pause or pause-button";
 
     /// <summary>What to open, as given on the command line.</summary>
-    public string screen;
+    public string screen = "";
 
     private bool _done;
     private World.WorldLinks _links = new();
@@ -45,7 +46,7 @@ public sealed class OpenScreenAtStart : Component, World.IWorldPart
     {
         if (_done) return;
         _done = true;
-        TryParse(screen, out string name, out int page);
+        TryParse(screen, out string? name, out int page);
         // The managers' object, where the openers of the ads and the challenge screens sit beside them.
         var controller = _links.Levels?.GameObject;
         switch (name)
@@ -81,7 +82,7 @@ public sealed class OpenScreenAtStart : Component, World.IWorldPart
         }
     }
 
-    private static bool TryParse(string screen, out string name, out int page)
+    private static bool TryParse(string? screen, out string? name, out int page)
     {
         name = null;
         page = -1;

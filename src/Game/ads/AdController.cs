@@ -1,8 +1,9 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 
-namespace Crestline.Game.Services;
+namespace Crestline.Game.Ads;
 
 /// <summary>
 /// The game's side of rewarded videos: which reward the video being shown pays, and what paying
@@ -29,14 +30,14 @@ public sealed class AdController : Component
     // Given when the scene is composed (Bind): the SDK bridge, and what the rewards pay into: the
     // run end (continue, coin label), the profile (coins), the garage (its balance line) and the
     // campaign (coin doubler, level skip). A rig may leave out any but the bridge.
-    [Required] private AdNetworkBridge adNetworkBridge;
-    [Required] private GameOver gameOver;
-    [Required] private SaveLoad saveLoad;
-    [Required] private Flow.Garage garage;
-    [Required] private LevelController levelController;
+    [Required] private AdNetworkBridge? adNetworkBridge;
+    [Required] private GameOver? gameOver;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private Flow.Garage? garage;
+    [Required] private LevelController? levelController;
 
     /// <summary>Gives the rewards their bridge and what they pay into.</summary>
-    public void Bind(AdNetworkBridge bridge, GameOver runEnd, SaveLoad profile, Flow.Garage garageScreen, LevelController campaign)
+    public void Bind(AdNetworkBridge? bridge, GameOver? runEnd, SaveLoad? profile, Flow.Garage? garageScreen, LevelController? campaign)
     {
         adNetworkBridge = bridge;
         gameOver = runEnd;
@@ -46,7 +47,7 @@ public sealed class AdController : Component
     }
 
     /// <summary>The SDK bridge the videos are shown through.</summary>
-    public AdNetworkBridge Bridge => adNetworkBridge;
+    public AdNetworkBridge? Bridge => adNetworkBridge;
 
     /// <summary>Says in the log when there is no bridge (the profile store calls this once consent is known).</summary>
     public void Initialize()

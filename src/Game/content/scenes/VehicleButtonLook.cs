@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
@@ -18,14 +19,14 @@ public sealed class VehicleButtonLook : Component
     public static readonly Color OutOfReachColor = Color.FromHex("#5b6776");
 
     // The garage whose prices and balance colour the button, given by the screen's builder.
-    [Required] private Garage garage;
+    [Required] private Garage? garage;
 
     /// <summary>Gives the button the garage whose prices and balance colour it.</summary>
     public void Bind(Garage owner) => garage = owner;
     /// <summary>The vehicle index the button buys or selects.</summary>
     public int vehicleIndex;
-    public Button button;
-    public Image image;
+    public Button? button;
+    public Image? image;
 
     protected override void Update()
     {
