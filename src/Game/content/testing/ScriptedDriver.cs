@@ -59,6 +59,13 @@ public sealed class ScriptedDriver
         var input = _scene.Input;
         if (_scene.Time.TimeSinceStart >= WreckAt) Wreck();
         LastAction = Decide();
+        // A finger that went down on a card or a button belongs to it for as long as it is held, and
+        // never drives: like a player whose car does not answer, lift and press again on the road.
+        if (LastAction != DriverAction.None && HeldByTheUi())
+        {
+            input.ReleaseAll();
+            return;
+        }
         switch (LastAction)
         {
             case DriverAction.Throttle:
@@ -94,6 +101,14 @@ public sealed class ScriptedDriver
         // A press that goes down while the form still shows is the form's, as a player's would be: lift this frame.
         if (AcceptConsentIfShown() || CloseOpenPanel()) { _scene.Input.ReleaseAll(); return; }
         Drive();
+    }
+
+    private bool HeldByTheUi()
+    {
+        var input = _scene.Input;
+        if (input.TouchCount == 0) return false;
+        if (_events == null || _events.IsDestroyed) _events = EventSystem.Current(_scene);
+        return _events != null && !EventSystem.TryGetGameTouch(input, _events, out _);
     }
 
     /// <summary>Escape on a panel or dialog over the run that has a way to close it; true when one was closed.</summary>
