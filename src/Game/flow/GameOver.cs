@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -35,30 +36,31 @@ public sealed class GameOver : Component, IRunEndScreen
     /// <summary>Alpha a fade moves each frame.</summary>
     public const float FadeStep = FrameFade.Step;
 
-    public GameObject gameOverScreen;
-    public GameObject settingsScreen;
-    public GameObject garageScreen;
-    public Label finishPosText;
-    public Label distToNextText;
-    public GameObject inputTextBox;
-    public GameObject inputTextEnterButton;
+    public GameObject? gameOverScreen;
+    public GameObject? settingsScreen;
+    public GameObject? garageScreen;
+    public Label? finishPosText;
+    public Label? distToNextText;
+    public GameObject? inputTextBox;
+    public GameObject? inputTextEnterButton;
     /// <summary>The line over the name field; it asks for a name when OK is pressed without one.</summary>
-    public AskingHint nameHint;
-    public GameObject continueButton;
-    public GameObject continueRestartButton;
-    public GameObject restartButton;
-    public GameObject settingsButton;
-    public GameObject dailyChallengesButton;
-    public GameObject modeButton;
+    public AskingHint? nameHint;
+    public GameObject? continueButton;
+    public GameObject? continueRestartButton;
+    public GameObject? restartButton;
+    public GameObject? settingsButton;
+    // Set by the screen builder; the scene check guarantees these two.
+    [Required] public GameObject dailyChallengesButton = null!;
+    [Required] public GameObject modeButton = null!;
     /// <summary>Opens the garage in place of the card (<see cref="OpenGarage"/>).</summary>
-    public GameObject garageButton;
-    public CanvasGroup gameOverCG;
+    public GameObject? garageButton;
+    public CanvasGroup? gameOverCG;
     public bool fadeInGameOver;
-    public GameObject coinsInfo;
-    public Label distCoinText;
-    public Label rankCoinText;
-    public Label totalCoinText;
-    public Label personalBest;
+    public GameObject? coinsInfo;
+    public Label? distCoinText;
+    public Label? rankCoinText;
+    public Label? totalCoinText;
+    public Label? personalBest;
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
     public bool continueRequested;
 
@@ -73,25 +75,25 @@ public sealed class GameOver : Component, IRunEndScreen
 
     // Given when the scene is composed (Bind). A scene without the endless road (the test track, a
     // level started on its own) has no ground to lay again.
-    [Required] private RunSession _session;
+    [Required] private RunSession? _session;
 
     // Records the run for its replay, which goes out with the score.
-    [Required] private Replay.ReplayRecorder replayRecorder;
-    [Required] private SaveLoad saveLoad;
-    [Required] private VehicleController vehicleController;
-    [Required] private SQL_Highscore sql_Highscore;
-    [Required] private Leaderboard leaderboard;
-    [Required] private Garage garage;
-    [Required] private AdController adController;
-    [Required] private AdNetworkBridge adNetworkBridge;
-    [Required] private DayNightCycle dayNightCycle;
-    [Required] private Camera cam;
-    [Required] private FollowCamera cmVCam;
-    private TerrainDisplayer terrainDisplayer;
+    [Required] private Replay.ReplayRecorder? replayRecorder;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private VehicleController? vehicleController;
+    [Required] private SQL_Highscore? sql_Highscore;
+    [Required] private Leaderboard? leaderboard;
+    [Required] private Garage? garage;
+    [Required] private AdController? adController;
+    [Required] private AdNetworkBridge? adNetworkBridge;
+    [Required] private DayNightCycle? dayNightCycle;
+    [Required] private Camera? cam;
+    [Required] private FollowCamera? cmVCam;
+    private TerrainDisplayer? terrainDisplayer;
 
     /// <summary>Gives the run end its collaborators; <paramref name="ground"/> is null where no endless road is laid.</summary>
     public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, SQL_Highscore scores, Leaderboard board, Garage garageScreens,
-        AdController ads, AdNetworkBridge adBridge, TerrainDisplayer ground, DayNightCycle cycle, Camera mainCamera, FollowCamera followCamera,
+        AdController ads, AdNetworkBridge adBridge, TerrainDisplayer? ground, DayNightCycle cycle, Camera mainCamera, FollowCamera followCamera,
         Replay.ReplayRecorder recorder)
     {
         replayRecorder = recorder;
@@ -110,7 +112,7 @@ public sealed class GameOver : Component, IRunEndScreen
     }
 
     /// <summary>The run session this card shows the end of.</summary>
-    public RunSession Session => _session;
+    public RunSession? Session => _session;
 
     /// <summary>The game-over card is up (the endless run has ended and is neither restarted nor continued); the leaderboard stands still meanwhile.</summary>
     public bool InGameOver => _session != null && _session.IsOver && _session.Mode == RunMode.Endless;
@@ -232,7 +234,7 @@ public sealed class GameOver : Component, IRunEndScreen
     /// The gap line: "Congratulations!" at ranks 1 and 2, otherwise "#" + the rank above + " in " +
     /// the gap to its result ("00.00") + "km" or "mi". <paramref name="distList"/> is in the unit shown.
     /// </summary>
-    public static string GapText(int playerRank, int[] distList, int distanceKm, int distanceMiles, bool inMiles)
+    public static string GapText(int playerRank, int[]? distList, int distanceKm, int distanceMiles, bool inMiles)
     {
         if (playerRank - 1 < 2) return "Congratulations!";
         int index = playerRank - 2;
@@ -300,7 +302,7 @@ public sealed class GameOver : Component, IRunEndScreen
     public const string NameMissingText = "Type a name first, then OK";
 
     // OK with no name would otherwise do nothing at all: say what is missing and put the caret where it goes.
-    internal static void AskForName(InputField field, AskingHint hint)
+    internal static void AskForName(InputField? field, AskingHint? hint)
     {
         if (hint != null) hint.Ask(NameMissingText);
         field?.ActivateInputField();
@@ -418,7 +420,7 @@ public sealed class GameOver : Component, IRunEndScreen
     }
 
     /// <inheritdoc/>
-    public CanvasGroup Card => gameOverCG;
+    public CanvasGroup? Card => gameOverCG;
 
     /// <inheritdoc/>
     public int StartLevel => 0;

@@ -102,7 +102,7 @@ public sealed class GameSettings : Component
     }
 
     /// <summary>Opens the settings over <paramref name="screen"/> (which stays up beneath), so closing them goes back there.</summary>
-    public void OpenOver(GameObject screen)
+    public void OpenOver(GameObject? screen)
     {
         Log.Log("OpenGameSettings");
         openedOver = screen;

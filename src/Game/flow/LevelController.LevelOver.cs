@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Scenes;
@@ -32,38 +33,45 @@ public sealed partial class LevelController
     public static readonly float[] MarkerPositions = { -250f, -125f, 0f, 124.5f, 249f };
 
     /// <summary>The result line ("Stage complete!" or "Try again!").</summary>
-    public Label levelCompleteText;
+    public Label? levelCompleteText;
     /// <summary>The stage line, naming the stage the next level belongs to.</summary>
-    public Label nextLevelText;
-    public GameObject nextLevelButton;
-    public GameObject retryLevelButton;
+    public Label? nextLevelText;
+    public GameObject? nextLevelButton;
+    public GameObject? retryLevelButton;
     /// <summary>Shown after the last level.</summary>
-    public GameObject gameCompleteText;
+    public GameObject? gameCompleteText;
     /// <summary>After the last level, leads to the endless mode.</summary>
-    public GameObject gameCompleteEndlessButton;
+    public GameObject? gameCompleteEndlessButton;
     /// <summary>The bar of the five places of a stage.</summary>
-    public GameObject levelProgressHolder;
+    public GameObject? levelProgressHolder;
     /// <summary>The marker on that bar; its local x tells the place.</summary>
-    public GameObject levelProgressDot;
+    public GameObject? levelProgressDot;
     /// <summary>Switches to the endless mode.</summary>
-    public GameObject modeSwitchButton;
+    public GameObject? modeSwitchButton;
     /// <summary>Opens the level select.</summary>
-    public GameObject levelSelectButton;
-    public Label coinsCollected, coinBonus, coinTotal;
-    public GameObject settingsButton, dailyChallengesButton;
+    public GameObject? levelSelectButton;
+    public Label? coinsCollected;
+    public Label? coinBonus;
+    public Label? coinTotal;
+    public GameObject? settingsButton;
+    public GameObject? dailyChallengesButton;
     /// <summary>The coin panel that holds the coin lines.</summary>
-    public GameObject coinsInfo;
-    public GameObject settingsScreen, garageScreen;
+    public GameObject? coinsInfo;
+    public GameObject? settingsScreen;
+    public GameObject? garageScreen;
     /// <summary>The offer pop-up over the screen.</summary>
-    public GameObject offerWindow;
-    public Label offerTitle, offerText, offerButtonText;
+    public GameObject? offerWindow;
+    public Label? offerTitle;
+    public Label? offerText;
+    public Label? offerButtonText;
     /// <summary>Coins the coin doubler's video adds: those of the won attempt (already paid); 0 once added, and after a loss.</summary>
     public int doublerBonus;
     /// <summary>Which offer is open: the coin doubler (true) or the level skip (false).</summary>
     public bool offerIsCoinDoubler = true;
-    public GameObject bonusImage, skipImage;
+    public GameObject? bonusImage;
+    public GameObject? skipImage;
     /// <summary>The level select panel inside this screen.</summary>
-    public GameObject levelSelectObject;
+    public GameObject? levelSelectObject;
 
     // A restart or the mode switch hides the next and retry buttons with the card.
     private void HideLevelOverControls()
@@ -316,9 +324,9 @@ public sealed partial class LevelController
     }
 
     // The profile the campaign was given, while it is there.
-    private SaveLoad Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : null;
+    private SaveLoad? Profile() => saveLoad != null && !saveLoad.IsDestroyed ? saveLoad : null;
 
-    private static void SetText(Label label, string text)
+    private static void SetText(Label? label, string text)
     {
         if (label != null) label.Text = text;
     }

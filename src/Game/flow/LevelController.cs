@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Numerics;
 using Crestline.Engine.Physics;
@@ -45,19 +46,19 @@ public sealed partial class LevelController : Component, IRunEndScreen
 
 
     /// <summary>Damage model of the live vehicle's body; taken from the roster's vehicle again whenever it is missing.</summary>
-    public Damage damage;
+    public Damage? damage;
     /// <summary>The in-run caption, "LEVEL - 07".</summary>
-    public Label uiLevelNumber;
+    public Label? uiLevelNumber;
     /// <summary>The level-over panel; faded in by frames.</summary>
-    public CanvasGroup levelOverCG;
+    public CanvasGroup? levelOverCG;
     public bool fadeInLevelOver;
-    public GameObject levelOverScreen;
+    public GameObject? levelOverScreen;
     /// <summary>The last attempt ended at the finish flag.</summary>
     public bool isWin;
     /// <summary>Level being played, 1-50.</summary>
     public int currentLevel = 1;
     /// <summary>The live level instance.</summary>
-    public GameObject levelData;
+    public GameObject? levelData;
     /// <summary>The 50 level templates; index 0 is level 1.</summary>
     public Template[] levels = new Template[LevelCount];
     /// <summary>The areas the stages are set in: each level's backgrounds, and its dust and tyre sounds.</summary>
@@ -65,19 +66,19 @@ public sealed partial class LevelController : Component, IRunEndScreen
     /// <summary>True until the first restart or mode switch: the next level load takes the level reached.</summary>
     public bool isFromLaunch = true;
     /// <summary>The pause screen.</summary>
-    public GameObject pauseOverlay;
+    public GameObject? pauseOverlay;
 
 
     // Given when the scene is composed (Bind). A rig may leave out what it does not use; each use is checked.
-    [Required] private RunSession _session;
-    [Required] private SaveLoad saveLoad;
-    [Required] private VehicleController vehicleController;
-    [Required] private Garage garage;
-    [Required] private Crestline.Game.Ads.AdController adController;
-    [Required] private Crestline.Game.Store.StoreReviewPrompter prompter;
-    [Required] private Camera cam;
-    [Required] private FollowCamera cmVCam;
-    [Required] private DayNightCycle dayNightCycle;
+    [Required] private RunSession? _session;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private VehicleController? vehicleController;
+    [Required] private Garage? garage;
+    [Required] private Crestline.Game.Ads.AdController? adController;
+    [Required] private Crestline.Game.Store.StoreReviewPrompter? prompter;
+    [Required] private Camera cam = null!;
+    [Required] private FollowCamera? cmVCam;
+    [Required] private DayNightCycle? dayNightCycle;
 
     /// <summary>Gives the campaign its collaborators.</summary>
     public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, Garage garageScreens, Crestline.Game.Ads.AdController ads,
@@ -95,22 +96,22 @@ public sealed partial class LevelController : Component, IRunEndScreen
     }
 
     /// <summary>The sky and hills the levels' areas are painted on.</summary>
-    public DayNightCycle Backdrop => dayNightCycle;
+    public DayNightCycle? Backdrop => dayNightCycle;
 
     /// <summary>The roster whose vehicle plays the levels.</summary>
-    public VehicleController Vehicles => vehicleController;
+    public VehicleController? Vehicles => vehicleController;
 
     /// <summary>The follow camera the campaign stops at the flag and puts back on a restart.</summary>
-    public FollowCamera FollowCamera => cmVCam;
+    public FollowCamera? FollowCamera => cmVCam;
 
     /// <summary>The run session this campaign plays its attempts in.</summary>
-    public RunSession Session => _session;
+    public RunSession? Session => _session;
 
     /// <summary>The level-over card is up: the attempt has ended and is not restarted yet.</summary>
     public bool InLevelOver => _session != null && _session.IsOver && _session.Mode == RunMode.Challenge;
 
     /// <summary>Level <paramref name="level"/>'s template, or null outside 1 … 50 or when it is not set.</summary>
-    public Template LevelTemplate(int level) => level >= 1 && level <= levels.Length ? levels[level - 1] : null;
+    public Template? LevelTemplate(int level) => level >= 1 && level <= levels.Length ? levels[level - 1] : null;
 
     protected override void Awake()
     {
@@ -221,7 +222,7 @@ public sealed partial class LevelController : Component, IRunEndScreen
     // ---- the run session's restart and mode switch ----
 
     /// <inheritdoc/>
-    public CanvasGroup Card => levelOverCG;
+    public CanvasGroup? Card => levelOverCG;
 
     /// <inheritdoc/>
     public int StartLevel => currentLevel;
@@ -259,7 +260,7 @@ public sealed partial class LevelController : Component, IRunEndScreen
     public void PutCardAway() => HideLevelOver();
 
     /// <inheritdoc/>
-    public IEnumerator Leave()
+    public IEnumerator? Leave()
     {
         ResetBackdrop();
         if (cmVCam != null) cmVCam.OrthographicSize = LensSize;
@@ -321,6 +322,6 @@ public sealed partial class LevelController : Component, IRunEndScreen
         if (body != null && !WorldLookup.IsGone(body)) damage = body.GetComponent<Damage>();
     }
 
-    private EngineSound EngineSound() => _session?.EngineSound();
+    private EngineSound? EngineSound() => _session?.EngineSound();
 
 }
