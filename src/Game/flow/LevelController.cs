@@ -76,7 +76,7 @@ public sealed partial class LevelController : Component, IRunEndScreen
     [Required] private Garage? garage;
     [Required] private Crestline.Game.Ads.AdController? adController;
     [Required] private Crestline.Game.Store.StoreReviewPrompter? prompter;
-    [Required] private Camera cam = null!;
+    [Required] private Camera? cam;
     [Required] private FollowCamera? cmVCam;
     [Required] private DayNightCycle? dayNightCycle;
 
