@@ -5,6 +5,7 @@ using Crestline.Engine.Timing;
 using Crestline.Game;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 using Hillweave;
 

@@ -73,7 +73,7 @@ public static class CrestlineGame
     {
         var scene = new Scene(services);
         // The in-run display's number texts, made once per process on a worker thread.
-        Task.Run(Profile.RunLabels.WarmUp);
+        Task.Run(Crestline.Game.Run.RunLabels.WarmUp);
         Content.Scenes.MainScene.Build(scene, setup);
         return scene;
     }

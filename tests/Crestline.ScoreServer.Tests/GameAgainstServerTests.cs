@@ -8,6 +8,7 @@ using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 using Crestline.Game.Vehicle;
 

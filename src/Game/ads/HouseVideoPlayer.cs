@@ -2,6 +2,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Ads;
 

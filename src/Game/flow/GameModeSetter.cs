@@ -1,6 +1,7 @@
 using Crestline.Engine.Audio.Synthesis;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
+using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 using Crestline.Game.Run;
 using Crestline.Game.Services;

@@ -6,6 +6,7 @@ using Crestline.Engine.Routines;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
+using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 using Crestline.Game.Run;
 using Crestline.Game.Services;
@@ -435,7 +436,7 @@ public sealed class GameOver : Component, IRunEndScreen
         // The first new piece may take a pass or two to appear; the screen stays black meanwhile.
         terrainDisplayer?.Setup();
         yield return new WaitForSeconds(0.1f);
-        while (terrainDisplayer != null && Scene.Find(MeshPiece.ObjectName) == null)
+        while (terrainDisplayer != null && !terrainDisplayer.HasLaidGround)
         {
             terrainDisplayer.Setup();
             yield return new WaitForSeconds(0.1f);

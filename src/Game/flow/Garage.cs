@@ -71,11 +71,11 @@ public sealed class Garage : Component
     [Required] private IPartsWallet dailyChallengeTracker;
     [Required] private GameOver gameOver;
     [Required] private LevelController levelController;
-    [Required] private Services.StoreReviewPrompter prompter;
+    [Required] private Crestline.Game.Store.StoreReviewPrompter prompter;
     private GameModeSetter gameModeSetter;
 
     /// <summary>Gives the garage its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
-    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, GameModeSetter modes, LevelController campaign, Services.StoreReviewPrompter reviews)
+    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, GameModeSetter modes, LevelController campaign, Crestline.Game.Store.StoreReviewPrompter reviews)
     {
         saveLoad = profile;
         dailyChallengeTracker = parts;

@@ -207,7 +207,7 @@ public sealed partial class LevelController
     {
         // Kind 2 pays through CoinDoublerCallback, kind 3 through LevelSkipCallback.
         if (adController == null) { Log.Log("LevelController: no rewarded videos in this scene; the offer stays open"); return; }
-        adController.ShowRewardedAd(offerIsCoinDoubler ? Services.AdController.CoinDoublerReward : Services.AdController.LevelSkipReward);
+        adController.ShowRewardedAd(offerIsCoinDoubler ? Crestline.Game.Ads.AdController.CoinDoublerReward : Crestline.Game.Ads.AdController.LevelSkipReward);
     }
 
     /// <summary>The coin-doubler video paid out: the bonus, equal to the coins collected (paid when the level was won), is paid once.</summary>

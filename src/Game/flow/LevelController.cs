@@ -74,14 +74,14 @@ public sealed partial class LevelController : Component, IRunEndScreen
     [Required] private SaveLoad saveLoad;
     [Required] private VehicleController vehicleController;
     [Required] private Garage garage;
-    [Required] private Services.AdController adController;
-    [Required] private Services.StoreReviewPrompter prompter;
+    [Required] private Crestline.Game.Ads.AdController adController;
+    [Required] private Crestline.Game.Store.StoreReviewPrompter prompter;
     [Required] private Camera cam;
     [Required] private FollowCamera cmVCam;
 
     /// <summary>Gives the campaign its collaborators.</summary>
-    public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, Garage garageScreens, Services.AdController ads,
-        Services.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera)
+    public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, Garage garageScreens, Crestline.Game.Ads.AdController ads,
+        Crestline.Game.Store.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera)
     {
         _session = run;
         saveLoad = profile;

@@ -113,7 +113,7 @@ public sealed partial class SaveLoad
         }
         InitializeAds();
         // The video loading since the launch was asked for with the answers of before the form.
-        var bridge = GetComponent<Services.AdNetworkBridge>();
+        var bridge = GetComponent<Crestline.Game.Ads.AdNetworkBridge>();
         if (bridge != null) bridge.ApplyConsent();
         ShowTutorial();
     }

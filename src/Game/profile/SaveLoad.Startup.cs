@@ -1,5 +1,6 @@
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
+using Crestline.Game.Ads;
 
 using static Crestline.Game.Profile.ProfileKeys;
 
@@ -13,7 +14,7 @@ public sealed partial class SaveLoad
     protected override void Awake()
     {
         Log.Log("SaveLoad Awake");
-        adController = GetComponent<Services.AdController>();
+        adController = GetComponent<Crestline.Game.Ads.AdController>();
         Log.Log("SaveLoad components loaded");
 
         LoadConsent();

@@ -29,7 +29,7 @@ public sealed partial class SaveLoad : Component
     public const bool MostPrivate1 = false, MostPrivate2 = false, MostPrivate3 = true;
     public GameObject privacyOverlay;
     /// <summary>The sibling ad controller, found when the profile loads.</summary>
-    public Services.AdController adController;
+    public Crestline.Game.Ads.AdController adController;
     public bool nameSet;
     public string username;
     public int coins;

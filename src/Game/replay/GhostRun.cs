@@ -6,6 +6,7 @@ using Crestline.Engine.Physics;
 using Crestline.Engine.Rendering.Drawing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Replay;

@@ -5,6 +5,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Replay;

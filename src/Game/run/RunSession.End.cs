@@ -11,9 +11,6 @@ namespace Crestline.Game.Run;
 // settled and saved.
 public sealed partial class RunSession
 {
-    /// <summary>Name of the vehicle's child that carries the engine sound.</summary>
-    public const string CarSoundName = "CarSound";
-
     [Required] private IRunEndScreen? _endlessScreen;
     [Required] private IRunEndScreen? _challengeScreen;
 
@@ -140,6 +137,6 @@ public sealed partial class RunSession
     {
         var vehicle = _vehicles?.selectedVehicle;
         if (vehicle == null || WorldLookup.IsGone(vehicle)) return null;
-        return vehicle.Transform.Find(CarSoundName)?.GameObject.GetComponent<EngineSound>();
+        return vehicle.GetComponentInChildren<EngineSound>();
     }
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
+using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Services;
 

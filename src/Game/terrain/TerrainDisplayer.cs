@@ -93,6 +93,26 @@ public sealed class TerrainDisplayer : Component
     /// <summary>True while the repeating generation pass is scheduled.</summary>
     public bool PassRunning => _pass != null && !_pass.IsDone;
 
+    /// <summary>True once a piece of ground is laid and shown (a plane's object is active in the scene).</summary>
+    public bool HasLaidGround
+    {
+        get
+        {
+            var pieces = TerrainManager?.Pool.TerrainPieces;
+            if (pieces == null) return false;
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var planes = pieces[i].MeshPieces;
+                for (int j = 0; j < planes.Count; j++)
+                {
+                    var go = planes[j].MeshObject;
+                    if (go != null && !go.IsDestroyed && go.ActiveInHierarchy) return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The current terrain manager; null before a successful <see cref="Setup"/>.</summary>
     public TerrainManager TerrainManager { get; private set; }
 

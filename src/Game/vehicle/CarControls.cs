@@ -9,6 +9,7 @@ using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
 using Crestline.Game.Replay;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Vehicle;
 

@@ -5,6 +5,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Dust;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Vehicle;
 

@@ -2,6 +2,7 @@ using Crestline.Engine.Audio;
 using Crestline.Engine.Scenes;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Vehicle;
 

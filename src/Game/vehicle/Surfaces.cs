@@ -133,9 +133,6 @@ public static class Surfaces
         return roles;
     }
 
-    /// <summary>True for what a wheel stands on: the endless ground, platforms, and objects tagged Terrain or Ground.</summary>
-    public static bool IsWheelGround(string? name, string? tag) => (RolesOf(name, tag) & SurfaceRole.WheelGround) != 0;
-
     /// <summary>True for what wears the bodywork: the endless ground and objects tagged Terrain or Ground (platforms do no harm).</summary>
     public static bool IsAbrasive(string? name, string? tag) => (RolesOf(name, tag) & SurfaceRole.Abrasive) != 0;
 

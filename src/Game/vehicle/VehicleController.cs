@@ -6,6 +6,7 @@ using Crestline.Engine.UI;
 using Crestline.Game.Content.Art;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Vehicle;
 

@@ -5,6 +5,7 @@ using Crestline.Engine.Timing;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Sound;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Vehicle;
 

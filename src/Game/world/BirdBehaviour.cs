@@ -3,6 +3,7 @@ using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.World;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.World;
 

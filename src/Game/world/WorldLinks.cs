@@ -4,6 +4,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.World;
 

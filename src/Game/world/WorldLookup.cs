@@ -1,5 +1,6 @@
 using Crestline.Engine.Scenes;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.World;
 

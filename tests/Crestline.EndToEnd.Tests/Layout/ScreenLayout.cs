@@ -71,14 +71,14 @@ internal sealed class ScreenLayout
         {
             // The house network answers on its own thread after a second or two of real time.
             var controller = scene.Find("Controller");
-            var bridge = controller.GetComponent<Crestline.Game.Services.AdNetworkBridge>();
+            var bridge = controller.GetComponent<Crestline.Game.Ads.AdNetworkBridge>();
             var waited = System.Diagnostics.Stopwatch.StartNew();
             while (!bridge.rewardedAd.IsLoaded() && waited.Elapsed < TimeSpan.FromSeconds(10))
             {
                 scene.Tick(1f / 60f);
                 Thread.Sleep(5);
             }
-            controller.GetComponent<Crestline.Game.Services.AdController>().ShowRewardedAd(Crestline.Game.Services.AdController.GarageCoinsReward);
+            controller.GetComponent<Crestline.Game.Ads.AdController>().ShowRewardedAd(Crestline.Game.Ads.AdController.GarageCoinsReward);
             Assert.True(bridge.videoScreen.IsPlaying, "the video did not start");
             for (int i = 0; i < 30; i++) scene.Tick(1f / 60f);
         }

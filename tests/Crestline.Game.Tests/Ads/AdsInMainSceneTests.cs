@@ -9,6 +9,7 @@ using Crestline.Game.Content.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
+using Crestline.Game.Store;
 
 namespace Crestline.Game.Tests.Ads;
 

@@ -3,6 +3,7 @@ using Crestline.Engine.UI;
 using Crestline.Game.Ads;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Tests.Flow;

@@ -1,5 +1,6 @@
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
+using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 using static Crestline.Game.Profile.ProfileKeys;
 

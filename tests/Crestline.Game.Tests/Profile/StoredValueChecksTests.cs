@@ -3,9 +3,8 @@ using Crestline.Engine.Services;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
 using Crestline.Game.Tests.Services;
-using static Crestline.Game.Profile.ProfileKeys;
-
 using Crestline.Game.Run;
+using static Crestline.Game.Profile.ProfileKeys;
 
 namespace Crestline.Game.Tests.Profile;
 

@@ -8,6 +8,7 @@ using Crestline.Engine.Services;
 using Crestline.Engine.UI;
 using Crestline.Game.Content.Props;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.Props;

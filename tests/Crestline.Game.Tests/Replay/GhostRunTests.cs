@@ -78,7 +78,7 @@ public class GhostRunTests
         var marker = scene.FindComponent<GhostRun>().Marker;
         Assert.NotNull(marker);
         Assert.True(marker.ActiveInHierarchy);
-        Assert.Equal(3 / Crestline.Game.Profile.RaceStats.UnitsToHundredthsKm, marker.Transform.Position.X, 3);
+        Assert.Equal(3 / Crestline.Game.Run.RaceStats.UnitsToHundredthsKm, marker.Transform.Position.X, 3);
         // Standing on the ground: a little above it the way down is clear, a little below is ground.
         var physics = scene.Physics;
         var at = new Vector2(marker.Transform.Position.X, marker.Transform.Position.Y);

@@ -19,7 +19,7 @@ public class EndlessSoakTests
         var scene = CrestlineGame.CreateScene(services, GameSetup.Default);
         var driver = new ScriptedDriver(scene);
         var roster = scene.Find("Controller").GetComponent<VehicleController>();
-        var stats = scene.Find("Controller").GetComponent<Crestline.Game.Profile.RaceStats>();
+        var stats = scene.Find("Controller").GetComponent<Crestline.Game.Run.RaceStats>();
         var gameOver = scene.Find("Controller").GetComponent<Crestline.Game.Flow.GameOver>();
 
         int mostObjects = 0, mostRoutines = 0, continues = 0, mostPieces = 0;

@@ -2,6 +2,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 using Xunit.Abstractions;
 

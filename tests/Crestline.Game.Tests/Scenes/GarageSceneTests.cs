@@ -6,6 +6,7 @@ using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Tests.Scenes;

@@ -6,6 +6,7 @@ using Crestline.Engine.UI;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Tests.Scenes;
 

@@ -6,6 +6,7 @@ using System.Text;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
+using Crestline.Game.Content.Scenes;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Tests.Services;

@@ -1,7 +1,9 @@
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
+using Crestline.Game.Content.Scenes;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Services;
 
 namespace Crestline.Game.Tests.Services;

@@ -6,6 +6,7 @@ using Crestline.Engine.UI;
 using Crestline.Game.Content.Areas;
 using Crestline.Game.Content.Dust;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Tests.World;
 using Crestline.Game.Vehicle;
 

@@ -8,6 +8,7 @@ using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.World;
 
 namespace Crestline.Game.Tests.World;

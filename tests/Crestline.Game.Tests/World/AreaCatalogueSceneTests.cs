@@ -14,6 +14,7 @@ using Crestline.Game.Content.Sound;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Tests.Scenes;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;

@@ -32,17 +32,6 @@ internal static class Poly
         return Densify(pts, true);
     }
 
-    /// <summary>An open polyline with rounded interior corners (the ends stay where they are).</summary>
-    public static List<Vector2> RoundedOpen(params Vector3[] verts)
-    {
-        int n = verts.Length;
-        var pts = new List<Vector2>(n * 16) { new(verts[0].X, verts[0].Y) };
-        for (int i = 1; i < n - 1; i++)
-            AddCorner(pts, new Vector2(verts[i - 1].X, verts[i - 1].Y), new Vector2(verts[i].X, verts[i].Y), new Vector2(verts[i + 1].X, verts[i + 1].Y), verts[i].Z);
-        pts.Add(new Vector2(verts[n - 1].X, verts[n - 1].Y));
-        return Densify(pts, false);
-    }
-
     private static void AddCorner(List<Vector2> pts, Vector2 prev, Vector2 cur, Vector2 next, float radius)
     {
         Vector2 a = prev - cur, b = next - cur;

@@ -45,9 +45,4 @@ internal static class BackdropLayout
     public static float FarScrollSpeed => FarParallax / FarWorldWidth;
     public static float NearScrollSpeed => NearParallax / NearWorldWidth;
 
-    /// <summary>Picture row (from the top) of a height in the far layer.</summary>
-    public static float FarRow(float y) => (FarTop - y) * FarPixelsPerUnit;
-
-    /// <summary>Picture row (from the top) of a height in the near layer.</summary>
-    public static float NearRow(float y) => (NearTop - y) * NearPixelsPerUnit;
 }

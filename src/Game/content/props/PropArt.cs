@@ -19,12 +19,6 @@ public sealed class PropArt
     public static PropArt Shared => Cache.Value;
 
     /// <summary>
-    /// Starts drawing the shared art on the thread pool, so that it is ready (or nearly) when the
-    /// first scene registers the props; call it early in the launch, while the window opens.
-    /// </summary>
-    public static Task Preload() => Task.Run(() => Cache.Value);
-
-    /// <summary>
     /// Draws everything afresh (the benchmark times this); the game uses <see cref="Shared"/>.
     /// The pictures are independent, so they are drawn on up to <paramref name="threads"/> threads (-1: as many as there are cores).
     /// </summary>

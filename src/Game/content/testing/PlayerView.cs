@@ -10,6 +10,7 @@ using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Content.Testing;

@@ -1,7 +1,9 @@
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
+using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 using Crestline.Game.Services;
+using Crestline.Game.Store;
 
 namespace Crestline.Game.Content.Testing;
 

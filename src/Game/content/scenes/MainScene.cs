@@ -7,6 +7,7 @@ using Crestline.Engine.UI;
 using Crestline.Game.Content.Vehicles;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 using Crestline.Game.Vehicle;
 
 namespace Crestline.Game.Content.Scenes;
@@ -118,14 +119,14 @@ public static class MainScene
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             highscore.settings = setup.ScoreService;
-            var leaderboard = Services.LeaderboardPanel.Build(s, ui.Root.Transform);
+            var leaderboard = Crestline.Game.Content.Scenes.LeaderboardPanel.Build(s, ui.Root.Transform);
             highscore.Bind(leaderboard);
             controller.AddComponent<Services.DeveloperMode>().Bind(highscore);
             // Rewarded videos and the review prompt, with their screens.
-            var ads = controller.AddComponent<Services.AdController>();
-            var adBridge = controller.AddComponent<Services.AdNetworkBridge>();
+            var ads = controller.AddComponent<Crestline.Game.Ads.AdController>();
+            var adBridge = controller.AddComponent<Crestline.Game.Ads.AdNetworkBridge>();
             adBridge.settings = setup.Ads;
-            var reviews = controller.AddComponent<Services.StoreReviewPrompter>();
+            var reviews = controller.AddComponent<Crestline.Game.Store.StoreReviewPrompter>();
             AdScreens.Build(s, art, adBridge, reviews, saveLoad);
 
             // The run end and the settings screen, with their cards over the road.

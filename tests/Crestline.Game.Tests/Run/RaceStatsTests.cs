@@ -6,11 +6,11 @@ using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
 using Crestline.Engine.UI;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
+using Crestline.Game.Tests.Profile;
 using static Crestline.Game.Profile.ProfileKeys;
 
-using Crestline.Game.Run;
-
-namespace Crestline.Game.Tests.Profile;
+namespace Crestline.Game.Tests.Run;
 
 public class RaceStatsTests
 {

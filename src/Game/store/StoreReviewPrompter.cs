@@ -4,7 +4,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Store;
 
-namespace Crestline.Game.Services;
+namespace Crestline.Game.Store;
 
 /// <summary>
 /// Asks the store's in-app review service to show its rating dialog, at the moments other parts

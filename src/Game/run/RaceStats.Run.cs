@@ -1,8 +1,9 @@
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
+using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 
-namespace Crestline.Game.Profile;
+namespace Crestline.Game.Run;
 
 // The start step and the per-frame step. Labels are rewritten only when the value they show
 // changes, so a car at rest costs no text work and no garbage.

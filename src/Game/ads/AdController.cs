@@ -3,7 +3,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Game.Flow;
 using Crestline.Game.Profile;
 
-namespace Crestline.Game.Services;
+namespace Crestline.Game.Ads;
 
 /// <summary>
 /// The game's side of rewarded videos: which reward the video being shown pays, and what paying

@@ -1,4 +1,4 @@
-namespace Crestline.Game.Profile;
+namespace Crestline.Game.Run;
 
 /// <summary>
 /// The texts of a number shown every frame (a distance, a rank, a percentage), made once per value

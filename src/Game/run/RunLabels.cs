@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crestline.Game.Profile;
+namespace Crestline.Game.Run;
 
 /// <summary>The texts of the in-run display and the rounding the run statistics use.</summary>
 public static class RunLabels

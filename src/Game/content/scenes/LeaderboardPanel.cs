@@ -2,9 +2,9 @@ using System.Numerics;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
-using Crestline.Game.Content.Scenes;
+using Crestline.Game.Services;
 
-namespace Crestline.Game.Services;
+namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
 /// The leaderboard's four-row window on the in-run display: a title, a blue bar behind the

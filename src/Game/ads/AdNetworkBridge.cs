@@ -5,7 +5,7 @@ using Crestline.Engine.Services;
 using Crestline.Game.Ads;
 using Crestline.Game.Profile;
 
-namespace Crestline.Game.Services;
+namespace Crestline.Game.Ads;
 
 /// <summary>
 /// The game's side of the advertising SDK: it initialises the network with the player's consent

@@ -92,8 +92,8 @@ public static class GarageScreen
         videoButton.OnClick.AddListener(() =>
         {
             // Looked up at the press: the video service is added to the controller after the garage is built.
-            var ads = controller.IsDestroyed ? null : controller.GetComponent<Services.AdController>();
-            if (ads != null) ads.ShowRewardedAd(Services.AdController.GarageCoinsReward);
+            var ads = controller.IsDestroyed ? null : controller.GetComponent<Crestline.Game.Ads.AdController>();
+            if (ads != null) ads.ShowRewardedAd(Crestline.Game.Ads.AdController.GarageCoinsReward);
             else log.Log("Garage: no rewarded videos in this scene");
         });
 

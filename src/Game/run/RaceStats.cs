@@ -1,9 +1,10 @@
 using Crestline.Engine.Physics;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
+using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 
-namespace Crestline.Game.Profile;
+namespace Crestline.Game.Run;
 
 /// <summary>
 /// Turns the moving vehicle into the numbers of the run: the distance (hundredths of a km and of

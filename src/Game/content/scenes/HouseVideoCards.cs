@@ -74,8 +74,8 @@ internal static class HouseVideoCards
         var mileTexts = new string[kmTexts.Length];
         for (int i = 0; i < kmTexts.Length; i++)
         {
-            kmTexts[i] = Profile.RunLabels.Distance(i * 10, miles: false);
-            mileTexts[i] = Profile.RunLabels.Distance(i * 10, miles: true);
+            kmTexts[i] = Crestline.Game.Run.RunLabels.Distance(i * 10, miles: false);
+            mileTexts[i] = Crestline.Game.Run.RunLabels.Distance(i * 10, miles: true);
         }
 
         var title = Caption(s, t, "ENDLESS HILLS", "The road never ends", new(0, 140));

@@ -1,5 +1,7 @@
 using Crestline.Engine.Scenes;
+using Crestline.Game.Ads;
 using Crestline.Game.Services;
+using Crestline.Game.Store;
 
 namespace Crestline.Game.Content.Scenes;
 
