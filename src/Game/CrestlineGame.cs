@@ -64,7 +64,7 @@ public static class CrestlineGame
         var kept = new Replay.KeptReplays(Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath)), services.AppVersion, services.Log);
         var best = kept.Best(Replay.RunMode.Endless);
         if (best == null) return;
-        services.Random.Reseed(best.Seed);
+        services.Reseed(best.Seed);
         services.Log.Log($"Endless road of the kept best (seed {best.Seed}), for its ghost");
     }
 

@@ -9,17 +9,20 @@ namespace Crestline.Tools;
 /// level-check: drives every challenge level (or a range) headless with the scripted driver and
 /// prints one line a level (finished, time, coins, ground, flag) and a summary; exit code 1 when any
 /// level fails. The physics of one process steps one scene at a time, so <c>--jobs N</c> splits the
-/// levels over N child processes of this tool.
+/// levels over N child processes of this tool. <c>--table</c> drives every level with each of the
+/// three scripted drivers in each vehicle and prints one table of them instead.
 /// </summary>
 public static class LevelCommands
 {
     public static int Check(string[] args)
     {
         int from = 1, to = Game.Flow.LevelController.LevelCount, jobs = 1;
+        bool table = false;
         var rest = new List<string>();
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else if (args[i] == "--table") table = true;
             else rest.Add(args[i]);
         }
         if (rest.Count > 0) from = to = int.Parse(rest[0], CultureInfo.InvariantCulture);
@@ -27,7 +30,8 @@ public static class LevelCommands
         if (from < 1 || to > Game.Flow.LevelController.LevelCount || from > to)
             throw new ArgumentException($"Levels run from 1 to {Game.Flow.LevelController.LevelCount}; {from} to {to} is not a range of them.");
 
-        var lines = jobs == 1 ? RunHere(from, to) : RunInChildren(from, to, jobs);
+        if (table) return LevelTable.Print(from, to, jobs == 1 ? LevelTable.RunHere(from, to) : RunInChildren(from, to, jobs, "level-cells", LevelTable.CellPrefix));
+        var lines = jobs == 1 ? RunHere(from, to) : RunInChildren(from, to, jobs, "level-list", "level ");
         int failed = 0;
         foreach (var line in lines.OrderBy(l => l, StringComparer.Ordinal))
         {
@@ -46,7 +50,7 @@ public static class LevelCommands
     }
 
     // Round-robin, so the long late levels spread over the children.
-    private static List<string> RunInChildren(int from, int to, int jobs)
+    private static List<string> RunInChildren(int from, int to, int jobs, string command, string prefix)
     {
         var lines = new List<string>();
         var children = new List<Process>();
@@ -54,12 +58,12 @@ public static class LevelCommands
         foreach (var group in groups)
         {
             var psi = Self();
-            psi.ArgumentList.Add("level-list");
+            psi.ArgumentList.Add(command);
             foreach (var n in group) psi.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
             psi.RedirectStandardOutput = true;
             psi.UseShellExecute = false;
             var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.StartsWith("level ", StringComparison.Ordinal)) lock (lines) lines.Add(e.Data); };
+            p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.StartsWith(prefix, StringComparison.Ordinal)) lock (lines) lines.Add(e.Data); };
             p.BeginOutputReadLine();
             children.Add(p);
         }

@@ -11,7 +11,7 @@ public static class Program
         "       crestline-tools vehicle-stages <vehicleIndex> <out.png>\n" +
         "       crestline-tools engine-sweep <vehicleIndex> <out.wav>\n" +
         "       crestline-tools mix-drive <out.wav> [seed [engine|effects]]\n" +
-        "       crestline-tools level-check [level [toLevel]] [--jobs N]\n" +
+        "       crestline-tools level-check [level [toLevel]] [--jobs N] [--table]\n" +
         "       crestline-tools level-sheet <out.png>";
 
     // The dominant frequency and level of the sweep in short windows, and the worst sample-to-sample step.
@@ -101,6 +101,8 @@ public static class Program
                     return LevelSheet.Write(args[1]);
                 case "level-list":
                     return LevelCommands.List(args);
+                case "level-cells":
+                    return LevelTable.List(args);
                 case "png-crop" when args.Length is 7 or 8:
                 {
                     // png-crop <in> <out> x y w h [zoom]: a close-up of part of a picture.

@@ -1,5 +1,3 @@
-#nullable disable
-
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -29,13 +27,13 @@ public abstract class Collider2D : Component
 
     // ---- State kept by the physics world -------------------------------------------------------
     internal readonly List<Fixture> Fixtures = new(1);
-    internal AetherBody BuiltBody;
-    internal AetherBody OwnBody;
-    internal Rigidbody2D Attached;
+    internal AetherBody? BuiltBody;
+    internal AetherBody? OwnBody;
+    internal Rigidbody2D? Attached;
     internal Affine2 BuiltMap;
     internal int BuiltLayer = -1;
     internal int BuiltFilterVersion = -1;
-    internal PhysicsMaterial2D BuiltMaterial;
+    internal PhysicsMaterial2D? BuiltMaterial;
     internal int BuiltMaterialVersion;
     internal int SyncedVersion;
     internal bool ShapeDirty = true;
@@ -77,7 +75,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Friction and bounciness, shared by reference; null uses friction <see cref="PhysicsMaterial2D.DefaultFriction"/> and no bounce.</summary>
-    public PhysicsMaterial2D SharedMaterial { get; set; }
+    public PhysicsMaterial2D? SharedMaterial { get; set; }
 
     /// <summary>Friction in use (the material's or the default).</summary>
     public float Friction => SharedMaterial?.Friction ?? PhysicsMaterial2D.DefaultFriction;
@@ -86,7 +84,7 @@ public abstract class Collider2D : Component
     public float Bounciness => SharedMaterial?.Bounciness ?? 0f;
 
     /// <summary>The nearest <see cref="Rigidbody2D"/> on this object or an ancestor, or null for a static collider.</summary>
-    public Rigidbody2D AttachedRigidbody
+    public Rigidbody2D? AttachedRigidbody
     {
         get
         {

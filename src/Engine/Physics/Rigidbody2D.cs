@@ -1,5 +1,3 @@
-#nullable disable
-
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
@@ -40,7 +38,7 @@ public sealed class Rigidbody2D : Component
     private float _pendingRotation;
 
     // ---- State kept by the physics world -------------------------------------------------------
-    internal AetherBody Body;
+    internal AetherBody? Body;
     internal int ListIndex = -1;
     internal int SyncedVersion;
     internal AVec LastPosition;
@@ -454,6 +452,7 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     private void ApplyBodyType()
     {
+        if (Body == null) return;
         bool asSensor = _bodyType == RigidbodyType2D.Kinematic && _fullKinematicContacts && TriggersOnly;
         var type = asSensor ? nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic : ToAether(_bodyType);
         if (Body.BodyType != type) Body.BodyType = type;
@@ -464,6 +463,7 @@ public sealed class Rigidbody2D : Component
 
     private void MeasureShapes()
     {
+        if (Body == null) return;
         var identity = new nkast.Aether.Physics2D.Common.Transform(AVec.Zero, 0f);
         var center = Body.LocalCenter;
         float thickness = float.MaxValue, reach = 0f;

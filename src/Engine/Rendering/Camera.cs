@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Numerics;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Scenes;
@@ -26,7 +24,7 @@ public sealed class Camera : Component
     public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>Sorting layers this camera draws; null draws all of them.</summary>
-    public HashSet<string> SortingLayerMask { get; set; }
+    public HashSet<string>? SortingLayerMask { get; set; }
 
     /// <summary>Width over height of the camera's part of the screen.</summary>
     public float Aspect

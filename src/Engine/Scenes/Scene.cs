@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Numerics;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Physics;
@@ -37,7 +35,7 @@ public sealed partial class Scene
     private bool _listsDirty;
 
     /// <param name="services">Log, preferences, web, clock and random; tests pass their own.</param>
-    public Scene(EngineServices services = null)
+    public Scene(EngineServices? services = null)
     {
         Services = services ?? EngineServices.CreateDefault();
         Routines = new RoutineRunner(this);
@@ -60,7 +58,7 @@ public sealed partial class Scene
     /// their collaborators here, so a template shared by many scenes needs no look-ups by name.
     /// Trees made inside another template's build are linked on their own and again with it.
     /// </summary>
-    public Action<GameObject> Linker { get; set; }
+    public Action<GameObject>? Linker { get; set; }
 
     /// <summary>Templates by name, for data that names them (levels, placement rules).</summary>
     public Dictionary<string, Template> Templates { get; } = new(StringComparer.Ordinal);
@@ -80,7 +78,7 @@ public sealed partial class Scene
     // ---- Building -------------------------------------------------------------------------
 
     /// <summary>Makes an empty object at the root, or under <paramref name="parent"/>.</summary>
-    public GameObject CreateObject(string name, Transform parent = null)
+    public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
         Index.Add(go);
@@ -116,7 +114,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Makes a fresh copy of <paramref name="template"/> at a world position and rotation (degrees).</summary>
-    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform parent = null)
+    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null)
     {
         if (template == null) throw new ArgumentNullException(nameof(template));
         BeginBatch();
@@ -136,7 +134,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Instantiates the registered template of that name.</summary>
-    public GameObject Instantiate(string templateName, Vector3 position, float rotation = 0f, Transform parent = null)
+    public GameObject Instantiate(string templateName, Vector3 position, float rotation = 0f, Transform? parent = null)
     {
         if (!Templates.TryGetValue(templateName, out var t)) throw new KeyNotFoundException($"No template named '{templateName}'.");
         return Instantiate(t, position, rotation, parent);
@@ -161,13 +159,13 @@ public sealed partial class Scene
     // ---- Lookup ---------------------------------------------------------------------------
 
     /// <summary>The first active object of that name, or null.</summary>
-    public GameObject Find(string name) => Index.FirstActive(name);
+    public GameObject? Find(string name) => Index.FirstActive(name);
 
     /// <summary>Every live object of that name, active or not.</summary>
     public IReadOnlyList<GameObject> FindAll(string name) => Index.Named(name);
 
     /// <summary>The first active object with that tag, or null.</summary>
-    public GameObject FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag)
     {
         var all = Index.All;
         for (int i = 0; i < all.Count; i++)
@@ -186,7 +184,7 @@ public sealed partial class Scene
     }
 
     /// <summary>The first active, enabled component of type <typeparamref name="T"/> in the scene, or null.</summary>
-    public T FindComponent<T>() where T : class
+    public T? FindComponent<T>() where T : class
     {
         var all = Index.All;
         for (int i = 0; i < all.Count; i++)

@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -19,7 +17,7 @@ public sealed class DataFolderLock : IDisposable
 
     private const int MaxFileBytes = 64;
 
-    private FileStream _stream;
+    private FileStream? _stream;
 
     private DataFolderLock(string path, FileStream stream)
     {
@@ -42,7 +40,7 @@ public sealed class DataFolderLock : IDisposable
     /// <param name="Lock">The held lock (dispose it at exit); null unless <see cref="Outcome.Acquired"/>.</param>
     /// <param name="OtherProcessId">The holder's process id when another copy holds the folder and its file says; else null.</param>
     /// <param name="Note">A line for the log: a stale lock taken over, or why there is none; null when there is nothing to say.</param>
-    public sealed record Result(Outcome Outcome, DataFolderLock Lock, int? OtherProcessId, string Note);
+    public sealed record Result(Outcome Outcome, DataFolderLock? Lock, int? OtherProcessId, string? Note);
 
     /// <summary>The lock file.</summary>
     public string FilePath { get; }
@@ -70,7 +68,7 @@ public sealed class DataFolderLock : IDisposable
             return new Result(Outcome.Unavailable, null, null, $"The lock file {path} cannot be made ({e.Message}); a second copy of the game on this folder would not be noticed");
         }
 
-        string note = null;
+        string? note = null;
         try
         {
             int? previous = ParsePid(ReadAll(stream));

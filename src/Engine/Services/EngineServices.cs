@@ -15,6 +15,39 @@ public sealed class EngineServices : IDisposable
     public IClock Clock { get; init; } = SystemClock.Instance;
     public RandomSource Random { get; init; } = new();
 
+    private readonly Dictionary<string, RandomSource> _streams = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A random source of its own for one kind of draw (<paramref name="name"/>), seeded from <see cref="Random"/>'s
+    /// seed and the name. Draws that happen when they happen (dust, birds, effects) take one, so they never move
+    /// the draws that must follow from the seed alone, such as the ground.
+    /// </summary>
+    public RandomSource Stream(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (_streams)
+        {
+            if (!_streams.TryGetValue(name, out var stream)) _streams[name] = stream = new RandomSource(StreamSeed(Random.Seed, name));
+            return stream;
+        }
+    }
+
+    /// <summary>Starts <see cref="Random"/> and every <see cref="Stream"/> again from <paramref name="seed"/>.</summary>
+    public void Reseed(int seed)
+    {
+        Random.Reseed(seed);
+        lock (_streams)
+            foreach (var (name, stream) in _streams) stream.Reseed(StreamSeed(seed, name));
+    }
+
+    // FNV-1a over the name, mixed with the seed: the same in every process (string.GetHashCode is not).
+    private static int StreamSeed(int seed, string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        return unchecked((int)(h ^ (uint)seed * 2654435761u));
+    }
+
     /// <summary>The running app's version text, such as "1.6.0".</summary>
     public string AppVersion { get; init; } = DefaultAppVersion;
 

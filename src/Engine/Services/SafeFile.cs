@@ -81,7 +81,7 @@ public static class SafeFile
     public static void WriteAtomically(string path, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
@@ -105,7 +105,7 @@ public static class SafeFile
     /// Renames a damaged file out of the way as <c>&lt;path&gt;.corrupt-&lt;UTC time&gt;</c>, so nothing overwrites what
     /// it holds; the new name, or null with <paramref name="error"/> when it could not be renamed.
     /// </summary>
-    public static string SetAside(string path, out string error)
+    public static string? SetAside(string path, out string? error)
     {
         error = null;
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);

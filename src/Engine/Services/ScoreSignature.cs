@@ -46,18 +46,18 @@ public static class ScoreSignature
 
     /// <summary>The 64-character lowercase hex signature of the fields, exactly as they are sent.</summary>
     /// <remarks>With a replay posted beside the score, its <see cref="ReplayDigest"/> is signed too (null for none).</remarks>
-    public static string Sign(string key, string name, string scoreText, string timeText, string nonce, string replayDigest = null)
+    public static string Sign(string key, string name, string scoreText, string timeText, string nonce, string? replayDigest = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         return Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Message(name, scoreText, timeText, nonce, replayDigest)));
     }
 
     /// <summary><see cref="Sign(string,string,string,string,string,string)"/> for a score and a time given as numbers.</summary>
-    public static string Sign(string key, string name, int score, long unixSeconds, string nonce, string replayDigest = null)
+    public static string Sign(string key, string name, int score, long unixSeconds, string nonce, string? replayDigest = null)
         => Sign(key, name, score.ToString(CultureInfo.InvariantCulture), unixSeconds.ToString(CultureInfo.InvariantCulture), nonce, replayDigest);
 
     /// <summary>True when <paramref name="signature"/> (hex, either case) signs the fields; compared in constant time.</summary>
-    public static bool Matches(string key, string name, string scoreText, string timeText, string nonce, string signature, string replayDigest = null)
+    public static bool Matches(string key, string name, string scoreText, string timeText, string nonce, string signature, string? replayDigest = null)
     {
         if (string.IsNullOrEmpty(signature) || signature.Length != 64)
             return false;
@@ -68,7 +68,7 @@ public static class ScoreSignature
         return CryptographicOperations.FixedTimeEquals(expected, given);
     }
 
-    private static byte[] Message(string name, string scoreText, string timeText, string nonce, string replayDigest)
+    private static byte[] Message(string name, string scoreText, string timeText, string nonce, string? replayDigest)
     {
         var text = new StringBuilder(Purpose).Append('\n');
         string[] fields = replayDigest == null ? [name, scoreText, timeText, nonce] : [name, scoreText, timeText, nonce, replayDigest];

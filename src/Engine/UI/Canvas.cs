@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Numerics;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
@@ -198,14 +196,14 @@ public sealed class Canvas : Component
         => a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.RegistrationOrder > b.RegistrationOrder;
 
     /// <summary>The topmost raycast target under <paramref name="screen"/> in this canvas, or null.</summary>
-    internal Graphic Raycast(Vector2 screen)
+    internal Graphic? Raycast(Vector2 screen)
     {
         if (!IsActiveAndEnabled) return null;
         return RaycastNode(GameObject, screen, false, true);
     }
 
     // Reverse draw order: later siblings and children first, then the object itself.
-    private static Graphic RaycastNode(GameObject go, Vector2 screen, bool blocked, bool root)
+    private static Graphic? RaycastNode(GameObject go, Vector2 screen, bool blocked, bool root)
     {
         if (!go.ActiveInHierarchy) return null;
         var comps = go.ComponentList;

@@ -25,7 +25,7 @@ public abstract class Graphic : UiBehaviour
     public bool RaycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>The canvas that draws this graphic, or null when it is not under one.</summary>
-    public Canvas Canvas => RectTransform.Canvas;
+    public Canvas? Canvas => RectTransform.Canvas;
 
     /// <summary>The rectangle in screen pixels, origin bottom left.</summary>
     public Rect ScreenRect => RectTransform.GetScreenRect();

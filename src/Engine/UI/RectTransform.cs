@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Numerics;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
@@ -47,8 +45,8 @@ public sealed class RectTransform : Component
     private int _cachedScreenW = -1, _cachedScreenH = -1;
 
     // Cached links and results.
-    private RectTransform _parent;
-    private Canvas _canvas;
+    private RectTransform? _parent;
+    private Canvas? _canvas;
     private bool _ownsCanvas;
     private Rect _layout;          // unscaled rectangle in the parent's local space; also this rectangle's own local space
     private Vector2 _mapScale = Vector2.One; // local space to canvas units: canvas = local * scale + offset
@@ -110,10 +108,10 @@ public sealed class RectTransform : Component
     public Vector2 CanvasScale { get { Ensure(); return _mapScale; } }
 
     /// <summary>The nearest canvas at or above this object, or null.</summary>
-    public Canvas Canvas { get { Ensure(); return _canvas; } }
+    public Canvas? Canvas { get { Ensure(); return _canvas; } }
 
     /// <summary>The parent object's rectangle, or null at the root of a UI tree.</summary>
-    public RectTransform Parent { get { Ensure(); return _parent; } }
+    public RectTransform? Parent { get { Ensure(); return _parent; } }
 
     /// <summary>Pixels per canvas unit of this rectangle's canvas (1 outside any canvas).</summary>
     public float ScreenScale { get { Ensure(); return _canvas != null ? _canvas.ScaleFactor : 1f; } }

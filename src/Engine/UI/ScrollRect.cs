@@ -1,5 +1,4 @@
-#nullable disable
-
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Crestline.Engine.Easing;
 using Crestline.Engine.Rendering;
@@ -25,7 +24,7 @@ public sealed class ScrollRect : UiBehaviour
 {
     private const float Epsilon = 0.001f;
 
-    private RectTransform _viewport;
+    private RectTransform? _viewport;
     private float _decelerationRate = 0.135f;
     private float _elasticity = 0.1f;
     private Vector2 _velocity;
@@ -37,10 +36,10 @@ public sealed class ScrollRect : UiBehaviour
     private Rect _prevView, _prevContent;
 
     /// <summary>The moving rectangle, usually a child of the viewport.</summary>
-    public RectTransform Content { get; set; }
+    public RectTransform? Content { get; set; }
 
     /// <summary>The visible window; gets a <see cref="RectMask"/> so the content is clipped to it.</summary>
-    public RectTransform Viewport
+    public RectTransform? Viewport
     {
         get => _viewport;
         set { _viewport = value; if (Awoken) EnsureMask(); }
@@ -144,6 +143,7 @@ public sealed class ScrollRect : UiBehaviour
     protected internal override bool WantsDrag => true;
     protected internal override bool WantsScroll => true;
 
+    [MemberNotNullWhen(true, nameof(Content))]
     private bool CanInteract => Content != null && !Content.IsDestroyed && IsActiveAndEnabled && CanvasGroup.InteractableAt(GameObject);
 
     protected internal override void HandleInitializePotentialDrag(PointerEventData pointer)
@@ -267,6 +267,7 @@ public sealed class ScrollRect : UiBehaviour
 
     private void SetContentPosition(Vector2 position)
     {
+        if (Content == null) return;
         var current = Content.AnchoredPosition;
         if (!Horizontal) position.X = current.X;
         if (!Vertical) position.Y = current.Y;

@@ -429,16 +429,24 @@ public sealed class GameOver : Component, IRunEndScreen
     {
         vehicleController?.ReplaceVehicle();
         terrainDisplayer?.Cleanup();
+        // The new road is its seed's alone (the kept best's while there is one, for its ghost); each try
+        // at laying it starts from that seed again.
+        int? road = replayRecorder?.NewRoad();
+        void Lay()
+        {
+            if (road is int seed) Scene.Services.Reseed(seed);
+            terrainDisplayer?.Setup();
+        }
         yield return new WaitForSeconds(0.1f);
 
         // Fresh ground from the start. Clearing alone keeps the streamer where the old run ended,
         // and it would go on laying ground there, far ahead of the new car, which would fall.
         // The first new piece may take a pass or two to appear; the screen stays black meanwhile.
-        terrainDisplayer?.Setup();
+        Lay();
         yield return new WaitForSeconds(0.1f);
         while (terrainDisplayer != null && !terrainDisplayer.HasLaidGround)
         {
-            terrainDisplayer.Setup();
+            Lay();
             yield return new WaitForSeconds(0.1f);
         }
 

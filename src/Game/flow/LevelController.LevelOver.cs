@@ -131,7 +131,7 @@ public sealed partial class LevelController
             ApplyLayout(LevelOverLayout.Lost);
             bool skipUsed = profile == null || profile.rewardedLevelSkipUsedToday;
             // One loss in three, on average, offers the day's skip.
-            if (!skipUsed && currentLevel <= LevelCount - 1 && Scene.Services.Random.Range(1, 4) == 1) OpenOfferWindow(false);
+            if (!skipUsed && currentLevel <= LevelCount - 1 && Scene.Services.Stream("menus").Range(1, 4) == 1) OpenOfferWindow(false);
         }
 
         Show(settingsButton, true);

@@ -17,8 +17,8 @@ namespace Crestline.Game.Replay;
 /// driven again in a scene of its own (headless, as the score service drives replays), one physics
 /// step for each of the player's, and its car's pictures are copied into this scene every frame.
 /// In a level the ghost drives whenever the level has a kept best; on the endless road only when the
-/// run is on the best's own road (the launch takes its seed when it can), since elsewhere the ghost
-/// would float over ground that is not there. Sits on "Controller" after the recorder.
+/// run is on the best's own road (a launch and every restart lay it while there is a kept best), since
+/// elsewhere the ghost would float over ground that is not there. Sits on "Controller" after the recorder.
 /// </summary>
 public sealed class GhostRun : Component
 {
@@ -84,8 +84,8 @@ public sealed class GhostRun : Component
         if (_modes == null || _recorder.Kept == null) return;
         var best = _modes.isEndless ? _recorder.Kept.Best(RunMode.Endless) : _recorder.Kept.Best(RunMode.Level, _levels?.currentLevel ?? 0);
         if (best == null) return;
-        // The endless road is the seed's only from a launch: after a restart it goes on from where the last run left it.
-        if (_modes.isEndless && !(fromLaunch && best.Seed == Scene.Services.Random.Seed)) return;
+        // The endless road is the seed's: the ghost drives only on its own.
+        if (_modes.isEndless && best.Seed != Scene.Services.Random.Seed) return;
         Begin(best);
     }
 

@@ -105,6 +105,20 @@ public sealed class ReplayRecorder : Component
     /// <summary>What the car's controls decided in this physics step; called once a step by the recorded car.</summary>
     public void Drive(DriveInput input) => _pending = input;
 
+    /// <summary>
+    /// Lays the next endless road from a seed of its own: the kept best's, so its ghost has the same road to
+    /// race on, or else a fresh one. Every draw of the road follows from it (the run's other draws have
+    /// sources of their own), so the road is the seed's whatever the runs before it did.
+    /// </summary>
+    /// <returns>The road's seed, to lay it from again should the first try lay nothing.</returns>
+    public int NewRoad()
+    {
+        var best = Kept?.Best(RunMode.Endless);
+        int seed = best?.Seed ?? Scene.Services.Stream("menus").Range(int.MinValue, int.MaxValue);
+        Scene.Services.Reseed(seed);
+        return seed;
+    }
+
     /// <summary>A new run starts that follows another one in this scene: not recorded (see the class notes).</summary>
     public void RunRestarted()
     {

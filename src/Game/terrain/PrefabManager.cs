@@ -225,7 +225,9 @@ public sealed class PrefabManager
     private void ResolveTemplates(List<PrefabRule> rules)
     {
         if (_templates.Length != rules.Count) { _templates = new Template[rules.Count]; _missing = new bool[rules.Count]; }
-        var random = Scene.Services.Random;
+        // Placements draw from a source of their own: the ground's key heights and the things put on it
+        // each follow from the run's seed alone, however many pieces a pass happens to lay.
+        var random = Scene.Services.Stream("placements");
         for (int j = 0; j < rules.Count; j++)
         {
             var rule = rules[j];

@@ -56,7 +56,7 @@ public sealed partial class DeLoreanRandomEffects : Component, World.IWorldPart
     {
         if (effectHasTriggered) return;
         effectHasTriggered = true;
-        var random = Scene.Services.Random;
+        var random = Scene.Services.Stream("effects");
         if (random.Range(1, 101) > 50) return;
         int draw = random.Range(0, 7);
         lastEffect = draw;

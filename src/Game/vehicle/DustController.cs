@@ -110,7 +110,9 @@ public sealed class DustController : Component, World.IWorldPart
     {
         if (frames == null || frames.Length == 0 || sr == null) return;
         int next;
-        do next = Scene.Services.Random.Range(0, Math.Min(4, frames.Length));
+        // Apart from the ground's draws: how fast the car went must not move the road ahead.
+        var random = Scene.Services.Stream("effects");
+        do next = random.Range(0, Math.Min(4, frames.Length));
         while (next == prevFrame && frames.Length > 1);
         frame = next;
         sr.Sprite = frames[next];

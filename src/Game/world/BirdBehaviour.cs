@@ -59,7 +59,8 @@ public sealed class BirdBehaviour : Component, IWorldPart
 
         var p = Transform.Position;
         OGPos = new Vector2(p.X, p.Y);
-        var random = Scene.Services.Random;
+        // The run's effects draw apart from its ground, so how the birds fly never moves the road.
+        var random = Scene.Services.Stream("effects");
         float r = random.Range(-2f, -0.3f);
         if (random.Range(0, 2) == 1)
         {

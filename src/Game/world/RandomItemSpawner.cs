@@ -47,7 +47,7 @@ public sealed class RandomItemSpawner : Component
     private void PlaceRow()
     {
         pos = Transform.Position;
-        var random = Scene.Services.Random;
+        var random = Scene.Services.Stream("spawns");
         int roll = random.Range(1, 101);
         if (percentChance < roll) return;
         if (cactusWren == null)

@@ -33,7 +33,7 @@ public class RandomEffectTests
         var car = w.Spawn(VehicleWorld.RandomEffectsVehicle);
         w.Hold(null, 20);
         var fx = car.Root.GetComponent<DeLoreanRandomEffects>();
-        w.Scene.Services.Random.Reseed(SeedFor(effect));
+        w.Scene.Services.Stream("effects").Reseed(SeedFor(effect));
         fx.TriggerRandomEffect();
         return (w, car, fx);
     }
@@ -48,7 +48,7 @@ public class RandomEffectTests
         Assert.Equal(-1, fx.lastEffect);
         Assert.Equal(0, Activations(w));
 
-        w.Scene.Services.Random.Reseed(SeedFor(0));
+        w.Scene.Services.Stream("effects").Reseed(SeedFor(0));
         fx.TriggerRandomEffect();
         Assert.Equal(-1, fx.lastEffect);
         Assert.Equal(0f, car.Damage.frontDamage);

@@ -1,5 +1,4 @@
-#nullable disable
-
+using System.Diagnostics.CodeAnalysis;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -23,7 +22,7 @@ public static class PngReader
         if (!TryFill(stream, sig) || !sig.SequenceEqual(PngWriter.Signature)) throw new InvalidDataException("Not a PNG file: the signature is missing.");
 
         int width = 0, height = 0, colorType = -1;
-        byte[] palette = null, transparency = null;
+        byte[]? palette = null, transparency = null;
         using var data = new MemoryStream();
         bool sawHeader = false, sawEnd = false;
         Span<byte> head = stackalloc byte[8];
@@ -102,7 +101,7 @@ public static class PngReader
     }
 
     /// <summary>Like <see cref="Read"/> but reports a damaged or unsupported file in <paramref name="error"/> instead of throwing.</summary>
-    public static bool TryRead(Stream stream, out (int Width, int Height, byte[] Rgba) image, out string error)
+    public static bool TryRead(Stream stream, out (int Width, int Height, byte[] Rgba) image, [NotNullWhen(false)] out string? error)
     {
         try
         {
@@ -153,7 +152,7 @@ public static class PngReader
         }
     }
 
-    private static byte[] Expand(byte[] raw, int width, int height, int stride, int colorType, byte[] palette, byte[] trns)
+    private static byte[] Expand(byte[] raw, int width, int height, int stride, int colorType, byte[]? palette, byte[]? trns)
     {
         var rgba = new byte[(long)width * height * 4];
         // A single transparent key colour for grey and RGB images (16-bit values, low byte used at 8 bits).
@@ -173,7 +172,7 @@ public static class PngReader
                     {
                         byte r = raw[src + x * 3], g = raw[src + x * 3 + 1], b = raw[src + x * 3 + 2];
                         rgba[dst] = r; rgba[dst + 1] = g; rgba[dst + 2] = b;
-                        rgba[dst + 3] = keyRgb && r == trns[1] && g == trns[3] && b == trns[5] ? (byte)0 : (byte)255;
+                        rgba[dst + 3] = keyRgb && trns != null && r == trns[1] && g == trns[3] && b == trns[5] ? (byte)0 : (byte)255;
                         break;
                     }
                     case 0:
@@ -193,6 +192,7 @@ public static class PngReader
                     case 3:
                     {
                         int i = raw[src + x];
+                        if (palette == null) throw new InvalidDataException("PNG with palette colours has no palette.");
                         if (i * 3 + 2 >= palette.Length) throw new InvalidDataException($"PNG pixel uses palette entry {i}, past the palette's end.");
                         rgba[dst] = palette[i * 3]; rgba[dst + 1] = palette[i * 3 + 1]; rgba[dst + 2] = palette[i * 3 + 2];
                         rgba[dst + 3] = trns != null && i < trns.Length ? trns[i] : (byte)255;

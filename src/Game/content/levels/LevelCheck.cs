@@ -12,7 +12,8 @@ using Hillweave;
 namespace Crestline.Game.Content.Levels;
 
 /// <summary>
-/// Drives one level headless with the scripted driver in the first vehicle and reports whether
+/// Drives one level headless with a scripted driver (today's pilot in the first vehicle unless told
+/// otherwise) and reports whether
 /// it reached the flag within the level's time limit, how long it took and how many coins it
 /// picked up; it also checks that the level has a finish flag and that every polygon of its
 /// ground is filled whole (a polygon of n points takes n − 2 triangles).
@@ -27,6 +28,12 @@ public static class LevelCheck
     public sealed record Result(int Level, string Title, bool Finished, bool Wrecked, float Seconds, float TimeLimit, int Coins, int CoinsPlaced,
         bool HasFinishFlag, IReadOnlyList<string> Unfilled, string Fault)
     {
+        /// <summary>The vehicle (catalogue index) that drove it.</summary>
+        public int Vehicle { get; init; }
+
+        /// <summary>How it was driven.</summary>
+        public DriverStyle Driver { get; init; } = DriverStyle.Scripted;
+
         /// <summary>Finished in time, with a flag and whole ground.</summary>
         public bool Passed => Finished && Seconds <= TimeLimit && HasFinishFlag && Unfilled.Count == 0;
 
@@ -41,21 +48,31 @@ public static class LevelCheck
         }
     }
 
-    /// <summary>Drives level <paramref name="level"/> from the game's level files (or <paramref name="directory"/>) in vehicle 0.</summary>
+    /// <summary>Drives level <paramref name="level"/> from the game's level files (or <paramref name="directory"/>) in vehicle <paramref name="vehicle"/>.</summary>
     /// <param name="afterFrame">Called after every frame with the scene (for traces while tuning a level).</param>
-    public static Result Run(int level, string directory = null, int seed = 1, Action<Scene> afterFrame = null)
+    /// <param name="driver">How the scripted driver drives; the careful one reads the level's ground ahead.</param>
+    public static Result Run(int level, string directory = null, int seed = 1, Action<Scene> afterFrame = null, int vehicle = 0, DriverStyle driver = DriverStyle.Scripted)
     {
         var loaded = LevelCatalog.Load(directory);
         if (level < 1 || level > loaded.Levels.Length) throw new ArgumentOutOfRangeException(nameof(level), $"Levels run from 1 to {loaded.Levels.Length}, not {level}.");
         var def = loaded.Levels[level - 1];
         if (def == null) return new Result(level, "", false, false, 0, 0, 0, 0, false, Array.Empty<string>(), "the level file did not load");
 
-        var scene = new Scene(EngineServices.CreateDefault(seed));
-        Scenes.MainScene.Build(scene, new GameSetup { StartLevel = level });
+        var setup = new GameSetup { StartLevel = level };
+        if (vehicle < 0 || vehicle >= setup.Vehicles.Count) throw new ArgumentOutOfRangeException(nameof(vehicle), $"Vehicles run from 0 to {setup.Vehicles.Count - 1}, not {vehicle}.");
+        var services = EngineServices.CreateDefault(seed);
+        if (vehicle > 0)
+        {
+            // A profile that has bought the vehicle and picked it, as the garage leaves it.
+            services.Preferences.SetInt(Profile.ProfileKeys.VehicleBought(vehicle), 1);
+            services.Preferences.SetInt(Profile.ProfileKeys.SelectedVehicle, vehicle);
+        }
+        var scene = new Scene(services);
+        Scenes.MainScene.Build(scene, setup);
         var campaign = scene.FindComponent<LevelController>();
-        var driver = new ScriptedDriver(scene);
+        var pilot = new ScriptedDriver(scene) { Style = driver, GroundAt = def.SurfaceAt };
         int frames = (int)MathF.Ceiling((def.TimeLimit + 5f) * 60f);
-        driver.TimeLimit = def.TimeLimit + 5f;
+        pilot.TimeLimit = def.TimeLimit + 5f;
 
         float started = -1f;
         var unfilled = new List<string>();
@@ -63,7 +80,7 @@ public static class LevelCheck
         int coinsPlaced = 0;
         for (int i = 0; i < frames && !campaign.InLevelOver; i++)
         {
-            driver.Step();
+            pilot.Step();
             scene.Tick(HeadlessRunner.DefaultDelta);
             afterFrame?.Invoke(scene);
             if (started < 0 && campaign.levelData != null)
@@ -83,7 +100,7 @@ public static class LevelCheck
                 (d == null ? "" : string.Create(CultureInfo.InvariantCulture, $", wear front {d.frontDamage:0} rear {d.rearDamage:0} roof {d.topDamage:0}"));
         }
         return new Result(level, def.Title, campaign.InLevelOver && campaign.isWin, campaign.InLevelOver && !campaign.isWin, seconds, def.TimeLimit,
-            (campaign.Session?.CoinsCollected ?? 0) / 10, coinsPlaced, hasFlag, unfilled, fault);
+            (campaign.Session?.CoinsCollected ?? 0) / 10, coinsPlaced, hasFlag, unfilled, fault) { Vehicle = vehicle, Driver = driver };
     }
 
     // After the level's first frame its meshes exist: compare each polygon's triangles with its points.

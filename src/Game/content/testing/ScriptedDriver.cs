@@ -34,6 +34,22 @@ public sealed class ScriptedDriver
     /// <summary>Game seconds at which the driver wrecks the car (as spikes would), for recordings that must hear a wreck; never unless set.</summary>
     public float WreckAt { get; set; } = float.PositiveInfinity;
 
+    /// <summary>How this driver drives: today's rear-up-aware pilot unless set.</summary>
+    public DriverStyle Style { get; set; } = DriverStyle.Scripted;
+
+    /// <summary>
+    /// Height of the course at an x, or null over a gap: what the careful driver reads ahead of the
+    /// car to see crests coming (a level's <c>SurfaceAt</c>). Without it the careful driver only
+    /// eases off by speed and still leans in the air.
+    /// </summary>
+    public Func<float, float?> GroundAt { get; set; }
+
+    /// <summary>Speed (world units a second) the careful driver keeps to on open ground.</summary>
+    public float CarefulCruise { get; set; } = 26f;
+
+    /// <summary>Speed the careful driver brakes down to before a crest.</summary>
+    public float CarefulCrest { get; set; } = 14f;
+
     /// <summary>What the driver did on the last frame.</summary>
     public DriverAction LastAction { get; private set; }
 
@@ -43,6 +59,13 @@ public sealed class ScriptedDriver
         var input = _scene.Input;
         if (_scene.Time.TimeSinceStart >= WreckAt) Wreck();
         LastAction = Decide();
+        // A finger that went down on a card or a button belongs to it for as long as it is held, and
+        // never drives: like a player whose car does not answer, lift and press again on the road.
+        if (LastAction != DriverAction.None && HeldByTheUi())
+        {
+            input.ReleaseAll();
+            return;
+        }
         switch (LastAction)
         {
             case DriverAction.Throttle:
@@ -80,6 +103,14 @@ public sealed class ScriptedDriver
         Drive();
     }
 
+    private bool HeldByTheUi()
+    {
+        var input = _scene.Input;
+        if (input.TouchCount == 0) return false;
+        if (_events == null || _events.IsDestroyed) _events = EventSystem.Current(_scene);
+        return _events != null && !EventSystem.TryGetGameTouch(input, _events, out _);
+    }
+
     /// <summary>Escape on a panel or dialog over the run that has a way to close it; true when one was closed.</summary>
     public bool CloseOpenPanel()
     {
@@ -102,15 +133,84 @@ public sealed class ScriptedDriver
     {
         if (_scene.Time.TimeSinceStart >= TimeLimit) return DriverAction.None;
         if (_body == null || _body.GameObject.IsDestroyed) _body = FindBody();
+        if (Style == DriverStyle.ThrottleOnly) return DriverAction.Throttle;
         if (_body == null) return DriverAction.Throttle;
-        float angle = _body.Rotation % 360f;
-        if (angle > 180f) angle -= 360f;
-        if (angle < -180f) angle += 360f;
+        float angle = Wrap(_body.Rotation);
+        if (Style == DriverStyle.Careful) return Careful(angle);
         if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
         if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
         return DriverAction.Throttle;
     }
 
+    private static float Wrap(float degrees)
+    {
+        float angle = degrees % 360f;
+        if (angle > 180f) angle -= 360f;
+        if (angle < -180f) angle += 360f;
+        return angle;
+    }
+
+    // Seconds of look-ahead the careful driver reads the road for at its speed, and how far a drop
+    // below the road's present line counts as a crest worth braking for.
+    private const float LookAheadSeconds = 0.6f, CrestDrop = 2f, CliffStep = 1.5f, LeanDeadBand = 8f;
+
+    private DriverAction Careful(float angle)
+    {
+        if (_controls == null || _controls.IsDestroyed) _controls = _body.GameObject.GetComponentInParent<Vehicle.CarControls>();
+        var rb = _controls?.vehicleRigidbody;
+        if (_controls == null || rb == null) return DriverAction.Throttle;
+        var p = rb.Position;
+        float vx = rb.Velocity.X;
+        bool airborne = !_controls.rwCollisions.isGrounded && !_controls.fwCollisions.isGrounded;
+        if (airborne)
+        {
+            // Match the slope where the car will come down: nose up with the throttle, down with the brake.
+            float target = SlopeDegrees(p.X + MathF.Max(vx, 0f) * 0.4f) ?? 0f;
+            if (angle > target + LeanDeadBand) return DriverAction.Brake;
+            if (angle < target - LeanDeadBand) return DriverAction.Throttle;
+            return DriverAction.None;
+        }
+        if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
+        if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
+        float limit = CrestAhead(p.X, vx) switch { Road.Gap => float.PositiveInfinity, Road.Crest => CarefulCrest, _ => CarefulCruise };
+        if (vx > limit + 3f) return DriverAction.Brake;
+        if (vx > limit) return DriverAction.None;
+        return DriverAction.Throttle;
+    }
+
+    private enum Road { Open, Crest, Gap }
+
+    // A gap ahead wants speed; a drop below the line the road runs along now is a crest.
+    private Road CrestAhead(float x, float vx)
+    {
+        if (GroundAt == null) return Road.Open;
+        float? here = GroundAt(x);
+        float? slope = SlopeDegrees(x);
+        if (here == null || slope == null) return Road.Open;
+        float rise = MathF.Tan(slope.Value * MathF.PI / 180f);
+        float reach = MathF.Max(4f, MathF.Abs(vx) * LookAheadSeconds);
+        var road = Road.Open;
+        float last = here.Value;
+        for (float dx = 1f; dx <= reach; dx += 1f)
+        {
+            float? h = GroundAt(x + dx);
+            // A hole or a cliff edge is jumped, not crept up to.
+            if (h == null || last - h.Value > CliffStep) return Road.Gap;
+            if (here.Value + rise * dx - h.Value > CrestDrop) road = Road.Crest;
+            last = h.Value;
+        }
+        return road;
+    }
+
+    private float? SlopeDegrees(float x)
+    {
+        if (GroundAt == null) return null;
+        float? a = GroundAt(x - 0.75f), b = GroundAt(x + 0.75f);
+        if (a == null || b == null) return null;
+        return MathF.Atan2(b.Value - a.Value, 1.5f) * 180f / MathF.PI;
+    }
+
+    private Vehicle.CarControls _controls;
     private bool _wrecked;
 
     private void Wreck()
@@ -139,3 +239,11 @@ public sealed class ScriptedDriver
 }
 
 public enum DriverAction { None, Throttle, Brake }
+
+/// <summary>
+/// How a scripted driver drives: <see cref="ThrottleOnly"/> holds the throttle whatever happens;
+/// <see cref="Scripted"/> holds it but brakes when the car rears up and lets go when it dives;
+/// <see cref="Careful"/> also keeps to a cruising speed, brakes before crests (when it can read the
+/// road ahead) and leans the car in the air to land on the slope below.
+/// </summary>
+public enum DriverStyle { ThrottleOnly, Scripted, Careful }
