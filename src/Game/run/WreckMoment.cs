@@ -68,6 +68,12 @@ public sealed class WreckMoment : Component
             _slowClock = 0f;
             SetScale(SlowScale);
         }
+        else if (_slowing && (_run.Restarting || !_run.IsLive && !_run.IsOver))
+        {
+            // A restart (or a mode switch) does not wait for the moment: its fade runs at normal speed.
+            _slowing = false;
+            if (MathF.Abs(Time.TimeScale - _lastScale) <= 1e-4f) SetScale(1f);
+        }
         else if (_slowing) Ease(dt);
 
         Frame(wrecked, body, dt);
