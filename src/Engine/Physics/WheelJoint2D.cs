@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Numerics;
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -22,7 +20,7 @@ public sealed class WheelJoint2D : Component
     private const float Deg2Rad = MathF.PI / 180f;
     private const float Rad2Deg = 180f / MathF.PI;
 
-    private Rigidbody2D _connectedBody;
+    private Rigidbody2D? _connectedBody;
     private Vector2 _anchor;
     private Vector2 _connectedAnchor;
     private JointSuspension2D _suspension = JointSuspension2D.Default;
@@ -31,16 +29,16 @@ public sealed class WheelJoint2D : Component
     private bool _enableCollision;
 
     // ---- State kept by the physics world -------------------------------------------------------
-    internal WheelJoint Joint;
-    internal AetherBody BuiltBodyA, BuiltBodyB;
+    internal WheelJoint? Joint;
+    internal AetherBody? BuiltBodyA, BuiltBodyB;
     internal int ListIndex = -1;
     internal bool Dirty = true;
-    internal string LastProblem;
+    internal string? LastProblem;
 
     internal bool IsRegistered => ListIndex >= 0;
 
     /// <summary>The wheel's rigid body; null leaves the joint inactive.</summary>
-    public Rigidbody2D ConnectedBody
+    public Rigidbody2D? ConnectedBody
     {
         get => _connectedBody;
         set { if (_connectedBody == value) return; _connectedBody = value; MarkDirty(); }
@@ -54,7 +52,7 @@ public sealed class WheelJoint2D : Component
         {
             CheckFinite(value, nameof(Anchor));
             _anchor = value;
-            if (Joint != null) { Joint.LocalAnchorA = LocalAnchor(GetComponent<Rigidbody2D>(), value); WakeBodies(); }
+            if (Joint != null) { Joint.LocalAnchorA = LocalAnchor(GetComponent<Rigidbody2D>(), value); WakeBodies(Joint); }
         }
     }
 
@@ -66,7 +64,7 @@ public sealed class WheelJoint2D : Component
         {
             CheckFinite(value, nameof(ConnectedAnchor));
             _connectedAnchor = value;
-            if (Joint != null) { Joint.LocalAnchorB = LocalAnchor(_connectedBody, value); WakeBodies(); }
+            if (Joint != null) { Joint.LocalAnchorB = LocalAnchor(_connectedBody, value); WakeBodies(Joint); }
         }
     }
 
@@ -80,7 +78,7 @@ public sealed class WheelJoint2D : Component
             if (!(value.DampingRatio >= 0) || !float.IsFinite(value.DampingRatio)) throw new ArgumentOutOfRangeException(nameof(value), $"Suspension damping of {this} must be a finite value of 0 or more, not {value.DampingRatio}.");
             if (!float.IsFinite(value.Angle)) throw new ArgumentOutOfRangeException(nameof(value), $"Suspension angle of {this} must be finite.");
             _suspension = value;
-            if (Joint != null) { ApplySuspension(); WakeBodies(); }
+            if (Joint != null) { ApplySuspension(Joint); WakeBodies(Joint); }
         }
     }
 
@@ -100,7 +98,7 @@ public sealed class WheelJoint2D : Component
             if (!float.IsFinite(value.MotorSpeed)) throw new ArgumentOutOfRangeException(nameof(value), $"Motor speed of {this} must be finite.");
             if (!(value.MaxMotorTorque >= 0) || !float.IsFinite(value.MaxMotorTorque)) throw new ArgumentOutOfRangeException(nameof(value), $"Maximum motor torque of {this} must be a finite value of 0 or more, not {value.MaxMotorTorque}.");
             _motor = value;
-            if (Joint != null) ApplyMotor();
+            if (Joint != null) ApplyMotor(Joint);
         }
     }
 
@@ -112,7 +110,7 @@ public sealed class WheelJoint2D : Component
     }
 
     /// <summary>The car body's rigid body (on the same object), or null.</summary>
-    public Rigidbody2D AttachedRigidbody => GetComponent<Rigidbody2D>();
+    public Rigidbody2D? AttachedRigidbody => GetComponent<Rigidbody2D>();
 
     /// <summary>True once the joint holds both bodies in the simulation.</summary>
     public bool IsConnected
@@ -148,7 +146,7 @@ public sealed class WheelJoint2D : Component
     }
 
     /// <summary>Makes the Aether joint if both bodies exist; returns why not otherwise (null when built or simply waiting).</summary>
-    internal string Build(World world)
+    internal string? Build(World world)
     {
         Dirty = false;
         if (Joint != null && Joint.World == world) world.Remove(Joint);
@@ -168,35 +166,35 @@ public sealed class WheelJoint2D : Component
         joint.LocalAnchorB = anchorB;
         joint.CollideConnected = _enableCollision;
         Joint = joint;
-        ApplySuspension();
-        ApplyMotor();
+        ApplySuspension(joint);
+        ApplyMotor(joint);
         world.Add(joint);
         BuiltBodyA = a.Body;
         BuiltBodyB = b.Body;
         return null;
     }
 
-    private void ApplySuspension()
+    private void ApplySuspension(WheelJoint joint)
     {
         // Aether keeps the axis in body A's frame, converting from world at the moment it is set.
         float r = _suspension.Angle * Deg2Rad;
         var local = new AVec(MathF.Cos(r), MathF.Sin(r));
-        Joint.Axis = Joint.BodyA.GetWorldVector(ref local);
-        Joint.Frequency = _suspension.Frequency;
-        Joint.DampingRatio = _suspension.DampingRatio;
+        joint.Axis = joint.BodyA.GetWorldVector(ref local);
+        joint.Frequency = _suspension.Frequency;
+        joint.DampingRatio = _suspension.DampingRatio;
     }
 
-    private void ApplyMotor()
+    private void ApplyMotor(WheelJoint joint)
     {
-        Joint.MotorSpeed = _motor.MotorSpeed * Deg2Rad;
-        Joint.MaxMotorTorque = _motor.MaxMotorTorque;
-        Joint.MotorEnabled = _useMotor;
+        joint.MotorSpeed = _motor.MotorSpeed * Deg2Rad;
+        joint.MaxMotorTorque = _motor.MaxMotorTorque;
+        joint.MotorEnabled = _useMotor;
     }
 
-    private void WakeBodies()
+    private static void WakeBodies(WheelJoint joint)
     {
-        Joint.BodyA.Awake = true;
-        Joint.BodyB.Awake = true;
+        joint.BodyA.Awake = true;
+        joint.BodyB.Awake = true;
     }
 
     private void MarkDirty()
@@ -206,7 +204,7 @@ public sealed class WheelJoint2D : Component
     }
 
     // Anchors are authored in the object's local space, so they follow its scale like the colliders do.
-    private static AVec LocalAnchor(Rigidbody2D rb, Vector2 local)
+    private static AVec LocalAnchor(Rigidbody2D? rb, Vector2 local)
     {
         var s = rb != null ? rb.Transform.LossyScale : Vector3.One;
         return new AVec(local.X * s.X, local.Y * s.Y);

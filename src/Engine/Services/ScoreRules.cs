@@ -25,7 +25,7 @@ public static class ScoreRules
     /// The name as it is kept: <paramref name="name"/> with the white space at both ends removed
     /// (null becomes empty). Checking and storing always go through this first.
     /// </summary>
-    public static string TrimName(string name) => (name ?? "").Trim();
+    public static string TrimName(string? name) => (name ?? "").Trim();
 
     /// <summary>
     /// Why <paramref name="name"/> is refused, or null when it is acceptable once trimmed: 1 to

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Audio.Synthesis;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
@@ -31,32 +32,33 @@ public sealed class GameModeSetter : Component
 
     /// <summary>Parts of the in-run display that belong to the online scores (the leaderboard); hidden in the challenge mode.</summary>
     public List<GameObject> highscoreElements = new(16);
-    public Label changeModeButtonText;
+    public Label? changeModeButtonText;
     /// <summary>The pause button, shown in the challenge mode only.</summary>
-    public GameObject pauseButton;
-    public DayNightCycle dayNightCycle;
-    public GameObject levelSelectButton;
+    public GameObject? pauseButton;
+    public GameObject? levelSelectButton;
     /// <summary>The current mode; true = endless.</summary>
     public bool isEndless = true;
     /// <summary>For testers (<c>--level N</c>): start in the challenge mode at this level, whatever the profile says.</summary>
     public int? startLevel;
 
     // Given when the scene is composed (Bind). A launch straight into a level lays no endless road.
-    [Required] private RunSession session;
-    [Required] private SaveLoad saveLoad;
-    [Required] private GameOver gameOver;
-    [Required] private LevelController levelController;
-    [Required] private VehicleController vehicleController;
-    [Required] private SQL_Highscore sqlHighscore;
-    [Required] private Leaderboard leaderboard;
-    [Required] private Garage garage;
-    [Required] private AdNetworkBridge adNetworkBridge;
-    private GameObject endlessTerrain;
+    [Required] private RunSession? session;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private GameOver? gameOver;
+    [Required] private LevelController? levelController;
+    [Required] private VehicleController? vehicleController;
+    [Required] private SQL_Highscore? sqlHighscore;
+    [Required] private Leaderboard? leaderboard;
+    [Required] private Garage? garage;
+    [Required] private AdNetworkBridge? adNetworkBridge;
+    [Required] private DayNightCycle? dayNightCycle;
+    private GameObject? endlessTerrain;
 
     /// <summary>Gives the mode switch what it switches; <paramref name="endlessRoad"/> (the root of the streamed ground) is null when none is laid.</summary>
     public void Bind(RunSession run, SaveLoad profile, GameOver runEnd, LevelController campaign, VehicleController vehicles, SQL_Highscore scores,
-        Leaderboard board, Garage garageScreens, AdNetworkBridge adBridge, GameObject endlessRoad)
+        Leaderboard board, Garage garageScreens, AdNetworkBridge adBridge, GameObject? endlessRoad, DayNightCycle backdrop)
     {
+        dayNightCycle = backdrop;
         session = run;
         saveLoad = profile;
         gameOver = runEnd;
@@ -190,7 +192,7 @@ public sealed class GameModeSetter : Component
         if (changeModeButtonText != null) changeModeButtonText.Text = text;
     }
 
-    private static void SetChildrenActive(GameObject root, bool on)
+    private static void SetChildrenActive(GameObject? root, bool on)
     {
         if (root == null || root.IsDestroyed) return;
         var t = root.Transform;

@@ -75,8 +75,8 @@ public sealed class GameOver : Component, IRunEndScreen
     // level started on its own) has no ground to lay again.
     [Required] private RunSession _session;
 
-    /// <summary>Records the run for its replay, which goes out with the score; set when the scene is composed (none on the test track).</summary>
-    public Replay.ReplayRecorder replayRecorder;
+    // Records the run for its replay, which goes out with the score.
+    [Required] private Replay.ReplayRecorder replayRecorder;
     [Required] private SaveLoad saveLoad;
     [Required] private VehicleController vehicleController;
     [Required] private SQL_Highscore sql_Highscore;
@@ -91,8 +91,10 @@ public sealed class GameOver : Component, IRunEndScreen
 
     /// <summary>Gives the run end its collaborators; <paramref name="ground"/> is null where no endless road is laid.</summary>
     public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, SQL_Highscore scores, Leaderboard board, Garage garageScreens,
-        AdController ads, AdNetworkBridge adBridge, TerrainDisplayer ground, DayNightCycle cycle, Camera mainCamera, FollowCamera followCamera)
+        AdController ads, AdNetworkBridge adBridge, TerrainDisplayer ground, DayNightCycle cycle, Camera mainCamera, FollowCamera followCamera,
+        Replay.ReplayRecorder recorder)
     {
+        replayRecorder = recorder;
         _session = run;
         saveLoad = profile;
         vehicleController = vehicles;

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Engine.UI;
@@ -17,29 +18,29 @@ namespace Crestline.Game.Flow;
 public sealed class GameSettings : Component
 {
     // The screen's own parts, from the builder of the end screens.
-    [Required] public GameObject settingsScreen;
-    [Required] public GameObject gameOverScreen;
-    [Required] public GameObject levelEndScreen;
-    [Required] public GameObject inputTextBox;
-    [Required] public InputField inputText;
-    [Required] public GameObject inputTextEnterButton;
+    [Required] public GameObject? settingsScreen;
+    [Required] public GameObject? gameOverScreen;
+    [Required] public GameObject? levelEndScreen;
+    [Required] public GameObject? inputTextBox;
+    [Required] public InputField? inputText;
+    [Required] public GameObject? inputTextEnterButton;
     /// <summary>The instruction line above the name field.</summary>
-    [Required] public GameObject instruction;
+    [Required] public GameObject? instruction;
     /// <summary>The confirmation shown once a name was saved.</summary>
-    [Required] public GameObject result;
-    [Required] public Label versionText;
+    [Required] public GameObject? result;
+    [Required] public Label? versionText;
 
     // Given when the scene is composed (Bind); the mode switch is missing on the test track.
-    [Required] private SaveLoad saveLoad;
-    [Required] private Leaderboard leaderboard;
-    [Required] private GameOver gameOver;
-    [Required] private DailyChallengeTracker daily;
-    private GameModeSetter gameModeSetter;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private Leaderboard? leaderboard;
+    [Required] private GameOver? gameOver;
+    [Required] private DailyChallengeTracker? daily;
+    private GameModeSetter? gameModeSetter;
     /// <summary>The screen under the settings that closing goes back to (the pause card); null for the current mode's end screen.</summary>
-    public GameObject openedOver;
+    public GameObject? openedOver;
 
     /// <summary>Gives the settings their collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
-    public void Bind(SaveLoad profile, Leaderboard board, GameOver runEnd, DailyChallengeTracker challenges, GameModeSetter modes)
+    public void Bind(SaveLoad profile, Leaderboard board, GameOver runEnd, DailyChallengeTracker challenges, GameModeSetter? modes)
     {
         saveLoad = profile;
         leaderboard = board;

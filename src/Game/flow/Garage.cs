@@ -42,8 +42,14 @@ public sealed class Garage : Component
     public GameObject levelOverScreen;
     /// <summary>The coin and parts balance line.</summary>
     [Required] public Label totalCoins;
-    /// <summary>The vehicles on sale, by index, with their prices. Set when the scene is composed.</summary>
-    public VehicleTable vehicles = VehicleTable.Standard;
+    // Given when the scene is composed (BindVehicles); the standard catalogue until then.
+    [Required] private VehicleTable vehicles = VehicleTable.Standard;
+
+    /// <summary>The vehicles on sale, by index, with their prices.</summary>
+    public VehicleTable Vehicles => vehicles;
+
+    /// <summary>Gives this the vehicle catalogue the scene is built with.</summary>
+    public void BindVehicles(VehicleTable catalogue) => vehicles = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
     /// <summary>One button per vehicle, by index; the first label among a button's children is its caption.</summary>
     public List<Button> buttons = new();
     /// <summary>Index of the selected vehicle as the screen shows it.</summary>

@@ -60,7 +60,6 @@ public sealed partial class LevelController : Component, IRunEndScreen
     public GameObject levelData;
     /// <summary>The 50 level templates; index 0 is level 1.</summary>
     public Template[] levels = new Template[LevelCount];
-    public DayNightCycle dayNightCycle;
     /// <summary>The areas the stages are set in: each level's backgrounds, and its dust and tyre sounds.</summary>
     public Content.Areas.AreaCatalogue areas = Content.Areas.AreaCatalogue.Standard;
     /// <summary>True until the first restart or mode switch: the next level load takes the level reached.</summary>
@@ -78,11 +77,13 @@ public sealed partial class LevelController : Component, IRunEndScreen
     [Required] private Crestline.Game.Store.StoreReviewPrompter prompter;
     [Required] private Camera cam;
     [Required] private FollowCamera cmVCam;
+    [Required] private DayNightCycle dayNightCycle;
 
     /// <summary>Gives the campaign its collaborators.</summary>
     public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, Garage garageScreens, Crestline.Game.Ads.AdController ads,
-        Crestline.Game.Store.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera)
+        Crestline.Game.Store.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera, DayNightCycle backdrop)
     {
+        dayNightCycle = backdrop;
         _session = run;
         saveLoad = profile;
         vehicleController = vehicles;
@@ -92,6 +93,9 @@ public sealed partial class LevelController : Component, IRunEndScreen
         cam = mainCamera;
         cmVCam = followCamera;
     }
+
+    /// <summary>The sky and hills the levels' areas are painted on.</summary>
+    public DayNightCycle Backdrop => dayNightCycle;
 
     /// <summary>The roster whose vehicle plays the levels.</summary>
     public VehicleController Vehicles => vehicleController;

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
@@ -24,14 +25,14 @@ public sealed class LevelSelectController : Component
     private static readonly float[] PageThresholds = { 777f, -666.5f, -2110.5f, -3555f, -4999.5f, -6444f, -7888.5f, -9333f, -10777f };
 
     // Given by the panel's builder: the profile (which levels are unlocked) and the campaign that starts one.
-    [Required] private SaveLoad saveLoad;
-    [Required] private LevelController levelController;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private LevelController? levelController;
     /// <summary>The scrolled strip; its local x tells the page.</summary>
-    public GameObject content;
+    public GameObject? content;
     /// <summary>Page in view, 1–10.</summary>
     public int currentScreen = 1;
-    public Button button1, button2, button3, button4, button5;
-    public Label button1Text, button2Text, button3Text, button4Text, button5Text;
+    public Button? button1, button2, button3, button4, button5;
+    public Label? button1Text, button2Text, button3Text, button4Text, button5Text;
     /// <summary>Caption of a level not unlocked yet.</summary>
     public Color grey = new(200 / 255f, 200 / 255f, 200 / 255f, 1f);
     /// <summary>Caption of an unlocked level.</summary>
@@ -49,7 +50,7 @@ public sealed class LevelSelectController : Component
     public static int LevelOf(int page, int button) => ButtonCount * (page - 1) + button;
 
     // The line that says why a locked level does not start; given when the scene is composed.
-    [Required] private Notice notice;
+    [Required] private Notice? notice;
 
     /// <summary>Gives the panel the notice that answers a press on a locked level.</summary>
     public void BindNotice(Notice banner) => notice = banner;
@@ -138,7 +139,7 @@ public sealed class LevelSelectController : Component
         levelController.Restart();
     }
 
-    private Button ButtonFor(int k) => k switch { 1 => button1, 2 => button2, 3 => button3, 4 => button4, 5 => button5, _ => null };
+    private Button? ButtonFor(int k) => k switch { 1 => button1, 2 => button2, 3 => button3, 4 => button4, 5 => button5, _ => null };
 
-    private Label CaptionFor(int k) => k switch { 1 => button1Text, 2 => button2Text, 3 => button3Text, 4 => button4Text, 5 => button5Text, _ => null };
+    private Label? CaptionFor(int k) => k switch { 1 => button1Text, 2 => button2Text, 3 => button3Text, 4 => button4Text, 5 => button5Text, _ => null };
 }

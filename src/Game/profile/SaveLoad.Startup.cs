@@ -14,7 +14,6 @@ public sealed partial class SaveLoad
     protected override void Awake()
     {
         Log.Log("SaveLoad Awake");
-        adController = GetComponent<Crestline.Game.Ads.AdController>();
         Log.Log("SaveLoad components loaded");
 
         LoadConsent();

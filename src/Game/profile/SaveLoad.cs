@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 
@@ -27,20 +28,34 @@ public sealed partial class SaveLoad : Component
 
     /// <summary>The most private answer of each consent question: what holds before (or without) an answer.</summary>
     public const bool MostPrivate1 = false, MostPrivate2 = false, MostPrivate3 = true;
-    public GameObject privacyOverlay;
+    public GameObject? privacyOverlay;
     /// <summary>The sibling ad controller, found when the profile loads.</summary>
-    public Crestline.Game.Ads.AdController adController;
+    // Given when the scene is composed (Bind): the profile's consent sets up the rewarded videos.
+    [Required] private Crestline.Game.Ads.AdController? adController;
+
+    /// <summary>Gives the profile the rewarded videos it sets up once the player's consent is known.</summary>
+    public void Bind(Crestline.Game.Ads.AdController ads) => adController = ads;
+
+    /// <summary>The rewarded videos this profile sets up.</summary>
+    public Crestline.Game.Ads.AdController? Ads => adController;
     public bool nameSet;
-    public string username;
+    public string? username;
     public int coins;
     /// <summary>The vehicles there are; the profile keeps one ownership key per row. Set when the scene is composed.</summary>
-    public Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+    // Given when the scene is composed (BindVehicles); the standard catalogue until then.
+    [Required] private Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+
+    /// <summary>The vehicles the profile keeps an owned flag for, by index.</summary>
+    public Content.Vehicles.VehicleTable Vehicles => vehicles;
+
+    /// <summary>Gives this the vehicle catalogue the scene is built with.</summary>
+    public void BindVehicles(Content.Vehicles.VehicleTable catalogue) => vehicles = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
     public int selectedVehicle;
     public int personalBest;
     public bool unitsInMiles;
-    public Slider unitsSlider;
-    public Template privacyPrefab;
-    public Template tutorialOverlayPrefab;
+    public Slider? unitsSlider;
+    public Template? privacyPrefab;
+    public Template? tutorialOverlayPrefab;
     public bool hasSeenNewHighlights = true;
     public List<GameObject> newHighlights = new();
     public int levelReached = 1;

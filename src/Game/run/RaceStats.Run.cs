@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using Crestline.Game.Profile;
@@ -15,8 +16,7 @@ public sealed partial class RaceStats
     /// <summary>Kilometres in a mile, everywhere in the game.</summary>
     public const float KmPerMile = 1.609f;
 
-    private GameObject _measuredVehicle;
-    private Transform _body;
+    private GameObject? _followedBody;
     private int _shownDistance;
     private bool _shownDistanceInMiles;
     private bool _distanceShown;
@@ -27,8 +27,8 @@ public sealed partial class RaceStats
 
     // Given when the scene is composed (Bind): the run the distance is measured into, and the profile
     // whose units the labels follow. A rig without them measures for its labels alone, in kilometres.
-    [Required] private Run.RunSession _session;
-    [Required] private SaveLoad saveLoad;
+    [Required] private Run.RunSession? _session;
+    [Required] private SaveLoad? saveLoad;
     private bool _warnedNoSession;
 
     /// <summary>Gives the statistics the run they measure into and the profile whose units they show.</summary>
@@ -121,7 +121,7 @@ public sealed partial class RaceStats
     /// True while a challenge level's result shows. (The endless run ends only once the wreck is at rest,
     /// so its counters stand still behind the run end by themselves.)
     /// </summary>
-    private bool AttemptIsOver => !IsEndless && _session.IsOver;
+    private bool AttemptIsOver => !IsEndless && _session != null && _session.IsOver;
 
     // The reading goes to the run; a scene without a run session keeps it here, for the labels.
     private void Measure(int distance, int distanceMiles)
@@ -136,26 +136,17 @@ public sealed partial class RaceStats
         }
     }
 
-    private Transform FindBody()
+    private Transform? FindBody()
     {
-        if (vehicle == null || vehicle.IsDestroyed)
+        // Nothing spawned yet (or the roster is between vehicles): nothing to measure.
+        if (vehicle == null || vehicle.IsDestroyed) return null;
+        var body = Body;
+        if (body == null && !_warnedNoBody)
         {
-            // Nothing spawned yet (or the roster is between vehicles): nothing to measure.
-            _measuredVehicle = null;
-            _body = null;
-            return null;
+            _warnedNoBody = true;
+            Log.Log($"RaceStats: vehicle '{vehicle.Name}' was given no body; the run is not measured");
         }
-        if (!ReferenceEquals(vehicle, _measuredVehicle) || _body == null || _body.GameObject.IsDestroyed)
-        {
-            _measuredVehicle = vehicle;
-            _body = vehicle.Transform.Find("Body");
-            if (_body == null && !_warnedNoBody)
-            {
-                _warnedNoBody = true;
-                Log.Log($"RaceStats: vehicle '{vehicle.Name}' has no child named \"Body\"; the run is not measured");
-            }
-        }
-        return _body;
+        return body?.Transform;
     }
 
     private void ShowDistance(int hundredths, bool miles)
@@ -194,7 +185,7 @@ public sealed partial class RaceStats
         _session?.Count(Run.RunStat.TrackCoins, 1);
     }
 
-    private static void SetActive(GameObject go, bool active)
+    private static void SetActive(GameObject? go, bool active)
     {
         if (go != null && !go.IsDestroyed) go.SetActive(active);
     }

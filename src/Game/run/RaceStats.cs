@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Physics;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
@@ -11,21 +12,35 @@ namespace Crestline.Game.Run;
 /// a mile, measured into the <see cref="Run.RunSession"/>), the speed (km/h and mph) and, in the
 /// endless mode, a level that rises every mile. Writes the distance, speed and level labels each
 /// frame. <see cref="velocityToKm"/> is the speed signal the rest of the game reads. Sits on the manager object "Controller"; the vehicle roster
-/// sets <see cref="vehicle"/> and <see cref="vehicleRigidbody"/> at each spawn.
+/// gives it each spawned vehicle and its body (<see cref="Follow"/>).
 /// </summary>
 public sealed partial class RaceStats : Component
 {
-    public Label distanceText;
+    public Label? distanceText;
     public int level;
-    public Label levelText;
-    public Label speedText;
-    public Rigidbody2D vehicleRigidbody;
+    public Label? levelText;
+    public Label? speedText;
     public float velocityToKm;
     public float velocityToMiles;
-    public GameObject vehicle;
-    public GameObject garageButton;
-    public GameObject modeButton;
-    public GameObject levelSelectButton;
+    public GameObject? garageButton;
+    public GameObject? modeButton;
+    public GameObject? levelSelectButton;
     public int lastLevel = 1;
-    public Template coinPrefab;
+    public Template? coinPrefab;
+
+    /// <summary>The vehicle being driven (its root), or null before the first spawn.</summary>
+    public GameObject? vehicle { get; private set; }
+    /// <summary>The body's physics, whose speed the run shows.</summary>
+    public Rigidbody2D? vehicleRigidbody { get; private set; }
+
+    /// <summary>Measures <paramref name="root"/> from now on, by its <paramref name="body"/> (the part the drive controls were fitted with); null for none.</summary>
+    public void Follow(GameObject? root, GameObject? body)
+    {
+        vehicle = root;
+        _followedBody = body;
+        vehicleRigidbody = body?.GetComponent<Rigidbody2D>();
+    }
+
+    /// <summary>The body of the vehicle followed, or null while there is none (or it is gone).</summary>
+    public GameObject? Body => vehicle == null || vehicle.IsDestroyed || _followedBody == null || _followedBody.IsDestroyed ? null : _followedBody;
 }

@@ -47,8 +47,14 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>The kinds of challenge the day draws from and shows; the game's own unless the scene is given others before it starts.</summary>
     public ChallengeCatalogue Catalogue { get; set; } = ChallengeCatalogue.Standard;
 
-    /// <summary>The vehicles there are; one "driven today" flag each (<see cref="IsVehicleDriven"/>). Set when the scene is composed.</summary>
-    public Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+    // Given when the scene is composed (BindVehicles); the standard catalogue until then.
+    [Required] private Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+
+    /// <summary>The vehicles there are; one "driven today" flag each (<see cref="IsVehicleDriven"/>).</summary>
+    public Content.Vehicles.VehicleTable Vehicles => vehicles;
+
+    /// <summary>Gives this the vehicle catalogue the scene is built with.</summary>
+    public void BindVehicles(Content.Vehicles.VehicleTable catalogue) => vehicles = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
 
     // The day's block: a new draw clears the counters, the vehicles driven, the panel-seen flag and the complete flags.
     private readonly int[] _today = new int[RunStats.Count];

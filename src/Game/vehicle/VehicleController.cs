@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Physics;
 using Crestline.Engine.Rendering;
@@ -19,19 +20,26 @@ namespace Crestline.Game.Vehicle;
 public sealed partial class VehicleController : Component
 {
     /// <summary>The vehicles there are, by index: each one's template, damage icon and icon layout come from its row. Set when the scene is composed.</summary>
-    public VehicleTable vehicles = VehicleTable.Standard;
-    public GameObject selectedVehicle;
-    public GameObject vehicleBody;
-    [Required] public Image vehicleDamageIcon;
-    [Required] public RectTransform vehicleDamageIconRT;
-    public DeLoreanRandomEffects deloreanRand;
+    // Given when the scene is composed (BindVehicles); the standard catalogue until then.
+    [Required] private VehicleTable vehicles = VehicleTable.Standard;
+
+    /// <summary>The vehicles the roster spawns, by index.</summary>
+    public VehicleTable Vehicles => vehicles;
+
+    /// <summary>Gives this the vehicle catalogue the scene is built with.</summary>
+    public void BindVehicles(VehicleTable catalogue) => vehicles = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
+    public GameObject? selectedVehicle;
+    public GameObject? vehicleBody;
+    [Required] public Image? vehicleDamageIcon;
+    [Required] public RectTransform? vehicleDamageIconRT;
+    public DeLoreanRandomEffects? deloreanRand;
     // Given when the scene is composed (Bind): the camera that follows the body, the run statistics
     // told which vehicle is in play, the profile that says which one is selected, and the day-night
     // cycle whose hills scroll with the body and whose night darkens it.
-    [Required] private FollowCamera vcam;
-    [Required] private RaceStats raceStats;
-    [Required] private SaveLoad saveLoad;
-    [Required] private World.DayNightCycle cycle;
+    [Required] private FollowCamera? vcam;
+    [Required] private RaceStats? raceStats;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private World.DayNightCycle? cycle;
 
     /// <summary>Gives the roster its camera, run statistics, profile and day-night cycle.</summary>
     public void Bind(FollowCamera camera, RaceStats stats, SaveLoad profile, World.DayNightCycle dayNight)
@@ -43,7 +51,7 @@ public sealed partial class VehicleController : Component
     }
 
     /// <summary>The profile that says which vehicle is selected.</summary>
-    public SaveLoad Profile => saveLoad;
+    public SaveLoad? Profile => saveLoad;
 
     /// <summary>Where the templates' roots stand when spawned (their own position).</summary>
     public Vector3 spawnPosition = VehicleTemplates.SpawnPosition;
@@ -79,7 +87,7 @@ public sealed partial class VehicleController : Component
     }
 
     /// <summary>The template of vehicle <paramref name="index"/>, made from its catalogue row; null for an index the catalogue lacks.</summary>
-    public Template TemplateFor(int index) => vehicles.Contains(index) ? VehicleTemplates.Get(vehicles[index]) : null;
+    public Template? TemplateFor(int index) => vehicles.Contains(index) ? VehicleTemplates.Get(vehicles[index]) : null;
 
     /// <summary>
     /// Takes the current vehicle out (out of the physics at once, so it cannot touch the new one, and
@@ -108,8 +116,9 @@ public sealed partial class VehicleController : Component
             Log.Error($"VehicleController: no template for vehicle {index}; nothing spawned");
             return;
         }
-        selectedVehicle = Instantiate(template, spawnPosition);
-        Wire(index);
+        var spawned = Instantiate(template, spawnPosition);
+        selectedVehicle = spawned;
+        Wire(index, spawned);
         // A vehicle at the start of a new run is framed at once: a camera gliding back from where
         // the last run ended would have the ground streamed (and culled) around the wrong place.
         vcam?.SnapNextFrame();
@@ -140,8 +149,9 @@ public sealed partial class VehicleController : Component
             return;
         }
         var at = rootPosition + new Vector3(relative.X, relative.Y + ContinueLift, relative.Z);
-        selectedVehicle = Instantiate(template, at, 0f);
-        Wire(index);
+        var spawned = Instantiate(template, at, 0f);
+        selectedVehicle = spawned;
+        Wire(index, spawned);
     }
 
     /// <summary>Shows the selected vehicle's outline in the damage display, placed and sized as its catalogue row says.</summary>
@@ -155,28 +165,24 @@ public sealed partial class VehicleController : Component
         rt.SizeDelta = row.DamageIconSize;
     }
 
-    private void Wire(int index)
+    private void Wire(int index, GameObject vehicle)
     {
-        deloreanRand = vehicles[index].HasRandomEffects ? selectedVehicle.GetComponent<DeLoreanRandomEffects>() : null;
+        deloreanRand = vehicles[index].HasRandomEffects ? vehicle.GetComponent<DeLoreanRandomEffects>() : null;
         SetVehicleIcon();
         // The body is the part the drive controls were fitted with.
-        vehicleBody = selectedVehicle.GetComponent<CarControls>()?.body;
+        vehicleBody = vehicle.GetComponent<CarControls>()?.body;
         if (vehicleBody == null)
         {
-            Log.Error($"VehicleController: vehicle '{selectedVehicle.Name}' has no body; camera and run statistics keep the old one");
+            Log.Error($"VehicleController: vehicle '{vehicle.Name}' has no body; camera and run statistics keep the old one");
             return;
         }
         if (vcam != null) vcam.Follow = vehicleBody.Transform;
-        if (raceStats != null)
-        {
-            raceStats.vehicle = selectedVehicle;
-            raceStats.vehicleRigidbody = vehicleBody.GetComponent<Rigidbody2D>();
-        }
-        WireBackdrop();
+        raceStats?.Follow(vehicle, vehicleBody);
+        WireBackdrop(vehicle);
     }
 
     // The far and near hills scroll with the body, and the night darkens the car as it does the ground.
-    private void WireBackdrop()
+    private void WireBackdrop(GameObject vehicle)
     {
         if (cycle == null)
         {
@@ -184,7 +190,7 @@ public sealed partial class VehicleController : Component
             return;
         }
         foreach (var scroll in cycle.GameObject.GetComponentsInChildren<World.ParallaxScroll>(includeInactive: true)) scroll.vehicle = vehicleBody;
-        var tint = selectedVehicle.GetComponent<World.MaterialTint>() ?? selectedVehicle.AddComponent<World.MaterialTint>();
+        var tint = vehicle.GetComponent<World.MaterialTint>() ?? vehicle.AddComponent<World.MaterialTint>();
         tint.material = cycle.vehicleMat;
     }
 }

@@ -1,25 +1,16 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Game.Profile;
 using Crestline.Game.Run;
 
 namespace Crestline.Game.World;
 
-/// <summary>How the world's actors reach the vehicle's body: by the part name every vehicle's tree uses.</summary>
+/// <summary>How the world's actors reach the vehicle's body: the one the run statistics follow.</summary>
 internal static class WorldLookup
 {
-    /// <summary>Name of the vehicle's body part.</summary>
-    public const string BodyName = "Body";
-
-    /// <summary>The "Body" part of the vehicle the run statistics know, or null while there is none.</summary>
-    public static GameObject FindBody(RaceStats raceStats)
-    {
-        var vehicle = raceStats?.vehicle;
-        if (vehicle == null || vehicle.IsDestroyed) return null;
-        if (vehicle.Name == BodyName) return vehicle;
-        // The body is a direct child in every vehicle; a deeper one still counts.
-        return (vehicle.Transform.Find(BodyName) ?? vehicle.Transform.FindDeep(BodyName))?.GameObject;
-    }
+    /// <summary>The body of the vehicle the run statistics follow, or null while there is none.</summary>
+    public static GameObject? FindBody(RaceStats? raceStats) => raceStats?.Body;
 
     /// <summary>True when <paramref name="go"/> is missing or has been destroyed (or is about to be, this frame).</summary>
-    public static bool IsGone(GameObject go) => go == null || go.IsDestroyed || go.IsPendingDestroy;
+    public static bool IsGone([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] GameObject? go) => go == null || go.IsDestroyed || go.IsPendingDestroy;
 }

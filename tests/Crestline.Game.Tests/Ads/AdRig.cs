@@ -65,9 +65,10 @@ internal sealed class AdRig
             saveLoad.privacyPrefab = new Template("Privacy Overlay", _ => { });
             saveLoad.tutorialOverlayPrefab = new Template("Tutorial Overlay", _ => { });
             var runEnd = controller.AddComponent<GameOver>();
-            runEnd.Bind(null, saveLoad, null, null, null, null, null, null, null, null, null, null);
+            runEnd.Bind(null, saveLoad, null, null, null, null, null, null, null, null, null, null, null);
             ads = controller.AddComponent<AdController>();
             bridge = controller.AddComponent<AdNetworkBridge>();
+            saveLoad.Bind(ads);
             ads.Bind(bridge, runEnd, saveLoad, garageScreen: null, campaign: null);
             bridge.Bind(ads, saveLoad);
             prompter = controller.AddComponent<StoreReviewPrompter>();

@@ -302,7 +302,7 @@ public class RewardedVideoTests
     {
         var returning = AdRig.Start((true, true, false));
         Assert.Same(returning.Bridge, returning.Ads.Bridge);
-        Assert.Same(returning.Ads, returning.SaveLoad.adController);
+        Assert.Same(returning.Ads, returning.SaveLoad.Ads);
 
         var first = AdRig.Start(consent: null);
         Assert.False(first.SaveLoad.acceptedPrivacy);

@@ -48,7 +48,7 @@ internal sealed class ChallengeScreensRig
             levels.Enabled = false;
             var run = controller.AddComponent<Game.Run.RunSession>();
             run.Bind(profile, null, null, null, levels, null);
-            levels.Bind(run, profile, null, null, null, null, null, null);
+            levels.Bind(run, profile, null, null, null, null, null, null, null);
             s.CreateObject("EventSystem").AddComponent<EventSystem>();
             var ui = s.CreateObject("In Game UI");
             ui.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);

@@ -54,7 +54,7 @@ public class GarageTests
                 s.CreateObject("EventSystem").AddComponent<EventSystem>();
                 var controller = s.CreateObject("Controller");
                 shop.Profile = controller.AddComponent<SaveLoad>();
-                shop.Profile.vehicles = vehicles;
+                shop.Profile.BindVehicles(vehicles);
                 shop.Parts = controller.AddComponent<PartsBox>();
                 shop.Parts.parts = parts;
                 if (withModes) shop.Modes = controller.AddComponent<GameModeSetter>();
@@ -91,9 +91,9 @@ public class GarageTests
     public void A_vehicle_is_bought_and_selected_only_when_the_balance_covers_its_price(int vehicle, int coins, int parts, bool bought)
     {
         var shop = Shop.Open(coins, parts);
-        int price = shop.Garage.vehicles[vehicle].Price;
+        int price = shop.Garage.Vehicles[vehicle].Price;
         bool inParts = vehicle >= 7;
-        Assert.Equal(inParts, shop.Garage.vehicles[vehicle].PricedInParts);
+        Assert.Equal(inParts, shop.Garage.Vehicles[vehicle].PricedInParts);
 
         shop.Garage.buttons[vehicle].Click();
         shop.Scene.Tick(Frame);
@@ -107,7 +107,7 @@ public class GarageTests
         Assert.Equal(bought ? vehicle : 0, shop.Profile.selectedVehicle);
         Assert.Equal(bought ? vehicle : 0, shop.Store.GetInt(ProfileKeys.SelectedVehicle));
         Assert.Equal(bought ? vehicle : 0, shop.Garage.selectedVehicle);
-        Assert.Equal(bought ? "Selected" : GarageScreen.PriceCaption(shop.Garage.vehicles[vehicle]), shop.Caption(vehicle));
+        Assert.Equal(bought ? "Selected" : GarageScreen.PriceCaption(shop.Garage.Vehicles[vehicle]), shop.Caption(vehicle));
         Assert.Equal(!bought, shop.Garage.buttons[vehicle].Interactable);
         Assert.Equal(bought ? "Select" : "Selected", shop.Caption(0));
         Assert.Equal(bought, shop.Garage.buttons[0].Interactable);
@@ -138,9 +138,9 @@ public class GarageTests
         Assert.Equal(4, shop.Garage.selectedVehicle);
         Assert.Equal(4, shop.Garage.vehicleStrip.CurrentPage);
         Assert.Equal("12450<sprite=\"coin-spin\" index=2>     3<sprite=\"parts\" index=0>", shop.Garage.totalCoins.Text);
-        for (int i = 0; i < shop.Garage.vehicles.Count; i++)
+        for (int i = 0; i < shop.Garage.Vehicles.Count; i++)
         {
-            string expected = i == 4 ? "Selected" : i is 0 or 8 ? "Select" : GarageScreen.PriceCaption(shop.Garage.vehicles[i]);
+            string expected = i == 4 ? "Selected" : i is 0 or 8 ? "Select" : GarageScreen.PriceCaption(shop.Garage.Vehicles[i]);
             Assert.Equal(expected, shop.Caption(i));
             Assert.Equal(i != 4, shop.Garage.buttons[i].Interactable);
         }

@@ -26,7 +26,7 @@ public class TouchHighlightsTests
             runEnd = controller.AddComponent<GameOver>();
             var run = controller.AddComponent<RunSession>();
             run.Bind(null, null, null, runEnd, null, null);
-            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null);
+            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null, null);
             highlights.Bind(runEnd);
         });
         scene.Tick(1f / 60f);

@@ -79,7 +79,7 @@ public class LevelCampaignTests
         var game = new Game(level);
 
         Assert.Equal("Level " + level.ToString("00"), game.Campaign.levelData.Name);
-        Assert.Equal(ground, game.Campaign.dayNightCycle.currentArea.Key);
+        Assert.Equal(ground, game.Campaign.Backdrop.currentArea.Key);
         Assert.Equal(caption, game.Campaign.uiLevelNumber.Text);
         Assert.Contains("Loading level " + level, game.Log.Lines);
         // Level 7 asks for a store review every time it is built.
@@ -208,7 +208,7 @@ public class LevelCampaignTests
         Assert.Equal(50, game.Campaign.currentLevel);
         Assert.Equal("Level 50", game.Campaign.levelData.Name);
         Assert.Equal("LEVEL - 50", game.Campaign.uiLevelNumber.Text);
-        Assert.Equal("Asphalt", game.Campaign.dayNightCycle.currentArea.Key);
+        Assert.Equal("Asphalt", game.Campaign.Backdrop.currentArea.Key);
     }
 
     [Fact]

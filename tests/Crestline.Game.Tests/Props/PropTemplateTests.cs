@@ -200,8 +200,10 @@ public class PropTemplateTests
         var stats = scene.Find("Controller").GetComponent<RaceStats>();
         scene.Build(s =>
         {
-            stats.vehicle = s.CreateObject("Vehicle");
-            s.CreateObject("Body", stats.vehicle.Transform).Transform.Position = new Vector3(-100, 0, 0);
+            var vehicle = s.CreateObject("Vehicle");
+            var body = s.CreateObject("Body", vehicle.Transform);
+            body.Transform.Position = new Vector3(-100, 0, 0);
+            stats.Follow(vehicle, body);
         });
         var row = scene.Instantiate(PropNames.BirdRow, new Vector3(0, 0, 0));
         var spawner = row.GetComponent<RandomItemSpawner>();

@@ -58,8 +58,7 @@ public class RaceStatsTests
                 run.Body = s.CreateObject("Body", vehicle.Transform).Transform;
                 run.BodyRb = run.Body.GameObject.AddComponent<Rigidbody2D>();
                 run.BodyRb.BodyType = RigidbodyType2D.Kinematic;
-                run.Stats.vehicle = vehicle;
-                run.Stats.vehicleRigidbody = run.BodyRb;
+                run.Stats.Follow(vehicle, run.Body.GameObject);
             });
             return run;
         }
@@ -187,7 +186,7 @@ public class RaceStatsTests
     public void Without_a_vehicle_nothing_is_measured()
     {
         var run = Run.Start();
-        run.Stats.vehicle = null;
+        run.Stats.Follow(null, null);
         run.Stats.distanceText.Text = "KM - 00.00";
         run.Scene.Step(3);
         Assert.Equal(0, run.Stats.Distance);

@@ -185,10 +185,10 @@ public class LevelEndInMainSceneTests
         var garage = scene.Find("Controller").GetComponent<Garage>();
         int coins = profile.coins;
         garage.SelectVehicle(1);
-        Assert.Equal(Garage.CannotAffordText(garage.vehicles[1].Price - coins, parts: false), notice.Shown);
+        Assert.Equal(Garage.CannotAffordText(garage.Vehicles[1].Price - coins, parts: false), notice.Shown);
         Assert.Equal(coins, profile.coins);
         garage.SelectVehicle(7);
-        Assert.Equal(Garage.CannotAffordText(garage.vehicles[7].Price, parts: true), notice.Shown);
+        Assert.Equal(Garage.CannotAffordText(garage.Vehicles[7].Price, parts: true), notice.Shown);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class MainSceneCheckTests
         var roster = scene.FindComponent<Game.Vehicle.VehicleController>();
         var campaign = scene.FindComponent<Game.Flow.LevelController>();
         var made = new List<Template>(scene.Templates.Values);
-        for (int i = 0; i < roster.vehicles.Count; i++) made.Add(roster.TemplateFor(i));
+        for (int i = 0; i < roster.Vehicles.Count; i++) made.Add(roster.TemplateFor(i));
         made.AddRange(campaign.levels);
         foreach (var template in made)
         {

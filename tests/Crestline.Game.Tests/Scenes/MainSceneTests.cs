@@ -82,10 +82,10 @@ public class MainSceneTests
         Assert.Same(roster.vehicleDamageIcon.RectTransform, roster.vehicleDamageIconRT);
         Assert.Equal(new Vector2(81.59998f, -33f), roster.vehicleDamageIconRT.AnchoredPosition);
         Assert.Equal(new Vector2(625.2f, 216.98f), roster.vehicleDamageIconRT.SizeDelta);
-        Assert.Same(VehicleTable.Standard, roster.vehicles);
-        var templates = Enumerable.Range(0, roster.vehicles.Count).Select(roster.TemplateFor).ToArray();
+        Assert.Same(VehicleTable.Standard, roster.Vehicles);
+        var templates = Enumerable.Range(0, roster.Vehicles.Count).Select(roster.TemplateFor).ToArray();
         Assert.All(templates, Assert.NotNull);
-        Assert.Equal(roster.vehicles.Select(v => v.DisplayName), templates.Select(t => t.Name));
+        Assert.Equal(roster.Vehicles.Select(v => v.DisplayName), templates.Select(t => t.Name));
     }
 
     [Fact]

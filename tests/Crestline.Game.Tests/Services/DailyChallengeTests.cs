@@ -109,7 +109,7 @@ public class DailyChallengeDayTests
             Assert.Equal(kinds, next.Kinds);
             Assert.Equal((11, 12, 13, 14, 15, 16, 17, 18), (n.Today(RunStat.Airtime), n.Today(RunStat.CustomEffects), n.Today(RunStat.Flips), n.Today(RunStat.TrackCoins), n.Today(RunStat.UpsideDownCrashes), n.Today(RunStat.Distance), n.Today(RunStat.Damage), n.Today(RunStat.RunsEnded)));
             Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true },
-                Enumerable.Range(0, n.vehicles.Count).Select(n.IsVehicleDriven).ToArray());
+                Enumerable.Range(0, n.Vehicles.Count).Select(n.IsVehicleDriven).ToArray());
             Assert.True(n.challengeBoxSeenToday);
             Assert.Equal((false, true, false, false), (n.challenge1Complete, n.challenge2Complete, n.challenge3Complete, n.challenge4Complete));
             Assert.Equal(DailyLaunch.Morning, n.lastRefreshDate);
@@ -358,7 +358,7 @@ public class DailyChallengeProgressTests
     }
 
     private static int[] DrivenIndexes(DailyChallengeTracker t) =>
-        Enumerable.Range(0, t.vehicles.Count).Where(t.IsVehicleDriven).ToArray();
+        Enumerable.Range(0, t.Vehicles.Count).Where(t.IsVehicleDriven).ToArray();
 
     // Hundredths, rounded to the nearest with halves to the even neighbour.
     [Theory]

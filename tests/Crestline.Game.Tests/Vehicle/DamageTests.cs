@@ -138,7 +138,7 @@ public class DamageTests
             var runEnd = c.AddComponent<Crestline.Game.Flow.GameOver>();
             var run = c.AddComponent<Crestline.Game.Run.RunSession>();
             run.Bind(null, null, null, runEnd, null, null);
-            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null);
+            runEnd.Bind(run, null, null, null, null, null, null, null, null, null, null, null, null);
             run.BeginOnStart = true;
         });
         w.RaceStats.velocityToKm = kmh;

@@ -132,7 +132,7 @@ public class VehicleRosterTests
             run.End(RunOutcome.Wrecked);
         }
         Assert.Equal(7, run.Vehicle);
-        Assert.Equal(Enumerable.Range(0, tracker.vehicles.Count).Select(i => i == 7), Enumerable.Range(0, tracker.vehicles.Count).Select(tracker.IsVehicleDriven));
+        Assert.Equal(Enumerable.Range(0, tracker.Vehicles.Count).Select(i => i == 7), Enumerable.Range(0, tracker.Vehicles.Count).Select(tracker.IsVehicleDriven));
         Assert.Equal(1, tracker.Today(RunStat.VehiclesDriven));
     }
 

@@ -57,7 +57,7 @@ internal sealed class ActorStage
         Vehicle = Scene.CreateObject("Vehicle");
         Body = Scene.CreateObject("Body", Vehicle.Transform);
         Body.Transform.Position = new Vector3(bodyAt, 0f);
-        Stats.vehicle = Vehicle;
+        Stats.Follow(Vehicle, Body);
     }
 
     public void MoveBody(float x, float y) => Body.Transform.Position = new Vector3(x, y, 0f);

@@ -23,6 +23,5 @@ internal static class LevelCampaign
         levels.areas = areas;
         levels.levels = LevelCatalog.Templates(s.Log, areas: areas);
         levels.uiLevelNumber = ui.Level;
-        levels.dayNightCycle = cycle;
     }
 }

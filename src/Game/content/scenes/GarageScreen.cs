@@ -37,7 +37,7 @@ public static class GarageScreen
         ArgumentNullException.ThrowIfNull(vehicles);
         var art = GarageArt.Get();
         var garage = controller.AddComponent<Garage>();
-        garage.vehicles = vehicles;
+        garage.BindVehicles(vehicles);
 
         var root = s.CreateObject("Garage Screen");
         UiKit.ScreenCanvas(root, SortingOrder);
@@ -71,7 +71,7 @@ public static class GarageScreen
         indicator.strip = strip;
         indicator.previousArrow = previous.GameObject;
         indicator.nextArrow = next.GameObject;
-        int count = garage.vehicles.Count;
+        int count = garage.Vehicles.Count;
         var dots = UiKit.Rect(s, "Page Dots", t, new(0.5f, 0), new(0, 64), new(count * 40, 24), new(0.5f, 0.5f));
         for (int i = 0; i < count; i++)
         {
@@ -120,9 +120,9 @@ public static class GarageScreen
         // The strip is a touch target of its own, so a drag that starts between the pictures still scrolls.
         var hit = view.GameObject.AddComponent<Image>();
         hit.Color = Color.White.WithAlpha(0f);
-        int count = garage.vehicles.Count;
+        int count = garage.Vehicles.Count;
         var content = UiKit.Rect(s, "Content", view.Transform, new(0, 0.5f), Vector2.Zero, new(PageWidth * count, StripHeight), new(0, 0.5f));
-        for (int i = 0; i < count; i++) BuildPage(s, content.Transform, garage.vehicles[i], garage, art);
+        for (int i = 0; i < count; i++) BuildPage(s, content.Transform, garage.Vehicles[i], garage, art);
 
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;

@@ -58,10 +58,10 @@ public static class MainScene
             var soundControls = soundBoard.GameObject.AddComponent<SoundControls>();
             soundControls.Bind(setup.Sound, setup.SoundSettingsFile);
             var saveLoad = controller.AddComponent<SaveLoad>();
-            saveLoad.vehicles = vehicles;
+            saveLoad.BindVehicles(vehicles);
             var raceStats = controller.AddComponent<RaceStats>();
             var roster = controller.AddComponent<VehicleController>();
-            roster.vehicles = vehicles;
+            roster.BindVehicles(vehicles);
             // The challenge mode's campaign; the mode switch enables it in that mode only.
             var levels = controller.AddComponent<Flow.LevelController>();
             levels.Enabled = false;
@@ -110,7 +110,7 @@ public static class MainScene
             session.Started += run => { if (run.Begun > 1) replay.RunRestarted(); };
             session.Continued += _ => replay.RunContinued();
             session.Ended += _ => replay.RunEnded();
-            daily.vehicles = vehicles;
+            daily.BindVehicles(vehicles);
             daily.Catalogue = setup.Challenges;
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
@@ -125,19 +125,19 @@ public static class MainScene
             // Rewarded videos and the review prompt, with their screens.
             var ads = controller.AddComponent<Crestline.Game.Ads.AdController>();
             var adBridge = controller.AddComponent<Crestline.Game.Ads.AdNetworkBridge>();
+            saveLoad.Bind(ads);
             adBridge.settings = setup.Ads;
             var reviews = controller.AddComponent<Crestline.Game.Store.StoreReviewPrompter>();
             AdScreens.Build(s, art, adBridge, reviews, saveLoad);
 
             // The run end and the settings screen, with their cards over the road.
             var gameOver = controller.AddComponent<GameOver>();
-            gameOver.replayRecorder = replay;
             var settings = controller.AddComponent<GameSettings>();
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
             session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
             raceStats.Bind(session, saveLoad);
-            gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam);
-            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam);
+            gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam, replay);
+            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam, cycle);
             // The crash, seen: slow motion as the wheels come off, and the wreck kept beside the end card.
             controller.AddComponent<Run.WreckMoment>().Bind(session, roster, vcam);
             leaderboard.Bind(raceStats, saveLoad, gameOver);
@@ -172,14 +172,13 @@ public static class MainScene
             {
                 var switcher = controller.AddComponent<GameModeSetter>();
                 modes = switcher;
-                modes.Bind(session, saveLoad, gameOver, levels, roster, highscore, leaderboard, garage, adBridge, ground?.GameObject);
+                modes.Bind(session, saveLoad, gameOver, levels, roster, highscore, leaderboard, garage, adBridge, ground?.GameObject, cycle);
                 modes.startLevel = startLevel;
                 modes.changeModeButtonText = ui.ModeButtonText;
                 var boardPanel = leaderboard.leaderboardTitle.Transform.Parent ?? throw new InvalidOperationException("The leaderboard's title sits on no panel.");
                 modes.highscoreElements.Add(boardPanel.GameObject);
                 modes.levelSelectButton = ui.LevelSelectButton.GameObject;
                 modes.pauseButton = pauseButton;
-                modes.dayNightCycle = cycle;
                 ui.ModeButton.OnClick.AddListener(modes.ChangeMode);
                 Part<Button>(gameOver.modeButton).OnClick.AddListener(switcher.EndScreenChangeMode);
             }

@@ -40,7 +40,7 @@ public sealed class VehicleButtonLook : Component
         var profile = garage.Profile;
         if (!interactable) return SelectedColor;
         if (profile.IsVehicleOwned(index)) return OwnedColor;
-        var row = garage.vehicles[index];
+        var row = garage.Vehicles[index];
         int balance = row.PricedInParts ? garage.Parts : profile.coins;
         return balance >= row.Price ? BuyColor : OutOfReachColor;
     }
