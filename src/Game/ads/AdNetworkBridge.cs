@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Concurrent;
 using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Scenes;
@@ -23,11 +24,11 @@ public sealed class AdNetworkBridge : Component
 
     // Given when the scene is composed (Bind): the game side of the rewards, and the profile store
     // whose consent answers go with every request.
-    [Required] private AdController adController;
-    [Required] private SaveLoad saveLoad;
+    [Required] private AdController? adController;
+    [Required] private SaveLoad? saveLoad;
 
     // The line that tells the player a video is not there yet; given when the scene is composed.
-    [Required] private Flow.Notice notice;
+    [Required] private Flow.Notice? notice;
 
     /// <summary>Gives the bridge the notice that tells the player about a missing video.</summary>
     public void BindNotice(Flow.Notice banner) => notice = banner;
@@ -39,14 +40,14 @@ public sealed class AdNetworkBridge : Component
         saveLoad = profile;
     }
     /// <summary>The rewarded video in use; replaced by every request.</summary>
-    public HouseRewardedAd rewardedAd;
+    public HouseRewardedAd? rewardedAd;
 
     /// <summary>Ad unit, fill rate, delays and video length; authored before the bridge is created.</summary>
     public AdSettings settings = AdSettings.Default;
     /// <summary>The SDK; made when the bridge is created unless the scene gives one.</summary>
-    public HouseAdNetwork network;
+    public HouseAdNetwork? network;
     /// <summary>Where videos play (the full-screen video overlay of the scene).</summary>
-    public HouseVideoPlayer videoScreen;
+    public HouseVideoPlayer? videoScreen;
     /// <summary>What the notice says when a video is asked for and none is loaded.</summary>
     public const string NoVideoText = "No video right now. Trying again...";
     /// <summary>What it says when the video asked for again has arrived.</summary>
@@ -56,18 +57,18 @@ public sealed class AdNetworkBridge : Component
 
     private enum EventKind { Loaded, FailedToLoad, Opening, FailedToShow, EarnedReward, Closed }
 
-    private readonly record struct SdkEvent(EventKind Kind, HouseRewardedAd Ad, string Message);
+    private readonly record struct SdkEvent(EventKind Kind, HouseRewardedAd? Ad, string? Message);
 
     private readonly ConcurrentQueue<SdkEvent> _events = new();
-    private HouseRewardedAd _showing;
+    private HouseRewardedAd? _showing;
     // A request is out and has not answered yet.
     private bool _loading;
     // The player asked for a video that was not there: the answer to the retry is told.
     private bool _retryTold;
     private bool _ownsNetwork;
-    private EventHandler _onLoaded, _onOpening, _onClosed;
-    private EventHandler<AdErrorEventArgs> _onFailedToLoad, _onFailedToShow;
-    private EventHandler<AdReward> _onEarned;
+    private EventHandler? _onLoaded, _onOpening, _onClosed;
+    private EventHandler<AdErrorEventArgs>? _onFailedToLoad, _onFailedToShow;
+    private EventHandler<AdReward>? _onEarned;
 
     /// <summary>SDK events waiting for the next frame step.</summary>
     public int PendingEvents => _events.Count;
@@ -116,7 +117,7 @@ public sealed class AdNetworkBridge : Component
 
     protected override void OnDestroy()
     {
-        if (_ownsNetwork && network.Dispatcher is IDisposable worker) worker.Dispose();
+        if (_ownsNetwork && network?.Dispatcher is IDisposable worker) worker.Dispose();
     }
 
     /// <summary>
@@ -223,11 +224,11 @@ public sealed class AdNetworkBridge : Component
 
     public void HandleRewardedAdLoaded() => Log.Log("HandleRewardedAdLoaded event received");
 
-    public void HandleRewardedAdFailedToLoad(string message) => Log.Log("HandleRewardedAdFailedToLoad event received with message: " + message);
+    public void HandleRewardedAdFailedToLoad(string? message) => Log.Log("HandleRewardedAdFailedToLoad event received with message: " + message);
 
     public void HandleRewardedAdOpening() => Log.Log("HandleRewardedAdOpening event received");
 
-    public void HandleRewardedAdFailedToShow(string message) => Log.Log("HandleRewardedAdFailedToShow event received with message: " + message);
+    public void HandleRewardedAdFailedToShow(string? message) => Log.Log("HandleRewardedAdFailedToShow event received with message: " + message);
 
     /// <summary>Pays the reward of the video just watched, then logs it.</summary>
     public void HandleUserEarnedReward()
@@ -243,7 +244,7 @@ public sealed class AdNetworkBridge : Component
         RequestRewarded();
     }
 
-    private void Unsubscribe(HouseRewardedAd ad)
+    private void Unsubscribe(HouseRewardedAd? ad)
     {
         if (ad == null) return;
         ad.OnAdLoaded -= _onLoaded;

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 using Crestline.Game.Content.Vehicles;
@@ -35,13 +36,13 @@ public sealed class Garage : Component
     public const string NoCampaignLine = "Garage: no level campaign beside it; the level is not restarted";
 
     /// <summary>The garage screen.</summary>
-    public GameObject garageScreen;
+    public GameObject? garageScreen;
     /// <summary>The endless mode's game-over screen.</summary>
-    public GameObject gameOverScreen;
+    public GameObject? gameOverScreen;
     /// <summary>The challenge mode's level-over screen.</summary>
-    public GameObject levelOverScreen;
+    public GameObject? levelOverScreen;
     /// <summary>The coin and parts balance line.</summary>
-    [Required] public Label totalCoins;
+    [Required] public Label? totalCoins;
     // Given when the scene is composed (BindVehicles); the standard catalogue until then.
     [Required] private VehicleTable vehicles = VehicleTable.Standard;
 
@@ -57,31 +58,31 @@ public sealed class Garage : Component
     /// <summary>The garage was opened from the game-over screen; the run end copies its flag here every frame.</summary>
     public bool isFromGameOver;
     /// <summary>The button that pays 2000 coins for a rewarded video.</summary>
-    public GameObject rewardedAdButton;
+    public GameObject? rewardedAdButton;
     /// <summary>The garage is open; the drive controls ignore touches while it is set.</summary>
     public bool garageScreenOpen;
     /// <summary>The garage was opened from the level-over screen; the level campaign copies its flag here every frame.</summary>
     public bool isFromLevelOver;
 
     /// <summary>The snapping strip of vehicle pages; opening the screen shows the selected vehicle's page. Optional.</summary>
-    public HorizontalScrollSnap vehicleStrip;
+    public HorizontalScrollSnap? vehicleStrip;
 
     // The balance the line was last written for, so the frame check builds no text while nothing changed.
     private int _shownCoins, _shownParts;
-    private string _shownLine;
+    private string? _shownLine;
 
     // Given when the scene is composed (Bind). The parts balance is the daily challenges'; a rig may
     // leave out the run end, the mode switch, the campaign or the review prompt, and the garage says so
     // in the log when it would have needed one.
-    [Required] private SaveLoad saveLoad;
-    [Required] private IPartsWallet dailyChallengeTracker;
-    [Required] private GameOver gameOver;
-    [Required] private LevelController levelController;
-    [Required] private Crestline.Game.Store.StoreReviewPrompter prompter;
-    private GameModeSetter gameModeSetter;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private IPartsWallet? dailyChallengeTracker;
+    [Required] private GameOver? gameOver;
+    [Required] private LevelController? levelController;
+    [Required] private Crestline.Game.Store.StoreReviewPrompter? prompter;
+    private GameModeSetter? gameModeSetter;
 
     /// <summary>Gives the garage its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
-    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, GameModeSetter modes, LevelController campaign, Crestline.Game.Store.StoreReviewPrompter reviews)
+    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, GameModeSetter? modes, LevelController campaign, Crestline.Game.Store.StoreReviewPrompter reviews)
     {
         saveLoad = profile;
         dailyChallengeTracker = parts;
@@ -92,13 +93,13 @@ public sealed class Garage : Component
     }
 
     // The line that says what a purchase still lacks; given when the scene is composed.
-    [Required] private Notice notice;
+    [Required] private Notice? notice;
 
     /// <summary>Gives the garage the notice that answers a purchase it cannot make.</summary>
     public void BindNotice(Notice banner) => notice = banner;
 
     /// <summary>The profile the garage buys and selects in.</summary>
-    public SaveLoad Profile => saveLoad;
+    public SaveLoad? Profile => saveLoad;
 
     protected override void Start()
     {
@@ -210,7 +211,7 @@ public sealed class Garage : Component
                     Notice.Show(notice, Scene, CannotAffordText(cost - Parts, parts: true));
                     return;
                 }
-                dailyChallengeTracker.SetParts(-cost);
+                dailyChallengeTracker?.SetParts(-cost);
             }
             else
             {
@@ -277,10 +278,10 @@ public sealed class Garage : Component
         selectedVehicle = vehicleNum;
         SetInteractable(vehicleNum, false);
         SetCaption(vehicleNum, SelectedText);
-        saveLoad.SetVehicle(vehicleNum);
+        saveLoad?.SetVehicle(vehicleNum);
     }
 
-    private Button ButtonFor(int index) => index < buttons.Count ? buttons[index] : null;
+    private Button? ButtonFor(int index) => index < buttons.Count ? buttons[index] : null;
 
     private void SetInteractable(int index, bool interactable)
     {

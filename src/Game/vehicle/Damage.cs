@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Audio;
 using Crestline.Engine.Physics;
 using Crestline.Engine.Rendering;
@@ -17,26 +18,26 @@ namespace Crestline.Game.Vehicle;
 public sealed partial class Damage : Component, World.IWorldPart
 {
     // From the scene when the vehicle is made (Link): the damage display's two figures.
-    [Required] public Label frontDamageText;
-    [Required] public Label rearDamageText;
-    public Rigidbody2D rearRb;
-    public Rigidbody2D frontRb;
+    [Required] public Label? frontDamageText;
+    [Required] public Label? rearDamageText;
+    public Rigidbody2D? rearRb;
+    public Rigidbody2D? frontRb;
     public float frontDamage;
     public float rearDamage;
     public float topDamage;
     public float damageRate = 0.25f;
     public ColliderPos colliderPos;
-    public Damage bodyDamage;
+    public Damage? bodyDamage;
     public Sprite[] bodySprites = new Sprite[3];
     public Sprite[] frontSprites = new Sprite[6];
     public Sprite[] rearSprites = new Sprite[5];
-    public SpriteRenderer rearSr, frontSr;
+    public SpriteRenderer? rearSr, frontSr;
     public bool topIsGrounded;
     public bool invulnerable = true;
-    [Required] public RaceStats raceStats;
+    [Required] public RaceStats? raceStats;
     public int crashSoundNum;
-    public AudioSource crash;
-    public AudioClip crash1, crash2, crash3;
+    public AudioSource? crash;
+    public AudioClip? crash1, crash2, crash3;
     public int frontDamageNum, rearDamageNum, topDamageNum;
 
     /// <summary>Totals at which the rear shows stage 1 … 4.</summary>
@@ -46,11 +47,11 @@ public sealed partial class Damage : Component, World.IWorldPart
     /// <summary>Totals at which the roof shows stage 1 and 2.</summary>
     public static readonly float[] TopStageThresholds = { 1, 30 };
 
-    private SpriteRenderer _bodySr;
+    private SpriteRenderer? _bodySr;
     // The top one's own parts, given by the vehicle's template: the engine it silences at the wreck
     // and the skid the wreck rests on once the wheels are off.
-    private EngineSound _engineSound;
-    private GameObject _floor;
+    private EngineSound? _engineSound;
+    private GameObject? _floor;
 
     /// <summary>Gives the body's damage the vehicle's engine sound and its floor skid. The vehicle's template calls it.</summary>
     public void FitTop(EngineSound engine, GameObject floor)
@@ -58,8 +59,8 @@ public sealed partial class Damage : Component, World.IWorldPart
         _engineSound = engine;
         _floor = floor;
     }
-    [Required] private Run.RunSession _run;
-    private Flow.GameModeSetter _modes;
+    [Required] private Run.RunSession? _run;
+    private Flow.GameModeSetter? _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
     /// <summary>True once the vehicle has been wrecked (the wheels are off).</summary>
@@ -205,7 +206,7 @@ public sealed partial class Damage : Component, World.IWorldPart
     /// <summary>The wrecked body's linear drag: the torn-off parts and the scrape take its speed.</summary>
     public const float WreckDrag = 1.6f;
 
-    private static void Loosen(Rigidbody2D wheel)
+    private static void Loosen(Rigidbody2D? wheel)
     {
         if (wheel == null) return;
         wheel.AngularVelocity = 0f;
@@ -238,7 +239,7 @@ public sealed partial class Damage : Component, World.IWorldPart
         return true;
     }
 
-    private void Show(SpriteRenderer renderer, Sprite[] sprites, int stage)
+    private void Show(SpriteRenderer? renderer, Sprite[] sprites, int stage)
     {
         if (renderer != null && sprites != null && stage < sprites.Length && sprites[stage] != null) renderer.Sprite = sprites[stage];
         PlayCrash();

@@ -39,9 +39,9 @@ public sealed class VehicleButtonLook : Component
     {
         var profile = garage.Profile;
         if (!interactable) return SelectedColor;
-        if (profile.IsVehicleOwned(index)) return OwnedColor;
+        if (profile != null && profile.IsVehicleOwned(index)) return OwnedColor;
         var row = garage.Vehicles[index];
-        int balance = row.PricedInParts ? garage.Parts : profile.coins;
+        int balance = row.PricedInParts ? garage.Parts : profile?.coins ?? 0;
         return balance >= row.Price ? BuyColor : OutOfReachColor;
     }
 }
