@@ -123,15 +123,17 @@ public sealed class WreckMoment : Component
 
     /// <summary>
     /// Where on a screen of <paramref name="screen"/> pixels (origin bottom left) the wreck is best
-    /// seen beside a card covering <paramref name="card"/>: the middle of the widest free strip left
-    /// or right of it, or, when neither is a fifth of the width, of the taller strip above or below.
+    /// seen beside a card covering <paramref name="card"/>: the middle of the free strip left or right
+    /// of it, or of the one above or below it, whichever leaves more room.
     /// </summary>
     public static Vector2 FreeSpot(Rect card, Vector2 screen)
     {
         float left = Math.Max(0f, card.X), right = Math.Max(0f, screen.X - (card.X + card.Width));
         float below = Math.Max(0f, card.Y), above = Math.Max(0f, screen.Y - (card.Y + card.Height));
         float midY = Math.Clamp(card.Y + card.Height * 0.35f, screen.Y * 0.25f, screen.Y * 0.6f);
-        if (Math.Max(left, right) >= screen.X / 5f)
+        // The side with more free room wins: a strip beside the card, or one above or below it.
+        float side = Math.Max(left, right), upDown = Math.Max(above, below);
+        if (side * screen.Y >= upDown * screen.X)
             return right >= left ? new Vector2(screen.X - right / 2f, midY) : new Vector2(left / 2f, midY);
         return above >= below
             ? new Vector2(screen.X / 2f, screen.Y - above / 2f)

@@ -79,6 +79,15 @@ public class WreckMomentSceneTests
         Assert.Equal(right, spot.X > x + w);
     }
 
+    // A tall window with a card that leaves a narrow strip at its side: the wreck goes under the card.
+    [Fact]
+    public void On_a_tall_window_the_wreck_goes_below_a_card_that_leaves_a_narrow_side()
+    {
+        var card = new Rect(-40, 450, 580, 580);
+        var spot = WreckMoment.FreeSpot(card, new Vector2(720, 1280));
+        Assert.True(spot.Y < 450, $"{spot}");
+    }
+
     [Fact]
     public void A_card_as_wide_as_the_screen_puts_the_wreck_above_or_below_it()
     {
