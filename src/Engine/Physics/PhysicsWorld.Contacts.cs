@@ -1,5 +1,3 @@
-#nullable disable
-
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -142,6 +140,7 @@ public sealed partial class PhysicsWorld
 
     private void Send(ContactPair p, ContactEvent kind)
     {
+        if (p.A == null || p.B == null) return;
         Vector2 velocity = kind == ContactEvent.Enter ? p.EnterVelocity : VelocityOf(p.B) - VelocityOf(p.A);
         SendSide(p.A, p.B, kind, velocity, p.IsTrigger);
         SendSide(p.B, p.A, kind, -velocity, p.IsTrigger);

@@ -1,5 +1,4 @@
-#nullable disable
-
+using System.Diagnostics.CodeAnalysis;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -22,9 +21,9 @@ public sealed partial class PhysicsWorld
     private AVec _queryPoint;
     private int _queryMask;
     private int _queryStamp;
-    private Collider2D _queryBest;
-    private List<Collider2D> _queryResults;
-    private Collider2D _rayHit;
+    private Collider2D? _queryBest;
+    private List<Collider2D>? _queryResults;
+    private Collider2D? _rayHit;
     private AVec _rayPoint, _rayNormal;
     private float _rayFraction;
 
@@ -58,7 +57,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider on the layers in <paramref name="layerMask"/> whose solid shape holds the point, or null (the earliest made, if several).</summary>
-    public Collider2D OverlapPoint(Vector2 point, int layerMask = AllLayers)
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers)
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) throw new ArgumentException($"Point must be finite, not {point}.");
         lock (AetherGate)
@@ -76,7 +75,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider on the layers in <paramref name="layerMask"/> overlapping the circle, or null (the earliest made, if several).</summary>
-    public Collider2D OverlapCircle(Vector2 center, float radius, int layerMask = AllLayers)
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = AllLayers)
     {
         lock (AetherGate)
         {
@@ -100,7 +99,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void BeginCircleQuery(Vector2 center, float radius, int layerMask, List<Collider2D> results)
+    private void BeginCircleQuery(Vector2 center, float radius, int layerMask, List<Collider2D>? results)
     {
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y)) throw new ArgumentException($"Circle centre must be finite, not {center}.");
         if (!(radius > 0) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), $"Circle radius must be a finite value above 0, not {radius}.");
@@ -115,7 +114,7 @@ public sealed partial class PhysicsWorld
         _world.QueryAABB(_circleCallback, ref _queryBox);
     }
 
-    private bool Accepts(Collider2D c, Fixture f)
+    private bool Accepts([NotNullWhen(true)] Collider2D? c, Fixture f)
     {
         if (c == null || !c.IsLive || !f.Body.Enabled) return false;
         if (c.BuiltTrigger && !QueriesHitTriggers) return false;

@@ -1,5 +1,3 @@
-#nullable disable
-
 using Crestline.Engine.Scenes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -141,6 +139,7 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             if (!rb.HasMoveTarget && !rb.HasRotationTarget) continue;
             var body = rb.Body;
+            if (body == null) continue;
             var pos = rb.HasMoveTarget ? new AVec(rb.MoveTarget.X, rb.MoveTarget.Y) : body.Position;
             float angle = rb.HasRotationTarget ? rb.RotationTarget : body.Rotation;
             body.LinearVelocity = rb.SavedVelocity;

@@ -1,5 +1,3 @@
-#nullable disable
-
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Timing;
 using nkast.Aether.Physics2D.Dynamics;
@@ -507,7 +505,7 @@ public sealed partial class PhysicsWorld
             {
                 var j = _joints[i];
                 if (!j.NeedsBuild()) continue;
-                string problem = j.Build(_world);
+                string? problem = j.Build(_world);
                 if (problem != j.LastProblem)
                 {
                     if (problem != null) _scene.Log.Error(problem);
@@ -566,7 +564,7 @@ public sealed partial class PhysicsWorld
         RemoveFixturesNow(c);
         if (c.Attached != null && c.Attached != rb) c.Attached.MassDirty = true;
 
-        AetherBody target;
+        AetherBody? target;
         Affine2 map;
         var t = c.Transform;
         if (rb != null)
@@ -705,7 +703,7 @@ public sealed partial class PhysicsWorld
         a.Depth != b.Depth ? a.Depth < b.Depth : a.CreationOrder < b.CreationOrder;
 
     /// <summary>The nearest rigid body on the collider's object or above it that takes part in physics.</summary>
-    internal static Rigidbody2D FindRigidbodyFor(Collider2D c)
+    internal static Rigidbody2D? FindRigidbodyFor(Collider2D c)
     {
         bool registeredOnly = c.IsRegistered;
         for (var t = c.Transform; t != null; t = t.Parent)

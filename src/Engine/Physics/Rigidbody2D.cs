@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Crestline.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
@@ -384,6 +385,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>True when the body should take part in the simulation now.</summary>
     internal bool WantsSimulation => _simulated && IsActiveAndEnabled;
 
+    [MemberNotNull(nameof(Body))]
     internal void CreateBody(World world)
     {
         var t = Transform;

@@ -1,6 +1,5 @@
-#nullable disable
-
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -36,10 +35,10 @@ public sealed class PictureCache
 
     private static PictureCache _shared = new(null, null);
 
-    private readonly DebugLog _log;
+    private readonly DebugLog? _log;
     private int _writeFailures;
 
-    private PictureCache(string folder, DebugLog log)
+    private PictureCache(string? folder, DebugLog? log)
     {
         Folder = folder;
         _log = log;
@@ -49,7 +48,7 @@ public sealed class PictureCache
     public static PictureCache Shared => Volatile.Read(ref _shared);
 
     /// <summary>The folder of this build's pictures; null when the cache is off.</summary>
-    public string Folder { get; }
+    public string? Folder { get; }
 
     /// <summary>Whether pictures are read from and written to disk.</summary>
     public bool Enabled => Folder != null;
@@ -66,7 +65,7 @@ public sealed class PictureCache
     /// A cache under <paramref name="root"/> for the painting code in <paramref name="painters"/> (and this
     /// engine); null <paramref name="root"/> gives one that is off.
     /// </summary>
-    public static PictureCache Create(string root, DebugLog log, params Assembly[] painters)
+    public static PictureCache Create(string? root, DebugLog? log, params Assembly[] painters)
     {
         if (root == null) return new PictureCache(null, log);
         string folder = Path.Combine(Path.GetFullPath(root), BuildStamp(painters));
@@ -84,7 +83,7 @@ public sealed class PictureCache
     }
 
     /// <summary>Makes <see cref="Shared"/> a cache under <paramref name="root"/> (see <see cref="Create"/>) and clears away old builds' folders in the background.</summary>
-    public static PictureCache Configure(string root, DebugLog log, params Assembly[] painters)
+    public static PictureCache Configure(string? root, DebugLog? log, params Assembly[] painters)
     {
         var cache = Create(root, log, painters);
         Volatile.Write(ref _shared, cache);
@@ -125,7 +124,7 @@ public sealed class PictureCache
         ArgumentNullException.ThrowIfNull(members);
         ArgumentNullException.ThrowIfNull(paintAll);
         var gate = new object();
-        byte[][] painted = null;
+        byte[]?[]? painted = null;
         var textures = new Texture[members.Count];
         for (int i = 0; i < members.Count; i++)
         {
@@ -137,18 +136,17 @@ public sealed class PictureCache
                 if (TryRead(key, w, h, out var px)) return px;
                 lock (gate)
                 {
-                    var mine = painted?[index];
-                    if (mine != null)
+                    if (painted?[index] is byte[] kept)
                     {
                         painted[index] = null; // the texture owns them now
-                        return mine;
+                        return kept;
                     }
                     if (painted != null && TryRead(key, w, h, out px)) return px; // written by the painting below, meanwhile
-                    var all = paintAll() ?? throw new InvalidOperationException("A picture group's painter returned nothing.");
+                    byte[]?[] all = paintAll() ?? throw new InvalidOperationException("A picture group's painter returned nothing.");
                     if (all.Length != members.Count) throw new InvalidOperationException($"A picture group of {members.Count} was painted as {all.Length}.");
                     Interlocked.Add(ref _paints, all.Length);
                     for (int k = 0; k < all.Length; k++) Write(members[k].Key, members[k].Width, members[k].Height, all[k]);
-                    mine = all[index];
+                    var mine = all[index];
                     all[index] = null;
                     // On disk the others are read when they are asked for; without a disk they wait here.
                     painted = Enabled ? new byte[members.Count][] : all;
@@ -179,7 +177,7 @@ public sealed class PictureCache
         });
     }
 
-    private byte[] Make(string key, int width, int height, Func<byte[]> paint)
+    private byte[]? Make(string key, int width, int height, Func<byte[]> paint)
     {
         if (TryRead(key, width, height, out var px)) return px;
         px = paint();
@@ -188,16 +186,19 @@ public sealed class PictureCache
         return px;
     }
 
-    private string PathOf(string key) => Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..32] + ".px");
+    // Only asked for while the cache is on.
+    private string OnFolder => Folder ?? throw new InvalidOperationException("The picture cache is off.");
+
+    private string PathOf(string key) => Path.Combine(OnFolder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..32] + ".px");
 
     /// <summary>What a file says about its picture, before the pixels.</summary>
     private readonly record struct Header(int Width, int Height, string Meta, ulong Checksum, int Length);
 
     /// <summary>Reads the picture of <paramref name="key"/>; false when it is not cached (or the cache is off).</summary>
-    public bool TryRead(string key, int width, int height, out byte[] pixels)
+    public bool TryRead(string key, int width, int height, [NotNullWhen(true)] out byte[]? pixels)
     {
         pixels = null;
-        if (!TryReadHeader(key, out var header, out string path)) return false;
+        if (!TryReadHeader(key, out var header, out string? path)) return false;
         if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
         return TryReadPixels(path, key, header, out pixels);
     }
@@ -205,7 +206,7 @@ public sealed class PictureCache
     /// <summary>Reads the picture of <paramref name="key"/> into <paramref name="destination"/>; false when it is not cached (or the cache is off).</summary>
     public bool TryRead(string key, int width, int height, Span<byte> destination)
     {
-        if (!TryReadHeader(key, out var header, out string path)) return false;
+        if (!TryReadHeader(key, out var header, out string? path)) return false;
         if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
         return TryReadPixels(path, key, header, destination[..(width * height * 4)]);
     }
@@ -213,7 +214,7 @@ public sealed class PictureCache
     /// <summary>Reads the picture of <paramref name="key"/> a band of rows at a time (see <see cref="Texture.CopyPixelBands"/>); false when it is not cached, the cache is off, or the file is damaged.</summary>
     internal bool TryReadBands(string key, int width, int height, byte[] buffer, int bandRows, PixelBandSink sink)
     {
-        if (!TryReadHeader(key, out var header, out string path)) return false;
+        if (!TryReadHeader(key, out var header, out string? path)) return false;
         if (header.Width != width || header.Height != height) return Damaged(path, key, $"{header.Width} x {header.Height}, {width} x {height} expected");
         return TryReadPixelBands(path, key, header, buffer, bandRows, sink);
     }
@@ -250,7 +251,7 @@ public sealed class PictureCache
         }
     }
 
-    private bool TryReadHeader(string key, out Header header, out string path)
+    private bool TryReadHeader(string key, out Header header, [NotNullWhen(true)] out string? path)
     {
         header = default;
         path = null;
@@ -284,7 +285,7 @@ public sealed class PictureCache
         }
     }
 
-    private bool TryReadPixels(string path, string key, Header header, out byte[] pixels)
+    private bool TryReadPixels(string path, string key, Header header, [NotNullWhen(true)] out byte[]? pixels)
     {
         var px = GC.AllocateUninitializedArray<byte>(header.Width * header.Height * 4);
         pixels = TryReadPixels(path, key, header, px) ? px : null;
@@ -329,12 +330,12 @@ public sealed class PictureCache
     }
 
     /// <summary>Writes the picture of <paramref name="key"/> (nothing when the cache is off); a failure is logged, never thrown.</summary>
-    public void Write(string key, int width, int height, byte[] pixels) => Write(key, width, height, pixels, "", out _);
+    public void Write(string key, int width, int height, byte[]? pixels) => Write(key, width, height, pixels, "", out _);
 
-    private bool Write(string key, int width, int height, byte[] pixels, string meta) => Write(key, width, height, pixels, meta, out _);
+    private bool Write(string key, int width, int height, byte[]? pixels, string meta) => Write(key, width, height, pixels, meta, out _);
 
     // On success, what was written: the header a read of the file would give.
-    private bool Write(string key, int width, int height, byte[] pixels, string meta, out Header written)
+    private bool Write(string key, int width, int height, byte[]? pixels, string meta, out Header written)
     {
         written = default;
         if (!Enabled || pixels == null || pixels.Length != width * height * 4) return false;
@@ -385,7 +386,7 @@ public sealed class PictureCache
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(paint);
-        if (TryReadHeader(key, out var header, out string path) && TryParseTexture(header.Meta, out var name, out var wrap, out var filter))
+        if (TryReadHeader(key, out var header, out string? path) && TryParseTexture(header.Meta, out var name, out var wrap, out var filter))
             return FromDisk(path, key, header, name, wrap, filter, () => paint()?.Pixels);
         var t = paint() ?? throw new InvalidOperationException($"The painter of '{key}' returned no texture.");
         Interlocked.Increment(ref _paints);
@@ -398,7 +399,7 @@ public sealed class PictureCache
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(paint);
-        if (TryReadHeader(key, out var header, out string path))
+        if (TryReadHeader(key, out var header, out string? path))
         {
             var lines = header.Meta.Split('\n');
             if (lines.Length == 11 && TryParseTexture(string.Join('\n', lines[..3]), out var name, out var wrap, out var filter)
@@ -421,7 +422,7 @@ public sealed class PictureCache
     }
 
     /// <summary>Writes a freshly painted texture and lets it read itself back once released (or paint itself again, see <see cref="ReadBack"/>).</summary>
-    private void Keep(string key, Texture t, string meta, Func<byte[]> repaint)
+    private void Keep(string key, Texture t, string meta, Func<byte[]?> repaint)
     {
         if (!Enabled) return;
         if (!Write(key, t.Width, t.Height, t.Pixels, meta, out var header)) return;
@@ -430,7 +431,7 @@ public sealed class PictureCache
             (buffer, rows, sink) => TryReadPixelBands(path, key, header, buffer, rows, sink));
     }
 
-    private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter, Func<byte[]> repaint)
+    private Texture FromDisk(string path, string key, Header header, string name, TextureWrap wrap, TextureFilter filter, Func<byte[]?> repaint)
     {
         var t = Crestline.Engine.Rendering.Texture.Deferred(name, header.Width, header.Height, () => ReadBack(path, key, header, repaint),
             span => TryReadPixels(path, key, header, span), (buffer, rows, sink) => TryReadPixelBands(path, key, header, buffer, rows, sink));
@@ -443,7 +444,7 @@ public sealed class PictureCache
     /// The pixels of a picture known to be on disk; when its file has gone since (deleted, or its build's folder
     /// cleared by another build's start) or no longer reads whole, painted again and put back.
     /// </summary>
-    private byte[] ReadBack(string path, string key, Header header, Func<byte[]> repaint)
+    private byte[] ReadBack(string path, string key, Header header, Func<byte[]?> repaint)
     {
         if (TryReadPixels(path, key, header, out var px)) return px;
         _log?.Log($"Cached picture '{key}' could not be read back; it is painted again.");
@@ -457,7 +458,7 @@ public sealed class PictureCache
 
     private static string TextureMeta(Texture t) => string.Join('\n', (t.Name ?? "").Replace('\n', ' '), t.Wrap.ToString(), t.Filter.ToString());
 
-    private static bool TryParseTexture(string meta, out string name, out TextureWrap wrap, out TextureFilter filter)
+    private static bool TryParseTexture(string meta, [NotNullWhen(true)] out string? name, out TextureWrap wrap, out TextureFilter filter)
     {
         var lines = meta.Split('\n');
         name = lines.Length >= 3 ? lines[0] : null;
@@ -533,10 +534,10 @@ public sealed class PictureCache
     {
         try
         {
-            var root = Directory.GetParent(Folder);
+            var root = Directory.GetParent(OnFolder);
             if (root == null) return;
             var others = root.GetDirectories()
-                .Where(d => !string.Equals(d.FullName, Path.GetFullPath(Folder), StringComparison.Ordinal) && d.Name.Length == 24 && d.Name.All(char.IsAsciiHexDigitLower))
+                .Where(d => !string.Equals(d.FullName, Path.GetFullPath(OnFolder), StringComparison.Ordinal) && d.Name.Length == 24 && d.Name.All(char.IsAsciiHexDigitLower))
                 .OrderByDescending(d => d.LastWriteTimeUtc)
                 .Skip(KeptBuilds)
                 .Where(d => DateTime.UtcNow - d.LastWriteTimeUtc > InUseFor);

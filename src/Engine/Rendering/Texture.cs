@@ -25,7 +25,7 @@ public sealed class Texture
 {
     private readonly object _gate = new();
     private byte[]? _pixels;
-    private Func<byte[]>? _source;
+    private Func<byte[]?>? _source;
     private Func<Span<byte>, bool>? _reader; // reads the pixels straight into a buffer (from disk), when there is a quicker way than _source
     private PixelBandReader? _bandReader;    // the same, a band of rows at a time
     private bool _released, _keep;
@@ -40,7 +40,7 @@ public sealed class Texture
         _pixels = pixels ?? new byte[width * height * 4];
     }
 
-    private Texture(string name, int width, int height, Func<byte[]> source)
+    private Texture(string name, int width, int height, Func<byte[]?> source)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Name = name;
@@ -56,7 +56,7 @@ public sealed class Texture
     public static Texture Deferred(string name, int width, int height, Func<byte[]> make) => new(name, width, height, make);
 
     /// <summary>As <see cref="Deferred(string, int, int, Func{byte[]})"/>, with a quicker way to copy the pixels out while they are not in memory (false when it cannot).</summary>
-    internal static Texture Deferred(string name, int width, int height, Func<byte[]> make, Func<Span<byte>, bool> readInto, PixelBandReader? readBands = null) =>
+    internal static Texture Deferred(string name, int width, int height, Func<byte[]?> make, Func<Span<byte>, bool> readInto, PixelBandReader? readBands = null) =>
         new(name, width, height, make) { _reader = readInto, _bandReader = readBands };
 
     /// <summary>Fewest rows in a band of <see cref="CopyPixelBands"/>: a band of any width then ends on a 16-byte boundary.</summary>
@@ -150,7 +150,7 @@ public sealed class Texture
     /// Gives a texture painted in place a way to make its pixels again (the picture cache's file), so that it can be
     /// released after upload like a deferred one; ignored if the texture changed since <paramref name="version"/>.
     /// </summary>
-    internal void SetSource(Func<byte[]> source, int version, Func<Span<byte>, bool>? readInto = null, PixelBandReader? readBands = null)
+    internal void SetSource(Func<byte[]?> source, int version, Func<Span<byte>, bool>? readInto = null, PixelBandReader? readBands = null)
     {
         lock (_gate)
         {

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 
 namespace Crestline.Engine.Services;
 
@@ -7,7 +7,7 @@ namespace Crestline.Engine.Services;
 /// the player's name...). A key holds one value of one type: setting a string under a key that holds an int
 /// replaces the int, and the other way round. Safe to use from any thread.
 /// <para>
-/// A file-backed store (<see cref="Open"/>) keeps its values in memory and writes them on <see cref="Flush"/>
+/// A file-backed store (<see cref="Open(string, DebugLog)"/>) keeps its values in memory and writes them on <see cref="Flush"/>
 /// only. A write never leaves a half-written profile: the new file is written beside the old one, flushed to
 /// disk, and renamed over it, while the previous file is kept as the backup (<see cref="BackupPath"/>).
 /// Opening falls back to the backup when the main file is missing or bad, and to an empty profile when both
@@ -34,7 +34,7 @@ public sealed class PreferenceStore : IDisposable
     private bool _disposed;
     private readonly ProfileDisk _disk;
     // Why nothing is ever written to the path (a folder or a device stands there); null for a usable path.
-    private string _unusable;
+    private string? _unusable;
     private long _lastFailureLogged = long.MinValue;
     private int _failedSaves;
 
@@ -44,7 +44,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Milliseconds between two log lines about saves that keep failing.</summary>
     public const long FailureLogIntervalMs = 60_000;
 
-    private PreferenceStore(string path, DebugLog log, ProfileData data, bool dirty, ProfileDisk disk = null)
+    private PreferenceStore(string? path, DebugLog log, ProfileData data, bool dirty, ProfileDisk? disk = null)
     {
         FilePath = path;
         _log = log;
@@ -68,7 +68,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public static PreferenceStore Open(string path, DebugLog log) => Open(path, log, null);
 
-    internal static PreferenceStore Open(string path, DebugLog log, ProfileDisk disk)
+    internal static PreferenceStore Open(string path, DebugLog log, ProfileDisk? disk)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("A profile path is needed.", nameof(path));
         ArgumentNullException.ThrowIfNull(log);
@@ -82,19 +82,19 @@ public sealed class PreferenceStore : IDisposable
             log.Log($"The profile folder '{Path.GetDirectoryName(full)}' cannot be made ({e.Message}); the profile starts empty and is saved once the folder can be written.");
             return new PreferenceStore(full, log, new ProfileData(), dirty: false, disk);
         }
-        var data = Load(full, log, out bool repairNeeded, out string unusable);
+        var data = Load(full, log, out bool repairNeeded, out string? unusable);
         // After a fallback the main file is missing or set aside; the next flush writes it again.
         return new PreferenceStore(full, log, data, dirty: repairNeeded, disk) { _unusable = unusable };
     }
 
     /// <summary>The profile file, or null for a store in memory.</summary>
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     /// <summary>The previous save, kept for recovery (beside the link's target when the profile is a link); null for a store in memory.</summary>
-    public string BackupPath => FilePath == null ? null : (TryResolve(FilePath, out string target, out _) ? target : FilePath) + ".bak";
+    public string? BackupPath => FilePath == null ? null : (TryResolve(FilePath, out string target, out _) ? target : FilePath) + ".bak";
 
     /// <summary>Why the profile path is never written to this session (it names a folder or a device); null when it is usable.</summary>
-    public string UnusableReason
+    public string? UnusableReason
     {
         get { lock (_gate) return _unusable; }
     }
@@ -149,7 +149,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             CheckOpen();
-            return _strings.TryGetValue(key, out string value) ? value : defaultValue;
+            return _strings.TryGetValue(key, out string? value) ? value : defaultValue;
         }
     }
 
@@ -177,7 +177,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             CheckOpen();
-            if (_strings.TryGetValue(key, out string old) && old == value) return;
+            if (_strings.TryGetValue(key, out string? old) && old == value) return;
             _ints.Remove(key);
             _strings[key] = value;
             _dirty = true;
@@ -244,7 +244,7 @@ public sealed class PreferenceStore : IDisposable
             }
             try
             {
-                if (!TryResolve(FilePath, out string target, out string unusable))
+                if (!TryResolve(FilePath, out string target, out string? unusable))
                     throw new IOException(unusable);
                 WriteAtomically(target, ProfileFormat.Serialize(snapshot));
             }
@@ -316,7 +316,7 @@ public sealed class PreferenceStore : IDisposable
 
     // The file the profile's path leads to: itself, or the final target of a link (which need not exist yet).
     // False, with the reason, when that is a folder, a device or a pipe, or the links go round in a loop.
-    private static bool TryResolve(string path, out string target, out string unusable)
+    private static bool TryResolve(string path, out string target, [NotNullWhen(false)] out string? unusable)
     {
         target = path;
         unusable = null;
@@ -358,7 +358,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static ProfileData Load(string path, DebugLog log, out bool fellBack, out string unusable)
+    private static ProfileData Load(string path, DebugLog log, out bool fellBack, out string? unusable)
     {
         fellBack = false;
         if (!TryResolve(path, out string target, out unusable))
@@ -401,13 +401,13 @@ public sealed class PreferenceStore : IDisposable
     private static string SetAside(string path, FileStatus status, DebugLog log)
     {
         if (status is FileStatus.Missing or FileStatus.NotAFile) return "";
-        string target = SafeFile.SetAside(path, out string error);
+        string? target = SafeFile.SetAside(path, out string? error);
         return target != null ? $"; kept it as '{target}'" : $"; could not rename it aside ({error})";
     }
 
     private enum FileStatus { Ok, Missing, Empty, Unreadable, Corrupt, NotAFile }
 
-    private readonly record struct FileRead(FileStatus Status, ProfileData Data, string Reason)
+    private readonly record struct FileRead(FileStatus Status, ProfileData? Data, string? Reason)
     {
         public string Describe() => Status switch
         {
@@ -436,7 +436,7 @@ public sealed class PreferenceStore : IDisposable
         {
             return new FileRead(FileStatus.Unreadable, null, $"{e.GetType().Name}: {e.Message}");
         }
-        if (ProfileFormat.TryParse(bytes, out var data, out string reason)) return new FileRead(FileStatus.Ok, data, null);
+        if (ProfileFormat.TryParse(bytes, out var data, out string? reason)) return new FileRead(FileStatus.Ok, data, null);
         return new FileRead(ProfileFormat.IsBlank(bytes) ? FileStatus.Empty : FileStatus.Corrupt, null, reason);
     }
 

@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Numerics;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Scenes;
@@ -20,7 +18,7 @@ namespace Crestline.Engine.UI;
 /// The host forwards window text input with <see cref="TypeText"/>, <see cref="Backspace"/> and
 /// <see cref="Submit"/> (to the focused <see cref="InputField"/>), the mouse wheel with
 /// <see cref="Scroll"/>, and may report a hover pointer in <see cref="HoverPosition"/>.
-/// The game asks <see cref="IsTouchForUi(int)"/> (or <see cref="TryGetGameTouch"/>) to leave touches
+/// The game asks <see cref="IsTouchForUi(int)"/> (or <see cref="TryGetGameTouch(Scene, out Touch)"/>) to leave touches
 /// on the UI alone: a press that starts on a raycast target, or on anything a
 /// <see cref="Canvas.CoversGame"/> screen shows, stays the UI's until it is lifted.
 /// </para>
@@ -36,12 +34,12 @@ public sealed partial class EventSystem : Component
 
     private readonly List<PointerEventData> _pointers = new();
     private readonly List<Canvas> _topFirst = new();
-    private InputField _focused;
+    private InputField? _focused;
     private bool _idle;
     private float _dragThreshold = 10f;
 
     /// <summary>The event system of <paramref name="scene"/>: its first enabled one on an active object, or null.</summary>
-    public static EventSystem Current(Scene scene)
+    public static EventSystem? Current(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var all = scene.Objects;
@@ -67,13 +65,13 @@ public sealed partial class EventSystem : Component
     }
 
     /// <summary>The input field that takes typed text, or null.</summary>
-    public InputField FocusedInputField => _focused != null && !_focused.IsDestroyed ? _focused : null;
+    public InputField? FocusedInputField => _focused != null && !_focused.IsDestroyed ? _focused : null;
 
     /// <summary>Where the desktop mouse hovers (screen pixels), or null on touch screens; the widget under it shows highlighted.</summary>
     public Vector2? HoverPosition { get; set; }
 
     /// <summary>The widget under <see cref="HoverPosition"/> as of this frame's update, or null.</summary>
-    public Selectable Hovered { get; private set; }
+    public Selectable? Hovered { get; private set; }
 
     protected internal override void OnEnable()
     {
@@ -149,7 +147,7 @@ public sealed partial class EventSystem : Component
     // ---- Queries ----------------------------------------------------------------------------
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
-    public Graphic Raycast(Vector2 screenPosition) => Raycast(screenPosition, out _);
+    public Graphic? Raycast(Vector2 screenPosition) => Raycast(screenPosition, out _);
 
     /// <summary>True when a screen point is over a UI raycast target.</summary>
     public bool IsPointerOverUi(Vector2 screenPosition) => Raycast(screenPosition, out _) != null;
@@ -186,7 +184,7 @@ public sealed partial class EventSystem : Component
             if (t.FingerId != fingerId) continue;
             // An active pointer of this id is this press; an inactive one is a press released this
             // frame, unless the touch only began now (then it is an older press of the same id).
-            PointerEventData known = null;
+            PointerEventData? known = null;
             for (int j = 0; j < _pointers.Count; j++)
             {
                 var p = _pointers[j];
@@ -210,7 +208,7 @@ public sealed partial class EventSystem : Component
     }
 
     /// <summary>The same, for callers that keep the event system (null for none) rather than look it up every step.</summary>
-    public static bool TryGetGameTouch(Input input, EventSystem es, out Touch touch)
+    public static bool TryGetGameTouch(Input input, EventSystem? es, out Touch touch)
     {
         ArgumentNullException.ThrowIfNull(input);
         if (es != null && (es.IsDestroyed || !es.IsActiveAndEnabled)) es = null;
@@ -394,13 +392,13 @@ public sealed partial class EventSystem : Component
 
     private void UpdateHover()
     {
-        Selectable hovered = null;
+        Selectable? hovered = null;
         if (HoverPosition is Vector2 at) hovered = FindHandler(Raycast(at, out _), Want.Press) as Selectable;
         hovered?.NoteEventSystem(this);
         Hovered = hovered;
     }
 
-    private void Send(UiBehaviour target, PointerEventData p, Callback callback)
+    private void Send(UiBehaviour? target, PointerEventData p, Callback callback)
     {
         if (target == null || !target.IsActiveAndEnabled) return;
         try
@@ -424,7 +422,7 @@ public sealed partial class EventSystem : Component
 
     // ---- Raycasting -------------------------------------------------------------------------
 
-    private Graphic Raycast(Vector2 screen, out Canvas canvas)
+    private Graphic? Raycast(Vector2 screen, out Canvas? canvas)
     {
         SortTopFirst();
         for (int i = 0; i < _topFirst.Count; i++)
@@ -450,7 +448,7 @@ public sealed partial class EventSystem : Component
     }
 
     /// <summary>The nearest component from the hit graphic up to its canvas that wants the event.</summary>
-    private static UiBehaviour FindHandler(Graphic hit, Want want)
+    private static UiBehaviour? FindHandler(Graphic? hit, Want want)
     {
         if (hit == null) return null;
         for (var t = hit.Transform; t != null; t = t.Parent)
@@ -469,7 +467,7 @@ public sealed partial class EventSystem : Component
         return null;
     }
 
-    private PointerEventData Find(int fingerId)
+    private PointerEventData? Find(int fingerId)
     {
         for (int i = 0; i < _pointers.Count; i++)
             if (_pointers[i].Active && _pointers[i].FingerId == fingerId) return _pointers[i];

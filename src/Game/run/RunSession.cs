@@ -22,6 +22,12 @@ namespace Crestline.Game.Run;
 public sealed partial class RunSession : Component
 {
     /// <summary>The mode of the current (or last) run.</summary>
+    /// <summary>The endless mode's end card (null without one).</summary>
+    public CanvasGroup? EndlessCard => _endlessScreen?.Card;
+
+    /// <summary>The levels' end card (null without one).</summary>
+    public CanvasGroup? ChallengeCard => _challengeScreen?.Card;
+
     public RunMode Mode { get; private set; } = RunMode.Endless;
 
     /// <summary>The challenge level being played (1 … 50); 0 on the endless road.</summary>

@@ -188,8 +188,23 @@ public sealed partial class Damage : Component, World.IWorldPart
         if (downforce != null) downforce.Enabled = false;
         var controls = Transform.Parent?.GameObject.GetComponent<CarControls>();
         if (controls != null) controls.Enabled = false;
-        if (_floor != null && !_floor.IsDestroyed && !_floor.ActiveSelf) _floor.SetActive(true);
+        if (_floor != null && !_floor.IsDestroyed && !_floor.ActiveSelf)
+        {
+            // Metal on the road: the skid grips like a scraping underbody, not like a tyre, so the
+            // wreck comes to a halt in a second or two instead of gliding on at speed.
+            var skid = _floor.GetComponent<Collider2D>();
+            if (skid != null) skid.SharedMaterial = ScrapingSkid;
+            _floor.SetActive(true);
+        }
+        var body = GetComponent<Rigidbody2D>();
+        if (body != null) body.Drag = MathF.Max(body.Drag, WreckDrag);
     }
+
+    /// <summary>What a wreck's skid grips the ground with.</summary>
+    public static readonly PhysicsMaterial2D ScrapingSkid = new("Scraping skid", 2.5f, 0f);
+
+    /// <summary>The wrecked body's linear drag: the torn-off parts and the scrape take its speed.</summary>
+    public const float WreckDrag = 1.6f;
 
     private static void Loosen(Rigidbody2D? wheel)
     {

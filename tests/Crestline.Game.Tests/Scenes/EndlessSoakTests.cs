@@ -46,7 +46,8 @@ public class EndlessSoakTests
             mostRoutines = Math.Max(mostRoutines, scene.RoutineCount);
             mostPieces = Math.Max(mostPieces, scene.FindAll("TerrainPiece").Count);
             if (minute == 2) objectsAfterWarmUp = scene.Objects.Count;
-            int total = banked + stats.Distance;
+            // During a restart's fade the old run's distance is still shown, but it is banked already.
+            int total = banked + (gameOver.Session.Restarting ? 0 : stats.Distance);
             if (total > lastDistance) minutesWithProgress++;
             lastDistance = Math.Max(lastDistance, total);
         }

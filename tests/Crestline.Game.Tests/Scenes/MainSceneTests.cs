@@ -42,7 +42,7 @@ public class MainSceneTests
         var controller = scene.Find("Controller");
         Assert.Equal(new[] { typeof(Crestline.Game.Replay.ReplayRecorder), typeof(Crestline.Game.Replay.GhostRun), typeof(SaveLoad), typeof(RaceStats), typeof(VehicleController), typeof(LevelController), typeof(Crestline.Game.Services.DailyChallengeTracker), typeof(RunSession), typeof(Garage), typeof(Crestline.Game.Services.SQL_Highscore), typeof(Crestline.Game.Services.DeveloperMode),
             typeof(Crestline.Game.Ads.AdController), typeof(Crestline.Game.Ads.AdNetworkBridge), typeof(Crestline.Game.Store.StoreReviewPrompter),
-            typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings), typeof(Crestline.Game.Flow.PauseMenu), typeof(GameModeSetter) }, controller.Components.Select(c => c.GetType()));
+            typeof(Crestline.Game.Flow.GameOver), typeof(Crestline.Game.Flow.GameSettings), typeof(WreckMoment), typeof(Crestline.Game.Flow.PauseMenu), typeof(GameModeSetter) }, controller.Components.Select(c => c.GetType()));
         // The campaign waits, switched off, for the challenge mode.
         Assert.False(controller.GetComponent<Crestline.Game.Flow.LevelController>().Enabled);
 

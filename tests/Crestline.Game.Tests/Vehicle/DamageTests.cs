@@ -80,6 +80,30 @@ public class DamageTests
         Assert.InRange(car.RearRb.AngularVelocity, -1f, 1f);
     }
 
+    // A wreck at speed scrapes to a halt on its skid: a car that has lost its wheels does not roll on
+    // for seconds at highway speed. Front or rear, light car or heavy one.
+    [Theory]
+    [InlineData(0, "rear")]
+    [InlineData(0, "front")]
+    [InlineData(5, "rear")]
+    [InlineData(9, "front")]
+    public void A_wreck_at_speed_scrapes_to_a_halt_within_two_seconds(int vehicle, string part)
+    {
+        var w = new VehicleWorld(s => VehicleWorld.Flat(s));
+        var car = w.Spawn(vehicle);
+        w.Hold(VehicleWorld.Throttle, 30);
+        // Highway speed, as if it had been driven up to it.
+        car.BodyRb.Velocity = new System.Numerics.Vector2(30f, 0f);
+        car.RearRb.Velocity = car.FrontRb.Velocity = car.BodyRb.Velocity;
+        w.Hold(VehicleWorld.Throttle, 1);
+        Assert.True(car.Kmh > 75f, $"{car.Kmh:0} km/h before the wreck");
+        if (part == "rear") car.Damage.rearDamage = 100f; else car.Damage.frontDamage = 100f;
+        w.Hold(VehicleWorld.Throttle, 1);
+        Assert.True(car.Damage.IsWrecked);
+        w.Hold(VehicleWorld.Throttle, 120);
+        Assert.InRange(car.Kmh, -3f, 3f);
+    }
+
     // The wreck keeps its wheels spun down and loose frame after frame, not only in its first one.
     [Fact]
     public void A_wreck_holds_its_wheels_loose_and_its_drive_off_in_every_later_frame()

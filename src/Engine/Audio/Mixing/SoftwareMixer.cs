@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Crestline.Engine.Audio.Mixing;
 
 /// <summary>
@@ -29,8 +27,8 @@ public sealed class SoftwareMixer
 
     private sealed class Voice
     {
-        public AudioSource Source;   // null for a one-shot
-        public float[] Data;
+        public AudioSource? Source;   // null for a one-shot
+        public float[] Data = Array.Empty<float>();
         public double Position;
         public double Step;
         public float Gain, Target;
@@ -39,10 +37,10 @@ public sealed class SoftwareMixer
         public AudioBus Bus;
         public int PlayCount;
         public int SeenFrame;
-        public AudioClip Clip;
+        public AudioClip? Clip;
     }
 
-    private readonly Dictionary<AudioClip, float[]> _data = new();
+    private readonly Dictionary<AudioClip, float[]?> _data = new();
     private readonly Dictionary<AudioSource, Voice> _bySource = new();
     private readonly List<Voice> _voices = new();
     private readonly Stack<Voice> _spare = new();
@@ -152,7 +150,7 @@ public sealed class SoftwareMixer
         voice.Loop = src.Loop;
         voice.Bus = src.Bus;
         voice.Pausable = !src.PlaysWhilePaused;
-        voice.Step = StepOf(src.Clip, src.Pitch);
+        if (src.Clip != null) voice.Step = StepOf(src.Clip, src.Pitch);
         voice.Target = TargetOf(src, 1f);
         // One-shots follow their source's volume as it was when they were asked for; only their pitch moves with it.
     }
@@ -257,7 +255,7 @@ public sealed class SoftwareMixer
         }
     }
 
-    private float[] DataFor(AudioClip clip)
+    private float[]? DataFor(AudioClip? clip)
     {
         if (clip == null) return null;
         if (_data.TryGetValue(clip, out var data)) return data;
@@ -279,7 +277,7 @@ public sealed class SoftwareMixer
     private Voice Take()
     {
         var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
-        v.Source = null; v.Clip = null; v.Data = null;
+        v.Source = null; v.Clip = null; v.Data = Array.Empty<float>();
         v.Position = 0; v.Step = 1; v.Gain = v.Target = 0; v.PauseGain = 1f;
         v.Loop = v.Stopping = false; v.Pausable = true; v.Bus = AudioBus.Effects;
         v.PlayCount = 0; v.SeenFrame = _frame;
@@ -288,7 +286,7 @@ public sealed class SoftwareMixer
 
     private void Give(Voice v)
     {
-        v.Source = null; v.Data = null; v.Clip = null;
+        v.Source = null; v.Data = Array.Empty<float>(); v.Clip = null;
         _spare.Push(v);
     }
 
