@@ -7,7 +7,7 @@ namespace Crestline.ScoreServer;
 /// Each instance writes through one long-lived connection and a <see cref="GroupCommitQueue"/>; a
 /// post's replay key is claimed in the same statement that stores it, so two instances given the same
 /// post store it once. The table reply is cached for <c>refreshSeconds</c> (posts to other instances
-/// show up within that time) and made anew after each of this instance's own writes.
+/// show up within that time) and made anew after each of this instance's own writes, before that write is answered.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
@@ -26,9 +26,10 @@ public sealed class PostgresScoreStore : IScoreStore
     private NpgsqlConnection _writer;
 
     private volatile TableSnapshot _table;
-    private volatile bool _tableDirty = true;
+    // This instance's committed writes: a table reply made before the latest of them is not served.
+    private long _writes;
 
-    private sealed record TableSnapshot(string Text, DateTimeOffset At);
+    private sealed record TableSnapshot(string Text, DateTimeOffset At, long Writes);
 
     /// <summary>
     /// Connects with <paramref name="connectionString"/> and makes sure the tables exist. Throws
@@ -70,29 +71,18 @@ public sealed class PostgresScoreStore : IScoreStore
     public async ValueTask<string> GetTableTextAsync(CancellationToken cancellationToken = default)
     {
         var table = _table;
-        if (table != null && !_tableDirty && DateTimeOffset.UtcNow - table.At < _refresh)
-            return table.Text;
+        if (IsCurrent(table)) return table.Text;
         await _tableGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             // Another request may have made it while this one waited.
             table = _table;
-            if (table != null && !_tableDirty && DateTimeOffset.UtcNow - table.At < _refresh)
-                return table.Text;
+            if (IsCurrent(table)) return table.Text;
+            // Counted before the read: a write that lands while it runs leaves the reply stale.
+            long writes = Interlocked.Read(ref _writes);
             var at = DateTimeOffset.UtcNow;
-            _tableDirty = false;
-            List<ScoreEntry> entries;
-            try
-            {
-                entries = await GetTableAsync(cancellationToken).ConfigureAwait(false);
-            }
-            catch
-            {
-                _tableDirty = true;
-                throw;
-            }
-            string text = ScoreTable.Render(entries);
-            _table = new TableSnapshot(text, at);
+            string text = ScoreTable.Render(await GetTableAsync(cancellationToken).ConfigureAwait(false));
+            _table = new TableSnapshot(text, at, writes);
             return text;
         }
         finally
@@ -100,6 +90,9 @@ public sealed class PostgresScoreStore : IScoreStore
             _tableGate.Release();
         }
     }
+
+    private bool IsCurrent(TableSnapshot table)
+        => table != null && table.Writes == Interlocked.Read(ref _writes) && DateTimeOffset.UtcNow - table.At < _refresh;
 
     /// <inheritdoc />
     public async Task<List<ScoreEntry>> GetTableAsync(CancellationToken cancellationToken = default)
@@ -142,7 +135,6 @@ public sealed class PostgresScoreStore : IScoreStore
             try
             {
                 await WriteBatchAsync(batch).ConfigureAwait(false);
-                _tableDirty = true;
                 return;
             }
             catch (PostgresException e) when (RetryStates.Contains(e.SqlState) && attempt < MaxAttempts)
@@ -187,6 +179,8 @@ public sealed class PostgresScoreStore : IScoreStore
         }
         await commands.ExecuteNonQueryAsync().ConfigureAwait(false);
         await transaction.CommitAsync().ConfigureAwait(false);
+        // Before any post is answered: its poster's next table read is made anew.
+        Interlocked.Increment(ref _writes);
         for (int i = 0; i < batch.Count; i++)
             batch[i].Outcome.TrySetResult(commands.BatchCommands[i].RecordsAffected > 0);
         if (Random.Shared.Next(1000) == 0) await PurgeAsync(now).ConfigureAwait(false);
