@@ -127,7 +127,7 @@ public sealed class WheelJoint2D : Component
     public float JointTranslation => Joint != null ? Joint.JointTranslation : 0f;
 
     /// <summary>Torque the motor applied in the last substep, newton-metres.</summary>
-    public float MotorTorque => Joint != null && Scene != null ? Joint.GetMotorTorque(Scene.Physics.LastSubstepInverse) : 0f;
+    public float MotorTorque => Joint != null && IsAttached ? Joint.GetMotorTorque(Scene.Physics.LastSubstepInverse) : 0f;
 
     protected internal sealed override void OnEnable() => Scene.Physics.RegisterJoint(this);
 

@@ -1,5 +1,3 @@
-#nullable disable
-
 using System.Collections;
 using System.Numerics;
 using Crestline.Engine.Inputs;
@@ -28,15 +26,24 @@ namespace Crestline.Engine.Scenes;
 public abstract class Component
 {
     private bool _enabled = true;
+    private GameObject? _gameObject;
+    private Transform? _transform;
+    private Scene? _scene;
 
-    /// <summary>The object this component is on.</summary>
-    public GameObject GameObject { get; private set; }
+    /// <summary>The object this component is on. A component made but not yet added to an object has none: asking throws.</summary>
+    public GameObject GameObject => _gameObject ?? throw NotAttached();
 
     /// <summary>The object's transform.</summary>
-    public Transform Transform { get; private set; }
+    public Transform Transform => _transform ?? throw NotAttached();
 
     /// <summary>The scene; shorthand for <c>GameObject.Scene</c>.</summary>
-    public Scene Scene { get; private set; }
+    public Scene Scene => _scene ?? throw NotAttached();
+
+    /// <summary>Whether the component is on an object yet (<see cref="GameObject.AddComponent{T}(T)"/> puts it on one).</summary>
+    public bool IsAttached => _gameObject != null;
+
+    private InvalidOperationException NotAttached() =>
+        new($"{GetType().Name} is not on an object yet; add it with GameObject.AddComponent before using it.");
 
     /// <summary>Frame and fixed-step time of the scene.</summary>
     public Time Time => Scene.Time;
@@ -74,7 +81,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Scene?.OnComponentEnabledChanged(this);
+            _scene?.OnComponentEnabledChanged(this);
         }
     }
 
@@ -83,9 +90,9 @@ public abstract class Component
 
     internal void Attach(GameObject go)
     {
-        GameObject = go;
-        Transform = go.Transform;
-        Scene = go.Scene;
+        _gameObject = go;
+        _transform = go.Transform;
+        _scene = go.Scene;
     }
 
     // Lifecycle steps; each is called only when a subclass overrides it.
@@ -107,10 +114,10 @@ public abstract class Component
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
 
     /// <summary>The first component of type <typeparamref name="T"/> on the same object.</summary>
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>The first component of type <typeparamref name="T"/> on the object or below it.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Starts a resumable routine owned by this component. It stops when the component is destroyed or its object deactivated.</summary>
     public Routine StartRoutine(IEnumerator routine)
@@ -136,11 +143,11 @@ public abstract class Component
     public void CancelInvoke() => Scene.Routines.CancelTimers(this);
 
     /// <summary>Makes a copy of a template; see <see cref="Scene.Instantiate(Template, Vector3, float, Transform)"/>.</summary>
-    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform parent = null)
+    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null)
         => Scene.Instantiate(template, position, rotation, parent);
 
     /// <summary>Destroys an object at the end of this frame.</summary>
     public void Destroy(GameObject gameObject) => Scene.Destroy(gameObject);
 
-    public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
+    public override string ToString() => $"{GetType().Name} on '{_gameObject?.Name}'";
 }

@@ -107,7 +107,7 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         ThrowIfDestroyed();
-        if (component.GameObject != null) throw new InvalidOperationException($"Component {component.GetType().Name} is already on '{component.GameObject.Name}'.");
+        if (component.IsAttached) throw new InvalidOperationException($"Component {component.GetType().Name} is already on '{component.GameObject.Name}'.");
         component.Attach(this);
         _components.Add(component);
         Scene.OnComponentAdded(component);

@@ -122,7 +122,7 @@ public sealed class Label : Graphic
 
     private void ResolveSprites()
     {
-        if (Scene == null) return;
+        if (!IsAttached) return;
         var sheets = Scene.Rendering.SpriteSheets;
         for (int i = 0; i < _runs.Count; i++)
         {

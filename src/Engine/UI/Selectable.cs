@@ -26,7 +26,7 @@ public abstract class Selectable : UiBehaviour
     {
         get
         {
-            if (_targetGraphic == null && GameObject != null && GameObject.GetComponent<Graphic>() is Graphic own) TargetGraphic = own;
+            if (_targetGraphic == null && IsAttached && GameObject.GetComponent<Graphic>() is Graphic own) TargetGraphic = own;
             return _targetGraphic;
         }
         set

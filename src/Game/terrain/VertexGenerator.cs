@@ -36,7 +36,7 @@ public sealed class VertexGenerator
             // A spacing of 0 would make interpolation divide by zero and give NaN vertices.
             if (!(rule.CalculatedVertexSpacing > 0)) throw new ArgumentException($"Terrain rule {i} needs a CalculatedVertexSpacing above 0, not {rule.CalculatedVertexSpacing}.", nameof(s));
         }
-        _random = random ?? s.terrainDisplayer?.Scene?.Services.Random ?? new RandomSource();
+        _random = random ?? (s.terrainDisplayer is { IsAttached: true } displayer ? displayer.Scene.Services.Random : null) ?? new RandomSource();
         CurrentTerrainRule = TerrainRules[0];
         LoopRules = true;
     }

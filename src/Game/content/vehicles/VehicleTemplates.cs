@@ -134,8 +134,8 @@ public static class VehicleTemplates
 
         var controls = root.AddComponent<CarControls>();
         controls.Fit(body, rear.GameObject, front.GameObject);
-        rear.GetComponent<WheelCollisions>().Fit(topDamage, controls, bodyRb);
-        front.GetComponent<WheelCollisions>().Fit(topDamage, controls, bodyRb);
+        CollisionsOf(rear).Fit(topDamage, controls, bodyRb);
+        CollisionsOf(front).Fit(topDamage, controls, bodyRb);
         controls.maxSpeed = s.MaxSpeed;
         controls.maxBrakeSpeed = s.MaxBrakeSpeed;
         controls.accelerationRate = s.AccelerationRate;
@@ -207,6 +207,10 @@ public static class VehicleTemplates
         dust.mainDamage = damage;
         dust.isWheel = isWheel;
     }
+
+    // MakeWheel puts the contact watcher on every wheel it makes.
+    private static WheelCollisions CollisionsOf(Rigidbody2D wheel) =>
+        wheel.GetComponent<WheelCollisions>() ?? throw new InvalidOperationException($"Wheel '{wheel.GameObject.Name}' has no WheelCollisions.");
 
     private static Rigidbody2D MakeWheel(GameObject root, string name, float axleX, float radius, VehicleBlueprint s, PhysicsMaterial2D material, bool driven, Sprite sprite, float spriteRadius)
     {
