@@ -55,6 +55,10 @@ public sealed partial class CarControls : Component, World.IWorldPart
     public bool rotationTracker;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
+    /// <summary>Angular acceleration (degrees/s²) the throttle (back) and the brake (forward) give the body in the air.</summary>
+    public float airLean;
+    /// <summary>Turn rate (degrees/s) past which the lean adds nothing.</summary>
+    public float airLeanRate = 150f;
     /// <summary>The run's recorder: told each step's input, or, while a replay plays, the source of it. From the scene when the vehicle is made.</summary>
     [Required] public ReplayRecorder replay;
 
@@ -165,6 +169,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
             replay?.Drive(input);
         }
         SetWheelBlur();
+        LeanInAir();
         CheckIfInAir();
         CheckFlips();
         if (!inBoost) SetAltFloorNumbers();
@@ -344,6 +349,26 @@ public sealed partial class CarControls : Component, World.IWorldPart
         if (sprite == null) return;
         if (rwRend != null) rwRend.Sprite = sprite;
         if (fwRend != null) fwRend.Sprite = sprite;
+    }
+
+    /// <summary>True while both wheels and the roof are off the ground.</summary>
+    public bool Airborne => !rwCollisions.isGrounded && !fwCollisions.isGrounded && (damage == null || !damage.topIsGrounded);
+
+    private float _inertia = -1f;
+
+    /// <summary>
+    /// In the air the throttle leans the body back (nose up) and the brake leans it forward, up to
+    /// <see cref="airLeanRate"/>: the wheels' push is gone, so how the car comes down is the driver's doing.
+    /// </summary>
+    public void LeanInAir()
+    {
+        if (airLean <= 0f || !Airborne || damage == null || damage.IsWrecked) return;
+        int side = brakesOn ? -1 : movement > 0 ? 1 : 0;
+        if (side == 0) return;
+        float spin = vehicleRigidbody.AngularVelocity * side;
+        if (spin >= airLeanRate) return;
+        if (_inertia < 0f) _inertia = vehicleRigidbody.Inertia;
+        vehicleRigidbody.AddTorque(side * airLean * MathF.PI / 180f * _inertia);
     }
 
     /// <summary>Counts the step as air time while both wheels and the roof are off the ground and nothing is worn out.</summary>

@@ -98,6 +98,15 @@ public sealed record VehicleBlueprint
     public float BrakePower { get; init; } = 1f;
     public float RearBrakeBias { get; init; } = 0.6f;
 
+    /// <summary>
+    /// Air control: how hard the throttle leans the body back and the brake leans it forward while
+    /// the car is in the air, as the body's angular acceleration in degrees per second squared; 0 for none.
+    /// </summary>
+    public float AirLean { get; init; } = 240f;
+
+    /// <summary>The fastest the player can turn the body in the air (degrees a second); the lean adds no more past it.</summary>
+    public float AirLeanRate { get; init; } = 150f;
+
     // What the car should do at full throttle from rest on flat ground; the vehicle tests hold it to these.
     /// <summary>Speed after 2 s.</summary>
     public KmhBand ExpectedAt2s { get; init; } = new(10f, 40f);

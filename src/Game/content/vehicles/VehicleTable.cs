@@ -25,6 +25,9 @@ namespace Crestline.Game.Content.Vehicles;
 /// at about +40 km/h, and the brake's wheel drag firm without pitching the car over; the centre of
 /// mass sits near the axles. Faster vehicles carry it higher, turn over more easily
 /// (<see cref="VehicleBlueprint.InertiaScale"/>) and are harder to keep upright over crests and lips.
+/// In the air the pedals lean the body (<see cref="VehicleBlueprint.AirLean"/>, as an angular
+/// acceleration, so the feel does not hang on the body's inertia): the rally cars answer quickest,
+/// the heavy pickup and the muscle cars slowest, so a bad take-off in one of them is harder to save.
 /// </para>
 /// </summary>
 public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
@@ -129,6 +132,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.5f, Height = 1.0f, RearAxleX = -0.74f, FrontAxleX = 0.74f, AxleY = -0.46f,
             RearWheelRadius = 0.37f, FrontWheelRadius = 0.37f,
             BodyMass = 2400f, WheelMass = 150f, CenterOfMass = new(-0.08f, -0.38f), InertiaScale = 1.1f,
+            AirLean = 240f,
             SuspensionFrequency = 6f, SuspensionDamping = 1.54f, WheelAngularDrag = 18.9f, DownforcePower = 120f,
             ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(105f, 130f),
             EngineBaseHz = 36f, EngineGrit = 0.5f, EngineIntake = 0.45f,
@@ -141,6 +145,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.9f, Height = 0.6f, RearAxleX = -1.05f, FrontAxleX = 1.1f, AxleY = -0.2f,
             RearWheelRadius = 0.42f, FrontWheelRadius = 0.36f, Drive = DriveType.rwd,
             BodyMass = 1800f, WheelMass = 120f, CenterOfMass = new(-0.1f, -0.12f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
+            AirLean = 280f,
             SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelFriction = 2.8f, WheelAngularDrag = 18f, DownforcePower = 240f,
             MaxSpeed = 30000f, AccelerationRate = 130f,
             ExpectedAt2s = new(16f, 30f), ExpectedAt10s = new(140f, 165f),
@@ -154,6 +159,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.0f, Height = 1.05f, RearAxleX = -0.58f, FrontAxleX = 0.58f, AxleY = -0.48f,
             RearWheelRadius = 0.33f, FrontWheelRadius = 0.33f, Drive = DriveType.fwd,
             BodyMass = 2000f, WheelMass = 140f, CenterOfMass = new(0.12f, -0.35f), InertiaScale = 1f,
+            AirLean = 220f,
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 24.7f, DownforcePower = 100f,
             MaxSpeed = 24000f, AccelerationRate = 90f,
             ExpectedAt2s = new(10f, 24f), ExpectedAt10s = new(88f, 110f),
@@ -167,6 +173,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.9f, Height = 1.1f, RearAxleX = -0.88f, FrontAxleX = 0.88f, AxleY = -0.55f,
             RearWheelRadius = 0.44f, FrontWheelRadius = 0.44f, Drive = DriveType.fourwd,
             BodyMass = 3200f, WheelMass = 200f, CenterOfMass = new(0f, -0.4f), InertiaScale = 1.2f,
+            AirLean = 170f,
             SuspensionFrequency = 4.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 13.3f, DownforcePower = 120f,
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(100f, 125f),
             EngineBaseHz = 30f, EngineGrit = 0.7f, EngineIntake = 0.2f,
@@ -179,6 +186,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.6f, Height = 0.95f, RearAxleX = -0.8f, FrontAxleX = 0.8f, AxleY = -0.47f,
             RearWheelRadius = 0.37f, FrontWheelRadius = 0.37f, Drive = DriveType.fourwd,
             BodyMass = 2300f, WheelMass = 150f, CenterOfMass = new(0f, -0.36f), InertiaScale = 1.1f,
+            AirLean = 300f,
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 18.1f, DownforcePower = 160f,
             MaxSpeed = 27000f, AccelerationRate = 110f,
             ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(122f, 145f),
@@ -192,6 +200,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.8f, Height = 0.8f, RearAxleX = -0.9f, FrontAxleX = 0.9f, AxleY = -0.4f,
             RearWheelRadius = 0.35f, FrontWheelRadius = 0.35f,
             BodyMass = 2300f, WheelMass = 140f, CenterOfMass = new(-0.05f, -0.25f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
+            AirLean = 260f,
             SuspensionFrequency = 6.5f, SuspensionDamping = 1.4f, WheelAngularDrag = 18.3f, DownforcePower = 180f,
             MaxSpeed = 29000f, AccelerationRate = 115f,
             ExpectedAt2s = new(13f, 27f), ExpectedAt10s = new(132f, 155f),
@@ -205,6 +214,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.9f, Height = 0.9f, RearAxleX = -0.92f, FrontAxleX = 0.95f, AxleY = -0.46f,
             RearWheelRadius = 0.42f, FrontWheelRadius = 0.38f,
             BodyMass = 2800f, WheelMass = 170f, CenterOfMass = new(-0.15f, -0.34f), InertiaScale = 0.85f, BodyAngularDrag = 0.6f,
+            AirLean = 200f,
             SuspensionFrequency = 5f, SuspensionDamping = 1.26f, WheelAngularDrag = 14.2f, DownforcePower = 140f,
             MaxSpeed = 32000f, AccelerationRate = 110f,
             ExpectedAt2s = new(9f, 22f), ExpectedAt10s = new(126f, 150f),
@@ -218,6 +228,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.7f, Height = 1.0f, RearAxleX = -0.82f, FrontAxleX = 0.82f, AxleY = -0.48f,
             RearWheelRadius = 0.38f, FrontWheelRadius = 0.38f, Drive = DriveType.fourwd,
             BodyMass = 2500f, WheelMass = 160f, CenterOfMass = new(0f, -0.34f), InertiaScale = 1.1f,
+            AirLean = 300f,
             SuspensionFrequency = 5.5f, SuspensionDamping = 1.54f, WheelAngularDrag = 16.5f, DownforcePower = 160f,
             MaxSpeed = 28000f, AccelerationRate = 110f,
             ExpectedAt2s = new(20f, 36f), ExpectedAt10s = new(128f, 150f),
@@ -231,6 +242,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 2.7f, Height = 0.86f, RearAxleX = -0.86f, FrontAxleX = 0.88f, AxleY = -0.42f,
             RearWheelRadius = 0.36f, FrontWheelRadius = 0.36f,
             BodyMass = 2100f, WheelMass = 130f, CenterOfMass = new(-0.05f, -0.2f), InertiaScale = 0.8f, BodyAngularDrag = 0.5f,
+            AirLean = 280f,
             SuspensionFrequency = 7f, SuspensionDamping = 1.4f, WheelAngularDrag = 19.7f, DownforcePower = 200f,
             MaxSpeed = 31000f, AccelerationRate = 125f,
             ExpectedAt2s = new(14f, 28f), ExpectedAt10s = new(138f, 162f),
@@ -244,6 +256,7 @@ public sealed class VehicleTable : IReadOnlyList<VehicleBlueprint>
             Length = 3.0f, Height = 0.95f, RearAxleX = -0.96f, FrontAxleX = 0.96f, AxleY = -0.47f,
             RearWheelRadius = 0.42f, FrontWheelRadius = 0.4f,
             BodyMass = 3000f, WheelMass = 180f, CenterOfMass = new(-0.1f, -0.35f), InertiaScale = 0.9f, BodyAngularDrag = 0.6f,
+            AirLean = 200f,
             SuspensionFrequency = 4.5f, SuspensionDamping = 1.12f, WheelAngularDrag = 13.5f, DownforcePower = 140f,
             MaxSpeed = 31000f, AccelerationRate = 105f,
             ExpectedAt2s = new(8f, 21f), ExpectedAt10s = new(118f, 142f),

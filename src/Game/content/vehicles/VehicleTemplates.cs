@@ -143,6 +143,8 @@ public static class VehicleTemplates
         controls.maxBrakeDrag = s.MaxBrakeDrag;
         controls.brakePower = s.BrakePower;
         controls.rearBrakeBias = s.RearBrakeBias;
+        controls.airLean = s.AirLean;
+        controls.airLeanRate = s.AirLeanRate;
         controls.driveType = s.Drive;
         controls.normalWheel = art.NormalWheel;
         controls.semiBlurWheel = art.SemiBlurWheel;
