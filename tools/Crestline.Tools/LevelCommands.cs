@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Globalization;
 using Crestline.Game.Content.Levels;
+using Crestline.Game.Content.Testing;
 
 namespace Crestline.Tools;
 
@@ -19,12 +20,15 @@ public static class LevelCommands
         int from = 1, to = Game.Flow.LevelController.LevelCount, jobs = 1;
         bool table = false;
         var rest = new List<string>();
+        var drivers = new List<DriverStyle>();
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--table") table = true;
+            else if (args[i] == "--driver" && i + 1 < args.Length) drivers.Add(Enum.Parse<DriverStyle>(args[++i], ignoreCase: true));
             else rest.Add(args[i]);
         }
+        if (drivers.Count > 0) LevelTable.Drivers = drivers.ToArray();
         if (rest.Count > 0) from = to = int.Parse(rest[0], CultureInfo.InvariantCulture);
         if (rest.Count > 1) to = int.Parse(rest[1], CultureInfo.InvariantCulture);
         if (from < 1 || to > Game.Flow.LevelController.LevelCount || from > to)
@@ -59,6 +63,8 @@ public static class LevelCommands
         {
             var psi = Self();
             psi.ArgumentList.Add(command);
+            if (command == "level-cells")
+                foreach (var d in LevelTable.Drivers) { psi.ArgumentList.Add("--driver"); psi.ArgumentList.Add(d.ToString()); }
             foreach (var n in group) psi.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
             psi.RedirectStandardOutput = true;
             psi.UseShellExecute = false;
@@ -82,8 +88,16 @@ public static class LevelCommands
     public static int Trace(string[] args)
     {
         int n = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var driver = DriverStyle.Scripted;
+        int vehicle = 0;
+        for (int i = 2; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--driver") driver = Enum.Parse<DriverStyle>(args[i + 1], ignoreCase: true);
+            else if (args[i] == "--car") vehicle = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else throw new ArgumentException($"level-trace N [--driver NAME] [--car N], not '{args[i]}'.");
+        }
         int frame = 0;
-        var result = LevelCheck.Run(n, afterFrame: scene =>
+        var result = LevelCheck.Run(n, vehicle: vehicle, driver: driver, afterFrame: scene =>
         {
             if (frame++ % 30 != 0) return;
             var body = scene.Find("Body");

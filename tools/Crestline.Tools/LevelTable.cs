@@ -15,7 +15,8 @@ namespace Crestline.Tools;
 public static class LevelTable
 {
     public const string CellPrefix = "cell ";
-    private static readonly DriverStyle[] Drivers = { DriverStyle.ThrottleOnly, DriverStyle.Scripted, DriverStyle.Careful };
+    /// <summary>The drivers the table drives (all three unless --driver named some).</summary>
+    public static DriverStyle[] Drivers { get; set; } = { DriverStyle.ThrottleOnly, DriverStyle.Scripted, DriverStyle.Careful };
 
     public static List<string> RunHere(int from, int to)
     {
@@ -27,8 +28,16 @@ public static class LevelTable
     /// <summary>level-cells N N ...: the cells of the levels given (what the children of --jobs run).</summary>
     public static int List(string[] args)
     {
-        foreach (var a in args.Skip(1))
-            foreach (var line in Cells(int.Parse(a, CultureInfo.InvariantCulture))) Console.WriteLine(line);
+        var drivers = new List<DriverStyle>();
+        var levels = new List<int>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--driver" && i + 1 < args.Length) drivers.Add(Enum.Parse<DriverStyle>(args[++i]));
+            else levels.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+        }
+        if (drivers.Count > 0) Drivers = drivers.ToArray();
+        foreach (var n in levels)
+            foreach (var line in Cells(n)) Console.WriteLine(line);
         return 0;
     }
 

@@ -11,7 +11,7 @@ public static class Program
         "       crestline-tools vehicle-stages <vehicleIndex> <out.png>\n" +
         "       crestline-tools engine-sweep <vehicleIndex> <out.wav>\n" +
         "       crestline-tools mix-drive <out.wav> [seed [engine|effects]]\n" +
-        "       crestline-tools level-check [level [toLevel]] [--jobs N] [--table]\n" +
+        "       crestline-tools level-check [level [toLevel]] [--jobs N] [--table [--driver NAME]...]\n" +
         "       crestline-tools level-sheet <out.png>";
 
     // The dominant frequency and level of the sweep in short windows, and the worst sample-to-sample step.
@@ -95,7 +95,7 @@ public static class Program
                 }
                 case "level-check":
                     return LevelCommands.Check(args);
-                case "level-trace" when args.Length == 2:
+                case "level-trace" when args.Length >= 2:
                     return LevelCommands.Trace(args);
                 case "level-sheet" when args.Length == 2:
                     return LevelSheet.Write(args[1]);

@@ -45,10 +45,10 @@ public sealed class ScriptedDriver
     public Func<float, float?> GroundAt { get; set; }
 
     /// <summary>Speed (world units a second) the careful driver keeps to on open ground.</summary>
-    public float CarefulCruise { get; set; } = 26f;
+    public float CarefulCruise { get; set; } = 30f;
 
-    /// <summary>Speed the careful driver brakes down to before a crest.</summary>
-    public float CarefulCrest { get; set; } = 14f;
+    /// <summary>The slowest the careful driver takes any crest (it brakes down to what the crest allows, never below this).</summary>
+    public float CarefulCrest { get; set; } = 12f;
 
     /// <summary>What the driver did on the last frame.</summary>
     public DriverAction LastAction { get; private set; }
@@ -150,9 +150,12 @@ public sealed class ScriptedDriver
         return angle;
     }
 
-    // Seconds of look-ahead the careful driver reads the road for at its speed, and how far a drop
-    // below the road's present line counts as a crest worth braking for.
-    private const float LookAheadSeconds = 0.6f, CrestDrop = 2f, CliffStep = 1.5f, LeanDeadBand = 8f;
+    // How the careful driver reads the road. A crest is taken no faster than the car can follow it
+    // down with a little air (CrestAir units of drop below the car's path); it brakes for one early
+    // enough to get there at that speed (CarefulBraking u/s²), and lifts the cruise limit when a hole
+    // or a cliff edge is coming, which is jumped, not crept up to.
+    private const float CliffStep = 1.5f, CrestAir = 0.9f, CarefulBraking = 7f, Gravity = 9.81f;
+    private const float CrestWindow = 14f, PlanStep = 0.5f, BodyHeight = 0.8f, LeanDeadBand = 6f;
 
     private DriverAction Careful(float angle)
     {
@@ -160,46 +163,88 @@ public sealed class ScriptedDriver
         var rb = _controls?.vehicleRigidbody;
         if (_controls == null || rb == null) return DriverAction.Throttle;
         var p = rb.Position;
-        float vx = rb.Velocity.X;
-        bool airborne = !_controls.rwCollisions.isGrounded && !_controls.fwCollisions.isGrounded;
-        if (airborne)
-        {
-            // Match the slope where the car will come down: nose up with the throttle, down with the brake.
-            float target = SlopeDegrees(p.X + MathF.Max(vx, 0f) * 0.4f) ?? 0f;
-            if (angle > target + LeanDeadBand) return DriverAction.Brake;
-            if (angle < target - LeanDeadBand) return DriverAction.Throttle;
-            return DriverAction.None;
-        }
+        var v = rb.Velocity;
+        if (_controls.Airborne) return LeanForLanding(angle, rb.AngularVelocity, p, v);
         if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
         if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
-        float limit = CrestAhead(p.X, vx) switch { Road.Gap => float.PositiveInfinity, Road.Crest => CarefulCrest, _ => CarefulCruise };
-        if (vx > limit + 3f) return DriverAction.Brake;
-        if (vx > limit) return DriverAction.None;
+        float limit = TargetSpeed(p.X, v.X);
+        if (v.X > limit + 3f) return DriverAction.Brake;
+        if (v.X > limit) return DriverAction.None;
         return DriverAction.Throttle;
     }
 
-    private enum Road { Open, Crest, Gap }
-
-    // A gap ahead wants speed; a drop below the line the road runs along now is a crest.
-    private Road CrestAhead(float x, float vx)
+    // In the air: follow the car's path down to the ground and turn the body to the slope it will
+    // land on, reckoning with how fast it is turning already (a player leans early, then lets go).
+    private DriverAction LeanForLanding(float angle, float spin, Vector2 p, Vector2 v)
     {
-        if (GroundAt == null) return Road.Open;
-        float? here = GroundAt(x);
-        float? slope = SlopeDegrees(x);
-        if (here == null || slope == null) return Road.Open;
-        float rise = MathF.Tan(slope.Value * MathF.PI / 180f);
-        float reach = MathF.Max(4f, MathF.Abs(vx) * LookAheadSeconds);
-        var road = Road.Open;
-        float last = here.Value;
-        for (float dx = 1f; dx <= reach; dx += 1f)
+        float target = 0f, seconds = 0.5f;
+        if (GroundAt != null)
+        {
+            float x = p.X, y = p.Y, vy = v.Y, dt = 1f / 30f;
+            for (float t = 0f; t < 4f; t += dt)
+            {
+                x += v.X * dt;
+                y += vy * dt;
+                vy -= Gravity * dt;
+                float? g = GroundAt(x);
+                if (g != null && y - BodyHeight <= g.Value) { seconds = t; break; }
+            }
+            target = SlopeDegrees(x) ?? 0f;
+        }
+        // Where the nose will point at touch-down if nothing is pressed (the spin looked at over at most half a second).
+        float coming = angle + spin * MathF.Min(seconds, 0.5f);
+        if (coming > target + LeanDeadBand) return DriverAction.Brake;
+        if (coming < target - LeanDeadBand) return DriverAction.Throttle;
+        return DriverAction.None;
+    }
+
+    // The speed to keep now: the cruise, or less where a crest ahead asks for it (early enough to
+    // brake down to it), or no limit when a jump is coming and no crest before it asks for less.
+    private float TargetSpeed(float x, float vx)
+    {
+        if (GroundAt == null) return CarefulCruise;
+        float reach = MathF.Max(20f, MathF.Abs(vx) * 2.5f);
+        float limit = CarefulCruise;
+        float? last = GroundAt(x);
+        if (last == null) return float.PositiveInfinity;
+        for (float dx = PlanStep; dx <= reach; dx += PlanStep)
         {
             float? h = GroundAt(x + dx);
-            // A hole or a cliff edge is jumped, not crept up to.
-            if (h == null || last - h.Value > CliffStep) return Road.Gap;
-            if (here.Value + rise * dx - h.Value > CrestDrop) road = Road.Crest;
-            last = h.Value;
+            if (h == null || last.Value - h.Value > CliffStep * PlanStep * 2f) return float.PositiveInfinity;
+            float crest = CrestSpeed(x + dx);
+            if (crest < float.PositiveInfinity)
+                limit = MathF.Min(limit, MathF.Sqrt(crest * crest + 2f * CarefulBraking * dx));
+            last = h;
         }
-        return road;
+        return limit;
+    }
+
+    private readonly Dictionary<int, float> _crestSpeeds = new();
+
+    // The fastest the car can pass x and stay within a little air of the road falling away after
+    // it: on a parabola from x along the slope there, it falls g·d²/(2v²) below the slope line in
+    // d units; the road may fall no more than that plus CrestAir. A hole is not a crest.
+    private float CrestSpeed(float x)
+    {
+        int key = (int)MathF.Round(x / PlanStep);
+        if (_crestSpeeds.TryGetValue(key, out float known)) return known;
+        float best = float.PositiveInfinity;
+        float? here = GroundAt(x), slope = SlopeDegrees(x);
+        if (here != null && slope != null)
+        {
+            float rise = MathF.Tan(slope.Value * MathF.PI / 180f);
+            float? last = here;
+            for (float d = PlanStep; d <= CrestWindow; d += PlanStep)
+            {
+                float? h = GroundAt(x + d);
+                if (h == null || last.Value - h.Value > CliffStep * PlanStep * 2f) break;
+                float drop = here.Value + rise * d - h.Value - CrestAir;
+                if (drop > 0f) best = MathF.Min(best, MathF.Max(CarefulCrest, d * MathF.Sqrt(Gravity / (2f * drop))));
+                last = h;
+            }
+        }
+        _crestSpeeds[key] = best;
+        return best;
     }
 
     private float? SlopeDegrees(float x)
