@@ -89,22 +89,26 @@ public static class LevelCommands
     {
         int n = int.Parse(args[1], CultureInfo.InvariantCulture);
         var driver = DriverStyle.Scripted;
-        int vehicle = 0;
+        int vehicle = 0, every = 30;
         for (int i = 2; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--driver") driver = Enum.Parse<DriverStyle>(args[i + 1], ignoreCase: true);
             else if (args[i] == "--car") vehicle = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else throw new ArgumentException($"level-trace N [--driver NAME] [--car N], not '{args[i]}'.");
+            else if (args[i] == "--every") every = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+            else throw new ArgumentException($"level-trace N [--driver NAME] [--car N] [--every FRAMES], not '{args[i]}'.");
         }
         int frame = 0;
         var result = LevelCheck.Run(n, vehicle: vehicle, driver: driver, afterFrame: scene =>
         {
-            if (frame++ % 30 != 0) return;
+            if (frame++ % every != 0) return;
             var body = scene.Find("Body");
             var d = body?.GetComponent<Game.Vehicle.Damage>();
             if (body == null) return;
             var p = body.Transform.Position;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame / 60f,6:0.0} s  x {p.X,7:0.0}  y {p.Y,6:0.0}  tilt {body.Transform.Rotation,6:0}  wear {d?.frontDamage,4:0} {d?.rearDamage,4:0} {d?.topDamage,4:0}"));
+            var c = body.GetComponentInParent<Game.Vehicle.CarControls>();
+            string pedal = c == null ? "" : c.brakesOn ? "brake" : c.movement > 0 ? "gas" : "-";
+            float speed = c?.vehicleRigidbody?.Velocity.X ?? 0f;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame / 60f,6:0.00} s  x {p.X,7:0.0}  y {p.Y,6:0.0}  tilt {body.Transform.Rotation,6:0}  vx {speed,5:0.0}  {pedal,-5} {(c != null && c.Airborne ? "air" : "   ")}  wear {d?.frontDamage,4:0} {d?.rearDamage,4:0} {d?.topDamage,4:0}"));
         });
         Console.WriteLine(result);
         return 0;

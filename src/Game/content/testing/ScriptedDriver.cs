@@ -45,7 +45,7 @@ public sealed class ScriptedDriver
     public Func<float, float?> GroundAt { get; set; }
 
     /// <summary>Speed (world units a second) the careful driver keeps to on open ground.</summary>
-    public float CarefulCruise { get; set; } = 30f;
+    public float CarefulCruise { get; set; } = T("CRUISE", 30f);
 
     /// <summary>The slowest the careful driver takes any crest (it brakes down to what the crest allows, never below this).</summary>
     public float CarefulCrest { get; set; } = 12f;
@@ -154,8 +154,15 @@ public sealed class ScriptedDriver
     // down with a little air (CrestAir units of drop below the car's path); it brakes for one early
     // enough to get there at that speed (CarefulBraking u/s²), and lifts the cruise limit when a hole
     // or a cliff edge is coming, which is jumped, not crept up to.
-    private const float CliffStep = 1.5f, CrestAir = 0.9f, CarefulBraking = 7f, Gravity = 9.81f;
-    private const float CrestWindow = 14f, PlanStep = 0.5f, BodyHeight = 0.8f, LeanDeadBand = 6f;
+    private const float CliffStep = 1.5f, Gravity = 9.81f;
+    public static float CrestAir = T("AIR", 0.9f), CarefulBraking = T("BRK", 7f);
+    private static float T(string n, float d) => float.TryParse(Environment.GetEnvironmentVariable("TUNE_" + n), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : d; // TEMP
+    private const float MaxTakeOffSlope = 35f, CrestWindow = 14f, PlanStep = 0.5f, BodyHeight = 0.8f;
+
+    /// <summary>Degrees the nose may come down above the landing slope before the careful driver brakes it down in the air.</summary>
+    public static float LeanBrakeBand = T("LEAN", 15f);
+    /// <summary>How far over its target speed the careful driver lets the car run (coasting) before it brakes.</summary>
+    public static float OverSpeedBrake = T("OVER", 5f);
 
     private DriverAction Careful(float angle)
     {
@@ -168,7 +175,7 @@ public sealed class ScriptedDriver
         if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
         if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
         float limit = TargetSpeed(p.X, v.X);
-        if (v.X > limit + 3f) return DriverAction.Brake;
+        if (v.X > limit + OverSpeedBrake) return DriverAction.Brake;
         if (v.X > limit) return DriverAction.None;
         return DriverAction.Throttle;
     }
@@ -193,8 +200,10 @@ public sealed class ScriptedDriver
         }
         // Where the nose will point at touch-down if nothing is pressed (the spin looked at over at most half a second).
         float coming = angle + spin * MathF.Min(seconds, 0.5f);
-        if (coming > target + LeanDeadBand) return DriverAction.Brake;
-        if (coming < target - LeanDeadBand) return DriverAction.Throttle;
+        // The brake starts the drive's build-up again from nothing, so it brakes the nose down only
+        // when it would come down well high; a little high, it just lets go.
+        if (coming > target + LeanBrakeBand) return DriverAction.Brake;
+        if (coming < target) return DriverAction.Throttle;
         return DriverAction.None;
     }
 
@@ -230,6 +239,8 @@ public sealed class ScriptedDriver
         if (_crestSpeeds.TryGetValue(key, out float known)) return known;
         float best = float.PositiveInfinity;
         float? here = GroundAt(x), slope = SlopeDegrees(x);
+        // A step up or down is no take-off line: the car meets the step, it does not fly along it.
+        if (slope != null && MathF.Abs(slope.Value) > MaxTakeOffSlope) slope = null;
         if (here != null && slope != null)
         {
             float rise = MathF.Tan(slope.Value * MathF.PI / 180f);
