@@ -45,7 +45,7 @@ public sealed class ScriptedDriver
     public Func<float, float?> GroundAt { get; set; }
 
     /// <summary>Speed (world units a second) the careful driver keeps to on open ground.</summary>
-    public float CarefulCruise { get; set; } = T("CRUISE", 30f);
+    public float CarefulCruise { get; set; } = 30f;
 
     /// <summary>The slowest the careful driver takes any crest (it brakes down to what the crest allows, never below this).</summary>
     public float CarefulCrest { get; set; } = 12f;
@@ -155,14 +155,12 @@ public sealed class ScriptedDriver
     // enough to get there at that speed (CarefulBraking u/s²), and lifts the cruise limit when a hole
     // or a cliff edge is coming, which is jumped, not crept up to.
     private const float CliffStep = 1.5f, Gravity = 9.81f;
-    public static float CrestAir = T("AIR", 0.9f), CarefulBraking = T("BRK", 7f);
-    private static float T(string n, float d) => float.TryParse(Environment.GetEnvironmentVariable("TUNE_" + n), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : d; // TEMP
+    private const float CrestAir = 0.9f, CarefulBraking = 7f;
     private const float MaxTakeOffSlope = 35f, CrestWindow = 14f, PlanStep = 0.5f, BodyHeight = 0.8f;
 
-    /// <summary>Degrees the nose may come down above the landing slope before the careful driver brakes it down in the air.</summary>
-    public static float LeanBrakeBand = T("LEAN", 15f);
-    /// <summary>How far over its target speed the careful driver lets the car run (coasting) before it brakes.</summary>
-    public static float OverSpeedBrake = T("OVER", 5f);
+    // Degrees the nose may come down above the landing slope before the careful driver brakes it
+    // down in the air, and how far over its target speed it lets the car run (coasting) before it brakes.
+    private const float LeanBrakeBand = 15f, OverSpeedBrake = 5f;
 
     private DriverAction Careful(float angle)
     {
