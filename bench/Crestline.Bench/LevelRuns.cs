@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Crestline.Game.Content.Levels;
+using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
 
 namespace Crestline.Bench;
@@ -16,7 +17,7 @@ public static class LevelRuns
     public static void Measure(ResultTable table, bool firstOfEachStage)
     {
         // Short runs would otherwise be timed while the tiered compiler is still optimising the physics and the game.
-        foreach (int level in new[] { 1, 21, 41, 1, 21, 41 }) LevelCheck.Run(level);
+        foreach (int level in new[] { 1, 21, 41, 1, 21, 41 }) LevelCheck.Run(level, driver: DriverStyle.Scripted);
         int stages = LevelController.LevelCount / LevelController.StageLength;
         double slowest = double.MaxValue;
         for (int stage = 0; stage < stages; stage++)
@@ -28,7 +29,7 @@ public static class LevelRuns
             for (int level = first; level <= last; level++)
             {
                 long start = 0, end = 0, count = 0;
-                var result = LevelCheck.Run(level, afterFrame: _ =>
+                var result = LevelCheck.Run(level, driver: DriverStyle.Scripted, afterFrame: _ =>
                 {
                     end = Stopwatch.GetTimestamp();
                     if (count++ == 0) start = end;

@@ -90,15 +90,17 @@ public static class LevelCommands
         int n = int.Parse(args[1], CultureInfo.InvariantCulture);
         var driver = DriverStyle.Scripted;
         int vehicle = 0, every = 30;
+        string directory = null;
         for (int i = 2; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--driver") driver = Enum.Parse<DriverStyle>(args[i + 1], ignoreCase: true);
             else if (args[i] == "--car") vehicle = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--dir") directory = args[i + 1];
             else if (args[i] == "--every") every = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
-            else throw new ArgumentException($"level-trace N [--driver NAME] [--car N] [--every FRAMES], not '{args[i]}'.");
+            else throw new ArgumentException($"level-trace N [--driver NAME] [--car N] [--every FRAMES] [--dir LEVELS], not '{args[i]}'.");
         }
         int frame = 0;
-        var result = LevelCheck.Run(n, vehicle: vehicle, driver: driver, afterFrame: scene =>
+        var result = LevelCheck.Run(n, directory, vehicle: vehicle, driver: driver, afterFrame: scene =>
         {
             if (frame++ % every != 0) return;
             var body = scene.Find("Body");

@@ -12,7 +12,7 @@ using Hillweave;
 namespace Crestline.Game.Content.Levels;
 
 /// <summary>
-/// Drives one level headless with a scripted driver (today's pilot in the first vehicle unless told
+/// Drives one level headless with a scripted driver (the careful one in the first vehicle unless told
 /// otherwise) and reports whether
 /// it reached the flag within the level's time limit, how long it took and how many coins it
 /// picked up; it also checks that the level has a finish flag and that every polygon of its
@@ -32,7 +32,7 @@ public static class LevelCheck
         public int Vehicle { get; init; }
 
         /// <summary>How it was driven.</summary>
-        public DriverStyle Driver { get; init; } = DriverStyle.Scripted;
+        public DriverStyle Driver { get; init; } = DriverStyle.Careful;
 
         /// <summary>Finished in time, with a flag and whole ground.</summary>
         public bool Passed => Finished && Seconds <= TimeLimit && HasFinishFlag && Unfilled.Count == 0;
@@ -51,7 +51,7 @@ public static class LevelCheck
     /// <summary>Drives level <paramref name="level"/> from the game's level files (or <paramref name="directory"/>) in vehicle <paramref name="vehicle"/>.</summary>
     /// <param name="afterFrame">Called after every frame with the scene (for traces while tuning a level).</param>
     /// <param name="driver">How the scripted driver drives; the careful one reads the level's ground ahead.</param>
-    public static Result Run(int level, string directory = null, int seed = 1, Action<Scene> afterFrame = null, int vehicle = 0, DriverStyle driver = DriverStyle.Scripted)
+    public static Result Run(int level, string directory = null, int seed = 1, Action<Scene> afterFrame = null, int vehicle = 0, DriverStyle driver = DriverStyle.Careful)
     {
         var loaded = LevelCatalog.Load(directory);
         if (level < 1 || level > loaded.Levels.Length) throw new ArgumentOutOfRangeException(nameof(level), $"Levels run from 1 to {loaded.Levels.Length}, not {level}.");
@@ -70,6 +70,8 @@ public static class LevelCheck
         var scene = new Scene(services);
         Scenes.MainScene.Build(scene, setup);
         var campaign = scene.FindComponent<LevelController>();
+        // Levels from elsewhere are the ones driven, not only the ones read ahead by the driver.
+        if (directory != null) campaign.levels = LevelCatalog.Templates(scene.Log, directory, campaign.areas);
         var pilot = new ScriptedDriver(scene) { Style = driver, GroundAt = def.SurfaceAt };
         int frames = (int)MathF.Ceiling((def.TimeLimit + 5f) * 60f);
         pilot.TimeLimit = def.TimeLimit + 5f;
