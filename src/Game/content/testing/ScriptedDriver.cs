@@ -25,6 +25,9 @@ public sealed class ScriptedDriver
     /// <summary>Nose-up angle (degrees) above which the driver brakes instead of accelerating.</summary>
     public float RearUpLimit { get; set; } = 32f;
 
+    /// <summary>Nose-up angle above which the driver lets go of the throttle in the air, so it does not lean the car back further.</summary>
+    public float AirNoseUp { get; set; } = 12f;
+
     /// <summary>Nose-down angle above which the driver lets go, so the car does not dive over its front.</summary>
     public float DiveLimit { get; set; } = 55f;
 
@@ -138,6 +141,9 @@ public sealed class ScriptedDriver
         float angle = Wrap(_body.Rotation);
         if (Style == DriverStyle.Careful) return Careful(angle);
         if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
+        // In the air the throttle leans the car back: once the nose is up, let go rather than lean
+        // it further (the brake would lean it forward, but starts the drive's build-up again).
+        if (angle > AirNoseUp && angle < 150f && Controls()?.Airborne == true) return DriverAction.None;
         if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
         return DriverAction.Throttle;
     }
@@ -162,9 +168,15 @@ public sealed class ScriptedDriver
     // down in the air, and how far over its target speed it lets the car run (coasting) before it brakes.
     private const float LeanBrakeBand = 15f, OverSpeedBrake = 5f;
 
-    private DriverAction Careful(float angle)
+    private Vehicle.CarControls Controls()
     {
         if (_controls == null || _controls.IsDestroyed) _controls = _body.GameObject.GetComponentInParent<Vehicle.CarControls>();
+        return _controls;
+    }
+
+    private DriverAction Careful(float angle)
+    {
+        Controls();
         var rb = _controls?.vehicleRigidbody;
         if (_controls == null || rb == null) return DriverAction.Throttle;
         var p = rb.Position;
