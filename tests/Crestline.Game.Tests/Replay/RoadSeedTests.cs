@@ -49,8 +49,11 @@ public class RoadSeedTests
     [Fact]
     public void A_restart_lays_the_kept_bests_road_and_its_ghost_races_on_it()
     {
-        var best = ReplayRunTests.Record(true, 24).Replay;
-        var (scene, _) = ReplayRunTests.Record(true, 6);
+        // Two runs on different roads; the one that went farther is the best, offered to the other's scene.
+        var one = ReplayRunTests.Record(true, 24);
+        var two = ReplayRunTests.Record(true, 6);
+        Assert.NotEqual(one.Replay.Outcome.Distance, two.Replay.Outcome.Distance);
+        var (best, scene) = one.Replay.Outcome.Distance > two.Replay.Outcome.Distance ? (one.Replay, two.Scene) : (two.Replay, one.Scene);
         scene.FindComponent<ReplayRecorder>().Kept.Offer(best);
         var session = scene.FindComponent<Crestline.Game.Run.RunSession>();
         session.Restart();

@@ -140,10 +140,18 @@ public sealed class ScriptedDriver
         if (_body == null) return DriverAction.Throttle;
         float angle = Wrap(_body.Rotation);
         if (Style == DriverStyle.Careful) return Careful(angle);
+        var controls = Controls();
+        if (controls != null && controls.Airborne && controls.vehicleRigidbody != null)
+        {
+            // In the air the throttle leans the car back and the brake forward. Reckoning with how
+            // it turns already: once the nose comes up, let go rather than lean it further; brake it
+            // down only when it would rear up (the brake starts the drive's build-up again).
+            float coming = angle + controls.vehicleRigidbody.AngularVelocity * 0.3f;
+            if (coming > RearUpLimit && coming < 150f) return DriverAction.Brake;
+            if (coming > AirNoseUp && coming < 150f) return DriverAction.None;
+            return DriverAction.Throttle;
+        }
         if (angle > RearUpLimit && angle < 150f) return DriverAction.Brake;
-        // In the air the throttle leans the car back: once the nose is up, let go rather than lean
-        // it further (the brake would lean it forward, but starts the drive's build-up again).
-        if (angle > AirNoseUp && angle < 150f && Controls()?.Airborne == true) return DriverAction.None;
         if (angle < -DiveLimit && angle > -150f) return DriverAction.None;
         return DriverAction.Throttle;
     }
