@@ -54,6 +54,25 @@ public sealed class FloatingOrigin
     /// <summary>y of the local origin in the world, units.</summary>
     public double Y { get; internal set; }
 
+    /// <summary>Where the origin started (<see cref="StartAt"/>); a reset goes back there.</summary>
+    public double StartX { get; private set; }
+
+    /// <summary>See <see cref="StartX"/>.</summary>
+    public double StartY { get; private set; }
+
+    /// <summary>
+    /// Starts the origin at world (<paramref name="x"/>, <paramref name="y"/>) instead of (0, 0), before anything is built
+    /// or shifted: the local world is built near the origin as always, and is that far down the road, as a world the
+    /// origin has followed there (a run checked at 1,000 km without driving it).
+    /// </summary>
+    public void StartAt(double x, double y = 0)
+    {
+        if (!double.IsFinite(x) || !double.IsFinite(y)) throw new ArgumentException($"The origin must start at a finite place, not ({x}, {y}).");
+        if (Shifts > 0) throw new InvalidOperationException("The origin has moved already; it can only be started before the first shift.");
+        X = StartX = x;
+        Y = StartY = y;
+    }
+
     /// <summary>Shifts made since the scene was built.</summary>
     public int Shifts { get; internal set; }
 

@@ -3,7 +3,7 @@ using Crestline.Engine.UI;
 
 namespace Crestline.Engine.Scenes;
 
-// Moving the whole world at once: the floating origin, and placing a world far out.
+// Moving the whole world at once: the floating origin.
 public sealed partial class Scene
 {
     /// <summary>Where the local origin lies in the world, and what keeps the played part near it.</summary>
@@ -26,24 +26,20 @@ public sealed partial class Scene
         Origin.Shifts++;
     }
 
-    /// <summary>Shifts the origin back to where the world's own origin is (a fresh run starts there).</summary>
+    /// <summary>Shifts the origin back to where it started (<see cref="FloatingOrigin.StartAt"/>, else the world's own origin): a fresh run starts there.</summary>
     public void ResetOrigin()
     {
-        if (Origin.X == 0 && Origin.Y == 0) return;
-        ShiftOrigin(new Vector2(-(float)Origin.X, -(float)Origin.Y));
+        double dx = Origin.X - Origin.StartX, dy = Origin.Y - Origin.StartY;
+        if (dx == 0 && dy == 0) return;
+        ShiftOrigin(new Vector2(-(float)dx, -(float)dy));
         // Whatever rounding the conversion left, the run that follows counts from here.
-        Origin.X = 0;
-        Origin.Y = 0;
+        Origin.X = Origin.StartX;
+        Origin.Y = Origin.StartY;
     }
 
-    /// <summary>
-    /// Moves everything in the world by <paramref name="delta"/> without moving the origin: the world as it
-    /// would be that far out (a run begun 1,000 km down the road, to see that the far road plays as the near one).
-    /// </summary>
-    public void PlaceWorld(Vector2 delta) => MoveWorld(delta);
-
     // The one place the world moves: bodies first (between steps), then every root object but the
-    // screen-space UI, then every component that holds positions of its own.
+    // screen-space UI, then every component that holds positions of its own. A world is never built far
+    // out and then moved (each body would be rounded to the far grid on the way): it starts at its origin.
     private void MoveWorld(Vector2 delta)
     {
         if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y)) throw new ArgumentException($"A world move must be finite, not {delta}.", nameof(delta));
