@@ -204,11 +204,11 @@ public static class MainScene
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
 
             // The managers' collaborators, now that every one exists (modes is null on the test track).
-            zoom.Bind(vcam, raceStats, modes);
+            zoom.Bind(vcam, raceStats, session);
             roster.Bind(vcam, raceStats, saveLoad, cycle);
-            settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
-            garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
-            pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
+            settings.Bind(saveLoad, leaderboard, gameOver, daily, session);
+            garage.Bind(saveLoad, daily, gameOver, session, levels, reviews);
+            pauseMenu.Bind(levels, gameOver, session, settings, garage, saveLoad);
             ads.Bind(adBridge, gameOver, saveLoad, garage, levels);
             adBridge.Bind(ads, saveLoad);
             adBridge.BindNotice(notice);
