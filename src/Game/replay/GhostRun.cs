@@ -85,7 +85,7 @@ public sealed class GhostRun : Component
         Stop();
         if (_modes == null || _recorder.Kept == null) return;
         bool endless = _session == null || _session.IsEndless;
-        var best = endless ? _recorder.Kept.Best(RunMode.Endless) : _recorder.Kept.Best(RunMode.Level, _levels?.currentLevel ?? 0);
+        var best = endless ? _recorder.Kept.Best(RunMode.Endless) : _recorder.Kept.Best(RunMode.Challenge, _levels?.currentLevel ?? 0);
         if (best == null) return;
         // The endless road is the seed's: the ghost drives only on its own.
         if (endless && best.Seed != Scene.Services.Random.Seed) return;

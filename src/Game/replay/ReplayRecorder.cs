@@ -76,7 +76,7 @@ public sealed class ReplayRecorder : Component
     public RunReplay PlaybackReplay => _playback?.Replay;
 
     /// <summary>How the played-back run ended; null until it has.</summary>
-    public RunOutcome? PlaybackOutcome { get; private set; }
+    public RunEndState? PlaybackOutcome { get; private set; }
 
     /// <summary>Physics steps since the run started.</summary>
     public int Steps => _steps;
@@ -161,7 +161,7 @@ public sealed class ReplayRecorder : Component
         var replay = new RunReplay
         {
             GameVersion = Scene.Services.AppVersion,
-            Mode = Endless ? RunMode.Endless : RunMode.Level,
+            Mode = Endless ? RunMode.Endless : RunMode.Challenge,
             Level = Endless ? 0 : _levels?.currentLevel ?? 0,
             LevelOnly = _levelOnly,
             Seed = _seed,
@@ -270,14 +270,14 @@ public sealed class ReplayRecorder : Component
     // The mode is the run session's; a scene without one plays endless.
     private bool Endless => _session == null || _session.IsEndless;
 
-    private RunOutcome Outcome()
+    private RunEndState Outcome()
     {
         int distance = _raceStats?.Distance ?? 0;
         bool level = _modes != null && !Endless;
         int coins = level ? _levels?.Session?.CoinsCollected ?? 0 : 0;
         bool finished = level && _levels != null && _levels.isWin;
         var car = _vehicles?.selectedVehicle;
-        return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps), finished);
+        return new RunEndState(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps), finished);
     }
 }
 

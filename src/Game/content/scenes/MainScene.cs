@@ -110,8 +110,7 @@ public static class MainScene
             session.Started += run => { if (run.Begun > 1) replay.RunRestarted(); };
             session.Continued += _ => replay.RunContinued();
             session.Ended += _ => replay.RunEnded();
-            daily.BindVehicles(vehicles);
-            daily.Catalogue = setup.Challenges;
+            daily.Bind(vehicles, setup.Challenges);
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
             var garage = GarageScreen.Build(s, controller, vehicles);
