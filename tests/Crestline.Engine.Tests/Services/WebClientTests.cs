@@ -7,6 +7,7 @@ using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
 using WebClient = Crestline.Engine.Services.WebClient;
 using WebRequest = Crestline.Engine.Services.WebRequest;
+using Crestline.Tests.Shared;
 
 namespace Crestline.Engine.Tests.Services;
 
@@ -100,7 +101,7 @@ public class WebClientTests
     [Fact]
     public void A_refused_connection_is_a_connection_error_and_the_log_leaves_out_the_query()
     {
-        int port = LoopbackServer.FreePort();
+        int port = LoopbackPorts.Closed();
         var request = new WebClient(_log).Get($"http://127.0.0.1:{port}/submit?key=s3cr3t&hash=abc");
         PollUntilDone(request);
 
