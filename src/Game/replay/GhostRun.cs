@@ -34,6 +34,7 @@ public sealed class GhostRun : Component
     private readonly List<(SpriteRenderer From, SpriteRenderer To)> _parts = new();
     private ReplayRecorder _recorder;
     private GameModeSetter _modes;
+    private Run.RunSession _session;
     private LevelController _levels;
     private SaveLoad _saveLoad;
     private Scene _shadow;
@@ -61,6 +62,7 @@ public sealed class GhostRun : Component
     {
         _recorder = GetComponent<ReplayRecorder>();
         _modes = GetComponent<GameModeSetter>();
+        _session = GetComponent<Run.RunSession>();
         _levels = GetComponent<LevelController>();
         _saveLoad = GetComponent<SaveLoad>();
         if (_recorder == null || _recorder.Playing) { Enabled = false; return; }
@@ -82,10 +84,11 @@ public sealed class GhostRun : Component
     {
         Stop();
         if (_modes == null || _recorder.Kept == null) return;
-        var best = _modes.isEndless ? _recorder.Kept.Best(RunMode.Endless) : _recorder.Kept.Best(RunMode.Level, _levels?.currentLevel ?? 0);
+        bool endless = _session == null || _session.IsEndless;
+        var best = endless ? _recorder.Kept.Best(RunMode.Endless) : _recorder.Kept.Best(RunMode.Challenge, _levels?.currentLevel ?? 0);
         if (best == null) return;
         // The endless road is the seed's: the ghost drives only on its own.
-        if (_modes.isEndless && best.Seed != Scene.Services.Random.Seed) return;
+        if (endless && best.Seed != Scene.Services.Random.Seed) return;
         Begin(best);
     }
 
@@ -178,7 +181,7 @@ public sealed class GhostRun : Component
     // The personal best's post, on the ground at its distance, once that stretch of road is laid.
     private void PlaceMarker()
     {
-        bool endless = _modes != null && _modes.isEndless && !_recorder.Playing;
+        bool endless = _modes != null && (_session == null || _session.IsEndless) && !_recorder.Playing;
         int best = endless && _saveLoad != null ? _saveLoad.personalBest : 0;
         if (best <= 0)
         {

@@ -112,8 +112,7 @@ public static class MainScene
             session.Started += run => { if (run.Begun > 1) replay.RunRestarted(); };
             session.Continued += _ => replay.RunContinued();
             session.Ended += _ => replay.RunEnded();
-            daily.BindVehicles(vehicles);
-            daily.Catalogue = setup.Challenges;
+            daily.Bind(vehicles, setup.Challenges);
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
             var garage = GarageScreen.Build(s, controller, vehicles);
@@ -206,11 +205,11 @@ public static class MainScene
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
 
             // The managers' collaborators, now that every one exists (modes is null on the test track).
-            zoom.Bind(vcam, raceStats, modes);
+            zoom.Bind(vcam, raceStats, session);
             roster.Bind(vcam, raceStats, saveLoad, cycle);
-            settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
-            garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
-            pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
+            settings.Bind(saveLoad, leaderboard, gameOver, daily, session);
+            garage.Bind(saveLoad, daily, gameOver, session, levels, reviews);
+            pauseMenu.Bind(levels, gameOver, session, settings, garage, saveLoad);
             ads.Bind(adBridge, gameOver, saveLoad, garage, levels);
             adBridge.Bind(ads, saveLoad);
             adBridge.BindNotice(notice);
