@@ -109,7 +109,7 @@ public static class LevelCommands
             var p = body.Transform.Position;
             var c = body.GetComponentInParent<Game.Vehicle.CarControls>();
             string pedal = c == null ? "" : c.brakesOn ? "brake" : c.movement > 0 ? "gas" : "-";
-            float speed = c?.vehicleRigidbody?.Velocity.X ?? 0f;
+            float speed = c?.Chassis?.Velocity.X ?? 0f;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame / 60f,6:0.00} s  x {p.X,7:0.0}  y {p.Y,6:0.0}  tilt {body.Transform.Rotation,6:0}  vx {speed,5:0.0}  {pedal,-5} {(c != null && c.Airborne ? "air" : "   ")}  wear {d?.frontDamage,4:0} {d?.rearDamage,4:0} {d?.topDamage,4:0}"));
         });
         Console.WriteLine(result);

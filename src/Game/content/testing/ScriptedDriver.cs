@@ -141,12 +141,12 @@ public sealed class ScriptedDriver
         float angle = Wrap(_body.Rotation);
         if (Style == DriverStyle.Careful) return Careful(angle);
         var controls = Controls();
-        if (controls != null && controls.Airborne && controls.vehicleRigidbody != null)
+        if (controls != null && controls.Airborne && controls.Chassis != null)
         {
             // In the air the throttle leans the car back and the brake forward. Reckoning with how
             // it turns already: once the nose comes up, let go rather than lean it further; brake it
             // down only when it would rear up (the brake starts the drive's build-up again).
-            float coming = angle + controls.vehicleRigidbody.AngularVelocity * 0.3f;
+            float coming = angle + controls.Chassis.AngularVelocity * 0.3f;
             if (coming > RearUpLimit && coming < 150f) return DriverAction.Brake;
             if (coming > AirNoseUp && coming < 150f) return DriverAction.None;
             return DriverAction.Throttle;
@@ -185,7 +185,7 @@ public sealed class ScriptedDriver
     private DriverAction Careful(float angle)
     {
         Controls();
-        var rb = _controls?.vehicleRigidbody;
+        var rb = _controls?.Chassis;
         if (_controls == null || rb == null) return DriverAction.Throttle;
         var p = rb.Position;
         var v = rb.Velocity;
