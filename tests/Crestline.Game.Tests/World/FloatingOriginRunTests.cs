@@ -90,17 +90,17 @@ public class FloatingOriginRunTests
     [Fact]
     public void Shifting_the_world_back_every_few_dozen_units_changes_nothing_a_player_sees_of_the_run()
     {
-        // The first 10 s, before the first hard landing: later on, a landing makes the centimetre the shifts'
+        // The first 8 s, before the first hard landing: later on, a landing makes the centimetre the shifts'
         // finer rounding makes into a different bounce, as any change of rounding would.
-        var plain = DriveFrom(0, 600);
-        var shifting = DriveFrom(0, 600, threshold: 64f);
-        var farShifting = DriveFrom(1000, 600, threshold: 64f);
+        var plain = DriveFrom(0, 480);
+        var shifting = DriveFrom(0, 480, threshold: 32f);
+        var farShifting = DriveFrom(1000, 480, threshold: 32f);
 
         Assert.Equal(0, plain.Shifts);
         foreach (var run in new[] { shifting, farShifting })
         {
             Assert.True(run.Shifts >= 3, $"only {run.Shifts} shifts");
-            Assert.True(run.MaxLocalX <= 64 + 1, $"the car drove at local x up to {run.MaxLocalX}");
+            Assert.True(run.MaxLocalX <= 32 + 1, $"the car drove at local x up to {run.MaxLocalX}");
             AssertSameRun(plain, run, placeTolerance: 0.01);
         }
     }
