@@ -246,7 +246,7 @@ internal sealed class EndScreens
     private static Slider VolumeSlider(Scene s, RectTransform rt) => KnobSlider(s, rt, inset: 32, knob: new Vector2(56, -8), wholeNumbers: false, value: 1, fill: VolumeFill);
 
     /// <summary>Colour of the part of a volume track left of its knob.</summary>
-    public static readonly Color VolumeFill = HudArt.Gold.WithAlpha(0.55f);
+    public static readonly Color VolumeFill = HudArt.Gold.WithAlpha(0.75f);
 
     // The fill sits this far inside the track all round, a pill of its own.
     private const float FillPad = 8;
