@@ -143,6 +143,8 @@ public sealed class GhostRun : Component
         if (car == null || car.IsDestroyed) return;
         if (car != _shadowCar) BuildGhost(car);
         float alpha = GhostAlpha * Math.Clamp(_fade, 0f, 1f);
+        // The best run's world keeps its own origin: its car is drawn where it is on the real road.
+        var gap = new Vector3((float)(_shadow.Origin.X - Scene.Origin.X), (float)(_shadow.Origin.Y - Scene.Origin.Y), 0f);
         foreach (var (from, to) in _parts)
         {
             bool shown = from.IsActiveAndEnabled && from.Sprite != null;
@@ -150,7 +152,7 @@ public sealed class GhostRun : Component
             to.Color = (from.Color * GhostTint).WithAlpha(from.Color.A * alpha);
             if (!shown) continue;
             var t = from.Transform;
-            to.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+            to.Transform.SetPositionAndRotation(gap == Vector3.Zero ? t.Position : t.Position + gap, t.Rotation);
             to.Transform.LocalScale = t.LossyScale;
             to.Sprite = from.Sprite;
             to.FlipX = from.FlipX;
@@ -199,7 +201,8 @@ public sealed class GhostRun : Component
             _markerPlaced = false;
         }
         if (_markerPlaced) return;
-        float x = best / RaceStats.UnitsToHundredthsKm;
+        var origin = Scene.Origin;
+        float x = origin.X == 0 ? best / RaceStats.UnitsToHundredthsKm : origin.LocalX(best / (double)RaceStats.UnitsToHundredthsKm);
         bool laid = GroundHeight(x, out float y);
         _marker.SetActive(laid);
         if (!laid) return;

@@ -68,6 +68,7 @@ public sealed partial class RunSession
         CancelRestart();
         IsLive = false;
         Clear();
+        Scene.ResetOrigin();
         var left = Screen;
         Mode = next;
         if (left == null) return;
@@ -99,6 +100,8 @@ public sealed partial class RunSession
         yield return new WaitUntil(() => !_fadeToBlack);
 
         Flow.NewDay.TakeUpAtRunStart(this);
+        // A fresh run starts at the world's own origin, where the last one's shifts are undone.
+        Scene.ResetOrigin();
         yield return screen.Rebuild();
 
         _fadeFromBlack = true;

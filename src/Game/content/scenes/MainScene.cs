@@ -37,6 +37,8 @@ public static class MainScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         setup ??= GameSetup.Default;
+        // A world begun down the road is built near the origin as always; only the origin lies out there.
+        if (setup.StartKm > 0) scene.Origin.StartAt(setup.StartKm * 100.0 / RaceStats.UnitsToHundredthsKm);
         bool testTrack = setup.TestTrack;
         int? startLevel = setup.StartLevel;
         var vehicles = setup.Vehicles;
@@ -242,6 +244,13 @@ public static class MainScene
             beforeCheck?.Invoke(s);
             SceneCheck.Verify(s);
         });
+
+        if (setup.OriginThreshold is float threshold)
+        {
+            // The step first when it shrinks, the threshold first when it grows: each must stay within the other.
+            if (threshold < scene.Origin.Threshold) { scene.Origin.Step = threshold / 2f; scene.Origin.Threshold = threshold; }
+            else { scene.Origin.Threshold = threshold; scene.Origin.Step = threshold / 2f; }
+        }
 
         // What a tester asked to start with, added once the game's own objects are awake.
         if (setup.TimeOfDay != null) cycle!.GameObject.AddComponent<World.StartAtTimeOfDay>().timeOfDay = setup.TimeOfDay;
