@@ -115,6 +115,21 @@ public class WebClientTests
         Assert.DoesNotContain("s3cr3t", line);
     }
 
+    [Fact]
+    public void A_failed_request_has_its_log_line_by_the_time_it_reads_as_done()
+    {
+        // Polled as a component polls it, without waiting between looks: the line must already be there.
+        int port = LoopbackPorts.Closed();
+        var web = new WebClient(_log);
+        for (int i = 0; i < 40; i++)
+        {
+            var request = web.Get($"http://127.0.0.1:{port}/round{i}");
+            var watch = Stopwatch.StartNew();
+            while (!request.IsDone) Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"{request} did not finish");
+            Assert.Contains(_log.Lines, l => l.Contains($"/round{i} failed"));
+        }
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/file", "only http and https")]
     [InlineData("file:///etc/passwd", "only http and https")]
