@@ -140,4 +140,30 @@ public class FloatingOriginRunTests
         Assert.InRange(stats.Distance, 1, 30);
         Assert.Equal(0, scene.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_run_that_was_shifted_back_is_driven_again_from_its_replay_to_the_same_end()
+    {
+        // Driven with care far enough down the road for a shift at the game's own threshold, then recklessly
+        // (never lifting for a rearing car) until it flips: every press is the replay's.
+        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Tester"), seed: 6);
+        var recorder = scene.FindComponent<Crestline.Game.Replay.ReplayRecorder>();
+        var driver = new ScriptedDriver(scene);
+        var stats = scene.FindComponent<RaceStats>();
+        for (int frame = 0; recorder.LastReplay == null && frame < 60 * 60 * 15; frame++)
+        {
+            if (scene.Origin.Shifts > 0) driver.RearUpLimit = driver.DiveLimit = 999f;
+            driver.Step();
+            scene.Tick(GameLaunch.Frame);
+        }
+        Assert.True(scene.Origin.Shifts > 0, $"the run ended at {stats.Distance} hundredths of a km, before the world was shifted");
+        var replay = recorder.LastReplay;
+        Assert.NotNull(replay);
+
+        var again = Crestline.Game.Replay.ReplaySimulation.Run(Crestline.Game.Replay.ReplayFormat.Read(Crestline.Game.Replay.ReplayFormat.Write(replay)), "1.6.0");
+
+        Assert.Null(again.Error);
+        Assert.Equal(replay.Outcome, again.Outcome);
+        Assert.True(replay.Outcome.Distance > FloatingOrigin.DefaultThreshold * RaceStats.UnitsToHundredthsKm, replay.Outcome.ToString());
+    }
 }
