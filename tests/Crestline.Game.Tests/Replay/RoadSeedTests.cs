@@ -49,12 +49,11 @@ public class RoadSeedTests
     [Fact]
     public void A_restart_lays_the_kept_bests_road_and_its_ghost_races_on_it()
     {
-        // Two runs on different roads; the one that went farther is the best, offered to the other's scene.
-        var one = ReplayRunTests.Record(true, 24);
-        var two = ReplayRunTests.Record(true, 6);
-        Assert.NotEqual(one.Replay.Outcome.Distance, two.Replay.Outcome.Distance);
-        var (best, scene) = one.Replay.Outcome.Distance > two.Replay.Outcome.Distance ? (one.Replay, two.Scene) : (two.Replay, one.Scene);
-        scene.FindComponent<ReplayRecorder>().Kept.Offer(best);
+        // Two runs on two roads: the longer one is the best kept, the other the run that restarts.
+        var a = ReplayRunTests.Record(true, 24);
+        var b = ReplayRunTests.Record(true, 6);
+        var (best, scene) = a.Replay.Outcome.Distance > b.Replay.Outcome.Distance ? (a.Replay, b.Scene) : (b.Replay, a.Scene);
+        Assert.True(scene.FindComponent<ReplayRecorder>().Kept.Offer(best), "the longer run should beat the shorter one's own best");
         var session = scene.FindComponent<Crestline.Game.Run.RunSession>();
         session.Restart();
         for (int i = 0; i < 300 && session.Restarting; i++) scene.Tick(GameLaunch.Frame);
