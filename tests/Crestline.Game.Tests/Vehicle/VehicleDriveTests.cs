@@ -99,7 +99,7 @@ public class VehicleDriveTests
     }
 
     // Ramp, water, mud, ice, boost pad, the 25 degree climb and its 2 m drop: the simple scripted
-    // driver, who never steers in the air, brings every vehicle through to the spikes at the end.
+    // driver, who in the air only lets go when the nose comes up, brings every vehicle through to the spikes at the end.
     [Theory]
     [MemberData(nameof(Vehicles))]
     public void The_scripted_driver_brings_every_vehicle_over_the_whole_test_track(int index)
