@@ -137,7 +137,7 @@ public static class MainScene
             session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
             raceStats.Bind(session, saveLoad);
             gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam, replay);
-            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam, cycle);
+            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam, cycle, replay);
             // The crash, seen: slow motion as the wheels come off, and the wreck kept beside the end card.
             controller.AddComponent<Run.WreckMoment>().Bind(session, roster, vcam);
             leaderboard.Bind(raceStats, saveLoad, gameOver);
