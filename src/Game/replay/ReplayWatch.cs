@@ -85,10 +85,38 @@ public sealed class ReplayWatch : Component
         _leave?.Invoke(stage);
     }
 
+    /// <summary>The played-back scene's own screens the marker stands in for: its pause button, and at the end its cards.</summary>
+    public static readonly string[] PauseControls = ["Pause Button"];
+
+    /// <summary>The played-back run's end screens, put away once it has ended: the replay's end panel says it instead.</summary>
+    public static readonly string[] EndScreens = ["Game Over Screen", "Level Over Screen", Content.Scenes.DailyChallengePanel.Name];
+
+    private readonly List<GameObject> _hidden = new();
+
+    protected override void Start()
+    {
+        // The run is the recording's: a pause button would only look as if it could stop it.
+        foreach (string name in PauseControls) Collect(name);
+    }
+
+    protected override void LateUpdate()
+    {
+        // The run's own display shows its buttons again as the run goes on; the marker keeps them away.
+        for (int i = 0; i < _hidden.Count; i++)
+            if (!_hidden[i].IsDestroyed && _hidden[i].ActiveSelf) _hidden[i].SetActive(false);
+    }
+
+    private void Collect(string name)
+    {
+        foreach (var go in Scene.FindAll(name))
+            if (go != GameObject && !_hidden.Contains(go)) _hidden.Add(go);
+    }
+
     protected override void Update()
     {
         if (_overShown || _recorder?.PlaybackOutcome is not RunOutcome outcome) return;
         _overShown = true;
+        foreach (string name in EndScreens) Collect(name);
         string result = outcome.Finished ? "Flag reached" : FormattableString.Invariant($"{outcome.Distance / 100m:00.00} km");
         if (overLine != null) overLine.Text = result;
         overPanel?.SetActive(true);

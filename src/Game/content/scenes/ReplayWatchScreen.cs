@@ -18,7 +18,7 @@ internal static class ReplayWatchScreen
     /// <summary>Over every screen of the played-back run, the pause screen included.</summary>
     public const int SortingOrder = 90;
 
-    private static readonly Color Glass = Color.FromHex("#16202e").WithAlpha(0.9f);
+    private static readonly Color Glass = Color.FromHex("#16202e");
     private static readonly Color Red = Color.FromHex("#e8463a");
     private static readonly Color BackColor = Color.FromHex("#3a7bd5");
     private static readonly Color Pale = Color.FromHex("#dfe7f1");
