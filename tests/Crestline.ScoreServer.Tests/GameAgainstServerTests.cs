@@ -191,6 +191,13 @@ public class GameVerifiedScoreTests
 
         Assert.Contains($"Score sent: Dust Devil : {distance}", game.Log.Lines);
         Assert.Contains($"Dust Devil\n{distance}\nverified\n", await server.Client.GetStringAsync(ScoreServerApp.MarkedTablePath));
+
+        // The restart fetches the table again: the game's own board marks the result verified.
+        game.GameOver.Restart();
+        game.RunUntil(() => !game.GameOver.Session.Restarting && game.Client.RequestsInFlight == 0, limit: 60);
+        int at = Array.IndexOf(game.Board.usernameList, "Dust Devil");
+        Assert.True(at >= 0, "The posted run should be in the fetched table.");
+        Assert.True(game.Board.verifiedList[at], "The board should mark the verified result.");
     }
 
     [Fact]

@@ -119,7 +119,7 @@ public static class MainScene
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             highscore.settings = setup.ScoreService;
-            var leaderboard = Crestline.Game.Content.Scenes.LeaderboardPanel.Build(s, ui.Root.Transform);
+            var leaderboard = Crestline.Game.Content.Scenes.LeaderboardPanel.Build(s, ui.Root.Transform, art.Tick);
             highscore.Bind(leaderboard);
             controller.AddComponent<Services.DeveloperMode>().Bind(highscore);
             // Rewarded videos and the review prompt, with their screens.
