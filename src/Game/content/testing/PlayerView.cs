@@ -115,6 +115,7 @@ public static class PlayerView
         WriteButtons(w, scene, events, height);
         WriteTexts(w, scene);
         WriteCar(w, scene, controller?.GetComponent<VehicleController>(), width, height);
+        WriteReplay(w, scene, width, height);
         w.WriteEndObject();
     }
 
@@ -248,6 +249,31 @@ public static class PlayerView
         float? gap = GroundGap(scene, root, new Vector2(p.X, p.Y));
         if (gap is float g) w.WriteNumber("groundBelow", Math.Round(g, 3));
         else w.WriteNull("groundBelow");
+        w.WriteEndObject();
+    }
+
+    // Whether this is a recorded run played back (the scene a "Watch replay" opens), and the best run's ghost when one is out.
+    private static void WriteReplay(Utf8JsonWriter w, Scene scene, int width, int height)
+    {
+        var recorder = scene.FindComponent<Replay.ReplayRecorder>();
+        w.WriteBoolean("replay", recorder != null && recorder.Playing);
+        var ghost = scene.FindComponent<Replay.GhostRun>();
+        if (ghost?.BodyPosition is not Vector3 p || !ghost.Ghost.ActiveInHierarchy)
+        {
+            w.WriteNull("ghost");
+            return;
+        }
+        w.WriteStartObject("ghost");
+        w.WriteNumber("x", Math.Round(p.X, 3));
+        w.WriteNumber("y", Math.Round(p.Y, 3));
+        var cam = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        if (cam != null && width > 0 && height > 0)
+        {
+            var sp = cam.WorldToScreenPoint(p);
+            w.WriteNumber("screenX", Math.Round(sp.X, 1));
+            w.WriteNumber("screenY", Math.Round(height - sp.Y, 1));
+            w.WriteBoolean("inView", sp.X >= 0 && sp.X <= width && sp.Y >= 0 && sp.Y <= height);
+        }
         w.WriteEndObject();
     }
 
