@@ -70,7 +70,7 @@ public sealed class ReplayWatch : Component
     }
 
     /// <summary>"Endless road" or "Level 7", for the marker.</summary>
-    public static string Describe(RunReplay replay) => replay.Mode == RunMode.Endless ? "Endless road" : $"Level {replay.Level}";
+    public static string Describe(RunReplay replay) => replay.Mode == Run.RunMode.Endless ? "Endless road" : $"Level {replay.Level}";
 
     /// <summary>Leaves the replay: back to the card it was watched from (or wherever the opener said).</summary>
     public void Leave()
@@ -114,7 +114,7 @@ public sealed class ReplayWatch : Component
 
     protected override void Update()
     {
-        if (_overShown || _recorder?.PlaybackOutcome is not RunOutcome outcome) return;
+        if (_overShown || _recorder?.PlaybackOutcome is not RunEndState outcome) return;
         _overShown = true;
         foreach (string name in EndScreens) Collect(name);
         string result = outcome.Finished ? "Flag reached" : FormattableString.Invariant($"{outcome.Distance / 100m:00.00} km");
