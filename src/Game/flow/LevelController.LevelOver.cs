@@ -51,6 +51,9 @@ public sealed partial class LevelController
     /// <summary>Plays the attempt back in the window (<see cref="WatchReplay"/>); shown when it left a replay.</summary>
     public GameObject? watchReplayButton;
 
+    /// <summary>Keeps the card's bottom row centred on the buttons a result shows; laid out as soon as they change, so a press on the card's first frame lands where it is drawn.</summary>
+    public ButtonRowFit? buttonRow;
+
     // Records each attempt; its replay can be watched from the card.
     private Replay.ReplayRecorder? replayRecorder;
 
@@ -203,6 +206,7 @@ public sealed partial class LevelController
         Show(levelProgressDot, bar);
         Show(levelSelectButton, true);
         Show(watchReplayButton, replayRecorder != null && replayRecorder.CanWatch);
+        buttonRow?.Fit();
     }
 
     /// <summary>Opens the offer pop-up: the coin doubler (<paramref name="isCoinDoubler"/>) or the level skip.</summary>

@@ -174,6 +174,7 @@ internal static class LevelOverScreen
         row.places.Add([select]);
         row.places.Add([retry, next, endless]);
         row.places.Add([watch]);
+        levels.buttonRow = row;
 
         retry.GameObject.SetActive(false);
         endless.GameObject.SetActive(false);

@@ -239,14 +239,7 @@ public static class PlayerView
         var damage = root.GetComponentInChildren<Damage>() ?? body.GetComponent<Damage>();
         w.WriteBoolean("wrecked", damage != null && damage.IsWrecked);
 
-        var cam = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
-        if (cam != null && width > 0 && height > 0)
-        {
-            var sp = cam.WorldToScreenPoint(p);
-            w.WriteNumber("screenX", Math.Round(sp.X, 1));
-            w.WriteNumber("screenY", Math.Round(height - sp.Y, 1));
-            w.WriteBoolean("inView", sp.X >= 0 && sp.X <= width && sp.Y >= 0 && sp.Y <= height);
-        }
+        WriteScreenPlace(w, scene, p, width, height);
         float? gap = GroundGap(scene, root, new Vector2(p.X, p.Y));
         if (gap is float g) w.WriteNumber("groundBelow", Math.Round(g, 3));
         else w.WriteNull("groundBelow");
@@ -267,15 +260,19 @@ public static class PlayerView
         w.WriteStartObject("ghost");
         w.WriteNumber("x", Math.Round(p.X, 3));
         w.WriteNumber("y", Math.Round(p.Y, 3));
-        var cam = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
-        if (cam != null && width > 0 && height > 0)
-        {
-            var sp = cam.WorldToScreenPoint(p);
-            w.WriteNumber("screenX", Math.Round(sp.X, 1));
-            w.WriteNumber("screenY", Math.Round(height - sp.Y, 1));
-            w.WriteBoolean("inView", sp.X >= 0 && sp.X <= width && sp.Y >= 0 && sp.Y <= height);
-        }
+        WriteScreenPlace(w, scene, p, width, height);
         w.WriteEndObject();
+    }
+
+    // Where a world point shows in the window (y down from the top), and whether it is in view; nothing without a camera.
+    private static void WriteScreenPlace(Utf8JsonWriter w, Scene scene, Vector3 p, int width, int height)
+    {
+        var cam = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        if (cam == null || width <= 0 || height <= 0) return;
+        var sp = cam.WorldToScreenPoint(p);
+        w.WriteNumber("screenX", Math.Round(sp.X, 1));
+        w.WriteNumber("screenY", Math.Round(height - sp.Y, 1));
+        w.WriteBoolean("inView", sp.X >= 0 && sp.X <= width && sp.Y >= 0 && sp.Y <= height);
     }
 
     /// <summary>The live car's body (the roster's), or null when there is none.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 
-namespace Crestline.Game.Content.Scenes;
+namespace Crestline.Game.Flow;
 
 /// <summary>
 /// Keeps a row of buttons centred whatever of it shows: each place of the row holds one or more
