@@ -273,7 +273,7 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         InputRouter.Update(scene, pp.BackBufferWidth, pp.BackBufferHeight, client.X, client.Y, IsActive);
         for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeTick(this);
 
-        float delta = _counted ? CountedFrameDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float delta = FrameDelta(_counted, IsFixedTimeStep ? _appliedFrameRate : 0, gameTime.ElapsedGameTime);
         scene.Tick(delta);
         _frames++;
         Audio.Update(Scene, focused: IsActive);
@@ -342,6 +342,16 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
 
         if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();
     }
+
+    /// <summary>
+    /// The game time one update moves the scene on. With a fixed time step each update is one frame of the
+    /// target rate, given as the very float a headless run and a replay's re-drive step by (1/60 s), not as
+    /// the time span's rounding of it (166,666 ticks): that falls short by 4 parts in a million, and the
+    /// physics steps then fall one frame later against the frames every tenth of a second, so the endless
+    /// road is laid a frame apart and a run recorded in the window is not the run its replay drives.
+    /// </summary>
+    public static float FrameDelta(bool counted, int fixedRate, TimeSpan elapsed)
+        => counted ? CountedFrameDelta : fixedRate > 0 ? 1f / fixedRate : (float)elapsed.TotalSeconds;
 
     private void CountAllocation(long allocatedBefore)
     {

@@ -22,6 +22,10 @@ public class ReplayJourney(ITestOutputHelper output)
         var over = j.WaitFor("the replay's end", v => v.Replay && v.HasText("Replay over"), TimeSpan.FromSeconds(90));
         Assert.True(over.HasText("Flag reached"), over.Summary());
         Assert.False(over.Has("NEXT"), $"The replayed run's own card shows under the replay's end: {over.Summary()}");
+        // The window's frames drove the very run that was recorded: the same steps and the same end state.
+        string recorded = j.Log.Split('\n').Single(l => l.StartsWith("Replay: watching Level 1 (", StringComparison.Ordinal));
+        string played = j.Log.Split('\n').Single(l => l.StartsWith("Replay: the played-back run ended: ", StringComparison.Ordinal));
+        Assert.Equal(recorded["Replay: watching Level 1 (".Length..^1], played["Replay: the played-back run ended: ".Length..].TrimEnd('\r'));
         j.Shot("replay-over");
 
         // Back on the card as it was: nothing paid again.
