@@ -108,10 +108,13 @@ public sealed class PrefabManager
                 _pending.Add(new PrefabQueue(first, FindSlopeAngle(first.X)));
                 if (!QueueGroup(rule, x0)) continue;
 
-                bool allowed = terrainRule != null && terrainRule.Allows(j);
                 for (int k = 0; k < _pending.Count; k++)
                 {
                     var q = _pending[k];
+                    // The stretch the copy stands on says what may stand there (cacti in the desert, not on the
+                    // snow that follows); ground laid under no rule (none is left) goes by the rule in force.
+                    var under = terrainManager.RuleAt(q.location.X) ?? terrainRule;
+                    bool allowed = under != null && under.Allows(j);
                     bool inRange = (!rule.UseMinDistance || q.location.X >= rule.MinDistance) && (!rule.UseMaxDistance || q.location.X <= rule.MaxDistance);
                     bool slopeOk = rule.MinSlope <= q.angle && q.angle <= rule.MaxSlope;
                     if (allowed && inRange && slopeOk) rule.InstantiatePrefab(template, q.location, PrefabManagerObject, Pool, q.angle);

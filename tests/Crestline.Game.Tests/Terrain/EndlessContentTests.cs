@@ -50,9 +50,9 @@ public class EndlessContentTests
 
     private static Texture Named(string name) => name switch
     {
-        "sand" => DesertTextures.Sand,
-        "rock" => DesertTextures.Rock,
-        _ => DesertTextures.Strata,
+        "sand" => RoadTextures.Desert.Sand,
+        "rock" => RoadTextures.Desert.Rock,
+        _ => RoadTextures.Desert.Strata,
     };
 
     [Theory]
@@ -61,7 +61,7 @@ public class EndlessContentTests
     {
         var t = Named(name);
         Assert.Equal(TextureWrap.Repeat, t.Wrap);
-        Assert.Equal(DesertTextures.Width, t.Width);
+        Assert.Equal(RoadTextures.Width, t.Width);
         // The last column runs on into the first as smoothly as any two neighbouring columns do.
         float Step(int a, int b)
         {
