@@ -116,6 +116,8 @@ public static class Program
                     }
                     foreach (var (name, (frames, air)) in rhythm.ByStretch)
                         System.Console.WriteLine($"  {name,-12} {frames / 3600f,6:0.0} min  airborne {100f * air / System.Math.Max(1, frames),5:0.0} %");
+                    foreach (var (area, from, to) in rhythm.AreaStretches)
+                        System.Console.WriteLine($"  {area,-8} from {from * Crestline.Game.Run.RaceStats.UnitsToHundredthsKm / 100f,6:0.00} km, {(to - from) * Crestline.Game.Run.RaceStats.UnitsToHundredthsKm / 100f,5:0.00} km long");
                     System.Console.WriteLine($"errors logged: {rhythm.Services.Log.ErrorCount}");
                     return rhythm.Services.Log.ErrorCount == 0 ? 0 : 1;
                 }

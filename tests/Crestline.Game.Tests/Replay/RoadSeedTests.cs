@@ -49,9 +49,11 @@ public class RoadSeedTests
     [Fact]
     public void A_restart_lays_the_kept_bests_road_and_its_ghost_races_on_it()
     {
-        var best = ReplayRunTests.Record(true, 24).Replay;
-        var (scene, _) = ReplayRunTests.Record(true, 6);
-        scene.FindComponent<ReplayRecorder>().Kept.Offer(best);
+        var other = ReplayRunTests.Record(true, 24).Replay;
+        var (scene, own) = ReplayRunTests.Record(true, 6);
+        // Whichever of the two went further is the kept best the restart lays.
+        scene.FindComponent<ReplayRecorder>().Kept.Offer(other);
+        var best = other.Outcome.Distance > own.Outcome.Distance ? other : own;
         var session = scene.FindComponent<Crestline.Game.Run.RunSession>();
         session.Restart();
         for (int i = 0; i < 300 && session.Restarting; i++) scene.Tick(GameLaunch.Frame);

@@ -114,9 +114,9 @@ public sealed class AreaCatalogue
             Ground = new GroundLook("snow", "#8f9fba", "#7b8bab", "#a9b5ce", 14, 2, C("#f5f8fd"), 0.5f, DeckKind.Steel, C("#e8eef6")),
             Stage = new StageLook(C("#7fb3e6"), C("#e3f0fb"), C("#b9cfe6"), C("#dfe9f4"), C("#9fb4c9"), C("#ffffff"), C("#2f5d4a"), StageLandmarks.SnowyPines),
             Tyre = TyreSurface.Snow,
-            // Packed snow over blue-grey rock; it slides a little. Nothing grows here: stones, signs, wind-wheels.
+            // Packed snow over blue-grey rock; it slides a little. The desert's cacti and sandstone stay behind: signs and wind-wheels.
             Road = new RoadLook(new RoadPalette(C("#ffffff"), C("#eef4fb"), C("#c9d8ea"), C("#a9b5ce"), C("#8f9fba"), C("#7b8bab"), C("#66738f"), C("#505b74"), C("#7d8aa6")),
-                0.8f, new[] { PropNames.RockA, PropNames.RockB, PropNames.Sign, PropNames.Windwheel }),
+                0.8f, new[] { PropNames.Sign, PropNames.Windwheel }),
         };
         var dirt = new Area
         {
@@ -126,9 +126,9 @@ public sealed class AreaCatalogue
             Ground = new GroundLook("dirt", "#7b5a3c", "#6a4c31", "#8c6a48", 18, 3, C("#6ea555"), 0.45f, DeckKind.Wood, C("#c99a5b")),
             Stage = new StageLook(C("#86b9e0"), C("#d9ecd2"), C("#7fa368"), C("#5f8c4a"), C("#6b4a30"), C("#8a6a45"), C("#2f6a34"), StageLandmarks.Pines),
             Tyre = TyreSurface.Dirt,
-            // A grass verge over brown earth; bushes, stones and signs.
+            // A grass verge over brown earth; bushes, grey boulders and signs.
             Road = new RoadLook(new RoadPalette(C("#8cc06a"), C("#6ea555"), C("#558a40"), C("#8c6a48"), C("#7b5a3c"), C("#6a4c31"), C("#5a3f28"), C("#46301e"), C("#6e5035")),
-                0.95f, new[] { PropNames.BushA, PropNames.BushB, PropNames.RockA, PropNames.RockB, PropNames.Sign, PropNames.Windwheel }),
+                0.95f, new[] { PropNames.BushA, PropNames.BushB, PropNames.RockB, PropNames.Sign, PropNames.Windwheel }),
         };
         var gravel = new Area
         {
@@ -138,9 +138,9 @@ public sealed class AreaCatalogue
             Ground = new GroundLook("gravel", "#9f957f", "#8a8270", "#b2a891", 60, 4, C("#cdc3ab"), 0.4f, DeckKind.Steel, C("#d8302c")),
             Stage = new StageLook(C("#8cc0e8"), C("#f1e6cf"), C("#a9a69a"), C("#8f8a7c"), C("#6e6a60"), C("#bdb6a4"), C("#5d7d4e"), StageLandmarks.BouldersAndFlag),
             Tyre = TyreSurface.Dirt,
-            // Loose grey grit over pale stone; it gives a little under the tyres. Stones, the odd bush and signs.
+            // Loose grey grit over pale stone; it gives a little under the tyres. Boulders, the odd bush and signs.
             Road = new RoadLook(new RoadPalette(C("#ddd4bd"), C("#cdc3ab"), C("#b3a88e"), C("#b2a891"), C("#9f957f"), C("#8a8270"), C("#77705f"), C("#625c4e"), C("#8a8371")),
-                0.9f, new[] { PropNames.RockA, PropNames.RockB, PropNames.BushB, PropNames.Sign }),
+                0.9f, new[] { PropNames.RockB, PropNames.BushB, PropNames.Sign }),
         };
         var asphalt = new Area
         {

@@ -14,8 +14,8 @@ namespace Crestline.Game.Content.Endless;
 /// </summary>
 public sealed class EndlessRoad
 {
-    /// <summary>Laps of the rule list (about 2 km each, a little less as the drives shorten) the road stays in one area.</summary>
-    public const int LapsPerArea = 2;
+    /// <summary>Laps of the rule list (about 1.1 km each) the road stays in one area.</summary>
+    public const int LapsPerArea = 3;
 
     /// <summary>The lap from which the road is laid at its hardest.</summary>
     public const int HardestLap = 10;

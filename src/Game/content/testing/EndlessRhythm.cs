@@ -38,6 +38,11 @@ public sealed class EndlessRhythm
     private int _airFrames, _airSpell;
     private float _lastX = float.NaN;
     private readonly Dictionary<string, (int Frames, int Air)> _byStretch = new();
+    private readonly List<(string Area, float From, float To)> _areaStretches = new();
+    private readonly World.RoadAreas _areas;
+
+    /// <summary>The areas the road ran through in order, each with the world x it was entered at and left at (or reached).</summary>
+    public IReadOnlyList<(string Area, float From, float To)> AreaStretches => _areaStretches;
 
     /// <summary>Frames driven and frames in the air on each kind of stretch (by rule name), in the order first driven.</summary>
     public IReadOnlyDictionary<string, (int Frames, int Air)> ByStretch => _byStretch;
@@ -52,6 +57,7 @@ public sealed class EndlessRhythm
         _roster = _scene.Find("Controller").GetComponent<VehicleController>();
         _gameOver = _scene.Find("Controller").GetComponent<Flow.GameOver>();
         _ground = _scene.FindComponent<TerrainDisplayer>();
+        _areas = _scene.FindComponent<World.RoadAreas>();
         _driver = new ScriptedDriver(_scene) { Style = style, GroundAt = x => GroundLine.HeightAt(_ground, x) };
     }
 
@@ -68,8 +74,11 @@ public sealed class EndlessRhythm
     /// <summary>The share of <see cref="DrivingFrames"/> spent in the air, 0 … 1.</summary>
     public float AirShare => DrivingFrames == 0 ? 0f : _airFrames / (float)DrivingFrames;
 
-    /// <summary>World units of road covered (the farthest the car got from the start).</summary>
+    /// <summary>World units of road covered (the farthest x the car reached; it starts near 0).</summary>
     public float Distance { get; private set; }
+
+    /// <summary><see cref="Distance"/> in km, as the game counts them.</summary>
+    public float Kilometres => Distance * Crestline.Game.Run.RaceStats.UnitsToHundredthsKm / 100f;
 
     /// <summary>Spells in the air of <see cref="JumpSeconds"/> or more.</summary>
     public int Jumps { get; private set; }
@@ -123,11 +132,16 @@ public sealed class EndlessRhythm
         string stretch = _ground?.TerrainManager?.RuleAt(x)?.Name ?? "?";
         _byStretch.TryGetValue(stretch, out var tally);
         _byStretch[stretch] = (tally.Frames + 1, tally.Air + (inAir ? 1 : 0));
-        Distance = MathF.Max(Distance, x - EndlessGroundStartX);
+        if (x > Distance)
+        {
+            // Each stretch of new road is counted to the area it runs through; a new area starts a new entry.
+            string area = _areas?.AreaAt(x)?.Key ?? "?";
+            if (_areaStretches.Count == 0 || _areaStretches[^1].Area != area) _areaStretches.Add((area, x, x));
+            _areaStretches[^1] = (area, _areaStretches[^1].From, x);
+            Distance = x;
+        }
         Sample(x);
     }
-
-    private static float EndlessGroundStartX => Endless.EndlessGround.StartPoint.X;
 
     // The ground a metre at a time up to where the car got, read ahead of it while it is still laid.
     private void Sample(float carX)
@@ -147,18 +161,20 @@ public sealed class EndlessRhythm
     public static int CountCrests(IReadOnlyList<float> heights)
     {
         int reach = (int)CrestReach, crests = 0;
-        for (int i = reach; i < heights.Count - reach; i++)
+        for (int i = 1; i < heights.Count - 1; i++)
         {
-            float h = heights[i], left = h, right = h;
-            bool top = true;
-            for (int d = 1; d <= reach && top; d++)
-            {
-                // The highest point of its window; a flat top counts once, at its first point.
-                if (heights[i - d] >= h || heights[i + d] > h) top = false;
-                left = MathF.Min(left, heights[i - d]);
-                right = MathF.Min(right, heights[i + d]);
-            }
-            if (top && h - left >= CrestDepth && h - right >= CrestDepth) crests++;
+            float h = heights[i];
+            // The first point of a top (a flat top counts once) …
+            if (heights[i - 1] >= h) continue;
+            int end = i;
+            while (end + 1 < heights.Count && heights[end + 1] == h) end++;
+            if (end + 1 >= heights.Count || heights[end + 1] > h) continue;
+            // … that the ground falls away from on both sides.
+            float left = h, right = h;
+            for (int d = 1; d <= reach && i - d >= 0; d++) left = MathF.Min(left, heights[i - d]);
+            for (int d = 1; d <= reach && end + d < heights.Count; d++) right = MathF.Min(right, heights[end + d]);
+            if (h - left >= CrestDepth && h - right >= CrestDepth) crests++;
+            i = end;
         }
         return crests;
     }
@@ -167,7 +183,7 @@ public sealed class EndlessRhythm
     public string Summary()
     {
         var inv = CultureInfo.InvariantCulture;
-        float km = Distance / 1000f;
+        float km = Kilometres;
         return string.Format(inv, "{0:0.0} min driven, airborne {1:0.0} % ({2:0} s), {3:0.00} km, {4:0.0} crests/km, {5:0.0} jumps/km, {6} wrecks continued",
             DrivingFrames * Delta / 60f, AirShare * 100f, _airFrames * Delta, km, km > 0 ? Crests / km : 0, km > 0 ? Jumps / km : 0, Continues);
     }
