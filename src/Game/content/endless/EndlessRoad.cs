@@ -53,11 +53,31 @@ public sealed class EndlessRoad
     /// <summary>How hard lap <paramref name="lap"/> is laid: 0 on the first, rising evenly to 1 at <see cref="HardestLap"/> and staying there.</summary>
     public static float DifficultyOfLap(int lap) => Math.Clamp(lap / (float)HardestLap, 0f, 1f);
 
-    /// <summary>A fresh rule list for lap <paramref name="lap"/>: its difficulty, its area's look, grip and decorations.</summary>
+    /// <summary>
+    /// A fresh rule list for lap <paramref name="lap"/>: its difficulty, its area's look, grip and decorations. The
+    /// area's ground pictures are in its materials from here on; the next area's start being painted on another core.
+    /// </summary>
     public List<TerrainRule> RulesOfLap(int lap)
     {
         var area = AreaOfLap(lap);
-        return EndlessRules.Create(DifficultyOfLap(lap), _skins[area], area.Road.Decorations);
+        var skin = _skins[area];
+        Dress(area, skin);
+        var next = AreaOfLap(lap + LapsPerArea);
+        if (next != area && _skins[next].Main?.MainTexture == null)
+            Task.Run(() => TexturesOf(next));
+        return EndlessRules.Create(DifficultyOfLap(lap), skin, area.Road.Decorations);
+    }
+
+    private static RoadTextureSet TexturesOf(Area area) => RoadTextures.For(area.Key.ToLowerInvariant(), area.Road.Palette);
+
+    // The pictures go on when the road first reaches the area (a ground's first pieces must know their size).
+    private static void Dress(Area area, GroundSkin skin)
+    {
+        if (skin.Main?.MainTexture != null) return;
+        var textures = TexturesOf(area);
+        if (skin.Main != null) skin.Main.MainTexture = textures.Rock;
+        if (skin.Top != null) skin.Top.MainTexture = textures.Sand;
+        if (skin.Detail != null) skin.Detail.MainTexture = textures.Strata;
     }
 
     /// <summary>The area of the ground laid under <paramref name="rule"/>, or null for a rule of no lap of this road.</summary>
@@ -66,16 +86,16 @@ public sealed class EndlessRoad
     /// <summary>The look and grip of <paramref name="area"/>'s stretch of the road.</summary>
     public GroundSkin SkinOf(Area area) => _skins[area];
 
-    // Fresh materials per ground: the night darkens them by changing their colour.
+    // Fresh materials per ground: the night darkens them by changing their colour. Their pictures are painted
+    // when the road comes near the area, not at start-up.
     private static GroundSkin SkinFor(Area area)
     {
-        var textures = RoadTextures.For(area.Key.ToLowerInvariant(), area.Road.Palette);
         return new GroundSkin
         {
             Name = area.Key,
-            Main = new Material($"{area.Key} Rock", textures.Rock),
-            Top = EndlessSettings.Inset(new Material($"{area.Key} Sand", textures.Sand)),
-            Detail = EndlessSettings.Inset(new Material($"{area.Key} Strata", textures.Strata)),
+            Main = new Material($"{area.Key} Rock"),
+            Top = EndlessSettings.Inset(new Material($"{area.Key} Sand")),
+            Detail = EndlessSettings.Inset(new Material($"{area.Key} Strata")),
             Physics = new PhysicsMaterial2D($"{area.Key} Ground", area.Road.Friction, 0f),
         };
     }
