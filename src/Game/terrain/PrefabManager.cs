@@ -56,7 +56,7 @@ public sealed class PrefabManager
 
     /// <summary>
     /// Walks the ground line of <paramref name="tm"/> and places every copy (or group of copies) that is due,
-    /// for each placement rule the current terrain rule allows, on allowed slopes and within the rule's x range.
+    /// for each placement rule the terrain rule of the ground under it allows, on allowed slopes and within the rule's x range.
     /// Copies rejected by a filter still move their rule on, so ground already passed is never filled again.
     /// Every vertex is walked each pass, old ones too: each look at a rule draws its repeat distance from the
     /// scene's random source, so walking fewer would change everything random that follows.
@@ -115,7 +115,9 @@ public sealed class PrefabManager
                     // snow that follows); ground laid under no rule (none is left) goes by the rule in force.
                     var under = terrainManager.RuleAt(q.location.X) ?? terrainRule;
                     bool allowed = under != null && under.Allows(j);
-                    bool inRange = (!rule.UseMinDistance || q.location.X >= rule.MinDistance) && (!rule.UseMaxDistance || q.location.X <= rule.MaxDistance);
+                    // The bounds are x of the road as it was laid, whatever the world's shifts since.
+                    double laidX = settings.FrameShiftX == 0 ? q.location.X : q.location.X - settings.FrameShiftX;
+                    bool inRange = (!rule.UseMinDistance || laidX >= rule.MinDistance) && (!rule.UseMaxDistance || laidX <= rule.MaxDistance);
                     bool slopeOk = rule.MinSlope <= q.angle && q.angle <= rule.MaxSlope;
                     if (allowed && inRange && slopeOk) rule.InstantiatePrefab(template, q.location, PrefabManagerObject, Pool, q.angle);
                     rule.LastPrefabLocation = q.location;
@@ -211,6 +213,27 @@ public sealed class PrefabManager
 
     /// <summary>Hides (never destroys) every copy whose x is left of <paramref name="beginX"/>; a copy exactly at it stays.</summary>
     public void Cleanup(float beginX) => Pool.HideLeftOf(beginX);
+
+    /// <summary>
+    /// The world moved by <paramref name="delta"/>: every copy under the placement root (shown or spare) and every
+    /// rule's last places move with it; a place still zero ("not yet") stays zero.
+    /// </summary>
+    public void Shift(Vector3 delta)
+    {
+        var root = GroundRoot.Find(settings.terrainDisplayer, PrefabManagerObject, ManagerName);
+        if (root != null)
+            for (int i = 0; i < root.Transform.ChildCount; i++) root.Transform.GetChild(i).LocalPosition += delta;
+        var rules = settings.PrefabRules;
+        if (rules == null) return;
+        var shift = new WorldShift(new Vector2(delta.X, delta.Y));
+        for (int i = 0; i < rules.Count; i++)
+        {
+            var rule = rules[i];
+            if (rule == null) continue;
+            rule.CurrentLocation = shift.MoveSet(rule.CurrentLocation);
+            rule.LastPrefabLocation = shift.MoveSet(rule.LastPrefabLocation);
+        }
+    }
 
     /// <summary>Destroys the root object "Prefab Manager" now, with every copy.</summary>
     public void RemovePrefabObject()

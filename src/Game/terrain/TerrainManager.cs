@@ -166,6 +166,15 @@ public sealed class TerrainManager
     /// <summary>The rule of the ground at <paramref name="x"/> (see <see cref="PieceAt"/>), or null where none is laid.</summary>
     public TerrainRule RuleAt(float x) => PieceAt(x)?.Rule;
 
+    /// <summary>The world moved by <paramref name="delta"/>: every live piece and the ground line move with it.</summary>
+    public void Shift(Vector3 delta)
+    {
+        var pieces = Pool.TerrainPieces;
+        for (int i = 0; i < pieces.Count; i++) pieces[i].Shift(delta);
+        var line = AllFrontTopVerticies;
+        if (line != null) TransformHelpers.Shift(line, delta);
+    }
+
     /// <summary>x of the end of the last piece; 0 with no pieces.</summary>
     public float GetFarthestX()
     {

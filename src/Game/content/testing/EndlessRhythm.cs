@@ -117,7 +117,7 @@ public sealed class EndlessRhythm
         }
         if (_gameOver.InGameOver || controls == null) return;
         DrivingFrames++;
-        bool inAir = !controls.rwCollisions.isGrounded && !controls.fwCollisions.isGrounded && damage is { topIsGrounded: false };
+        bool inAir = controls.RearWheel is { isGrounded: false } && controls.FrontWheel is { isGrounded: false } && damage is { topIsGrounded: false };
         if (inAir)
         {
             _airFrames++;
@@ -129,29 +129,32 @@ public sealed class EndlessRhythm
             _airSpell = 0;
         }
         float x = body.Transform.Position.X;
+        // Distances are world x: a long road moves the origin under the car now and then.
+        float worldX = (float)_scene.Origin.WorldX(x);
         string stretch = _ground?.TerrainManager?.RuleAt(x)?.Name ?? "?";
         _byStretch.TryGetValue(stretch, out var tally);
         _byStretch[stretch] = (tally.Frames + 1, tally.Air + (inAir ? 1 : 0));
-        if (x > Distance)
+        if (worldX > Distance)
         {
             // Each stretch of new road is counted to the area it runs through; a new area starts a new entry.
             string area = _areas?.AreaAt(x)?.Key ?? "?";
-            if (_areaStretches.Count == 0 || _areaStretches[^1].Area != area) _areaStretches.Add((area, x, x));
-            _areaStretches[^1] = (area, _areaStretches[^1].From, x);
-            Distance = x;
+            if (_areaStretches.Count == 0 || _areaStretches[^1].Area != area) _areaStretches.Add((area, worldX, worldX));
+            _areaStretches[^1] = (area, _areaStretches[^1].From, worldX);
+            Distance = worldX;
         }
-        Sample(x);
+        Sample(x, worldX);
     }
 
-    // The ground a metre at a time up to where the car got, read ahead of it while it is still laid.
-    private void Sample(float carX)
+    // The ground a unit at a time up to where the car got, read ahead of it while it is still laid (in world x,
+    // read at the local x of the moment).
+    private void Sample(float carX, float worldX)
     {
-        if (float.IsNaN(_profileStart)) _profileStart = MathF.Floor(carX);
-        if (!float.IsNaN(_lastX) && carX <= _lastX) return;
-        _lastX = carX;
-        while (_profileStart + _profile.Count <= carX + 40f)
+        if (float.IsNaN(_profileStart)) _profileStart = MathF.Floor(worldX);
+        if (!float.IsNaN(_lastX) && worldX <= _lastX) return;
+        _lastX = worldX;
+        while (_profileStart + _profile.Count <= worldX + 40f)
         {
-            float? h = GroundLine.HeightAt(_ground, _profileStart + _profile.Count);
+            float? h = GroundLine.HeightAt(_ground, carX + (_profileStart + _profile.Count - worldX));
             if (h == null) break;
             _profile.Add(h.Value);
         }
