@@ -121,7 +121,7 @@ public class EndlessRoadTests
     }
 
     [Fact]
-    public void Later_laps_are_laid_harder_and_keep_every_grade_drivable()
+    public void Later_laps_are_laid_harder_up_to_the_hardest()
     {
         float Relief(List<TerrainRule> rules, string name) => rules.Where(r => r.Name == name).Max(r => r.MaximumKeyVertexHeight - r.MinimumKeyVertexHeight);
         float Drive(List<TerrainRule> rules) => rules.Where(r => r.Name == "swells").Sum(r => r.RuleLength);
@@ -135,14 +135,7 @@ public class EndlessRoadTests
         Assert.Equal(0f, EndlessRoad.DifficultyOfLap(0));
         Assert.Equal(1f, EndlessRoad.DifficultyOfLap(EndlessRoad.HardestLap + 5));
 
-        foreach (var rules in new[] { first, EndlessRules.Create(0.5f), hardest })
-            foreach (var rule in rules)
-            {
-                Assert.True(rule.MeshLength > rule.MaximumKeyVertexSpacing, $"{rule.Name}: pieces of {rule.MeshLength} under spacing up to {rule.MaximumKeyVertexSpacing}");
-                // The steepest point of a cosine between two keys is (height difference) × π ÷ (2 × spacing); tilting adds the angle.
-                float local = MathF.Atan((rule.MaximumKeyVertexHeight - rule.MinimumKeyVertexHeight) * MathF.PI / (2 * rule.MinimumKeyVertexSpacing)) * 180 / MathF.PI;
-                Assert.True(local + MathF.Abs(rule.Angle) <= 25f, $"{rule.Name} reaches {local + MathF.Abs(rule.Angle):0.0} degrees");
-            }
+        // (Every rule's grades, at each difficulty: EndlessContentTests.)
     }
 
     [Fact]
