@@ -25,7 +25,7 @@ public class RaceStatsTests
         public Rigidbody2D BodyRb;
         public GameObject Garage, Mode, LevelSelect;
 
-        public static Run Start(bool miles = false, string name = null)
+        public static Run Start(bool miles = false, string name = null, bool challenge = false)
         {
             var store = ProfileLaunch.NewStore();
             store.SetInt(AcceptedPrivacy, 1);
@@ -41,6 +41,7 @@ public class RaceStatsTests
                 run.Tracker = controller.AddComponent<Game.Services.DailyChallengeTracker>();
                 var session = controller.AddComponent<Game.Run.RunSession>();
                 session.Bind(run.Profile, run.Tracker, null, null, null, null);
+                if (challenge) session.Enter(Game.Run.RunMode.Challenge);
                 run.Stats.Bind(session, run.Profile);
                 run.Stats.distanceText = s.CreateObject("Distance").AddComponent<Label>();
                 run.Stats.levelText = s.CreateObject("Level").AddComponent<Label>();
@@ -80,17 +81,17 @@ public class RaceStatsTests
     }
 
     [Theory]
-    [InlineData(0f, false, 0, "KM - 00.00", "LEVEL - 01")]
-    [InlineData(0f, true, 0, "MI - 00.00", "LEVEL - 01")]
-    [InlineData(65.789474f, false, 5, "KM - 00.05", "LEVEL - 01")]
-    [InlineData(16236.842f, false, 1234, "KM - 12.34", "LEVEL - 08")]
-    [InlineData(2118.421f, false, 161, "KM - 01.61", "LEVEL - 02")]
-    [InlineData(2118.421f, true, 161, "MI - 01.00", "LEVEL - 02")]
-    [InlineData(-65.789474f, false, -5, "KM - -00.05", "LEVEL - 01")]
-    [InlineData(-2118.421f, true, -161, "MI - -01.00", "LEVEL - 00")]
-    [InlineData(98328.95f, true, 7473, "MI - 46.44", "LEVEL - 47")]   // 7473 / 1.609 = 4644.5: to the even 4644
-    [InlineData(105855.266f, false, 8045, "KM - 80.45", "LEVEL - MAX")] // 5000 hundredths of a mile: level 51
-    public void The_body_position_becomes_the_distance_and_level_labels(float x, bool miles, int distance, string distanceLabel, string levelLabel)
+    [InlineData(0f, false, 0, "KM - 00.00", "MILE - 01")]
+    [InlineData(0f, true, 0, "MI - 00.00", "MILE - 01")]
+    [InlineData(65.789474f, false, 5, "KM - 00.05", "MILE - 01")]
+    [InlineData(16236.842f, false, 1234, "KM - 12.34", "MILE - 08")]
+    [InlineData(2118.421f, false, 161, "KM - 01.61", "MILE - 02")]
+    [InlineData(2118.421f, true, 161, "MI - 01.00", "MILE - 02")]
+    [InlineData(-65.789474f, false, -5, "KM - -00.05", "MILE - 01")]
+    [InlineData(-2118.421f, true, -161, "MI - -01.00", "MILE - 00")]
+    [InlineData(98328.95f, true, 7473, "MI - 46.44", "MILE - 47")]   // 7473 / 1.609 = 4644.5: to the even 4644
+    [InlineData(105855.266f, false, 8045, "KM - 80.45", "MILE - 50+")] // 5000 hundredths of a mile: mile 51
+    public void The_body_position_becomes_the_distance_and_mile_labels(float x, bool miles, int distance, string distanceLabel, string levelLabel)
     {
         var run = Run.Start(miles).Frame(x);
         Assert.Equal(distance, run.Stats.Distance);
@@ -165,21 +166,26 @@ public class RaceStatsTests
         Assert.True(named.Garage.ActiveSelf);
     }
 
-    [Fact]
-    public void Moving_hides_the_buttons_and_standing_at_or_behind_the_start_brings_the_mode_button_back()
+    // A restart, the next level or a mode switch puts the new car at the start line: it gets the
+    // buttons the launch's car had there, the garage for a named player and the level select in the levels.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("Ana", false)]
+    [InlineData("Ana", true)]
+    public void Moving_hides_the_buttons_and_standing_at_or_behind_the_start_brings_back_the_starts_buttons(string name, bool challenge)
     {
-        var run = Run.Start(name: "Ana").Frame(0);
-        run.LevelSelect.SetActive(true);
+        var run = Run.Start(name: name, challenge: challenge).Frame(0);
+        var atStart = (name != null, true, challenge);
+        Assert.Equal(atStart, (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
 
         run.Frame(50, 0.5f); // 1.37 km/h
         Assert.Equal((false, false, false), (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
 
         run.Frame(50, 0f); // stopped ahead of the start: still hidden
-        Assert.False(run.Mode.ActiveSelf);
+        Assert.Equal((false, false, false), (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
 
         run.Frame(-65.789474f, 0.2f); // behind the start and slower than 1 km/h
-        Assert.True(run.Mode.ActiveSelf);
-        Assert.False(run.Garage.ActiveSelf);
+        Assert.Equal(atStart, (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
     }
 
     [Fact]
@@ -207,14 +213,14 @@ public class RunLabelsTests
         => Assert.Equal(label, RunLabels.Distance(hundredths, miles));
 
     [Theory]
-    [InlineData(-1, "LEVEL - -01")]
-    [InlineData(0, "LEVEL - 00")]
-    [InlineData(1, "LEVEL - 01")]
-    [InlineData(7, "LEVEL - 07")]
-    [InlineData(49, "LEVEL - 49")]
-    [InlineData(50, "LEVEL - MAX")]
-    [InlineData(51, "LEVEL - MAX")]
-    public void Levels_have_two_digits_until_the_top(int level, string label) => Assert.Equal(label, RunLabels.Level(level));
+    [InlineData(-1, "MILE - -01")]
+    [InlineData(0, "MILE - 00")]
+    [InlineData(1, "MILE - 01")]
+    [InlineData(7, "MILE - 07")]
+    [InlineData(49, "MILE - 49")]
+    [InlineData(50, "MILE - 50+")]
+    [InlineData(51, "MILE - 50+")]
+    public void The_endless_mile_has_two_digits_until_the_top(int mile, string label) => Assert.Equal(label, RunLabels.Mile(mile));
 
     [Theory]
     [InlineData(0, "000")]
