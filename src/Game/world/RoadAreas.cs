@@ -7,17 +7,21 @@ using Hillweave;
 namespace Crestline.Game.World;
 
 /// <summary>
-/// Follows the endless road from one area into the next: which area the view is in (from the
-/// stretch of ground under the middle of the main camera), and the backgrounds switched to it as
-/// the view crosses onto its ground, the time of day going on as it was. The dust and the tyres of
-/// the car read <see cref="Current"/>. It sits on the ground's object and does nothing while the
-/// ground is hidden (the challenge mode shows its level's area).
+/// Follows the endless road from one area into the next: the area the car has driven onto (the
+/// stretch of ground under it, once a wheel is down on it: a car flying over the change has not
+/// arrived yet), and the backgrounds switched to it then, the time of day going on as it was. The
+/// dust and the tyres of the car read <see cref="Current"/>. Without a car it goes by the middle of
+/// the main camera's view. It sits on the ground's object and does nothing while the ground is
+/// hidden (the challenge mode shows its level's area).
 /// </summary>
 public sealed class RoadAreas : Component
 {
     private TerrainDisplayer? _ground;
     private EndlessRoad? _road;
     private DayNightCycle? _cycle;
+    private Vehicle.VehicleController? _roster;
+    private GameObject? _body;
+    private Vehicle.CarControls? _controls;
 
     /// <summary>The road's ground and plan; the builder of the ground gives them.</summary>
     internal void Fit(TerrainDisplayer ground, EndlessRoad road)
@@ -27,8 +31,12 @@ public sealed class RoadAreas : Component
         Current = road.AreaOfLap(0);
     }
 
-    /// <summary>The backgrounds to switch; without them only <see cref="Current"/> follows the road.</summary>
-    public void Bind(DayNightCycle cycle) => _cycle = cycle ?? throw new ArgumentNullException(nameof(cycle));
+    /// <summary>The backgrounds to switch (without them only <see cref="Current"/> follows the road) and the roster whose car is followed.</summary>
+    public void Bind(DayNightCycle cycle, Vehicle.VehicleController? roster = null)
+    {
+        _cycle = cycle ?? throw new ArgumentNullException(nameof(cycle));
+        _roster = roster;
+    }
 
     /// <summary>The road's plan: its areas in order and how hard each lap is.</summary>
     public EndlessRoad? Road => _road;
@@ -43,9 +51,21 @@ public sealed class RoadAreas : Component
     {
         var root = _ground?.TerrainManager?.TerrainObject;
         if (root == null || !root.ActiveInHierarchy) return;
-        var cam = Scene.Rendering.MainCamera;
-        if (cam == null) return;
-        var here = AreaAt(cam.Transform.Position.X);
+        Area? here;
+        var body = _roster?.vehicleBody;
+        if (body != null && !body.IsDestroyed)
+        {
+            if (body != _body) { _body = body; _controls = body.GetComponentInParent<Vehicle.CarControls>(); }
+            bool down = _controls == null || _controls.RearWheel is { isGrounded: true } || _controls.FrontWheel is { isGrounded: true };
+            if (!down) return;
+            here = AreaAt(body.Transform.Position.X);
+        }
+        else
+        {
+            var cam = Scene.Rendering.MainCamera;
+            if (cam == null) return;
+            here = AreaAt(cam.Transform.Position.X);
+        }
         if (here == null) return;
         Current = here;
         if (_cycle != null && _cycle.currentArea != here) _cycle.ChangeArea(here);

@@ -49,14 +49,14 @@ public static class EndlessRules
             Rule("ramp", TerrainStyle.Random, length: 100, heights: (0, 0.8f), spacing: (10, 14), mesh: 28, angle: 12 + 4 * d, birds: false),
             // Big dunes; from about 45 km/h their crests launch the car.
             Rule("dunes", TerrainStyle.Repeated, length: 80, heights: (0, 4.6f * tall), spacing: (22 * wide, 26 * wide), mesh: 52, angle: 0),
-            // A drive.
-            Rule("swells", TerrainStyle.Random, length: 340 * drive, heights: (0, 1.3f * rough), spacing: (28, 38), mesh: 80, angle: 0, coins: false),
             // Wild hills, the steepest of the list (about 24 degrees at most).
             Rule("wild hills", TerrainStyle.Random, length: 90, heights: (0, 3.1f * tall), spacing: (15 * wide, 22 * wide), mesh: 44, angle: 0),
             // A fast drop into the valley.
             Rule("drop", TerrainStyle.Random, length: 50, heights: (0, 0.8f), spacing: (10, 14), mesh: 28, angle: -10, birds: false),
-            // Rollers before the list starts over.
+            // Rollers.
             Rule("rollers", TerrainStyle.Repeated, length: 60, heights: (0, 2.6f * tall), spacing: (15 * wide, 17 * wide), mesh: 32, angle: 0),
+            // A drive to the end of the lap: the car comes onto the next runway (and maybe another area) with its wheels down.
+            Rule("swells", TerrainStyle.Random, length: 340 * drive, heights: (0, 1.3f * rough), spacing: (28, 38), mesh: 80, angle: 0, coins: false),
         };
         foreach (var rule in rules)
         {

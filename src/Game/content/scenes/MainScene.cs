@@ -105,8 +105,8 @@ public static class MainScene
                     foreach (var m in new[] { skin.Main, skin.Top, skin.Detail })
                         if (m != null && m != ground.MainMaterial && !mirror.targets.Contains(m)) mirror.targets.Add(m);
             }
-            // The backgrounds follow the road from area to area.
-            roadAreas?.Bind(cycle);
+            // The backgrounds follow the car from area to area.
+            roadAreas?.Bind(cycle, roster);
             var ui = InGameUi.Build(s, art, saveLoad);
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
