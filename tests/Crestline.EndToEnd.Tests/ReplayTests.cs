@@ -20,6 +20,12 @@ public class ReplayTests
         store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
         store.SetString(ProfileKeys.Username, "Tester");
         store.SetInt(ProfileKeys.ModeIsEndless, endless ? 1 : 0);
+        if (endless)
+        {
+            // The second car: driven without lifting it flips within minutes (the first rides out the gentle first laps).
+            store.SetInt(ProfileKeys.VehicleBought(1), 1);
+            store.SetInt(ProfileKeys.SelectedVehicle, 1);
+        }
         var services = new EngineServices
         {
             Log = log, Preferences = store, Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
