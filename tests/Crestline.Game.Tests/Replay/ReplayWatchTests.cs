@@ -18,7 +18,14 @@ public class ReplayWatchTests
     // The launch's first run to its end on a stage, as the window runs it; the driver's finger lifted.
     private static (SceneStage Stage, Scene Game) RunToEnd(bool endless, int seed)
     {
-        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Ada", endless: endless, coins: 300), seed: seed);
+        var store = GameLaunch.Profile(name: "Ada", endless: endless, coins: 300);
+        if (endless)
+        {
+            // The car that flips within minutes when its driver never lifts (the first rides the road's first laps out).
+            store.SetInt(ProfileKeys.VehicleBought(ReplayRunTests.TopplingCar), 1);
+            store.SetInt(ProfileKeys.SelectedVehicle, ReplayRunTests.TopplingCar);
+        }
+        var scene = GameLaunch.Start(store, seed: seed);
         var stage = new SceneStage(scene);
         scene.Services.Stage = stage;
         var recorder = scene.FindComponent<ReplayRecorder>();
