@@ -146,13 +146,23 @@ public class FloatingOriginRunTests
     {
         // Driven with care far enough down the road for a shift at the game's own threshold, then recklessly
         // (never lifting for a rearing car) until it flips: every press is the replay's.
-        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Tester"), seed: 6);
+        // In the car that flips when driven recklessly (the first car rides out the road's gentle first laps);
+        // the careful driver, reading the road ahead, takes it to the shift whole.
+        var store = GameLaunch.Profile(name: "Tester");
+        store.SetInt(Crestline.Game.Profile.ProfileKeys.VehicleBought(Crestline.Game.Tests.Replay.ReplayRunTests.TopplingCar), 1);
+        store.SetInt(Crestline.Game.Profile.ProfileKeys.SelectedVehicle, Crestline.Game.Tests.Replay.ReplayRunTests.TopplingCar);
+        var scene = GameLaunch.Start(store, seed: 6);
         var recorder = scene.FindComponent<Crestline.Game.Replay.ReplayRecorder>();
-        var driver = new ScriptedDriver(scene);
+        var road = scene.FindComponent<Hillweave.TerrainDisplayer>();
+        var driver = new ScriptedDriver(scene) { Style = DriverStyle.Careful, GroundAt = x => GroundLine.HeightAt(road, x) };
         var stats = scene.FindComponent<RaceStats>();
         for (int frame = 0; recorder.LastReplay == null && frame < 60 * 60 * 15; frame++)
         {
-            if (scene.Origin.Shifts > 0) driver.RearUpLimit = driver.DiveLimit = 999f;
+            if (scene.Origin.Shifts > 0 && driver.Style == DriverStyle.Careful)
+            {
+                driver.Style = DriverStyle.Scripted;
+                driver.RearUpLimit = driver.DiveLimit = 999f;
+            }
             driver.Step();
             scene.Tick(GameLaunch.Frame);
         }
