@@ -205,12 +205,13 @@ public class LevelEndInMainSceneTests
             scene.Tick(Frame);
         }
         scene.Input.ReleaseAll();
-        int earned = stats.DistanceMiles;
-        Assert.True(earned > 0);
 
         var garage = controller.GetComponent<Garage>();
         Crestline.Game.Content.Scenes.GarageScreen.Open(garage);
         scene.Tick(Frame);
+        // Read once the garage is open: the car may still roll over a counted stretch in the frame it opens on.
+        int earned = stats.DistanceMiles;
+        Assert.True(earned > 0);
         garage.CloseGarageScreen();
         Assert.Equal(50 + earned, profile.coins);
         Run(scene, 2f);
