@@ -13,7 +13,10 @@ public static class TerrainPass
         scene.Tick(1f / 60f);
         var times = new List<double>();
         long bytes = 0;
-        const int warmUp = 600;
+        int allocating = 0;
+        // The warm-up lays some 60 km of ground, so the ground's pools (pieces, mesh and collider room, the
+        // physics library's tree) have reached the size a long run keeps them at; a pass after that is measured.
+        const int warmUp = 3000;
         for (int i = 0; i < warmUp + passes; i++)
         {
             GroundScene.PlaceForOnePiece(cam, ground);
@@ -23,14 +26,17 @@ public static class TerrainPass
             scene.Physics.SyncTransforms(); // the new collider's shapes are built here
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long b1 = GC.GetAllocatedBytesForCurrentThread();
+            // A frame between passes, as in the game: the world steps, and finds the new collider's contacts.
+            scene.Tick(1f / 60f);
             if (i < warmUp) continue;
             times.Add(ms);
             bytes += b1 - b0;
+            if (b1 > b0) allocating++;
         }
         times.Sort();
         const string Section = "terrain";
         table.Add(Section, $"one pass making a piece and its collider, ms p50 / p99 / max ({passes} passes)",
             Stats.Ms(Stats.Quantile(times, 0.5), Stats.Quantile(times, 0.99), times[^1]), "p99 <= 0.2 ms", Stats.Quantile(times, 0.99) <= 0.2);
-        table.Add(Section, "  managed bytes per pass", $"{bytes / (double)passes:N0}", "0", bytes == 0);
+        table.Add(Section, "  managed bytes per pass (passes that allocated)", $"{bytes / (double)passes:N0} ({allocating})", "0", bytes == 0);
     }
 }
