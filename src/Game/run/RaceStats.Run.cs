@@ -176,7 +176,7 @@ public sealed partial class RaceStats
         // Written every frame, not only on a change: the level campaign writes its own caption
         // into the same badge, and coming back to the endless road must not leave that one up.
         // The texts are made once, and the label ignores a text it already shows.
-        levelText.Text = RunLabels.Mile(value);
+        levelText.Text = RunLabels.Level(value);
     }
 
     private void ShowSpeed(int whole, bool miles)

@@ -6,8 +6,8 @@ namespace Crestline.Game.Run;
 /// <summary>The texts of the in-run display and the rounding the run statistics use.</summary>
 public static class RunLabels
 {
-    /// <summary>From this mile of the endless road on the badge reads "MILE - 50+".</summary>
-    public const int TopMile = 50;
+    /// <summary>From this endless level on the label reads "LEVEL - MAX".</summary>
+    public const int MaxLevel = 50;
 
     /// <summary>
     /// "KM - 12.34" or "MI - 12.34" for a distance in hundredths: the number divided by 100 in exact
@@ -31,7 +31,7 @@ public static class RunLabels
         // Once a process: every scene asks, the first one fills the tables.
         if (Interlocked.Exchange(ref _warmed, 1) == 1) return;
         SpeedTexts.Fill();
-        MileBadgeTexts.Fill();
+        LevelTexts.Fill();
         KmTexts.Fill();
         MileTexts.Fill();
         HundredthsTexts.Fill();
@@ -51,19 +51,16 @@ public static class RunLabels
 
     private static string FormatHundredths(int hundredths) => (hundredths / 100m).ToString("00.00", CultureInfo.InvariantCulture);
 
-    // The speed and mile texts repeat all run long: each is made once and kept, so a car at
+    // The speed and level texts repeat all run long: each is made once and kept, so a car at
     // speed does not make garbage every frame.
     private static readonly TextTable SpeedTexts = new(1000, v => v.ToString("000", CultureInfo.InvariantCulture));
-    private static readonly TextTable MileBadgeTexts = new(TopMile, v => "MILE - " + v.ToString("00", CultureInfo.InvariantCulture));
+    private static readonly TextTable LevelTexts = new(MaxLevel, v => "LEVEL - " + v.ToString("00", CultureInfo.InvariantCulture));
 
-    /// <summary>
-    /// The endless road's badge for the mile being driven (1 in the first): "MILE - 07", or "MILE - 50+"
-    /// from mile 50 on. Its own word, so it is never taken for a challenge level's "LEVEL - 07".
-    /// </summary>
-    public static string Mile(int mile)
+    /// <summary>"LEVEL - 07", or "LEVEL - MAX" from level 50 on.</summary>
+    public static string Level(int level)
     {
-        if (mile >= TopMile) return "MILE - 50+";
-        return MileBadgeTexts[mile];
+        if (level >= MaxLevel) return "LEVEL - MAX";
+        return LevelTexts[level];
     }
 
     /// <summary>A whole speed with at least three digits: 8 reads "008".</summary>

@@ -63,7 +63,10 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         _run = links.Run;
         _levels = links.Levels;
         _areas = links.Areas;
+        _road = links.Road;
     }
+
+    private World.RoadAreas _road;
 
     /// <summary>The surface the tyres were last heard on.</summary>
     public TyreSurface Surface { get; private set; } = TyreSurface.Sand;
@@ -242,6 +245,7 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         for (int i = 0; i < all.Count; i++)
             if (all[i].Tyre is TyreSurface on && all[i].Has(SurfaceRole.WheelGround) && all[i].Matches(wheel.groundName, wheel.groundTag)) return on;
         bool endless = _run == null || _run.IsEndless;
+        if (endless && _road?.Current is Area here) return here.Tyre;
         return _areas.OfRun(endless, _levels?.currentLevel ?? 1).Tyre;
     }
 }

@@ -8,9 +8,8 @@ namespace Crestline.Game.Tests.Flow;
 public class LevelBadgeTests
 {
     // The badge under the distance shows the campaign's level in the challenge mode and the
-    // mile being driven on the endless road, in words of its own ("MILE - 01", never a level's
-    // "LEVEL - 01"); a switch either way, from the run or from an end screen, never leaves the
-    // other mode's caption up.
+    // endless level on the endless road; a switch either way, from the run or from an end
+    // screen, never leaves the other mode's caption up.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -22,9 +21,9 @@ public class LevelBadgeTests
         var modes = scene.Find("Controller").GetComponent<GameModeSetter>();
         var badge = scene.Find("In Game UI").Transform.Find("Level Pill/Level").GameObject.GetComponent<Label>();
         Step(scene, 5);
-        Assert.Equal("MILE - 01", badge.Text);
+        Assert.Equal("LEVEL - 01", badge.Text);
 
-        foreach (var expected in new[] { "LEVEL - 12", "MILE - 01", "LEVEL - 12", "MILE - 01" })
+        foreach (var expected in new[] { "LEVEL - 12", "LEVEL - 01", "LEVEL - 12", "LEVEL - 01" })
         {
             if (fromEndScreen) modes.EndScreenChangeMode();
             else modes.ChangeMode();

@@ -81,17 +81,17 @@ public class RaceStatsTests
     }
 
     [Theory]
-    [InlineData(0f, false, 0, "KM - 00.00", "MILE - 01")]
-    [InlineData(0f, true, 0, "MI - 00.00", "MILE - 01")]
-    [InlineData(65.789474f, false, 5, "KM - 00.05", "MILE - 01")]
-    [InlineData(16236.842f, false, 1234, "KM - 12.34", "MILE - 08")]
-    [InlineData(2118.421f, false, 161, "KM - 01.61", "MILE - 02")]
-    [InlineData(2118.421f, true, 161, "MI - 01.00", "MILE - 02")]
-    [InlineData(-65.789474f, false, -5, "KM - -00.05", "MILE - 01")]
-    [InlineData(-2118.421f, true, -161, "MI - -01.00", "MILE - 00")]
-    [InlineData(98328.95f, true, 7473, "MI - 46.44", "MILE - 47")]   // 7473 / 1.609 = 4644.5: to the even 4644
-    [InlineData(105855.266f, false, 8045, "KM - 80.45", "MILE - 50+")] // 5000 hundredths of a mile: mile 51
-    public void The_body_position_becomes_the_distance_and_mile_labels(float x, bool miles, int distance, string distanceLabel, string levelLabel)
+    [InlineData(0f, false, 0, "KM - 00.00", "LEVEL - 01")]
+    [InlineData(0f, true, 0, "MI - 00.00", "LEVEL - 01")]
+    [InlineData(65.789474f, false, 5, "KM - 00.05", "LEVEL - 01")]
+    [InlineData(16236.842f, false, 1234, "KM - 12.34", "LEVEL - 08")]
+    [InlineData(2118.421f, false, 161, "KM - 01.61", "LEVEL - 02")]
+    [InlineData(2118.421f, true, 161, "MI - 01.00", "LEVEL - 02")]
+    [InlineData(-65.789474f, false, -5, "KM - -00.05", "LEVEL - 01")]
+    [InlineData(-2118.421f, true, -161, "MI - -01.00", "LEVEL - 00")]
+    [InlineData(98328.95f, true, 7473, "MI - 46.44", "LEVEL - 47")]   // 7473 / 1.609 = 4644.5: to the even 4644
+    [InlineData(105855.266f, false, 8045, "KM - 80.45", "LEVEL - MAX")] // 5000 hundredths of a mile: level 51
+    public void The_body_position_becomes_the_distance_and_level_labels(float x, bool miles, int distance, string distanceLabel, string levelLabel)
     {
         var run = Run.Start(miles).Frame(x);
         Assert.Equal(distance, run.Stats.Distance);
@@ -213,14 +213,14 @@ public class RunLabelsTests
         => Assert.Equal(label, RunLabels.Distance(hundredths, miles));
 
     [Theory]
-    [InlineData(-1, "MILE - -01")]
-    [InlineData(0, "MILE - 00")]
-    [InlineData(1, "MILE - 01")]
-    [InlineData(7, "MILE - 07")]
-    [InlineData(49, "MILE - 49")]
-    [InlineData(50, "MILE - 50+")]
-    [InlineData(51, "MILE - 50+")]
-    public void The_endless_mile_has_two_digits_until_the_top(int mile, string label) => Assert.Equal(label, RunLabels.Mile(mile));
+    [InlineData(-1, "LEVEL - -01")]
+    [InlineData(0, "LEVEL - 00")]
+    [InlineData(1, "LEVEL - 01")]
+    [InlineData(7, "LEVEL - 07")]
+    [InlineData(49, "LEVEL - 49")]
+    [InlineData(50, "LEVEL - MAX")]
+    [InlineData(51, "LEVEL - MAX")]
+    public void Levels_have_two_digits_until_the_top(int level, string label) => Assert.Equal(label, RunLabels.Level(level));
 
     [Theory]
     [InlineData(0, "000")]

@@ -68,7 +68,7 @@ public class MainSceneTests
         Assert.Equal(new Vector2(1920, 1080), ui.GetComponent<Canvas>().ReferenceResolution);
 
         Assert.Equal("KM - 00.00", stats.distanceText.Text);
-        Assert.Equal("MILE - 01", stats.levelText.Text);
+        Assert.Equal("LEVEL - 01", stats.levelText.Text);
         Assert.Equal("000", stats.speedText.Text);
         Assert.Equal("KM/H", ui.Transform.FindDeep("Speed Units").GameObject.GetComponent<Label>().Text);
         foreach (string name in new[] { "Front Percentage", "Rear Percentage" })

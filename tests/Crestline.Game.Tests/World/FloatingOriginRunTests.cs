@@ -104,4 +104,120 @@ public class FloatingOriginRunTests
             AssertSameRun(plain, run, placeTolerance: 0.01);
         }
     }
+
+    [Fact]
+    public void A_restart_after_shifts_starts_the_new_run_at_the_start_line_on_fresh_ground()
+    {
+        var store = GameLaunch.Profile();
+        var scene = GameLaunch.Start(store, seed: 7, setup: new GameSetup { OriginThreshold = 64f });
+        var driver = new ScriptedDriver(scene);
+        var stats = scene.FindComponent<RaceStats>();
+        var session = scene.FindComponent<RunSession>();
+        var ground = scene.FindComponent<Hillweave.TerrainDisplayer>();
+        for (int frame = 0; frame < 600; frame++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
+        Assert.True(scene.Origin.Shifts >= 3 && stats.Distance > 10, $"{scene.Origin.Shifts} shifts, {stats.Distance} hundredths of a km");
+
+        // From here on only a big drift would shift the world: what brings the new run back is the restart.
+        scene.Origin.Threshold = FloatingOrigin.DefaultThreshold;
+        session.End(RunOutcome.Wrecked);
+        scene.FindComponent<Crestline.Game.Flow.GameOver>().Restart();
+        for (int i = 0; i < 600 && session.Restarting; i++) scene.Tick(GameLaunch.Frame);
+        Assert.False(session.Restarting);
+
+        Assert.Equal((0.0, 0.0), (scene.Origin.X, scene.Origin.Y));
+        var body = stats.Body.Transform;
+        Assert.InRange(body.Position.X, -1f, 1f);
+        Assert.True(ground.HasLaidGround);
+        // The fresh ground starts where the first run's did, and the new car stands on it and drives away.
+        Assert.InRange(ground.TerrainManager.AllFrontTopVerticies[0].X, -21f, -19f);
+        for (int frame = 0; frame < 300; frame++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
+        var line = ground.TerrainManager.AllFrontTopVerticies;
+        var origin = ground.Transform.Position;
+        int at = line.FindIndex(v => v.X + origin.X >= body.Position.X);
+        Assert.True(at > 0, "the car should be over laid ground");
+        Assert.InRange(body.Position.Y - (line[at].Y + origin.Y), -1f, 3f); // on it, not fallen through
+        Assert.True(scene.Origin.WorldX(body.Position.X) > 20, $"the new run got to {scene.Origin.WorldX(body.Position.X):0.#}");
+        Assert.InRange(stats.Distance, 1, 30);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_run_that_was_shifted_back_is_driven_again_from_its_replay_to_the_same_end()
+    {
+        // Driven with care far enough down the road for a shift at the game's own threshold, then recklessly
+        // (never lifting for a rearing car) until it flips: every press is the replay's.
+        // In the car that flips when driven recklessly (the first car rides out the road's gentle first laps);
+        // the careful driver, reading the road ahead, takes it to the shift whole.
+        var store = GameLaunch.Profile(name: "Tester");
+        store.SetInt(Crestline.Game.Profile.ProfileKeys.VehicleBought(Crestline.Game.Tests.Replay.ReplayRunTests.TopplingCar), 1);
+        store.SetInt(Crestline.Game.Profile.ProfileKeys.SelectedVehicle, Crestline.Game.Tests.Replay.ReplayRunTests.TopplingCar);
+        var scene = GameLaunch.Start(store, seed: 6);
+        var recorder = scene.FindComponent<Crestline.Game.Replay.ReplayRecorder>();
+        var road = scene.FindComponent<Hillweave.TerrainDisplayer>();
+        var driver = new ScriptedDriver(scene) { Style = DriverStyle.Careful, GroundAt = x => GroundLine.HeightAt(road, x) };
+        var stats = scene.FindComponent<RaceStats>();
+        for (int frame = 0; recorder.LastReplay == null && frame < 60 * 60 * 15; frame++)
+        {
+            if (scene.Origin.Shifts > 0 && driver.Style == DriverStyle.Careful)
+            {
+                driver.Style = DriverStyle.Scripted;
+                driver.RearUpLimit = driver.DiveLimit = 999f;
+            }
+            driver.Step();
+            scene.Tick(GameLaunch.Frame);
+        }
+        Assert.True(scene.Origin.Shifts > 0, $"the run ended at {stats.Distance} hundredths of a km, before the world was shifted");
+        var replay = recorder.LastReplay;
+        Assert.NotNull(replay);
+
+        var again = Crestline.Game.Replay.ReplaySimulation.Run(Crestline.Game.Replay.ReplayFormat.Read(Crestline.Game.Replay.ReplayFormat.Write(replay)), "1.6.0");
+
+        Assert.Null(again.Error);
+        Assert.Equal(replay.Outcome, again.Outcome);
+        Assert.True(replay.Outcome.Distance > FloatingOrigin.DefaultThreshold * RaceStats.UnitsToHundredthsKm, replay.Outcome.ToString());
+    }
+
+    [Fact]
+    public void The_ghost_and_the_best_post_stay_where_they_are_on_the_road_while_the_world_shifts_under_them()
+    {
+        var best = Crestline.Game.Tests.Replay.ReplayRunTests.Record(true, 24).Replay;
+        // The same launch twice, on the best's road with its ghost out: once as the game plays it, once with
+        // the world shifted back every 64 units (the ghost's own run, in its own scene, shifts as it always does).
+        Scene Launch(float? threshold)
+        {
+            var store = GameLaunch.Profile(name: "Tester");
+            store.SetInt(Crestline.Game.Profile.ProfileKeys.PersonalBest, 20); // 0.20 km: about 263 units along
+            var scene = new Scene(GameLaunch.Services(store, new Crestline.Engine.Services.DebugLog { WriteToConsole = false }, seed: 24));
+            scene.Input.SetScreenSize(best.Width, best.Height);
+            Crestline.Game.Content.Scenes.MainScene.Build(scene, new GameSetup { OriginThreshold = threshold });
+            scene.FindComponent<Crestline.Game.Replay.ReplayRecorder>().Kept.Offer(best);
+            return scene;
+        }
+        var plain = Launch(null);
+        var shifting = Launch(64f);
+        var drivers = new[] { new ScriptedDriver(plain), new ScriptedDriver(shifting) };
+        int compared = 0;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            drivers[0].Step(); plain.Tick(GameLaunch.Frame);
+            drivers[1].Step(); shifting.Tick(GameLaunch.Frame);
+            var a = plain.FindComponent<Crestline.Game.Replay.GhostRun>();
+            var b = shifting.FindComponent<Crestline.Game.Replay.GhostRun>();
+            if (a.Ghost == null || b.Ghost == null) continue;
+            var pa = a.Ghost.GetComponentsInChildren<Crestline.Engine.Rendering.SpriteRenderer>();
+            var pb = b.Ghost.GetComponentsInChildren<Crestline.Engine.Rendering.SpriteRenderer>();
+            Assert.Equal(pa.Count, pb.Count);
+            for (int i = 0; i < pa.Count; i++)
+            {
+                double xa = plain.Origin.WorldX(pa[i].Transform.Position.X), xb = shifting.Origin.WorldX(pb[i].Transform.Position.X);
+                if (Math.Abs(xa - xb) > 0.01) Assert.Fail($"frame {frame}: the ghost's {pb[i].Name} is drawn at world x {xb:0.000}, not {xa:0.000}");
+            }
+            if (a.Marker != null && a.Marker.ActiveInHierarchy && b.Marker != null && b.Marker.ActiveInHierarchy)
+                Assert.Equal(plain.Origin.WorldX(a.Marker.Transform.Position.X), shifting.Origin.WorldX(b.Marker.Transform.Position.X), 0.01);
+            compared++;
+        }
+        Assert.True(shifting.Origin.Shifts >= 3, $"only {shifting.Origin.Shifts} shifts");
+        Assert.True(compared > 600, $"the ghost was out for {compared} frames only");
+        Assert.True(shifting.FindComponent<Crestline.Game.Replay.GhostRun>().Marker.ActiveInHierarchy, "the best post should be up");
+    }
 }
