@@ -66,7 +66,7 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         _road = links.Road;
     }
 
-    private World.RoadAreas _road;
+    private World.RoadAreas? _road;
 
     /// <summary>The surface the tyres were last heard on.</summary>
     public TyreSurface Surface { get; private set; } = TyreSurface.Sand;
