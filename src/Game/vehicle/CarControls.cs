@@ -167,6 +167,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
         SetWheelBlur();
         CheckIfInAir();
         CheckFlips();
+        CheckStunts();
         if (!inBoost) SetAltFloorNumbers();
     }
 
@@ -369,8 +370,20 @@ public sealed partial class CarControls : Component, World.IWorldPart
         {
             reportedFlips++;
             run?.Count(Run.RunStat.Flips, 1);
+            run?.Perform(Stunt.Flip);
             rotationTracker = false;
         }
+    }
+
+    private readonly StuntWatch _stunts = new();
+
+    /// <summary>Watches the jumps for a big air and a landing saved at the last moment; each is the run's to pay and call out.</summary>
+    public void CheckStunts()
+    {
+        int wheels = (rwCollisions.isGrounded ? 1 : 0) + (fwCollisions.isGrounded ? 1 : 0);
+        bool roof = damage != null && damage.topIsGrounded;
+        bool wrecked = damage == null || damage.IsWrecked || damage.topDamage >= 100f;
+        if (_stunts.Step(wheels, roof, body.Transform.Rotation, wrecked, Time.FixedDeltaTime) is Stunt stunt) run?.Perform(stunt);
     }
 
     /// <summary>

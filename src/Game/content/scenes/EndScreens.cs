@@ -100,12 +100,13 @@ internal sealed class EndScreens
         coinsBack.RaycastTarget = false;
         g.coinsInfo = coins.GameObject;
         UiKit.Text(UiKit.Rect(s, "Coins Caption", coins.Transform, new(0, 1), new(32, -24), new(400, 40)), "COINS EARNED", 32, TextAnchor.MiddleLeft, Muted, rim: false);
-        g.rankCoinText = UiKit.Text(UiKit.Rect(s, "Rank Coins", coins.Transform, new(0, 1), new(32, -78), new(400, 60)), "Rank: 0" + GameOver.CoinSprite, 44, TextAnchor.MiddleLeft);
-        g.distCoinText = UiKit.Text(UiKit.Rect(s, "Distance Coins", coins.Transform, new(0, 1), new(32, -146), new(400, 60)), "Distance: 0" + GameOver.CoinSprite, 44, TextAnchor.MiddleLeft);
-        var rule = UiKit.Rect(s, "Rule", coins.Transform, new(0, 1), new(32, -222), new(396, 4)).GameObject.AddComponent<Image>();
+        g.rankCoinText = UiKit.Text(UiKit.Rect(s, "Rank Coins", coins.Transform, new(0, 1), new(32, -70), new(400, 56)), "Rank: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft);
+        g.distCoinText = UiKit.Text(UiKit.Rect(s, "Distance Coins", coins.Transform, new(0, 1), new(32, -124), new(400, 56)), "Distance: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft);
+        g.stuntCoinText = UiKit.Text(UiKit.Rect(s, "Stunt Coins", coins.Transform, new(0, 1), new(32, -178), new(400, 56)), "Stunts: none", 42, TextAnchor.MiddleLeft);
+        var rule = UiKit.Rect(s, "Rule", coins.Transform, new(0, 1), new(32, -240), new(396, 4)).GameObject.AddComponent<Image>();
         rule.Color = Color.White.WithAlpha(0.25f);
         rule.RaycastTarget = false;
-        g.totalCoinText = UiKit.Text(UiKit.Rect(s, "Total Coins", coins.Transform, new(0, 1), new(32, -244), new(400, 66)), "Total: 0" + GameOver.CoinSprite, 48, TextAnchor.MiddleLeft, HudArt.Gold);
+        g.totalCoinText = UiKit.Text(UiKit.Rect(s, "Total Coins", coins.Transform, new(0, 1), new(32, -254), new(400, 66)), "Total: 0" + GameOver.CoinSprite, 48, TextAnchor.MiddleLeft, HudArt.Gold);
 
         // Continue (by video) beside restart, or restart alone after a continue or a new name.
         var cont = UiKit.Rect(s, "Continue Button", ct, new(0.5f, 0), new(-250, 56), new(460, 136));
