@@ -101,7 +101,7 @@ public static class Program
     private static int PlayReplayHeadless(Game.Replay.RunReplay replay)
     {
         var result = Game.Replay.ReplaySimulation.Run(replay, CrestlineGame.AppVersion);
-        if (result.Outcome is not Game.Replay.RunOutcome outcome)
+        if (result.Outcome is not Game.Replay.RunEndState outcome)
         {
             Console.Error.WriteLine($"Crestline: {result.Error}");
             return ReplayRefusedExitCode;

@@ -62,7 +62,7 @@ public static class CrestlineGame
         var prefs = services.Preferences;
         if (prefs?.FilePath == null || !prefs.HasKey(Profile.ProfileKeys.ModeIsEndless) || prefs.GetInt(Profile.ProfileKeys.ModeIsEndless) != 1) return;
         var kept = new Replay.KeptReplays(Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath)), services.AppVersion, services.Log);
-        var best = kept.Best(Replay.RunMode.Endless);
+        var best = kept.Best(Run.RunMode.Endless);
         if (best == null) return;
         services.Reseed(best.Seed);
         services.Log.Log($"Endless road of the kept best (seed {best.Seed}), for its ghost");

@@ -34,6 +34,16 @@ public sealed record GameSetup
     /// <summary>Start the day-night cycle at "dawn", "day", "dusk" or "night"; null for dawn.</summary>
     public string? TimeOfDay { get; init; }
 
+    /// <summary>
+    /// Begin the world this many kilometres down the road, as the floating origin would have brought it there:
+    /// everything is built near the origin as always, and the origin starts that far out, so the run's distance
+    /// (counted from the start line) reads this much more. For checks that the far road plays like the near one.
+    /// </summary>
+    public double StartKm { get; init; }
+
+    /// <summary>Units from the origin past which the world is shifted back (a power of two of at least 2); the engine's own unless set.</summary>
+    public float? OriginThreshold { get; init; }
+
     /// <summary>A screen to open on the first frame (<see cref="Content.Scenes.OpenScreenAtStart.Names"/>); null for none.</summary>
     public string? OpenScreen { get; init; }
 
@@ -68,6 +78,8 @@ public sealed record GameSetup
             TestTrack = options.TestTrack,
             StartLevel = options.Level,
             TimeOfDay = options.TimeOfDay,
+            StartKm = options.StartKm ?? 0,
+            OriginThreshold = options.OriginThreshold,
             OpenScreen = options.OpenScreen,
         };
     }

@@ -33,6 +33,12 @@ public sealed record LaunchOptions
     /// <summary>Start the day-night cycle at "dawn", "day", "dusk" or "night"; null for dawn.</summary>
     public string TimeOfDay { get; init; }
 
+    /// <summary>Begin the world this many kilometres down the road (a hidden check of the far road); null for the start line.</summary>
+    public double? StartKm { get; init; }
+
+    /// <summary>Shift the world back towards the origin past this many units (a hidden check of the shifts); null for the game's own.</summary>
+    public float? OriginThreshold { get; init; }
+
     /// <summary>Settings file to read; null for <c>settings.json</c> in the user's config folder.</summary>
     public string SettingsFile { get; init; }
 

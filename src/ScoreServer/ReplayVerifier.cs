@@ -80,7 +80,7 @@ public sealed class ReplayVerifier : IAsyncDisposable
     private Result Drive(Job job)
     {
         var again = ReplaySimulation.Run(job.Replay, GameVersion);
-        if (again.Outcome is not RunOutcome outcome) return new Result(Verdict.Mismatch, null, again.Error);
+        if (again.Outcome is not RunEndState outcome) return new Result(Verdict.Mismatch, null, again.Error);
         if (outcome.Distance != job.ClaimedScore)
             return new Result(Verdict.Mismatch, outcome.Distance, $"the replay, driven again, ends at {outcome.Distance}, not at the claimed {job.ClaimedScore}");
         return new Result(Verdict.Verified, outcome.Distance, null);

@@ -268,7 +268,7 @@ public static class ScoreServerApp
         string other = Game.Replay.ReplayFormat.VersionMismatch(replay.GameVersion, verifier.GameVersion);
         if (other != null)
             return Refuse(log, http, StatusCodes.Status422UnprocessableEntity, "replay refused: " + other);
-        if (replay.Mode != Game.Replay.RunMode.Endless)
+        if (replay.Mode != Game.Run.RunMode.Endless)
             return Refuse(log, http, StatusCodes.Status422UnprocessableEntity, "replay refused: the table holds endless runs, and this is a level's");
         // The recording's own end must already be the claim; only then is it worth driving.
         if (replay.Outcome.Distance != claimed)

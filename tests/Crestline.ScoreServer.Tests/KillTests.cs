@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using Xunit.Abstractions;
+using Crestline.Tests.Shared;
 
 namespace Crestline.ScoreServer.Tests;
 
@@ -36,7 +37,7 @@ public sealed class KillTests(ITestOutputHelper output)
         // lies in the ephemeral range, where any outgoing connection may take it while the service is down —
         // the clients below, retrying that very port, can even connect to themselves on it. So the port is
         // picked below that range, where nothing is handed out.
-        var server = await ServerProcess.StartAsync(dir: dir, url: $"http://127.0.0.1:{PortOutsideEphemeralRange()}");
+        var server = await ServerProcess.StartAsync(dir: dir, url: $"http://127.0.0.1:{LoopbackPorts.Closed()}");
         Uri address = server.BaseAddress;
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(90)); // bounded whatever happens
         var load = Enumerable.Range(0, Clients).Select(c => Task.Run(async () =>
@@ -89,31 +90,5 @@ public sealed class KillTests(ITestOutputHelper output)
         var kept = stored.ToHashSet();
         var lost = acknowledged.Where(a => !kept.Contains(a)).ToList();
         Assert.True(lost.Count == 0, $"{lost.Count} acknowledged posts are missing: {string.Join(", ", lost.Take(5))}");
-    }
-
-    /// <summary>A free loopback port below the system's ephemeral range (read from /proc, 32768 when unknown).</summary>
-    private static int PortOutsideEphemeralRange()
-    {
-        int low = 32768;
-        try
-        {
-            string range = File.ReadAllText("/proc/sys/net/ipv4/ip_local_port_range");
-            low = int.Parse(range.Split((char[])null, StringSplitOptions.RemoveEmptyEntries)[0]);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        int top = Math.Max(2000, low - 1), bottom = Math.Max(1024, top - 8000);
-        for (int attempt = 0; attempt < 200; attempt++)
-        {
-            int port = Random.Shared.Next(bottom, top);
-            try
-            {
-                using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
-                probe.Start();
-                probe.Stop();
-                return port;
-            }
-            catch (System.Net.Sockets.SocketException) { }
-        }
-        throw new InvalidOperationException($"no free loopback port between {bottom} and {top}");
     }
 }

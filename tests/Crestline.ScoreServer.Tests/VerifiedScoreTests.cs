@@ -8,6 +8,7 @@ using Crestline.Game.Content.Testing;
 using Crestline.Game.Profile;
 using Crestline.Game.Replay;
 using Crestline.Game.Services;
+using Crestline.Game.Run;
 
 namespace Crestline.ScoreServer.Tests;
 
@@ -121,7 +122,7 @@ public class VerifiedScoreTests(RecordedRun run) : IClassFixture<RecordedRun>
             "cut short" => Fields(name, run.Distance, run.Bytes[..^5]),
             "a later format" => Fields(name, run.Distance, Flip(run.Bytes, 5, 0x7f)),
             "another game version" => Fields(name, run.Distance, ReplayFormat.Write(Copy(r, version: "0.9.0"))),
-            "a level's replay" => Fields(name, run.Distance, ReplayFormat.Write(Copy(r, mode: RunMode.Level))),
+            "a level's replay" => Fields(name, run.Distance, ReplayFormat.Write(Copy(r, mode: RunMode.Challenge))),
             "longer than the game-time limit" => Fields(name, run.Distance, ReplayFormat.Write(Copy(r, extraSteps: 10 * 60 * 50))),
             "larger than the size limit" => Fields(name, run.Distance, [.. run.Bytes, .. new byte[5000]]),
             "not base64" => [.. Fields(name, run.Distance, run.Bytes).Where(f => f.Key != ScoreSignature.ReplayField), new(ScoreSignature.ReplayField, "@@not base64@@")],
@@ -203,7 +204,7 @@ public class VerifiedScoreTests(RecordedRun run) : IClassFixture<RecordedRun>
         inputs ??= extraSteps > 0 ? [.. r.Inputs, new InputRun(DriveInput.Hold, extraSteps)] : r.Inputs;
         return new RunReplay
         {
-            GameVersion = version ?? r.GameVersion, Mode = mode ?? r.Mode, Level = (mode ?? r.Mode) == RunMode.Level ? 1 : 0,
+            GameVersion = version ?? r.GameVersion, Mode = mode ?? r.Mode, Level = (mode ?? r.Mode) == RunMode.Challenge ? 1 : 0,
             Seed = r.Seed, Vehicle = r.Vehicle, Width = r.Width, Height = r.Height, Inputs = inputs, Events = r.Events,
             Outcome = r.Outcome with { Steps = r.Outcome.Steps + extraSteps },
         };

@@ -93,6 +93,8 @@ public sealed class CommandLine
         error = null;
         (int, int)? windowSize = null;
         string profileDir = null, cacheDir = null, screenshot = null, timeOfDay = null, settingsFile = null, scoreServer = null, scoreKeyFile = null, openScreen = null, frameTimes = null, stateFile = null, replay = null;
+        double? startKm = null;
+        float? originThreshold = null;
         int? frames = null, seed = null, level = null;
         float? adFillRate = null, wreckAt = null;
         bool headless = false, help = false, drawTest = false, uiTest = false, emptyWindow = false, testTrack = false, autodrive = false;
@@ -166,6 +168,24 @@ public sealed class CommandLine
                     wreckAt = at;
                     break;
                 }
+                case "--start-km":
+                {
+                    // Hidden: the world begun this far down the road, to see that the far road plays as the near one.
+                    if (!TakeValue(args, ref i, name, inline, "KM", out var text, out error)) return false;
+                    if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double km) || !(km >= 0 && km <= 100_000))
+                        return Fail(out error, $"--start-km needs a distance from 0 to 100000 km, got '{text}'");
+                    startKm = km;
+                    break;
+                }
+                case "--origin-threshold":
+                {
+                    // Hidden: shift the world back past this many units, so a check sees many shifts in a short drive.
+                    if (!TakeValue(args, ref i, name, inline, "UNITS", out var text, out error)) return false;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int units) || units < 2 || units > 1 << 20 || (units & (units - 1)) != 0)
+                        return Fail(out error, $"--origin-threshold needs a power of two from 2 to 1048576, got '{text}'");
+                    originThreshold = units;
+                    break;
+                }
                 case "--state-file":
                     // Hidden: for tests that drive the window from outside.
                     if (!TakeValue(args, ref i, name, inline, "FILE", out stateFile, out error)) return false;
@@ -237,6 +257,8 @@ public sealed class CommandLine
             Level = level,
             Autodrive = autodrive,
             TimeOfDay = timeOfDay,
+            StartKm = startKm,
+            OriginThreshold = originThreshold,
             SettingsFile = settingsFile,
             ScoreServer = scoreServer,
             ScoreKeyFile = scoreKeyFile,

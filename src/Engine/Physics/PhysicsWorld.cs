@@ -421,7 +421,7 @@ public sealed partial class PhysicsWorld
             var body = f.Body;
             if (body == null || body.World != _world) continue;
             WakeTouching(body);
-            body.Remove(f);
+            RemoveFixture(body, f);
             if (body.Tag is Rigidbody2D owner) owner.MassDirty = true;
         }
         _deadFixtures.Clear();
@@ -433,7 +433,7 @@ public sealed partial class PhysicsWorld
             var body = _deadBodies[i];
             if (body.World != _world) continue;
             WakeTouching(body);
-            _world.Remove(body);
+            RemoveBody(body);
         }
         _deadBodies.Clear();
 
@@ -571,7 +571,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.OwnBody != null)
             {
-                if (c.OwnBody.World == _world) _world.Remove(c.OwnBody);
+                if (c.OwnBody.World == _world) RemoveBody(c.OwnBody);
                 c.OwnBody = null;
             }
             target = rb.Body;
@@ -585,7 +585,7 @@ public sealed partial class PhysicsWorld
             float angle = t.Rotation * Deg2Rad;
             if (c.OwnBody == null)
             {
-                c.OwnBody = _world.CreateBody(pos, angle, BodyType.Static);
+                c.OwnBody = NewStaticBody(pos, angle);
                 c.OwnBody.Tag = c;
             }
             else if (c.OwnBody.Position != pos || c.OwnBody.Rotation != angle) Teleport(c.OwnBody, pos, angle);
@@ -601,15 +601,15 @@ public sealed partial class PhysicsWorld
 
         _builder.Begin(c, map, target.BodyType == BodyType.Static, _scene.Log);
         c.BuildShapes(_builder);
-        var shapes = _builder.Output;
-        for (int i = 0; i < shapes.Count; i++)
+        var made = _builder.Output;
+        for (int i = 0; i < made.Count; i++)
         {
-            var f = new Fixture(shapes[i]);
+            var f = made[i];
             target.Add(f);
             f.Tag = c;
             c.Fixtures.Add(f);
         }
-        shapes.Clear();
+        made.Clear();
         ApplyMaterial(c);
         ApplyFilter(c);
     }
@@ -622,9 +622,49 @@ public sealed partial class PhysicsWorld
             var body = f.Body;
             if (body == null || body.World != _world) continue;
             WakeTouching(body);
-            body.Remove(f);
+            RemoveFixture(body, f);
         }
         c.Fixtures.Clear();
+    }
+
+    // Takes a fixture off its body; a closed chain goes to the builder's spares, with Aether's default filter
+    // put back first (while it is still on the body, which the filter's setters need), so that reused it is
+    // added exactly as a new one would be.
+    private void RemoveFixture(AetherBody body, Fixture f)
+    {
+        bool spare = f.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape && f.Tag is PolygonCollider2D;
+        if (spare)
+        {
+            f.CollisionCategories = Category.Cat1;
+            f.CollidesWith = Category.All;
+        }
+        body.Remove(f);
+        if (spare) _builder.Spare(f);
+    }
+
+    // Static bodies of colliders without a rigid body come and go with pooled scenery (the ground's pieces):
+    // a body taken out of the world empty is kept and put back for the next one.
+    private const int MaxSpareBodies = 32;
+    private readonly Stack<AetherBody> _spareBodies = new();
+
+    private AetherBody NewStaticBody(AVec pos, float angle)
+    {
+        if (_spareBodies.Count == 0) return _world.CreateBody(pos, angle, BodyType.Static);
+        var body = _spareBodies.Pop();
+        body.Position = pos; // out of the world these set the pose directly
+        body.Rotation = angle;
+        body.Awake = true;
+        _world.Add(body);
+        return body;
+    }
+
+    // Takes a body out of the world; an empty static body of a collider is kept for the next one.
+    private void RemoveBody(AetherBody body)
+    {
+        _world.Remove(body);
+        if (body.Tag is not Collider2D || body.BodyType != BodyType.Static || body.FixtureList.Count != 0) return;
+        body.Tag = null;
+        if (_spareBodies.Count < MaxSpareBodies) _spareBodies.Push(body);
     }
 
     private void ApplyMaterial(Collider2D c)

@@ -11,7 +11,10 @@ namespace Crestline.Engine.Physics;
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
+    // Each path's points lie at the start of its buffer; a path set again with no more points than its buffer
+    // holds is copied into it, so a collider reshaped over and over (pooled ground) stops allocating.
     private Vector2[][] _paths = Array.Empty<Vector2[]>();
+    private int[] _lengths = Array.Empty<int>();
 
     /// <summary>Number of paths; growing adds empty paths, shrinking drops the last ones.</summary>
     public int PathCount
@@ -22,8 +25,14 @@ public sealed class PolygonCollider2D : Collider2D
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), $"Path count of {this} must not be negative, not {value}.");
             if (value == _paths.Length) return;
             var old = _paths;
+            var oldLengths = _lengths;
             _paths = new Vector2[value][];
-            for (int i = 0; i < value; i++) _paths[i] = i < old.Length ? old[i] : Array.Empty<Vector2>();
+            _lengths = new int[value];
+            for (int i = 0; i < value; i++)
+            {
+                _paths[i] = i < old.Length ? old[i] : Array.Empty<Vector2>();
+                _lengths[i] = i < old.Length ? oldLengths[i] : 0;
+            }
             MarkShapeDirty();
         }
     }
@@ -35,8 +44,8 @@ public sealed class PolygonCollider2D : Collider2D
         set
         {
             if (value == null) throw new ArgumentNullException(nameof(value));
-            if (_paths.Length != 1) _paths = new Vector2[1][];
-            _paths[0] = Copy(value);
+            PathCount = 1;
+            Store(0, value);
             MarkShapeDirty();
         }
     }
@@ -47,7 +56,7 @@ public sealed class PolygonCollider2D : Collider2D
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), $"Path index of {this} must not be negative, not {index}.");
         if (points == null) throw new ArgumentNullException(nameof(points));
         if (index >= _paths.Length) PathCount = index + 1;
-        _paths[index] = Copy(points);
+        Store(index, points);
         MarkShapeDirty();
     }
 
@@ -55,14 +64,14 @@ public sealed class PolygonCollider2D : Collider2D
     public Vector2[] GetPath(int index)
     {
         if ((uint)index >= (uint)_paths.Length) throw new ArgumentOutOfRangeException(nameof(index), $"{this} has {_paths.Length} paths, no path {index}.");
-        return (Vector2[])_paths[index].Clone();
+        return _paths[index].AsSpan(0, _lengths[index]).ToArray();
     }
 
     /// <summary>Points over all paths.</summary>
     public int GetTotalPointCount()
     {
         int n = 0;
-        for (int i = 0; i < _paths.Length; i++) n += _paths[i].Length;
+        for (int i = 0; i < _lengths.Length; i++) n += _lengths[i];
         return n;
     }
 
@@ -71,7 +80,7 @@ public sealed class PolygonCollider2D : Collider2D
         var offset = Offset;
         for (int i = 0; i < _paths.Length; i++)
         {
-            var path = _paths[i];
+            var path = _paths[i].AsSpan(0, _lengths[i]);
             if (path.Length == 0) continue;
             if (offset != Vector2.Zero)
             {
@@ -83,15 +92,18 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
-    private Vector2[] Copy(IReadOnlyList<Vector2> points)
+    // Checks every point before anything changes, so a bad path leaves the old one in place.
+    private void Store(int index, IReadOnlyList<Vector2> points)
     {
-        var copy = new Vector2[points.Count];
-        for (int i = 0; i < copy.Length; i++)
+        int n = points.Count;
+        for (int i = 0; i < n; i++)
         {
             var p = points[i];
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new ArgumentException($"Point {i} of a path of {this} is not finite: {p}.");
-            copy[i] = p;
         }
-        return copy;
+        var buffer = _paths[index];
+        if (buffer.Length < n) _paths[index] = buffer = new Vector2[(n + 63) & ~63]; // room for a longer path next time
+        for (int i = 0; i < n; i++) buffer[i] = points[i];
+        _lengths[index] = n;
     }
 }

@@ -63,6 +63,13 @@ public sealed class Rigidbody2D : Component
 
     internal bool IsRegistered => ListIndex >= 0;
 
+    /// <summary>The world moved by <paramref name="delta"/>: a place set before the body existed, and a scripted move's target, move with it.</summary>
+    internal void ShiftHeld(Vector2 delta)
+    {
+        if (_hasPendingPosition) _pendingPosition += delta;
+        if (HasMoveTarget) MoveTarget += delta;
+    }
+
     /// <summary>Dynamic, kinematic or static.</summary>
     public RigidbodyType2D BodyType
     {

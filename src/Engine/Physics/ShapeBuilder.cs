@@ -2,17 +2,28 @@ using Crestline.Engine.Services;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Crestline.Engine.Physics;
 
 /// <summary>
-/// Turns a collider's local geometry into Aether shapes in its body's frame. One instance per world,
-/// reused for every rebuild; rebuilds allocate (shapes are new objects), steps never do.
+/// Turns a collider's local geometry into Aether fixtures in its body's frame. One instance per world,
+/// reused for every rebuild. Steps never allocate; rebuilds make new fixtures, except closed chains: the
+/// ground streams past as pieces rebuilt over and over, and their chain fixtures are kept when they are
+/// taken off and reshaped in place for the next chain (see <see cref="Spare"/>).
 /// </summary>
 internal sealed class ShapeBuilder
 {
+    // Spare chain fixtures waiting for a chain of as many edges as they have room for.
+    private const int MaxSpareChains = 32;
+    // A new chain fixture gets room for the next multiple of this many edges, so the spares soon fit every
+    // chain a stream of similar pieces brings (the room is the fixture's proxy slots, fixed when it is made).
+    private const int ChainRoomStep = 32;
+    private readonly List<Fixture> _spareChains = new();
+    private readonly Vertices _roomy = new();
+
     // Chains need neighbouring points further apart than Aether's linear slop (0.005), or their
     // edge normals degenerate; ground outlines often repeat a point, so near-duplicates are dropped.
     internal const float MinPointDistance = 0.0055f;
@@ -30,7 +41,7 @@ internal sealed class ShapeBuilder
     public bool OnStaticBody;
     public Collider2D? Owner;
     public DebugLog? Log;
-    public readonly List<Shape> Output = new();
+    public readonly List<Fixture> Output = new();
 
     public void Begin(Collider2D owner, in Affine2 map, bool onStaticBody, DebugLog log)
     {
@@ -63,7 +74,7 @@ internal sealed class ShapeBuilder
             return;
         }
         var shape = new CircleShape(r, Density) { Position = ToAether(Map.Apply(localCenter)) };
-        Output.Add(shape);
+        Output.Add(new Fixture(shape));
     }
 
     /// <summary>
@@ -71,10 +82,10 @@ internal sealed class ShapeBuilder
     /// static body (smooth for wheels: no ghost bumps between pieces), or convex pieces for moving
     /// bodies and for triggers (a chain only notices its edges, a trigger area must notice its inside).
     /// </summary>
-    public void AddClosedPath(IReadOnlyList<Vector2> local, int pathIndex)
+    public void AddClosedPath(ReadOnlySpan<Vector2> local, int pathIndex)
     {
         _path.Clear();
-        for (int i = 0; i < local.Count; i++) AppendCleaned(_path, Map.Apply(local[i]));
+        for (int i = 0; i < local.Length; i++) AppendCleaned(_path, Map.Apply(local[i]));
         DropClosingDuplicates(_path);
         if (_path.Count < 3)
         {
@@ -96,7 +107,7 @@ internal sealed class ShapeBuilder
         }
         if (OnStaticBody && !IsTrigger)
         {
-            Output.Add(new ChainShape(new Vertices(_path), createLoop: true));
+            Output.Add(ClosedChain(_path));
             return;
         }
         Decompose(_path, pathIndex);
@@ -112,8 +123,8 @@ internal sealed class ShapeBuilder
             Warn($"edge has {_path.Count} distinct points (2 or more needed); it is left out");
             return;
         }
-        if (_path.Count == 2) Output.Add(new EdgeShape(_path[0], _path[1]));
-        else Output.Add(new ChainShape(new Vertices(_path), createLoop: false));
+        if (_path.Count == 2) Output.Add(new Fixture(new EdgeShape(_path[0], _path[1])));
+        else Output.Add(new Fixture(new ChainShape(_path, createLoop: false)));
     }
 
     private void AddConvexVertices(Vertices v)
@@ -128,7 +139,7 @@ internal sealed class ShapeBuilder
             FanSplit(v);
             return;
         }
-        Output.Add(new PolygonShape(new Vertices(v), Density));
+        Output.Add(new Fixture(new PolygonShape(v, Density)));
     }
 
     private void Decompose(Vertices ccw, int pathIndex)
@@ -151,7 +162,7 @@ internal sealed class ShapeBuilder
             var piece = _pieces[i];
             if (piece.Count < 3 || MathF.Abs(SignedArea(piece)) < MinArea) continue;
             if (piece.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices) FanSplit(piece);
-            else Output.Add(new PolygonShape(new Vertices(piece), Density));
+            else Output.Add(new Fixture(new PolygonShape(piece, Density)));
         }
         if (Output.Count == before) Warn($"path {pathIndex} gave no usable convex piece; it is left out");
     }
@@ -165,8 +176,61 @@ internal sealed class ShapeBuilder
             int end = Math.Min(start + max - 2, convex.Count - 1);
             var piece = new Vertices(max) { convex[0] };
             for (int i = start; i <= end; i++) piece.Add(convex[i]);
-            if (piece.Count >= 3 && MathF.Abs(SignedArea(piece)) >= MinArea) Output.Add(new PolygonShape(piece, Density));
+            if (piece.Count >= 3 && MathF.Abs(SignedArea(piece)) >= MinArea) Output.Add(new Fixture(new PolygonShape(piece, Density)));
         }
+    }
+
+    /// <summary>
+    /// Keeps a closed chain's fixture that was taken off its body, for a later closed chain; anything else is
+    /// left to the collector. The fixture's collision filter must be Aether's default again (see the world's
+    /// removal), so a reused one starts out like a new one.
+    /// </summary>
+    public void Spare(Fixture f)
+    {
+        if (f.Body != null || f.Shape is not ChainShape || f.Tag is not PolygonCollider2D) return;
+        if (_spareChains.Count < MaxSpareChains) _spareChains.Add(f);
+    }
+
+    // A closed loop through the points, as a fresh fixture would hold it: the points, the first again, and
+    // each end joined smoothly to the other.
+    private Fixture ClosedChain(Vertices points)
+    {
+        int edges = points.Count;
+        var f = TakeSpareChain(edges) ?? NewChainFixture(edges);
+        var chain = (ChainShape)f.Shape;
+        var v = chain.Vertices;
+        v.Clear();
+        v.AddRange(points);
+        v.Add(points[0]);
+        chain.PrevVertex = v[v.Count - 2];
+        chain.NextVertex = v[1];
+        return f;
+    }
+
+    private Fixture? TakeSpareChain(int edges)
+    {
+        int best = -1;
+        for (int i = 0; i < _spareChains.Count; i++)
+        {
+            int room = _spareChains[i].Proxies.Length;
+            if (room >= edges && (best < 0 || room < _spareChains[best].Proxies.Length)) best = i;
+        }
+        if (best < 0) return null;
+        var f = _spareChains[best];
+        _spareChains[best] = _spareChains[^1];
+        _spareChains.RemoveAt(_spareChains.Count - 1);
+        return f;
+    }
+
+    // Aether sizes a fixture's proxy slots by its shape's edge count when the fixture is made, and a chain may
+    // use fewer later: the loop is made with room to spare, then filled with the real points by the caller.
+    private Fixture NewChainFixture(int edges)
+    {
+        int room = (edges + ChainRoomStep - 1) / ChainRoomStep * ChainRoomStep;
+        _roomy.Clear();
+        for (int i = 0; i <= room; i++) _roomy.Add(new AVec(i, 0));
+        var shape = new ChainShape { Vertices = _roomy, PrevVertex = _roomy[room - 1], NextVertex = _roomy[1] };
+        return new Fixture(shape); // the fixture holds a copy of the shape; _roomy stays ours
     }
 
     /// <summary>True when every turn goes the same way (collinear points allowed).</summary>

@@ -113,6 +113,13 @@ public abstract class Component
     protected internal virtual void OnTriggerStay2D(Collider2D other) { }
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
 
+    /// <summary>
+    /// The whole world moved (the floating origin shifted, between two physics steps): this object's transform
+    /// and every body already moved; add <see cref="WorldShift.Delta"/> to any world position the component keeps
+    /// in a field of its own. Sent to every live component, enabled or not, so a sleeping one wakes up in step.
+    /// </summary>
+    protected internal virtual void OnWorldShifted(WorldShift shift) { }
+
     /// <summary>The first component of type <typeparamref name="T"/> on the same object.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -13,6 +13,7 @@ internal enum LifecycleFlags
     LateUpdate = 4,
     Collision = 8,
     Trigger = 16,
+    WorldShift = 32,
 }
 
 internal readonly struct LifecycleMask
@@ -37,6 +38,7 @@ internal readonly struct LifecycleMask
             f |= LifecycleFlags.Collision;
         if (Overrides(type, nameof(Component.OnTriggerEnter2D)) || Overrides(type, nameof(Component.OnTriggerStay2D)) || Overrides(type, nameof(Component.OnTriggerExit2D)))
             f |= LifecycleFlags.Trigger;
+        if (Overrides(type, nameof(Component.OnWorldShifted))) f |= LifecycleFlags.WorldShift;
         return f;
     }
 

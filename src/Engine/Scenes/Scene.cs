@@ -263,6 +263,7 @@ public sealed partial class Scene
         while (Time.FixedStepDue)
         {
             Time.InFixedStep = true;
+            KeepOriginNear();
             RunPendingStarts();
             RunList(_fixedUpdaters, LifecycleFlags.FixedUpdate);
             Physics.Step(Time.FixedDeltaTime);

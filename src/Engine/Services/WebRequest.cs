@@ -129,12 +129,15 @@ public sealed class WebRequest : IAwaitable
 
     private void Fail(DebugLog log, WebResult result, int code, string error, string text)
     {
-        if (Complete(result, code, error, text, aborted: false))
-            log.Log($"Web {Method} {Redact(Url)} failed: {error}");
+        // The line is written before the request reads as done, so whoever waits on it finds the line there.
+        Complete(result, code, error, text, aborted: false, () => log.Log($"Web {Method} {Redact(Url)} failed: {error}"));
     }
 
-    /// <summary>Writes the outcome unless one was written already; true when this call wrote it.</summary>
-    internal bool Complete(WebResult result, int statusCode, string error, string text, bool aborted)
+    /// <summary>
+    /// Writes the outcome unless one was written already; true when this call wrote it. <paramref name="beforeDone"/>
+    /// runs only for the outcome that counts, before <see cref="IsDone"/> turns true.
+    /// </summary>
+    internal bool Complete(WebResult result, int statusCode, string error, string text, bool aborted, Action? beforeDone = null)
     {
         if (Interlocked.CompareExchange(ref _claimed, 1, 0) != 0) return false;
         _result = result;
@@ -142,6 +145,7 @@ public sealed class WebRequest : IAwaitable
         _error = error;
         _text = text;
         _aborted = aborted;
+        beforeDone?.Invoke();
         _done = true;
         return true;
     }

@@ -18,8 +18,8 @@ namespace Crestline.Game.Flow;
 /// the challenge mode (the hand-built levels) and keeps the choice in the profile. Every switch
 /// respawns the vehicle; a switch into the challenge mode builds the current level, one into the
 /// endless mode puts the leaderboard back to rank 100. Each switch leaves the old mode through the
-/// run session and begins the new mode's run there. Many components read <see cref="isEndless"/>
-/// to pick their behaviour. Sits on "Controller".
+/// run session and begins the new mode's run there. The mode itself is the run session's
+/// (<see cref="RunSession.Mode"/>): everything that acts by mode asks the session. Sits on "Controller".
 /// </summary>
 public sealed class GameModeSetter : Component
 {
@@ -36,12 +36,11 @@ public sealed class GameModeSetter : Component
     /// <summary>The pause button, shown in the challenge mode only.</summary>
     public GameObject? pauseButton;
     public GameObject? levelSelectButton;
-    /// <summary>The current mode; true = endless.</summary>
-    public bool isEndless = true;
     /// <summary>For testers (<c>--level N</c>): start in the challenge mode at this level, whatever the profile says.</summary>
     public int? startLevel;
 
     // Given when the scene is composed (Bind). A launch straight into a level lays no endless road.
+    // Without a run session there is no mode to switch: the scene stays endless.
     [Required] private RunSession? session;
     [Required] private SaveLoad? saveLoad;
     [Required] private GameOver? gameOver;
@@ -74,10 +73,12 @@ public sealed class GameModeSetter : Component
     protected override void Start()
     {
         // Read here, not when created: the profile finishes loading only once every manager exists.
-        if (saveLoad != null) isEndless = saveLoad.modeIsEndless;
-        if (startLevel != null) isEndless = false;
-        Show(levelSelectButton, !isEndless);
-        if (isEndless)
+        bool endless = saveLoad == null || saveLoad.modeIsEndless;
+        if (startLevel != null) endless = false;
+        if (session != null) session.Enter(endless ? RunMode.Endless : RunMode.Challenge);
+        else if (!endless) Log.Log("GameModeSetter: no run session to play the challenge mode in; the scene stays endless");
+        Show(levelSelectButton, !Endless);
+        if (Endless)
         {
             SetEndless();
             Caption(ToChallengeCaption);
@@ -91,7 +92,7 @@ public sealed class GameModeSetter : Component
 
     protected override void Update()
     {
-        if (isEndless) return;
+        if (Endless) return;
         // The streamer may go on laying ground; in the levels it never shows.
         SetChildrenActive(endlessTerrain, false);
     }
@@ -152,13 +153,17 @@ public sealed class GameModeSetter : Component
     {
         // Whichever way a mode is left (its end screen, the in-run button, mid-restart), it is reset first:
         // nothing of it (a fade, a routine, a card) is left waiting while the other mode runs.
-        if (isEndless)
+        if (session == null)
+        {
+            Log.Log("GameModeSetter: no run session; the mode stays endless");
+            return;
+        }
+        if (Endless)
         {
             Log.Log("Player set Challenge Mode");
-            isEndless = false;
             Caption(ToEndlessCaption);
             if (levelController != null) levelController.isFromLaunch = false;
-            session?.Leave();
+            session.Leave(RunMode.Challenge);
             if (!fromEndScreen) Show(levelSelectButton, true);
             if (garage != null) garage.isFromGameOver = false;
             SetChallenge();
@@ -166,20 +171,22 @@ public sealed class GameModeSetter : Component
         else
         {
             Log.Log("Player set Endless Mode");
-            isEndless = true;
             Caption(ToChallengeCaption);
-            session?.Leave();
+            session.Leave(RunMode.Endless);
             if (!fromEndScreen) Show(levelSelectButton, false);
             if (garage != null) garage.isFromLevelOver = false;
-            SetEndless(begin: session == null);
+            SetEndless(begin: false);
             // The endless ground was left wherever the levels' camera last took it: the run starts
             // afresh, ground laid from the start behind a fade, as a restart from the run end does.
             // Without it the car spawns where no ground is and falls for ever. The restart begins the run.
-            session?.Restart(RunMode.Endless);
+            session.Restart(RunMode.Endless);
         }
         // The other mode's run starts now: it is not the launch's, so it is not recorded.
         GetComponent<Replay.ReplayRecorder>()?.RunRestarted();
     }
+
+    // The mode the scene plays; endless without a run session.
+    private bool Endless => session == null || session.IsEndless;
 
     private void Respawn()
     {

@@ -30,23 +30,23 @@ public sealed class GameSettings : Component
     [Required] public GameObject? result;
     [Required] public Label? versionText;
 
-    // Given when the scene is composed (Bind); the mode switch is missing on the test track.
+    // Given when the scene is composed (Bind); a rig without the run session counts as endless.
     [Required] private SaveLoad? saveLoad;
     [Required] private Leaderboard? leaderboard;
     [Required] private GameOver? gameOver;
     [Required] private DailyChallengeTracker? daily;
-    private GameModeSetter? gameModeSetter;
+    private Run.RunSession? run;
     /// <summary>The screen under the settings that closing goes back to (the pause card); null for the current mode's end screen.</summary>
     public GameObject? openedOver;
 
-    /// <summary>Gives the settings their collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
-    public void Bind(SaveLoad profile, Leaderboard board, GameOver runEnd, DailyChallengeTracker challenges, GameModeSetter? modes)
+    /// <summary>Gives the settings their collaborators; <paramref name="session"/> says which mode's end screen closing goes back to.</summary>
+    public void Bind(SaveLoad profile, Leaderboard board, GameOver runEnd, DailyChallengeTracker challenges, Run.RunSession? session)
     {
         saveLoad = profile;
         leaderboard = board;
         gameOver = runEnd;
         daily = challenges;
-        gameModeSetter = modes;
+        run = session;
     }
 
     protected override void OnEnable()
@@ -90,7 +90,7 @@ public sealed class GameSettings : Component
     {
         Log.Log("CloseGameSettings");
         Show(settingsScreen, false);
-        bool endless = gameModeSetter == null || gameModeSetter.isEndless;
+        bool endless = run == null || run.IsEndless;
         Show(openedOver ?? (endless ? gameOverScreen : levelEndScreen), true);
         openedOver = null;
         FillNameField();

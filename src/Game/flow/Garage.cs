@@ -79,15 +79,15 @@ public sealed class Garage : Component
     [Required] private GameOver? gameOver;
     [Required] private LevelController? levelController;
     [Required] private Crestline.Game.Store.StoreReviewPrompter? prompter;
-    private GameModeSetter? gameModeSetter;
+    private Run.RunSession? run;
 
-    /// <summary>Gives the garage its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
-    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, GameModeSetter? modes, LevelController campaign, Crestline.Game.Store.StoreReviewPrompter reviews)
+    /// <summary>Gives the garage its collaborators; <paramref name="session"/> (whose mode a close restarts) may be null in a rig, which then counts as endless.</summary>
+    public void Bind(SaveLoad profile, IPartsWallet parts, GameOver runEnd, Run.RunSession? session, LevelController campaign, Crestline.Game.Store.StoreReviewPrompter reviews)
     {
         saveLoad = profile;
         dailyChallengeTracker = parts;
         gameOver = runEnd;
-        gameModeSetter = modes;
+        run = session;
         levelController = campaign;
         prompter = reviews;
     }
@@ -264,9 +264,9 @@ public sealed class Garage : Component
     {
         get
         {
-            if (gameModeSetter != null) return gameModeSetter.isEndless;
-            // Without a mode switch in the scene the game counts as endless.
-            LogOnce.Write(Log, "Garage: no mode switch beside it; counting the run as endless");
+            if (run != null) return run.IsEndless;
+            // Without a run session in the scene the game counts as endless.
+            LogOnce.Write(Log, "Garage: no run session beside it; counting the run as endless");
             return true;
         }
     }

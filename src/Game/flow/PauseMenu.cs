@@ -18,25 +18,25 @@ namespace Crestline.Game.Flow;
 public sealed class PauseMenu : Component
 {
     // Given when the scene is composed (Bind). A rig with the campaign alone leaves the others out:
-    // no mode switch reads as the endless mode, no run end or garage as nothing in the way.
+    // no run session reads as the endless mode, no run end or garage as nothing in the way.
     [Required] private LevelController? levels;
     [Required] private GameOver? gameOver;
     [Required] private GameSettings? gameSettings;
     [Required] private Garage? garage;
     [Required] private SaveLoad? saveLoad;
-    private GameModeSetter? gameModeSetter;
+    private Run.RunSession? run;
 
     private EventSystem? _events;
 
     /// <summary>True while the pause card is up.</summary>
     public bool IsPaused => levels != null && levels.pauseOverlay != null && !levels.pauseOverlay.IsDestroyed && levels.pauseOverlay.ActiveSelf;
 
-    /// <summary>Gives the pause its collaborators; <paramref name="modes"/> is null on the test track (endless only).</summary>
-    public void Bind(LevelController? campaign, GameOver? runEnd, GameModeSetter? modes, GameSettings? settings, Garage? garageScreen, SaveLoad? profile)
+    /// <summary>Gives the pause its collaborators; <paramref name="session"/> (whose mode it follows) may be null in a rig, which then counts as endless.</summary>
+    public void Bind(LevelController? campaign, GameOver? runEnd, Run.RunSession? session, GameSettings? settings, Garage? garageScreen, SaveLoad? profile)
     {
         levels = campaign;
         gameOver = runEnd;
-        gameModeSetter = modes;
+        run = session;
         gameSettings = settings;
         garage = garageScreen;
         saveLoad = profile;
@@ -116,5 +116,5 @@ public sealed class PauseMenu : Component
         gameSettings.OpenOver(levels!.pauseOverlay);
     }
 
-    private bool Endless => gameModeSetter == null || gameModeSetter.isEndless;
+    private bool Endless => run == null || run.IsEndless;
 }

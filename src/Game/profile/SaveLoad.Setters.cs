@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Scenes;
 using static Crestline.Game.Profile.ProfileKeys;
@@ -11,10 +12,10 @@ public sealed partial class SaveLoad
     /// <summary>The number of challenge levels; <see cref="SetLevelReached"/> takes 1 to this.</summary>
     public const int LevelCount = 50;
 
-    private GameObject _tutorialOverlay;
+    private GameObject? _tutorialOverlay;
 
     /// <summary>The tutorial hint on screen now, or null.</summary>
-    public GameObject TutorialOverlay => _tutorialOverlay;
+    public GameObject? TutorialOverlay => _tutorialOverlay;
 
     /// <summary>Stores the player's name (flushed).</summary>
     public void SetName(string name)

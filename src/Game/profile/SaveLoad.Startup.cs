@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Ads;
@@ -74,7 +75,7 @@ public sealed partial class SaveLoad
     // A stored name goes through the name field's own rules (ScoreRules: letters, digits and spaces,
     // trimmed, at most 20): a name edited into the file is shown and posted as the player could have
     // typed it. Null when nothing of it is left.
-    private string TakeStoredName(string stored)
+    private string? TakeStoredName(string stored)
     {
         string name = ScoreRules.TrimName(Flow.GameOver.FilterName(stored));
         if (name.Length > ScoreRules.MaxNameLength) name = ScoreRules.TrimName(name[..ScoreRules.MaxNameLength]);

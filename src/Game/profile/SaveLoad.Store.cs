@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
@@ -8,7 +9,8 @@ namespace Crestline.Game.Profile;
 // Typed access to the preference store, tolerant of a profile edited by hand (StoredValues).
 public sealed partial class SaveLoad
 {
-    private PreferenceStore Prefs => Scene.Services.Preferences;
+    private PreferenceStore Prefs => Scene.Services.Preferences
+        ?? throw new InvalidOperationException("SaveLoad needs the scene's services to hold a preference store.");
 
     /// <summary>Real seconds between tries of a save that failed (a full disk): the changes wait in memory and reach the disk soon after writing works again.</summary>
     public const float SaveRetrySeconds = 10f;

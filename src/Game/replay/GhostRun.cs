@@ -34,6 +34,7 @@ public sealed class GhostRun : Component
     private readonly List<(SpriteRenderer From, SpriteRenderer To)> _parts = new();
     private ReplayRecorder _recorder;
     private GameModeSetter _modes;
+    private Run.RunSession _session;
     private LevelController _levels;
     private SaveLoad _saveLoad;
     private Scene _shadow;
@@ -61,6 +62,7 @@ public sealed class GhostRun : Component
     {
         _recorder = GetComponent<ReplayRecorder>();
         _modes = GetComponent<GameModeSetter>();
+        _session = GetComponent<Run.RunSession>();
         _levels = GetComponent<LevelController>();
         _saveLoad = GetComponent<SaveLoad>();
         if (_recorder == null || _recorder.Playing) { Enabled = false; return; }
@@ -82,10 +84,11 @@ public sealed class GhostRun : Component
     {
         Stop();
         if (_modes == null || _recorder.Kept == null) return;
-        var best = _modes.isEndless ? _recorder.Kept.Best(RunMode.Endless) : _recorder.Kept.Best(RunMode.Level, _levels?.currentLevel ?? 0);
+        bool endless = _session == null || _session.IsEndless;
+        var best = endless ? _recorder.Kept.Best(RunMode.Endless) : _recorder.Kept.Best(RunMode.Challenge, _levels?.currentLevel ?? 0);
         if (best == null) return;
         // The endless road is the seed's: the ghost drives only on its own.
-        if (_modes.isEndless && best.Seed != Scene.Services.Random.Seed) return;
+        if (endless && best.Seed != Scene.Services.Random.Seed) return;
         Begin(best);
     }
 
@@ -140,6 +143,8 @@ public sealed class GhostRun : Component
         if (car == null || car.IsDestroyed) return;
         if (car != _shadowCar) BuildGhost(car);
         float alpha = GhostAlpha * Math.Clamp(_fade, 0f, 1f);
+        // The best run's world keeps its own origin: its car is drawn where it is on the real road.
+        var gap = new Vector3((float)(_shadow.Origin.X - Scene.Origin.X), (float)(_shadow.Origin.Y - Scene.Origin.Y), 0f);
         foreach (var (from, to) in _parts)
         {
             bool shown = from.IsActiveAndEnabled && from.Sprite != null;
@@ -147,7 +152,7 @@ public sealed class GhostRun : Component
             to.Color = (from.Color * GhostTint).WithAlpha(from.Color.A * alpha);
             if (!shown) continue;
             var t = from.Transform;
-            to.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+            to.Transform.SetPositionAndRotation(gap == Vector3.Zero ? t.Position : t.Position + gap, t.Rotation);
             to.Transform.LocalScale = t.LossyScale;
             to.Sprite = from.Sprite;
             to.FlipX = from.FlipX;
@@ -176,7 +181,7 @@ public sealed class GhostRun : Component
     // The personal best's post, on the ground at its distance, once that stretch of road is laid.
     private void PlaceMarker()
     {
-        bool endless = _modes != null && _modes.isEndless && !_recorder.Playing;
+        bool endless = _modes != null && (_session == null || _session.IsEndless) && !_recorder.Playing;
         int best = endless && _saveLoad != null ? _saveLoad.personalBest : 0;
         if (best <= 0)
         {
@@ -196,7 +201,8 @@ public sealed class GhostRun : Component
             _markerPlaced = false;
         }
         if (_markerPlaced) return;
-        float x = best / RaceStats.UnitsToHundredthsKm;
+        var origin = Scene.Origin;
+        float x = origin.X == 0 ? best / RaceStats.UnitsToHundredthsKm : origin.LocalX(best / (double)RaceStats.UnitsToHundredthsKm);
         bool laid = GroundHeight(x, out float y);
         _marker.SetActive(laid);
         if (!laid) return;

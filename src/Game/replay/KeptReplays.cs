@@ -4,6 +4,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Services;
 using Crestline.Engine.Physics;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Replay;
 
@@ -73,7 +74,7 @@ public sealed class KeptReplays
     /// <summary>Whether <paramref name="run"/> is better than <paramref name="best"/>: farther in the endless mode, the flag in fewer steps in a level.</summary>
     public static bool Beats(RunReplay run, RunReplay best)
     {
-        if (run.Mode == RunMode.Level)
+        if (run.Mode == RunMode.Challenge)
             return run.Outcome.Finished && (best == null || !best.Outcome.Finished || run.Outcome.Steps < best.Outcome.Steps);
         return best == null || run.Outcome.Distance > best.Outcome.Distance;
     }

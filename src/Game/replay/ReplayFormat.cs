@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Replay;
 
@@ -42,6 +43,19 @@ public static class ReplayFormat
     private const int InputBits = 3;
     private const int LevelOnlyFlag = 1;
 
+    /// <summary>The byte a file stores for an endless run.</summary>
+    public const byte EndlessModeByte = 0;
+    /// <summary>The byte a file stores for a challenge level's run.</summary>
+    public const byte ChallengeModeByte = 1;
+
+    // The files keep their own numbers for the mode, whatever order the game's enum is in.
+    private static byte ModeByte(RunMode mode) => mode switch
+    {
+        RunMode.Endless => EndlessModeByte,
+        RunMode.Challenge => ChallengeModeByte,
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "A replay holds an endless or a challenge run."),
+    };
+
     /// <summary>The file's bytes for <paramref name="replay"/>.</summary>
     public static byte[] Write(RunReplay replay)
     {
@@ -51,7 +65,7 @@ public static class ReplayFormat
         var body = new List<byte>(256);
         body.Add((byte)version.Length);
         body.AddRange(version);
-        body.Add((byte)replay.Mode);
+        body.Add(ModeByte(replay.Mode));
         AddU16(body, checked((ushort)replay.Level));
         AddI32(body, replay.Seed);
         body.Add(checked((byte)replay.Vehicle));
@@ -120,8 +134,12 @@ public static class ReplayFormat
         if (versionLength > MaxVersionText) throw Malformed($"a game version of {versionLength} characters");
         string gameVersion = Encoding.ASCII.GetString(r.Bytes(versionLength));
         var modeByte = r.Byte();
-        if (modeByte > (byte)RunMode.Level) throw Malformed($"an unknown mode {modeByte}");
-        var mode = (RunMode)modeByte;
+        var mode = modeByte switch
+        {
+            EndlessModeByte => RunMode.Endless,
+            ChallengeModeByte => RunMode.Challenge,
+            _ => throw Malformed($"an unknown mode {modeByte}"),
+        };
         int level = r.U16();
         int seed = r.I32();
         int vehicle = r.Byte();
@@ -129,7 +147,7 @@ public static class ReplayFormat
         if ((flags & ~LevelOnlyFlag) != 0) throw Malformed($"unknown flags {flags}");
         int width = r.U16(), height = r.U16();
         if (width == 0 || height == 0) throw Malformed($"a window of {width} × {height} pixels");
-        if (mode == RunMode.Level && level == 0) throw Malformed("a challenge run without a level");
+        if (mode == RunMode.Challenge && level == 0) throw Malformed("a challenge run without a level");
 
         ulong runCount = r.Varint();
         if (runCount > (ulong)maxSteps) throw TooLong(maxSteps);
@@ -181,7 +199,7 @@ public static class ReplayFormat
         {
             GameVersion = gameVersion, Mode = mode, Level = level, LevelOnly = (flags & LevelOnlyFlag) != 0, Seed = seed, Width = width, Height = height, Vehicle = vehicle,
             Inputs = runs, Events = events,
-            Outcome = new RunOutcome(distance, score, coins, (int)outcomeSteps, hash, finished == 1),
+            Outcome = new RunEndState(distance, score, coins, (int)outcomeSteps, hash, finished == 1),
         };
     }
 

@@ -42,6 +42,7 @@ public sealed class ReplayRecorder : Component
     private int _width, _height, _lastWidth, _lastHeight;
 
     private GameModeSetter _modes;
+    private Run.RunSession _session;
     private LevelController _levels;
     private VehicleController _vehicles;
     private RaceStats _raceStats;
@@ -75,7 +76,7 @@ public sealed class ReplayRecorder : Component
     public RunReplay PlaybackReplay => _playback?.Replay;
 
     /// <summary>How the played-back run ended; null until it has.</summary>
-    public RunOutcome? PlaybackOutcome { get; private set; }
+    public RunEndState? PlaybackOutcome { get; private set; }
 
     /// <summary>Physics steps since the run started.</summary>
     public int Steps => _steps;
@@ -160,8 +161,8 @@ public sealed class ReplayRecorder : Component
         var replay = new RunReplay
         {
             GameVersion = Scene.Services.AppVersion,
-            Mode = _modes.isEndless ? RunMode.Endless : RunMode.Level,
-            Level = _modes.isEndless ? 0 : _levels?.currentLevel ?? 0,
+            Mode = Endless ? RunMode.Endless : RunMode.Challenge,
+            Level = Endless ? 0 : _levels?.currentLevel ?? 0,
             LevelOnly = _levelOnly,
             Seed = _seed,
             Width = _width,
@@ -186,6 +187,7 @@ public sealed class ReplayRecorder : Component
     protected override void Start()
     {
         _modes = GetComponent<GameModeSetter>();
+        _session = GetComponent<Run.RunSession>();
         _levels = GetComponent<LevelController>();
         _vehicles = GetComponent<VehicleController>();
         _raceStats = GetComponent<RaceStats>();
@@ -265,13 +267,17 @@ public sealed class ReplayRecorder : Component
         _pending = DriveInput.Idle;
     }
 
-    private RunOutcome Outcome()
+    // The mode is the run session's; a scene without one plays endless.
+    private bool Endless => _session == null || _session.IsEndless;
+
+    private RunEndState Outcome()
     {
         int distance = _raceStats?.Distance ?? 0;
-        int coins = _modes != null && !_modes.isEndless ? _levels?.Session?.CoinsCollected ?? 0 : 0;
-        bool finished = _modes != null && !_modes.isEndless && _levels != null && _levels.isWin;
+        bool level = _modes != null && !Endless;
+        int coins = level ? _levels?.Session?.CoinsCollected ?? 0 : 0;
+        bool finished = level && _levels != null && _levels.isWin;
         var car = _vehicles?.selectedVehicle;
-        return new RunOutcome(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps), finished);
+        return new RunEndState(distance, distance, coins, _steps, RunState.Hash(car, distance, coins, _steps), finished);
     }
 }
 

@@ -3,14 +3,15 @@ using Crestline.Engine.Inputs;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Profile;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Replay;
 
 /// <summary>The result of driving a replay again: how the run ended, or why it could not be driven.</summary>
-public sealed record ReplayResult(RunOutcome? Outcome, string Error)
+public sealed record ReplayResult(RunEndState? Outcome, string Error)
 {
     /// <summary>True when the run ended exactly as it was recorded: distance, steps and the state hash.</summary>
-    public bool Matches(RunReplay replay) => Outcome is RunOutcome o && o == replay.Outcome;
+    public bool Matches(RunReplay replay) => Outcome is RunEndState o && o == replay.Outcome;
 }
 
 /// <summary>
@@ -38,7 +39,7 @@ public static class ReplaySimulation
         string mismatch = ReplayFormat.VersionMismatch(replay.GameVersion, runningVersion);
         if (mismatch != null) return new ReplayResult(null, mismatch);
         if ((uint)replay.Vehicle >= (uint)Content.Vehicles.VehicleTable.Standard.Count) return new ReplayResult(null, $"The replay names vehicle {replay.Vehicle}, which the game does not have.");
-        if (replay.Mode == RunMode.Level && (replay.Level < 1 || replay.Level > Flow.LevelController.LevelCount))
+        if (replay.Mode == RunMode.Challenge && (replay.Level < 1 || replay.Level > Flow.LevelController.LevelCount))
             return new ReplayResult(null, $"The replay names level {replay.Level}, which the game does not have.");
 
         log ??= new DebugLog { WriteToConsole = false };
@@ -80,7 +81,7 @@ public static class ReplaySimulation
         store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
         store.SetString(ProfileKeys.Username, "Replay");
         store.SetInt(ProfileKeys.ModeIsEndless, replay.Mode == RunMode.Endless ? 1 : 0);
-        if (replay.Mode == RunMode.Level) store.SetInt(ProfileKeys.LevelReached, replay.Level);
+        if (replay.Mode == RunMode.Challenge) store.SetInt(ProfileKeys.LevelReached, replay.Level);
         if (replay.Vehicle > 0) store.SetInt(ProfileKeys.VehicleBought(replay.Vehicle), 1);
         store.SetInt(ProfileKeys.SelectedVehicle, replay.Vehicle);
         return store;

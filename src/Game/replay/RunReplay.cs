@@ -1,3 +1,5 @@
+using Crestline.Game.Run;
+
 namespace Crestline.Game.Replay;
 
 /// <summary>A stretch of physics steps with the same drive input.</summary>
@@ -40,7 +42,7 @@ public sealed class RunReplay
     public IReadOnlyList<ReplayEvent> Events { get; init; } = [];
 
     /// <summary>How the run ended when it was recorded.</summary>
-    public required RunOutcome Outcome { get; init; }
+    public required RunEndState Outcome { get; init; }
 
     /// <summary>Physics steps the inputs cover.</summary>
     public int StepCount
@@ -57,7 +59,7 @@ public sealed class RunReplay
     public double Seconds => StepCount * ReplayFormat.StepSeconds;
 
     /// <summary>The same replay with another outcome (what a forger would change).</summary>
-    public RunReplay WithOutcome(RunOutcome outcome) => new()
+    public RunReplay WithOutcome(RunEndState outcome) => new()
     {
         GameVersion = GameVersion, Mode = Mode, Level = Level, LevelOnly = LevelOnly, Seed = Seed, Width = Width, Height = Height, Vehicle = Vehicle,
         Inputs = Inputs, Events = Events, Outcome = outcome,

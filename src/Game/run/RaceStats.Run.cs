@@ -73,7 +73,11 @@ public sealed partial class RaceStats
             return;
         }
 
-        int distance = RunLabels.Round(body.Position.X * UnitsToHundredthsKm);
+        // The real road's x: the origin's offset (a double) plus the body's local x. Until the world has first
+        // been shifted back the offset is zero and the figure is the local one, rounded as it always was.
+        var origin = Scene.Origin;
+        float x = body.Position.X;
+        int distance = origin.X == 0 ? RunLabels.Round(x * UnitsToHundredthsKm) : RunLabels.Round(origin.WorldX(x) * UnitsToHundredthsKm);
         float vx = vehicleRigidbody != null && !vehicleRigidbody.IsDestroyed ? vehicleRigidbody.Velocity.X : 0f;
         // Single precision, in this order: m/s to km/h through the unit scale.
         velocityToKm = vx * 0.76f / 1000f * 60f * 60f;

@@ -39,6 +39,8 @@ public sealed partial class RaceStats : Component
         vehicle = root;
         _followedBody = body;
         vehicleRigidbody = body?.GetComponent<Rigidbody2D>();
+        // The driven body is what the world keeps near the origin as the road goes on.
+        if (IsAttached) Scene.Origin.Anchor = body?.Transform;
     }
 
     /// <summary>The body of the vehicle followed, or null while there is none (or it is gone).</summary>

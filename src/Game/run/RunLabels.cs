@@ -79,4 +79,7 @@ public static class RunLabels
 
     /// <summary>To the nearest integer, halves to the even neighbour (2.5 gives 2, 3.5 gives 4).</summary>
     public static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>As <see cref="Round(float)"/>, for a figure kept in double precision.</summary>
+    public static int Round(double value) => (int)Math.Round(value, MidpointRounding.ToEven);
 }

@@ -53,15 +53,24 @@ public sealed partial class RunSession
     }
 
     /// <summary>
-    /// The mode switch leaves the current mode: a restart under way is given up (its fade cleared), and
-    /// the mode is put back to a fresh start, its card put away. The caller then begins the other mode's run.
+    /// Puts the current mode back to a fresh start: a restart under way is given up (its fade cleared),
+    /// its card put away. The mode stays; the caller begins the next run.
     /// </summary>
-    public void Leave()
+    public void Leave() => Leave(Mode);
+
+    /// <summary>
+    /// The mode switch: leaves the current mode as <see cref="Leave()"/> does, and the scene plays
+    /// <paramref name="next"/> from here on, so what is made for it (its road, its vehicle) already
+    /// asks the new mode. The caller then begins the new mode's run.
+    /// </summary>
+    public void Leave(RunMode next)
     {
         CancelRestart();
         IsLive = false;
         Clear();
+        Scene.ResetOrigin();
         var left = Screen;
+        Mode = next;
         if (left == null) return;
         var steps = left.Leave();
         if (steps != null) _leaving = StartRoutine(LeaveRoutine(left, steps));
@@ -91,6 +100,8 @@ public sealed partial class RunSession
         yield return new WaitUntil(() => !_fadeToBlack);
 
         Flow.NewDay.TakeUpAtRunStart(this);
+        // A fresh run starts at the world's own origin, where the last one's shifts are undone.
+        Scene.ResetOrigin();
         yield return screen.Rebuild();
 
         _fadeFromBlack = true;

@@ -21,14 +21,24 @@ namespace Crestline.Game.Run;
 /// </summary>
 public sealed partial class RunSession : Component
 {
-    /// <summary>The mode of the current (or last) run.</summary>
     /// <summary>The endless mode's end card (null without one).</summary>
     public CanvasGroup? EndlessCard => _endlessScreen?.Card;
 
     /// <summary>The levels' end card (null without one).</summary>
     public CanvasGroup? ChallengeCard => _challengeScreen?.Card;
 
+    /// <summary>
+    /// The mode the scene plays: the one home of it, read by everything that acts by mode. Set when
+    /// the mode is chosen (<see cref="Enter"/> at the launch, <see cref="Leave(RunMode)"/> at a switch),
+    /// before the new mode's road and vehicle are made; every run begun after is of it.
+    /// </summary>
     public RunMode Mode { get; private set; } = RunMode.Endless;
+
+    /// <summary>The scene plays the endless mode (the road that never ends, the online scores).</summary>
+    public bool IsEndless => Mode == RunMode.Endless;
+
+    /// <summary>The scene is set up for <paramref name="mode"/> from now on (the launch's mode); its first run begins with <see cref="Begin"/>.</summary>
+    public void Enter(RunMode mode) => Mode = mode;
 
     /// <summary>The challenge level being played (1 … 50); 0 on the endless road.</summary>
     public int Level { get; private set; }
@@ -235,6 +245,12 @@ public sealed partial class RunSession : Component
         if (!_clockRunning) _clockRunning = CarHasMoved();
         if (_clockRunning) Steps++;
         FixedStep?.Invoke(this, Time.FixedDeltaTime);
+    }
+
+    // The start place is a world position: it moves with the world when the origin shifts.
+    protected override void OnWorldShifted(WorldShift shift)
+    {
+        if (_startX is float x) _startX = x + shift.Delta.X;
     }
 
     // The car has left the place where this run first found it.

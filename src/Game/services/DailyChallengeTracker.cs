@@ -44,17 +44,22 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>Part icon beside each slider.</summary>
     public Image challengeParts1, challengeParts2, challengeParts3, challengeParts4;
 
-    /// <summary>The kinds of challenge the day draws from and shows; the game's own unless the scene is given others before it starts.</summary>
-    public ChallengeCatalogue Catalogue { get; set; } = ChallengeCatalogue.Standard;
-
-    // Given when the scene is composed (BindVehicles); the standard catalogue until then.
+    // Given when the scene is composed (Bind); the game's own catalogues until then.
+    [Required] private ChallengeCatalogue challenges = ChallengeCatalogue.Standard;
     [Required] private Content.Vehicles.VehicleTable vehicles = Content.Vehicles.VehicleTable.Standard;
+
+    /// <summary>The kinds of challenge the day draws from and shows.</summary>
+    public ChallengeCatalogue Catalogue => challenges;
 
     /// <summary>The vehicles there are; one "driven today" flag each (<see cref="IsVehicleDriven"/>).</summary>
     public Content.Vehicles.VehicleTable Vehicles => vehicles;
 
-    /// <summary>Gives this the vehicle catalogue the scene is built with.</summary>
-    public void BindVehicles(Content.Vehicles.VehicleTable catalogue) => vehicles = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
+    /// <summary>Gives the tracker the catalogues the scene is built with: the vehicles whose drives it counts and the kinds of challenge it draws.</summary>
+    public void Bind(Content.Vehicles.VehicleTable vehicleCatalogue, ChallengeCatalogue challengeCatalogue)
+    {
+        vehicles = vehicleCatalogue ?? throw new ArgumentNullException(nameof(vehicleCatalogue));
+        challenges = challengeCatalogue ?? throw new ArgumentNullException(nameof(challengeCatalogue));
+    }
 
     // The day's block: a new draw clears the counters, the vehicles driven, the panel-seen flag and the complete flags.
     private readonly int[] _today = new int[RunStats.Count];

@@ -212,6 +212,17 @@ public sealed class MeshPiece
         return true;
     }
 
+    /// <summary>The world moved by <paramref name="delta"/>: every vertex list moves with it (the mesh and collider, built before, move with the piece's object).</summary>
+    internal void ShiftLists(Vector3 delta)
+    {
+        TransformHelpers.Shift(KeyTopVerticies, delta);
+        TransformHelpers.Shift(KeyBottomVerticies, delta);
+        TransformHelpers.Shift(AllTopVerticies, delta);
+        TransformHelpers.Shift(AllBottomVerticies, delta);
+        TransformHelpers.Shift(PlaneVerticies, delta);
+        if (!ReferenceEquals(RotatedPlaneVerticies, PlaneVerticies)) TransformHelpers.Shift(RotatedPlaneVerticies, delta);
+    }
+
     /// <summary>
     /// Builds (or rebuilds in place) the plane's object, components and mesh from <see cref="RotatedPlaneVerticies"/>,
     /// with material, sorting and collider. Does nothing with fewer than two key vertices or no rule in force.
@@ -335,6 +346,9 @@ public sealed class MeshPiece
         var texture = material?.MainTexture;
         float w = texture?.Width ?? 1, h = texture?.Height ?? 1;
         float uScale = w / tx, vScale = h / ty;
+        // The texture lies where it lay before the world moved: the shift's remainder of a whole repeat.
+        float du = settings.FrameShiftX == 0 ? 0f : Repeat(-settings.FrameShiftX / uScale);
+        float dv = settings.FrameShiftY == 0 ? 0f : Repeat(-settings.FrameShiftY / vScale);
 
         float length = 0;
         for (int i = 0; i < verticies.Count; i++)
@@ -351,11 +365,14 @@ public sealed class MeshPiece
                     length += MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Y - a.Y) * (b.Y - a.Y));
                 }
                 uv = new Vector2(length / uScale, v.Z / vScale);
+                if (du != 0) uv.X += du;
             }
             else
             {
                 float vv = follow ? ((i & 1) == 1 ? 1f : -height / vScale) : v.Y / vScale;
                 uv = new Vector2(v.X / uScale, vv);
+                if (du != 0) uv.X += du;
+                if (dv != 0 && !follow) uv.Y += dv;
             }
             if (rotation != 0)
             {
@@ -365,6 +382,8 @@ public sealed class MeshPiece
             result[i] = uv;
         }
     }
+
+    private static float Repeat(double u) => (float)(u - Math.Floor(u));
 
     /// <summary>
     /// The collider's outline: the ground point of every mesh vertex in order (each ground point twice, once per

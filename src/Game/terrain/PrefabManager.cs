@@ -112,7 +112,9 @@ public sealed class PrefabManager
                 for (int k = 0; k < _pending.Count; k++)
                 {
                     var q = _pending[k];
-                    bool inRange = (!rule.UseMinDistance || q.location.X >= rule.MinDistance) && (!rule.UseMaxDistance || q.location.X <= rule.MaxDistance);
+                    // The bounds are x of the road as it was laid, whatever the world's shifts since.
+                    double laidX = settings.FrameShiftX == 0 ? q.location.X : q.location.X - settings.FrameShiftX;
+                    bool inRange = (!rule.UseMinDistance || laidX >= rule.MinDistance) && (!rule.UseMaxDistance || laidX <= rule.MaxDistance);
                     bool slopeOk = rule.MinSlope <= q.angle && q.angle <= rule.MaxSlope;
                     if (allowed && inRange && slopeOk) rule.InstantiatePrefab(template, q.location, PrefabManagerObject, Pool, q.angle);
                     rule.LastPrefabLocation = q.location;
@@ -208,6 +210,27 @@ public sealed class PrefabManager
 
     /// <summary>Hides (never destroys) every copy whose x is left of <paramref name="beginX"/>; a copy exactly at it stays.</summary>
     public void Cleanup(float beginX) => Pool.HideLeftOf(beginX);
+
+    /// <summary>
+    /// The world moved by <paramref name="delta"/>: every copy under the placement root (shown or spare) and every
+    /// rule's last places move with it; a place still zero ("not yet") stays zero.
+    /// </summary>
+    public void Shift(Vector3 delta)
+    {
+        var root = GroundRoot.Find(settings.terrainDisplayer, PrefabManagerObject, ManagerName);
+        if (root != null)
+            for (int i = 0; i < root.Transform.ChildCount; i++) root.Transform.GetChild(i).LocalPosition += delta;
+        var rules = settings.PrefabRules;
+        if (rules == null) return;
+        var shift = new WorldShift(new Vector2(delta.X, delta.Y));
+        for (int i = 0; i < rules.Count; i++)
+        {
+            var rule = rules[i];
+            if (rule == null) continue;
+            rule.CurrentLocation = shift.MoveSet(rule.CurrentLocation);
+            rule.LastPrefabLocation = shift.MoveSet(rule.LastPrefabLocation);
+        }
+    }
 
     /// <summary>Destroys the root object "Prefab Manager" now, with every copy.</summary>
     public void RemovePrefabObject()

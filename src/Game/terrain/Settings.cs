@@ -80,6 +80,16 @@ public sealed class Settings
     /// <summary>Where the first piece starts; its z is the depth of every generated vertex.</summary>
     public Vector3 OriginalStartPoint { get; set; }
 
+    /// <summary>
+    /// How far this ground has moved with the world since it was laid (the floating origin's shifts, summed in
+    /// double precision): a point's place in the frame the ground was laid in is its position minus this. The
+    /// textures and the placement rules' distance bounds are reckoned in that frame, so a shift changes neither.
+    /// </summary>
+    public double FrameShiftX { get; set; }
+
+    /// <summary>The same for y.</summary>
+    public double FrameShiftY { get; set; }
+
     /// <summary>Name of the displayer's scene object, for the log.</summary>
     public string ParentGameObjectName { get; set; }
 

@@ -85,6 +85,9 @@ public sealed class TerrainDisplayer : Component
     public float currentX;
 
     private Routine _pass;
+    // How far the world has moved since this object was made, while the object itself stayed: a fresh ground is
+    // laid where the world's start point is now, and reckons its textures and bounds in the world's first frame.
+    private Vector3 _moved;
     private readonly WaitForSeconds _passWait = new(PassInterval);
     private bool _stallReported;
     private bool _noCameraReported;
@@ -202,6 +205,26 @@ public sealed class TerrainDisplayer : Component
     }
 
     /// <summary>
+    /// The world moved (the floating origin): this object stays where the ground's frame is, and what is laid in
+    /// it moves instead, piece by piece, so the pieces' vertices, colliders and placements come out near the
+    /// origin from now on. Meshes and colliders already built are not rebuilt (a rebuilt collider would drop
+    /// the wheels' contacts): their objects carry them.
+    /// </summary>
+    protected override void OnWorldShifted(WorldShift shift)
+    {
+        var d = new Vector3(shift.Delta, 0f);
+        Transform.Position -= d;
+        _moved += d;
+        var s = Settings;
+        if (s == null) return;
+        s.FrameShiftX += shift.Delta.X;
+        s.FrameShiftY += shift.Delta.Y;
+        s.OriginalStartPoint += d;
+        TerrainManager?.Shift(d);
+        PrefabManager?.Shift(d);
+    }
+
+    /// <summary>
     /// Builds a fresh <see cref="Settings"/> record and fresh managers from the authored fields, then clears the old
     /// ground. The first piece is laid at this object's world position. Does nothing when <see cref="Rules"/> is not set.
     /// </summary>
@@ -239,7 +262,9 @@ public sealed class TerrainDisplayer : Component
             DetailPlaneOffset = DetailOffset,
             Rules = Rules,
             PrefabRules = PrefabRules,
-            OriginalStartPoint = Transform.Position,
+            OriginalStartPoint = _moved == Vector3.Zero ? Transform.Position : Transform.Position + _moved,
+            FrameShiftX = _moved.X,
+            FrameShiftY = _moved.Y,
             ParentGameObjectName = GameObject.Name,
             terrainDisplayer = this,
             Use2DCollider = Use2DCollider,

@@ -150,6 +150,15 @@ public sealed class TerrainManager
         if (pieces.Count == 0) RemoveTerrainObject();
     }
 
+    /// <summary>The world moved by <paramref name="delta"/>: every live piece and the ground line move with it.</summary>
+    public void Shift(Vector3 delta)
+    {
+        var pieces = Pool.TerrainPieces;
+        for (int i = 0; i < pieces.Count; i++) pieces[i].Shift(delta);
+        var line = AllFrontTopVerticies;
+        if (line != null) TransformHelpers.Shift(line, delta);
+    }
+
     /// <summary>x of the end of the last piece; 0 with no pieces.</summary>
     public float GetFarthestX()
     {

@@ -200,8 +200,17 @@ public sealed class TerrainPiece
         return slot;
     }
 
+    /// <summary>The world moved by <paramref name="delta"/>: the piece's lists move, and its object carries the meshes and collider built before.</summary>
+    internal void Shift(Vector3 delta)
+    {
+        for (int i = 0; i < MeshPieces.Count; i++) MeshPieces[i].ShiftLists(delta);
+        if (_object != null && !_object.IsDestroyed) _object.Transform.LocalPosition += delta;
+    }
+
     private void Reset()
     {
+        // A piece laid again builds its meshes where its lists say: its object goes back to the root's origin.
+        if (_object != null && !_object.IsDestroyed && _object.Transform.LocalPosition != Vector3.Zero) _object.Transform.LocalPosition = Vector3.Zero;
         _built = false;
         IsCorner = false;
         MeshPieces.Clear();

@@ -90,6 +90,7 @@ public sealed class VertexGenerator
         UpdateTerrainRule();
         var rule = CurrentTerrainRule;
         if (rule == null) return false;
+        KeepFrameNear();
         float end = CurrentLocation + rule.MeshLength;
         float z = settings.OriginalStartPoint.Z;
         while (CurrentLocation < end)
@@ -182,6 +183,22 @@ public sealed class VertexGenerator
         for (int i = 0; i < topVerticies.Count; i++) minY = MathF.Min(minY, topVerticies[i].Y);
         for (int i = 0; i < topVerticies.Count; i++) result.Add(new Vector3(topVerticies[i].X, minY - distanceBelowLowestYVert, topVerticies[i].Z));
         return result;
+    }
+
+    /// <summary>Beyond this x the generator moves its own frame back by <see cref="FrameStep"/>.</summary>
+    public const float FrameLimit = 8192f;
+
+    /// <summary>How far the generator's frame moves back at a time: a power of two, so moving it rounds nothing.</summary>
+    public const float FrameStep = 4096f;
+
+    // Only the steps between key vertices reach the ground (each piece is moved onto its own origin), so the
+    // frame they are counted in can move back at will; far out, x + step would round the steps to 1/64 of a unit.
+    private void KeepFrameNear()
+    {
+        if (!(CurrentLocation > FrameLimit)) return;
+        CurrentLocation -= FrameStep;
+        RuleStartLocation -= FrameStep;
+        TotalDistanceTraveled -= FrameStep;
     }
 
     /// <summary>The next x step: the rule's spacing when its bounds are equal (no random draw), else a random value between them.</summary>

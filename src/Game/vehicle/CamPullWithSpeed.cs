@@ -21,21 +21,21 @@ public sealed class CamPullWithSpeed : Component
     public float smoothTime = 0.5f;
     public float velocity;
 
-    // Given when the scene is composed (Bind): the camera it widens, the speed, and the mode switch;
-    // without a mode switch (the test track) the game counts as endless, where the zoom stays put.
+    // Given when the scene is composed (Bind): the camera it widens, the speed, and the run whose mode
+    // it follows; without a run (a rig) the game counts as endless, where the zoom stays put.
     [Required] private FollowCamera? vcam;
     [Required] private RaceStats? raceStats;
-    private Flow.GameModeSetter? gameModeSetter;
+    private Run.RunSession? run;
 
-    /// <summary>Gives the zoom its camera, the run statistics and the mode switch (null on the test track).</summary>
-    public void Bind(FollowCamera? camera, RaceStats? stats, Flow.GameModeSetter? modes)
+    /// <summary>Gives the zoom its camera, the run statistics and the run session whose mode it follows.</summary>
+    public void Bind(FollowCamera? camera, RaceStats? stats, Run.RunSession? session)
     {
         vcam = camera;
         raceStats = stats;
-        gameModeSetter = modes;
+        run = session;
     }
 
-    private bool IsEndless => gameModeSetter == null || gameModeSetter.isEndless;
+    private bool IsEndless => run == null || run.IsEndless;
 
     protected override void FixedUpdate()
     {

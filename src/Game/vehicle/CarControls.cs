@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Numerics;
 using Crestline.Engine.Inputs;
@@ -24,14 +25,6 @@ namespace Crestline.Game.Vehicle;
 /// </summary>
 public sealed partial class CarControls : Component, World.IWorldPart
 {
-    public WheelJoint2D rwHinge;
-    public Rigidbody2D rwRigidbody;
-    public WheelCollisions rwCollisions;
-    public SpriteRenderer rwRend;
-    public WheelJoint2D fwHinge;
-    public Rigidbody2D fwRigidbody;
-    public WheelCollisions fwCollisions;
-    public SpriteRenderer fwRend;
     public float speed;
     public float maxSpeed = 26000f;
     public float maxBrakeSpeed = 26000f;
@@ -42,21 +35,23 @@ public sealed partial class CarControls : Component, World.IWorldPart
     public float brakePower = 1f;
     public float rearBrakeBias = 0.6f;
     public float movement;
-    public Rigidbody2D vehicleRigidbody;
     public float vehicleSpeed;
     public DriveType driveType = DriveType.rwd;
     public bool brakesOn;
     public bool lastKeyRight;
     /// <summary>The window's width in pixels as of the last input read (it is read every step: the window can be resized).</summary>
     public float screenWidth;
-    public Damage damage;
-    public Sprite normalWheel, semiBlurWheel, blurWheel;
-    public GameObject body;
+    /// <summary>The body's damage model; a car built without one drives and never counts air time.</summary>
+    public Damage? damage;
+    /// <summary>The wheel pictures by speed; without them the wheels keep the picture they were built with.</summary>
+    public Sprite? normalWheel, semiBlurWheel, blurWheel;
+    /// <summary>The body the controls were fitted with (<see cref="Fit"/>), or null before.</summary>
+    public GameObject? body;
     public bool rotationTracker;
     public float originalMaxBrakeDrag, originalBrakePower, originalMaxSpeed, originalDecelerationRate, originalAccelerationRate;
     public bool inBoost;
     /// <summary>The run's recorder: told each step's input, or, while a replay plays, the source of it. From the scene when the vehicle is made.</summary>
-    [Required] public ReplayRecorder replay;
+    [Required] public ReplayRecorder? replay;
 
     /// <summary>Seconds of air time reported to the daily challenges by this vehicle.</summary>
     public float reportedAirtime;
@@ -74,15 +69,15 @@ public sealed partial class CarControls : Component, World.IWorldPart
     private bool _releaseSeen;
     private bool _keysDriving;
     private int _stepFrame = -1;
-    private EventSystem _events;
+    private EventSystem? _events;
 
     // From the scene when the vehicle is made (Link): the speed for the wheel blur, the consent that
     // lets input drive, the garage whose open screen keeps the car still, and the run, which counts
     // the air time and the flips for the day.
-    [Required] private RaceStats raceStats;
-    [Required] private SaveLoad saveLoad;
-    [Required] private Flow.Garage garage;
-    [Required] private Run.RunSession run;
+    [Required] private RaceStats? raceStats;
+    [Required] private SaveLoad? saveLoad;
+    [Required] private Flow.Garage? garage;
+    [Required] private Run.RunSession? run;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
@@ -94,7 +89,30 @@ public sealed partial class CarControls : Component, World.IWorldPart
     }
 
     // The wheels the controls drive, given by the vehicle's template with the body (Fit).
-    [Required] private GameObject _rear, _front;
+    [Required] private GameObject? _rear, _front;
+
+    // What Start found on the body and the wheels; null until then, and for a car missing a part
+    // (which is switched off with a log line and never steps).
+    private Rig? _rig;
+
+    private sealed class Rig(GameObject body, Rigidbody2D chassis, WheelJoint2D frontHinge, WheelJoint2D rearHinge,
+        Rigidbody2D front, Rigidbody2D rear, WheelCollisions frontWheel, WheelCollisions rearWheel,
+        SpriteRenderer? frontRend, SpriteRenderer? rearRend)
+    {
+        public readonly GameObject Body = body;
+        public readonly Rigidbody2D Chassis = chassis;
+        public readonly WheelJoint2D FrontHinge = frontHinge, RearHinge = rearHinge;
+        public readonly Rigidbody2D Front = front, Rear = rear;
+        public readonly WheelCollisions FrontWheel = frontWheel, RearWheel = rearWheel;
+        public readonly SpriteRenderer? FrontRend = frontRend, RearRend = rearRend;
+    }
+
+    /// <summary>The body's rigidbody once the controls have started, else null.</summary>
+    public Rigidbody2D? Chassis => _rig?.Chassis;
+    /// <summary>What the rear wheel touches, once the controls have started, else null.</summary>
+    public WheelCollisions? RearWheel => _rig?.RearWheel;
+    /// <summary>What the front wheel touches, once the controls have started, else null.</summary>
+    public WheelCollisions? FrontWheel => _rig?.FrontWheel;
 
     /// <summary>Gives the controls the parts they drive: the body (its two wheel joints front first) and the rear and front wheels. The vehicle's template calls it.</summary>
     public void Fit(GameObject carBody, GameObject rearWheel, GameObject frontWheel)
@@ -121,22 +139,20 @@ public sealed partial class CarControls : Component, World.IWorldPart
             Enabled = false;
             return;
         }
-        fwHinge = joints[0];
-        rwHinge = joints[1];
-        vehicleRigidbody = body.GetComponent<Rigidbody2D>();
+        var chassis = body.GetComponent<Rigidbody2D>();
         damage = body.GetComponent<Damage>();
-        rwRigidbody = rear.GetComponent<Rigidbody2D>();
-        rwCollisions = rear.GetComponent<WheelCollisions>();
-        rwRend = rear.GetComponent<SpriteRenderer>();
-        fwRigidbody = front.GetComponent<Rigidbody2D>();
-        fwCollisions = front.GetComponent<WheelCollisions>();
-        fwRend = front.GetComponent<SpriteRenderer>();
-        if (vehicleRigidbody == null || rwRigidbody == null || fwRigidbody == null || rwCollisions == null || fwCollisions == null)
+        var rearBody = rear.GetComponent<Rigidbody2D>();
+        var rearWheel = rear.GetComponent<WheelCollisions>();
+        var frontBody = front.GetComponent<Rigidbody2D>();
+        var frontWheel = front.GetComponent<WheelCollisions>();
+        if (chassis == null || rearBody == null || frontBody == null || rearWheel == null || frontWheel == null)
         {
             Log.Error($"CarControls on '{Name}': the body and both wheels need a Rigidbody2D, the wheels a WheelCollisions; the vehicle will not drive");
             Enabled = false;
             return;
         }
+        _rig = new Rig(body, chassis, frontHinge: joints[0], rearHinge: joints[1], frontBody, rearBody, frontWheel, rearWheel,
+            front.GetComponent<SpriteRenderer>(), rear.GetComponent<SpriteRenderer>());
 
         if (saveLoad == null) Log.Log($"CarControls on '{Name}': no profile given; no input until there is consent");
 
@@ -150,9 +166,11 @@ public sealed partial class CarControls : Component, World.IWorldPart
 
     protected override void FixedUpdate()
     {
-        SetMotorSpeed();
-        vehicleSpeed = vehicleRigidbody.Velocity.X;
-        if (replay != null && replay.Playing) Replay(replay.PlaybackInput);
+        // Start switches off a car it could not fit, so a step always has its parts.
+        if (_rig is not { } rig) return;
+        SetMotorSpeed(rig);
+        vehicleSpeed = rig.Chassis.Velocity.X;
+        if (replay != null && replay.Playing) Replay(rig, replay.PlaybackInput);
         else
         {
             var input = DriveInput.Idle;
@@ -160,15 +178,15 @@ public sealed partial class CarControls : Component, World.IWorldPart
             if (!garageScreenOpen && saveLoad != null && saveLoad.acceptedPrivacy)
             {
                 input = CheckInput();
-                CheckBrakes();
+                CheckBrakes(rig);
             }
             replay?.Drive(input);
         }
-        SetWheelBlur();
-        CheckIfInAir();
-        CheckFlips();
-        CheckStunts();
-        if (!inBoost) SetAltFloorNumbers();
+        SetWheelBlur(rig);
+        CheckIfInAir(rig);
+        CheckFlips(rig);
+        CheckStunts(rig);
+        if (!inBoost) SetAltFloorNumbers(rig);
     }
 
     protected override void Update()
@@ -229,11 +247,11 @@ public sealed partial class CarControls : Component, World.IWorldPart
     }
 
     /// <summary>Drives this step as a recorded run did: the same decision, whatever the touches and keys say now.</summary>
-    private void Replay(DriveInput input)
+    private void Replay(Rig rig, DriveInput input)
     {
         if (input == DriveInput.Idle) return;
         if (input != DriveInput.Hold) Drive(input == DriveInput.Throttle ? 1 : input == DriveInput.Brake ? -1 : 0);
-        CheckBrakes();
+        CheckBrakes(rig);
     }
 
     /// <summary>One step of the drive ramp: +1 throttle, −1 brake, 0 coast.</summary>
@@ -284,73 +302,73 @@ public sealed partial class CarControls : Component, World.IWorldPart
     }
 
     /// <summary>Applies the drive of the last input: motors off, the standstill hold, or torque on the grounded wheels.</summary>
-    public void SetMotorSpeed()
+    private void SetMotorSpeed(Rig rig)
     {
         if (movement == 0 && !brakesOn)
         {
-            fwHinge.UseMotor = false;
-            rwHinge.UseMotor = false;
+            rig.FrontHinge.UseMotor = false;
+            rig.RearHinge.UseMotor = false;
             return;
         }
         if (brakesOn && vehicleSpeed <= 1f)
         {
             var hold = new JointMotor2D(0f, HoldTorque);
-            fwHinge.Motor = hold;
-            rwHinge.Motor = hold;
-            fwHinge.UseMotor = true;
-            rwHinge.UseMotor = true;
+            rig.FrontHinge.Motor = hold;
+            rig.RearHinge.Motor = hold;
+            rig.FrontHinge.UseMotor = true;
+            rig.RearHinge.UseMotor = true;
             return;
         }
         if (movement > 0)
         {
             // A finger slid from the brake half to the throttle half never passes through "no
             // touch", so the standstill hold would stay on and lock the undriven wheel: let go of it.
-            fwHinge.UseMotor = false;
-            rwHinge.UseMotor = false;
-            if (driveType != DriveType.fwd && rwCollisions.isGrounded) rwRigidbody.AddTorque(-movement);
-            if (driveType != DriveType.rwd && fwCollisions.isGrounded) fwRigidbody.AddTorque(-movement);
+            rig.FrontHinge.UseMotor = false;
+            rig.RearHinge.UseMotor = false;
+            if (driveType != DriveType.fwd && rig.RearWheel.isGrounded) rig.Rear.AddTorque(-movement);
+            if (driveType != DriveType.rwd && rig.FrontWheel.isGrounded) rig.Front.AddTorque(-movement);
         }
         else if (movement < 0)
         {
             // Braking torque goes to every wheel on the ground, whatever wheels the engine drives.
-            if (rwCollisions.isGrounded) rwRigidbody.AddTorque(-movement);
-            if (fwCollisions.isGrounded) fwRigidbody.AddTorque(-movement);
+            if (rig.RearWheel.isGrounded) rig.Rear.AddTorque(-movement);
+            if (rig.FrontWheel.isGrounded) rig.Front.AddTorque(-movement);
         }
     }
 
     /// <summary>Raises the wheels' linear drag while braking, split by <see cref="rearBrakeBias"/>; clears it otherwise.</summary>
-    public void CheckBrakes()
+    private void CheckBrakes(Rig rig)
     {
         if (!brakesOn)
         {
             brakeDrag = 0;
-            rwRigidbody.Drag = 0;
-            fwRigidbody.Drag = 0;
+            rig.Rear.Drag = 0;
+            rig.Front.Drag = 0;
             return;
         }
         if (brakeDrag <= maxBrakeDrag - brakePower)
         {
             brakeDrag += brakePower;
-            rwRigidbody.Drag = rwCollisions.isGrounded ? 2f * brakeDrag * rearBrakeBias : 0f;
-            fwRigidbody.Drag = fwCollisions.isGrounded ? 2f * brakeDrag * (1f - rearBrakeBias) : 0f;
+            rig.Rear.Drag = rig.RearWheel.isGrounded ? 2f * brakeDrag * rearBrakeBias : 0f;
+            rig.Front.Drag = rig.FrontWheel.isGrounded ? 2f * brakeDrag * (1f - rearBrakeBias) : 0f;
         }
         // At the ceiling the wheel drags keep their last values until the brake is released.
     }
 
     /// <summary>Both wheels show the sharp, semi-blurred or blurred sprite by speed.</summary>
-    public void SetWheelBlur()
+    private void SetWheelBlur(Rig rig)
     {
         float kmh = raceStats != null ? raceStats.velocityToKm : 0f;
         var sprite = kmh >= 50f ? blurWheel : kmh >= 25f ? semiBlurWheel : normalWheel;
         if (sprite == null) return;
-        if (rwRend != null) rwRend.Sprite = sprite;
-        if (fwRend != null) fwRend.Sprite = sprite;
+        if (rig.RearRend != null) rig.RearRend.Sprite = sprite;
+        if (rig.FrontRend != null) rig.FrontRend.Sprite = sprite;
     }
 
     /// <summary>Counts the step as air time while both wheels and the roof are off the ground and nothing is worn out.</summary>
-    public void CheckIfInAir()
+    private void CheckIfInAir(Rig rig)
     {
-        if (rwCollisions.isGrounded || fwCollisions.isGrounded) return;
+        if (rig.RearWheel.isGrounded || rig.FrontWheel.isGrounded) return;
         if (damage == null || damage.topIsGrounded) return;
         if (damage.frontDamage >= 100f || damage.rearDamage >= 100f || damage.topDamage >= 100f) return;
         float seconds = Time.FixedDeltaTime;
@@ -361,7 +379,12 @@ public sealed partial class CarControls : Component, World.IWorldPart
     /// <summary>A flip counts once the body has been upside down and comes back upright (0 to 10 degrees).</summary>
     public void CheckFlips()
     {
-        float angle = WrapDegrees(body.Transform.Rotation);
+        if (_rig is { } rig) CheckFlips(rig);
+    }
+
+    private void CheckFlips(Rig rig)
+    {
+        float angle = WrapDegrees(rig.Body.Transform.Rotation);
         if (!rotationTracker)
         {
             if (angle >= 175f && angle <= 185f) rotationTracker = true;
@@ -378,12 +401,12 @@ public sealed partial class CarControls : Component, World.IWorldPart
     private readonly StuntWatch _stunts = new();
 
     /// <summary>Watches the jumps for a big air and a landing saved at the last moment; each is the run's to pay and call out.</summary>
-    public void CheckStunts()
+    private void CheckStunts(Rig rig)
     {
-        int wheels = (rwCollisions.isGrounded ? 1 : 0) + (fwCollisions.isGrounded ? 1 : 0);
+        int wheels = (rig.RearWheel.isGrounded ? 1 : 0) + (rig.FrontWheel.isGrounded ? 1 : 0);
         bool roof = damage != null && damage.topIsGrounded;
         bool wrecked = damage == null || damage.IsWrecked || damage.topDamage >= 100f;
-        if (_stunts.Step(wheels, roof, body.Transform.Rotation, wrecked, Time.FixedDeltaTime) is Stunt stunt) run?.Perform(stunt);
+        if (_stunts.Step(wheels, roof, rig.Body.Transform.Rotation, wrecked, Time.FixedDeltaTime) is Stunt stunt) run?.Perform(stunt);
     }
 
     /// <summary>
@@ -391,9 +414,9 @@ public sealed partial class CarControls : Component, World.IWorldPart
     /// (in the precedence of <see cref="Surfaces.All"/>: water, then mud, then ice) that either wheel
     /// is in and that changes the drive, else the base.
     /// </summary>
-    public void SetAltFloorNumbers()
+    private void SetAltFloorNumbers(Rig rig)
     {
-        var grip = WheelCollisions.FirstInEither(rwCollisions, fwCollisions, static s => s.Grip != null)?.Grip;
+        var grip = WheelCollisions.FirstInEither(rig.RearWheel, rig.FrontWheel, static s => s.Grip != null)?.Grip;
         if (grip == null)
         {
             SetLimits(1f, 1f, 1f, 1f);
@@ -431,7 +454,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
     {
         if (inBoost) return;
         inBoost = true;
-        vehicleRigidbody?.AddForce(BoostForce, ForceMode2D.Force);
+        _rig?.Chassis.AddForce(BoostForce, ForceMode2D.Force);
         Log.Log("Boost");
         StartRoutine(BoostTimer());
     }

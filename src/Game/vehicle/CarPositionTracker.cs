@@ -31,6 +31,8 @@ public sealed class CarPositionTracker : Component
     /// <summary>Gives the zone the roster whose vehicle it watches.</summary>
     public void Bind(VehicleController? roster) => vehicleController = roster;
 
+    protected override void OnWorldShifted(WorldShift shift) => target = shift.Move(target);
+
     protected override void Start()
     {
         cam = Scene.Rendering.MainCamera?.GameObject;

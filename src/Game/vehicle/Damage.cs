@@ -60,7 +60,6 @@ public sealed partial class Damage : Component, World.IWorldPart
         _floor = floor;
     }
     [Required] private Run.RunSession? _run;
-    private Flow.GameModeSetter? _modes;
     private int _shownFront = int.MinValue, _shownRear = int.MinValue;
 
     /// <summary>True once the vehicle has been wrecked (the wheels are off).</summary>
@@ -72,7 +71,6 @@ public sealed partial class Damage : Component, World.IWorldPart
         rearDamageText = links.RearDamage;
         raceStats = links.RaceStats;
         _run = links.Run;
-        _modes = links.Modes;
     }
 
     protected override void Start()
@@ -148,7 +146,7 @@ public sealed partial class Damage : Component, World.IWorldPart
     }
 
     // Without a mode switch in the scene the run counts as endless.
-    private bool IsEndless => _modes == null || _modes.isEndless;
+    private bool IsEndless => _run == null || _run.IsEndless;
 
     /// <summary>True when the totals wreck the vehicle: the front from 100, the rear from 99.5 (it is rounded).</summary>
     public static bool IsWreck(float front, float rear) => front >= 100f || MathF.Round(rear) >= 100f;

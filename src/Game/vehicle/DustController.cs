@@ -34,13 +34,13 @@ public sealed class DustController : Component, World.IWorldPart
 
     // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
     // campaign, read at start for the level being played.
-    private Flow.GameModeSetter? _modes;
+    private Run.RunSession? _run;
     [Required] private Flow.LevelController? _levels;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
         raceStats = links.RaceStats;
-        _modes = links.Modes;
+        _run = links.Run;
         _levels = links.Levels;
         areas = links.Areas;
     }
@@ -48,7 +48,7 @@ public sealed class DustController : Component, World.IWorldPart
     protected override void Start()
     {
         // The endless road raises the dust of its area; a level the dust of the area its stage is set in.
-        if (_modes != null && !_modes.isEndless && _levels != null) currentLevel = _levels.currentLevel;
+        if (_run != null && !_run.IsEndless && _levels != null) currentLevel = _levels.currentLevel;
         frames = FramesForLevel(currentLevel);
         sr = GetComponent<SpriteRenderer>();
         InvokeRepeating(Flicker, 0f, 0.05f);

@@ -110,6 +110,12 @@ public sealed class JumpZoom : Component
     }
 
     // The ground under the car, or over a gap the nearest ground either side of it.
+    // The last x is a world position: it moves with the world when the origin shifts.
+    protected override void OnWorldShifted(WorldShift shift)
+    {
+        if (_lastX is float x) _lastX = x + shift.Delta.X;
+    }
+
     private float? GroundNear(float x)
     {
         for (float d = 0f; d <= Reach; d += 1f)

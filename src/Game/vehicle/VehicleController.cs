@@ -56,6 +56,9 @@ public sealed partial class VehicleController : Component
     /// <summary>Where the templates' roots stand when spawned (their own position).</summary>
     public Vector3 spawnPosition = VehicleTemplates.SpawnPosition;
 
+    // The spawn point is a place on the road: it moves with the world.
+    protected override void OnWorldShifted(WorldShift shift) => spawnPosition = shift.Move(spawnPosition);
+
     /// <summary>Name of the follow virtual camera's object.</summary>
     public const string FollowCameraName = "CM vcam1";
     /// <summary>Above this speed (mph, rounded) the random effect may fire.</summary>

@@ -50,14 +50,14 @@ public sealed class VehicleSounds : Component, World.IWorldPart
     private bool _wasInWater, _wasWrecked, _haveWear;
     // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
     // campaign tell a level's surfaces from the endless road's.
-    private Flow.GameModeSetter _modes;
+    private Run.RunSession _run;
     [Required] private Flow.LevelController _levels;
     private AreaCatalogue _areas = AreaCatalogue.Standard;
 
     void World.IWorldPart.Link(World.WorldLinks links)
     {
         raceStats = links.RaceStats;
-        _modes = links.Modes;
+        _run = links.Run;
         _levels = links.Levels;
         _areas = links.Areas;
     }
@@ -238,7 +238,7 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         var all = Surfaces.All;
         for (int i = 0; i < all.Count; i++)
             if (all[i].Tyre is TyreSurface on && all[i].Has(SurfaceRole.WheelGround) && all[i].Matches(wheel.groundName, wheel.groundTag)) return on;
-        bool endless = _modes == null || _modes.isEndless;
+        bool endless = _run == null || _run.IsEndless;
         return _areas.OfRun(endless, _levels?.currentLevel ?? 1).Tyre;
     }
 }

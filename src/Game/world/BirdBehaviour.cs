@@ -50,6 +50,12 @@ public sealed class BirdBehaviour : Component, IWorldPart
 
     private bool _sawBody;
 
+    protected override void OnWorldShifted(WorldShift shift)
+    {
+        OGPos = shift.Move(OGPos);
+        targetPos = shift.Move(targetPos);
+    }
+
     protected override void Start()
     {
         animationController = GetComponent<AnimationController>();

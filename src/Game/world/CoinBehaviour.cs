@@ -26,6 +26,8 @@ public sealed class CoinBehaviour : Component, IWorldPart
     public float t;
 
     private Vector3 _madeAt;
+
+    protected override void OnWorldShifted(WorldShift shift) => _madeAt = shift.Move(_madeAt);
     // Counted here rather than by a routine: a coin rises every mile of a run, and a routine would
     // be made for each.
     private float _hung;

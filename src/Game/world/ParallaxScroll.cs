@@ -29,7 +29,8 @@ public sealed class ParallaxScroll : Component
     {
         var material = rend?.Material;
         if (material == null || vehicle == null || vehicle.IsDestroyed) return;
-        material.MainTextureOffset = new Vector2(OffsetFor(vehicle.Transform.Position.X, scrollSpeed), 0f);
+        // The car's place on the real road: the world's shifts back towards the origin must not make the layer jump.
+        material.MainTextureOffset = new Vector2(OffsetFor(Scene.Origin.WorldX(vehicle.Transform.Position.X), scrollSpeed), 0f);
     }
 
     /// <summary>
@@ -37,9 +38,12 @@ public sealed class ParallaxScroll : Component
     /// [0, 1). The picture repeats every whole offset, so this is the same picture, and the small
     /// number keeps full precision on long drives.
     /// </summary>
-    public static float OffsetFor(float x, float speed)
+    public static float OffsetFor(float x, float speed) => OffsetFor((double)x, speed);
+
+    /// <summary>As <see cref="OffsetFor(float, float)"/> for a world x kept in double precision (the origin's offset plus a local x).</summary>
+    public static float OffsetFor(double x, float speed)
     {
-        double u = (double)x * speed;
+        double u = x * speed;
         u -= Math.Floor(u);
         return u >= 1.0 ? 0f : (float)u;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Crestline.Fingerprints;
+using Crestline.Tests.Shared;
 
 namespace Crestline.EndToEnd.Tests.Fingerprint;
 
@@ -33,7 +34,7 @@ public class FrameFingerprintTests
             "--window-size", "640x360", "--screenshot", shot,
             "--profile-dir", tmp.Path, "--cache-dir", tmp.Path, "--settings", tmp.File("settings.json"),
             // Nothing answers there, whatever else runs on this machine, so no score reply can change the picture.
-            "--score-server", $"http://127.0.0.1:{ClosedPort()}/");
+            "--score-server", $"http://127.0.0.1:{LoopbackPorts.Closed()}/");
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Load(shot);
 
@@ -83,12 +84,4 @@ public class FrameFingerprintTests
         return a.Zip(b, (x, y) => Math.Abs(x - y) / 10.0).Max();
     }
 
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

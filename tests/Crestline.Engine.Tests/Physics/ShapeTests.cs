@@ -77,6 +77,61 @@ public class ShapeTests
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 
+    /// <summary>
+    /// The endless ground's pool hides a piece that fell behind, gives it another outline and shows it again further
+    /// on, and reshapes live pieces in place; the world keeps those pieces' chains and bodies and reshapes them
+    /// too. Each round: where the pieces stand now is ground at their heights, where they stood before is not.
+    /// </summary>
+    [Fact]
+    public void A_ground_piece_reshaped_or_recycled_collides_only_where_its_outline_is_now()
+    {
+        var scene = PhysicsKit.NewScene();
+        GameObject a = null, b = null;
+        scene.Build(s =>
+        {
+            a = s.CreateObject("MeshPiece");
+            a.AddComponent<PolygonCollider2D>();
+            b = s.CreateObject("MeshPiece");
+            b.AddComponent<PolygonCollider2D>();
+        });
+        // (piece, from, to, height, hidden while reshaped)
+        var rounds = new (GameObject Piece, float From, float To, float Height, bool Recycle)[]
+        {
+            (a, 0f, 40f, 0f, false),     // a long chain first
+            (b, 50f, 52f, 0.5f, false),
+            (a, 100f, 103f, 1f, false),  // much shorter, in place
+            (a, 200f, 290f, 2f, true),   // longer than any before, recycled
+            (b, 300f, 330f, 1.5f, true), // recycled into the room a's chains left
+            (a, 20f, 21f, 3f, true),     // back behind, short
+        };
+        var spans = new Dictionary<GameObject, (float From, float To, float Height)>();
+        foreach (var (piece, from, to, height, recycle) in rounds)
+        {
+            var collider = piece.GetComponent<PolygonCollider2D>();
+            if (recycle) { piece.SetActive(false); scene.StepFixed(); }
+            collider.SetPath(0, GroundBand(from, to, 0.25f, _ => height));
+            if (recycle) piece.SetActive(true);
+            scene.StepFixed();
+            spans[piece] = (from, to, height);
+
+            for (float x = -4.95f; x <= 335f; x += 0.7f)
+            {
+                // Straight down on a piece's end would graze its upright end edge: those rays tell nothing.
+                if (rounds.Any(r => MathF.Abs(x - r.From) < 0.05f || MathF.Abs(x - r.To) < 0.05f)) continue;
+                var hit = scene.Physics.Raycast(new Vector2(x, 10f), -Vector2.UnitY, 20f);
+                var under = spans.Values.Where(v => x > v.From && x < v.To).ToList();
+                if (under.Count == 0)
+                {
+                    Assert.False(hit, $"after {from}..{to}: ground at x = {x} where no piece stands ({hit})");
+                    continue;
+                }
+                Assert.True(hit, $"after {from}..{to}: no ground at x = {x}");
+                Assert.Equal(under.Max(v => v.Height), hit.Point.Y, 0.02f);
+            }
+        }
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_wheel_rolls_smoothly_along_a_chain_ground_made_of_many_points()
     {

@@ -35,8 +35,8 @@ internal sealed class LoopbackServer : IDisposable
 
     public string BaseUrl { get; }
 
-    /// <summary>A port nothing listens on (a connection to it is refused).</summary>
-    public static int FreePort()
+    // A port free a moment ago, for this server to listen on.
+    private static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

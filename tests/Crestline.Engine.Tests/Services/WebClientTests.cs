@@ -7,6 +7,7 @@ using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
 using WebClient = Crestline.Engine.Services.WebClient;
 using WebRequest = Crestline.Engine.Services.WebRequest;
+using Crestline.Tests.Shared;
 
 namespace Crestline.Engine.Tests.Services;
 
@@ -100,7 +101,7 @@ public class WebClientTests
     [Fact]
     public void A_refused_connection_is_a_connection_error_and_the_log_leaves_out_the_query()
     {
-        int port = LoopbackServer.FreePort();
+        int port = LoopbackPorts.Closed();
         var request = new WebClient(_log).Get($"http://127.0.0.1:{port}/submit?key=s3cr3t&hash=abc");
         PollUntilDone(request);
 
@@ -112,6 +113,21 @@ public class WebClientTests
         string line = Assert.Single(_log.Lines);
         Assert.Contains($"127.0.0.1:{port}/submit", line);
         Assert.DoesNotContain("s3cr3t", line);
+    }
+
+    [Fact]
+    public void A_failed_request_has_its_log_line_by_the_time_it_reads_as_done()
+    {
+        // Polled as a component polls it, without waiting between looks: the line must already be there.
+        int port = LoopbackPorts.Closed();
+        var web = new WebClient(_log);
+        for (int i = 0; i < 40; i++)
+        {
+            var request = web.Get($"http://127.0.0.1:{port}/round{i}");
+            var watch = Stopwatch.StartNew();
+            while (!request.IsDone) Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"{request} did not finish");
+            Assert.Contains(_log.Lines, l => l.Contains($"/round{i} failed"));
+        }
     }
 
     [Theory]

@@ -55,7 +55,7 @@ internal sealed class ChallengeScreensRig
             ui.AddComponent<RectTransform>();
             LevelOverScreen.Build(s, hud, art, levels, profile, ui.Transform);
             var menu = controller.AddComponent<PauseMenu>();
-            menu.Bind(levels, runEnd: null, modes: null, settings: null, garageScreen: null, profile);
+            menu.Bind(levels, runEnd: null, session: null, settings: null, garageScreen: null, profile);
             pause = PauseScreen.Build(s, ui.Transform, hud, art, levels, menu);
         });
         scene.Tick(Frame);

@@ -36,9 +36,9 @@ public class GarageTests
         public PartsBox Parts;
         public PreferenceStore Store;
         public GameObject GameOverScreen, LevelOverScreen;
-        public GameModeSetter Modes;
+        public Crestline.Game.Run.RunSession Run;
 
-        public static Shop Open(int coins = 0, int parts = 0, int selected = 0, int[] owned = null, bool withModes = false, bool open = true, VehicleTable vehicles = null)
+        public static Shop Open(int coins = 0, int parts = 0, int selected = 0, int[] owned = null, bool withRun = false, bool open = true, VehicleTable vehicles = null)
         {
             vehicles ??= VehicleTable.Standard;
             var log = new DebugLog { WriteToConsole = false };
@@ -57,9 +57,9 @@ public class GarageTests
                 shop.Profile.BindVehicles(vehicles);
                 shop.Parts = controller.AddComponent<PartsBox>();
                 shop.Parts.parts = parts;
-                if (withModes) shop.Modes = controller.AddComponent<GameModeSetter>();
+                if (withRun) shop.Run = controller.AddComponent<Crestline.Game.Run.RunSession>();
                 shop.Garage = GarageScreen.Build(s, controller, vehicles);
-                shop.Garage.Bind(shop.Profile, shop.Parts, runEnd: null, shop.Modes, campaign: null, reviews: null);
+                shop.Garage.Bind(shop.Profile, shop.Parts, runEnd: null, shop.Run, campaign: null, reviews: null);
                 shop.GameOverScreen = s.CreateObject("Game Over Screen");
                 shop.LevelOverScreen = s.CreateObject("Level Over Screen");
                 shop.GameOverScreen.SetActive(false);
@@ -200,8 +200,8 @@ public class GarageTests
     [InlineData(false, Garage.NoCampaignLine)]
     public void Closing_a_garage_opened_during_play_restarts_the_run_of_the_current_mode(bool endless, string restart)
     {
-        var shop = Shop.Open(withModes: true);
-        shop.Modes.isEndless = endless;
+        var shop = Shop.Open(withRun: true);
+        shop.Run.Enter(endless ? Crestline.Game.Run.RunMode.Endless : Crestline.Game.Run.RunMode.Challenge);
 
         shop.Garage.CloseGarageScreen();
 
@@ -255,7 +255,7 @@ public class GarageTests
     public void Without_anything_keeping_parts_the_balance_reads_no_parts_and_parts_vehicles_stay_unbought()
     {
         var shop = Shop.Open(coins: 50000);
-        shop.Garage.Bind(shop.Profile, parts: null, runEnd: null, shop.Modes, campaign: null, reviews: null);
+        shop.Garage.Bind(shop.Profile, parts: null, runEnd: null, shop.Run, campaign: null, reviews: null);
         shop.Garage.SelectVehicle(7);
         shop.Scene.Tick(Frame);
         Assert.False(shop.Profile.IsVehicleOwned(7));

@@ -101,7 +101,7 @@ internal sealed class MonkeyView
     public List<string> Screens()
     {
         var up = new List<string>();
-        if (Modes != null) up.Add(Modes.isEndless ? "endless" : "challenge");
+        if (Modes != null) up.Add(Modes.GetComponent<Crestline.Game.Run.RunSession>().IsEndless ? "endless" : "challenge");
         if (SaveLoad.privacyOverlay != null && !SaveLoad.privacyOverlay.IsDestroyed && SaveLoad.privacyOverlay.ActiveInHierarchy) up.Add("consent");
         if (Any<TutorialOverlay>()) up.Add("tutorial");
         if (GameOver.InGameOver) up.Add("game-over");
@@ -212,7 +212,7 @@ internal sealed class MonkeyView
         foreach (string key in store.Keys) { profile.Add(key); profile.Add(store.GetString(key, "")); profile.Add(store.GetInt(key, int.MinValue)); }
         Put(map, skip, "profile", profile.ToHashCode());
         Put(map, skip, "time scale", _scene.Time.TimeScale.GetHashCode());
-        Put(map, skip, "mode", Modes?.isEndless.GetHashCode() ?? 0);
+        Put(map, skip, "mode", Modes?.GetComponent<Crestline.Game.Run.RunSession>().IsEndless.GetHashCode() ?? 0);
         Put(map, skip, "level", Levels.currentLevel);
         Put(map, skip, "car", Vehicles.selectedVehicle == null ? 0 : RuntimeHelpers.GetHashCode(Vehicles.selectedVehicle));
         Put(map, skip, "run end", HashCode.Combine(GameOver.InGameOver, GameOver.Session.Restarting, Levels.InLevelOver, Levels.Session.Restarting, SaveLoad.coins));

@@ -5,6 +5,7 @@ using Crestline.Engine.Physics;
 using Crestline.Game.Replay;
 using Crestline.Game.Tests.Scenes;
 using Xunit;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Tests.Replay;
 
@@ -18,7 +19,7 @@ public sealed class KeptReplaysTests : IDisposable
     private static RunReplay Run(RunMode mode, int distance, int steps, bool finished = false, int level = 0, string version = "1.6.0") => new()
     {
         GameVersion = version, Mode = mode, Level = level, Seed = 1, Vehicle = 0, Width = 1280, Height = 720,
-        Inputs = [new(DriveInput.Throttle, steps)], Outcome = new RunOutcome(distance, distance, 0, steps, 1, finished),
+        Inputs = [new(DriveInput.Throttle, steps)], Outcome = new RunEndState(distance, distance, 0, steps, 1, finished),
     };
 
     private KeptReplays Open() => new(_dir, "1.6.0", _log);
@@ -42,15 +43,15 @@ public sealed class KeptReplaysTests : IDisposable
     public void A_levels_best_reached_the_flag_in_the_fewest_steps()
     {
         var kept = Open();
-        Assert.False(kept.Offer(Run(RunMode.Level, 900, 100, finished: false, level: 4)));
-        Assert.True(kept.Offer(Run(RunMode.Level, 300, 800, finished: true, level: 4)));
-        Assert.False(kept.Offer(Run(RunMode.Level, 300, 900, finished: true, level: 4)));
-        Assert.True(kept.Offer(Run(RunMode.Level, 300, 700, finished: true, level: 4)));
-        Assert.True(kept.Offer(Run(RunMode.Level, 300, 5000, finished: true, level: 5)));
+        Assert.False(kept.Offer(Run(RunMode.Challenge, 900, 100, finished: false, level: 4)));
+        Assert.True(kept.Offer(Run(RunMode.Challenge, 300, 800, finished: true, level: 4)));
+        Assert.False(kept.Offer(Run(RunMode.Challenge, 300, 900, finished: true, level: 4)));
+        Assert.True(kept.Offer(Run(RunMode.Challenge, 300, 700, finished: true, level: 4)));
+        Assert.True(kept.Offer(Run(RunMode.Challenge, 300, 5000, finished: true, level: 5)));
 
-        Assert.Equal(700, Open().Best(RunMode.Level, 4).Outcome.Steps);
-        Assert.Equal(5000, Open().Best(RunMode.Level, 5).Outcome.Steps);
-        Assert.Null(Open().Best(RunMode.Level, 6));
+        Assert.Equal(700, Open().Best(RunMode.Challenge, 4).Outcome.Steps);
+        Assert.Equal(5000, Open().Best(RunMode.Challenge, 5).Outcome.Steps);
+        Assert.Null(Open().Best(RunMode.Challenge, 6));
         Assert.True(File.Exists(Path.Combine(_dir, KeptReplays.LevelFileName(4))));
     }
 

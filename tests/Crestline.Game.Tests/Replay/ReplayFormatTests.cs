@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Crestline.Game.Replay;
 using Xunit;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Tests.Replay;
 
@@ -12,10 +13,10 @@ public class ReplayFormatTests
         int steps = inputs.Sum(r => r.Steps);
         return new RunReplay
         {
-            GameVersion = "1.6.0", Mode = RunMode.Level, Level = 37, LevelOnly = true, Seed = -123456789, Vehicle = 9,
+            GameVersion = "1.6.0", Mode = RunMode.Challenge, Level = 37, LevelOnly = true, Seed = -123456789, Vehicle = 9,
             Width = 2560, Height = 1080, Inputs = inputs,
             Events = events ?? [new(400, ReplayEventKind.Continue), new(500, ReplayEventKind.Resize, 800, 600)],
-            Outcome = new RunOutcome(-12, 70000, 45, steps, 0xfeedfacecafebeefUL, Finished: true),
+            Outcome = new RunEndState(-12, 70000, 45, steps, 0xfeedfacecafebeefUL, Finished: true),
         };
     }
 
@@ -30,6 +31,22 @@ public class ReplayFormatTests
         Assert.Equal(replay.Inputs, back.Inputs);
         Assert.Equal(replay.Events, back.Events);
         Assert.Equal(replay.Outcome, back.Outcome);
+    }
+
+    // Two files an earlier build wrote (seed 42, vehicle 3, 50 steps of throttle then 10 of brake): the
+    // files on players' disks keep the mode as the byte 0 (endless) or 1 (a level), whatever the game's
+    // enum looks like now.
+    [Theory]
+    [InlineData("43524C5201003900000005312E362E300000002A00000003000005D0020293035400F001F0010A3C00EFCDAB8967452301A62DCB7B6B57CBB2", RunMode.Endless, 0)]
+    [InlineData("43524C5201003900000005312E362E30010C002A00000003000005D0020293035400F001F0010A3C01EFCDAB8967452301318632710ABFCD5B", RunMode.Challenge, 12)]
+    public void A_file_kept_by_an_earlier_build_reads_and_writes_back_the_same(string hex, RunMode mode, int level)
+    {
+        var bytes = Convert.FromHexString(hex);
+        var back = ReplayFormat.Read(bytes);
+
+        Assert.Equal((mode, level, 42, 3, 60), (back.Mode, back.Level, back.Seed, back.Vehicle, back.StepCount));
+        Assert.Equal(level > 0, back.Outcome.Finished);
+        Assert.Equal(bytes, ReplayFormat.Write(back));
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Crestline.Game.Flow;
 using Crestline.Game.Replay;
 using Crestline.Game.Tests.Scenes;
 using Xunit;
+using Crestline.Game.Run;
 
 namespace Crestline.Game.Tests.Replay;
 
@@ -42,7 +43,7 @@ public class ReplayRunTests
     public void A_recorded_run_driven_again_ends_in_the_same_state(bool endless, int seed)
     {
         var (_, replay) = Record(endless, seed, rearUpLimit: endless ? 999f : 32f);
-        Assert.Equal(endless ? RunMode.Endless : RunMode.Level, replay.Mode);
+        Assert.Equal(endless ? RunMode.Endless : RunMode.Challenge, replay.Mode);
         Assert.True(replay.Outcome.Distance > 0, replay.Outcome.ToString());
 
         var again = ReplaySimulation.Run(ReplayFormat.Read(ReplayFormat.Write(replay)), "1.6.0");
@@ -67,7 +68,7 @@ public class ReplayRunTests
     {
         // As the score service drives them: one scene per worker thread, side by side.
         var replay = Seven.Value;
-        var outcomes = new RunOutcome?[4];
+        var outcomes = new RunEndState?[4];
         Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 },
             i => outcomes[i] = ReplaySimulation.Run(replay, "1.6.0").Outcome);
         Assert.All(outcomes, o => Assert.Equal(replay.Outcome, o));

@@ -106,7 +106,7 @@ public class LevelEndInMainSceneTests
         Run(scene, 3f);
 
         var modes = scene.Find("Controller").GetComponent<GameModeSetter>();
-        Assert.True(modes.isEndless);
+        Assert.True(modes.GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.False(levels.InLevelOver || levels.levelOverScreen.ActiveInHierarchy);
         Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no ground under the new car: gap {PlayerView.GroundGap(scene)}");
 
@@ -139,7 +139,7 @@ public class LevelEndInMainSceneTests
 
         ButtonOf(modeButton).Click();
         Run(scene, 3f);
-        Assert.True(scene.Find("Controller").GetComponent<GameModeSetter>().isEndless);
+        Assert.True(scene.Find("Controller").GetComponent<GameModeSetter>().GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no ground under the new car: gap {PlayerView.GroundGap(scene)}");
         Assert.Equal(0, scene.Log.ErrorCount);
     }
@@ -244,7 +244,7 @@ public class LevelEndInMainSceneTests
         scene.Step(5);
         modes.ChangeMode();
         Run(scene, 3f);
-        Assert.False(modes.isEndless);
+        Assert.False(modes.GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.False(levels.Session.Restarting || gameOver.Session.Restarting || overlay.Alpha > 0f || overlay.BlocksRaycasts);
         levels.Restart();
         Run(scene, 3f);
@@ -254,7 +254,7 @@ public class LevelEndInMainSceneTests
         // A level was driven and restarted: the endless ground stood wherever the level's camera took it.
         modes.ChangeMode();
         Run(scene, 3f);
-        Assert.True(modes.isEndless);
+        Assert.True(modes.GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.True(PlayerView.GroundGap(scene) is < 3f, $"no endless ground under the car: gap {PlayerView.GroundGap(scene)}");
         Assert.Equal(0, scene.Log.ErrorCount);
     }

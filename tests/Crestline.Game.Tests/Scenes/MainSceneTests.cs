@@ -123,7 +123,7 @@ public class MainSceneTests
         var controller = scene.Find("Controller");
         var modes = controller.GetComponent<GameModeSetter>();
         var levels = controller.GetComponent<LevelController>();
-        Assert.False(modes.isEndless);
+        Assert.False(modes.GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.True(levels.Enabled);
         Assert.False(controller.GetComponent<GameOver>().Enabled);
         Assert.Equal("Level 01", levels.levelData.Name);
@@ -153,7 +153,7 @@ public class MainSceneTests
         var first = roster.selectedVehicle;
 
         Touch(scene, CentreOf(scene.Find("Mode Button")), 2);
-        Assert.Equal(!endless, modes.isEndless);
+        Assert.Equal(!endless, modes.GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.Equal(!endless, controller.GetComponent<GameOver>().Enabled);
         Assert.Equal(endless, levels.levelData != null && !levels.levelData.IsDestroyed);
         var second = roster.selectedVehicle;
@@ -167,7 +167,7 @@ public class MainSceneTests
         for (int f = 0; f < 300 && (gameOver.Session.Restarting || overlay.Alpha > 0f); f++) scene.Tick(Frame);
         Assert.False(gameOver.Session.Restarting || overlay.Alpha > 0f || overlay.BlocksRaycasts);
         Touch(scene, CentreOf(scene.Find("Mode Button")), 2);
-        Assert.Equal(endless, modes.isEndless);
+        Assert.Equal(endless, modes.GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.NotSame(second, roster.selectedVehicle);
         Assert.True(second.IsDestroyed);
         Assert.Equal(endless ? GameModeSetter.ToChallengeCaption : GameModeSetter.ToEndlessCaption, modes.changeModeButtonText.Text);

@@ -21,9 +21,9 @@ public class TestTrackTests
             var car = scene.FindComponent<CarControls>();
             if (car == null) continue;
             damage = car.damage;
-            wet |= car.rwCollisions.isUnderwater || car.fwCollisions.isUnderwater;
-            mud |= car.rwCollisions.isInMud || car.fwCollisions.isInMud;
-            ice |= car.rwCollisions.isOnIce || car.fwCollisions.isOnIce;
+            wet |= car.RearWheel.isUnderwater || car.FrontWheel.isUnderwater;
+            mud |= car.RearWheel.isInMud || car.FrontWheel.isInMud;
+            ice |= car.RearWheel.isOnIce || car.FrontWheel.isOnIce;
         }
         Assert.True(wet && mud && ice, $"water {wet}, mud {mud}, ice {ice}");
         Assert.True(services.Log.Contains("Boost"));

@@ -137,7 +137,7 @@ public class WholeDayTests
         Assert.True(later.Profile.IsVehicleOwned(7));
         Assert.Equal(7, later.Roster.SelectedIndex);
         // The challenge mode it was left in, with vehicle 7 on the road.
-        Assert.False(later.Controller.GetComponent<GameModeSetter>().isEndless);
+        Assert.False(later.Controller.GetComponent<GameModeSetter>().GetComponent<Crestline.Game.Run.RunSession>().IsEndless);
         Assert.Equal(later.Roster.TemplateFor(7).Name, later.Roster.selectedVehicle.Name);
         later.Tracker.UpdateDailyChallengeInfo();
         Assert.Equal(0, later.Tracker.parts);

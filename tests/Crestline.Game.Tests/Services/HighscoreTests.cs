@@ -8,6 +8,7 @@ using Crestline.Engine.Services;
 using Crestline.Engine.UI;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Services;
+using Crestline.Tests.Shared;
 
 namespace Crestline.Game.Tests.Services;
 
@@ -61,14 +62,6 @@ public class HighscoreTests
     private static List<string> ClientLines(Scene scene)
         => scene.Log.Lines.Where(l => !l.StartsWith("Leaderboard:")).ToList();
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     /// <summary>A stand-in for the service on 127.0.0.1: records posted forms and answers the table with <see cref="Table"/>.</summary>
     private sealed class FakeService : IDisposable
@@ -81,7 +74,7 @@ public class HighscoreTests
 
         public FakeService()
         {
-            BaseAddress = $"http://127.0.0.1:{FreePort()}/";
+            BaseAddress = $"http://127.0.0.1:{LoopbackPorts.Closed()}/";
             _listener.Prefixes.Add(BaseAddress);
             _listener.Start();
             _ = Task.Run(Serve);

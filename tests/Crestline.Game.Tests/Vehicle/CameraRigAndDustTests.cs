@@ -40,7 +40,7 @@ public class CameraRigAndDustTests
             stats = s.CreateObject("Controller").AddComponent<RaceStats>();
             var go = s.CreateObject("CM vcam1");
             vcam = go.AddComponent<FollowCamera>();
-            go.AddComponent<CamPullWithSpeed>().Bind(vcam, stats, modes: null);
+            go.AddComponent<CamPullWithSpeed>().Bind(vcam, stats, session: null);
         });
         stats.velocityToKm = 100;
         scene.Step(60);

@@ -118,10 +118,10 @@ public class RandomEffectTests
         w.Steps(1f, 120);
         Assert.Equal((100000f, 500f), (c.maxSpeed, c.accelerationRate));
 
-        c.rwCollisions.isUnderwater = true;
+        c.RearWheel.isUnderwater = true;
         w.Steps(null, 1);
         Assert.Equal((25000f, 125f), (c.maxSpeed, c.accelerationRate));
-        c.rwCollisions.isUnderwater = false;
+        c.RearWheel.isUnderwater = false;
         w.Steps(null, 1);
         Assert.Equal((100000f, 500f), (c.maxSpeed, c.accelerationRate));
     }

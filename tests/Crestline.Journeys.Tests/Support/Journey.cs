@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Services;
 using Crestline.Engine.Timing;
+using Crestline.Tests.Shared;
 
 namespace Crestline.Journeys.Tests;
 
@@ -133,7 +134,7 @@ public sealed class Journey : IDisposable
                 "--state-file", statePath,
                 // No settings of the machine's user, and a score service address on this machine where nobody listens.
                 "--settings", Path.Combine(profileDir, "settings.json"),
-                "--score-server", $"http://127.0.0.1:{ClosedPort()}/",
+                "--score-server", $"http://127.0.0.1:{LoopbackPorts.Closed()}/",
             }) psi.ArgumentList.Add(a);
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Name;
@@ -381,15 +382,6 @@ public sealed class Journey : IDisposable
         return folder;
     }
 
-    /// <summary>A port on this machine nobody listens on (the score service calls are refused at once).</summary>
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     private static string DotnetHost()
     {

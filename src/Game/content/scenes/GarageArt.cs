@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Rendering.Drawing;
@@ -10,28 +11,36 @@ namespace Crestline.Game.Content.Scenes;
 /// </summary>
 internal sealed class GarageArt
 {
-    public Sprite Backdrop { get; private init; }
-    public Sprite Floor { get; private init; }
-    public Sprite Previous { get; private init; }
-    public Sprite Next { get; private init; }
-    public Sprite Close { get; private init; }
-    public Sprite Play { get; private init; }
+    public Sprite Backdrop { get; }
+    public Sprite Floor { get; }
+    public Sprite Previous { get; }
+    public Sprite Next { get; }
+    public Sprite Close { get; }
+    public Sprite Play { get; }
 
-    private static GarageArt _shared;
+    private GarageArt(Sprite backdrop, Sprite floor, Sprite previous, Sprite next, Sprite close, Sprite play)
+    {
+        Backdrop = backdrop;
+        Floor = floor;
+        Previous = previous;
+        Next = next;
+        Close = close;
+        Play = play;
+    }
+
+    private static GarageArt? _shared;
 
     /// <summary>The pictures, painted on first use and shared by every scene of the process.</summary>
     public static GarageArt Get() => _shared ??= Create();
 
-    private static GarageArt Create() => new()
-    {
-        Backdrop = PictureCache.Shared.GetSprite("ui/GarageArt.Backdrop", () => PaintBackdrop()),
-        Floor = PictureCache.Shared.GetSprite("ui/GarageArt.Floor", () => PaintFloor()),
+    private static GarageArt Create() => new(
+        backdrop: PictureCache.Shared.GetSprite("ui/GarageArt.Backdrop", () => PaintBackdrop()),
+        floor: PictureCache.Shared.GetSprite("ui/GarageArt.Floor", () => PaintFloor()),
         // The glyphs are painted as the in-run display's are: a wide dark rim first, then the white shape.
-        Previous = PictureCache.Shared.GetSprite("ui/GarageArt.Previous", () => HudArt.Icon("garage-previous", (c, _, rim) => Chevron(c, rim, left: true))),
-        Next = PictureCache.Shared.GetSprite("ui/GarageArt.Next", () => HudArt.Icon("garage-next", (c, _, rim) => Chevron(c, rim, left: false))),
-        Close = PictureCache.Shared.GetSprite("ui/GarageArt.Close", () => HudArt.Icon("garage-close", DrawClose)),
-        Play = PictureCache.Shared.GetSprite("ui/GarageArt.Play", () => HudArt.Icon("garage-play", DrawPlay)),
-    };
+        previous: PictureCache.Shared.GetSprite("ui/GarageArt.Previous", () => HudArt.Icon("garage-previous", (c, _, rim) => Chevron(c, rim, left: true))),
+        next: PictureCache.Shared.GetSprite("ui/GarageArt.Next", () => HudArt.Icon("garage-next", (c, _, rim) => Chevron(c, rim, left: false))),
+        close: PictureCache.Shared.GetSprite("ui/GarageArt.Close", () => HudArt.Icon("garage-close", DrawClose)),
+        play: PictureCache.Shared.GetSprite("ui/GarageArt.Play", () => HudArt.Icon("garage-play", DrawPlay)));
 
     private static void Chevron(PixelCanvas c, bool rim, bool left)
     {

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using System.Text;
 using Crestline.Engine.Rendering;
@@ -167,7 +168,7 @@ public static class GarageScreen
         look.Bind(garage);
         look.vehicleIndex = index;
         look.button = button;
-        look.image = (Image)button.TargetGraphic;
+        look.image = (Image?)button.TargetGraphic;
         garage.buttons.Add(button);
     }
 

@@ -37,6 +37,8 @@ public static class MainScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         setup ??= GameSetup.Default;
+        // A world begun down the road is built near the origin as always; only the origin lies out there.
+        if (setup.StartKm > 0) scene.Origin.StartAt(setup.StartKm * 100.0 / RaceStats.UnitsToHundredthsKm);
         bool testTrack = setup.TestTrack;
         int? startLevel = setup.StartLevel;
         var vehicles = setup.Vehicles;
@@ -112,8 +114,7 @@ public static class MainScene
             session.Started += run => { if (run.Begun > 1) replay.RunRestarted(); };
             session.Continued += _ => replay.RunContinued();
             session.Ended += _ => replay.RunEnded();
-            daily.BindVehicles(vehicles);
-            daily.Catalogue = setup.Challenges;
+            daily.Bind(vehicles, setup.Challenges);
             DailyChallengePanel.Build(s, daily);
             // The garage and its screen; the in-run garage button opens it over the run.
             var garage = GarageScreen.Build(s, controller, vehicles);
@@ -207,12 +208,12 @@ public static class MainScene
             ui.LevelSelectButton.OnClick.AddListener(levels.OpenLevelSelect);
 
             // The managers' collaborators, now that every one exists (modes is null on the test track).
-            zoom.Bind(vcam, raceStats, modes);
+            zoom.Bind(vcam, raceStats, session);
             jumpZoom.Bind(vcam, ground, levels);
             roster.Bind(vcam, raceStats, saveLoad, cycle);
-            settings.Bind(saveLoad, leaderboard, gameOver, daily, modes);
-            garage.Bind(saveLoad, daily, gameOver, modes, levels, reviews);
-            pauseMenu.Bind(levels, gameOver, modes, settings, garage, saveLoad);
+            settings.Bind(saveLoad, leaderboard, gameOver, daily, session);
+            garage.Bind(saveLoad, daily, gameOver, session, levels, reviews);
+            pauseMenu.Bind(levels, gameOver, session, settings, garage, saveLoad);
             ads.Bind(adBridge, gameOver, saveLoad, garage, levels);
             adBridge.Bind(ads, saveLoad);
             adBridge.BindNotice(notice);
@@ -247,6 +248,13 @@ public static class MainScene
             beforeCheck?.Invoke(s);
             SceneCheck.Verify(s);
         });
+
+        if (setup.OriginThreshold is float threshold)
+        {
+            // The step first when it shrinks, the threshold first when it grows: each must stay within the other.
+            if (threshold < scene.Origin.Threshold) { scene.Origin.Step = threshold / 2f; scene.Origin.Threshold = threshold; }
+            else { scene.Origin.Threshold = threshold; scene.Origin.Step = threshold / 2f; }
+        }
 
         // What a tester asked to start with, added once the game's own objects are awake.
         if (setup.TimeOfDay != null) cycle!.GameObject.AddComponent<World.StartAtTimeOfDay>().timeOfDay = setup.TimeOfDay;

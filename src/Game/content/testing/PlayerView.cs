@@ -62,6 +62,7 @@ public static class PlayerView
         int width = scene.Input.ScreenWidth, height = scene.Input.ScreenHeight;
         // A view from outside the game: it reads the managers by their kind, as a player reads the screen.
         var modes = scene.FindComponent<GameModeSetter>();
+        var run = scene.FindComponent<Run.RunSession>();
         var levels = scene.FindComponent<LevelController>();
         var saveLoad = scene.FindComponent<SaveLoad>();
         var stats = scene.FindComponent<RaceStats>();
@@ -80,7 +81,7 @@ public static class PlayerView
         w.WriteNumber("width", width);
         w.WriteNumber("height", height);
         w.WriteEndObject();
-        w.WriteString("mode", modes == null ? null : modes.isEndless ? "endless" : "challenge");
+        w.WriteString("mode", modes == null ? null : run == null || run.IsEndless ? "endless" : "challenge");
         if (levels != null)
         {
             w.WriteNumber("level", levels.currentLevel);

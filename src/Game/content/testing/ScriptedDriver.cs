@@ -157,11 +157,11 @@ public sealed class ScriptedDriver
     private DriverAction Careful(float angle)
     {
         if (_controls == null || _controls.IsDestroyed) _controls = _body.GameObject.GetComponentInParent<Vehicle.CarControls>();
-        var rb = _controls?.vehicleRigidbody;
+        var rb = _controls?.Chassis;
         if (_controls == null || rb == null) return DriverAction.Throttle;
         var p = rb.Position;
         float vx = rb.Velocity.X;
-        bool airborne = !_controls.rwCollisions.isGrounded && !_controls.fwCollisions.isGrounded;
+        bool airborne = _controls.RearWheel is { isGrounded: false } && _controls.FrontWheel is { isGrounded: false };
         if (airborne)
         {
             // Match the slope where the car will come down: nose up with the throttle, down with the brake.

@@ -5,7 +5,7 @@ namespace Crestline.Game.Replay;
 /// up, the physics steps it lasted, whether it reached a level's flag, and a hash of the car's final pose and the run's statistics,
 /// which two runs share only when they were the same run to the last bit.
 /// </summary>
-public readonly record struct RunOutcome(int Distance, int Score, int Coins, int Steps, ulong StateHash, bool Finished = false)
+public readonly record struct RunEndState(int Distance, int Score, int Coins, int Steps, ulong StateHash, bool Finished = false)
 {
     /// <summary>One line for the log and the command line.</summary>
     public override string ToString() =>
