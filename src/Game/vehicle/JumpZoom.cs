@@ -25,10 +25,10 @@ public sealed class JumpZoom : Component
     public const float GroundMargin = 0.12f;
 
     /// <summary>Seconds to cover most of the way out (fast: the ground must not slip away) and back in (gentle).</summary>
-    public const float OutSeconds = 0.12f, InSeconds = 0.6f;
+    public const float OutSeconds = 0.08f, InSeconds = 0.45f;
 
     // Seconds of the car's travel looked ahead for the ground it will be over.
-    private const float LookAhead = 0.35f;
+    private const float LookAhead = 0.5f;
 
     private float? _lastX;
 
@@ -64,8 +64,11 @@ public sealed class JumpZoom : Component
             float vx = _lastX is float last && dt0 > 0 ? (car.X - last) / dt0 : 0f;
             _lastX = car.X;
             // The ground under the car and where it is heading: a drop ahead widens the view before it is under it.
-            float? here = GroundNear(car.X), ahead = GroundNear(car.X + Math.Clamp(vx, -40f, 40f) * LookAhead);
-            float? ground = here is float h && ahead is float a ? MathF.Min(h, a) : here ?? ahead;
+            float? ground = GroundNear(car.X);
+            float reach = Math.Clamp(vx, -40f, 40f) * LookAhead;
+            // A few looks ahead, so a narrow pit between here and there is not stepped over.
+            for (int i = 1; i <= 4; i++)
+                if (GroundNear(car.X + reach * i / 4f) is float a) ground = ground is float h ? MathF.Min(h, a) : a;
             if (ground is float groundY)
                 (zoom, drop) = Frame(car.Y + _vcam.Offset.Y, car.Y, groundY, MathF.Abs(_vcam.OrthographicSize));
         }
@@ -106,7 +109,7 @@ public sealed class JumpZoom : Component
         if (!(dt > 0)) return value;
         float tau = outward ? OutSeconds : InSeconds;
         float next = value + (target - value) * (1f - MathF.Exp(-dt / tau));
-        return MathF.Abs(next - target) < 0.002f ? target : next;
+        return MathF.Abs(next - target) < 0.01f ? target : next;
     }
 
     // The ground under the car, or over a gap the nearest ground either side of it.
