@@ -185,7 +185,7 @@ public sealed partial class LevelController
         {
             SetText(timeCaption, "BEST");
             SetText(timeText, RunLabels.Time(result.BestTime));
-            SetText(bestTimeText, result.BestTime > 0 ? "Beat it!" : "Finish to set one");
+            SetText(bestTimeText, result.BestTime > 0 ? "Beat it!" : "No best yet");
             if (bestTimeText != null) bestTimeText.Color = SoftInk;
         }
     }
