@@ -23,4 +23,12 @@ public sealed class LineRenderer : Renderer
     public int Version { get; private set; }
 
     public void SetPositions(Vector3[] positions) => Positions = positions;
+
+    /// <summary>Points in world space move with the world (local ones move with their object).</summary>
+    protected internal override void OnWorldShifted(Scenes.WorldShift shift)
+    {
+        if (!UseWorldSpace || _positions.Length == 0) return;
+        for (int i = 0; i < _positions.Length; i++) _positions[i] = shift.Move(_positions[i]);
+        Version++;
+    }
 }

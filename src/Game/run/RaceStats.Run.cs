@@ -54,7 +54,14 @@ public sealed partial class RaceStats
     {
         Time.TargetFrameRate = 60;
         if (saveLoad == null) Log.Log("RaceStats has no profile; units are kilometres and the garage button stays as it is");
+        ShowStartButtons();
+    }
 
+    // The buttons of a car standing at the start line: the mode switch, the garage for a player
+    // with a name (the garage shows it), and the level select in the levels. Moving off hides them;
+    // each new attempt (a restart, the next level, a mode switch) stands at the start and gets them back.
+    private void ShowStartButtons()
+    {
         if (saveLoad != null && saveLoad.nameSet) SetActive(garageButton, true);
         if (!IsEndless) SetActive(levelSelectButton, true);
         SetActive(modeButton, true);
@@ -107,7 +114,7 @@ public sealed partial class RaceStats
         }
         else if (distance <= 0)
         {
-            SetActive(modeButton, true);
+            ShowStartButtons();
         }
 
         if (endless)

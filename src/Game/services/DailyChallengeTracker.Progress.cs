@@ -50,35 +50,41 @@ public sealed partial class DailyChallengeTracker
     /// </summary>
     public void CheckChallengeProgress()
     {
-        for (int slot = 1; slot <= 3; slot++)
+        for (int slot = 0; slot < Slots; slot++)
         {
-            int kind = ChallengeKind(slot);
-            if (SlotComplete(slot) || !Catalogue.IsKind(kind) || !IsMet(kind)) continue;
-            if (slot == 1) challenge1Complete = true;
-            else if (slot == 2) challenge2Complete = true;
-            else challenge3Complete = true;
+            int kind = challengeKinds[slot];
+            if (challengeComplete[slot] || !Catalogue.IsKind(kind) || !IsMet(kind)) continue;
+            challengeComplete[slot] = true;
             SetParts(1);
         }
     }
 
     /// <summary>
     /// Redraws the three challenge sliders, their texts, shines and part icons, and the fourth slider
-    /// that counts met challenges; when all three are met for the first time today, sets
-    /// <see cref="challenge4Complete"/> and pays the bonus part.
+    /// that counts met challenges; when all three are met for the first time today, sets the bonus
+    /// row's flag (the last of <see cref="challengeComplete"/>) and pays the bonus part.
     /// </summary>
     public void SetSliders()
     {
         DrawRows();
 
         int met = MetCount;
-        bool bonusPaid = challenge4Complete;
-        if (met == 3) challenge4Complete = true;
+        bool bonusPaid = challengeComplete[Slots];
+        if (met == Slots) challengeComplete[Slots] = true;
         DrawAllThree(met);
-        if (met == 3 && !bonusPaid) SetParts(1);
+        if (met == Slots && !bonusPaid) SetParts(1);
     }
 
     /// <summary>How many of the three complete flags are set.</summary>
-    public int MetCount => (challenge1Complete ? 1 : 0) + (challenge2Complete ? 1 : 0) + (challenge3Complete ? 1 : 0);
+    public int MetCount
+    {
+        get
+        {
+            int met = 0;
+            for (int slot = 0; slot < Slots; slot++) if (challengeComplete[slot]) met++;
+            return met;
+        }
+    }
 
     /// <summary>
     /// The countdown to the next reset (local midnight) on <see cref="timeRemainingText"/>, as
@@ -130,12 +136,8 @@ public sealed partial class DailyChallengeTracker
     // The three challenge rows: bar, progress text, part icon and its shine.
     private void DrawRows()
     {
-        DrawSlot(challenge1, slider1, sliderText1);
-        DrawSlot(challenge2, slider2, sliderText2);
-        DrawSlot(challenge3, slider3, sliderText3);
-        DrawPart(challenge1Complete, shine1, challengeParts1);
-        DrawPart(challenge2Complete, shine2, challengeParts2);
-        DrawPart(challenge3Complete, shine3, challengeParts3);
+        for (int slot = 0; slot < Slots; slot++) DrawSlot(challengeKinds[slot], sliders[slot], sliderTexts[slot]);
+        for (int slot = 0; slot < Slots; slot++) DrawPart(challengeComplete[slot], shines[slot], challengeParts[slot]);
     }
 
     private void DrawSlot(int kind, Slider slider, Label text)
@@ -158,15 +160,16 @@ public sealed partial class DailyChallengeTracker
 
     private void DrawAllThree(int met)
     {
-        if (slider4 != null)
+        var bar = sliders[Slots];
+        if (bar != null)
         {
-            slider4.MaxValue = 3;
-            slider4.Value = met;
+            bar.MaxValue = Slots;
+            bar.Value = met;
         }
-        bool all = met >= 3;
-        if (sliderText4 != null) sliderText4.Text = all ? ChallengeCatalogue.Complete : MetTexts[met];
-        if (shine4 != null) shine4.SetActive(all);
-        if (challengeParts4 != null) challengeParts4.Sprite = all ? partsOn : partsOff;
+        bool all = met >= Slots;
+        if (sliderTexts[Slots] != null) sliderTexts[Slots].Text = all ? ChallengeCatalogue.Complete : MetTexts[met];
+        if (shines[Slots] != null) shines[Slots].SetActive(all);
+        if (challengeParts[Slots] != null) challengeParts[Slots].Sprite = all ? partsOn : partsOff;
     }
 
     private static readonly string[] MetTexts = { "0 / 3", "1 / 3", "2 / 3" };

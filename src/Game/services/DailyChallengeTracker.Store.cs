@@ -82,16 +82,13 @@ public sealed partial class DailyChallengeTracker
         var driven = Driven;
         for (int i = 0; i < driven.Length; i++) ReadBool(Keys.VehicleDriven(i), ref driven[i]);
         ReadBool(Keys.ChallengeBoxSeenToday, ref challengeBoxSeenToday);
-        ReadBool(Keys.ChallengeComplete[0], ref challenge1Complete);
-        ReadBool(Keys.ChallengeComplete[1], ref challenge2Complete);
-        ReadBool(Keys.ChallengeComplete[2], ref challenge3Complete);
-        ReadBool(Keys.ChallengeComplete[3], ref challenge4Complete);
+        for (int slot = 0; slot <= Slots; slot++) ReadBool(Keys.ChallengeComplete[slot], ref challengeComplete[slot]);
         ReadCount(Keys.Parts, ref parts);
-        _kindsStored = ReadInt(Keys.Challenge[0], ref challenge1)
-            & ReadInt(Keys.Challenge[1], ref challenge2)
-            & ReadInt(Keys.Challenge[2], ref challenge3);
-        if (!Catalogue.IsKind(challenge1) || !Catalogue.IsKind(challenge2) || !Catalogue.IsKind(challenge3))
-            Log.Log($"DailyChallengeTracker: stored challenge kinds {challenge1}, {challenge2}, {challenge3} are not all 0 to {Catalogue.Count - 1}; an unknown one is not shown until the next draw");
+        // Every kind is read, whichever is missing.
+        _kindsStored = true;
+        for (int slot = 0; slot < Slots; slot++) _kindsStored &= ReadInt(Keys.Challenge[slot], ref challengeKinds[slot]);
+        if (!Array.TrueForAll(challengeKinds, Catalogue.IsKind))
+            Log.Log($"DailyChallengeTracker: stored challenge kinds {string.Join(", ", challengeKinds)} are not all 0 to {Catalogue.Count - 1}; an unknown one is not shown until the next draw");
     }
 
     private void LoadDate()

@@ -29,20 +29,22 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     public DateTime lastRefreshDate = DateTime.MinValue;
     /// <summary>A new draw is pending (the day changed). In memory only.</summary>
     public bool refreshOnNextRun;
-    /// <summary>Kind index (<see cref="Catalogue"/>) of each of the day's three challenges.</summary>
-    public int challenge1, challenge2, challenge3;
-    /// <summary>Progress of challenges 1 … 3; <see cref="slider4"/> counts the met challenges (0 … 3).</summary>
-    public Slider slider1, slider2, slider3, slider4;
+    /// <summary>The challenges a day holds (slots 1 … 3); the panel has one row more, the all-three bonus.</summary>
+    public const int Slots = 3;
+    /// <summary>Kind index (<see cref="Catalogue"/>) of each of the day's challenges, slot 1 first.</summary>
+    public readonly int[] challengeKinds = new int[Slots];
+    /// <summary>Progress of challenges 1 … 3, then the bonus row's, which counts the met challenges (0 … 3).</summary>
+    public readonly Slider[] sliders = new Slider[Slots + 1];
     /// <summary>Looks of the sliders, set with the panel; this logic never touches them.</summary>
-    public Material sliderWipe1, sliderWipe2, sliderWipe3, sliderWipe4;
+    public readonly Material[] sliderWipes = new Material[Slots + 1];
     /// <summary>Progress text of each slider.</summary>
-    public Label sliderText1, sliderText2, sliderText3, sliderText4;
-    /// <summary>Highlight shown while the matching challenge (or, for the fourth, all three) is met.</summary>
-    public GameObject shine1, shine2, shine3, shine4;
+    public readonly Label[] sliderTexts = new Label[Slots + 1];
+    /// <summary>Highlight shown while the matching challenge (or, for the bonus row, all three) is met.</summary>
+    public readonly GameObject[] shines = new GameObject[Slots + 1];
     /// <summary>The part icon not yet earned / earned.</summary>
     public Sprite partsOff, partsOn;
     /// <summary>Part icon beside each slider.</summary>
-    public Image challengeParts1, challengeParts2, challengeParts3, challengeParts4;
+    public readonly Image[] challengeParts = new Image[Slots + 1];
 
     // Given when the scene is composed (Bind); the game's own catalogues until then.
     [Required] private ChallengeCatalogue challenges = ChallengeCatalogue.Standard;
@@ -66,15 +68,15 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
 
     /// <summary>The panel has opened by itself today.</summary>
     public bool challengeBoxSeenToday;
-    /// <summary>Challenge 1 … 3 is met; <see cref="challenge4Complete"/>: all three are, and the bonus part is paid.</summary>
-    public bool challenge1Complete, challenge2Complete, challenge3Complete, challenge4Complete;
+    /// <summary>Challenge 1 … 3 is met, slot 1 first; the last: all three are, and the bonus part is paid.</summary>
+    public readonly bool[] challengeComplete = new bool[Slots + 1];
 
     /// <summary>Parts owned. A new draw never resets them.</summary>
     public int parts;
 
     int Flow.IPartsWallet.Parts => parts;
     /// <summary>Title of each challenge.</summary>
-    public Label challenge1Text, challenge2Text, challenge3Text;
+    public readonly Label[] challengeTexts = new Label[Slots];
     /// <summary>Countdown line of the panel.</summary>
     public Label timeRemainingText;
 
@@ -112,23 +114,14 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     }
 
     /// <summary>The day's kind in slot 1, 2 or 3.</summary>
-    public int ChallengeKind(int slot) => slot switch
-    {
-        1 => challenge1,
-        2 => challenge2,
-        3 => challenge3,
-        _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "A challenge slot is 1, 2 or 3."),
-    };
+    public int ChallengeKind(int slot) => slot is >= 1 and <= Slots
+        ? challengeKinds[slot - 1]
+        : throw new ArgumentOutOfRangeException(nameof(slot), slot, "A challenge slot is 1, 2 or 3.");
 
     /// <summary>Whether slot 1, 2 or 3 is met (its complete flag), or, for slot 4, whether the all-three bonus is.</summary>
-    public bool SlotComplete(int slot) => slot switch
-    {
-        1 => challenge1Complete,
-        2 => challenge2Complete,
-        3 => challenge3Complete,
-        4 => challenge4Complete,
-        _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "A challenge slot is 1 to 4."),
-    };
+    public bool SlotComplete(int slot) => slot is >= 1 and <= Slots + 1
+        ? challengeComplete[slot - 1]
+        : throw new ArgumentOutOfRangeException(nameof(slot), slot, "A challenge slot is 1 to 4.");
 
     // ---- Counters fed by the run (none of them saves) ----
 
@@ -240,7 +233,7 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         Array.Clear(_today);
         Array.Clear(Driven);
         challengeBoxSeenToday = false;
-        challenge1Complete = challenge2Complete = challenge3Complete = challenge4Complete = false;
+        Array.Clear(challengeComplete);
         SetChallenges();
         SaveProgress();
     }
@@ -257,16 +250,14 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         Span<int> pool = drawn.Count <= 64 ? stackalloc int[drawn.Count] : new int[drawn.Count];
         for (int i = 0; i < pool.Length; i++) pool[i] = drawn[i];
         int left = pool.Length;
-        for (int slot = 1; slot <= 3; slot++)
+        for (int slot = 0; slot < Slots; slot++)
         {
             int at = random.Range(0, left);
             int kind = pool[at];
             // Remove the drawn kind, keeping the others in order.
             for (int i = at; i < left - 1; i++) pool[i] = pool[i + 1];
             left--;
-            if (slot == 1) challenge1 = kind;
-            else if (slot == 2) challenge2 = kind;
-            else challenge3 = kind;
+            challengeKinds[slot] = kind;
             Log.Log(kind.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         SetChallengeStrings();
@@ -275,9 +266,7 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>Writes the title of each slot's kind into its label; a kind outside the catalogue leaves the label as it is.</summary>
     public void SetChallengeStrings()
     {
-        SetTitle(challenge1Text, challenge1);
-        SetTitle(challenge2Text, challenge2);
-        SetTitle(challenge3Text, challenge3);
+        for (int slot = 0; slot < Slots; slot++) SetTitle(challengeTexts[slot], challengeKinds[slot]);
     }
 
     private void SetTitle(Label label, int kind)

@@ -199,20 +199,14 @@ public sealed class MeshPiece
     internal bool MoveVertices(Vector3 move, Plane planeType)
     {
         if (RotatedPlaneVerticies.Count < 2) return false;
-        var delta = move - RotatedPlaneVerticies[TransformHelpers.ReferenceIndex(planeType)];
-        TransformHelpers.Shift(KeyTopVerticies, delta);
-        TransformHelpers.Shift(KeyBottomVerticies, delta);
-        TransformHelpers.Shift(AllTopVerticies, delta);
-        TransformHelpers.Shift(AllBottomVerticies, delta);
-        TransformHelpers.Shift(PlaneVerticies, delta);
-        if (!ReferenceEquals(RotatedPlaneVerticies, PlaneVerticies)) TransformHelpers.Shift(RotatedPlaneVerticies, delta);
+        ShiftLists(move - RotatedPlaneVerticies[TransformHelpers.ReferenceIndex(planeType)]);
         int r = TransformHelpers.ReferenceIndex(planeType);
         PlaneVerticies[r] = move;
         RotatedPlaneVerticies[r] = move;
         return true;
     }
 
-    /// <summary>The world moved by <paramref name="delta"/>: every vertex list moves with it (the mesh and collider, built before, move with the piece's object).</summary>
+    /// <summary>Every vertex list moves by <paramref name="delta"/> (when the world moves, the mesh and collider built before move with the piece's object).</summary>
     internal void ShiftLists(Vector3 delta)
     {
         TransformHelpers.Shift(KeyTopVerticies, delta);

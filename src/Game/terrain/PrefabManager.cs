@@ -58,8 +58,8 @@ public sealed class PrefabManager
     /// Walks the ground line of <paramref name="tm"/> and places every copy (or group of copies) that is due,
     /// for each placement rule the current terrain rule allows, on allowed slopes and within the rule's x range.
     /// Copies rejected by a filter still move their rule on, so ground already passed is never filled again.
-    /// Every vertex is walked each pass, old ones too: each look at a rule draws its repeat distance from the
-    /// scene's random source, so walking fewer would change everything random that follows.
+    /// A rule looks at each vertex once: a pass starts after the vertex it looked at last (its
+    /// <see cref="PrefabRule.CurrentLocation"/>), so a pass costs the new ground, not the whole live line.
     /// </summary>
     public void PlacePrefabs(TerrainManager tm)
     {
@@ -84,7 +84,7 @@ public sealed class PrefabManager
 
     private void PlaceAll(List<Vector3> ground, List<PrefabRule> rules, TerrainRule terrainRule)
     {
-        for (int v = 0; v < ground.Count; v++)
+        for (int v = FirstUnseen(ground, rules); v < ground.Count; v++)
         {
             var p = ground[v];
             for (int j = 0; j < rules.Count; j++)
@@ -97,6 +97,7 @@ public sealed class PrefabManager
                     break;                     // no template at all ends the rules for this vertex
                 }
                 if (rule.LastPrefabLocation == Vector3.Zero) rule.LastPrefabLocation = p;
+                else if (p.X <= rule.CurrentLocation.X) continue; // looked at in an earlier pass
                 rule.CurrentLocation = p;
                 float r = rule.RepeatDistance;
                 if (!rule.AddPrefab(r)) continue;
@@ -121,6 +122,30 @@ public sealed class PrefabManager
                 }
             }
         }
+    }
+
+    // Where the walk starts: the first vertex beyond the one every rule has looked at, or the first vertex while
+    // a rule still waits to be anchored on the ground (or the line is out of order and cannot be halved).
+    private int FirstUnseen(List<Vector3> ground, List<PrefabRule> rules)
+    {
+        if (!_ordered) return 0;
+        float seen = float.PositiveInfinity;
+        for (int j = 0; j < rules.Count; j++)
+        {
+            var rule = rules[j];
+            if (_templates[j] == null)
+            {
+                if (_missing[j]) continue;
+                break; // the rules after a rule with no template are never looked at
+            }
+            if (rule.LastPrefabLocation == Vector3.Zero) return 0;
+            seen = MathF.Min(seen, rule.CurrentLocation.X);
+        }
+        if (float.IsPositiveInfinity(seen)) return 0;
+        // The first vertex beyond x = seen; a vertex exactly there was seen already.
+        int i = FirstAtOrBeyond(ground, seen);
+        while (i < ground.Count && ground[i].X <= seen) i++;
+        return i;
     }
 
     // Adds the other members of a group; false when one would stand off the ground, which drops the whole group.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crestline.Engine.Physics;
+using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.UI;
 
@@ -119,6 +120,7 @@ public class FloatingOriginTests
         var scene = PhysicsKit.NewScene();
         GameObject root = null, child = null, ui = null;
         HeldPoint held = null, sleeping = null;
+        LineRenderer world = null, local = null;
         scene.Build(s =>
         {
             root = s.CreateObject("Prop");
@@ -130,6 +132,12 @@ public class FloatingOriginTests
             sleeping = child.AddComponent<HeldPoint>();
             sleeping.Point = new Vector3(-7f, 0f, 0f);
             sleeping.Enabled = false;
+            var lines = s.CreateObject("Lines");
+            world = lines.AddComponent<LineRenderer>();
+            world.Positions = [new Vector3(100f, 0f, 0f), new Vector3(110f, 1f, 2f)];
+            local = s.CreateObject("Rim", lines.Transform).AddComponent<LineRenderer>();
+            local.UseWorldSpace = false;
+            local.Positions = [new Vector3(1f, 0f, 0f)];
             ui = s.CreateObject("Canvas");
             ui.AddComponent<RectTransform>();
             ui.Transform.LocalPosition = new Vector3(640f, 360f, 0f);
@@ -144,6 +152,8 @@ public class FloatingOriginTests
         Assert.Equal(new Vector3(46f, 13f, 1f), held.Point);
         Assert.Equal(new Vector3(-71f, 8f, 0f), sleeping.Point);
         Assert.Equal(new Vector3(640f, 360f, 0f), ui.Transform.LocalPosition);
+        Assert.Equal([new Vector3(36f, 8f, 0f), new Vector3(46f, 9f, 2f)], world.Positions);
+        Assert.Equal([new Vector3(1f, 0f, 0f)], local.Positions);
         Assert.Equal([new WorldShift(new Vector2(-64f, 8f))], seen);
         Assert.Equal((64.0, -8.0), (scene.Origin.X, scene.Origin.Y));
 

@@ -24,7 +24,7 @@ public class UnitsEverywhereTests
         var tracker = controller.GetComponent<DailyChallengeTracker>();
         var gameOver = controller.GetComponent<GameOver>();
         var stats = controller.GetComponent<RaceStats>();
-        tracker.challenge2 = ChallengeCatalogue.Distance;
+        tracker.challengeKinds[1] = ChallengeCatalogue.Distance;
         gameOver.Session.Measure(1500, Leaderboard.ToMiles(1500));
         gameOver.ActivateGameOverScreen();
         // The run end counted its own distance; the panel shows what the day holds.
@@ -41,8 +41,8 @@ public class UnitsEverywhereTests
         {
             saveLoad.unitsSlider.Value = c.miles ? 1f : 0f;
             Assert.Equal(c.miles, saveLoad.unitsInMiles);
-            Assert.Equal(c.title, tracker.challenge2Text.Text);
-            Assert.Equal(c.progress, tracker.sliderText2.Text);
+            Assert.Equal(c.title, tracker.challengeTexts[1].Text);
+            Assert.Equal(c.progress, tracker.sliderTexts[1].Text);
             Assert.Equal(c.best, gameOver.personalBest.Text);
             Assert.EndsWith(c.miles ? "mi" : "km", gameOver.distToNextText.Text);
 

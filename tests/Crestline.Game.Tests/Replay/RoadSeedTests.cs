@@ -49,12 +49,11 @@ public class RoadSeedTests
     [Fact]
     public void A_restart_lays_the_kept_bests_road_and_its_ghost_races_on_it()
     {
-        // Two recorded runs: the longer one is the best kept in the scene of the shorter.
+        // Two runs on two roads: the longer one is the best kept, the other the run that restarts.
         var a = ReplayRunTests.Record(true, 24);
         var b = ReplayRunTests.Record(true, 6);
-        Assert.NotEqual(a.Replay.Outcome.Distance, b.Replay.Outcome.Distance);
         var (best, scene) = a.Replay.Outcome.Distance > b.Replay.Outcome.Distance ? (a.Replay, b.Scene) : (b.Replay, a.Scene);
-        Assert.True(scene.FindComponent<ReplayRecorder>().Kept.Offer(best), "the longer run is not kept as the best");
+        Assert.True(scene.FindComponent<ReplayRecorder>().Kept.Offer(best), "the longer run should beat the shorter one's own best");
         var session = scene.FindComponent<Crestline.Game.Run.RunSession>();
         session.Restart();
         for (int i = 0; i < 300 && session.Restarting; i++) scene.Tick(GameLaunch.Frame);

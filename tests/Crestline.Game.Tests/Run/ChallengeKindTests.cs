@@ -58,7 +58,7 @@ public class ChallengeKindTests
         {
             var scene = GameLaunch.Start(GameLaunch.Profile(), seed: seed, setup: new GameSetup { Challenges = WithShortTrip });
             var t = scene.FindComponent<DailyChallengeTracker>();
-            drawn.UnionWith(new[] { t.challenge1, t.challenge2, t.challenge3 });
+            drawn.UnionWith(new[] { t.challengeKinds[0], t.challengeKinds[1], t.challengeKinds[2] });
             Assert.Equal(0, scene.Log.ErrorCount);
         }
         Assert.Contains(ShortTripKind, drawn);
@@ -72,13 +72,13 @@ public class ChallengeKindTests
         var scene = GameLaunch.Start(store, seed: 5, setup: new GameSetup { Challenges = WithShortTrip });
         var tracker = scene.FindComponent<DailyChallengeTracker>();
         var run = scene.FindComponent<RunSession>();
-        tracker.challenge1 = ShortTripKind;
-        tracker.challenge2 = ChallengeCatalogue.Flip;
-        tracker.challenge3 = ChallengeCatalogue.Runs;
+        tracker.challengeKinds[0] = ShortTripKind;
+        tracker.challengeKinds[1] = ChallengeCatalogue.Flip;
+        tracker.challengeKinds[2] = ChallengeCatalogue.Runs;
         tracker.OpenBox();
-        Assert.Equal("Cover 0.40km today", tracker.challenge1Text.Text);
-        Assert.Equal("0km / 0.40km", tracker.sliderText1.Text);
-        Assert.Equal(40, tracker.slider1.MaxValue);
+        Assert.Equal("Cover 0.40km today", tracker.challengeTexts[0].Text);
+        Assert.Equal("0km / 0.40km", tracker.sliderTexts[0].Text);
+        Assert.Equal(40, tracker.sliders[0].MaxValue);
         tracker.CloseBox();
 
         // Drive until the run has gone past the target, then wreck the car and let it come to rest.
@@ -97,10 +97,10 @@ public class ChallengeKindTests
         Assert.True(run.IsOver, "the wreck never came to rest");
 
         Assert.Equal(run.LastResult.DistanceForDay, tracker.Today(RunStat.Distance));
-        Assert.True(tracker.challenge1Complete);
-        Assert.False(tracker.challenge2Complete || tracker.challenge3Complete);
+        Assert.True(tracker.challengeComplete[0]);
+        Assert.False(tracker.challengeComplete[1] || tracker.challengeComplete[2]);
         Assert.Equal(1, tracker.parts);
-        Assert.Equal(ChallengeCatalogue.Complete, tracker.sliderText1.Text);
+        Assert.Equal(ChallengeCatalogue.Complete, tracker.sliderTexts[0].Text);
         // Kept as the game keeps its own kinds: by index, with the counter it reads.
         Assert.Equal(ShortTripKind, store.GetInt(DailyChallengeTracker.Keys.Challenge[0]));
         Assert.Equal(1, store.GetInt(DailyChallengeTracker.Keys.Parts));

@@ -25,7 +25,7 @@ public class RaceStatsTests
         public Rigidbody2D BodyRb;
         public GameObject Garage, Mode, LevelSelect;
 
-        public static Run Start(bool miles = false, string name = null)
+        public static Run Start(bool miles = false, string name = null, bool challenge = false)
         {
             var store = ProfileLaunch.NewStore();
             store.SetInt(AcceptedPrivacy, 1);
@@ -41,6 +41,7 @@ public class RaceStatsTests
                 run.Tracker = controller.AddComponent<Game.Services.DailyChallengeTracker>();
                 var session = controller.AddComponent<Game.Run.RunSession>();
                 session.Bind(run.Profile, run.Tracker, null, null, null, null);
+                if (challenge) session.Enter(Game.Run.RunMode.Challenge);
                 run.Stats.Bind(session, run.Profile);
                 run.Stats.distanceText = s.CreateObject("Distance").AddComponent<Label>();
                 run.Stats.levelText = s.CreateObject("Level").AddComponent<Label>();
@@ -165,21 +166,26 @@ public class RaceStatsTests
         Assert.True(named.Garage.ActiveSelf);
     }
 
-    [Fact]
-    public void Moving_hides_the_buttons_and_standing_at_or_behind_the_start_brings_the_mode_button_back()
+    // A restart, the next level or a mode switch puts the new car at the start line: it gets the
+    // buttons the launch's car had there, the garage for a named player and the level select in the levels.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("Ana", false)]
+    [InlineData("Ana", true)]
+    public void Moving_hides_the_buttons_and_standing_at_or_behind_the_start_brings_back_the_starts_buttons(string name, bool challenge)
     {
-        var run = Run.Start(name: "Ana").Frame(0);
-        run.LevelSelect.SetActive(true);
+        var run = Run.Start(name: name, challenge: challenge).Frame(0);
+        var atStart = (name != null, true, challenge);
+        Assert.Equal(atStart, (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
 
         run.Frame(50, 0.5f); // 1.37 km/h
         Assert.Equal((false, false, false), (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
 
         run.Frame(50, 0f); // stopped ahead of the start: still hidden
-        Assert.False(run.Mode.ActiveSelf);
+        Assert.Equal((false, false, false), (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
 
         run.Frame(-65.789474f, 0.2f); // behind the start and slower than 1 km/h
-        Assert.True(run.Mode.ActiveSelf);
-        Assert.False(run.Garage.ActiveSelf);
+        Assert.Equal(atStart, (run.Garage.ActiveSelf, run.Mode.ActiveSelf, run.LevelSelect.ActiveSelf));
     }
 
     [Fact]

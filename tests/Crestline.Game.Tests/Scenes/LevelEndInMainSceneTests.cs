@@ -259,6 +259,51 @@ public class LevelEndInMainSceneTests
         Assert.Equal(0, scene.Log.ErrorCount);
     }
 
+    // The next attempt stands at the start line as the launch's did: the in-run display offers the
+    // garage (the player has a name) and the level select again until the car moves off.
+    [Theory]
+    [InlineData("the card's NEXT")]
+    [InlineData("the pause's RESTART")]
+    public void The_next_attempt_offers_the_garage_and_the_level_select_again(string way)
+    {
+        Scene scene;
+        LevelController levels;
+        RaceStats stats;
+        if (way == "the card's NEXT")
+        {
+            (scene, levels, _, stats, _) = FinishLevelOne();
+            ButtonOf(scene.Find("Offer Close Button")).Click();
+            scene.Tick(Frame);
+            Assert.True(levels.nextLevelButton.ActiveInHierarchy, "NEXT is not on the card");
+            ButtonOf(levels.nextLevelButton).Click();
+        }
+        else
+        {
+            scene = GameLaunch.Start(GameLaunch.Profile(name: "Ada", endless: false), seed: 5);
+            var controller = scene.Find("Controller");
+            (levels, stats) = (controller.GetComponent<LevelController>(), controller.GetComponent<RaceStats>());
+            var driver = new ScriptedDriver(scene);
+            for (int f = 0; f < 60 * 3; f++)
+            {
+                driver.Drive();
+                scene.Tick(Frame);
+            }
+            scene.Input.ReleaseAll();
+            scene.Tick(Frame);
+            var pause = controller.GetComponent<PauseMenu>();
+            pause.Pause();
+            scene.Tick(Frame);
+            pause.Restart();
+        }
+        Assert.False(stats.garageButton.ActiveSelf || stats.levelSelectButton.ActiveSelf, "the buttons still showed after driving");
+        for (int f = 0; f < 300 && levels.Session.Restarting; f++) scene.Tick(Frame);
+        Run(scene, 1f);
+
+        Assert.Equal(way == "the card's NEXT" ? 2 : 1, levels.currentLevel);
+        Assert.Equal((true, true, true), (stats.garageButton.ActiveSelf, stats.levelSelectButton.ActiveSelf, stats.modeButton.ActiveSelf));
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
     private static void Press(Scene scene, GameObject go)
     {
         scene.Input.SetPointers(new[] { new PointerState(0, go.GetComponent<RectTransform>().GetScreenRect().Center) });

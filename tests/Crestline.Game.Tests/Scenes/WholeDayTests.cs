@@ -82,9 +82,9 @@ public class WholeDayTests
 
         var day = Day.Launch(store, Morning);
         // Today's three, fixed for the test (the draw itself has its own tests).
-        day.Tracker.challenge1 = ChallengeCatalogue.Runs;
-        day.Tracker.challenge2 = ChallengeCatalogue.Damage;
-        day.Tracker.challenge3 = ChallengeCatalogue.CrashUpsideDown;
+        day.Tracker.challengeKinds[0] = ChallengeCatalogue.Runs;
+        day.Tracker.challengeKinds[1] = ChallengeCatalogue.Damage;
+        day.Tracker.challengeKinds[2] = ChallengeCatalogue.CrashUpsideDown;
         day.Tracker.SaveProgress();
 
         // Five endless runs, each ended by a wreck at rest: five runs and at least 500 points of damage.
@@ -100,8 +100,8 @@ public class WholeDayTests
         }
         Assert.Equal(5, day.Tracker.Today(RunStat.RunsEnded));
         Assert.InRange(day.Tracker.Today(RunStat.Damage), 500, 1000);
-        Assert.True(day.Tracker.challenge1Complete && day.Tracker.challenge2Complete);
-        Assert.False(day.Tracker.challenge3Complete);
+        Assert.True(day.Tracker.challengeComplete[0] && day.Tracker.challengeComplete[1]);
+        Assert.False(day.Tracker.challengeComplete[2]);
         Assert.Equal(1 + 2, day.Tracker.parts);
 
         // Then the levels: the car lands on its roof and is worn out there, a lost attempt.
@@ -114,8 +114,8 @@ public class WholeDayTests
         day.Until(() => day.Levels.InLevelOver);
         Assert.False(day.Levels.isWin);
         Assert.Equal(1, day.Tracker.Today(RunStat.UpsideDownCrashes));
-        Assert.True(day.Tracker.challenge3Complete);
-        Assert.True(day.Tracker.challenge4Complete);
+        Assert.True(day.Tracker.challengeComplete[2]);
+        Assert.True(day.Tracker.challengeComplete[3]);
         // One for each challenge and one for all three, each paid once.
         Assert.Equal(1 + 3 + 1, day.Tracker.parts);
 
@@ -130,9 +130,9 @@ public class WholeDayTests
         // The same day, later: everything is still there, and nothing is paid again.
         var later = Day.Launch(store, Morning.AddHours(6));
         Assert.Equal(new[] { ChallengeCatalogue.Runs, ChallengeCatalogue.Damage, ChallengeCatalogue.CrashUpsideDown },
-            new[] { later.Tracker.challenge1, later.Tracker.challenge2, later.Tracker.challenge3 });
+            new[] { later.Tracker.challengeKinds[0], later.Tracker.challengeKinds[1], later.Tracker.challengeKinds[2] });
         Assert.Equal((5, 1), (later.Tracker.Today(RunStat.RunsEnded), later.Tracker.Today(RunStat.UpsideDownCrashes)));
-        Assert.True(later.Tracker.challenge1Complete && later.Tracker.challenge2Complete && later.Tracker.challenge3Complete && later.Tracker.challenge4Complete);
+        Assert.True(later.Tracker.challengeComplete[0] && later.Tracker.challengeComplete[1] && later.Tracker.challengeComplete[2] && later.Tracker.challengeComplete[3]);
         Assert.Equal(0, later.Tracker.parts);
         Assert.True(later.Profile.IsVehicleOwned(7));
         Assert.Equal(7, later.Roster.SelectedIndex);

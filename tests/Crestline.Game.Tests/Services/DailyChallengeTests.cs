@@ -48,7 +48,7 @@ public class DailyChallengeDrawTests
         Assert.True(refresh >= 0);
         Assert.Equal(expected.Select(k => k.ToString()), lines.Skip(refresh + 1).Take(3));
         // The titles are on the panel straight away.
-        Assert.Equal(expected.Select(k => ChallengeCatalogue.Standard.Title(k)), new[] { launch.Tracker.challenge1Text.Text, launch.Tracker.challenge2Text.Text, launch.Tracker.challenge3Text.Text });
+        Assert.Equal(expected.Select(k => ChallengeCatalogue.Standard.Title(k)), new[] { launch.Tracker.challengeTexts[0].Text, launch.Tracker.challengeTexts[1].Text, launch.Tracker.challengeTexts[2].Text });
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class DailyChallengeDrawTests
         var launch = DailyLaunch.Start();
         var t = launch.Tracker;
         Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0, 0), (t.Today(RunStat.Airtime), t.Today(RunStat.CustomEffects), t.Today(RunStat.Flips), t.Today(RunStat.TrackCoins), t.Today(RunStat.UpsideDownCrashes), t.Today(RunStat.Distance), t.Today(RunStat.Damage), t.Today(RunStat.RunsEnded), t.parts));
-        Assert.False(t.challengeBoxSeenToday || t.challenge1Complete || t.challenge4Complete);
+        Assert.False(t.challengeBoxSeenToday || t.challengeComplete[0] || t.challengeComplete[3]);
         Assert.Equal(DailyLaunch.Morning, t.lastRefreshDate);
         Assert.Equal(BinaryDate.ToText(DailyLaunch.Morning), launch.Store.GetString(Keys.LastRefreshDate));
         Assert.Equal(0, launch.Store.GetInt(Keys.Parts, -1));
@@ -84,7 +84,7 @@ public class DailyChallengeDayTests
         t.SetCarsDriven(2);
         t.SetCarsDriven(9);
         t.challengeBoxSeenToday = true;
-        t.challenge2Complete = true;
+        t.challengeComplete[1] = true;
         t.parts = 6;
         t.SaveProgress();
         var kinds = first.Kinds;
@@ -98,7 +98,7 @@ public class DailyChallengeDayTests
         if (newDay)
         {
             Assert.Equal((0, 0, 0, 0, 0, 0, 0, 0), (n.Today(RunStat.Airtime), n.Today(RunStat.CustomEffects), n.Today(RunStat.Flips), n.Today(RunStat.TrackCoins), n.Today(RunStat.UpsideDownCrashes), n.Today(RunStat.Distance), n.Today(RunStat.Damage), n.Today(RunStat.RunsEnded)));
-            Assert.False(n.IsVehicleDriven(2) || n.IsVehicleDriven(9) || n.challengeBoxSeenToday || n.challenge2Complete);
+            Assert.False(n.IsVehicleDriven(2) || n.IsVehicleDriven(9) || n.challengeBoxSeenToday || n.challengeComplete[1]);
             Assert.Equal(3, next.Kinds.Distinct().Count());
             Assert.Equal(later, n.lastRefreshDate);
             Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
@@ -111,7 +111,7 @@ public class DailyChallengeDayTests
             Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true },
                 Enumerable.Range(0, n.Vehicles.Count).Select(n.IsVehicleDriven).ToArray());
             Assert.True(n.challengeBoxSeenToday);
-            Assert.Equal((false, true, false, false), (n.challenge1Complete, n.challenge2Complete, n.challenge3Complete, n.challenge4Complete));
+            Assert.Equal((false, true, false, false), (n.challengeComplete[0], n.challengeComplete[1], n.challengeComplete[2], n.challengeComplete[3]));
             Assert.Equal(DailyLaunch.Morning, n.lastRefreshDate);
         }
     }
@@ -141,7 +141,7 @@ public class DailyChallengeDayTests
     {
         var first = DailyLaunch.Start();
         first.Tracker.SetToday(RunStat.Flips, 1);
-        first.Tracker.challenge1Complete = true;
+        first.Tracker.challengeComplete[0] = true;
         first.Tracker.parts = 3;
         first.Tracker.SaveProgress();
         var kinds = first.Kinds;
@@ -153,7 +153,7 @@ public class DailyChallengeDayTests
         Assert.Contains(next.Log.Lines, l => l.StartsWith($"DailyChallengeTracker: 'lastRefreshDate' holds \"{bad}\", not a date; the stored challenges and progress are kept"));
         Assert.Equal(0, next.Refreshes);
         Assert.Equal(kinds, next.Kinds);
-        Assert.Equal((1, true, 3), (next.Tracker.Today(RunStat.Flips), next.Tracker.challenge1Complete, next.Tracker.parts));
+        Assert.Equal((1, true, 3), (next.Tracker.Today(RunStat.Flips), next.Tracker.challengeComplete[0], next.Tracker.parts));
         // Mended at once: the key names today again.
         Assert.Equal(BinaryDate.ToText(later), next.Store.GetString(Keys.LastRefreshDate));
     }
@@ -219,7 +219,7 @@ public class DailyChallengePaymentTests
     {
         var launch = DailyLaunch.Start();
         var t = launch.Tracker;
-        (t.challenge1, t.challenge2, t.challenge3) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Runs);
+        (t.challengeKinds[0], t.challengeKinds[1], t.challengeKinds[2]) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Runs);
         var metBefore = Slots(met);
         var metNow = Slots(now);
         if (metBefore.Contains(1)) t.SetToday(RunStat.Flips, 1);
@@ -239,7 +239,7 @@ public class DailyChallengePaymentTests
         t.UpdateDailyChallengeInfo();
         Assert.Equal(paid, t.parts - before);
         Assert.Equal((metNow.Contains(1), metNow.Contains(2), metNow.Contains(3), metNow.Length == 3),
-            (t.challenge1Complete, t.challenge2Complete, t.challenge3Complete, t.challenge4Complete));
+            (t.challengeComplete[0], t.challengeComplete[1], t.challengeComplete[2], t.challengeComplete[3]));
     }
 
     private static int[] Slots(string list) => list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
@@ -249,7 +249,7 @@ public class DailyChallengePaymentTests
     {
         var launch = DailyLaunch.Start();
         var t = launch.Tracker;
-        (t.challenge1, t.challenge2, t.challenge3) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Distance);
+        (t.challengeKinds[0], t.challengeKinds[1], t.challengeKinds[2]) = (ChallengeCatalogue.Flip, ChallengeCatalogue.Coins, ChallengeCatalogue.Distance);
         t.Add(RunStat.Flips, 1);
         t.Add(RunStat.TrackCoins, 12);
         t.Add(RunStat.Distance, 1500);
@@ -257,23 +257,23 @@ public class DailyChallengePaymentTests
 
         Assert.Equal(2, t.parts);
         Assert.Equal(new[] { "parts set: 1", "parts set: 2" }, launch.Log.Lines.Where(l => l.StartsWith("parts set: ")));
-        Assert.Equal((10f, 10f), (t.slider2.MaxValue, t.slider2.Value)); // the slider clamps the raw 12
-        Assert.Equal((2000f, 1500f, "15km / 20.00km"), (t.slider3.MaxValue, t.slider3.Value, t.sliderText3.Text));
-        Assert.Equal((3f, 2f, "2 / 3"), (t.slider4.MaxValue, t.slider4.Value, t.sliderText4.Text));
-        Assert.Equal((true, true, false, false), (t.shine1.ActiveSelf, t.shine2.ActiveSelf, t.shine3.ActiveSelf, t.shine4.ActiveSelf));
-        Assert.Equal(new[] { t.partsOn, t.partsOn, t.partsOff, t.partsOff }, new[] { t.challengeParts1.Sprite, t.challengeParts2.Sprite, t.challengeParts3.Sprite, t.challengeParts4.Sprite });
+        Assert.Equal((10f, 10f), (t.sliders[1].MaxValue, t.sliders[1].Value)); // the slider clamps the raw 12
+        Assert.Equal((2000f, 1500f, "15km / 20.00km"), (t.sliders[2].MaxValue, t.sliders[2].Value, t.sliderTexts[2].Text));
+        Assert.Equal((3f, 2f, "2 / 3"), (t.sliders[3].MaxValue, t.sliders[3].Value, t.sliderTexts[3].Text));
+        Assert.Equal((true, true, false, false), (t.shines[0].ActiveSelf, t.shines[1].ActiveSelf, t.shines[2].ActiveSelf, t.shines[3].ActiveSelf));
+        Assert.Equal(new[] { t.partsOn, t.partsOn, t.partsOff, t.partsOff }, new[] { t.challengeParts[0].Sprite, t.challengeParts[1].Sprite, t.challengeParts[2].Sprite, t.challengeParts[3].Sprite });
 
         t.Add(RunStat.Distance, 500);
         t.UpdateDailyChallengeInfo();
         Assert.Equal(4, t.parts);
-        Assert.Equal(("COMPLETE", "COMPLETE", 3f), (t.sliderText3.Text, t.sliderText4.Text, t.slider4.Value));
-        Assert.True(t.shine4.ActiveSelf);
-        Assert.Same(t.partsOn, t.challengeParts4.Sprite);
+        Assert.Equal(("COMPLETE", "COMPLETE", 3f), (t.sliderTexts[2].Text, t.sliderTexts[3].Text, t.sliders[3].Value));
+        Assert.True(t.shines[3].ActiveSelf);
+        Assert.Same(t.partsOn, t.challengeParts[3].Sprite);
 
         // The parts survive a relaunch the next day; the flags that paid them do not.
         var next = launch.Relaunch(DailyLaunch.Morning.AddDays(1));
         Assert.Equal(4, next.Tracker.parts);
-        Assert.False(next.Tracker.challenge4Complete);
+        Assert.False(next.Tracker.challengeComplete[3]);
     }
 
     [Fact]
@@ -323,7 +323,7 @@ public class DailyChallengeProgressTests
             case ChallengeCatalogue.Runs: t.SetToday(RunStat.RunsEnded, counter); break;
         }
         // Kind 0 is never drawn but a stored one is shown and checked like the others.
-        t.challenge2 = kind;
+        t.challengeKinds[1] = kind;
 
         var saved = CultureInfo.CurrentCulture;
         try
@@ -336,9 +336,9 @@ public class DailyChallengeProgressTests
         }
         finally { CultureInfo.CurrentCulture = saved; }
 
-        Assert.Equal(expected, t.sliderText2.Text);
-        Assert.Equal(ChallengeCatalogue.Standard.Title(kind), t.challenge2Text.Text);
-        Assert.Equal(expected == "COMPLETE", t.challenge2Complete);
+        Assert.Equal(expected, t.sliderTexts[1].Text);
+        Assert.Equal(ChallengeCatalogue.Standard.Title(kind), t.challengeTexts[1].Text);
+        Assert.Equal(expected == "COMPLETE", t.challengeComplete[1]);
     }
 
     [Theory]
@@ -350,10 +350,10 @@ public class DailyChallengeProgressTests
     {
         var launch = DailyLaunch.Start();
         var t = launch.Tracker;
-        t.challenge1 = ChallengeCatalogue.DifferentCars;
+        t.challengeKinds[0] = ChallengeCatalogue.DifferentCars;
         foreach (var v in driven.Split(' ')) t.SetCarsDriven(int.Parse(v));
         t.UpdateDailyChallengeInfo();
-        Assert.Equal(expected, t.sliderText1.Text);
+        Assert.Equal(expected, t.sliderTexts[0].Text);
         if (driven == "7") Assert.Equal(new[] { 7 }, DrivenIndexes(t));
     }
 
@@ -467,8 +467,8 @@ public class DailyChallengeSceneTests
         tracker.OpenBox();
         scene.Tick(1f / 60f);
         Assert.True(box.ActiveInHierarchy);
-        Assert.Equal(ChallengeCatalogue.Standard.Title(tracker.challenge1), tracker.challenge1Text.Text);
-        Assert.Equal("0 / 3", tracker.sliderText4.Text);
+        Assert.Equal(ChallengeCatalogue.Standard.Title(tracker.challengeKinds[0]), tracker.challengeTexts[0].Text);
+        Assert.Equal("0 / 3", tracker.sliderTexts[3].Text);
         Assert.EndsWith(DailyChallengeTracker.UntilResetSuffix, tracker.timeRemainingText.Text);
 
         // Press the close button as a player would.

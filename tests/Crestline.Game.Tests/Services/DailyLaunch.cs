@@ -66,7 +66,7 @@ internal sealed class DailyLaunch
     /// <summary>The next launch on the same store, at <paramref name="at"/>.</summary>
     public DailyLaunch Relaunch(DateTime at, int seed = 2) => Start(Store, new FixedClock(at), seed);
 
-    public int[] Kinds => new[] { Tracker.challenge1, Tracker.challenge2, Tracker.challenge3 };
+    public int[] Kinds => new[] { Tracker.challengeKinds[0], Tracker.challengeKinds[1], Tracker.challengeKinds[2] };
 
     public int Refreshes => Log.Count(DailyChallengeTracker.RefreshingLine);
 }

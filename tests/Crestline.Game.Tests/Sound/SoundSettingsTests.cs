@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Crestline.Engine.Audio;
 using Crestline.Engine.Inputs;
 using Crestline.Engine.Services;
+using Crestline.Engine.UI;
 using Crestline.Game.Flow;
 
 namespace Crestline.Game.Tests.Sound;
@@ -81,6 +82,32 @@ public sealed class SoundSettingsTests : IDisposable
         Assert.False(SoundSettings.Default.Save(path, _log));
         Assert.Equal("[1, 2, 3]", File.ReadAllText(path));
         Assert.Contains(_log.Lines, l => l.Contains("not a JSON object") && l.Contains("not saved"));
+    }
+
+    [Fact]
+    public void Each_volume_track_is_filled_from_its_left_end_to_the_middle_of_its_knob()
+    {
+        var services = Scenes.GameLaunch.Services(Scenes.GameLaunch.Profile(), _log);
+        var scene = CrestlineGame.CreateScene(services, new LaunchOptions { SettingsFile = Write("{}"), ScoreKeyFile = Path.Combine(_dir, "score-key.txt") });
+        scene.Input.SetScreenSize(1920, 1080);
+        scene.Tick(Scenes.GameLaunch.Frame);
+        var sound = scene.FindComponent<SoundControls>();
+
+        foreach (var slider in new[] { sound.masterSlider, sound.effectsSlider, sound.engineSlider })
+            foreach (float level in new[] { 0f, 0.3f, 1f })
+            {
+                slider.Value = level;
+                scene.Tick(Scenes.GameLaunch.Frame);
+                string where = $"{slider.GameObject.Name} at {level}";
+                Assert.True(slider.FillRect != null, $"{where}: no fill");
+                var fill = slider.FillRect.GetScreenRect();
+                var knob = slider.HandleRect.GetScreenRect();
+                var track = slider.RectTransform.GetScreenRect();
+                Assert.True(slider.FillRect.GetComponent<Image>() is { Enabled: true } image && image.Color.A > 0.3f, $"{where}: the fill is not drawn");
+                Assert.True(Math.Abs(fill.XMax - knob.Center.X) < 1f, $"{where}: the fill ends at {fill.XMax}, the knob's middle is at {knob.Center.X}");
+                Assert.InRange(fill.X - track.X, 0f, 16f);
+                Assert.True(fill.Y > track.Y && fill.YMax < track.YMax, $"{where}: the fill pokes out of its track");
+            }
     }
 
     [Fact]

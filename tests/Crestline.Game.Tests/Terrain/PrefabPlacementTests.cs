@@ -273,6 +273,35 @@ public class PrefabPlacementTests
         Assert.Equal(angle, g.Prefabs.FindSlopeAngle(Start.X + 5.5f), 2);
     }
 
+    /// <summary>
+    /// A pass looks at each new vertex once per rule and never again: the ground laid in many short passes gets the
+    /// same copies as the same ground laid in one, random repeat distances and all (both draw in the same order).
+    /// </summary>
+    [Fact]
+    public void Ground_laid_in_many_passes_gets_the_copies_it_gets_in_one()
+    {
+        static PrefabRule[] Rules() =>
+        [
+            new() { MinRepeatDistance = 3, MaxRepeatDistance = 9 },
+            new() { MinRepeatDistance = 5, MaxRepeatDistance = 12 },
+        ];
+        var whole = Make(200, Flat(), Rules());
+        var stepped = Make(7, Flat(), Rules());
+        for (float x = 14; x < 200; x += 7) stepped.Extend(x);
+        stepped.Extend(200);
+
+        Assert.Equal(whole.Terrain.GetFarthestX(), stepped.Terrain.GetFarthestX());
+        Assert.True(whole.Xs().Count > 20);
+        SameXs(whole.Xs().OrderBy(x => x), stepped.Xs());
+        var rulesA = whole.Settings.PrefabRules;
+        var rulesB = stepped.Settings.PrefabRules;
+        for (int i = 0; i < rulesA.Count; i++)
+        {
+            Assert.Equal(rulesA[i].CurrentLocation, rulesB[i].CurrentLocation);
+            Assert.Equal(rulesA[i].LastPrefabLocation, rulesB[i].LastPrefabLocation);
+        }
+    }
+
     [Fact]
     public void Removing_the_placement_root_destroys_every_copy()
     {

@@ -104,4 +104,66 @@ public class FloatingOriginRunTests
             AssertSameRun(plain, run, placeTolerance: 0.01);
         }
     }
+
+    [Fact]
+    public void A_restart_after_shifts_starts_the_new_run_at_the_start_line_on_fresh_ground()
+    {
+        var store = GameLaunch.Profile();
+        var scene = GameLaunch.Start(store, seed: 7, setup: new GameSetup { OriginThreshold = 64f });
+        var driver = new ScriptedDriver(scene);
+        var stats = scene.FindComponent<RaceStats>();
+        var session = scene.FindComponent<RunSession>();
+        var ground = scene.FindComponent<Hillweave.TerrainDisplayer>();
+        for (int frame = 0; frame < 600; frame++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
+        Assert.True(scene.Origin.Shifts >= 3 && stats.Distance > 10, $"{scene.Origin.Shifts} shifts, {stats.Distance} hundredths of a km");
+
+        // From here on only a big drift would shift the world: what brings the new run back is the restart.
+        scene.Origin.Threshold = FloatingOrigin.DefaultThreshold;
+        session.End(RunOutcome.Wrecked);
+        scene.FindComponent<Crestline.Game.Flow.GameOver>().Restart();
+        for (int i = 0; i < 600 && session.Restarting; i++) scene.Tick(GameLaunch.Frame);
+        Assert.False(session.Restarting);
+
+        Assert.Equal((0.0, 0.0), (scene.Origin.X, scene.Origin.Y));
+        var body = stats.Body.Transform;
+        Assert.InRange(body.Position.X, -1f, 1f);
+        Assert.True(ground.HasLaidGround);
+        // The fresh ground starts where the first run's did, and the new car stands on it and drives away.
+        Assert.InRange(ground.TerrainManager.AllFrontTopVerticies[0].X, -21f, -19f);
+        for (int frame = 0; frame < 300; frame++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
+        var line = ground.TerrainManager.AllFrontTopVerticies;
+        var origin = ground.Transform.Position;
+        int at = line.FindIndex(v => v.X + origin.X >= body.Position.X);
+        Assert.True(at > 0, "the car should be over laid ground");
+        Assert.InRange(body.Position.Y - (line[at].Y + origin.Y), -1f, 3f); // on it, not fallen through
+        Assert.True(scene.Origin.WorldX(body.Position.X) > 20, $"the new run got to {scene.Origin.WorldX(body.Position.X):0.#}");
+        Assert.InRange(stats.Distance, 1, 30);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_run_that_was_shifted_back_is_driven_again_from_its_replay_to_the_same_end()
+    {
+        // Driven with care far enough down the road for a shift at the game's own threshold, then recklessly
+        // (never lifting for a rearing car) until it flips: every press is the replay's.
+        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Tester"), seed: 6);
+        var recorder = scene.FindComponent<Crestline.Game.Replay.ReplayRecorder>();
+        var driver = new ScriptedDriver(scene);
+        var stats = scene.FindComponent<RaceStats>();
+        for (int frame = 0; recorder.LastReplay == null && frame < 60 * 60 * 15; frame++)
+        {
+            if (scene.Origin.Shifts > 0) driver.RearUpLimit = driver.DiveLimit = 999f;
+            driver.Step();
+            scene.Tick(GameLaunch.Frame);
+        }
+        Assert.True(scene.Origin.Shifts > 0, $"the run ended at {stats.Distance} hundredths of a km, before the world was shifted");
+        var replay = recorder.LastReplay;
+        Assert.NotNull(replay);
+
+        var again = Crestline.Game.Replay.ReplaySimulation.Run(Crestline.Game.Replay.ReplayFormat.Read(Crestline.Game.Replay.ReplayFormat.Write(replay)), "1.6.0");
+
+        Assert.Null(again.Error);
+        Assert.Equal(replay.Outcome, again.Outcome);
+        Assert.True(replay.Outcome.Distance > FloatingOrigin.DefaultThreshold * RaceStats.UnitsToHundredthsKm, replay.Outcome.ToString());
+    }
 }

@@ -69,14 +69,16 @@ internal static class DailyChallengePanel
         tracker.partsOn = art.PartOn;
         tracker.partsOff = art.PartOff;
 
-        var r1 = BuildRow(s, ct, 1, art);
-        var r2 = BuildRow(s, ct, 2, art);
-        var r3 = BuildRow(s, ct, 3, art);
-        var r4 = BuildRow(s, ct, 4, art);
-        (tracker.challenge1Text, tracker.slider1, tracker.sliderText1, tracker.challengeParts1, tracker.shine1) = r1;
-        (tracker.challenge2Text, tracker.slider2, tracker.sliderText2, tracker.challengeParts2, tracker.shine2) = r2;
-        (tracker.challenge3Text, tracker.slider3, tracker.sliderText3, tracker.challengeParts3, tracker.shine3) = r3;
-        (_, tracker.slider4, tracker.sliderText4, tracker.challengeParts4, tracker.shine4) = r4;
+        // A row per challenge, then the bonus row (its title is fixed).
+        for (int i = 0; i <= DailyChallengeTracker.Slots; i++)
+        {
+            var (title, slider, progress, part, shine) = BuildRow(s, ct, i + 1, art);
+            if (i < DailyChallengeTracker.Slots) tracker.challengeTexts[i] = title;
+            tracker.sliders[i] = slider;
+            tracker.sliderTexts[i] = progress;
+            tracker.challengeParts[i] = part;
+            tracker.shines[i] = shine;
+        }
 
         // The countdown along the bottom, with a clock.
         var footer = UiKit.Rect(s, "Countdown", ct, new(0.5f, 0), new(0, 30), new(900, 70), new(0.5f, 0));

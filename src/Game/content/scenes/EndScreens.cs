@@ -242,8 +242,15 @@ internal sealed class EndScreens
         sound.muteCaption = UiKit.Text(UiKit.Fill(s, "Text", mute.Transform), "MUTE", 44);
     }
 
-    // A volume: from silence to full, any value between.
-    private static Slider VolumeSlider(Scene s, RectTransform rt) => KnobSlider(s, rt, inset: 32, knob: new Vector2(56, -8), wholeNumbers: false, value: 1);
+    // A volume: from silence to full, any value between. The track fills up to the knob, so the
+    // level reads at a glance.
+    private static Slider VolumeSlider(Scene s, RectTransform rt) => KnobSlider(s, rt, inset: 32, knob: new Vector2(56, -8), wholeNumbers: false, value: 1, fill: VolumeFill);
+
+    /// <summary>Colour of the part of a volume track left of its knob.</summary>
+    public static readonly Color VolumeFill = HudArt.Gold.WithAlpha(0.75f);
+
+    // The fill sits this far inside the track all round, a pill of its own.
+    private const float FillPad = 8;
 
     // ---- pieces ----
 
@@ -282,13 +289,29 @@ internal sealed class EndScreens
     // The units: a two-position switch.
     private static Slider UnitsSlider(Scene s, RectTransform rt) => KnobSlider(s, rt, inset: 40, knob: new Vector2(68, -12), wholeNumbers: true, value: 0);
 
-    // A dark rounded track with a gold knob that travels between insets at each end.
-    private static Slider KnobSlider(Scene s, RectTransform rt, float inset, Vector2 knob, bool wholeNumbers, float value)
+    // A dark rounded track with a gold knob that travels between insets at each end; with a fill
+    // colour, the track is filled from its left end to the knob's middle.
+    private static Slider KnobSlider(Scene s, RectTransform rt, float inset, Vector2 knob, bool wholeNumbers, float value, Color? fill = null)
     {
         var track = UiKit.Fill(s, "Track", rt.Transform, 0).GameObject.AddComponent<Image>();
         track.Color = Color.FromHex("#0d141d").WithAlpha(0.7f);
         track.CornerRadius = inset;
         track.Outline = new UiOutline(Color.White.WithAlpha(0.2f), 2);
+        RectTransform fillRect = null;
+        if (fill is Color fillColor)
+        {
+            // The fill area spans the knob's travel, so the fill's right end is the knob's middle;
+            // the fill reaches back to the track's left end on its own, under the knob at zero.
+            var fillArea = UiKit.Fill(s, "Fill Area", rt.Transform, 0);
+            fillArea.OffsetMin = new Vector2(inset, FillPad);
+            fillArea.OffsetMax = new Vector2(-inset, -FillPad);
+            fillRect = UiKit.Fill(s, "Fill", fillArea.Transform, 0);
+            fillRect.OffsetMin = new Vector2(FillPad - inset, 0);
+            var fillImage = fillRect.GameObject.AddComponent<Image>();
+            fillImage.Color = fillColor;
+            fillImage.CornerRadius = inset - FillPad;
+            fillImage.RaycastTarget = false;
+        }
         var handleArea = UiKit.Fill(s, "Handle Area", rt.Transform, 0);
         handleArea.OffsetMin = new Vector2(inset, 0);
         handleArea.OffsetMax = new Vector2(-inset, 0);
@@ -304,6 +327,7 @@ internal sealed class EndScreens
         slider.MaxValue = 1;
         slider.WholeNumbers = wholeNumbers;
         slider.HandleRect = handle;
+        slider.FillRect = fillRect;
         slider.TargetGraphic = image;
         slider.SetValueWithoutNotify(value);
         return slider;

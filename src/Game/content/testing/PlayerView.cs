@@ -75,6 +75,8 @@ public static class PlayerView
         w.WriteNumber("time", Math.Round(scene.Time.TimeSinceStart, 3));
         w.WriteNumber("timeScale", scene.Time.TimeScale);
         w.WriteNumber("errors", scene.Log.ErrorCount);
+        // How often the world was shifted back towards the origin: a check can take pictures either side of one.
+        w.WriteNumber("originShifts", scene.Origin.Shifts);
         if (windowActive is bool active) w.WriteBoolean("active", active);
         w.WriteNumber("touches", scene.Input.TouchCount);
         w.WriteStartObject("screen");
