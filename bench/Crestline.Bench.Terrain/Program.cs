@@ -58,9 +58,9 @@ static void Pictures(string outDir)
     }
     Save(sheet.ToTexture("views"), Path.Combine(outDir, "views.png"));
     Save(GroundPicture.Profile(profile, -20, 450, 4, 3f, 80), Path.Combine(outDir, "profile.png"));
-    Save(DesertTextures.Sand, Path.Combine(outDir, "texture-sand.png"));
-    Save(DesertTextures.Rock, Path.Combine(outDir, "texture-rock.png"));
-    Save(DesertTextures.Strata, Path.Combine(outDir, "texture-strata.png"));
+    Save(RoadTextures.Desert.Sand, Path.Combine(outDir, "texture-sand.png"));
+    Save(RoadTextures.Desert.Rock, Path.Combine(outDir, "texture-rock.png"));
+    Save(RoadTextures.Desert.Strata, Path.Combine(outDir, "texture-strata.png"));
 
     // Steepest slope over a car's wheelbase, and the longest stretch steeper than 20 degrees.
     float maxSlope = 0, runAbove = 0, longest = 0;

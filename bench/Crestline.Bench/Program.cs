@@ -3,10 +3,10 @@ using Crestline.Bench;
 // The benchmark suite of the whole game. Run by hand (see the README's "Benchmarks"):
 //   dotnet run -c Release --project bench/Crestline.Bench
 // Options: --quick (short runs, to try the suite out), --allocations (also print what the endless run
-// allocates, by type), --only SECTION[,SECTION] (endless, levels, desktop, terrain, far, server: just those),
+// allocates, by type), --only SECTION[,SECTION] (endless, rhythm, levels, desktop, terrain, far, server: just those),
 // --score-server (the same as --only server). Prints one table; the exit code is the number of targets missed.
 
-string[] sections = ["endless", "levels", "desktop", "terrain", "far", "server"];
+string[] sections = ["endless", "rhythm", "levels", "desktop", "terrain", "far", "server"];
 bool quick = false, allocations = false;
 var only = new HashSet<string>(sections);
 for (int i = 0; i < args.Length; i++)
@@ -34,6 +34,7 @@ if (only.Contains("endless"))
     HeadlessSections.Endless(table, minutes: quick ? 1 : 10, seeds: quick ? [5] : [5, 6, 7], sampler);
     HeadlessSections.FreshProcess(table, minutes: quick ? 1 : 10, seeds: quick ? [5] : [5, 6, 7]);
 }
+if (only.Contains("rhythm")) EndlessRhythmRuns.Measure(table, minutes: quick ? 5 : 30, seeds: quick ? [21] : [21, 7, 3]);
 if (only.Contains("levels")) LevelRuns.Measure(table, firstOfEachStage: quick);
 if (only.Contains("desktop")) DesktopRuns.Measure(table, frames: quick ? 600 : 2400, frameRuns: quick ? 1 : 3, startupRuns: quick ? 2 : 5);
 if (only.Contains("terrain")) TerrainPass.Measure(table, passes: quick ? 500 : 2000);

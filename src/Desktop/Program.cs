@@ -94,9 +94,11 @@ public static class Program
     /// <summary>Exit code of <c>--replay</c> when the file is refused or the run ends otherwise than recorded.</summary>
     public const int ReplayRefusedExitCode = 3;
 
-    // In the window the recorded run drives itself at the window's own size.
+    // In the window the recorded run drives itself at the window's own size, marked as a replay; its way
+    // back starts the game on the player's profile.
     private static Func<EngineServices, LaunchOptions, Scene> ReplayScene(Game.Replay.RunReplay replay) =>
-        (services, _) => Game.Replay.ReplaySimulation.Build(replay, CrestlineGame.AppVersion, services.Log, setsWindow: false);
+        (services, options) => Game.Replay.ReplayWatch.Build(replay, CrestlineGame.AppVersion, services.Log,
+            stage => stage.Replace(CrestlineGame.CreateScene(services, options)));
 
     private static int PlayReplayHeadless(Game.Replay.RunReplay replay)
     {

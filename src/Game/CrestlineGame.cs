@@ -1,3 +1,4 @@
+#nullable enable
 using System.IO;
 using System.Reflection;
 using Crestline.Engine.Rendering;
@@ -22,7 +23,7 @@ public static class CrestlineGame
         get
         {
             if (!OperatingSystem.IsLinux()) return Path.Combine(DefaultDataDir, "cache");
-            string xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Crestline");
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "Crestline");
         }
@@ -85,14 +86,14 @@ public static class CrestlineGame
     /// </summary>
     internal static string VersionOf(Assembly assembly)
     {
-        string informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        string file = assembly.GetCustomAttribute<AssemblyFileVersionAttribute>()?.Version;
+        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        string? file = assembly.GetCustomAttribute<AssemblyFileVersionAttribute>()?.Version;
         return TrimVersion(informational) ?? TrimVersion(file)
             ?? throw new InvalidOperationException($"{assembly.GetName().Name} carries no version number; set <Version> in the build.");
     }
 
     /// <summary>The leading "major.minor.patch" of a version text, or null when it does not start with a number.</summary>
-    internal static string TrimVersion(string text)
+    internal static string? TrimVersion(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         text = text.Trim();

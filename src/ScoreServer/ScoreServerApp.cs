@@ -35,7 +35,7 @@ public static class ScoreServerApp
     public const string MarkedTablePath = "/v2/display";
 
     /// <summary>The third line of a verified result in the marked table (an unverified one has "-").</summary>
-    public const string VerifiedMark = "verified";
+    public const string VerifiedMark = Crestline.Game.Services.ScoreReply.VerifiedMark;
 
     /// <summary>Path of the older, MD5-signed post.</summary>
     public const string LegacyPostPath = "/addscore.php";

@@ -13,13 +13,19 @@ public class ReplayTests
 {
     // The launch's first run in this process, driven by a scripted driver that never lifts for a
     // rearing car (so it wrecks), until it ends.
-    private static RunReplay Record(bool endless, int seed)
+    private static RunReplay Record(bool endless, int seed, float frameSeconds = 1f / 60f)
     {
         var log = new DebugLog { WriteToConsole = false };
         var store = PreferenceStore.InMemory(log);
         store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
         store.SetString(ProfileKeys.Username, "Tester");
         store.SetInt(ProfileKeys.ModeIsEndless, endless ? 1 : 0);
+        if (endless)
+        {
+            // The second car: driven without lifting it flips within minutes (the first rides out the gentle first laps).
+            store.SetInt(ProfileKeys.VehicleBought(1), 1);
+            store.SetInt(ProfileKeys.SelectedVehicle, 1);
+        }
         var services = new EngineServices
         {
             Log = log, Preferences = store, Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),
@@ -33,10 +39,21 @@ public class ReplayTests
         for (int frame = 0; recorder.LastReplay == null && frame < 60 * 60 * 12; frame++)
         {
             driver.Step();
-            scene.Tick(1f / 60f);
+            scene.Tick(frameSeconds);
         }
         Assert.NotNull(recorder.LastReplay);
         return recorder.LastReplay;
+    }
+
+    [Fact]
+    public void A_run_driven_at_the_windows_frames_is_the_run_its_replay_drives()
+    {
+        // The window updates at a fixed 1/60 s; the score service and a watched replay drive the run again at
+        // the frames of a headless run. The endless road is laid by what the camera sees, frame by frame, so the
+        // two must be the same frames to the bit, or the run the player drove is not the one its replay drives.
+        float window = Crestline.Desktop.Hosting.CrestlineHost.FrameDelta(counted: false, fixedRate: 60, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+        var replay = Record(endless: true, seed: 24, window);
+        Assert.Equal(replay.Outcome, ReplaySimulation.Run(replay, CrestlineGame.AppVersion).Outcome);
     }
 
     [Theory]

@@ -33,13 +33,18 @@ public class GameAgainstServerTests
         public ScriptedDriver Driver;
         public DebugLog Log => Scene.Log;
 
-        public static Game Start(Uri server, string key, string name, int seed = 7)
+        public static Game Start(Uri server, string key, string name, int seed = 7, int vehicle = 0)
         {
             var log = new DebugLog { WriteToConsole = false };
             var store = PreferenceStore.InMemory(log);
             store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
             store.SetInt(ProfileKeys.ModeIsEndless, 1);
             store.SetString(ProfileKeys.Username, name);
+            if (vehicle != 0)
+            {
+                store.SetInt(ProfileKeys.VehicleBought(vehicle), 1);
+                store.SetInt(ProfileKeys.SelectedVehicle, vehicle);
+            }
             var scene = new Scene(new EngineServices
             {
                 Log = log,
@@ -178,8 +183,8 @@ public class GameVerifiedScoreTests
     public async Task A_run_that_wrecks_by_itself_is_posted_with_its_replay_and_stored_verified()
     {
         await using var server = await ScoreServerHost.StartAsync();
-        var game = GameAgainstServerTests.Game.Start(server.BaseAddress, ScoreServerHost.Key, "Dust Devil", seed: 24);
-        // Never lifting for a rearing car, it flips and wears the car out within minutes of game time.
+        // In the second car: never lifting for it as it rears, the driver flips it within minutes of game time.
+        var game = GameAgainstServerTests.Game.Start(server.BaseAddress, ScoreServerHost.Key, "Dust Devil", seed: 24, vehicle: 1);
         game.Driver.RearUpLimit = 999f;
         game.Driver.DiveLimit = 999f;
         // The post waits while the service drives the run again; a busy machine takes a while.
@@ -191,6 +196,13 @@ public class GameVerifiedScoreTests
 
         Assert.Contains($"Score sent: Dust Devil : {distance}", game.Log.Lines);
         Assert.Contains($"Dust Devil\n{distance}\nverified\n", await server.Client.GetStringAsync(ScoreServerApp.MarkedTablePath));
+
+        // The restart fetches the table again: the game's own board marks the result verified.
+        game.GameOver.Restart();
+        game.RunUntil(() => !game.GameOver.Session.Restarting && game.Client.RequestsInFlight == 0, limit: 60);
+        int at = Array.IndexOf(game.Board.usernameList, "Dust Devil");
+        Assert.True(at >= 0, "The posted run should be in the fetched table.");
+        Assert.True(game.Board.verifiedList[at], "The board should mark the verified result.");
     }
 
     [Fact]

@@ -12,7 +12,7 @@ using Crestline.Game.Run;
 
 namespace Crestline.ScoreServer.Tests;
 
-/// <summary>A real run's replay, recorded once for the class: the launch's first run of seed 24, driven until it wrecks (about a minute).</summary>
+/// <summary>A real run's replay, recorded once for the class: the launch's first run of seed 24 in the second car, driven until it wrecks (about a minute and a half).</summary>
 public sealed class RecordedRun
 {
     public RecordedRun()
@@ -22,6 +22,9 @@ public sealed class RecordedRun
         store.SetInt(ProfileKeys.AcceptedPrivacy, 1);
         store.SetInt(ProfileKeys.ModeIsEndless, 1);
         store.SetString(ProfileKeys.Username, "Tester");
+        // The second car: driven without lifting it flips within minutes (the first rides out the gentle first laps).
+        store.SetInt(ProfileKeys.VehicleBought(1), 1);
+        store.SetInt(ProfileKeys.SelectedVehicle, 1);
         var scene = new Scene(new EngineServices
         {
             Log = log, Preferences = store, Clock = new FixedClock(new DateTime(2024, 5, 14, 9, 30, 0, DateTimeKind.Local)),

@@ -12,7 +12,8 @@ public static class Program
         "       crestline-tools engine-sweep <vehicleIndex> <out.wav>\n" +
         "       crestline-tools mix-drive <out.wav> [seed [engine|effects]]\n" +
         "       crestline-tools level-check [level [toLevel]] [--jobs N] [--table]\n" +
-        "       crestline-tools level-sheet <out.png>";
+        "       crestline-tools level-sheet <out.png>\n" +
+        "       crestline-tools endless-rhythm [minutes [seed [scripted|careful|throttle]]]";
 
     // The dominant frequency and level of the sweep in short windows, and the worst sample-to-sample step.
     private static void Report(float[] sweep)
@@ -92,6 +93,33 @@ public static class Program
                     var board = heard.Scene.FindComponent<Crestline.Game.World.SoundBoard>();
                     if (noises != null) System.Console.WriteLine($"heard: {noises.Landings} landings, {noises.Knocks} knocks, {noises.Splashes} splashes, {noises.Wrecks} wrecks, {board?.Coins ?? 0} coins, {board?.Clicks ?? 0} clicks");
                     return 0;
+                }
+                case "endless-rhythm" when args.Length <= 4:
+                {
+                    // The scripted driver on the endless road: how much of it is spent in the air, how far it
+                    // gets, how often the ground crests; a line every five minutes of game time.
+                    var inv = System.Globalization.CultureInfo.InvariantCulture;
+                    float minutes = args.Length >= 2 ? float.Parse(args[1], inv) : 30f;
+                    int seed = args.Length >= 3 ? int.Parse(args[2], inv) : 21;
+                    var style = args.Length == 4 ? args[3] switch
+                    {
+                        "scripted" => Crestline.Game.Content.Testing.DriverStyle.Scripted,
+                        "careful" => Crestline.Game.Content.Testing.DriverStyle.Careful,
+                        "throttle" => Crestline.Game.Content.Testing.DriverStyle.ThrottleOnly,
+                        _ => throw new System.ArgumentException($"No driver \"{args[3]}\"; pick scripted, careful or throttle."),
+                    } : Crestline.Game.Content.Testing.DriverStyle.Scripted;
+                    var rhythm = new Crestline.Game.Content.Testing.EndlessRhythm(seed, style);
+                    for (float done = 0; done < minutes; done += 5f)
+                    {
+                        rhythm.Run(System.MathF.Min(5f, minutes - done));
+                        System.Console.WriteLine($"{System.MathF.Min(done + 5f, minutes),5:0.0} min  {rhythm.Summary()}");
+                    }
+                    foreach (var (name, (frames, air)) in rhythm.ByStretch)
+                        System.Console.WriteLine($"  {name,-12} {frames / 3600f,6:0.0} min  airborne {100f * air / System.Math.Max(1, frames),5:0.0} %");
+                    foreach (var (area, from, to) in rhythm.AreaStretches)
+                        System.Console.WriteLine($"  {area,-8} from {from * Crestline.Game.Run.RaceStats.UnitsToHundredthsKm / 100f,6:0.00} km, {(to - from) * Crestline.Game.Run.RaceStats.UnitsToHundredthsKm / 100f,5:0.00} km long");
+                    System.Console.WriteLine($"errors logged: {rhythm.Services.Log.ErrorCount}");
+                    return rhythm.Services.Log.ErrorCount == 0 ? 0 : 1;
                 }
                 case "level-check":
                     return LevelCommands.Check(args);

@@ -91,8 +91,13 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = !_counted;
 
         _isGame = createScene == null;
-        Scene = (createScene ?? CrestlineGame.CreateScene)(services, options)
-            ?? throw new InvalidOperationException("The scene factory returned no scene.");
+        Stage = new SceneStage((createScene ?? CrestlineGame.CreateScene)(services, options)
+            ?? throw new InvalidOperationException("The scene factory returned no scene."));
+        // A scene opened over the first (a replay watched from a run-end card) finds the stage in its
+        // opener's services; the played-back scene is given the same stage when it is opened.
+        services.Stage = Stage;
+        Stage.Current.Services.Stage ??= Stage;
+        Stage.Changed += scene => scene.Services.Stage ??= Stage;
         TextInput = new TextInputQueue();
         InputRouter = new InputRouter(Window, TextInput, Scene.Log);
         ApplyFrameRate();
@@ -101,8 +106,11 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     /// <summary>How the game was launched.</summary>
     public LaunchOptions Options { get; }
 
-    /// <summary>The scene being run and drawn.</summary>
-    public Scene Scene { get; }
+    /// <summary>The scenes of this window: the one run and drawn, and the ones it was opened over.</summary>
+    public SceneStage Stage { get; }
+
+    /// <summary>The scene being run and drawn (<see cref="SceneStage.Current"/>).</summary>
+    public Scene Scene => Stage.Current;
 
     /// <summary>Typed text waiting for the UI (filled by <see cref="InputRouter"/>).</summary>
     public TextInputQueue TextInput { get; }
@@ -254,22 +262,24 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
             return;
         }
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long started = System.Diagnostics.Stopwatch.GetTimestamp(), physicsBefore = Scene.Physics.StepTicks;
+        // The scene this frame runs: one it opens or goes back to runs from the next frame.
+        var scene = Scene;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), physicsBefore = scene.Physics.StepTicks;
         long cpuStarted = FrameTimes != null ? ThreadCpuTime.Nanoseconds() : 0;
         ApplyFrameRate();
         HandleHostKeys();
         var pp = GraphicsDevice.PresentationParameters;
         var client = ClientSize;
-        InputRouter.Update(Scene, pp.BackBufferWidth, pp.BackBufferHeight, client.X, client.Y, IsActive);
+        InputRouter.Update(scene, pp.BackBufferWidth, pp.BackBufferHeight, client.X, client.Y, IsActive);
         for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeTick(this);
 
-        float delta = _counted ? CountedFrameDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        Scene.Tick(delta);
+        float delta = FrameDelta(_counted, IsFixedTimeStep ? _appliedFrameRate : 0, gameTime.ElapsedGameTime);
+        scene.Tick(delta);
         _frames++;
         Audio.Update(Scene, focused: IsActive);
         if (_frames % TextureSweepFrames == 0) Textures.ReleaseUnused();
         base.Update(gameTime);
-        FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, Scene.Physics.StepTicks - physicsBefore, ThreadCpuTime.Nanoseconds() - cpuStarted);
+        FrameTimes?.Updated(System.Diagnostics.Stopwatch.GetTimestamp() - started, scene.Physics.StepTicks - physicsBefore, ThreadCpuTime.Nanoseconds() - cpuStarted);
         CountAllocation(allocatedBefore);
     }
 
@@ -332,6 +342,16 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
 
         if (_counted && !_finished && _frames >= Options.Frames.Value) FinishCountedRun();
     }
+
+    /// <summary>
+    /// The game time one update moves the scene on. With a fixed time step each update is one frame of the
+    /// target rate, given as the very float a headless run and a replay's re-drive step by (1/60 s), not as
+    /// the time span's rounding of it (166,666 ticks): that falls short by 4 parts in a million, and the
+    /// physics steps then fall one frame later against the frames every tenth of a second, so the endless
+    /// road is laid a frame apart and a run recorded in the window is not the run its replay drives.
+    /// </summary>
+    public static float FrameDelta(bool counted, int fixedRate, TimeSpan elapsed)
+        => counted ? CountedFrameDelta : fixedRate > 0 ? 1f / fixedRate : (float)elapsed.TotalSeconds;
 
     private void CountAllocation(long allocatedBefore)
     {
@@ -399,11 +419,13 @@ public sealed class CrestlineHost : Microsoft.Xna.Framework.Game
     {
         if (_shutDown) return;
         _shutDown = true;
-        try { Scene.FindComponent<Game.Flow.SoundControls>()?.SaveNow(); }
+        // The player's settings and profile are the bottom scene's: a replay watched over it keeps its own in memory.
+        var root = Stage.Root;
+        try { root.FindComponent<Game.Flow.SoundControls>()?.SaveNow(); }
         catch (Exception e) { Scene.Log.Exception(e, "Saving the sound settings on exit"); }
         try
         {
-            var prefs = Scene.Services.Preferences;
+            var prefs = root.Services.Preferences;
             prefs?.Flush();
             // Only a save that reached the disk is called one; a failed one has logged why already.
             string profile = prefs == null || prefs.IsDirty ? "profile not saved" : "profile saved";

@@ -61,6 +61,11 @@ public sealed class PictureCache
 
     private int _reads, _paints;
 
+    // With the cache off, what was painted once in this process: a second scene (a replay driven again by
+    // the score service, a headless run after another) takes it instead of painting it again. The pictures
+    // are never changed once painted, so scenes can share them.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<object>> _painted = new(StringComparer.Ordinal);
+
     /// <summary>
     /// A cache under <paramref name="root"/> for the painting code in <paramref name="painters"/> (and this
     /// engine); null <paramref name="root"/> gives one that is off.
@@ -175,6 +180,23 @@ public sealed class PictureCache
             _ = p.Pixels;
             if (Enabled) p.DropPixels();
         });
+    }
+
+    // The picture of key painted once for the process (the cache being off); a painter that fails is asked again next time.
+    private object Painted(string key, Func<object> paint)
+    {
+        var made = _painted.GetOrAdd(key, _ => new Lazy<object>(() =>
+        {
+            var picture = paint();
+            Interlocked.Increment(ref _paints);
+            return picture;
+        }));
+        try { return made.Value; }
+        catch
+        {
+            _painted.TryRemove(new KeyValuePair<string, Lazy<object>>(key, made));
+            throw;
+        }
     }
 
     private byte[]? Make(string key, int width, int height, Func<byte[]> paint)
@@ -386,6 +408,7 @@ public sealed class PictureCache
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(paint);
+        if (!Enabled) return (Texture)Painted(key, () => paint() ?? throw new InvalidOperationException($"The painter of '{key}' returned no texture."));
         if (TryReadHeader(key, out var header, out string? path) && TryParseTexture(header.Meta, out var name, out var wrap, out var filter))
             return FromDisk(path, key, header, name, wrap, filter, () => paint()?.Pixels);
         var t = paint() ?? throw new InvalidOperationException($"The painter of '{key}' returned no texture.");
@@ -399,6 +422,7 @@ public sealed class PictureCache
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(paint);
+        if (!Enabled) return (Sprite)Painted(key, () => paint() ?? throw new InvalidOperationException($"The painter of '{key}' returned no sprite."));
         if (TryReadHeader(key, out var header, out string? path))
         {
             var lines = header.Meta.Split('\n');

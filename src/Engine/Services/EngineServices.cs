@@ -15,6 +15,9 @@ public sealed class EngineServices : IDisposable
     public IClock Clock { get; init; } = SystemClock.Instance;
     public RandomSource Random { get; init; } = new();
 
+    /// <summary>The window's scenes, when a window runs this one (null headless): a scene may open another over itself.</summary>
+    public SceneStage? Stage { get; set; }
+
     private readonly Dictionary<string, RandomSource> _streams = new(StringComparer.Ordinal);
 
     /// <summary>

@@ -54,6 +54,8 @@ public sealed class GameOver : Component, IRunEndScreen
     [Required] public GameObject modeButton = null!;
     /// <summary>Opens the garage in place of the card (<see cref="OpenGarage"/>).</summary>
     public GameObject? garageButton;
+    /// <summary>Plays the run back in the window (<see cref="WatchReplay"/>); shown when the run left a replay.</summary>
+    public GameObject? watchReplayButton;
     public CanvasGroup? gameOverCG;
     public bool fadeInGameOver;
     public GameObject? coinsInfo;
@@ -526,5 +528,13 @@ public sealed class GameOver : Component, IRunEndScreen
         Show(coinsInfo, on);
         Show(modeButton, on);
         Show(garageButton, on);
+        Show(watchReplayButton, on && replayRecorder != null && replayRecorder.CanWatch);
+    }
+
+    /// <summary>"Watch replay": the run just ended, played back over the card, which waits for the way back.</summary>
+    public void WatchReplay()
+    {
+        if (replayRecorder != null) replayRecorder.Watch();
+        else Log.Log("GameOver: no replay recorder beside it; nothing to watch");
     }
 }

@@ -48,6 +48,21 @@ public sealed partial class LevelController
     public GameObject? levelProgressDot;
     /// <summary>Switches to the endless mode.</summary>
     public GameObject? modeSwitchButton;
+    /// <summary>Plays the attempt back in the window (<see cref="WatchReplay"/>); shown when it left a replay.</summary>
+    public GameObject? watchReplayButton;
+
+    /// <summary>Keeps the card's bottom row centred on the buttons a result shows; laid out as soon as they change, so a press on the card's first frame lands where it is drawn.</summary>
+    public ButtonRowFit? buttonRow;
+
+    // Records each attempt; its replay can be watched from the card.
+    private Replay.ReplayRecorder? replayRecorder;
+
+    /// <summary>"Watch replay": the attempt just ended, played back over the card, which waits for the way back.</summary>
+    public void WatchReplay()
+    {
+        if (replayRecorder != null) replayRecorder.Watch();
+        else Log.Log("LevelController: no replay recorder beside it; nothing to watch");
+    }
     /// <summary>Opens the level select.</summary>
     public GameObject? levelSelectButton;
     public Label? coinsCollected;
@@ -84,6 +99,7 @@ public sealed partial class LevelController
     {
         Show(nextLevelButton, false);
         Show(retryLevelButton, false);
+        Show(watchReplayButton, false);
     }
 
     /// <summary>The stage line for <paramref name="level"/>: "Next: " and the stage of the level after it, "Final level" on the last, empty past it.</summary>
@@ -119,6 +135,8 @@ public sealed partial class LevelController
     {
         isWin = result.Won;
         var profile = Profile();
+        // The attempt's replay is made now, so the card can offer it.
+        replayRecorder?.RunEnded();
 
         SetStageLine();
         Show(levelOverScreen, true);
@@ -221,6 +239,8 @@ public sealed partial class LevelController
         Show(levelProgressHolder, bar);
         Show(levelProgressDot, bar);
         Show(levelSelectButton, true);
+        Show(watchReplayButton, replayRecorder != null && replayRecorder.CanWatch);
+        buttonRow?.Fit();
     }
 
     /// <summary>Opens the offer pop-up: the coin doubler (<paramref name="isCoinDoubler"/>) or the level skip.</summary>
@@ -305,6 +325,7 @@ public sealed partial class LevelController
         Show(levelProgressHolder, false);
         Show(levelProgressDot, false);
         Show(levelSelectButton, false);
+        Show(watchReplayButton, false);
         Show(nextLevelText?.GameObject, false);
         Show(settingsButton, false);
         Show(dailyChallengesButton, false);

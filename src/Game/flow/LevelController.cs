@@ -82,8 +82,10 @@ public sealed partial class LevelController : Component, IRunEndScreen
 
     /// <summary>Gives the campaign its collaborators.</summary>
     public void Bind(RunSession run, SaveLoad profile, VehicleController vehicles, Garage garageScreens, Crestline.Game.Ads.AdController ads,
-        Crestline.Game.Store.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera, DayNightCycle backdrop)
+        Crestline.Game.Store.StoreReviewPrompter reviews, Camera mainCamera, FollowCamera followCamera, DayNightCycle backdrop,
+        Replay.ReplayRecorder? recorder = null)
     {
+        replayRecorder = recorder;
         dayNightCycle = backdrop;
         _session = run;
         saveLoad = profile;

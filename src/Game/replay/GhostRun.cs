@@ -55,6 +55,16 @@ public sealed class GhostRun : Component
     /// <summary>The ghost's car root in this scene (its parts follow the best run's car); null when none is out.</summary>
     public GameObject Ghost => _ghost;
 
+    /// <summary>Where the ghost's car body is (the best run's, step for step); null when no ghost is shown.</summary>
+    public System.Numerics.Vector3? BodyPosition
+    {
+        get
+        {
+            var body = _shadowVehicles?.vehicleBody;
+            return _ghost == null || _ghost.IsDestroyed || body == null || body.IsDestroyed ? null : body.Transform.Position;
+        }
+    }
+
     /// <summary>The best-distance post on the endless road; null when there is none.</summary>
     public GameObject Marker => _marker;
 

@@ -57,6 +57,26 @@ public sealed class ReplayRecorder : Component
     /// <summary>The replay of the run that ended last, or null when that run could not be recorded (it followed a restart).</summary>
     public RunReplay LastRunReplay { get; private set; }
 
+    /// <summary>The run that ended last can be watched again: it left a replay and a window runs this scene.</summary>
+    public bool CanWatch => LastRunReplay != null && Scene.Services.Stage != null;
+
+    /// <summary>
+    /// Plays the run that ended last back in the window, over this scene, which waits as it is (its card
+    /// up) until the replay's way back; false, with a log line, when there is nothing to watch.
+    /// </summary>
+    public bool Watch()
+    {
+        var replay = LastRunReplay;
+        var stage = Scene.Services.Stage;
+        if (replay == null || stage == null)
+        {
+            Log.Log(replay == null ? "Replay: this run left no replay to watch" : "Replay: no window to watch the replay in");
+            return false;
+        }
+        ReplayWatch.Open(stage, replay, Scene.Services.AppVersion, Log);
+        return true;
+    }
+
     /// <summary>Raised at each run end that leaves a replay (a continued run raises it again at its final end).</summary>
     public event Action<RunReplay> RunRecorded;
 

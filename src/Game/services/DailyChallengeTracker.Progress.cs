@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;
@@ -124,8 +125,8 @@ public sealed partial class DailyChallengeTracker
     }
 
     // Distances follow the unit the player chose; the counters never change unit.
-    private bool InMiles => (_saveLoad ??= GetComponent<SaveLoad>()) != null && _saveLoad.unitsInMiles;
-    private SaveLoad _saveLoad;
+    private bool InMiles => (_saveLoad ??= GetComponent<SaveLoad>()) is { } profile && profile.unitsInMiles;
+    private SaveLoad? _saveLoad;
 
     private void ShowProgress()
     {
@@ -140,7 +141,7 @@ public sealed partial class DailyChallengeTracker
         for (int slot = 0; slot < Slots; slot++) DrawPart(challengeComplete[slot], shines[slot], challengeParts[slot]);
     }
 
-    private void DrawSlot(int kind, Slider slider, Label text)
+    private void DrawSlot(int kind, Slider? slider, Label? text)
     {
         if (!Catalogue.IsKind(kind)) return;
         if (slider != null)
@@ -152,7 +153,7 @@ public sealed partial class DailyChallengeTracker
         if (text != null) text.Text = ProgressText(kind);
     }
 
-    private void DrawPart(bool complete, GameObject shine, Image icon)
+    private void DrawPart(bool complete, GameObject? shine, Image? icon)
     {
         if (shine != null) shine.SetActive(complete);
         if (icon != null) icon.Sprite = complete ? partsOn : partsOff;
@@ -167,9 +168,9 @@ public sealed partial class DailyChallengeTracker
             bar.Value = met;
         }
         bool all = met >= Slots;
-        if (sliderTexts[Slots] != null) sliderTexts[Slots].Text = all ? ChallengeCatalogue.Complete : MetTexts[met];
-        if (shines[Slots] != null) shines[Slots].SetActive(all);
-        if (challengeParts[Slots] != null) challengeParts[Slots].Sprite = all ? partsOn : partsOff;
+        if (sliderTexts[Slots] is { } text) text.Text = all ? ChallengeCatalogue.Complete : MetTexts[met];
+        if (shines[Slots] is { } shine) shine.SetActive(all);
+        if (challengeParts[Slots] is { } icon) icon.Sprite = all ? partsOn : partsOff;
     }
 
     private static readonly string[] MetTexts = { "0 / 3", "1 / 3", "2 / 3" };

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
@@ -50,10 +51,11 @@ public sealed partial class DailyChallengeTracker
 
     // What the last LoadProgress found under the refresh date key, and the text when it was bad.
     private StoredDate _storedDate = StoredDate.Missing;
-    private string _unreadableDate;
+    private string? _unreadableDate;
     private bool _kindsStored;
 
-    private PreferenceStore Prefs => Scene.Services.Preferences;
+    private PreferenceStore Prefs => Scene.Services.Preferences
+        ?? throw new InvalidOperationException("DailyChallengeTracker needs the scene's services to hold a preference store.");
 
     /// <summary>Writes every key of the day's progress and the parts, then flushes the store to disk.</summary>
     public void SaveProgress()

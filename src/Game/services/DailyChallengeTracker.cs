@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Rendering.Drawing;
 using Crestline.Engine.Scenes;
@@ -24,7 +25,7 @@ namespace Crestline.Game.Services;
 public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
 {
     /// <summary>The challenge panel; shown by <see cref="OpenBox"/>, hidden by <see cref="CloseBox"/>.</summary>
-    public GameObject dailyChallengesBox;
+    public GameObject? dailyChallengesBox;
     /// <summary>When the challenges were last drawn (local time).</summary>
     public DateTime lastRefreshDate = DateTime.MinValue;
     /// <summary>A new draw is pending (the day changed). In memory only.</summary>
@@ -34,17 +35,17 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
     /// <summary>Kind index (<see cref="Catalogue"/>) of each of the day's challenges, slot 1 first.</summary>
     public readonly int[] challengeKinds = new int[Slots];
     /// <summary>Progress of challenges 1 … 3, then the bonus row's, which counts the met challenges (0 … 3).</summary>
-    public readonly Slider[] sliders = new Slider[Slots + 1];
+    public readonly Slider?[] sliders = new Slider?[Slots + 1];
     /// <summary>Looks of the sliders, set with the panel; this logic never touches them.</summary>
-    public readonly Material[] sliderWipes = new Material[Slots + 1];
+    public readonly Material?[] sliderWipes = new Material?[Slots + 1];
     /// <summary>Progress text of each slider.</summary>
-    public readonly Label[] sliderTexts = new Label[Slots + 1];
+    public readonly Label?[] sliderTexts = new Label?[Slots + 1];
     /// <summary>Highlight shown while the matching challenge (or, for the bonus row, all three) is met.</summary>
-    public readonly GameObject[] shines = new GameObject[Slots + 1];
+    public readonly GameObject?[] shines = new GameObject?[Slots + 1];
     /// <summary>The part icon not yet earned / earned.</summary>
-    public Sprite partsOff, partsOn;
+    public Sprite? partsOff, partsOn;
     /// <summary>Part icon beside each slider.</summary>
-    public readonly Image[] challengeParts = new Image[Slots + 1];
+    public readonly Image?[] challengeParts = new Image?[Slots + 1];
 
     // Given when the scene is composed (Bind); the game's own catalogues until then.
     [Required] private ChallengeCatalogue challenges = ChallengeCatalogue.Standard;
@@ -76,9 +77,9 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
 
     int Flow.IPartsWallet.Parts => parts;
     /// <summary>Title of each challenge.</summary>
-    public readonly Label[] challengeTexts = new Label[Slots];
+    public readonly Label?[] challengeTexts = new Label?[Slots];
     /// <summary>Countdown line of the panel.</summary>
-    public Label timeRemainingText;
+    public Label? timeRemainingText;
 
     /// <summary>Log line of every new draw.</summary>
     public const string RefreshingLine = "Daily Challenges refreshing";
@@ -238,7 +239,7 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         SaveProgress();
     }
 
-    private RandomSource _draws;
+    private RandomSource? _draws;
 
     /// <summary>The draw: three distinct kinds of those the catalogue lets it pick (the game's: 1 … 8, never air time), each logged, then the titles.</summary>
     public void SetChallenges()
@@ -269,7 +270,7 @@ public sealed partial class DailyChallengeTracker : Component, Flow.IPartsWallet
         for (int slot = 0; slot < Slots; slot++) SetTitle(challengeTexts[slot], challengeKinds[slot]);
     }
 
-    private void SetTitle(Label label, int kind)
+    private void SetTitle(Label? label, int kind)
     {
         if (label != null && Catalogue.IsKind(kind)) label.Text = Catalogue.Title(kind, InMiles);
     }

@@ -34,6 +34,8 @@ public sealed class Leaderboard : Component
     public Label[] username = new Label[Rows];
     /// <summary>Distance label of each visible row.</summary>
     public Label[] dist = new Label[Rows];
+    /// <summary>The mark beside a row's name when the service verified that result from its replay (none where the panel has no marks).</summary>
+    public GameObject[] verifiedMark = new GameObject[Rows];
     /// <summary>Bar that marks the player's row.</summary>
     public GameObject highlightObj;
     /// <summary>Rectangle of <see cref="highlightObj"/>, moved vertically to the player's row.</summary>
@@ -50,6 +52,8 @@ public sealed class Leaderboard : Component
     public string[] usernameList = BuiltInResults.Names();
     /// <summary>Their distances in hundredths of the current unit, best first; index <c>playerRank - 2</c> is the result just above the player.</summary>
     public int[] distList = BuiltInResults.Distances();
+    /// <summary>Whether the service verified each result from its replay, same order; the built-in results are not.</summary>
+    public bool[] verifiedList = new bool[BuiltInResults.Count];
     /// <summary>Name shown in the player's row; "You" until the profile has a name.</summary>
     public string playerName = "You";
     /// <summary>Title above the table.</summary>
@@ -132,6 +136,7 @@ public sealed class Leaderboard : Component
         for (int row = 0; row < Rows - 1; row++) DrawOtherRow(row, 97 + row, 96 + row);
         SetText(rank, Rows - 1, "100");
         SetText(username, Rows - 1, playerName);
+        ShowMark(Rows - 1, false);
         _shownPlayerDist = int.MinValue;
         UpdatePlayerDist();
     }
@@ -181,7 +186,7 @@ public sealed class Leaderboard : Component
     /// leaves one empty name at the end), at most 99; the rest keep their entries. Then the player
     /// starts again at rank 100 and the title turns to <see cref="OnlineTitle"/>.
     /// </summary>
-    public void LoadOnlineScores(IReadOnlyList<string> nameList, IReadOnlyList<int> scoreList)
+    public void LoadOnlineScores(IReadOnlyList<string> nameList, IReadOnlyList<int> scoreList, IReadOnlyList<bool> verified = null)
     {
         ArgumentNullException.ThrowIfNull(nameList);
         ArgumentNullException.ThrowIfNull(scoreList);
@@ -191,6 +196,7 @@ public sealed class Leaderboard : Component
         {
             usernameList[j] = nameList[j] ?? "";
             distList[j] = miles ? ToMiles(scoreList[j]) : scoreList[j];
+            verifiedList[j] = verified != null && j < verified.Count && verified[j];
         }
         ResetToNew();
         if (leaderboardTitle != null) leaderboardTitle.Text = OnlineTitle;
@@ -235,6 +241,8 @@ public sealed class Leaderboard : Component
             {
                 SetText(rank, row, RunLabels.Whole(r));
                 SetText(username, row, playerName);
+                // The run being driven has no verdict yet.
+                ShowMark(row, false);
                 // The distance moved rows with the player: write it again.
                 _shownPlayerDist = int.MinValue;
             }
@@ -251,6 +259,13 @@ public sealed class Leaderboard : Component
         SetText(rank, row, RunLabels.Whole(shownRank));
         SetText(username, row, usernameList[index]);
         SetText(dist, row, FormatDistance(distList[index]));
+        ShowMark(row, verifiedList[index]);
+    }
+
+    private void ShowMark(int row, bool on)
+    {
+        var mark = verifiedMark?[row];
+        if (mark != null && mark.ActiveSelf != on) mark.SetActive(on);
     }
 
     private void MoveHighlight()
@@ -272,6 +287,8 @@ public sealed class Leaderboard : Component
         string problem = null;
         if (usernameList == null || distList == null || usernameList.Length != BuiltInResults.Count || distList.Length != BuiltInResults.Count)
             problem = $"needs {BuiltInResults.Count} names and {BuiltInResults.Count} distances";
+        else if (verifiedList == null || verifiedList.Length != BuiltInResults.Count)
+            problem = $"needs {BuiltInResults.Count} verdicts (verified or not)";
         else if (rank == null || username == null || dist == null || rank.Length != Rows || username.Length != Rows || dist.Length != Rows)
             problem = $"needs {Rows} rank, name and distance labels";
         else if (highlightPositions == null || highlightPositions.Length != Rows)

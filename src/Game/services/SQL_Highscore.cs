@@ -25,6 +25,8 @@ public sealed class SQL_Highscore : Component
     public string signedPostURL;
     /// <summary>Address of the table endpoint; filled from <see cref="settings"/>.</summary>
     public string highscoreURL;
+    /// <summary>Address of the table endpoint that marks verified results, asked first; filled from <see cref="settings"/>.</summary>
+    public string markedTableURL;
     /// <summary>Text of the last table reply.</summary>
     public string loadedScoreString;
     // Receives the parsed table; given when the scene is composed (Bind).
@@ -82,6 +84,7 @@ public sealed class SQL_Highscore : Component
         addScoreURL = settings.AddScoreUrl;
         signedPostURL = settings.SignedPostUrl;
         highscoreURL = settings.HighscoreUrl;
+        markedTableURL = settings.MarkedTableUrl;
     }
 
     /// <summary>
@@ -132,9 +135,12 @@ public sealed class SQL_Highscore : Component
     /// table is dropped as a whole with one log line; the leaderboard keeps its entries. Results
     /// that break the name and score rules are left out, with one log line for all of them.
     /// </summary>
-    public bool HandleScores(string reply)
+    public bool HandleScores(string reply) => HandleScores(reply, marked: false);
+
+    /// <summary>As <see cref="HandleScores(string)"/>, for the table that marks verified results when <paramref name="marked"/>.</summary>
+    public bool HandleScores(string reply, bool marked)
     {
-        if (!ScoreReply.TryParse(reply, out var parsed, out string problem))
+        if (!ScoreReply.TryParse(reply, marked, out var parsed, out string problem))
         {
             Log.Log($"Scores not loaded: {problem}");
             return false;
@@ -146,7 +152,7 @@ public sealed class SQL_Highscore : Component
         }
         if (parsed.Skipped > 0)
             Log.Log($"Scores: left out {parsed.Skipped} of {parsed.Skipped + parsed.Count} results ({parsed.FirstSkip})");
-        leaderboard.LoadOnlineScores(parsed.Names, parsed.Scores);
+        leaderboard.LoadOnlineScores(parsed.Names, parsed.Scores, parsed.Verified);
         return true;
     }
 
@@ -174,6 +180,9 @@ public sealed class SQL_Highscore : Component
 
     /// <summary>The service's answer to a replay that, driven again, does not end at the posted score.</summary>
     public const int ReplayRefusedStatus = 422;
+
+    /// <summary>The answer of a service that has no such endpoint.</summary>
+    public const int NotFoundStatus = 404;
 
     /// <summary>The service's answer when too many replays wait to be verified.</summary>
     public const int BusyStatus = 503;
@@ -210,16 +219,28 @@ public sealed class SQL_Highscore : Component
     {
         var web = Scene.Services.Web;
         if (web == null) { Log.Log("Scores not loaded: no web client"); yield break; }
-        var request = web.Get(highscoreURL);
+        // The table that says which results are verified; a service from before verified results
+        // does not have it (404), and its plain table is asked instead.
+        bool marked = !string.IsNullOrEmpty(markedTableURL);
+        var request = web.Get(marked ? markedTableURL : highscoreURL);
         _inFlight.Add(request);
         yield return request;
         _inFlight.Remove(request);
+        if (marked && request.Result != WebResult.ConnectionError && request.StatusCode == NotFoundStatus)
+        {
+            Log.Log("Scores: the service has no table of verified results; reading its plain table");
+            marked = false;
+            request = web.Get(highscoreURL);
+            _inFlight.Add(request);
+            yield return request;
+            _inFlight.Remove(request);
+        }
         // No answer: the web client has said why, and the table stays as it is.
         if (request.Result == WebResult.ConnectionError) yield break;
 
         // The body counts whatever the status.
         loadedScoreString = request.Text;
         Log.Log(loadedScoreString.Length <= MaxLoggedReply ? loadedScoreString : loadedScoreString[..MaxLoggedReply] + "…");
-        HandleScores(loadedScoreString);
+        HandleScores(loadedScoreString, marked);
     }
 }

@@ -5,7 +5,8 @@ namespace Crestline.Game.Services;
 
 /// <summary>
 /// Reads the online table: a name line, then its score line (hundredths of a km), and so on, best
-/// first, each line ended by a line feed. Names and scores follow the same rules the service
+/// first, each line ended by a line feed. The marked table has a third line per result: "verified"
+/// when the service drove the run's replay again and it ended at the score, "-" otherwise. Names and scores follow the same rules the service
 /// stores them by (<see cref="ScoreRules"/>). A result that breaks them is left out and counted,
 /// so one bad row never costs the whole table; a reply that is not a table at all (or holds no
 /// usable result) is refused as a whole, with the reason.
@@ -21,10 +22,14 @@ public sealed class ScoreReply
     /// <summary>Farthest score believed.</summary>
     public const int MaxScore = ScoreRules.MaxScore;
 
-    private ScoreReply(List<string> names, List<int> scores, int skipped, string firstSkip)
+    /// <summary>The marked table's line of a verified result.</summary>
+    public const string VerifiedMark = "verified";
+
+    private ScoreReply(List<string> names, List<int> scores, List<bool> verified, int skipped, string firstSkip)
     {
         Names = names;
         Scores = scores;
+        Verified = verified;
         Skipped = skipped;
         FirstSkip = firstSkip;
     }
@@ -37,6 +42,9 @@ public sealed class ScoreReply
 
     /// <summary>The scores, hundredths of a kilometre, same order; one fewer than <see cref="Names"/>.</summary>
     public IReadOnlyList<int> Scores { get; }
+
+    /// <summary>Whether each result was verified by the service, same order as <see cref="Scores"/> (all false in an unmarked table).</summary>
+    public IReadOnlyList<bool> Verified { get; }
 
     /// <summary>How many results the reply holds that are taken.</summary>
     public int Count => Scores.Count;
@@ -53,30 +61,45 @@ public sealed class ScoreReply
     /// closing line feed is taken as cut off and its last pair is not used. A result with a bad
     /// name or score, or one better than the result above it, is left out.
     /// </summary>
-    public static bool TryParse(string text, out ScoreReply reply, out string problem)
+    public static bool TryParse(string text, out ScoreReply reply, out string problem) => TryParse(text, marked: false, out reply, out problem);
+
+    /// <summary>
+    /// As <see cref="TryParse(string, out ScoreReply, out string)"/>, for the marked table when <paramref name="marked"/>:
+    /// three lines a result, the third "verified" or "-" (anything else leaves the result out).
+    /// </summary>
+    public static bool TryParse(string text, bool marked, out ScoreReply reply, out string problem)
     {
         reply = null;
         if (string.IsNullOrEmpty(text)) { problem = "the reply is empty"; return false; }
+        int per = marked ? 3 : 2;
 
         var lines = text.Split('\n');
         // The closing line feed leaves an empty item; without it the last line may be cut off
-        // mid-transfer, so the last pair is dropped (and a lone name line is refused below).
+        // mid-transfer, so the last result is dropped (and a lone name line is refused below).
         bool closed = lines[^1].Length == 0;
         int lineCount = closed ? lines.Length - 1 : lines.Length;
-        if (lineCount % 2 != 0) { problem = $"the reply has {lineCount} lines, not name and score pairs"; return false; }
-        int pairs = lineCount / 2;
+        if (lineCount % per != 0) { problem = marked ? $"the reply has {lineCount} lines, not name, score and mark lines" : $"the reply has {lineCount} lines, not name and score pairs"; return false; }
+        int pairs = lineCount / per;
         if (!closed) pairs--;
         if (pairs < 1) { problem = "the reply holds no complete result"; return false; }
         if (pairs > MaxPairs) { problem = $"the reply holds {pairs} results, more than the {MaxPairs} the table has"; return false; }
 
         var names = new List<string>(pairs + 1);
         var scores = new List<int>(pairs);
+        var verified = new List<bool>(pairs);
         int skipped = 0;
         string firstSkip = null;
         for (int i = 0; i < pairs; i++)
         {
-            int line = 2 * i + 1;
-            string why = ReadPair(lines[2 * i], lines[2 * i + 1], line, scores, out string name, out int score);
+            int line = per * i + 1;
+            string why = ReadPair(lines[per * i], lines[per * i + 1], line, scores, out string name, out int score);
+            bool isVerified = false;
+            if (why == null && marked)
+            {
+                string mark = lines[per * i + 2].TrimEnd('\r');
+                if (mark == VerifiedMark) isVerified = true;
+                else if (mark != "-") why = $"line {line + 2}: the mark is neither '{VerifiedMark}' nor '-'";
+            }
             if (why != null)
             {
                 skipped++;
@@ -85,10 +108,11 @@ public sealed class ScoreReply
             }
             names.Add(name);
             scores.Add(score);
+            verified.Add(isVerified);
         }
         if (scores.Count == 0) { problem = $"no result reads ({firstSkip})"; return false; }
         names.Add("");
-        reply = new ScoreReply(names, scores, skipped, firstSkip);
+        reply = new ScoreReply(names, scores, verified, skipped, firstSkip);
         problem = null;
         return true;
     }

@@ -71,6 +71,9 @@ public sealed record ScoreServiceSettings
     /// <summary>Address of the table endpoint.</summary>
     public string HighscoreUrl => BaseAddress + "display.php";
 
+    /// <summary>Address of the table endpoint that also says which results the service verified from their replays.</summary>
+    public string MarkedTableUrl => BaseAddress + "v2/display";
+
     /// <summary>The base address only; the key stays out of logs.</summary>
     public override string ToString() => $"ScoreServiceSettings {{ BaseAddress = {BaseAddress} }}";
 }

@@ -83,6 +83,9 @@ public sealed class MeshPiece
     /// <summary>Not read: the collider takes <see cref="Settings.physicsMaterial2D"/>.</summary>
     public PhysicsMaterial2D physicsMaterial2D { get; set; }
 
+    /// <summary>The look and friction of the stretch this plane belongs to; null for the settings' own.</summary>
+    public GroundSkin Skin { get; internal set; }
+
     /// <summary>The current mesh.</summary>
     public Mesh mesh { get; private set; }
 
@@ -275,7 +278,7 @@ public sealed class MeshPiece
         if (PlaneType != Plane.Top || !settings.DrawTopMeshCollider || MeshObject == null) return;
         if (!settings.Use2DCollider) ReportNo3DColliders();
         polygonCollider ??= MeshObject.GetComponent<PolygonCollider2D>() ?? MeshObject.AddComponent<PolygonCollider2D>();
-        polygonCollider.SharedMaterial = settings.physicsMaterial2D;
+        polygonCollider.SharedMaterial = Skin?.Physics ?? settings.physicsMaterial2D;
         polygonCollider.PathCount = 1;
         Get2DColliderVerts(mesh.Vertices, _colliderPath);
         polygonCollider.SetPath(0, _colliderPath);
@@ -325,15 +328,15 @@ public sealed class MeshPiece
         switch (PlaneType)
         {
             case Plane.Top:
-                material = settings.TopMaterial; tx = settings.TopMaterialXTiling; ty = settings.TopMaterialYTiling;
+                material = Skin?.Top ?? settings.TopMaterial; tx = settings.TopMaterialXTiling; ty = settings.TopMaterialYTiling;
                 rotation = settings.TopMaterialRotation; follow = false; height = 0;
                 break;
             case Plane.Detail:
-                material = settings.DetailMaterial; tx = settings.DetailMaterialXTiling; ty = settings.DetailMaterialYTiling;
+                material = Skin?.Detail ?? settings.DetailMaterial; tx = settings.DetailMaterialXTiling; ty = settings.DetailMaterialYTiling;
                 rotation = settings.DetailMaterialRotation; follow = settings.DetailPlaneFollowTerrainCurve; height = settings.DetailPlaneHeight;
                 break;
             default:
-                material = settings.MainMaterial; tx = settings.MainMaterialXTiling; ty = settings.MainMaterialYTiling;
+                material = Skin?.Main ?? settings.MainMaterial; tx = settings.MainMaterialXTiling; ty = settings.MainMaterialYTiling;
                 rotation = settings.MainMaterialRotation; follow = settings.MainPlaneFollowTerrainCurve; height = settings.MainPlaneHeight;
                 break;
         }
@@ -402,9 +405,9 @@ public sealed class MeshPiece
     /// <summary>The material of this plane's own kind, or null (a top plane that is not drawn has none).</summary>
     private Material PlaneMaterial => PlaneType switch
     {
-        Plane.Front => settings.MainMaterial,
-        Plane.Detail => settings.DetailMaterial,
-        _ => settings.DrawTopMeshRenderer ? settings.TopMaterial : null,
+        Plane.Front => Skin?.Main ?? settings.MainMaterial,
+        Plane.Detail => Skin?.Detail ?? settings.DetailMaterial,
+        _ => settings.DrawTopMeshRenderer ? Skin?.Top ?? settings.TopMaterial : null,
     };
 
     private void EnsureObject()

@@ -56,7 +56,7 @@ public sealed class PrefabManager
 
     /// <summary>
     /// Walks the ground line of <paramref name="tm"/> and places every copy (or group of copies) that is due,
-    /// for each placement rule the current terrain rule allows, on allowed slopes and within the rule's x range.
+    /// for each placement rule the terrain rule of the ground under it allows, on allowed slopes and within the rule's x range.
     /// Copies rejected by a filter still move their rule on, so ground already passed is never filled again.
     /// A rule looks at each vertex once: a pass starts after the vertex it looked at last (its
     /// <see cref="PrefabRule.CurrentLocation"/>), so a pass costs the new ground, not the whole live line.
@@ -109,10 +109,13 @@ public sealed class PrefabManager
                 _pending.Add(new PrefabQueue(first, FindSlopeAngle(first.X)));
                 if (!QueueGroup(rule, x0)) continue;
 
-                bool allowed = terrainRule != null && terrainRule.Allows(j);
                 for (int k = 0; k < _pending.Count; k++)
                 {
                     var q = _pending[k];
+                    // The stretch the copy stands on says what may stand there (cacti in the desert, not on the
+                    // snow that follows); ground laid under no rule (none is left) goes by the rule in force.
+                    var under = terrainManager.RuleAt(q.location.X) ?? terrainRule;
+                    bool allowed = under != null && under.Allows(j);
                     // The bounds are x of the road as it was laid, whatever the world's shifts since.
                     double laidX = settings.FrameShiftX == 0 ? q.location.X : q.location.X - settings.FrameShiftX;
                     bool inRange = (!rule.UseMinDistance || laidX >= rule.MinDistance) && (!rule.UseMaxDistance || laidX <= rule.MaxDistance);

@@ -74,6 +74,13 @@ public sealed class Settings
     /// <summary>The terrain rules, in order; the generator loops through them.</summary>
     public List<TerrainRule> Rules { get; set; }
 
+    /// <summary>
+    /// The rules of each later lap of the list (1, 2, …), asked for as the ground reaches it; null lays
+    /// <see cref="Rules"/> again and again. A ground that changes as it goes on (harder, through other
+    /// country) gives each lap its own rules.
+    /// </summary>
+    public Func<int, List<TerrainRule>> LapRules { get; set; }
+
     /// <summary>The placement rules; <see cref="AllowedPrefabRule.Index"/> refers to positions in this list.</summary>
     public List<PrefabRule> PrefabRules { get; set; } = new();
 

@@ -40,6 +40,8 @@ public sealed class TerrainDisplayer : Component
     public float PreviewLength;
     /// <summary>The terrain rules, in order (looped). Null: no ground; empty: the fatal "Terrain rules required to generate vertices".</summary>
     public List<TerrainRule> Rules;
+    /// <summary>The rules of each later lap of the list (see <see cref="Settings.LapRules"/>); null lays <see cref="Rules"/> again.</summary>
+    public Func<int, List<TerrainRule>> LapRules;
     /// <summary>What is placed along the ground.</summary>
     public List<PrefabRule> PrefabRules;
     /// <summary>Front plane: material, texture tilings (u, v) and texture rotation.</summary>
@@ -134,6 +136,7 @@ public sealed class TerrainDisplayer : Component
     {
         ArgumentNullException.ThrowIfNull(authored);
         Rules = authored.Rules;
+        LapRules = authored.LapRules;
         PrefabRules = authored.PrefabRules;
         MainMaterial = authored.MainMaterial;
         MainMaterialXTiling = authored.MainMaterialXTiling;
@@ -261,6 +264,7 @@ public sealed class TerrainDisplayer : Component
             CornerMeshWidth = CornerMeshWidth,
             DetailPlaneOffset = DetailOffset,
             Rules = Rules,
+            LapRules = LapRules,
             PrefabRules = PrefabRules,
             OriginalStartPoint = _moved == Vector3.Zero ? Transform.Position : Transform.Position + _moved,
             FrameShiftX = _moved.X,

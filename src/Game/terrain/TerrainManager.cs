@@ -150,6 +150,22 @@ public sealed class TerrainManager
         if (pieces.Count == 0) RemoveTerrainObject();
     }
 
+    /// <summary>The live piece whose ground line spans <paramref name="x"/> (the later one where two meet), or null.</summary>
+    public TerrainPiece PieceAt(float x)
+    {
+        var pieces = Pool.TerrainPieces;
+        for (int i = pieces.Count - 1; i >= 0; i--)
+        {
+            var front = pieces[i].FrontMesh;
+            if (front == null || front.RotatedPlaneVerticies.Count < 2) continue;
+            if (front.TopLeftCorner.X <= x && x <= front.TopRightCorner.X) return pieces[i];
+        }
+        return null;
+    }
+
+    /// <summary>The rule of the ground at <paramref name="x"/> (see <see cref="PieceAt"/>), or null where none is laid.</summary>
+    public TerrainRule RuleAt(float x) => PieceAt(x)?.Rule;
+
     /// <summary>The world moved by <paramref name="delta"/>: every live piece and the ground line move with it.</summary>
     public void Shift(Vector3 delta)
     {

@@ -25,6 +25,9 @@ public sealed class TerrainPiece
     /// <summary>Degrees: the angle of the rule the piece was made under (0 for a corner piece).</summary>
     public float TerrainAngle { get; private set; }
 
+    /// <summary>The rule the piece was laid under (for a corner piece, the rule of the piece after it); null before it was laid.</summary>
+    public TerrainRule Rule { get; private set; }
+
     /// <summary>The piece's scene object "TerrainPiece"; null until its front plane was built.</summary>
     public GameObject TerrainObject => _built ? _object : null;
 
@@ -79,6 +82,7 @@ public sealed class TerrainPiece
         var rule = vg.CurrentTerrainRule;
         if (rule == null) return false;
         TerrainAngle = rule.Angle;
+        Rule = rule;
 
         var front = Plane(vg, MeshPiece.Plane.Front);
         front.PopulateKeyVerticies(MeshPiece.Plane.Front);
@@ -120,6 +124,7 @@ public sealed class TerrainPiece
         Reset();
         IsCorner = true;
         TerrainAngle = 0;
+        Rule = currentTerrain?.Rule;
         if (previousTerrain?.FrontMesh == null || currentTerrain?.FrontMesh == null) return;
 
         var front = Plane(vg, MeshPiece.Plane.Front);
@@ -197,6 +202,7 @@ public sealed class TerrainPiece
     {
         ref var slot = ref _planes[(int)planeType];
         slot ??= new MeshPiece(vg, planeType, settings) { Buffers = Buffers };
+        slot.Skin = Rule?.Skin;
         return slot;
     }
 
@@ -212,6 +218,7 @@ public sealed class TerrainPiece
         // A piece laid again builds its meshes where its lists say: its object goes back to the root's origin.
         if (_object != null && !_object.IsDestroyed && _object.Transform.LocalPosition != Vector3.Zero) _object.Transform.LocalPosition = Vector3.Zero;
         _built = false;
+        Rule = null;
         IsCorner = false;
         MeshPieces.Clear();
     }

@@ -40,6 +40,12 @@ public sealed class TerrainRule
     /// <summary>Degrees; pieces made under this rule are tilted by it (positive = rising ground).</summary>
     public float Angle { get; set; }
 
+    /// <summary>What the stretch is called ("runway", "dunes"), for log lines and measurements; may be null.</summary>
+    public string Name { get; set; }
+
+    /// <summary>How the ground made under this rule looks and grips; null for the settings' own materials.</summary>
+    public GroundSkin Skin { get; set; }
+
     /// <summary>Kept with the rule for editing tools; it does not change the ground.</summary>
     public bool ExpandedRules { get; set; }
 
@@ -57,5 +63,5 @@ public sealed class TerrainRule
     }
 
     public override string ToString() =>
-        $"TerrainRule {SelectedTerrainStyle}/{SelectedTerrainLength} heights {MinimumKeyVertexHeight}..{MaximumKeyVertexHeight} spacing {MinimumKeyVertexSpacing}..{MaximumKeyVertexSpacing} mesh {MeshLength} angle {Angle}";
+        $"TerrainRule {(Name != null ? Name + " " : "")}{SelectedTerrainStyle}/{SelectedTerrainLength} heights {MinimumKeyVertexHeight}..{MaximumKeyVertexHeight} spacing {MinimumKeyVertexSpacing}..{MaximumKeyVertexSpacing} mesh {MeshLength} angle {Angle}";
 }

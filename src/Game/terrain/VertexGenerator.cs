@@ -30,12 +30,7 @@ public sealed class VertexGenerator
         settings = s ?? throw new ArgumentNullException(nameof(s));
         TerrainRules = s.Rules;
         if (TerrainRules == null || TerrainRules.Count == 0) throw new InvalidOperationException(NoRulesMessage);
-        for (int i = 0; i < TerrainRules.Count; i++)
-        {
-            var rule = TerrainRules[i] ?? throw new ArgumentException($"Terrain rule {i} is missing.", nameof(s));
-            // A spacing of 0 would make interpolation divide by zero and give NaN vertices.
-            if (!(rule.CalculatedVertexSpacing > 0)) throw new ArgumentException($"Terrain rule {i} needs a CalculatedVertexSpacing above 0, not {rule.CalculatedVertexSpacing}.", nameof(s));
-        }
+        Check(TerrainRules, 0, nameof(s));
         _random = random ?? (s.terrainDisplayer is { IsAttached: true } displayer ? displayer.Scene.Services.Random : null) ?? new RandomSource();
         CurrentTerrainRule = TerrainRules[0];
         LoopRules = true;
@@ -44,8 +39,11 @@ public sealed class VertexGenerator
     /// <summary>The rule in force; null means generation has ended (only possible with <see cref="LoopRules"/> off).</summary>
     public TerrainRule CurrentTerrainRule { get; private set; }
 
-    /// <summary>The rules, from <see cref="Settings.Rules"/>.</summary>
-    public List<TerrainRule> TerrainRules { get; }
+    /// <summary>The rules of the lap being made: <see cref="Settings.Rules"/>, then those <see cref="Settings.LapRules"/> gives for each later lap.</summary>
+    public List<TerrainRule> TerrainRules { get; private set; }
+
+    /// <summary>How many times the list has started over (0 on the first lap).</summary>
+    public int Lap { get; private set; }
 
     /// <summary>After the last rule, start again with the first. True for the generator's whole life.</summary>
     public bool LoopRules { get; set; }
@@ -232,6 +230,14 @@ public sealed class VertexGenerator
                 RepeatingPointsAtTop = false;
                 return;
             }
+            Lap++;
+            if (settings.LapRules != null)
+            {
+                var next = settings.LapRules(Lap);
+                if (next == null || next.Count == 0) throw new InvalidOperationException($"The rules of lap {Lap} are empty: {NoRulesMessage}");
+                Check(next, Lap, nameof(Settings.LapRules));
+                TerrainRules = next;
+            }
             CurrentTerrainRule = TerrainRules[0];
         }
         else
@@ -240,6 +246,16 @@ public sealed class VertexGenerator
         }
         RuleStartLocation = CurrentLocation;
         RepeatingPointsAtTop = false;
+    }
+
+    private static void Check(List<TerrainRule> rules, int lap, string param)
+    {
+        for (int i = 0; i < rules.Count; i++)
+        {
+            var rule = rules[i] ?? throw new ArgumentException($"Terrain rule {i} of lap {lap} is missing.", param);
+            // A spacing of 0 would make interpolation divide by zero and give NaN vertices.
+            if (!(rule.CalculatedVertexSpacing > 0)) throw new ArgumentException($"Terrain rule {i} of lap {lap} needs a CalculatedVertexSpacing above 0, not {rule.CalculatedVertexSpacing}.", param);
+        }
     }
 
     /// <summary>Makes the rule at <paramref name="index"/> current from here on; an index outside the list does nothing.</summary>

@@ -43,13 +43,19 @@ public sealed class DustController : Component, World.IWorldPart
         _run = links.Run;
         _levels = links.Levels;
         areas = links.Areas;
+        _road = links.Road;
     }
+
+    // The endless road's areas as it goes on: the dust changes with the ground.
+    private World.RoadAreas? _road;
+    private Area? _dustArea;
 
     protected override void Start()
     {
         // The endless road raises the dust of its area; a level the dust of the area its stage is set in.
         if (_run != null && !_run.IsEndless && _levels != null) currentLevel = _levels.currentLevel;
         frames = FramesForLevel(currentLevel);
+        _dustArea = currentLevel >= 1 ? null : areas.Endless;
         sr = GetComponent<SpriteRenderer>();
         InvokeRepeating(Flicker, 0f, 0.05f);
         ogPos = Transform.LocalPosition;
@@ -61,6 +67,11 @@ public sealed class DustController : Component, World.IWorldPart
 
     protected override void Update()
     {
+        if (currentLevel < 1 && _road?.Current is Area here && here != _dustArea)
+        {
+            _dustArea = here;
+            frames = DustArt.Frames(here);
+        }
         if (mainDamage == null || sr == null) return;
         if (isWheel)
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using Crestline.Engine.Audio;
 using Crestline.Engine.Physics;
 using Crestline.Engine.Scenes;
@@ -28,13 +29,15 @@ public sealed class VehicleSounds : Component, World.IWorldPart
     /// <summary>Tyre slip (units/s between the tread and the ground) from which the skid is heard.</summary>
     public const float SlipThreshold = 2.5f;
 
-    public WheelCollisions rearWheel, frontWheel;
-    public Rigidbody2D rearRb, frontRb;
+    // The vehicle's parts and the noises' sources, given by its template; a car built without one of
+    // them is quieter for it, never broken.
+    public WheelCollisions? rearWheel, frontWheel;
+    public Rigidbody2D? rearRb, frontRb;
     public float rearRadius = 0.3f, frontRadius = 0.3f;
-    public Damage damage;
-    [Required] public RaceStats raceStats;
-    public AudioSource rolling, skid, scrape, wind, oneShots;
-    public CarControls controls;
+    public Damage? damage;
+    [Required] public RaceStats? raceStats;
+    public AudioSource? rolling, skid, scrape, wind, oneShots;
+    public CarControls? controls;
     /// <summary>The speed (km/h) at which the engine is at its loudest: where its top band is fully in.</summary>
     public float topKmh = 150f;
 
@@ -50,8 +53,8 @@ public sealed class VehicleSounds : Component, World.IWorldPart
     private bool _wasInWater, _wasWrecked, _haveWear;
     // From the scene when the vehicle is made (Link), with the run statistics: the mode and the
     // campaign tell a level's surfaces from the endless road's.
-    private Run.RunSession _run;
-    [Required] private Flow.LevelController _levels;
+    private Run.RunSession? _run;
+    [Required] private Flow.LevelController? _levels;
     private AreaCatalogue _areas = AreaCatalogue.Standard;
 
     void World.IWorldPart.Link(World.WorldLinks links)
@@ -60,7 +63,10 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         _run = links.Run;
         _levels = links.Levels;
         _areas = links.Areas;
+        _road = links.Road;
     }
+
+    private World.RoadAreas? _road;
 
     /// <summary>The surface the tyres were last heard on.</summary>
     public TyreSurface Surface { get; private set; } = TyreSurface.Sand;
@@ -91,7 +97,7 @@ public sealed class VehicleSounds : Component, World.IWorldPart
 
     protected override void OnDestroy() => Scene.Rendering.AudioMix.EngineLoad = 1f;
 
-    private static void Loop(AudioSource src, AudioClip clip)
+    private static void Loop(AudioSource? src, AudioClip clip)
     {
         if (src == null) return;
         src.Clip = clip;
@@ -218,10 +224,10 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         _wasWrecked = wrecked;
     }
 
-    private static bool IsOnGround(WheelCollisions w) => w != null && (w.isGrounded || w.isInMud || w.isOnIce || w.isUnderwater);
+    private static bool IsOnGround(WheelCollisions? w) => w != null && (w.isGrounded || w.isInMud || w.isOnIce || w.isUnderwater);
 
     // Speed of the tread against the ground: the wheel's own speed less how fast its rim turns.
-    private static float Slip(WheelCollisions w, Rigidbody2D rb, float radius)
+    private static float Slip(WheelCollisions? w, Rigidbody2D? rb, float radius)
     {
         if (w == null || rb == null || !IsOnGround(w)) return 0f;
         float rim = rb.AngularVelocity * MathF.PI / 180f * radius; // counter-clockwise positive: rolling right is negative
@@ -239,6 +245,7 @@ public sealed class VehicleSounds : Component, World.IWorldPart
         for (int i = 0; i < all.Count; i++)
             if (all[i].Tyre is TyreSurface on && all[i].Has(SurfaceRole.WheelGround) && all[i].Matches(wheel.groundName, wheel.groundTag)) return on;
         bool endless = _run == null || _run.IsEndless;
+        if (endless && _road?.Current is Area here) return here.Tyre;
         return _areas.OfRun(endless, _levels?.currentLevel ?? 1).Tyre;
     }
 }

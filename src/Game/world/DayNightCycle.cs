@@ -110,29 +110,47 @@ public sealed class DayNightCycle : Component
     /// </summary>
     public void SwapTextures(Area? area)
     {
+        TakeAreaPictures(area, nameof(SwapTextures));
+        ResetToDawn();
+    }
+
+    /// <summary>
+    /// Shows the pictures of <paramref name="area"/> in layers 1 and 2 from now on, the time of day going on as it
+    /// was (the road has driven into another area). The area on show already, or one without pictures (said in the
+    /// log), changes nothing.
+    /// </summary>
+    public void ChangeArea(Area? area)
+    {
+        if (area == null || area == currentArea) return;
+        if (!TakeAreaPictures(area, nameof(ChangeArea))) return;
+        if (bg0Mat == null) FetchMaterials();
+        // The phase's two pictures, as the phase changes left them (see SwapPhasePictures).
+        if (timezone is 0 or 1) SetFront(bg0Day, bg1Day, bg2Day); else SetFront(bg0Night, bg1Night, bg2Night);
+        if (timezone is 1 or 2) SetBack(bg0Dusk, bg1Dusk, bg2Dusk); else SetBack(bg0Dawn, bg1Dawn, bg2Dawn);
+    }
+
+    // Puts the area's eight pictures in layers 1 and 2 (painting them if need be); false, with a log line, when it has none.
+    private bool TakeAreaPictures(Area? area, string caller)
+    {
         if (area == null || !TryGetAreaPictures(area, out var eight))
         {
-            Log.Log($"SwapTextures: no pictures for ground type \"{area?.Key ?? "null"}\"; keeping {currentArea?.Key ?? "the current ones"}");
+            Log.Log($"{caller}: no pictures for ground type \"{area?.Key ?? "null"}\"; keeping {currentArea?.Key ?? "the current ones"}");
+            return false;
         }
-        else
+        if (Array.IndexOf(eight, null) >= 0 && areaPictures != null)
         {
-            if (Array.IndexOf(eight, null) >= 0 && areaPictures != null)
-            {
-                var made = areaPictures.LoadArea(area);
-                if (made != null && made.Length == 8) { SetAreaPictures(area, made); eight = made; }
-            }
-            if (Array.IndexOf(eight, null) >= 0)
-            {
-                Log.Log($"SwapTextures: the pictures of {area.Key} are missing; keeping {currentArea?.Key ?? "the current ones"}");
-            }
-            else
-            {
-                (bg1Dawn, bg1Day, bg1Dusk, bg1Night, bg2Dawn, bg2Day, bg2Dusk, bg2Night) = (eight[0], eight[1], eight[2], eight[3], eight[4], eight[5], eight[6], eight[7]);
-                currentArea = area;
-                if (areaPictures != null) ReleaseOtherAreas(area);
-            }
+            var made = areaPictures.LoadArea(area);
+            if (made != null && made.Length == 8) { SetAreaPictures(area, made); eight = made; }
         }
-        ResetToDawn();
+        if (Array.IndexOf(eight, null) >= 0)
+        {
+            Log.Log($"{caller}: the pictures of {area.Key} are missing; keeping {currentArea?.Key ?? "the current ones"}");
+            return false;
+        }
+        (bg1Dawn, bg1Day, bg1Dusk, bg1Night, bg2Dawn, bg2Day, bg2Dusk, bg2Night) = (eight[0], eight[1], eight[2], eight[3], eight[4], eight[5], eight[6], eight[7]);
+        currentArea = area;
+        if (areaPictures != null) ReleaseOtherAreas(area);
+        return true;
     }
 
     /// <summary>Back to the start of phase 0: dawn showing, day about to fade in, the foreground fully lit.</summary>

@@ -46,6 +46,8 @@ public sealed record WorldLinks
     public FollowCamera? Camera { get; init; }
     /// <summary>The areas the road runs through: what the dust and the tyres of the area being driven look and sound like.</summary>
     public Content.Areas.AreaCatalogue Areas { get; init; } = Content.Areas.AreaCatalogue.Standard;
+    /// <summary>The endless road's areas as it is driven (none on the test track or a level start): the dust and the tyres of the area the road is in.</summary>
+    public RoadAreas? Road { get; init; }
     /// <summary>The damage display's front figure.</summary>
     public Label? FrontDamage { get; init; }
     /// <summary>The damage display's rear figure.</summary>

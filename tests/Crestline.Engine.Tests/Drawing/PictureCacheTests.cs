@@ -307,4 +307,29 @@ public class PictureCacheTests
         Assert.True(Directory.Exists(stranger)); // not a build folder: not ours to remove
         Assert.Equal(others.Take(4), others.Where(Directory.Exists));
     }
+
+    [Fact]
+    public void With_the_cache_off_a_picture_is_painted_once_a_process_and_a_failed_painter_is_asked_again()
+    {
+        // Every scene paints its art as it is built; a score service building one scene a replay would
+        // otherwise paint them all again each time.
+        var cache = PictureCache.Create(null, null);
+        int textures = 0, sprites = 0, failures = 0;
+        Texture PaintTexture() { textures++; return new Texture("sky", 4, 2, Pattern(4, 2, 3)); }
+        Sprite PaintSprite() { sprites++; return new Sprite("icon", new Texture("icon tex", 5, 4, Pattern(5, 4, 9)), 160f); }
+        var first = cache.GetTexture("t", PaintTexture);
+        var again = cache.GetTexture("t", PaintTexture);
+        var icon = cache.GetSprite("s", PaintSprite);
+        var iconAgain = cache.GetSprite("s", PaintSprite);
+        Assert.Equal((1, 1, 2), (textures, sprites, cache.Paints));
+        Assert.Same(first, again);
+        Assert.Same(icon, iconAgain);
+        Assert.Equal(Pattern(4, 2, 3), again.Pixels);
+
+        Texture Broken() { failures++; throw new InvalidOperationException("no paint"); }
+        Assert.Throws<InvalidOperationException>(() => cache.GetTexture("b", Broken));
+        Assert.Throws<InvalidOperationException>(() => cache.GetTexture("b", Broken));
+        Assert.Equal(2, failures);
+        Assert.Same(first, cache.GetTexture("b", () => first));
+    }
 }

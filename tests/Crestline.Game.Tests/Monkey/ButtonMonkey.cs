@@ -144,6 +144,8 @@ internal sealed class ButtonMonkey : IDisposable
                 store.SetInt(ProfileKeys.Coins, 25_000);
                 store.SetInt("parts", 20);
                 store.SetInt(ProfileKeys.VehicleBought(1), 1);
+                // In the car bought (the free first car rides out a careless run on the endless road's first laps).
+                store.SetInt(ProfileKeys.SelectedVehicle, 1);
                 store.SetInt(ProfileKeys.LevelReached, 12);
                 store.SetInt(ProfileKeys.ModeIsEndless, 1);
                 store.SetInt(ProfileKeys.UnitsInMiles, 1);

@@ -5,6 +5,7 @@ using Crestline.Engine.Scenes;
 using Crestline.Engine.Services;
 using Crestline.Game.Content.Testing;
 using Crestline.Game.Flow;
+using Crestline.Game.Profile;
 using Crestline.Game.Replay;
 using Crestline.Game.Tests.Scenes;
 using Xunit;
@@ -17,11 +18,18 @@ public class ReplayRunTests
 {
     /// <summary>
     /// Drives the launch's first run with the scripted driver until it ends; a driver that never
-    /// lifts for a rearing car flips and wrecks it within minutes on the endless road.
+    /// lifts for a rearing car flips and wrecks it within minutes on the endless road, in the
+    /// second car (driven so, the first car rides out the road's gentle first laps for a quarter of an hour).
     /// </summary>
     internal static (Scene Scene, RunReplay Replay) Record(bool endless, int seed, float rearUpLimit = 999f, Action<Scene, int> everyFrame = null, int maxFrames = 60 * 60 * 12, PreferenceStore store = null)
     {
-        var scene = GameLaunch.Start(store ?? GameLaunch.Profile(name: "Tester", endless: endless), seed: seed);
+        store ??= GameLaunch.Profile(name: "Tester", endless: endless);
+        if (endless)
+        {
+            store.SetInt(ProfileKeys.VehicleBought(TopplingCar), 1);
+            store.SetInt(ProfileKeys.SelectedVehicle, TopplingCar);
+        }
+        var scene = GameLaunch.Start(store, seed: seed);
         var recorder = scene.FindComponent<ReplayRecorder>();
         var driver = new ScriptedDriver(scene) { RearUpLimit = rearUpLimit, DiveLimit = 999f };
         for (int frame = 0; recorder.LastReplay == null && frame < maxFrames; frame++)
@@ -33,6 +41,9 @@ public class ReplayRunTests
         Assert.True(recorder.LastReplay != null, "the run did not end");
         return (scene, recorder.LastReplay);
     }
+
+    /// <summary>The car the endless recordings drive: it flips within a couple of minutes when its driver never lifts.</summary>
+    internal const int TopplingCar = 1;
 
     // The endless run of seed 24 (a minute before it wrecks), recorded once for the tests that only need a real replay.
     private static readonly Lazy<RunReplay> Seven = new(() => Record(true, 24).Replay);

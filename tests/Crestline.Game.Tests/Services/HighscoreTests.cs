@@ -70,6 +70,8 @@ public class HighscoreTests
         public readonly ConcurrentQueue<Dictionary<string, string>> Posts = new();
         public readonly ConcurrentQueue<string> PostBodies = new();
         public string Table = "";
+        /// <summary>The table with its verified marks at /v2/display; null answers 404 there, as a service from before them does.</summary>
+        public string MarkedTable;
         public string BaseAddress { get; }
 
         public FakeService()
@@ -99,6 +101,10 @@ public class HighscoreTests
                 else if (request.HttpMethod == "GET" && request.Url!.AbsolutePath == "/display.php")
                 {
                     answer = Encoding.UTF8.GetBytes(Table);
+                }
+                else if (request.HttpMethod == "GET" && request.Url!.AbsolutePath == "/v2/display" && MarkedTable != null)
+                {
+                    answer = Encoding.UTF8.GetBytes(MarkedTable);
                 }
                 else
                 {
@@ -239,6 +245,25 @@ public class HighscoreTests
     }
 
     [Fact]
+    public void The_marked_table_says_which_results_are_verified_and_a_service_without_it_is_read_plain()
+    {
+        using var service = new FakeService { Table = "Ann\n9000\nBo\n8000\n", MarkedTable = "Ann\n9000\n-\nBo\n8000\nverified\n" };
+        var (scene, _, board) = Launch(web: true, new ScoreServiceSettings(service.BaseAddress, Key));
+        RunUntil(scene, () => board.loadedOnline);
+        Assert.Equal(new[] { "Ann", "Bo" }, board.usernameList[..2]);
+        Assert.Equal(new[] { false, true }, board.verifiedList[..2]);
+        Assert.DoesNotContain(true, board.verifiedList[2..]);
+
+        using var older = new FakeService { Table = "Ann\n9000\nBo\n8000\n" };
+        var (olderScene, _, olderBoard) = Launch(web: true, new ScoreServiceSettings(older.BaseAddress, Key));
+        RunUntil(olderScene, () => olderBoard.loadedOnline);
+        Assert.Equal(new[] { 9000, 8000 }, olderBoard.distList[..2]);
+        Assert.DoesNotContain(true, olderBoard.verifiedList);
+        Assert.Contains("Scores: the service has no table of verified results; reading its plain table", olderScene.Log.Lines);
+        Assert.Equal(0, olderScene.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_refused_connection_costs_one_log_line_and_nothing_else()
     {
         // A port held by a socket that never listens: every connection to it is refused, and no
@@ -250,7 +275,8 @@ public class HighscoreTests
         RunUntil(scene, () => client.RequestsInFlight == 0);
         var lines = ClientLines(scene);
         Assert.True(lines.Count == 1, "Expected one line, got:\n" + string.Join("\n", scene.Log.Lines));
-        Assert.Contains("display.php", lines[0]);
+        // The table is asked for with the marks of verified results.
+        Assert.Contains("v2/display", lines[0]);
         Assert.Null(client.loadedScoreString);
         Assert.False(board.loadedOnline);
         Assert.Equal(BuiltInResults.Distances(), board.distList);

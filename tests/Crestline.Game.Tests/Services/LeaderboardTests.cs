@@ -39,7 +39,7 @@ public class LeaderboardTests
                 var ui = s.CreateObject("In Game UI");
                 ui.AddComponent<Canvas>();
                 ui.AddComponent<RectTransform>();
-                board.Lb = LeaderboardPanel.Build(s, ui.Transform);
+                board.Lb = LeaderboardPanel.Build(s, ui.Transform, HudArt.Create().Tick);
                 board.Lb.Bind(board.Stats, board.Profile, runEnd: null);
                 configure?.Invoke(board.Lb);
             });
@@ -250,5 +250,31 @@ public class LeaderboardTests
         var b = Board.Start(configure: lb => lb.distList = new int[10]);
         Assert.Equal(1, b.Scene.Log.ErrorCount);
         Assert.Contains(b.Scene.Log.Lines, l => l.Contains("needs 99 names and 99 distances"));
+    }
+
+    [Fact]
+    public void A_verified_result_wears_its_mark_in_whichever_row_shows_it_and_the_player_never_does()
+    {
+        var board = Board.Start(name: "Tess");
+        var names = Enumerable.Range(0, 99).Select(i => $"Driver {i}").Append("").ToArray();
+        var scores = Enumerable.Range(0, 99).Select(i => 10_000 - 100 * i).ToArray();
+        // Ranks 97 and 99 are verified; 98 is not.
+        var verified = Enumerable.Range(0, 99).Select(i => i == 96 || i == 98).ToArray();
+        board.Lb.LoadOnlineScores(names, scores, verified);
+        board.Scene.Tick(1f / 60f);
+        bool[] Marks() => board.Lb.verifiedMark.Select(m => m.ActiveInHierarchy).ToArray();
+        Assert.Equal(new[] { "97", "98", "99", "100" }, board.Ranks);
+        Assert.Equal([true, false, true, false], Marks());
+
+        // Past rank 99 the player takes its row; the result moves down a row and takes its mark along.
+        board.Drive(scores[98] + 1, frames: 2);
+        Assert.Equal(new[] { "97", "98", "99", "100" }, board.Ranks);
+        Assert.Equal("Tess", board.Names[2]);
+        Assert.Equal([true, false, false, true], Marks());
+
+        // A plain table clears the marks again.
+        board.Lb.LoadOnlineScores(names, scores);
+        board.Scene.Tick(1f / 60f);
+        Assert.DoesNotContain(true, Marks());
     }
 }

@@ -159,3 +159,38 @@ public class ScoreReplyTests
         Assert.InRange(accepted, 1, 2999);
     }
 }
+
+/// <summary>The marked table: a third line per result says whether the service verified it from its replay.</summary>
+public class MarkedScoreReplyTests
+{
+    public static TheoryData<string, string[], bool[], int> MarkedReplies => new()
+    {
+        { "Ann\n1234\nverified\nBo\n99\n-\n", new[] { "Ann", "Bo" }, new[] { true, false }, 0 },
+        { "Ann\r\n1234\r\n-\r\nBo\r\n99\r\nverified\r\n", new[] { "Ann", "Bo" }, new[] { false, true }, 0 },
+        // A mark the table does not know leaves that result out, like a bad name or score.
+        { "Ann\n1234\nyes\nBo\n99\nverified\n", new[] { "Bo" }, new[] { true }, 1 },
+        { "Ann\n1234\nVerified\nBo\n99\n-\n", new[] { "Bo" }, new[] { false }, 1 },
+        // Cut off inside the last result: it is not used.
+        { "Ann\n1234\nverified\nBo\n99\nverif", new[] { "Ann" }, new[] { true }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkedReplies))]
+    public void Each_result_carries_its_mark(string text, string[] names, bool[] verified, int skipped)
+    {
+        Assert.True(ScoreReply.TryParse(text, marked: true, out var reply, out string problem), problem);
+        Assert.Equal(names.Append(""), reply.Names);
+        Assert.Equal(verified, reply.Verified);
+        Assert.Equal(skipped, reply.Skipped);
+    }
+
+    [Fact]
+    public void A_plain_table_read_as_marked_is_refused_and_a_plain_one_has_no_marks()
+    {
+        // Two lines a result are not three: the whole reply is refused, the board keeps what it had.
+        Assert.False(ScoreReply.TryParse("Ann\n1234\nBo\n99\nCy\n5\nDi\n4\n", marked: true, out _, out string problem));
+        Assert.Contains("mark", problem);
+        Assert.True(ScoreReply.TryParse("Ann\n1234\nBo\n99\n", out var plain, out _));
+        Assert.Equal([false, false], plain.Verified);
+    }
+}

@@ -10,25 +10,27 @@ namespace Crestline.Game.Tests.Terrain;
 
 public class EndlessContentTests
 {
-    public static TheoryData<int> RuleIndices()
+    // Every rule of the first lap, of a lap half way to the hardest and of the hardest.
+    public static TheoryData<float, int> RuleIndices()
     {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < EndlessRules.Create().Count; i++) data.Add(i);
+        var data = new TheoryData<float, int>();
+        foreach (float difficulty in new[] { 0f, 0.5f, 1f })
+            for (int i = 0; i < EndlessRules.Create(difficulty).Count; i++) data.Add(difficulty, i);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(RuleIndices))]
-    public void Every_rule_makes_pieces_and_keeps_its_grades_drivable(int index)
+    public void Every_rule_makes_pieces_and_keeps_its_grades_drivable(float difficulty, int index)
     {
-        var rule = EndlessRules.Create()[index];
+        var rule = EndlessRules.Create(difficulty)[index];
         // Two key vertices a piece, or the ground stops growing.
         Assert.True(rule.MeshLength > rule.MaximumKeyVertexSpacing, $"rule {index}: pieces of {rule.MeshLength} under spacing up to {rule.MaximumKeyVertexSpacing}");
         Assert.True(rule.CalculatedVertexSpacing > 0);
         Assert.Equal(TerrainLength.Fixed, rule.SelectedTerrainLength); // so the list goes round
         // The steepest point of a cosine between two keys is (height difference) × π ÷ (2 × spacing); tilting adds the angle.
         float local = MathF.Atan((rule.MaximumKeyVertexHeight - rule.MinimumKeyVertexHeight) * MathF.PI / (2 * rule.MinimumKeyVertexSpacing)) * 180 / MathF.PI;
-        Assert.True(local + MathF.Abs(rule.Angle) <= 25f, $"rule {index} reaches {local + MathF.Abs(rule.Angle):0.0} degrees");
+        Assert.True(local + MathF.Abs(rule.Angle) <= 25f, $"rule {index} ({rule.Name}) reaches {local + MathF.Abs(rule.Angle):0.0} degrees");
         Assert.Equal(EndlessPrefabRules.Create().Count, rule.AllowedPrefabs.Count);
     }
 
@@ -50,9 +52,9 @@ public class EndlessContentTests
 
     private static Texture Named(string name) => name switch
     {
-        "sand" => DesertTextures.Sand,
-        "rock" => DesertTextures.Rock,
-        _ => DesertTextures.Strata,
+        "sand" => RoadTextures.Desert.Sand,
+        "rock" => RoadTextures.Desert.Rock,
+        _ => RoadTextures.Desert.Strata,
     };
 
     [Theory]
@@ -61,7 +63,7 @@ public class EndlessContentTests
     {
         var t = Named(name);
         Assert.Equal(TextureWrap.Repeat, t.Wrap);
-        Assert.Equal(DesertTextures.Width, t.Width);
+        Assert.Equal(RoadTextures.Width, t.Width);
         // The last column runs on into the first as smoothly as any two neighbouring columns do.
         float Step(int a, int b)
         {

@@ -44,6 +44,33 @@ public class AreaSwitchTests
         Assert.Contains($"SwapTextures: no pictures for ground type \"{name ?? "null"}\"; keeping Snow", rig.Scene.Log.Lines);
     }
 
+    [Theory]
+    [InlineData(30, "bg0Day bg1Day{0} bg2Day{0}", "bg0Dawn bg1Dawn{0} bg2Dawn{0}")]       // dawn to day
+    [InlineData(130, "bg0Day bg1Day{0} bg2Day{0}", "bg0Dusk bg1Dusk{0} bg2Dusk{0}")]      // day to dusk
+    [InlineData(230, "bg0Night bg1Night{0} bg2Night{0}", "bg0Dusk bg1Dusk{0} bg2Dusk{0}")] // dusk to night
+    [InlineData(330, "bg0Night bg1Night{0} bg2Night{0}", "bg0Dawn bg1Dawn{0} bg2Dawn{0}")] // night to dawn
+    public void Driving_into_another_area_keeps_the_time_of_day_and_shows_its_pictures_of_that_time(int frames, string front, string back)
+    {
+        var rig = new CycleRig(maxTime: 100);
+        rig.Frames(frames);
+        var c = rig.Cycle;
+        var before = (c.timezone, c.currentTime, c.colAlpha, c.foregroundCol);
+        c.ChangeArea(TestAreas.Of("Snow"));
+        Assert.Same(TestAreas.Of("Snow"), c.currentArea);
+        Assert.Equal(before, (c.timezone, c.currentTime, c.colAlpha, c.foregroundCol));
+        Assert.Equal(string.Format(front, "Snow"), rig.FrontPictures);
+        Assert.Equal(string.Format(back, "Snow"), rig.BackPictures);
+        // The cycle goes on in the new area: the next phase's picture is the snow's.
+        rig.Frames(100);
+        Assert.DoesNotContain("Desert", rig.FrontPictures + rig.BackPictures);
+
+        // The same area again, or one the cycle has no pictures for, changes nothing.
+        c.ChangeArea(TestAreas.Of("Snow"));
+        c.ChangeArea(TestAreas.Stray("Mud"));
+        Assert.Same(TestAreas.Of("Snow"), c.currentArea);
+        Assert.Contains("ChangeArea: no pictures for ground type \"Mud\"; keeping Snow", rig.Scene.Log.Lines);
+    }
+
     /// <summary>Counts what it is asked for; hands out fresh named pictures, or nothing for <see cref="Refuse"/>.</summary>
     private sealed class CountingSource : IAreaPictureSource
     {

@@ -146,13 +146,23 @@ public class FloatingOriginRunTests
     {
         // Driven with care far enough down the road for a shift at the game's own threshold, then recklessly
         // (never lifting for a rearing car) until it flips: every press is the replay's.
-        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Tester"), seed: 6);
+        // In the car that flips when driven recklessly (the first car rides out the road's gentle first laps);
+        // the careful driver, reading the road ahead, takes it to the shift whole.
+        var store = GameLaunch.Profile(name: "Tester");
+        store.SetInt(Crestline.Game.Profile.ProfileKeys.VehicleBought(Crestline.Game.Tests.Replay.ReplayRunTests.TopplingCar), 1);
+        store.SetInt(Crestline.Game.Profile.ProfileKeys.SelectedVehicle, Crestline.Game.Tests.Replay.ReplayRunTests.TopplingCar);
+        var scene = GameLaunch.Start(store, seed: 6);
         var recorder = scene.FindComponent<Crestline.Game.Replay.ReplayRecorder>();
-        var driver = new ScriptedDriver(scene);
+        var road = scene.FindComponent<Hillweave.TerrainDisplayer>();
+        var driver = new ScriptedDriver(scene) { Style = DriverStyle.Careful, GroundAt = x => GroundLine.HeightAt(road, x) };
         var stats = scene.FindComponent<RaceStats>();
         for (int frame = 0; recorder.LastReplay == null && frame < 60 * 60 * 15; frame++)
         {
-            if (scene.Origin.Shifts > 0) driver.RearUpLimit = driver.DiveLimit = 999f;
+            if (scene.Origin.Shifts > 0 && driver.Style == DriverStyle.Careful)
+            {
+                driver.Style = DriverStyle.Scripted;
+                driver.RearUpLimit = driver.DiveLimit = 999f;
+            }
             driver.Step();
             scene.Tick(GameLaunch.Frame);
         }
@@ -165,5 +175,49 @@ public class FloatingOriginRunTests
         Assert.Null(again.Error);
         Assert.Equal(replay.Outcome, again.Outcome);
         Assert.True(replay.Outcome.Distance > FloatingOrigin.DefaultThreshold * RaceStats.UnitsToHundredthsKm, replay.Outcome.ToString());
+    }
+
+    [Fact]
+    public void The_ghost_and_the_best_post_stay_where_they_are_on_the_road_while_the_world_shifts_under_them()
+    {
+        var best = Crestline.Game.Tests.Replay.ReplayRunTests.Record(true, 24).Replay;
+        // The same launch twice, on the best's road with its ghost out: once as the game plays it, once with
+        // the world shifted back every 64 units (the ghost's own run, in its own scene, shifts as it always does).
+        Scene Launch(float? threshold)
+        {
+            var store = GameLaunch.Profile(name: "Tester");
+            store.SetInt(Crestline.Game.Profile.ProfileKeys.PersonalBest, 20); // 0.20 km: about 263 units along
+            var scene = new Scene(GameLaunch.Services(store, new Crestline.Engine.Services.DebugLog { WriteToConsole = false }, seed: 24));
+            scene.Input.SetScreenSize(best.Width, best.Height);
+            Crestline.Game.Content.Scenes.MainScene.Build(scene, new GameSetup { OriginThreshold = threshold });
+            scene.FindComponent<Crestline.Game.Replay.ReplayRecorder>().Kept.Offer(best);
+            return scene;
+        }
+        var plain = Launch(null);
+        var shifting = Launch(64f);
+        var drivers = new[] { new ScriptedDriver(plain), new ScriptedDriver(shifting) };
+        int compared = 0;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            drivers[0].Step(); plain.Tick(GameLaunch.Frame);
+            drivers[1].Step(); shifting.Tick(GameLaunch.Frame);
+            var a = plain.FindComponent<Crestline.Game.Replay.GhostRun>();
+            var b = shifting.FindComponent<Crestline.Game.Replay.GhostRun>();
+            if (a.Ghost == null || b.Ghost == null) continue;
+            var pa = a.Ghost.GetComponentsInChildren<Crestline.Engine.Rendering.SpriteRenderer>();
+            var pb = b.Ghost.GetComponentsInChildren<Crestline.Engine.Rendering.SpriteRenderer>();
+            Assert.Equal(pa.Count, pb.Count);
+            for (int i = 0; i < pa.Count; i++)
+            {
+                double xa = plain.Origin.WorldX(pa[i].Transform.Position.X), xb = shifting.Origin.WorldX(pb[i].Transform.Position.X);
+                if (Math.Abs(xa - xb) > 0.01) Assert.Fail($"frame {frame}: the ghost's {pb[i].Name} is drawn at world x {xb:0.000}, not {xa:0.000}");
+            }
+            if (a.Marker != null && a.Marker.ActiveInHierarchy && b.Marker != null && b.Marker.ActiveInHierarchy)
+                Assert.Equal(plain.Origin.WorldX(a.Marker.Transform.Position.X), shifting.Origin.WorldX(b.Marker.Transform.Position.X), 0.01);
+            compared++;
+        }
+        Assert.True(shifting.Origin.Shifts >= 3, $"only {shifting.Origin.Shifts} shifts");
+        Assert.True(compared > 600, $"the ghost was out for {compared} frames only");
+        Assert.True(shifting.FindComponent<Crestline.Game.Replay.GhostRun>().Marker.ActiveInHierarchy, "the best post should be up");
     }
 }

@@ -19,6 +19,9 @@ public sealed record Car(double X, double Y, double Angle, double Vx, double Vy,
 }
 
 /// <summary>One snapshot of what the player sees, read from the game's <c>--state-file</c>.</summary>
+/// <summary>The best run's ghost car: where it is, and where on the screen.</summary>
+public sealed record Ghost(double X, double Y, double ScreenX, double ScreenY, bool InView);
+
 public sealed class View
 {
     private View(string json, JsonElement root)
@@ -51,7 +54,17 @@ public sealed class View
             Num(car, "vx"), Num(car, "vy"), Bool(car, "wrecked"),
             Num(car, "screenX"), Num(car, "screenY"), Bool(car, "inView"),
             car.TryGetProperty("groundBelow", out var g) && g.ValueKind == JsonValueKind.Number ? g.GetDouble() : null);
+        Replay = Bool(root, "replay");
+        Ghost = root.TryGetProperty("ghost", out var ghost) && ghost.ValueKind == JsonValueKind.Object
+            ? new Ghost(ghost.GetProperty("x").GetDouble(), ghost.GetProperty("y").GetDouble(), Num(ghost, "screenX"), Num(ghost, "screenY"), Bool(ghost, "inView"))
+            : null;
     }
+
+    /// <summary>True while a recorded run plays back (the scene "Watch replay" opens).</summary>
+    public bool Replay { get; }
+
+    /// <summary>The best run's ghost car, or null when none is out.</summary>
+    public Ghost Ghost { get; }
 
     public string Json { get; }
     public long Frame { get; }
@@ -113,7 +126,7 @@ public sealed class View
            $"  screens: {string.Join(", ", Screens)}\n" +
            $"  controls: {string.Join("; ", Controls)}\n" +
            $"  texts: {string.Join(" | ", Texts)}\n" +
-           $"  car: {(Car == null ? "none" : Car.ToString())}";
+           $"  car: {(Car == null ? "none" : Car.ToString())}{(Replay ? " (replay)" : "")}, ghost: {(Ghost == null ? "none" : Ghost.ToString())}";
 
     private static Control ReadControl(JsonElement e)
     {

@@ -1,6 +1,7 @@
 #nullable enable
 using Crestline.Game.Content.Backgrounds;
 using Crestline.Game.Content.Dust;
+using Crestline.Game.Content.Endless;
 using Crestline.Game.Content.Levels;
 using Crestline.Game.Content.Scenes;
 using Crestline.Game.Content.Sound;
@@ -31,8 +32,22 @@ public sealed class Area
     /// <summary>The small landscape of the level select's stage pages.</summary>
     internal StageLook Stage { get; init; } = null!;
 
+    /// <summary>How the endless road looks and grips while it runs through this area; the desert's unless set.</summary>
+    public RoadLook Road { get; init; } = RoadLook.Desert;
+
     /// <summary>What a tyre rolling on this area's ground sounds like.</summary>
     public required TyreSurface Tyre { get; init; }
 
     public override string ToString() => Key;
+}
+
+/// <summary>
+/// The endless road in one area: the colours its ground is painted in, the friction of its ground
+/// (wheels combine it with their own as the square root of the product: under 1 slides, over 1
+/// bites) and the decorations that stand along it there (template names).
+/// </summary>
+public sealed record RoadLook(RoadPalette Palette, float Friction, IReadOnlyList<string> Decorations)
+{
+    /// <summary>Warm sand over orange rock, the game's first ground; every decoration of the desert.</summary>
+    public static RoadLook Desert { get; } = new(RoadPalette.Desert, 1.0f, Props.PropNames.DesertDecorations);
 }

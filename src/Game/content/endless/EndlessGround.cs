@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crestline.Engine.Scenes;
+using Crestline.Game.Content.Areas;
+using Crestline.Game.World;
 using Hillweave;
 
 namespace Crestline.Game.Content.Endless;
@@ -19,17 +21,26 @@ public static class EndlessGround
     /// the component wakes (at once, or at the end of the scene batch being built); the ground then streams along the
     /// scene's main camera.
     /// </summary>
-    public static TerrainDisplayer Build(Scene scene, Transform parent = null)
+    public static TerrainDisplayer Build(Scene scene, Transform parent = null) => BuildRoad(scene, parent).Ground;
+
+    /// <summary>
+    /// As <see cref="Build"/>, for a road through the endless road of <paramref name="areas"/> (the game's when
+    /// null), with the <see cref="RoadAreas"/> that follows it from area to area on the same object.
+    /// </summary>
+    public static (TerrainDisplayer Ground, RoadAreas Areas) BuildRoad(Scene scene, Transform parent = null, AreaCatalogue areas = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var displayer = new TerrainDisplayer();
-        displayer.Configure(EndlessSettings.Create());
+        displayer.Configure(EndlessSettings.Create(areas, out var road));
+        RoadAreas follower = null;
         scene.Build(s =>
         {
             var go = s.CreateObject(TerrainDisplayer.ObjectName, parent);
             go.Transform.Position = StartPoint;
             go.AddComponent(displayer);
+            follower = go.AddComponent<RoadAreas>();
+            follower.Fit(displayer, road);
         });
-        return displayer;
+        return (displayer, follower);
     }
 }

@@ -58,6 +58,22 @@ public static class EndlessPrefabRules
         return rules;
     }
 
+    /// <summary>The decorations among the placed names (what is neither a coin nor a bird).</summary>
+    public static IReadOnlyList<string> Decorations { get; } = Array.ConvertAll(Array.FindAll(Table, p => !p.Coins && !p.Birds), p => p.Name);
+
+    /// <summary>Takes every decoration not named in <paramref name="decorations"/> out of a rule's allowances; coins and birds keep theirs.</summary>
+    public static void Restrict(List<AllowedPrefabRule> allowances, IReadOnlyCollection<string> decorations)
+    {
+        ArgumentNullException.ThrowIfNull(allowances);
+        ArgumentNullException.ThrowIfNull(decorations);
+        foreach (var a in allowances)
+        {
+            if (a == null || a.Index < 0 || a.Index >= Table.Length) continue;
+            var p = Table[a.Index];
+            if (!p.Coins && !p.Birds && !decorations.Contains(p.Name)) a.Allowed = false;
+        }
+    }
+
     /// <summary>The allowances of one terrain rule: decorations always, coins and birds where asked.</summary>
     public static List<AllowedPrefabRule> Allowances(bool coins, bool birds)
     {

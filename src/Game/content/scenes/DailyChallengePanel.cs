@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Crestline.Engine.Rendering;
 using Crestline.Engine.Scenes;

@@ -5,7 +5,8 @@ namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
 /// Glyphs of the game-over and settings screens, in the in-run display's style (white on a
-/// dark rim): settings gear, daily-challenge calendar, replay arrow, video play mark.
+/// dark rim): settings gear, daily-challenge calendar, replay arrow, video play mark, and the
+/// ringed play mark of a recorded run watched again.
 /// </summary>
 internal sealed class EndScreenArt
 {
@@ -13,6 +14,7 @@ internal sealed class EndScreenArt
     public Sprite Daily { get; private init; }
     public Sprite Replay { get; private init; }
     public Sprite Video { get; private init; }
+    public Sprite Watch { get; private init; }
 
     public static EndScreenArt Create() => new()
     {
@@ -20,6 +22,7 @@ internal sealed class EndScreenArt
         Daily = PictureCache.Shared.GetSprite("ui/EndScreenArt.Daily", () => HudArt.Icon("ui-daily", DrawDaily)),
         Replay = PictureCache.Shared.GetSprite("ui/EndScreenArt.Replay", () => HudArt.Icon("ui-replay", DrawReplay)),
         Video = PictureCache.Shared.GetSprite("ui/EndScreenArt.Video", () => HudArt.Icon("ui-video", DrawVideo)),
+        Watch = PictureCache.Shared.GetSprite("ui/EndScreenArt.Watch", () => HudArt.Icon("ui-watch", DrawWatch)),
     };
 
     private static void DrawGear(PixelCanvas c, float s, bool rim)
@@ -55,5 +58,13 @@ internal sealed class EndScreenArt
         HudArt.Shape(c, screen, rim, Color.White);
         if (rim) return;
         c.Fill(VectorPath.Polygon(new(52, 44), new(84, 64), new(52, 84)), Color.FromHex("#2fb36b"));
+    }
+
+    private static void DrawWatch(PixelCanvas c, float s, bool rim)
+    {
+        // A ring round a play mark: the run, played back.
+        var ring = new PathBuilder().AddArc(64, 64, 48, 48, 0f, MathF.PI * 2f).Build();
+        HudArt.Line(c, ring, rim, 12, Color.White);
+        HudArt.Shape(c, VectorPath.Polygon(new(50, 38), new(90, 64), new(50, 90)), rim, Color.White);
     }
 }

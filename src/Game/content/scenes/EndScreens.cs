@@ -25,6 +25,7 @@ internal sealed class EndScreens
     private static readonly Color Green = Color.FromHex("#2fb36b");
     private static readonly Color Orange = Color.FromHex("#f28a1d");
     private static readonly Color Blue = Color.FromHex("#3a7bd5");
+    private static readonly Color WatchColor = Color.FromHex("#1f9fa8");
     private static readonly Color Muted = Color.FromHex("#a9b7c8");
     private static readonly Color Pale = Color.FromHex("#ffe9a8");
     private static readonly Color FieldInk = Color.FromHex("#1f2a37");
@@ -93,20 +94,28 @@ internal sealed class EndScreens
         g.personalBest = UiKit.Text(UiKit.Rect(s, "Personal Best", ct, new(0, 1), new(56, -330), new(480, 56)), "PB: 00.00km", 42, TextAnchor.MiddleLeft, Pale);
 
         // The coin breakdown on the right half of the card.
-        var coins = UiKit.Rect(s, "Coins Info", ct, new(1, 1), new(-48, -48), new(460, 330));
+        var coins = UiKit.Rect(s, "Coins Info", ct, new(1, 1), new(-48, -48), new(460, 250));
         var coinsBack = coins.GameObject.AddComponent<Image>();
         coinsBack.Color = Color.Black.WithAlpha(0.28f);
         coinsBack.CornerRadius = 30;
         coinsBack.RaycastTarget = false;
         g.coinsInfo = coins.GameObject;
-        UiKit.Text(UiKit.Rect(s, "Coins Caption", coins.Transform, new(0, 1), new(32, -24), new(400, 40)), "COINS EARNED", 32, TextAnchor.MiddleLeft, Muted, rim: false);
-        g.rankCoinText = UiKit.Text(UiKit.Rect(s, "Rank Coins", coins.Transform, new(0, 1), new(32, -70), new(400, 56)), "Rank: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft);
-        g.distCoinText = UiKit.Text(UiKit.Rect(s, "Distance Coins", coins.Transform, new(0, 1), new(32, -124), new(400, 56)), "Distance: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft);
-        g.stuntCoinText = UiKit.Text(UiKit.Rect(s, "Stunt Coins", coins.Transform, new(0, 1), new(32, -178), new(400, 56)), "Stunts: none", 42, TextAnchor.MiddleLeft);
-        var rule = UiKit.Rect(s, "Rule", coins.Transform, new(0, 1), new(32, -240), new(396, 4)).GameObject.AddComponent<Image>();
+        // Four lines and the total in the box: tighter than three, so the replay button fits under it.
+        UiKit.Text(UiKit.Rect(s, "Coins Caption", coins.Transform, new(0, 1), new(32, -14), new(400, 36)), "COINS EARNED", 30, TextAnchor.MiddleLeft, Muted, rim: false);
+        g.rankCoinText = UiKit.Text(UiKit.Rect(s, "Rank Coins", coins.Transform, new(0, 1), new(32, -50), new(400, 46)), "Rank: 0" + GameOver.CoinSprite, 38, TextAnchor.MiddleLeft);
+        g.distCoinText = UiKit.Text(UiKit.Rect(s, "Distance Coins", coins.Transform, new(0, 1), new(32, -94), new(400, 46)), "Distance: 0" + GameOver.CoinSprite, 38, TextAnchor.MiddleLeft);
+        g.stuntCoinText = UiKit.Text(UiKit.Rect(s, "Stunt Coins", coins.Transform, new(0, 1), new(32, -138), new(400, 46)), "Stunts: none", 38, TextAnchor.MiddleLeft);
+        var rule = UiKit.Rect(s, "Rule", coins.Transform, new(0, 1), new(32, -188), new(396, 4)).GameObject.AddComponent<Image>();
         rule.Color = Color.White.WithAlpha(0.25f);
         rule.RaycastTarget = false;
-        g.totalCoinText = UiKit.Text(UiKit.Rect(s, "Total Coins", coins.Transform, new(0, 1), new(32, -254), new(400, 66)), "Total: 0" + GameOver.CoinSprite, 48, TextAnchor.MiddleLeft, HudArt.Gold);
+        g.totalCoinText = UiKit.Text(UiKit.Rect(s, "Total Coins", coins.Transform, new(0, 1), new(32, -194), new(400, 52)), "Total: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft, HudArt.Gold);
+
+        // Under the coins: the run just driven, played back in the window.
+        var watch = UiKit.Rect(s, "Watch Replay Button", ct, new(1, 1), new(-48, -314), new(460, 84));
+        UiKit.Button(watch, WatchColor, 30).OnClick.AddListener(g.WatchReplay);
+        UiKit.Picture(UiKit.Rect(s, "Icon", watch.Transform, new(0, 0.5f), new(24, 0), new(60, 60), new(0, 0.5f)), art.Watch);
+        UiKit.Text(UiKit.Rect(s, "Text", watch.Transform, new(0, 0.5f), new(100, 0), new(340, 70), new(0, 0.5f)), "WATCH REPLAY", 36, TextAnchor.MiddleLeft);
+        g.watchReplayButton = watch.GameObject;
 
         // Continue (by video) beside restart, or restart alone after a continue or a new name.
         var cont = UiKit.Rect(s, "Continue Button", ct, new(0.5f, 0), new(-250, 56), new(460, 136));
@@ -147,7 +156,7 @@ internal sealed class EndScreens
         UiKit.Picture(UiKit.Fill(s, "Icon", garage.Transform, 16), hud.Garage);
         g.garageButton = garage.GameObject;
 
-        foreach (var go in new[] { g.continueButton, g.continueRestartButton, g.restartButton, g.inputTextBox, g.inputTextEnterButton, g.coinsInfo, g.modeButton, g.dailyChallengesButton, g.settingsButton, g.garageButton })
+        foreach (var go in new[] { g.continueButton, g.continueRestartButton, g.restartButton, g.inputTextBox, g.inputTextEnterButton, g.coinsInfo, g.modeButton, g.dailyChallengesButton, g.settingsButton, g.garageButton, g.watchReplayButton })
             go.SetActive(false);
         screen.GameObject.SetActive(false);
         return screen.GameObject;

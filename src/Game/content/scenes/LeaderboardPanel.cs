@@ -8,7 +8,8 @@ namespace Crestline.Game.Content.Scenes;
 
 /// <summary>
 /// The leaderboard's four-row window on the in-run display: a title, a blue bar behind the
-/// player's row and, per row, rank, name and distance. Right-hand side under the speed, scaled
+/// player's row and, per row, rank, name, the mark of a result the service verified from its
+/// replay (a green tick), and distance. Right-hand side under the speed, scaled
 /// down as a whole so its inner layout keeps the bar's row positions (-127.9 … -453.7).
 /// </summary>
 public static class LeaderboardPanel
@@ -23,7 +24,7 @@ public static class LeaderboardPanel
     /// "In Game UI") and adds the <see cref="Leaderboard"/> to the display object, wired to its labels.
     /// Call while the scene is being built.
     /// </summary>
-    public static Leaderboard Build(Scene scene, Transform canvasTransform)
+    public static Leaderboard Build(Scene scene, Transform canvasTransform, Sprite verifiedMark = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(canvasTransform);
@@ -52,7 +53,13 @@ public static class LeaderboardPanel
             var rowRect = UiKit.Rect(scene, $"Leaderboard Row {row}", panel.Transform, new(0.5f, 1), new(0, board.highlightPositions[row]), new(Width - 40, RowHeight), new(0.5f, 0.5f));
             var t = rowRect.Transform;
             board.rank[row] = UiKit.Text(UiKit.Rect(scene, "Rank", t, new(0, 0.5f), new(0, 0), new(110, RowHeight), new(0, 0.5f)), "", 44, TextAnchor.MiddleLeft);
-            board.username[row] = UiKit.Text(UiKit.Rect(scene, "Name", t, new(0, 0.5f), new(120, 0), new(350, RowHeight), new(0, 0.5f)), "", 40, TextAnchor.MiddleLeft);
+            board.username[row] = UiKit.Text(UiKit.Rect(scene, "Name", t, new(0, 0.5f), new(120, 0), new(300, RowHeight), new(0, 0.5f)), "", 40, TextAnchor.MiddleLeft);
+            if (verifiedMark != null)
+            {
+                var mark = UiKit.Picture(UiKit.Rect(scene, "Verified Mark", t, new(0, 0.5f), new(428, 0), new(50, 50), new(0, 0.5f)), verifiedMark);
+                board.verifiedMark[row] = mark.GameObject;
+                mark.GameObject.SetActive(false);
+            }
             // Names run up to 20 characters: a long one ends in "…" before the distance column.
             board.username[row].Ellipsis = true;
             board.dist[row] = UiKit.Text(UiKit.Rect(scene, "Distance", t, new(1, 0.5f), new(0, 0), new(200, RowHeight), new(1, 0.5f)), "", 44, TextAnchor.MiddleRight);

@@ -27,6 +27,7 @@ internal static class LevelOverScreen
     private static readonly Color Again = Color.FromHex("#f28a1d");
     private static readonly Color Mode = Color.FromHex("#3a7bd5");
     private static readonly Color Soft = Color.FromHex("#dfe7f1");
+    private static readonly Color Watch = Color.FromHex("#1f9fa8");
 
     private static readonly Color OfferCard = Color.FromHex("#f7f4ee");
     private static readonly Color OfferInk = Color.FromHex("#1f2a37");
@@ -181,8 +182,24 @@ internal static class LevelOverScreen
         IconAndText(s, endless.Transform, hud.Mode, "ENDLESS");
         levels.gameCompleteEndlessButton = endless.GameObject;
 
+        // The attempt just driven, played back in the window; shown when it left a replay.
+        var watch = UiKit.Rect(s, "Level Over Watch Replay Button", card, new(0.5f, 0), new(0, y), new(300, h), new(0.5f, 0));
+        UiKit.Button(watch, Watch, 30).OnClick.AddListener(levels.WatchReplay);
+        UiKit.Picture(UiKit.Rect(s, "Icon", watch.Transform, new(0, 0.5f), new(20, 0), new(84, 84), new(0, 0.5f)), EndScreenArt.Create().Watch);
+        UiKit.Text(UiKit.Rect(s, "Text", watch.Transform, new(0, 0.5f), new(114, 0), new(176, 100), new(0, 0.5f)), "WATCH\nREPLAY", 34, TextAnchor.MiddleLeft);
+        levels.watchReplayButton = watch.GameObject;
+
+        // The row stays centred on whichever of its buttons the result shows.
+        var row = card.GameObject.AddComponent<ButtonRowFit>();
+        row.places.Add([mode]);
+        row.places.Add([select]);
+        row.places.Add([retry, next, endless]);
+        row.places.Add([watch]);
+        levels.buttonRow = row;
+
         retry.GameObject.SetActive(false);
         endless.GameObject.SetActive(false);
+        watch.GameObject.SetActive(false);
     }
 
     // The mode switch sits on the same object as the campaign; it is added after the screens.

@@ -89,7 +89,7 @@ public static class MainScene
 
             // Coins, birds, jump pads and the desert's decorations, by name, for the ground to place.
             Props.Props.Register(s);
-            var ground = testTrack || startLevel != null ? null : Endless.EndlessGround.Build(s);
+            var (ground, roadAreas) = testTrack || startLevel != null ? (null, null) : Endless.EndlessGround.BuildRoad(s, null, areas);
             if (testTrack) TestTrack.TestTrack.Build(s);
 
             // Sky and hills behind everything, cycling from dawn through night; the night darkens
@@ -102,7 +102,13 @@ public static class MainScene
                 mirror.source = ground.MainMaterial;
                 mirror.targets.Add(ground.TopMaterial);
                 mirror.targets.Add(ground.DetailMaterial);
+                // The road's other areas wear materials of their own; the night darkens them alike.
+                foreach (var skin in roadAreas?.Road?.Skins ?? [])
+                    foreach (var m in new[] { skin.Main, skin.Top, skin.Detail })
+                        if (m != null && m != ground.MainMaterial && !mirror.targets.Contains(m)) mirror.targets.Add(m);
             }
+            // The backgrounds follow the car from area to area.
+            roadAreas?.Bind(cycle, roster);
             var ui = InGameUi.Build(s, art, saveLoad);
             var touchHighlights = TouchHighlightsPanel.Build(s, ui.Root.Transform);
             // The day's three challenges; their panel opens at a run end or from the end screens.
@@ -122,7 +128,7 @@ public static class MainScene
             // The four-row leaderboard on the in-run display; the high-score client feeds it.
             var highscore = controller.AddComponent<Services.SQL_Highscore>();
             highscore.settings = setup.ScoreService;
-            var leaderboard = Crestline.Game.Content.Scenes.LeaderboardPanel.Build(s, ui.Root.Transform);
+            var leaderboard = Crestline.Game.Content.Scenes.LeaderboardPanel.Build(s, ui.Root.Transform, art.Tick);
             highscore.Bind(leaderboard);
             controller.AddComponent<Services.DeveloperMode>().Bind(highscore);
             // Rewarded videos and the review prompt, with their screens.
@@ -141,7 +147,7 @@ public static class MainScene
             raceStats.Bind(session, saveLoad);
             ui.StuntCallOut.Bind(session);
             gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam, replay);
-            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam, cycle);
+            levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam, cycle, replay);
             // The crash, seen: slow motion as the wheels come off, and the wreck kept beside the end card.
             controller.AddComponent<Run.WreckMoment>().Bind(session, roster, vcam);
             leaderboard.Bind(raceStats, saveLoad, gameOver);
@@ -238,6 +244,7 @@ public static class MainScene
                 Sounds = soundBoard,
                 Camera = vcam,
                 Areas = areas,
+                Road = roadAreas,
                 FrontDamage = ui.FrontPercentage,
                 RearDamage = ui.RearPercentage,
             };

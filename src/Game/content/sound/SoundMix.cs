@@ -12,8 +12,11 @@ public static class SoundMix
 {
     /// <summary>Make-up gain on the whole mix before the limiter.</summary>
     public const float MasterDb = 4f;
-    /// <summary>The engine's loops: the bed the events stand out of.</summary>
-    public const float EngineBusDb = 7f;
+    /// <summary>
+    /// The engine's loops: the bed the events stand out of. Set for a drive that spends most of its time
+    /// on the ground pulling at high revs (the endless road's drives between its jumps).
+    /// </summary>
+    public const float EngineBusDb = 2f;
     /// <summary>Every other sound.</summary>
     public const float EffectsBusDb = 0f;
 

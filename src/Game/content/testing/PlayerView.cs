@@ -118,6 +118,7 @@ public static class PlayerView
         WriteButtons(w, scene, events, height);
         WriteTexts(w, scene);
         WriteCar(w, scene, controller?.GetComponent<VehicleController>(), width, height);
+        WriteReplay(w, scene, width, height);
         w.WriteEndObject();
     }
 
@@ -240,18 +241,40 @@ public static class PlayerView
         var damage = root.GetComponentInChildren<Damage>() ?? body.GetComponent<Damage>();
         w.WriteBoolean("wrecked", damage != null && damage.IsWrecked);
 
-        var cam = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
-        if (cam != null && width > 0 && height > 0)
-        {
-            var sp = cam.WorldToScreenPoint(p);
-            w.WriteNumber("screenX", Math.Round(sp.X, 1));
-            w.WriteNumber("screenY", Math.Round(height - sp.Y, 1));
-            w.WriteBoolean("inView", sp.X >= 0 && sp.X <= width && sp.Y >= 0 && sp.Y <= height);
-        }
+        WriteScreenPlace(w, scene, p, width, height);
         float? gap = GroundGap(scene, root, new Vector2(p.X, p.Y));
         if (gap is float g) w.WriteNumber("groundBelow", Math.Round(g, 3));
         else w.WriteNull("groundBelow");
         w.WriteEndObject();
+    }
+
+    // Whether this is a recorded run played back (the scene a "Watch replay" opens), and the best run's ghost when one is out.
+    private static void WriteReplay(Utf8JsonWriter w, Scene scene, int width, int height)
+    {
+        var recorder = scene.FindComponent<Replay.ReplayRecorder>();
+        w.WriteBoolean("replay", recorder != null && recorder.Playing);
+        var ghost = scene.FindComponent<Replay.GhostRun>();
+        if (ghost?.BodyPosition is not Vector3 p || !ghost.Ghost.ActiveInHierarchy)
+        {
+            w.WriteNull("ghost");
+            return;
+        }
+        w.WriteStartObject("ghost");
+        w.WriteNumber("x", Math.Round(p.X, 3));
+        w.WriteNumber("y", Math.Round(p.Y, 3));
+        WriteScreenPlace(w, scene, p, width, height);
+        w.WriteEndObject();
+    }
+
+    // Where a world point shows in the window (y down from the top), and whether it is in view; nothing without a camera.
+    private static void WriteScreenPlace(Utf8JsonWriter w, Scene scene, Vector3 p, int width, int height)
+    {
+        var cam = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        if (cam == null || width <= 0 || height <= 0) return;
+        var sp = cam.WorldToScreenPoint(p);
+        w.WriteNumber("screenX", Math.Round(sp.X, 1));
+        w.WriteNumber("screenY", Math.Round(height - sp.Y, 1));
+        w.WriteBoolean("inView", sp.X >= 0 && sp.X <= width && sp.Y >= 0 && sp.Y <= height);
     }
 
     /// <summary>The live car's body (the roster's), or null when there is none.</summary>

@@ -4,12 +4,28 @@ using Crestline.Engine.Rendering.Drawing;
 
 namespace Crestline.Game.Content.Endless;
 
+/// <summary>The colours of an area's endless ground: its surface band, the earth under it and the strata band in front.</summary>
+public sealed record RoadPalette(
+    Color SandLight, Color SandBase, Color SandShade,
+    Color RockLight, Color RockBase, Color RockShade,
+    Color StrataBase, Color StrataShade, Color StrataLight)
+{
+    private static Color C(string hex) => Color.FromHex(hex);
+
+    /// <summary>Warm sand, orange rock, dark strata.</summary>
+    public static RoadPalette Desert { get; } = new(C("#f4d9a0"), C("#e9c07a"), C("#d5a560"), C("#d98b4f"), C("#c56f39"), C("#a9582c"), C("#8c4725"), C("#6f351c"), C("#a4582f"));
+}
+
+/// <summary>The three textures of one area's endless ground.</summary>
+public sealed record RoadTextureSet(Texture Sand, Texture Rock, Texture Strata);
+
 /// <summary>
-/// The desert ground's textures for the endless road, drawn by code in the game's flat style (two or three tones a surface plus
-/// grain), seamless across their width and set to repeat: warm sand for the surface band, orange rock for the
-/// earth and a darker strata band for the detail plane. Drawn once per process and shared (read-only).
+/// The endless road's ground textures, drawn by code in the game's flat style (two or three tones a surface plus
+/// grain), seamless across their width and set to repeat: the surface band (sand, snow, grass, grit or tarmac),
+/// the earth under it and a darker strata band for the detail plane, in an area's colours. Drawn once per process
+/// and area key, and shared (read-only).
 /// </summary>
-public static class DesertTextures
+public static class RoadTextures
 {
     /// <summary>Texture pixels per world unit along the ground.</summary>
     public const float PixelsPerUnit = 180f;
@@ -17,40 +33,36 @@ public static class DesertTextures
     /// <summary>Width of every ground texture: one repeat is 512 ÷ 180 ≈ 2.84 world units.</summary>
     public const int Width = 512;
 
-    /// <summary>World units of the detail texture's height above the ground line: its lip of sand.</summary>
+    /// <summary>World units of the detail texture's height above the ground line: its lip of surface.</summary>
     public const float StrataLip = 0.1f;
 
-    private static readonly Lazy<Texture> SandTexture = new(() => PictureCache.Shared.GetTexture("ground/desert/Sand", DrawSand));
-    private static readonly Lazy<Texture> RockTexture = new(() => PictureCache.Shared.GetTexture("ground/desert/Rock", DrawRock));
-    private static readonly Lazy<Texture> StrataTexture = new(() => PictureCache.Shared.GetTexture("ground/desert/Strata", DrawStrata));
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<RoadTextureSet>> Sets = new(StringComparer.Ordinal);
 
-    /// <summary>The sand band; row 0 is its far edge, the last row the ground line. 512 × 84.</summary>
-    public static Texture Sand => SandTexture.Value;
+    /// <summary>The desert's textures.</summary>
+    public static RoadTextureSet Desert => For("desert", RoadPalette.Desert);
 
-    /// <summary>The rock under the ground line; repeats both ways. 512 × 512.</summary>
-    public static Texture Rock => RockTexture.Value;
+    /// <summary>
+    /// The textures of the ground called <paramref name="key"/> (lower case, as in picture names) in
+    /// <paramref name="palette"/>: sand 512 × 84 (row 0 its far edge, the last row the ground line), rock 512 × 512
+    /// (repeats both ways), strata 512 × 216 (a lip, a dark edge and layered rock fading out at a ragged edge).
+    /// </summary>
+    public static RoadTextureSet For(string key, RoadPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(palette);
+        return Sets.GetOrAdd(key, k => new Lazy<RoadTextureSet>(() => new RoadTextureSet(
+            PictureCache.Shared.GetTexture($"ground/{k}/Sand", () => DrawSand(k, palette)),
+            PictureCache.Shared.GetTexture($"ground/{k}/Rock", () => DrawRock(k, palette)),
+            PictureCache.Shared.GetTexture($"ground/{k}/Strata", () => DrawStrata(k, palette))))).Value;
+    }
 
-    /// <summary>The strata band: a sand lip, a dark edge and layered dark rock fading out at a ragged lower edge. 512 × 216.</summary>
-    public static Texture Strata => StrataTexture.Value;
-
-    // Palette: warm sand, orange rock, dark strata.
-    private static readonly Color SandLight = Color.FromHex("#f4d9a0");
-    private static readonly Color SandBase = Color.FromHex("#e9c07a");
-    private static readonly Color SandShade = Color.FromHex("#d5a560");
-    private static readonly Color RockLight = Color.FromHex("#d98b4f");
-    private static readonly Color RockBase = Color.FromHex("#c56f39");
-    private static readonly Color RockShade = Color.FromHex("#a9582c");
-    private static readonly Color StrataBase = Color.FromHex("#8c4725");
-    private static readonly Color StrataShade = Color.FromHex("#6f351c");
-    private static readonly Color StrataLight = Color.FromHex("#a4582f");
-
-    private static Texture DrawSand()
+    private static Texture DrawSand(string key, RoadPalette p)
     {
         const int h = 84;
         var c = new PixelCanvas(Width, h);
-        c.Clear(SandBase);
+        c.Clear(p.SandBase);
         // The far part of the surface catches more light.
-        c.Fill(Band(x => -4, x => 22 + 5 * Wave(x, 3, 0.7f) + 4 * Noise(x, 1, 11), 0), SandLight);
+        c.Fill(Band(x => -4, x => 22 + 5 * Wave(x, 3, 0.7f) + 4 * Noise(x, 1, 11), 0), p.SandLight);
         // Wind ripples: thin darker lines drifting across the band.
         for (int i = 0; i < 5; i++)
         {
@@ -59,21 +71,21 @@ public static class DesertTextures
             float phase = i * 1.7f;
             c.Fill(Band(x => y0 + 3f * Wave(x, cycles, phase) + 2f * Noise(x, 4, 20 + i),
                         x => y0 + 1.6f + 3f * Wave(x, cycles, phase) + 2f * Noise(x, 4, 20 + i) + 0.8f * Noise(x, 8, 40 + i), 0),
-                   SandShade.WithAlpha(0.55f));
+                   p.SandShade.WithAlpha(0.55f));
         }
         // The near edge, where the surface bends down into the rock face.
-        c.Fill(Band(x => h - 9 + 2 * Noise(x, 6, 3), x => h + 4, 0), SandShade);
-        Dots(c, h, 260, 0.6f, 1.5f, SandShade.WithAlpha(0.8f), 101, 26, h);
-        Dots(c, h, 160, 0.5f, 1.2f, SandLight, 102, 20, h);
+        c.Fill(Band(x => h - 9 + 2 * Noise(x, 6, 3), x => h + 4, 0), p.SandShade);
+        Dots(c, h, 260, 0.6f, 1.5f, p.SandShade.WithAlpha(0.8f), 101, 26, h);
+        Dots(c, h, 160, 0.5f, 1.2f, p.SandLight, 102, 20, h);
         c.Grain(0.05f, 7);
-        return Finish(c, "desert-sand");
+        return Finish(c, key + "-sand");
     }
 
-    private static Texture DrawRock()
+    private static Texture DrawRock(string key, RoadPalette p)
     {
         const int h = 512;
         var c = new PixelCanvas(Width, h);
-        c.Clear(RockBase);
+        c.Clear(p.RockBase);
         // Strata in two tones over the base, each band wavy and wrapped top to bottom so the tile repeats.
         float[] centres = { 40, 128, 205, 300, 372, 455 };
         float[] thickness = { 26, 18, 34, 14, 28, 20 };
@@ -81,7 +93,7 @@ public static class DesertTextures
         {
             float y0 = centres[i], t = thickness[i];
             int seed = 300 + i;
-            var color = i % 2 == 0 ? RockShade : RockLight;
+            var color = i % 2 == 0 ? p.RockShade : p.RockLight;
             for (int wrap = -1; wrap <= 1; wrap++)
             {
                 float dy = wrap * h;
@@ -96,17 +108,17 @@ public static class DesertTextures
             float rx = 5 + 12 * ValueNoise.Hash(i, 2, 77), ry = rx * (0.45f + 0.3f * ValueNoise.Hash(i, 3, 77));
             foreach (var (ox, oy) in Wraps(x, y, rx + 2, ry + 2, Width, h))
             {
-                c.Fill(VectorPath.Ellipse(ox, oy, rx, ry), RockShade);
-                c.Fill(VectorPath.Ellipse(ox - rx * 0.15f, oy - ry * 0.3f, rx * 0.7f, ry * 0.45f), RockLight);
+                c.Fill(VectorPath.Ellipse(ox, oy, rx, ry), p.RockShade);
+                c.Fill(VectorPath.Ellipse(ox - rx * 0.15f, oy - ry * 0.3f, rx * 0.7f, ry * 0.45f), p.RockLight);
             }
         }
-        Dots(c, h, 700, 0.7f, 1.8f, RockShade.WithAlpha(0.7f), 201, 0, h, wrapY: true);
-        Dots(c, h, 400, 0.6f, 1.4f, RockLight.WithAlpha(0.8f), 202, 0, h, wrapY: true);
+        Dots(c, h, 700, 0.7f, 1.8f, p.RockShade.WithAlpha(0.7f), 201, 0, h, wrapY: true);
+        Dots(c, h, 400, 0.6f, 1.4f, p.RockLight.WithAlpha(0.8f), 202, 0, h, wrapY: true);
         c.Grain(0.06f, 8);
-        return Finish(c, "desert-rock");
+        return Finish(c, key + "-rock");
     }
 
-    private static Texture DrawStrata()
+    private static Texture DrawStrata(string key, RoadPalette p)
     {
         const int h = 216;
         int lip = (int)MathF.Round(StrataLip * PixelsPerUnit);
@@ -114,17 +126,17 @@ public static class DesertTextures
         c.Clear(Color.Clear);
         // The lower edge is ragged and each column's depth varies with slow noise.
         Func<float, float> bottom = x => h * 0.74f + 16 * Noise(x, 2, 61) + 12 * Noise(x, 7, 62) - 8 * MathF.Abs(Wave(x, 5, 0.3f));
-        c.Fill(Band(x => -2, bottom, 0), StrataBase);
-        c.Fill(Band(x => lip + 34 + 5 * Noise(x, 3, 63), x => lip + 52 + 6 * Noise(x, 4, 64), 0), StrataLight);
-        c.Fill(Band(x => lip + 78 + 6 * Noise(x, 3, 65), x => lip + 90 + 5 * Noise(x, 5, 66), 0), StrataShade);
-        c.Fill(Band(x => lip + 112 + 5 * Noise(x, 4, 67), x => MathF.Min(lip + 124 + 4 * Noise(x, 6, 68), bottom(x) - 2), 0), StrataLight);
+        c.Fill(Band(x => -2, bottom, 0), p.StrataBase);
+        c.Fill(Band(x => lip + 34 + 5 * Noise(x, 3, 63), x => lip + 52 + 6 * Noise(x, 4, 64), 0), p.StrataLight);
+        c.Fill(Band(x => lip + 78 + 6 * Noise(x, 3, 65), x => lip + 90 + 5 * Noise(x, 5, 66), 0), p.StrataShade);
+        c.Fill(Band(x => lip + 112 + 5 * Noise(x, 4, 67), x => MathF.Min(lip + 124 + 4 * Noise(x, 6, 68), bottom(x) - 2), 0), p.StrataLight);
         // The sand lip above the ground line and the shadowed edge under it.
-        c.Fill(Band(x => -2, x => lip, 0), SandShade);
-        c.Fill(Band(x => lip, x => lip + 6 + 2 * Noise(x, 8, 69), 0), StrataShade);
-        Dots(c, h, 500, 0.7f, 1.6f, StrataShade, 301, lip + 8, (int)(h * 0.7f));
-        Dots(c, h, 260, 0.6f, 1.3f, StrataLight, 302, lip + 8, (int)(h * 0.7f));
+        c.Fill(Band(x => -2, x => lip, 0), p.SandShade);
+        c.Fill(Band(x => lip, x => lip + 6 + 2 * Noise(x, 8, 69), 0), p.StrataShade);
+        Dots(c, h, 500, 0.7f, 1.6f, p.StrataShade, 301, lip + 8, (int)(h * 0.7f));
+        Dots(c, h, 260, 0.6f, 1.3f, p.StrataLight, 302, lip + 8, (int)(h * 0.7f));
         c.Grain(0.05f, 9);
-        return Finish(c, "desert-strata");
+        return Finish(c, key + "-strata");
     }
 
     // ---- Helpers ------------------------------------------------------------------------------------------
