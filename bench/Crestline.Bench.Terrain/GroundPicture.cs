@@ -30,7 +30,7 @@ internal static class GroundPicture
 
         var layers = scene.Rendering.SortingLayers;
         var renderers = scene.Rendering.Renderers.OfType<MeshRenderer>()
-            .Where(r => r.Mesh != null && r.Mesh.Triangles.Length > 0)
+            .Where(r => r.Mesh != null && r.Mesh.IndexCount > 0)
             .OrderBy(r => scene.Rendering.SortingLayerIndex(r.SortingLayerName)).ThenBy(r => r.SortingOrder).ThenByDescending(r => r.Transform.Position.Z)
             .ToList();
         foreach (var r in renderers) DrawMesh(canvas, r, ToCanvas);
@@ -110,7 +110,7 @@ internal static class GroundPicture
         var mat = r.Material;
         var tex = mat?.MainTexture;
         var origin = r.Transform.Position;
-        for (int i = 0; i < tris.Length; i += 3)
+        for (int i = 0; i < mesh.IndexCount; i += 3)
         {
             var p0 = toCanvas(verts[tris[i]] + origin); var p1 = toCanvas(verts[tris[i + 1]] + origin); var p2 = toCanvas(verts[tris[i + 2]] + origin);
             var path = VectorPath.Polygon(Grown(p0, p1, p2));

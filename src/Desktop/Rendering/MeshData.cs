@@ -37,13 +37,13 @@ internal sealed class MeshData
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var tris = mesh.Triangles;
-        int n = verts.Length;
+        int n = mesh.VertexCount, indices = mesh.IndexCount;
         if (Positions.Length < n) { Positions = new Vector2[n]; Uv = new Vector2[n]; }
         for (int i = 0; i < n; i++) Positions[i] = new Vector2(verts[i].X, verts[i].Y);
         int uvCount = Math.Min(uv.Length, n);
         for (int i = 0; i < uvCount; i++) Uv[i] = uv[i];
         for (int i = uvCount; i < n; i++) Uv[i] = Vector2.Zero;
-        if (uv.Length != n && uv.Length != 0) log?.Log($"Mesh '{mesh.Name}': {uv.Length} UVs for {n} vertices; the rest use (0, 0).");
+        if (uv.Length < n && uv.Length != 0) log?.Log($"Mesh '{mesh.Name}': {uv.Length} UVs for {n} vertices; the rest use (0, 0).");
 
         if (colors != null && colors.Length == n) { if (Colors == null || Colors.Length < n) Colors = new Color[n]; Array.Copy(colors, Colors, n); }
         else
@@ -52,10 +52,10 @@ internal sealed class MeshData
             Colors = null;
         }
 
-        if (Triangles.Length < tris.Length) Triangles = new int[tris.Length];
+        if (Triangles.Length < indices) Triangles = new int[indices];
         int kept = 0;
         bool dropped = false;
-        for (int t = 0; t + 2 < tris.Length; t += 3)
+        for (int t = 0; t + 2 < indices; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) { dropped = true; continue; }

@@ -202,7 +202,7 @@ public sealed class WorldRenderer
 
             Kind kind;
             if (r is SpriteRenderer sr) { if (sr.Sprite == null) continue; kind = Kind.Sprite; }
-            else if (r is MeshRenderer mr) { if (mr.Mesh == null || mr.Mesh.Triangles.Length == 0) continue; kind = Kind.Mesh; }
+            else if (r is MeshRenderer mr) { if (mr.Mesh == null || mr.Mesh.IndexCount == 0) continue; kind = Kind.Mesh; }
             else if (r is LineRenderer lr) { if (lr.PositionCount < 2) continue; kind = Kind.Line; }
             else continue;
 

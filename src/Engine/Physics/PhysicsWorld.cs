@@ -627,12 +627,12 @@ public sealed partial class PhysicsWorld
         c.Fixtures.Clear();
     }
 
-    // Takes a fixture off its body; a closed chain goes to the builder's spares, with Aether's default filter
+    // Takes a fixture off its body; a static outline's chain or polygon goes to the builder's spares, with Aether's default filter
     // put back first (while it is still on the body, which the filter's setters need), so that reused it is
     // added exactly as a new one would be.
     private void RemoveFixture(AetherBody body, Fixture f)
     {
-        bool spare = f.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape && f.Tag is PolygonCollider2D;
+        bool spare = ShapeBuilder.IsSpareKind(f);
         if (spare)
         {
             f.CollisionCategories = Category.Cat1;

@@ -22,6 +22,7 @@ internal sealed class ShapeBuilder
     // chain a stream of similar pieces brings (the room is the fixture's proxy slots, fixed when it is made).
     private const int ChainRoomStep = 32;
     private readonly List<Fixture> _spareChains = new();
+    private readonly List<Fixture> _sparePolygons = new();
     private readonly Vertices _roomy = new();
 
     // Chains need neighbouring points further apart than Aether's linear slop (0.005), or their
@@ -139,7 +140,70 @@ internal sealed class ShapeBuilder
             FanSplit(v);
             return;
         }
-        Output.Add(new Fixture(new PolygonShape(v, Density)));
+        bool reusable = OnStaticBody && !IsTrigger && Owner is PolygonCollider2D && _sparePolygons.Count > 0;
+        Output.Add(reusable ? ReshapedPolygon(v) : new Fixture(new PolygonShape(v, Density)));
+    }
+
+    // A kept polygon fixture given the outline as Aether's own polygon setter would lay it out: the points (turned
+    // counter-clockwise, or as the convex hull Aether wraps them in, starting from the same point), their edge
+    // normals, and the mass data of the density (none at no density, as on a new shape).
+    private Fixture ReshapedPolygon(Vertices v)
+    {
+        var f = _sparePolygons[^1];
+        _sparePolygons.RemoveAt(_sparePolygons.Count - 1);
+        var shape = (PolygonShape)f.Shape;
+        var verts = shape.Vertices;
+        verts.Clear();
+        if (!nkast.Aether.Physics2D.Settings.UseConvexHullPolygons) verts.AddRange(v);
+        else if (v.Count <= 3)
+        {
+            verts.AddRange(v);
+            verts.ForceCounterClockWise();
+        }
+        else WrapHull(v, verts);
+        var normals = shape.Normals;
+        normals.Clear();
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var edge = verts[i + 1 < verts.Count ? i + 1 : 0] - verts[i];
+            var normal = new AVec(edge.Y, -edge.X);
+            normal.Normalize();
+            normals.Add(normal);
+        }
+        shape.MassData = default;
+        shape.Density = Density; // recomputes the mass data when there is a density
+        return f;
+    }
+
+    // Gift wrapping, the way Aether's polygons wrap their points: from the rightmost point (the lowest of equals),
+    // each next point the one no other lies right of (the farther one when in line).
+    private static void WrapHull(Vertices v, Vertices hull)
+    {
+        int n = v.Count;
+        int start = 0;
+        float maxX = v[0].X;
+        for (int i = 1; i < n; i++)
+        {
+            float x = v[i].X;
+            if (x > maxX || (x == maxX && v[i].Y < v[start].Y)) { start = i; maxX = x; }
+        }
+        int current = start, next, guard = 0;
+        do
+        {
+            hull.Add(v[current]);
+            next = 0;
+            for (int j = 1; j < n; j++)
+            {
+                if (next == current) { next = j; continue; }
+                var a = v[next] - v[current];
+                var b = v[j] - v[current];
+                float cross = a.X * b.Y - a.Y * b.X;
+                if (cross < 0f) next = j;
+                if (cross == 0f && b.LengthSquared() > a.LengthSquared()) next = j;
+            }
+            current = next;
+        }
+        while (next != start && ++guard < n);
     }
 
     private void Decompose(Vertices ccw, int pathIndex)
@@ -187,9 +251,14 @@ internal sealed class ShapeBuilder
     /// </summary>
     public void Spare(Fixture f)
     {
-        if (f.Body != null || f.Shape is not ChainShape || f.Tag is not PolygonCollider2D) return;
-        if (_spareChains.Count < MaxSpareChains) _spareChains.Add(f);
+        if (f.Body != null || f.Tag is not PolygonCollider2D) return;
+        if (f.Shape is ChainShape && _spareChains.Count < MaxSpareChains) _spareChains.Add(f);
+        else if (f.Shape is PolygonShape && _sparePolygons.Count < MaxSpareChains) _sparePolygons.Add(f);
     }
+
+    /// <summary>True for a fixture <see cref="Spare"/> keeps: a closed outline's chain or polygon on a static body.</summary>
+    public static bool IsSpareKind(Fixture f) =>
+        f.Tag is PolygonCollider2D && (f.Shape is ChainShape || (f.Shape is PolygonShape && f.Body is { BodyType: BodyType.Static }));
 
     // A closed loop through the points, as a fresh fixture would hold it: the points, the first again, and
     // each end joined smoothly to the other.

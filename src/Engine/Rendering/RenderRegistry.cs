@@ -23,6 +23,9 @@ public sealed class RenderRegistry
 
     internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
+    /// <summary>Enabled buttons marked <see cref="Button.IsCancel"/>, wherever they are.</summary>
+    internal int CancelButtons { get; set; }
+
     /// <summary>Enabled UI canvases, in the order they were enabled (see <see cref="Canvas.GetDrawOrder"/>).</summary>
     public List<Canvas> Canvases { get; } = new();
 

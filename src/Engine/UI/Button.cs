@@ -14,7 +14,40 @@ public sealed class Button : Selectable
     /// True for a button that closes or backs out of its screen ("Close", "Not now", "Resume"):
     /// Escape and the pad's B press the topmost one in view (<see cref="EventSystem.Back"/>).
     /// </summary>
-    public bool IsCancel { get; set; }
+    public bool IsCancel
+    {
+        get => _isCancel;
+        set
+        {
+            _isCancel = value;
+            Count();
+        }
+    }
+
+    private bool _isCancel, _live, _counted;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        _live = true;
+        Count();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        _live = false;
+        Count();
+    }
+
+    // The scene counts its enabled cancel buttons, so Back can tell at once that there is none to press.
+    private void Count()
+    {
+        bool counts = _isCancel && _live;
+        if (counts == _counted) return;
+        _counted = counts;
+        Scene.Rendering.CancelButtons += counts ? 1 : -1;
+    }
 
     /// <summary>Clicks the button from code (tests, keyboard shortcuts); ignored when it is not interactable.</summary>
     public void Click()

@@ -94,12 +94,17 @@ public sealed partial class EventSystem
             catch (Exception e) { Log.Exception(e, $"End of edit of {field}"); }
             return true;
         }
-        GetNavigationTargets(_targets);
-        for (int i = 0; i < _targets.Count; i++)
+        // Finding the controls in view tests each one against everything over it: not worth it when no cancel
+        // button is enabled anywhere (the open road, a card without one), where the scripted driver asks every frame.
+        if (Scene.Rendering.CancelButtons > 0)
         {
-            if (_targets[i] is not Button { IsCancel: true } cancel) continue;
-            Press(cancel);
-            return true;
+            GetNavigationTargets(_targets);
+            for (int i = 0; i < _targets.Count; i++)
+            {
+                if (_targets[i] is not Button { IsCancel: true } cancel) continue;
+                Press(cancel);
+                return true;
+            }
         }
         Raise(OnBackUnhandled, "Back");
         return false;

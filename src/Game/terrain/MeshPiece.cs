@@ -93,7 +93,11 @@ public sealed class MeshPiece
     internal Transform Parent { get; set; }
 
     /// <summary>Spare arrays shared by the planes of one ground; null allocates fresh ones.</summary>
-    internal MeshBuffers Buffers { get; set; }
+    // The mesh's arrays, held across rebuilds; their room grows in steps of this many vertices.
+    private const int ArrayRoomStep = 32;
+    private Vector3[] _meshVertices = Array.Empty<Vector3>();
+    private Vector2[] _meshUv = Array.Empty<Vector2>();
+    private int[] _meshTriangles = Array.Empty<int>();
 
     /// <summary>Entry 0 of <see cref="RotatedPlaneVerticies"/>.</summary>
     public Vector3 BottomLeftCorner => Corner(0);
@@ -230,26 +234,23 @@ public sealed class MeshPiece
         EnsureObject();
 
         var verts = RotatedPlaneVerticies;
-        int n = verts.Count;
-        var vertices = Rent3(n);
-        for (int i = 0; i < n; i++) vertices[i] = verts[i];
-        var uv = Rent2(n);
-        GetUVMapping(verts, uv);
-        var triangles = RentI(TriangleIndexCount(n));
-        GetMeshTriangles(verts, triangles);
-
-        // The mesh takes its vertex count from its arrays, so each rebuild hands over fresh arrays and the old
-        // ones go back for a later plane of the same count. Handing over the vertices also recomputes the bounds.
-        var oldVertices = mesh.Vertices; var oldUv = mesh.Uv; var oldTriangles = mesh.Triangles;
-        mesh.Vertices = vertices;
-        mesh.Uv = uv;
-        mesh.Triangles = triangles;
-        if (Buffers != null)
+        int n = verts.Count, indices = TriangleIndexCount(n);
+        // A plane keeps its arrays from one rebuild to the next (a pooled piece is rebuilt every time it is laid
+        // again, with another vertex count) and grows them only for a longer plane than it has held.
+        if (_meshVertices.Length < n)
         {
-            if (!ReferenceEquals(oldVertices, vertices)) Buffers.Return(oldVertices);
-            if (!ReferenceEquals(oldUv, uv)) Buffers.Return(oldUv);
-            if (!ReferenceEquals(oldTriangles, triangles)) Buffers.Return(oldTriangles);
+            // As much room as the longest plane of this ground has needed, so the other planes need not find out one by one.
+            int room = Math.Max((n + ArrayRoomStep - 1) / ArrayRoomStep * ArrayRoomStep, settings.MeshRoom);
+            settings.MeshRoom = room;
+            _meshVertices = new Vector3[room];
+            _meshUv = new Vector2[room];
+            _meshTriangles = new int[TriangleIndexCount(room)];
         }
+        for (int i = 0; i < n; i++) _meshVertices[i] = verts[i];
+        GetUVMapping(verts, _meshUv);
+        GetMeshTriangles(verts, _meshTriangles);
+        // The host copies the mesh when its version moves, so writing the held arrays before handing them over again is safe.
+        mesh.SetBuffers(_meshVertices, _meshUv, n, _meshTriangles, indices);
 
         if (meshRenderer != null)
         {
@@ -280,7 +281,7 @@ public sealed class MeshPiece
         polygonCollider ??= MeshObject.GetComponent<PolygonCollider2D>() ?? MeshObject.AddComponent<PolygonCollider2D>();
         polygonCollider.SharedMaterial = Skin?.Physics ?? settings.physicsMaterial2D;
         polygonCollider.PathCount = 1;
-        Get2DColliderVerts(mesh.Vertices, _colliderPath);
+        Get2DColliderVerts(mesh.Vertices.AsSpan(0, mesh.VertexCount), _colliderPath);
         polygonCollider.SetPath(0, _colliderPath);
     }
 
@@ -389,14 +390,14 @@ public sealed class MeshPiece
     public Vector2[] Get2DColliderVerts(IReadOnlyList<Vector3> meshVertices)
     {
         var list = new List<Vector2>(meshVertices.Count * 2);
-        Get2DColliderVerts(meshVertices, list);
+        Get2DColliderVerts(meshVertices.ToArray(), list);
         return list.ToArray();
     }
 
-    private static void Get2DColliderVerts(IReadOnlyList<Vector3> meshVertices, List<Vector2> result)
+    private static void Get2DColliderVerts(ReadOnlySpan<Vector3> meshVertices, List<Vector2> result)
     {
         result.Clear();
-        int n = meshVertices.Count;
+        int n = meshVertices.Length;
         // Even entries lie on the ground line; an odd entry stands for the ground point of its pair.
         for (int i = 0; i < n; i++) { var g = meshVertices[i & ~1]; result.Add(new Vector2(g.X, g.Y)); }
         for (int i = n - 1; i >= 0; i--) { var g = meshVertices[i & ~1]; result.Add(new Vector2(g.X, g.Y - ColliderDepth)); }
@@ -434,9 +435,6 @@ public sealed class MeshPiece
         d.Scene.Log.Log("Hillweave: this engine has no 3D mesh colliders; the ground uses its 2D collider");
     }
 
-    private Vector3[] Rent3(int n) => Buffers?.RentVertices(n) ?? new Vector3[n];
-    private Vector2[] Rent2(int n) => Buffers?.RentUv(n) ?? new Vector2[n];
-    private int[] RentI(int n) => Buffers?.RentIndices(n) ?? new int[n];
 
     // Shifts the list so that entry r lies on the point, and puts it there exactly: the next piece starts on this
     // point, and rounding must not open a gap in the ground line or its collider.

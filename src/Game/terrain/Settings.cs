@@ -97,6 +97,9 @@ public sealed class Settings
     /// <summary>The same for y.</summary>
     public double FrameShiftY { get; set; }
 
+    /// <summary>Vertices the mesh arrays of this ground's planes make room for: the most any plane has needed yet.</summary>
+    internal int MeshRoom { get; set; }
+
     /// <summary>Name of the displayer's scene object, for the log.</summary>
     public string ParentGameObjectName { get; set; }
 

@@ -17,7 +17,6 @@ public sealed class TerrainManager
     public const string managerName = "Terrain Manager";
 
     private readonly Settings settings;
-    private readonly MeshBuffers _buffers = new();
     private readonly List<TerrainPiece> _sorted = new();
     private readonly List<TerrainPiece> _behind = new();
 
@@ -221,7 +220,7 @@ public sealed class TerrainManager
 
     private TerrainPiece NewPiece()
     {
-        var piece = Pool.TakeSpare() ?? new TerrainPiece(settings) { Buffers = _buffers };
+        var piece = Pool.TakeSpare() ?? new TerrainPiece(settings);
         piece.Root = TerrainObject.Transform;
         return piece;
     }

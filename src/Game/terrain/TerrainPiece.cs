@@ -59,7 +59,6 @@ public sealed class TerrainPiece
     /// <summary>Where the piece's object is made: the terrain's root object.</summary>
     internal Transform Root { get; set; }
 
-    internal MeshBuffers Buffers { get; set; }
 
     /// <summary>
     /// Builds the piece at <paramref name="origin"/> under the generator's current rule: the front plane from fresh key
@@ -201,7 +200,7 @@ public sealed class TerrainPiece
     private MeshPiece Plane(VertexGenerator vg, MeshPiece.Plane planeType)
     {
         ref var slot = ref _planes[(int)planeType];
-        slot ??= new MeshPiece(vg, planeType, settings) { Buffers = Buffers };
+        slot ??= new MeshPiece(vg, planeType, settings);
         slot.Skin = Rule?.Skin;
         return slot;
     }

@@ -103,6 +103,9 @@ public class ShapeTests
             (a, 200f, 290f, 2f, true),   // longer than any before, recycled
             (b, 300f, 330f, 1.5f, true), // recycled into the room a's chains left
             (a, 20f, 21f, 3f, true),     // back behind, short
+            (b, 400f, 400.5f, 0.5f, true), // a small convex outline: one polygon
+            (a, 410f, 410.5f, 1f, true),   // another, then a takes b's old polygon
+            (b, 420f, 420.5f, 2f, true),
         };
         var spans = new Dictionary<GameObject, (float From, float To, float Height)>();
         foreach (var (piece, from, to, height, recycle) in rounds)
@@ -114,7 +117,10 @@ public class ShapeTests
             scene.StepFixed();
             spans[piece] = (from, to, height);
 
-            for (float x = -4.95f; x <= 335f; x += 0.7f)
+            var xs = new List<float>();
+            for (float x = -4.95f; x <= 425f; x += 0.7f) xs.Add(x);
+            xs.AddRange(rounds.Select(r => (r.From + r.To) / 2));
+            foreach (float x in xs)
             {
                 // Straight down on a piece's end would graze its upright end edge: those rays tell nothing.
                 if (rounds.Any(r => MathF.Abs(x - r.From) < 0.05f || MathF.Abs(x - r.To) < 0.05f)) continue;

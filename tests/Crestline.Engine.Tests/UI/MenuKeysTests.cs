@@ -137,6 +137,50 @@ public class MenuKeysTests
     }
 
     [Fact]
+    public void Back_presses_a_cancel_button_however_it_became_one_and_never_a_hidden_or_gone_one()
+    {
+        var ui = new UiFixture();
+        int closes = 0, backs = 0;
+        var close = ui.Button("Close", 300, 300, 200, 100, onClick: () => closes++);
+        ui.Events.OnBackUnhandled.AddListener(() => backs++);
+        ui.Step(1);
+
+        Press(ui, MenuCommand.Back); // not a cancel button yet: handed to the game
+        Assert.Equal((0, 1), (closes, backs));
+        close.IsCancel = true;       // marked while in view
+        Press(ui, MenuCommand.Back);
+        Assert.Equal((1, 1), (closes, backs));
+        close.GameObject.SetActive(false);
+        Press(ui, MenuCommand.Back);
+        Assert.Equal((1, 2), (closes, backs));
+        close.GameObject.SetActive(true);
+        Press(ui, MenuCommand.Back);
+        Assert.Equal((2, 2), (closes, backs));
+
+        // One marked before it was in view, on a second screen that comes up over the first.
+        Button later = null;
+        ui.Scene.Build(s =>
+        {
+            var go = s.CreateObject("Card");
+            var canvas = go.AddComponent<Canvas>();
+            canvas.SortingOrder = 5;
+            var root = go.AddComponent<RectTransform>();
+            later = ui.Button("Not now", 900, 300, 200, 100, root, () => closes += 10);
+            later.GameObject.SetActive(false);
+            later.IsCancel = true;
+            later.GameObject.SetActive(true);
+        });
+        ui.Step(1);
+        Press(ui, MenuCommand.Back);
+        Assert.Equal((12, 2), (closes, backs));
+
+        ui.Scene.DestroyImmediate(later.GameObject);
+        ui.Scene.DestroyImmediate(close.GameObject);
+        Press(ui, MenuCommand.Back);
+        Assert.Equal((12, 3), (closes, backs));
+    }
+
+    [Fact]
     public void While_a_field_has_focus_the_keys_are_its_own_except_back_and_tab()
     {
         var ui = new UiFixture();

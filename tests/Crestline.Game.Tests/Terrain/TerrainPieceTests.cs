@@ -33,9 +33,9 @@ public class TerrainPieceTests
             foreach (var plane in piece.MeshPieces)
             {
                 var mesh = plane.mesh;
-                Assert.Equal(plane.RotatedPlaneVerticies.Count, mesh.Vertices.Length);
-                Assert.Equal((mesh.Vertices.Length / 2 - 1) * 6, mesh.Triangles.Length);
-                for (int t = 0; t < mesh.Triangles.Length; t += 3)
+                Assert.Equal(plane.RotatedPlaneVerticies.Count, mesh.VertexCount);
+                Assert.Equal((mesh.VertexCount / 2 - 1) * 6, mesh.IndexCount);
+                for (int t = 0; t < mesh.IndexCount; t += 3)
                     Assert.True(SignedArea(mesh.Vertices[mesh.Triangles[t]], mesh.Vertices[mesh.Triangles[t + 1]], mesh.Vertices[mesh.Triangles[t + 2]]) < 0,
                         $"{plane} triangle {t / 3} is not clockwise");
             }
@@ -168,7 +168,7 @@ public class TerrainPieceTests
         var top = piece.TopMesh;
         var path = top.polygonCollider.GetPath(0);
         var verts = top.mesh.Vertices;
-        int n = verts.Length;
+        int n = top.mesh.VertexCount;
         Assert.Equal(2 * n, path.Length);
         var groundLine = piece.FrontMesh.RotatedPlaneVerticies.Where((_, i) => i % 2 == 1).ToList();
         for (int i = 0; i < n; i++)
@@ -247,14 +247,14 @@ public class TerrainPieceTests
         Assert.Equal(origin.Y, next.FrontMesh.TopLeftCorner.Y, 4);
         Assert.Equal(origin.Y, next.TopMesh.BottomLeftCorner.Y, 4);
         // Its meshes and collider stand where it was pushed to, not where it was first laid.
-        foreach (var plane in next.MeshPieces) Assert.Equal(plane.RotatedPlaneVerticies, plane.mesh.Vertices);
+        foreach (var plane in next.MeshPieces) Assert.Equal(plane.RotatedPlaneVerticies, plane.mesh.Vertices.Take(plane.mesh.VertexCount));
         var ground = next.TopMesh.BottomLeftCorner;
         Assert.Equal(new Vector2(ground.X, ground.Y), next.TopMesh.polygonCollider.GetPath(0)[0]);
 
         foreach (var plane in corner.MeshPieces)
         {
-            Assert.Equal(4, plane.mesh.Vertices.Length);
-            Assert.Equal(6, plane.mesh.Triangles.Length);
+            Assert.Equal(4, plane.mesh.VertexCount);
+            Assert.Equal(6, plane.mesh.IndexCount);
         }
         var front = corner.FrontMesh;
         Assert.Equal(previous.FrontMesh.TopRightCorner, front.TopLeftCorner);

@@ -111,7 +111,7 @@ public static class LevelCheck
         for (int i = 0; i < meshes.Count; i++)
         {
             int points = meshes[i].polygonCollider2D?.GetTotalPointCount() ?? 0;
-            int triangles = (meshes[i].GetComponent<MeshFilter>()?.Mesh?.Triangles.Length ?? 0) / 3;
+            int triangles = (meshes[i].GetComponent<MeshFilter>()?.Mesh?.IndexCount ?? 0) / 3;
             if (triangles != points - 2) unfilled.Add($"{meshes[i].Name} #{i + 1}: {points} points, {triangles} triangles");
         }
         bool flag = level.GetComponentInChildren<EndFlagHitDetection>(includeInactive: true) != null;
