@@ -11,6 +11,9 @@ public static class TerrainPass
     public static void Measure(ResultTable table, int passes)
     {
         var (scene, cam, ground) = GroundScene.Create(seed: 11);
+        // The world shifts back towards the origin as the camera goes, as it does behind the car in the game: without
+        // it the ground passes x = 131,072 in the warm-up, where the camera's nudge past the lead rounds away.
+        scene.Origin.Anchor = cam.Transform;
         scene.Tick(1f / 60f);
         var times = new List<double>();
         var cpu = new List<double>();

@@ -17,6 +17,12 @@ public sealed class FollowCamera : Component
     /// <summary>The lens: orthographic half-height given to the main camera; negative turns the view upside down.</summary>
     public float OrthographicSize { get; set; } = 3.7f;
 
+    /// <summary>Times the lens size: above 1 shows more around the target (a rig zooming out over a jump). The lens itself stays as set.</summary>
+    public float Zoom { get; set; } = 1f;
+
+    /// <summary>Added to the aim on top of <see cref="Offset"/>, for a rig that frames something besides the target (the ground under a jump); damped like the rest.</summary>
+    public Vector2 Shift { get; set; }
+
     /// <summary>Added to the target's position; z is the camera's depth.</summary>
     public Vector3 Offset { get; set; } = new(0, 0, -10);
 
@@ -40,10 +46,10 @@ public sealed class FollowCamera : Component
     {
         var cam = Output ?? Scene.Rendering.MainCamera;
         if (cam == null) return;
-        cam.OrthographicSize = OrthographicSize;
+        cam.OrthographicSize = OrthographicSize * Zoom;
         if (Follow == null || Follow.GameObject.IsDestroyed) return;
         var cur = cam.Transform.Position;
-        var goal = Follow.Position + Offset;
+        var goal = Follow.Position + Offset + new Vector3(Shift, 0f);
         if (!FollowY) goal = new Vector3(goal.X, cur.Y, goal.Z);
         float dt = Time.DeltaTime;
         if (_snap || dt <= 0) { if (_snap) cam.Transform.Position = goal; _snap = false; return; }

@@ -61,6 +61,8 @@ public sealed class GameOver : Component, IRunEndScreen
     public GameObject? coinsInfo;
     public Label? distCoinText;
     public Label? rankCoinText;
+    /// <summary>The stunts' line of the coin breakdown: what the run's flips, big airs and close calls paid.</summary>
+    public Label? stuntCoinText;
     public Label? totalCoinText;
     public Label? personalBest;
     /// <summary>The continue video has paid out; the next frame continues the run.</summary>
@@ -141,10 +143,10 @@ public sealed class GameOver : Component, IRunEndScreen
     }
 
     /// <inheritdoc/>
-    public int CoinsEarned(RunSession run) => RankCoins(PlayerRank) + run.DistanceMiles;
+    public int CoinsEarned(RunSession run) => RankCoins(PlayerRank) + run.DistanceMiles + run.Stunts.Coins;
 
     /// <inheritdoc/>
-    public int CoinsEarnedUnfinished(RunSession run) => run.DistanceMiles;
+    public int CoinsEarnedUnfinished(RunSession run) => run.DistanceMiles + run.Stunts.Coins;
 
     /// <inheritdoc/>
     public bool OpensDailyPanel(RunResult result)
@@ -190,6 +192,7 @@ public sealed class GameOver : Component, IRunEndScreen
         int rankCoins = RankCoins(PlayerRank);
         if (rankCoinText != null) rankCoinText.Text = "Rank: " + rankCoins.ToString(CultureInfo.InvariantCulture) + CoinSprite;
         if (distCoinText != null) distCoinText.Text = "Distance: " + result.DistanceMiles.ToString(CultureInfo.InvariantCulture) + CoinSprite;
+        if (stuntCoinText != null) stuntCoinText.Text = StuntLine(result.Stunts);
         WriteBalance();
     }
 
@@ -203,6 +206,14 @@ public sealed class GameOver : Component, IRunEndScreen
         int paid = _session != null ? _session.PayUnfinished() : 0;
         if (paid > 0) WriteBalance();
         return paid;
+    }
+
+    /// <summary>The card's stunt line: "Stunts: 2 for 15" and the coin, or "Stunts: none".</summary>
+    public static string StuntLine(StuntTally stunts)
+    {
+        if (stunts.None) return "Stunts: none";
+        int n = stunts.Flips + stunts.BigAirs + stunts.NearWrecks;
+        return "Stunts: " + n.ToString(CultureInfo.InvariantCulture) + " for " + stunts.Coins.ToString(CultureInfo.InvariantCulture) + CoinSprite;
     }
 
     /// <summary>Coins for finishing at <paramref name="rank"/> (1-100); 100 means no result was passed.</summary>

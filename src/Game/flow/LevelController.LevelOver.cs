@@ -68,6 +68,12 @@ public sealed partial class LevelController
     public Label? coinsCollected;
     public Label? coinBonus;
     public Label? coinTotal;
+    /// <summary>The time panel's caption ("TIME", or "BEST" after a loss), its figure and the line under it (the best, or "New best!").</summary>
+    public Label? timeCaption, timeText, bestTimeText;
+    /// <summary>The stunts of the attempt, one line each with its coins.</summary>
+    public Label? stuntsText;
+    /// <summary>The panels beside the coin panel: the time and the stunts.</summary>
+    public GameObject? timeInfo, stuntsInfo;
     public GameObject? settingsButton;
     public GameObject? dailyChallengesButton;
     /// <summary>The coin panel that holds the coin lines.</summary>
@@ -111,7 +117,7 @@ public sealed partial class LevelController
     public static string StageNameOf(int level) => level < 1 || level > LevelCount ? "" : LevelThemes.StageNameOf(level);
 
     /// <inheritdoc/>
-    public int CoinsEarned(RunSession run) => run.CoinsCollected;
+    public int CoinsEarned(RunSession run) => run.CoinsCollected + run.Stunts.Coins;
 
     /// <inheritdoc/>
     // An attempt given up before its end (a restart from the pause or the garage) earns nothing.
@@ -162,7 +168,10 @@ public sealed partial class LevelController
 
         Show(settingsButton, true);
         Show(dailyChallengesButton, true);
-        Show(coinsInfo, true);
+        ShowResultPanels(true);
+
+        WriteTime(result);
+        SetText(stuntsText, result.Stunts.Lines());
 
         int balance = profile != null ? profile.coins : 0;
         SetText(coinsCollected, "Collected: " + result.CoinsCollected + CoinSprite);
@@ -172,6 +181,31 @@ public sealed partial class LevelController
         // What was won is paid already, whatever becomes of the offer (a player may close the game
         // with the offer or its video up); the coin doubler adds only its bonus.
         doublerBonus = isWin ? result.CoinsCollected : 0;
+    }
+
+    private static readonly Crestline.Engine.Rendering.Color GoldInk = Crestline.Engine.Rendering.Color.FromHex("#ffc83d");
+    private static readonly Crestline.Engine.Rendering.Color SoftInk = Crestline.Engine.Rendering.Color.FromHex("#dfe7f1");
+
+    /// <summary>The new best line of the time panel.</summary>
+    public const string NewBestText = "New best!";
+
+    // A win shows its time and the best (or that it is the new best); a loss shows the best there is to beat.
+    private void WriteTime(RunResult result)
+    {
+        if (result.Won)
+        {
+            SetText(timeCaption, "TIME");
+            SetText(timeText, RunLabels.Time(result.Time));
+            SetText(bestTimeText, result.NewBestTime ? NewBestText : "Best: " + RunLabels.Time(result.BestTime));
+            if (bestTimeText != null) bestTimeText.Color = result.NewBestTime ? GoldInk : SoftInk;
+        }
+        else
+        {
+            SetText(timeCaption, "BEST");
+            SetText(timeText, RunLabels.Time(result.BestTime));
+            SetText(bestTimeText, result.BestTime > 0 ? "Beat it!" : "No best yet");
+            if (bestTimeText != null) bestTimeText.Color = SoftInk;
+        }
     }
 
     /// <summary>Writes the stage line and moves the marker to the current level's place in its stage.</summary>
@@ -295,7 +329,7 @@ public sealed partial class LevelController
         Show(nextLevelText?.GameObject, false);
         Show(settingsButton, false);
         Show(dailyChallengesButton, false);
-        Show(coinsInfo, false);
+        ShowResultPanels(false);
     }
 
     /// <summary>Hides the level select: back to the level-over screen as it was, or, opened during play, back to the run.</summary>
@@ -311,7 +345,7 @@ public sealed partial class LevelController
         ApplyLayout(!isWin ? LevelOverLayout.Lost : currentLevel < LevelCount ? LevelOverLayout.Won : LevelOverLayout.WonLastLevel);
         Show(settingsButton, true);
         Show(dailyChallengesButton, true);
-        Show(coinsInfo, true);
+        ShowResultPanels(true);
         Show(levelCompleteText?.GameObject, true);
     }
 
@@ -342,6 +376,14 @@ public sealed partial class LevelController
         garage.OnOpenScreen();
         Show(levelOverScreen, false);
         Show(garageScreen, true);
+    }
+
+    // The coins, the time and the stunts of the attempt: up with the result, away under the level select.
+    private void ShowResultPanels(bool on)
+    {
+        Show(coinsInfo, on);
+        Show(timeInfo, on);
+        Show(stuntsInfo, on);
     }
 
     // The profile the campaign was given, while it is there.

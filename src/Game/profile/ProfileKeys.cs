@@ -31,12 +31,18 @@ public static class ProfileKeys
     private static readonly string[] BoughtKeys = Enumerable.Range(0, 16).Select(BoughtSpelling).ToArray();
     private static readonly string[] DrivenKeys = Enumerable.Range(0, 16).Select(DrivenSpelling).ToArray();
 
+    /// <summary>The best finishing time of challenge <paramref name="level"/> (1 … 50), in hundredths of a second: "level1Best" for level 1.</summary>
+    public static string LevelBest(int level) => Key(BestKeys, level - 1, BestSpelling);
+
     /// <summary>The ownership key of vehicle index <paramref name="vehicleIndex"/>: "vehicle1Bought" for index 0, "vehicle10Bought" for index 9.</summary>
     public static string VehicleBought(int vehicleIndex) => Key(BoughtKeys, vehicleIndex, BoughtSpelling);
 
     /// <summary>The daily "driven today" key of vehicle index <paramref name="vehicleIndex"/>: "vehicle0Driven" for index 0.</summary>
     public static string VehicleDriven(int vehicleIndex) => Key(DrivenKeys, vehicleIndex, DrivenSpelling);
 
+    private static readonly string[] BestKeys = Enumerable.Range(0, 50).Select(BestSpelling).ToArray();
+
+    private static string BestSpelling(int index) => $"level{index + 1}Best";
     private static string BoughtSpelling(int index) => $"vehicle{index + 1}Bought";
     private static string DrivenSpelling(int index) => $"vehicle{index}Driven";
 

@@ -72,6 +72,26 @@ public sealed partial class SaveLoad
         Prefs.SetInt(PersonalBest, dist);
     }
 
+    /// <summary>The best finishing time of challenge <paramref name="level"/> in hundredths of a second; 0 while it has not been finished (or outside 1 … 50).</summary>
+    public int LevelBest(int level) => level >= 1 && level <= LevelCount ? _levelBest[level] : 0;
+
+    /// <summary>
+    /// Keeps <paramref name="hundredths"/> as the best time of <paramref name="level"/> when it beats the stored
+    /// best (or there is none); returns whether it did. Written to the store, flushed with the run's coins.
+    /// </summary>
+    public bool OfferLevelTime(int level, int hundredths)
+    {
+        if (level < 1 || level > LevelCount)
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"A challenge level is 1 to {LevelCount}.");
+        if (hundredths <= 0) return false; // no time was measured: nothing to keep
+        int best = _levelBest[level];
+        if (best > 0 && best <= hundredths) return false;
+        _levelBest[level] = hundredths;
+        Prefs.SetInt(ProfileKeys.LevelBest(level), hundredths);
+        Log.Log($"level {level} best time set: {hundredths}");
+        return true;
+    }
+
     /// <summary>Shows distances and speeds in miles (true) or kilometres (false) from now on, and stores the choice.</summary>
     public void SetUnits(bool isMiles)
     {

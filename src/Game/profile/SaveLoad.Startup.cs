@@ -28,6 +28,7 @@ public sealed partial class SaveLoad
         LoadPersonalBest();
         LoadUnits();
         LoadLevelReached();
+        LoadLevelBests();
         LoadRefreshDate();
         CheckDate();
     }
@@ -236,6 +237,13 @@ public sealed partial class SaveLoad
             Prefs.SetInt(LevelReached, 1);
             Prefs.Flush();
         }
+    }
+
+    // A level never finished has no key (profiles from before the times were kept have none): it reads as 0.
+    private void LoadLevelBests()
+    {
+        for (int level = 1; level <= LevelCount; level++)
+            _levelBest[level] = Prefs.TryReadInRange(Log, ProfileKeys.LevelBest(level), 0, int.MaxValue, out int best) ? best : 0;
     }
 
     private void LoadRefreshDate()

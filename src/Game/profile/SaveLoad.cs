@@ -59,6 +59,8 @@ public sealed partial class SaveLoad : Component
     public bool hasSeenNewHighlights = true;
     public List<GameObject> newHighlights = new();
     public int levelReached = 1;
+    // Best finishing time of each level in hundredths of a second, index 1 … 50; 0 while not finished.
+    private readonly int[] _levelBest = new int[LevelCount + 1];
     public bool modeIsEndless;
     public bool rewardedLevelSkipUsedToday;
     public string lastVersionPlayed = "1.0.0";

@@ -220,25 +220,11 @@ public sealed class GhostRun : Component
         _markerPlaced = true;
     }
 
-    // The height of the endless ground's drive line at x, once that stretch is laid. Read from the ground's
-    // own line, not by a ray: a physics query applies the world's queued changes out of their turn, and a
-    // run that does so is no longer the run its replay drives.
+    // The height of the endless ground's drive line at x, once that stretch is laid.
     private bool GroundHeight(float x, out float y)
     {
-        y = 0;
         _ground ??= Scene.FindComponent<Hillweave.TerrainDisplayer>();
-        var line = _ground?.TerrainManager?.AllFrontTopVerticies;
-        if (line == null || line.Count < 2) return false;
-        var origin = _ground.Transform.Position;
-        for (int i = 1; i < line.Count; i++)
-        {
-            float x0 = line[i - 1].X + origin.X, x1 = line[i].X + origin.X;
-            if (x < x0 || x > x1 || x1 <= x0) continue;
-            float t = (x - x0) / (x1 - x0);
-            y = origin.Y + line[i - 1].Y + (line[i].Y - line[i - 1].Y) * t;
-            return true;
-        }
-        return false;
+        return global::Hillweave.GroundLine.HeightAt(_ground, x, out y);
     }
 }
 

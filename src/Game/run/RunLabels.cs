@@ -69,6 +69,15 @@ public static class RunLabels
         return SpeedTexts[wholeSpeed];
     }
 
+    /// <summary>A time in hundredths of a second as a stopwatch shows it: 4231 reads "0:42.31", 6000 "1:00.00"; 0 or less reads "--".</summary>
+    public static string Time(int hundredths)
+    {
+        if (hundredths <= 0) return "--";
+        int minutes = hundredths / 6000, rest = hundredths % 6000;
+        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (rest / 100).ToString("00", CultureInfo.InvariantCulture)
+            + "." + (rest % 100).ToString("00", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>To the nearest integer, halves to the even neighbour (2.5 gives 2, 3.5 gives 4).</summary>
     public static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 

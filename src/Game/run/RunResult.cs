@@ -17,6 +17,10 @@ namespace Crestline.Game.Run;
 /// <param name="Damage">Front plus rear damage points at the end (rounded).</param>
 /// <param name="UpsideDown">The vehicle ended on its roof.</param>
 /// <param name="NewPersonalBest">The run beat the stored best (endless only).</param>
+/// <param name="Time">The run's game time, hundredths of a second (fixed steps while it was live).</param>
+/// <param name="BestTime">The level's best finishing time after this run, hundredths of a second; 0 when it has none (and on the endless road).</param>
+/// <param name="NewBestTime">A finished level beat its stored best time (or was finished for the first time).</param>
+/// <param name="Stunts">The stunts done in the run and their coins (paid with the run).</param>
 public sealed record RunResult(
     RunMode Mode,
     int Level,
@@ -30,7 +34,11 @@ public sealed record RunResult(
     int CoinsPaid,
     int Damage,
     bool UpsideDown,
-    bool NewPersonalBest)
+    bool NewPersonalBest,
+    int Time = 0,
+    int BestTime = 0,
+    bool NewBestTime = false,
+    StuntTally Stunts = default)
 {
     /// <summary>True when a level was finished.</summary>
     public bool Won => Outcome == RunOutcome.Finished;

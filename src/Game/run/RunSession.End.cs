@@ -1,5 +1,6 @@
 #nullable enable
 using Crestline.Engine.Scenes;
+using Crestline.Game.Profile;
 using Crestline.Game.Vehicle;
 using Crestline.Game.World;
 
@@ -40,10 +41,15 @@ public sealed partial class RunSession
         bool newBest = Mode == RunMode.Endless && _profile != null && Distance > _profile.personalBest;
         // A new best is stored before the coins, whose save flushes it to disk with them.
         if (newBest) _profile!.SetPersonalBest(Distance);
-        int paid = PayEarned(Screen?.CoinsEarned(this) ?? 0, flushAnyway: newBest);
+        int time = TimeHundredths;
+        bool timed = Mode == RunMode.Challenge && _profile != null && Level >= 1 && Level <= SaveLoad.LevelCount;
+        bool newBestTime = timed && outcome == RunOutcome.Finished && _profile!.OfferLevelTime(Level, time);
+        int bestTime = timed ? _profile!.LevelBest(Level) : 0;
+        // A new best is stored before the coins, whose save flushes it to disk with them.
+        int paid = PayEarned(Screen?.CoinsEarned(this) ?? 0, flushAnyway: newBest || newBestTime);
 
         var result = new RunResult(Mode, Level, Vehicle, Seed, outcome, Distance, DistanceMiles, dayDistance,
-            CoinsCollected, paid, damage ?? 0, upsideDown, newBest);
+            CoinsCollected, paid, damage ?? 0, upsideDown, newBest, time, bestTime, newBestTime, Stunts);
         LastResult = result;
         var screen = Screen;
         if (screen != null) screen.ShowEnd(result);

@@ -58,6 +58,35 @@ public sealed partial class RunSession : Component
     /// <summary>Coins picked up on the road in this run (the challenge mode pays them at the end).</summary>
     public int CoinsCollected { get; private set; }
 
+    /// <summary>
+    /// Fixed steps on the run's clock: its game time, the same in a replay as when it was driven. The clock
+    /// starts at the first step the car has moved <see cref="ClockStartDistance"/> from where the run found
+    /// it, so time spent at the start line (reading the card, picking a car) is not counted.
+    /// </summary>
+    public int Steps { get; private set; }
+
+    /// <summary>World units the car must move from its start before the run's clock runs.</summary>
+    public const float ClockStartDistance = 0.25f;
+
+    private bool _clockRunning;
+    private float? _startX;
+
+    /// <summary>The run's game time in hundredths of a second (<see cref="Steps"/> of fixed steps, rounded).</summary>
+    public int TimeHundredths => StepsToHundredths(Steps, Time.FixedDeltaTime);
+
+    /// <summary>
+    /// <paramref name="steps"/> fixed steps of <paramref name="fixedStep"/> seconds as hundredths of a
+    /// second, rounded; worked in doubles so a long run does not drift.
+    /// </summary>
+    public static int StepsToHundredths(int steps, float fixedStep)
+        => (int)Math.Min(int.MaxValue, Math.Round(steps * (double)fixedStep * 100.0, MidpointRounding.AwayFromZero));
+
+    /// <summary>The stunts done in this run so far.</summary>
+    public StuntTally Stunts { get; private set; }
+
+    /// <summary>A stunt was done in the live run (its coins are added to the run's earnings).</summary>
+    public event Action<RunSession, Stunt>? StuntDone;
+
     /// <summary>A run has begun and not ended: the road is being driven.</summary>
     public bool IsLive { get; private set; }
 
@@ -144,6 +173,10 @@ public sealed partial class RunSession : Component
         Distance = 0;
         DistanceMiles = 0;
         CoinsCollected = 0;
+        Steps = 0;
+        _clockRunning = false;
+        _startX = null;
+        Stunts = default;
         Array.Clear(_stats);
         _coinsPaid = 0;
         _distanceCounted = 0;
@@ -173,6 +206,18 @@ public sealed partial class RunSession : Component
         Count(RunStat.Airtime, (int)MathF.Round(seconds * 100f, MidpointRounding.ToEven));
     }
 
+    /// <summary>
+    /// <paramref name="stunt"/> was done: it is tallied, its small bonus is earned with the run (the mode's
+    /// card pays it with the rest) and it is called out. Ignored when no run is live (a car tumbling
+    /// behind the end card does no stunts).
+    /// </summary>
+    public void Perform(Stunt stunt)
+    {
+        if (!IsLive) return;
+        Stunts = Stunts.With(stunt);
+        StuntDone?.Invoke(this, stunt);
+    }
+
     /// <summary>A coin worth <paramref name="value"/> was picked up on the road (also by a car still rolling after the run's end: <see cref="PayOutstanding"/> pays those).</summary>
     public void Collect(int value) => CoinsCollected += value;
 
@@ -196,6 +241,25 @@ public sealed partial class RunSession : Component
 
     protected override void FixedUpdate()
     {
-        if (IsLive) FixedStep?.Invoke(this, Time.FixedDeltaTime);
+        if (!IsLive) return;
+        if (!_clockRunning) _clockRunning = CarHasMoved();
+        if (_clockRunning) Steps++;
+        FixedStep?.Invoke(this, Time.FixedDeltaTime);
+    }
+
+    // The start place is a world position: it moves with the world when the origin shifts.
+    protected override void OnWorldShifted(WorldShift shift)
+    {
+        if (_startX is float x) _startX = x + shift.Delta.X;
+    }
+
+    // The car has left the place where this run first found it.
+    private bool CarHasMoved()
+    {
+        var body = _vehicles?.vehicleBody;
+        if (body == null || Crestline.Game.World.WorldLookup.IsGone(body)) return false;
+        float x = body.Transform.Position.X;
+        _startX ??= x;
+        return MathF.Abs(x - _startX.Value) > ClockStartDistance;
     }
 }

@@ -11,8 +11,8 @@ namespace Crestline.Game.Run;
 /// <summary>
 /// The crash, seen: the moment the wheels come off, time slows to <see cref="SlowScale"/> and eases
 /// back to normal over <see cref="SlowSeconds"/> (real seconds); while the run's end card is up over
-/// a wreck, the follow camera slides so the wreck sits in the free part of the screen beside (or
-/// above) the card instead of behind it. Sits on the manager object beside the run session.
+/// a wreck, the follow camera slides so the wreck sits in the biggest free part of the screen, clear
+/// of the card and of the in-run display's pieces, instead of behind them. Sits on the manager object beside the run session.
 /// </summary>
 public sealed class WreckMoment : Component
 {
@@ -102,10 +102,10 @@ public sealed class WreckMoment : Component
         var cam = _camera!;
         var goal = _normalOffset;
         Framing = false;
-        if (wrecked && body != null && _run!.IsOver && !_run.Restarting && CardRect() is Rect card && Shown(card))
+        if (wrecked && body != null && _run!.IsOver && !_run.Restarting && CardRect(out var fit) is Rect card && Shown(card))
         {
             var screen = new Vector2(Input.ScreenWidth, Input.ScreenHeight);
-            var at = FreeSpot(card, screen);
+            var at = FreeSpot(card, screen, HudPieces(fit));
             float size = MathF.Abs(cam.OrthographicSize);
             float perPixel = 2f * size / MathF.Max(1f, screen.Y);
             goal = new Vector3((screen.X / 2f - at.X) * perPixel, (screen.Y / 2f - at.Y) * perPixel, _normalOffset.Z);
@@ -122,30 +122,67 @@ public sealed class WreckMoment : Component
     private static bool Shown(Rect r) => r.Width > 1f && r.Height > 1f;
 
     /// <summary>
-    /// Where on a screen of <paramref name="screen"/> pixels (origin bottom left) the wreck is best
-    /// seen beside a card covering <paramref name="card"/>: the middle of the free strip left or right
-    /// of it, or of the one above or below it, whichever leaves more room.
+    /// Where on a screen of <paramref name="screen"/> pixels (origin bottom left) the wreck is best seen
+    /// beside a card covering <paramref name="card"/> and clear of the display's <paramref name="pieces"/>
+    /// (the top row, the leaderboard, the damage box): the point of the free screen farthest from the card,
+    /// every piece and the edges, so the wreck sits in the middle of the biggest clear space there is.
     /// </summary>
-    public static Vector2 FreeSpot(Rect card, Vector2 screen)
+    public static Vector2 FreeSpot(Rect card, Vector2 screen, IReadOnlyList<Rect>? pieces = null)
     {
-        float left = Math.Max(0f, card.X), right = Math.Max(0f, screen.X - (card.X + card.Width));
-        float below = Math.Max(0f, card.Y), above = Math.Max(0f, screen.Y - (card.Y + card.Height));
-        float midY = Math.Clamp(card.Y + card.Height * 0.35f, screen.Y * 0.25f, screen.Y * 0.6f);
-        // The side with more free room wins: a strip beside the card, or one above or below it.
-        float side = Math.Max(left, right), upDown = Math.Max(above, below);
-        if (side * screen.Y >= upDown * screen.X)
-            return right >= left ? new Vector2(screen.X - right / 2f, midY) : new Vector2(left / 2f, midY);
-        return above >= below
-            ? new Vector2(screen.X / 2f, screen.Y - above / 2f)
-            : new Vector2(screen.X / 2f, below / 2f);
+        const int Steps = 48;
+        var best = new Vector2(screen.X / 2f, screen.Y / 2f);
+        float bestRoom = float.NegativeInfinity;
+        for (int i = 0; i < Steps; i++)
+        {
+            for (int j = 0; j < Steps; j++)
+            {
+                var p = new Vector2((i + 0.5f) * screen.X / Steps, (j + 0.5f) * screen.Y / Steps);
+                float room = MathF.Min(MathF.Min(p.X, screen.X - p.X), MathF.Min(p.Y, screen.Y - p.Y));
+                room = MathF.Min(room, Outside(card, p));
+                if (pieces != null)
+                    for (int k = 0; k < pieces.Count && room > bestRoom; k++) room = MathF.Min(room, Outside(pieces[k], p));
+                if (room > bestRoom) { bestRoom = room; best = p; }
+            }
+        }
+        return best;
+    }
+
+    // How far p is outside r (0 on its edge, negative inside: how deep).
+    private static float Outside(Rect r, Vector2 p)
+    {
+        float dx = MathF.Max(r.X - p.X, p.X - r.XMax), dy = MathF.Max(r.Y - p.Y, p.Y - r.YMax);
+        if (dx <= 0f && dy <= 0f) return MathF.Max(dx, dy);
+        return MathF.Sqrt(MathF.Max(dx, 0f) * MathF.Max(dx, 0f) + MathF.Max(dy, 0f) * MathF.Max(dy, 0f));
+    }
+
+    private readonly List<Rect> _pieces = new();
+
+    // The display's pieces on screen now (what the card's fit keeps clear of), into _pieces.
+    private IReadOnlyList<Rect> HudPieces(CardFit? fit)
+    {
+        _pieces.Clear();
+        var hud = fit?.hud;
+        if (hud == null || hud.GameObject.IsDestroyed) return _pieces;
+        for (int i = 0; i < hud.ChildCount; i++)
+        {
+            var child = hud.GetChild(i).GameObject;
+            if (!child.ActiveInHierarchy || !CardFit.DrawsSomething(child)) continue;
+            var rt = child.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var r = rt.GetScreenRect();
+            if (r.Width >= Input.ScreenWidth * 0.9f) continue; // a full-screen layer, not a piece
+            _pieces.Add(r);
+        }
+        return _pieces;
     }
 
     // The run's end card, as it stands on the screen now; null when it is not up.
-    private Rect? CardRect()
+    private Rect? CardRect(out CardFit? fit)
     {
+        fit = null;
         var group = _run!.Mode == RunMode.Endless ? _run.EndlessCard : _run.ChallengeCard;
         if (group == null || group.IsDestroyed || !group.GameObject.ActiveInHierarchy) return null;
-        var fit = group.GameObject.GetComponentInChildren<CardFit>();
+        fit = group.GameObject.GetComponentInChildren<CardFit>();
         var rect = fit?.GameObject.GetComponent<RectTransform>();
         return rect?.GetScreenRect();
     }

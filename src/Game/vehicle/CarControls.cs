@@ -190,6 +190,7 @@ public sealed partial class CarControls : Component, World.IWorldPart
         LeanInAir(rig);
         CheckIfInAir(rig);
         CheckFlips(rig);
+        CheckStunts(rig);
         if (!inBoost) SetAltFloorNumbers(rig);
     }
 
@@ -422,8 +423,20 @@ public sealed partial class CarControls : Component, World.IWorldPart
         {
             reportedFlips++;
             run?.Count(Run.RunStat.Flips, 1);
+            run?.Perform(Stunt.Flip);
             rotationTracker = false;
         }
+    }
+
+    private readonly StuntWatch _stunts = new();
+
+    /// <summary>Watches the jumps for a big air and a landing saved at the last moment; each is the run's to pay and call out.</summary>
+    private void CheckStunts(Rig rig)
+    {
+        int wheels = (rig.RearWheel.isGrounded ? 1 : 0) + (rig.FrontWheel.isGrounded ? 1 : 0);
+        bool roof = damage != null && damage.topIsGrounded;
+        bool wrecked = damage == null || damage.IsWrecked || damage.topDamage >= 100f;
+        if (_stunts.Step(wheels, roof, rig.Body.Transform.Rotation, wrecked, Time.FixedDeltaTime) is Stunt stunt) run?.Perform(stunt);
     }
 
     /// <summary>

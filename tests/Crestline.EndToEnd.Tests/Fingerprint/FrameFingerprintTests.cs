@@ -16,7 +16,8 @@ namespace Crestline.EndToEnd.Tests.Fingerprint;
 /// pixels are identical, or, should another machine's software rasteriser round an edge differently, when no
 /// block's mean moved by more than one and a half levels in any channel; otherwise the failure names the blocks
 /// that moved. The kept values (frame.golden.txt) show the build before the manager layer was rebuilt, with the
-/// day's challenges drawing from a source of their own (which moved the 1280 × 720 frame by one block's tenth of a level).
+/// day's challenges drawing from a source of their own (which moved the 1280 × 720 frame by one block's tenth of a level),
+/// re-taken when the level-over card gained its time and stunt panels and the camera its zoom over jumps.
 /// </summary>
 public class FrameFingerprintTests
 {

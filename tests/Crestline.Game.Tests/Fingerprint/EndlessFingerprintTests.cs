@@ -25,8 +25,9 @@ namespace Crestline.Game.Tests.Fingerprint;
 ///   run has ended).</item>
 /// </list>
 /// The kept values (endless.golden.txt) were made on the build before the manager layer was rebuilt, once the
-/// day's challenges drew from a source of their own (before that, the draw moved the ground of a fresh profile);
-/// a change that keeps behaviour keeps them. The first checkpoint that moved tells where to look.
+/// day's challenges drew from a source of their own (before that, the draw moved the ground of a fresh profile),
+/// and re-made when the camera began to zoom out over jumps (a wider view lays and places ground further ahead,
+/// which moves the placements' draws, and with them the car and the run); a change that keeps behaviour keeps them. The first checkpoint that moved tells where to look.
 /// </summary>
 public class EndlessFingerprintTests
 {

@@ -153,7 +153,7 @@ public class ReplayRunTests
         gameOver.Restart();
         for (int i = 0; i < 120 && gameOver.Session.Restarting; i++) scene.Tick(GameLaunch.Frame);
         Assert.False(gameOver.Session.Restarting);
-        var driver = new ScriptedDriver(scene) { RearUpLimit = 999f, DiveLimit = 999f };
+        var driver = new ScriptedDriver(scene) { RearUpLimit = 999f, DiveLimit = 999f, AirNoseUp = 999f }; // never lifts, even in the air
         for (int i = 0; i < 60 * 60 * 10 && !gameOver.InGameOver; i++) { driver.Step(); scene.Tick(GameLaunch.Frame); }
         Assert.True(gameOver.InGameOver);
         // The first run's replay stays the last one that can be built again.

@@ -65,6 +65,22 @@ public class WreckMomentSceneTests
         Assert.InRange(at.X, width * 0.05f, width * 0.95f);
         Assert.InRange(at.Y, height * 0.05f, height * 0.95f);
         Assert.False(card.Contains(new Vector2(at.X, at.Y)), where);
+        // The whole card is on the screen, not cut at an edge.
+        Assert.True(card.X >= 0 && card.XMax <= width && card.Y >= 0 && card.YMax <= height, $"card {card} off a {width} × {height} screen");
+        // Nor is the wreck under a piece of the in-run display (top row, leaderboard, damage box).
+        var hud = scene.Find("In Game UI").Transform;
+        for (int i = 0; i < hud.ChildCount; i++)
+        {
+            var piece = hud.GetChild(i).GameObject;
+            var rt = piece.GetComponent<Crestline.Engine.UI.RectTransform>();
+            if (!piece.ActiveInHierarchy || rt == null || !CardFit.DrawsSomething(piece)) continue;
+            var r = rt.GetScreenRect();
+            if (r.Width >= width * 0.9f) continue;
+            // With room to spare: the wreck is bigger than its middle point.
+            float m = 0.08f * MathF.Min(width, height);
+            var near = new Rect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
+            Assert.False(near.Contains(new Vector2(at.X, at.Y)), $"{where}: under or at \"{piece.Name}\" {r}");
+        }
     }
 
     // Where the wreck goes beside a card: the wider free side, or above/below a card that fills the width.

@@ -48,6 +48,8 @@ public static class LevelBuilder
     public static void Build(GameObject root, LevelDefinition level, Area area)
     {
         var scene = root.Scene;
+        // The level's surface line, for what reads the ground's height without a physics query (the camera).
+        root.AddComponent<LevelGround>().Definition = level;
         var look = LevelLook.For(area);
         var materials = new List<Material>();
         Material Mat(string name, Texture tex)

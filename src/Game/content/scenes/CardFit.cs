@@ -9,8 +9,9 @@ namespace Crestline.Game.Content.Scenes;
 /// Keeps a card clear of the pieces of another layout that stay up above and below it: an end
 /// screen's card and the in-run display under it (the top row, the leaderboard, the damage box),
 /// or the garage's vehicle strip and the garage's own title, balance and bottom buttons. The card
-/// is moved into the free band between the pieces it would cover, and made smaller when the band
-/// is lower than the card (a short, wide window). Sits on the card; re-fits when the window, or
+/// is moved into the free band between the pieces it would cover, made smaller when the band is
+/// lower than the card (a short, wide window) or the window narrower than it (a tall one), and kept
+/// on the screen from side to side. Sits on the card; re-fits when the window, or
 /// what the other layout shows, changes, and when the card is shown.
 /// </summary>
 public sealed class CardFit : Component
@@ -35,7 +36,7 @@ public sealed class CardFit : Component
     protected override void LateUpdate()
     {
         if (hud == null || hud.GameObject.IsDestroyed) return;
-        if (_watch.Changed(Scene, ShownMask())) Fit();
+        if (_watch.Changed(Scene, ShownMask(hud))) Fit();
     }
 
     /// <summary>Places the card for the window and the display as they are now.</summary>
@@ -71,23 +72,29 @@ public sealed class CardFit : Component
         }
         top -= gap * k;
         bottom += gap * k;
-        float scale = 1f;
-        float dy = 0f;
-        if (card.YMax > top || card.Y < bottom)
-        {
-            float room = top - bottom;
-            scale = Math.Clamp(room / card.Height, smallest, 1f);
-            // The scaled card's centre goes to the band's middle (it scales about its pivot).
-            float pivotY = card.Y + card.Height * _card.Pivot.Y;
-            float scaledMiddle = pivotY + (card.Center.Y - pivotY) * scale;
-            dy = (top + bottom) / 2f - scaledMiddle;
-        }
+        float screenWidth = Scene.Input.ScreenWidth;
+        float side = gap * k;
+        // Narrower than the card (a tall window): the whole card is made smaller to fit across.
+        float scale = MathF.Min(1f, (screenWidth - 2f * side) / card.Width);
+        // Lower than the band: smaller again, down to the smallest share.
+        if (card.Height * scale > top - bottom) scale = MathF.Min(scale, Math.Clamp((top - bottom) / card.Height, smallest, 1f));
+        if (!(scale > 0)) scale = smallest;
+
+        // Where the scaled card lands (it scales about its pivot), then moved into the band and onto the screen.
+        var pivot = new Vector2(card.X + card.Width * _card.Pivot.X, card.Y + card.Height * _card.Pivot.Y);
+        float x0 = pivot.X + (card.X - pivot.X) * scale, x1 = pivot.X + (card.XMax - pivot.X) * scale;
+        float y0 = pivot.Y + (card.Y - pivot.Y) * scale, y1 = pivot.Y + (card.YMax - pivot.Y) * scale;
+        float dy = 0f, dx = 0f;
+        if (y1 > top || y0 < bottom) dy = (top + bottom) / 2f - (y0 + y1) / 2f;
+        if (x0 < side) dx = side - x0;
+        else if (x1 > screenWidth - side) dx = screenWidth - side - x1;
         Scale = scale;
         _card.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        _card.AnchoredPosition = _home + new Vector2(0f, dy / k);
+        _card.AnchoredPosition = _home + new Vector2(dx / k, dy / k);
     }
 
-    private static bool DrawsSomething(GameObject go)
+    /// <summary>True when <paramref name="go"/> or a shown child of it draws something.</summary>
+    internal static bool DrawsSomething(GameObject go)
     {
         var g = go.GetComponent<Graphic>();
         if (g != null && g.IsVisible) return true;
@@ -100,7 +107,8 @@ public sealed class CardFit : Component
         return false;
     }
 
-    private long ShownMask()
+    /// <summary>Which of <paramref name="hud"/>'s first 63 children are shown, one bit each: a layout re-fits when it changes.</summary>
+    internal static long ShownMask(Transform hud)
     {
         long mask = 0;
         int n = Math.Min(hud.ChildCount, 63);

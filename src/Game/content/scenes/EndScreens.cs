@@ -100,13 +100,15 @@ internal sealed class EndScreens
         coinsBack.CornerRadius = 30;
         coinsBack.RaycastTarget = false;
         g.coinsInfo = coins.GameObject;
-        UiKit.Text(UiKit.Rect(s, "Coins Caption", coins.Transform, new(0, 1), new(32, -18), new(400, 40)), "COINS EARNED", 32, TextAnchor.MiddleLeft, Muted, rim: false);
-        g.rankCoinText = UiKit.Text(UiKit.Rect(s, "Rank Coins", coins.Transform, new(0, 1), new(32, -60), new(400, 54)), "Rank: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft);
-        g.distCoinText = UiKit.Text(UiKit.Rect(s, "Distance Coins", coins.Transform, new(0, 1), new(32, -112), new(400, 54)), "Distance: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft);
-        var rule = UiKit.Rect(s, "Rule", coins.Transform, new(0, 1), new(32, -172), new(396, 4)).GameObject.AddComponent<Image>();
+        // Four lines and the total in the box: tighter than three, so the replay button fits under it.
+        UiKit.Text(UiKit.Rect(s, "Coins Caption", coins.Transform, new(0, 1), new(32, -14), new(400, 36)), "COINS EARNED", 30, TextAnchor.MiddleLeft, Muted, rim: false);
+        g.rankCoinText = UiKit.Text(UiKit.Rect(s, "Rank Coins", coins.Transform, new(0, 1), new(32, -50), new(400, 46)), "Rank: 0" + GameOver.CoinSprite, 38, TextAnchor.MiddleLeft);
+        g.distCoinText = UiKit.Text(UiKit.Rect(s, "Distance Coins", coins.Transform, new(0, 1), new(32, -94), new(400, 46)), "Distance: 0" + GameOver.CoinSprite, 38, TextAnchor.MiddleLeft);
+        g.stuntCoinText = UiKit.Text(UiKit.Rect(s, "Stunt Coins", coins.Transform, new(0, 1), new(32, -138), new(400, 46)), "Stunts: none", 38, TextAnchor.MiddleLeft);
+        var rule = UiKit.Rect(s, "Rule", coins.Transform, new(0, 1), new(32, -188), new(396, 4)).GameObject.AddComponent<Image>();
         rule.Color = Color.White.WithAlpha(0.25f);
         rule.RaycastTarget = false;
-        g.totalCoinText = UiKit.Text(UiKit.Rect(s, "Total Coins", coins.Transform, new(0, 1), new(32, -182), new(400, 60)), "Total: 0" + GameOver.CoinSprite, 46, TextAnchor.MiddleLeft, HudArt.Gold);
+        g.totalCoinText = UiKit.Text(UiKit.Rect(s, "Total Coins", coins.Transform, new(0, 1), new(32, -194), new(400, 52)), "Total: 0" + GameOver.CoinSprite, 42, TextAnchor.MiddleLeft, HudArt.Gold);
 
         // Under the coins: the run just driven, played back in the window.
         var watch = UiKit.Rect(s, "Watch Replay Button", ct, new(1, 1), new(-48, -314), new(460, 84));

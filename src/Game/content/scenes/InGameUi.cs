@@ -28,6 +28,7 @@ internal sealed class InGameUi
     public Image VehicleDamageIcon { get; private init; }
     public Label FrontPercentage { get; private init; }
     public Label RearPercentage { get; private init; }
+    public StuntCallOut StuntCallOut { get; private init; }
 
     /// <summary>Builds the display; its speed caption follows <paramref name="profile"/>'s unit.</summary>
     public static InGameUi Build(Scene s, HudArt art, Profile.SaveLoad profile)
@@ -79,6 +80,13 @@ internal sealed class InGameUi
 
         var (icon, front, rear) = BuildDamageDisplay(s, t, art);
 
+        // Stunt call-outs: above the road's middle, where the eye is, under the top row.
+        var callOutRect = UiKit.Rect(s, "Stunt Call Out", t, new(0.5f, 0.5f), new(0, 170), new(900, 230));
+        var callOutText = UiKit.Text(UiKit.Fill(s, "Text", callOutRect.Transform, 0), "", 64, TextAnchor.UpperCenter, HudArt.Gold);
+        var callOut = callOutRect.GameObject.AddComponent<StuntCallOut>();
+        callOut.label = callOutText;
+        callOut.hud = t;
+
         // On a narrow window the distance and level sit between the corner buttons, smaller.
         var fit = root.AddComponent<HudTopRowFit>();
         fit.centre = new[] { distancePanel, levelPill };
@@ -99,6 +107,7 @@ internal sealed class InGameUi
             VehicleDamageIcon = icon,
             FrontPercentage = front,
             RearPercentage = rear,
+            StuntCallOut = callOut,
         };
     }
 

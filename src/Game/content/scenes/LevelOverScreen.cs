@@ -62,6 +62,7 @@ internal static class LevelOverScreen
         BuildStageBar(s, ct, levels);
         BuildGameComplete(s, ct, art, levels);
         BuildCoins(s, ct, levels);
+        BuildTimeAndStunts(s, ct, levels);
         BuildButtons(s, ct, hud, art, levels, log);
         BuildCornerButtons(s, ct, hud, art, levels, log);
 
@@ -129,6 +130,26 @@ internal static class LevelOverScreen
         levels.coinTotal = UiKit.Text(UiKit.Rect(s, "Coin Total", it, new(0.5f, 1), new(0, -146), new(580, 62), new(0.5f, 1)),
             "Total: 0" + LevelController.CoinSprite, 48, color: HudArt.Gold);
         levels.coinsInfo = info.GameObject;
+    }
+
+    // Either side of the coin panel: the attempt's time against the level's best, and its stunts.
+    private static void BuildTimeAndStunts(Scene s, Transform card, LevelController levels)
+    {
+        const float width = 262, height = 222, x = 310 + 24 + width / 2;
+        var time = UiKit.Rect(s, "Time Info", card, new(0.5f, 1), new(-x, -298), new(width, height), new(0.5f, 1));
+        UiKit.Panel(time, Well, 30, shadow: false);
+        var tt = time.Transform;
+        levels.timeCaption = UiKit.Text(UiKit.Rect(s, "Time Caption", tt, new(0.5f, 1), new(0, -14), new(240, 44), new(0.5f, 1)), "TIME", 32, color: Soft, rim: false);
+        levels.timeText = UiKit.Text(UiKit.Rect(s, "Time", tt, new(0.5f, 1), new(0, -62), new(244, 80), new(0.5f, 1)), "--", 60, color: Color.White);
+        levels.bestTimeText = UiKit.Text(UiKit.Rect(s, "Best Time", tt, new(0.5f, 1), new(0, -152), new(244, 54), new(0.5f, 1)), "", 32, color: Soft);
+        levels.timeInfo = time.GameObject;
+
+        var stunts = UiKit.Rect(s, "Stunts Info", card, new(0.5f, 1), new(x, -298), new(width, height), new(0.5f, 1));
+        UiKit.Panel(stunts, Well, 30, shadow: false);
+        var st = stunts.Transform;
+        UiKit.Text(UiKit.Rect(s, "Stunts Caption", st, new(0.5f, 1), new(0, -14), new(240, 44), new(0.5f, 1)), "STUNTS", 32, color: Soft, rim: false);
+        levels.stuntsText = UiKit.Body(UiKit.Rect(s, "Stunts", st, new(0.5f, 1), new(0, -62), new(236, 148), new(0.5f, 1)), "No stunts", 32, Color.White, TextAnchor.UpperCenter);
+        levels.stuntsInfo = stunts.GameObject;
     }
 
     // Bottom row: endless mode, level select, then retry, next or play endless in the same place

@@ -54,6 +54,7 @@ internal static class LevelSelectScreen
         // The five buttons stand for the levels of the page in view.
         var buttons = new Button[LevelSelectController.ButtonCount];
         var captions = new Label[LevelSelectController.ButtonCount];
+        var bests = new Label[LevelSelectController.ButtonCount];
         const float size = 132, gap = 36;
         for (int k = 0; k < buttons.Length; k++)
         {
@@ -62,13 +63,17 @@ internal static class LevelSelectScreen
             buttons[k] = UiKit.Button(rt, Color.White, 34);
             // Green while it can be played, slate grey while it is still locked.
             buttons[k].Colors = new ColorBlock(Unlocked, Shade(Unlocked, 0.94f), Shade(Unlocked, 0.78f), Shade(Unlocked, 0.94f), Locked);
-            captions[k] = UiKit.Text(UiKit.Fill(s, "Text", rt.Transform), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 68);
+            // The number high on the button, the level's best time under it.
+            captions[k] = UiKit.Text(UiKit.Rect(s, "Text", rt.Transform, new(0.5f, 1), new(0, -6), new(size, 88), new(0.5f, 1)), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 64);
+            bests[k] = UiKit.Text(UiKit.Rect(s, "Best Time", rt.Transform, new(0.5f, 0), new(0, 8), new(size - 12, 36), new(0.5f, 0)), "", 30, color: Color.FromHex("#fff4c2"));
         }
         (select.button1, select.button2, select.button3, select.button4, select.button5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
         (select.button1Text, select.button2Text, select.button3Text, select.button4Text, select.button5Text) = (captions[0], captions[1], captions[2], captions[3], captions[4]);
         var numbering = panel.GameObject.AddComponent<LevelButtonCaptions>();
         numbering.select = select;
         numbering.captions = captions;
+        numbering.bestTimes = bests;
+        numbering.profile = profile;
         buttons[0].OnClick.AddListener(select.Button1Click);
         buttons[1].OnClick.AddListener(select.Button2Click);
         buttons[2].OnClick.AddListener(select.Button3Click);

@@ -79,6 +79,8 @@ public static class MainScene
             var vcam = vcamObj.AddComponent<FollowCamera>();
             // Widens the view with speed in the challenge mode.
             var zoom = vcamObj.AddComponent<CamPullWithSpeed>();
+            // Zooms out over a jump, so the landing can be judged.
+            var jumpZoom = vcamObj.AddComponent<JumpZoom>();
             vcam.OrthographicSize = LensSize;
             // The car sits left of centre, so more of the road ahead is in view.
             vcam.Offset = new Vector3(2.5f, 0.6f, -10);
@@ -143,6 +145,7 @@ public static class MainScene
             var endScreens = EndScreens.Build(s, art, gameOver, settings, soundControls, saveLoad, ui.Root.Transform);
             session.Bind(saveLoad, daily, roster, gameOver, levels, endScreens.BlackOverlay);
             raceStats.Bind(session, saveLoad);
+            ui.StuntCallOut.Bind(session);
             gameOver.Bind(session, saveLoad, roster, highscore, leaderboard, garage, ads, adBridge, ground, cycle, cam, vcam, replay);
             levels.Bind(session, saveLoad, roster, garage, ads, reviews, cam, vcam, cycle, replay);
             // The crash, seen: slow motion as the wheels come off, and the wreck kept beside the end card.
@@ -212,6 +215,7 @@ public static class MainScene
 
             // The managers' collaborators, now that every one exists (modes is null on the test track).
             zoom.Bind(vcam, raceStats, session);
+            jumpZoom.Bind(vcam, ground, levels);
             roster.Bind(vcam, raceStats, saveLoad, cycle);
             settings.Bind(saveLoad, leaderboard, gameOver, daily, session);
             garage.Bind(saveLoad, daily, gameOver, session, levels, reviews);
