@@ -45,10 +45,10 @@ public static class GroundLine
             var t = obj.Transform;
             // The piece's ends first: most pieces are nowhere near x.
             int last = (verts.Length - 1) & ~1;
-            float left = t.TransformPoint(verts[0]).X, right = t.TransformPoint(verts[last]).X;
+            var a = t.TransformPoint(verts[0]);
+            float left = a.X, right = t.TransformPoint(verts[last]).X;
             if (x < MathF.Min(left, right) || x > MathF.Max(left, right)) continue;
             // Even vertices lie on the ground line, in order along it.
-            var a = t.TransformPoint(verts[0]);
             for (int i = 2; i <= last; i += 2)
             {
                 var b = t.TransformPoint(verts[i]);
