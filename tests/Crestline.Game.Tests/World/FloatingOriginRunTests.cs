@@ -220,4 +220,20 @@ public class FloatingOriginRunTests
         Assert.True(compared > 600, $"the ghost was out for {compared} frames only");
         Assert.True(shifting.FindComponent<Crestline.Game.Replay.GhostRun>().Marker.ActiveInHierarchy, "the best post should be up");
     }
+    [Fact]
+    public void The_careful_drivers_crest_speeds_follow_the_road_through_a_shift_of_the_world()
+    {
+        var scene = new Scene(Crestline.Engine.Services.EngineServices.CreateDefault(1));
+        scene.Log.WriteToConsole = false;
+        // Flat road to world x = 100, where it tips into a steady descent: a crest there, none further down.
+        float? Road(double x) => x < 100 ? 0f : (float)(-(x - 100) * 0.3);
+        var driver = new ScriptedDriver(scene) { GroundAt = x => Road(scene.Origin.WorldX(x)) };
+        float crest = driver.CrestSpeed(100f);
+        Assert.True(crest < float.PositiveInfinity, "the crest at x = 100 asks for no speed limit");
+
+        scene.ShiftOrigin(new System.Numerics.Vector2(64f, 0f));
+        // Local x = 100 is down the descent now, and the crest lies at local x = 36.
+        Assert.Equal(float.PositiveInfinity, driver.CrestSpeed(100f));
+        Assert.Equal(crest, driver.CrestSpeed(36f));
+    }
 }

@@ -246,13 +246,22 @@ public sealed class ScriptedDriver
         return limit;
     }
 
+    // Crest speeds by local x: a shift of the world puts other ground under the same x, so they are
+    // forgotten at every shift (which also keeps the table to the stretch since the last one).
     private readonly Dictionary<int, float> _crestSpeeds = new();
+    private int _crestShifts;
 
     // The fastest the car can pass x and stay within a little air of the road falling away after
     // it: on a parabola from x along the slope there, it falls g·d²/(2v²) below the slope line in
     // d units; the road may fall no more than that plus CrestAir. A hole is not a crest.
-    private float CrestSpeed(float x)
+    internal float CrestSpeed(float x)
     {
+        int shifts = _scene?.Origin.Shifts ?? 0;
+        if (shifts != _crestShifts)
+        {
+            _crestSpeeds.Clear();
+            _crestShifts = shifts;
+        }
         int key = (int)MathF.Round(x / PlanStep);
         if (_crestSpeeds.TryGetValue(key, out float known)) return known;
         float best = float.PositiveInfinity;
