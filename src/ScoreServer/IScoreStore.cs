@@ -21,6 +21,9 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>The table reply: name and score lines of the most recent results, best first.</summary>
     ValueTask<string> GetTableTextAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>The marked table reply (<see cref="ScoreTable.RenderMarked"/>), kept as fresh as <see cref="GetTableTextAsync"/>.</summary>
+    ValueTask<string> GetMarkedTableTextAsync(CancellationToken cancellationToken = default);
+
     /// <summary>The <see cref="ScoreTable.Size"/> most recent results, best first (higher score, then the earlier post), read from the store.</summary>
     Task<List<ScoreEntry>> GetTableAsync(CancellationToken cancellationToken = default);
 

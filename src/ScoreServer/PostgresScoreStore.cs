@@ -29,7 +29,7 @@ public sealed class PostgresScoreStore : IScoreStore
     // This instance's committed writes: a table reply made before the latest of them is not served.
     private long _writes;
 
-    private sealed record TableSnapshot(string Text, DateTimeOffset At, long Writes);
+    private sealed record TableSnapshot(string Text, string MarkedText, DateTimeOffset At, long Writes);
 
     /// <summary>
     /// Connects with <paramref name="connectionString"/> and makes sure the tables exist. Throws
@@ -69,21 +69,29 @@ public sealed class PostgresScoreStore : IScoreStore
 
     /// <inheritdoc />
     public async ValueTask<string> GetTableTextAsync(CancellationToken cancellationToken = default)
+        => (await GetSnapshotAsync(cancellationToken).ConfigureAwait(false)).Text;
+
+    /// <inheritdoc />
+    public async ValueTask<string> GetMarkedTableTextAsync(CancellationToken cancellationToken = default)
+        => (await GetSnapshotAsync(cancellationToken).ConfigureAwait(false)).MarkedText;
+
+    private async ValueTask<TableSnapshot> GetSnapshotAsync(CancellationToken cancellationToken)
     {
         var table = _table;
-        if (IsCurrent(table)) return table.Text;
+        if (IsCurrent(table)) return table;
         await _tableGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             // Another request may have made it while this one waited.
             table = _table;
-            if (IsCurrent(table)) return table.Text;
+            if (IsCurrent(table)) return table;
             // Counted before the read: a write that lands while it runs leaves the reply stale.
             long writes = Interlocked.Read(ref _writes);
             var at = DateTimeOffset.UtcNow;
-            string text = ScoreTable.Render(await GetTableAsync(cancellationToken).ConfigureAwait(false));
-            _table = new TableSnapshot(text, at, writes);
-            return text;
+            var best = await GetTableAsync(cancellationToken).ConfigureAwait(false);
+            table = new TableSnapshot(ScoreTable.Render(best), ScoreTable.RenderMarked(best), at, writes);
+            _table = table;
+            return table;
         }
         finally
         {

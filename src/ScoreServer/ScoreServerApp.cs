@@ -350,7 +350,7 @@ public static class ScoreServerApp
     {
         try
         {
-            return Results.Text(ScoreTable.RenderMarked(await store.GetTableAsync(http.RequestAborted)), PlainText, Encoding.UTF8);
+            return Results.Text(await store.GetMarkedTableTextAsync(http.RequestAborted), PlainText, Encoding.UTF8);
         }
         catch (StoreUnavailableException)
         {

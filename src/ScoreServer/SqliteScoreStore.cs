@@ -55,7 +55,7 @@ public sealed class SqliteScoreStore : IScoreStore
     // The most recent results, oldest first, and the reply made from them when it is next asked for.
     private readonly object _tableLock = new();
     private readonly List<ScoreEntry> _recent = new();
-    private string _tableText = "";
+    private string _tableText = "", _markedText = "";
     private bool _tableDirty = true;
 
     /// <summary>
@@ -119,13 +119,29 @@ public sealed class SqliteScoreStore : IScoreStore
     {
         lock (_tableLock)
         {
-            if (_tableDirty)
-            {
-                _tableText = ScoreTable.Render(ScoreTable.BestFirst(_recent));
-                _tableDirty = false;
-            }
+            Remake();
             return ValueTask.FromResult(_tableText);
         }
+    }
+
+    /// <inheritdoc />
+    public ValueTask<string> GetMarkedTableTextAsync(CancellationToken cancellationToken = default)
+    {
+        lock (_tableLock)
+        {
+            Remake();
+            return ValueTask.FromResult(_markedText);
+        }
+    }
+
+    // Both replies from the same results, made again after a write; under _tableLock.
+    private void Remake()
+    {
+        if (!_tableDirty) return;
+        var best = ScoreTable.BestFirst(_recent);
+        _tableText = ScoreTable.Render(best);
+        _markedText = ScoreTable.RenderMarked(best);
+        _tableDirty = false;
     }
 
     /// <inheritdoc />

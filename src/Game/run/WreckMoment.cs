@@ -28,6 +28,7 @@ public sealed class WreckMoment : Component
     [Required] private FollowCamera? _camera;
 
     private Damage? _damage;
+    private GameObject? _damageOf; // the body _damage was found on: looked up again only when the body changes
     private bool _slowSeen;
     private bool _slowing;
     private float _slowClock;
@@ -55,8 +56,13 @@ public sealed class WreckMoment : Component
         if (!_haveNormal) { _normalOffset = _camera.Offset; _haveNormal = true; }
 
         var body = _vehicles.vehicleBody;
-        var damage = body != null && !body.IsDestroyed ? body.GetComponent<Damage>() : null;
-        if (damage != _damage) { _damage = damage; _slowSeen = false; }
+        if (body != _damageOf || _damage == null || _damage.IsDestroyed || body is { IsDestroyed: true })
+        {
+            _damageOf = body;
+            var found = body != null && !body.IsDestroyed ? body.GetComponent<Damage>() : null;
+            if (found != _damage) { _damage = found; _slowSeen = false; }
+        }
+        var damage = _damage;
         bool wrecked = damage != null && damage.IsWrecked;
         if (!wrecked) _slowSeen = false;
 

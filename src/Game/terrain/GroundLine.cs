@@ -40,11 +40,14 @@ public static class GroundLine
         {
             var top = pieces[p].TopMesh;
             var obj = top?.MeshObject;
-            var verts = top?.mesh?.Vertices;
-            if (obj == null || verts == null || verts.Length < 4 || obj.IsDestroyed) continue;
+            var mesh = top?.mesh;
+            // A plane keeps its arrays from one laying to the next: only the first VertexCount entries are this laying's.
+            int count = mesh?.VertexCount ?? 0;
+            if (obj == null || mesh == null || count < 4 || obj.IsDestroyed) continue;
+            var verts = mesh.Vertices;
             var t = obj.Transform;
             // The piece's ends first: most pieces are nowhere near x.
-            int last = (verts.Length - 1) & ~1;
+            int last = (count - 1) & ~1;
             var a = t.TransformPoint(verts[0]);
             float left = a.X, right = t.TransformPoint(verts[last]).X;
             if (x < MathF.Min(left, right) || x > MathF.Max(left, right)) continue;

@@ -38,6 +38,7 @@ public sealed class JumpZoom : Component
     [Required] private FollowCamera? _vcam;
     private global::Hillweave.TerrainDisplayer? _endless;
     private Flow.LevelController? _levels;
+    private Content.Levels.LevelGround? _levelGround;
 
     /// <summary>Gives the zoom the follow camera it widens and the two grounds it reads (either may be null: no such mode here).</summary>
     public void Bind(FollowCamera camera, global::Hillweave.TerrainDisplayer? endless, Flow.LevelController? levels)
@@ -60,6 +61,8 @@ public sealed class JumpZoom : Component
         if (follow != null && !follow.GameObject.IsDestroyed && cam != null && _vcam.Enabled)
         {
             var car = follow.Position;
+            // Which ground is laid is the same for every look this frame: found once, not per look.
+            _levelGround = _levels != null && _levels.levelData != null && !_levels.levelData.IsDestroyed ? _levels.levelData.GetComponent<Content.Levels.LevelGround>() : null;
             float dt0 = Time.DeltaTime;
             float vx = _lastX is float last && dt0 > 0 ? (car.X - last) / dt0 : 0f;
             _lastX = car.X;
@@ -112,13 +115,13 @@ public sealed class JumpZoom : Component
         return MathF.Abs(next - target) < 0.01f ? target : next;
     }
 
-    // The ground under the car, or over a gap the nearest ground either side of it.
     // The last x is a world position: it moves with the world when the origin shifts.
     protected override void OnWorldShifted(WorldShift shift)
     {
         if (_lastX is float x) _lastX = x + shift.Delta.X;
     }
 
+    // The ground under the car, or over a gap the nearest ground either side of it.
     private float? GroundNear(float x)
     {
         for (float d = 0f; d <= Reach; d += 1f)
@@ -132,8 +135,7 @@ public sealed class JumpZoom : Component
 
     private float? GroundAt(float x)
     {
-        var level = _levels != null && _levels.levelData != null && !_levels.levelData.IsDestroyed ? _levels.levelData.GetComponent<Content.Levels.LevelGround>() : null;
-        if (level != null) return level.SurfaceAt(x);
+        if (_levelGround != null) return _levelGround.SurfaceAt(x);
         return _endless != null && !_endless.IsDestroyed && global::Hillweave.GroundLine.SurfaceAt(_endless, x, out float y) ? y : null;
     }
 }

@@ -69,6 +69,57 @@ public class JumpCameraSceneTests
         Assert.True(settledAfterJump, $"the view never came back to normal on the ground after a jump (highest {highest:0.00}, {airFrames} frames in the air, zoom now {vcam.Zoom:0.00})");
     }
 
+    [Fact]
+    public void The_ground_the_camera_reads_is_the_ground_the_car_collides_with_after_pieces_are_laid_again()
+    {
+        // Pieces are pooled and laid again with other vertex counts; a plane keeps its longer arrays, so only
+        // the counted vertices are this laying's. The camera's reading must match each piece's collider.
+        var scene = GameLaunch.Start(GameLaunch.Profile(name: "Ada", endless: true), seed: 11);
+        var driver = new ScriptedDriver(scene);
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            driver.Drive();
+            scene.Tick(GameLaunch.Frame);
+        }
+        var ground = scene.FindComponent<Hillweave.TerrainDisplayer>();
+        int compared = 0;
+        foreach (var piece in ground.TerrainManager.Pool.TerrainPieces)
+        {
+            var top = piece.TopMesh;
+            var collider = top?.polygonCollider;
+            if (top?.MeshObject == null || top.MeshObject.IsDestroyed || !top.MeshObject.ActiveInHierarchy || collider == null || collider.PathCount == 0) continue;
+            var t = top.MeshObject.Transform;
+            var path = collider.GetPath(0).Select(v => t.TransformPoint(new System.Numerics.Vector3(v, 0))).ToArray();
+            float left = path.Min(v => v.X), right = path.Max(v => v.X);
+            for (float x = left + 0.25f; x < right - 0.25f; x += 1.5f)
+            {
+                // The collider's top edge over x: the highest crossing of its outline.
+                float? edge = null;
+                for (int i = 0; i < path.Length; i++)
+                {
+                    var a = path[i];
+                    var b = path[(i + 1) % path.Length];
+                    if (x < MathF.Min(a.X, b.X) || x > MathF.Max(a.X, b.X) || a.X == b.X) continue;
+                    float y = a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+                    edge = edge is float e ? MathF.Max(e, y) : y;
+                }
+                if (edge is not float want) continue;
+                Assert.True(Hillweave.GroundLine.SurfaceAt(ground, x, out float got), $"no ground read at x = {x:0.00}");
+                // Where pieces overlap the reading is the highest of them: never below this piece's top.
+                Assert.True(got >= want - 0.01f, $"at x = {x:0.00} the camera reads the ground at {got:0.000}, the collider's top is {want:0.000}");
+                Assert.True(got <= want + 0.01f || Overlapped(ground, piece, x), $"at x = {x:0.00} the camera reads the ground at {got:0.000}, above the collider's top {want:0.000}");
+                compared++;
+            }
+        }
+        Assert.True(compared > 100, $"only {compared} places compared; the test proves nothing");
+    }
+
+    // Whether another laid piece also spans x (overlapping ends read the higher of the two).
+    private static bool Overlapped(Hillweave.TerrainDisplayer ground, Hillweave.TerrainPiece self, float x)
+        => ground.TerrainManager.Pool.TerrainPieces.Any(p => p != self && p.TopMesh?.polygonCollider is { PathCount: > 0 } c
+            && p.TopMesh.MeshObject is { IsDestroyed: false } o && o.ActiveInHierarchy
+            && c.GetPath(0).Select(v => o.Transform.TransformPoint(new System.Numerics.Vector3(v, 0)).X) is var xs && x >= xs.Min() - 0.01f && x <= xs.Max() + 0.01f);
+
     [Theory]
     [InlineData(1.5f, 0.2f, 3.7f, 1f)]      // on the ground: the normal view
     [InlineData(10.0f, 0.0f, 3.7f, 3.55f)]  // high above it: zoomed out to keep it in, capped

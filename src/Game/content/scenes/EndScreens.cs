@@ -22,13 +22,8 @@ internal sealed class EndScreens
     /// <summary>The black overlay covers everything but the consent form.</summary>
     public const int OverlaySortingOrder = 90;
 
-    private static readonly Color Green = Color.FromHex("#2fb36b");
-    private static readonly Color Orange = Color.FromHex("#f28a1d");
-    private static readonly Color Blue = Color.FromHex("#3a7bd5");
-    private static readonly Color WatchColor = Color.FromHex("#1f9fa8");
     private static readonly Color Muted = Color.FromHex("#a9b7c8");
     private static readonly Color Pale = Color.FromHex("#ffe9a8");
-    private static readonly Color FieldInk = Color.FromHex("#1f2a37");
 
     public GameObject Root { get; private init; }
     public CanvasGroup BlackOverlay { get; private init; }
@@ -112,24 +107,24 @@ internal sealed class EndScreens
 
         // Under the coins: the run just driven, played back in the window.
         var watch = UiKit.Rect(s, "Watch Replay Button", ct, new(1, 1), new(-48, -314), new(460, 84));
-        UiKit.Button(watch, WatchColor, 30).OnClick.AddListener(g.WatchReplay);
+        UiKit.Button(watch, UiKit.WatchColor, 30).OnClick.AddListener(g.WatchReplay);
         UiKit.Picture(UiKit.Rect(s, "Icon", watch.Transform, new(0, 0.5f), new(24, 0), new(60, 60), new(0, 0.5f)), art.Watch);
         UiKit.Text(UiKit.Rect(s, "Text", watch.Transform, new(0, 0.5f), new(100, 0), new(340, 70), new(0, 0.5f)), "WATCH REPLAY", 36, TextAnchor.MiddleLeft);
         g.watchReplayButton = watch.GameObject;
 
         // Continue (by video) beside restart, or restart alone after a continue or a new name.
         var cont = UiKit.Rect(s, "Continue Button", ct, new(0.5f, 0), new(-250, 56), new(460, 136));
-        UiKit.Button(cont, Green, 40).OnClick.AddListener(g.WatchContinueVideo);
+        UiKit.Button(cont, UiKit.GoColor, 40).OnClick.AddListener(g.WatchContinueVideo);
         Label(s, cont, art.Video, "CONTINUE", 50);
         g.continueButton = cont.GameObject;
 
         var contRestart = UiKit.Rect(s, "Continue Restart Button", ct, new(0.5f, 0), new(250, 56), new(460, 136));
-        UiKit.Button(contRestart, Orange, 40).OnClick.AddListener(g.Restart);
+        UiKit.Button(contRestart, UiKit.AgainColor, 40).OnClick.AddListener(g.Restart);
         Label(s, contRestart, art.Replay, "RESTART", 50);
         g.continueRestartButton = contRestart.GameObject;
 
         var restart = UiKit.Rect(s, "Restart Button", ct, new(0.5f, 0), new(0, 56), new(600, 136));
-        UiKit.Button(restart, Orange, 40).OnClick.AddListener(g.Restart);
+        UiKit.Button(restart, UiKit.AgainColor, 40).OnClick.AddListener(g.Restart);
         Label(s, restart, art.Replay, "RESTART", 56);
         g.restartButton = restart.GameObject;
 
@@ -140,19 +135,19 @@ internal sealed class EndScreens
         var field = NameField(s, UiKit.Rect(s, "Name Field", nameBox.Transform, new(0, 0), new(0, 0), new(760, 136)));
         g.inputTextBox = nameBox.GameObject;
         var enter = UiKit.Rect(s, "Name Enter Button", ct, new(0.5f, 0), new(400, 56), new(220, 136));
-        UiKit.Button(enter, Green, 40).OnClick.AddListener(() => g.SendName(field));
+        UiKit.Button(enter, UiKit.GoColor, 40).OnClick.AddListener(() => g.SendName(field));
         UiKit.Text(UiKit.Fill(s, "Text", enter.Transform), "OK", 56);
         g.inputTextEnterButton = enter.GameObject;
         WireNameField(field, g.ClearNameField, g.ResetNameField, g.CheckNameCharacters, g.SendName);
 
         // The side trips, between the results and the restart row. The garage is the one place to spend
         // what the run paid: the in-run garage button shows only at the standing start of a launch.
-        g.modeButton = SideButton(s, ct, "Mode Button", 48, Blue, hud.Mode, "MODE");
+        g.modeButton = SideButton(s, ct, "Mode Button", 48, UiKit.ModeColor, hud.Mode, "MODE");
         g.dailyChallengesButton = SideButton(s, ct, "Daily Challenges Button", 332, Color.FromHex("#8e5bd6"), art.Daily, "DAILY");
         g.settingsButton = SideButton(s, ct, "Settings Button", 616, Color.FromHex("#56657a"), art.Gear, "SETTINGS");
         g.settingsButton.GetComponent<Button>().OnClick.AddListener(g.OpenGameSettings);
         var garage = UiKit.Rect(s, "Garage Button", ct, new(0, 1), new(900, -410), new(112, 112));
-        UiKit.Button(garage, Orange, 34).OnClick.AddListener(g.OpenGarage);
+        UiKit.Button(garage, UiKit.AgainColor, 34).OnClick.AddListener(g.OpenGarage);
         UiKit.Picture(UiKit.Fill(s, "Icon", garage.Transform, 16), hud.Garage);
         g.garageButton = garage.GameObject;
 
@@ -193,14 +188,14 @@ internal sealed class EndScreens
         g.inputTextBox = fieldRect.GameObject;
         var enter = UiKit.Rect(s, "Name Enter Button", ct, new(0, 1), new(720, -220), new(224, 120));
         var field = g.inputText;
-        UiKit.Button(enter, Green, 36).OnClick.AddListener(() => g.SendName(field));
+        UiKit.Button(enter, UiKit.GoColor, 36).OnClick.AddListener(() => g.SendName(field));
         UiKit.Text(UiKit.Fill(s, "Text", enter.Transform), "SAVE", 48);
         g.inputTextEnterButton = enter.GameObject;
         WireNameField(field, g.ClearNameField, g.ResetNameField, g.CheckNameCharacters, g.SendName);
 
         var result = UiKit.Rect(s, "Result", ct, new(0, 1), new(56, -220), new(888, 120));
         var resultBack = result.GameObject.AddComponent<Image>();
-        resultBack.Color = Green.WithAlpha(0.25f);
+        resultBack.Color = UiKit.GoColor.WithAlpha(0.25f);
         resultBack.CornerRadius = 30;
         resultBack.RaycastTarget = false;
         UiKit.Picture(UiKit.Rect(s, "Tick", result.Transform, new(0, 0.5f), new(28, 0), new(72, 72), new(0, 0.5f)), hud.Tick);
@@ -215,7 +210,7 @@ internal sealed class EndScreens
         UiKit.Text(UiKit.Rect(s, "Miles", ct, new(0, 1), new(490, -452), new(150, 100)), "MI", 52, TextAnchor.MiddleLeft);
         slider.OnValueChanged.AddListener(_ => g.SetUnits(slider));
         var flip = UiKit.Rect(s, "Units Button", ct, new(0, 1), new(640, -452), new(304, 100));
-        UiKit.Button(flip, Blue, 36).OnClick.AddListener(() => g.SliderButton(slider));
+        UiKit.Button(flip, UiKit.ModeColor, 36).OnClick.AddListener(() => g.SliderButton(slider));
         Label(s, flip, hud.Mode, "SWITCH", 38);
         saveLoad.unitsSlider = slider;
 
@@ -283,7 +278,7 @@ internal sealed class EndScreens
         var textRect = UiKit.Fill(s, "Text", rt.Transform, 0);
         textRect.OffsetMin = new Vector2(32, 0);
         textRect.OffsetMax = new Vector2(-32, 0);
-        var typed = UiKit.Body(textRect, "", 50, FieldInk);
+        var typed = UiKit.Body(textRect, "", 50, UiKit.CardInk);
         typed.Bold = true;
         typed.WordWrap = false;
         var field = rt.GameObject.AddComponent<InputField>();

@@ -60,17 +60,17 @@ internal sealed class InGameUi
         // Buttons, top left. Mode first: it is the one shown from the start.
         // Wide enough for the longer caption, "Challenge" over "Mode".
         var mode = UiKit.Rect(s, "Mode Button", t, new(0, 1), new(32, -26), new(268, 128));
-        var modeButton = UiKit.Button(mode, Color.FromHex("#3a7bd5"), 30);
+        var modeButton = UiKit.Button(mode, UiKit.ModeColor, 30);
         UiKit.Picture(UiKit.Rect(s, "Icon", mode.Transform, new(0, 0.5f), new(16, 0), new(80, 80), new(0, 0.5f)), art.Mode);
         var modeText = UiKit.Text(UiKit.Rect(s, "Change Mode Text", mode.Transform, new(0, 0.5f), new(102, 0), new(158, 96), new(0, 0.5f)),
             "MODE", 28, TextAnchor.MiddleLeft);
 
         var garage = UiKit.Rect(s, "Garage Button", t, new(0, 1), new(320, -26), new(128, 128));
-        var garageButton = UiKit.Button(garage, Color.FromHex("#f28a1d"), 30);
+        var garageButton = UiKit.Button(garage, UiKit.AgainColor, 30);
         UiKit.Picture(UiKit.Fill(s, "Icon", garage.Transform, 18), art.Garage);
 
         var levels = UiKit.Rect(s, "Level Select Button", t, new(0, 1), new(468, -26), new(128, 128));
-        var levelsButton = UiKit.Button(levels, Color.FromHex("#2fb36b"), 30);
+        var levelsButton = UiKit.Button(levels, UiKit.GoColor, 30);
         UiKit.Picture(UiKit.Fill(s, "Icon", levels.Transform, 18), art.LevelSelect);
 
         // The garage shows once the player has a name; level select only in the challenge mode;

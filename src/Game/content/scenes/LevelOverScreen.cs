@@ -23,14 +23,9 @@ internal static class LevelOverScreen
 
     private static readonly Color Card = Color.FromHex("#16202e").WithAlpha(0.94f);
     private static readonly Color Well = Color.FromHex("#0d141d").WithAlpha(0.55f);
-    private static readonly Color Go = Color.FromHex("#2fb36b");
-    private static readonly Color Again = Color.FromHex("#f28a1d");
-    private static readonly Color Mode = Color.FromHex("#3a7bd5");
     private static readonly Color Soft = Color.FromHex("#dfe7f1");
-    private static readonly Color Watch = Color.FromHex("#1f9fa8");
 
     private static readonly Color OfferCard = Color.FromHex("#f7f4ee");
-    private static readonly Color OfferInk = Color.FromHex("#1f2a37");
     private static readonly Color OfferMuted = Color.FromHex("#4a5665");
 
     /// <summary>Builds the screen for <paramref name="levels"/>, its cards clear of <paramref name="inGameUi"/>'s pieces; returns its level select panel.</summary>
@@ -158,33 +153,33 @@ internal static class LevelOverScreen
     {
         const float y = 40, h = 128;
         var mode = UiKit.Rect(s, "Mode Switch Button", card, new(0.5f, 0), new(-258, y), new(340, h), new(0.5f, 0));
-        UiKit.Button(mode, Mode, 30).OnClick.AddListener(() => ChangeMode(levels, log));
+        UiKit.Button(mode, UiKit.ModeColor, 30).OnClick.AddListener(() => ChangeMode(levels, log));
         IconAndText(s, mode.Transform, hud.Mode, "ENDLESS");
         levels.modeSwitchButton = mode.GameObject;
 
         var select = UiKit.Rect(s, "Level Over Select Button", card, new(0.5f, 0), new(0, y), new(h, h), new(0.5f, 0));
-        UiKit.Button(select, Go, 30).OnClick.AddListener(levels.OpenLevelSelect);
+        UiKit.Button(select, UiKit.GoColor, 30).OnClick.AddListener(levels.OpenLevelSelect);
         UiKit.Picture(UiKit.Fill(s, "Icon", select.Transform, 18), hud.LevelSelect);
         levels.levelSelectButton = select.GameObject;
 
         var retry = UiKit.Rect(s, "Retry Level Button", card, new(0.5f, 0), new(258, y), new(340, h), new(0.5f, 0));
-        UiKit.Button(retry, Again, 30).OnClick.AddListener(levels.RetryLevelButton);
+        UiKit.Button(retry, UiKit.AgainColor, 30).OnClick.AddListener(levels.RetryLevelButton);
         IconAndText(s, retry.Transform, art.Retry, "RETRY");
         levels.retryLevelButton = retry.GameObject;
 
         var next = UiKit.Rect(s, "Next Level Button", card, new(0.5f, 0), new(258, y), new(340, h), new(0.5f, 0));
-        UiKit.Button(next, Go, 30).OnClick.AddListener(levels.NextLevelButton);
+        UiKit.Button(next, UiKit.GoColor, 30).OnClick.AddListener(levels.NextLevelButton);
         IconAndText(s, next.Transform, art.Next, "NEXT");
         levels.nextLevelButton = next.GameObject;
 
         var endless = UiKit.Rect(s, "Game Complete Endless Button", card, new(0.5f, 0), new(258, y), new(340, h), new(0.5f, 0));
-        UiKit.Button(endless, Mode, 30).OnClick.AddListener(() => ChangeMode(levels, log));
+        UiKit.Button(endless, UiKit.ModeColor, 30).OnClick.AddListener(() => ChangeMode(levels, log));
         IconAndText(s, endless.Transform, hud.Mode, "ENDLESS");
         levels.gameCompleteEndlessButton = endless.GameObject;
 
         // The attempt just driven, played back in the window; shown when it left a replay.
         var watch = UiKit.Rect(s, "Level Over Watch Replay Button", card, new(0.5f, 0), new(0, y), new(300, h), new(0.5f, 0));
-        UiKit.Button(watch, Watch, 30).OnClick.AddListener(levels.WatchReplay);
+        UiKit.Button(watch, UiKit.WatchColor, 30).OnClick.AddListener(levels.WatchReplay);
         UiKit.Picture(UiKit.Rect(s, "Icon", watch.Transform, new(0, 0.5f), new(20, 0), new(84, 84), new(0, 0.5f)), EndScreenArt.Create().Watch);
         UiKit.Text(UiKit.Rect(s, "Text", watch.Transform, new(0, 0.5f), new(114, 0), new(176, 100), new(0, 0.5f)), "WATCH\nREPLAY", 34, TextAnchor.MiddleLeft);
         levels.watchReplayButton = watch.GameObject;
@@ -216,7 +211,7 @@ internal static class LevelOverScreen
         settings.OnClick.AddListener(levels.OpenGameSettings);
         levels.settingsButton = settings.GameObject;
 
-        var garage = SmallButton(s, card, "Level Over Garage Button", hud.Garage, Color.FromHex("#f28a1d"), new(0, 1), new(140, -28));
+        var garage = SmallButton(s, card, "Level Over Garage Button", hud.Garage, UiKit.AgainColor, new(0, 1), new(140, -28));
         garage.OnClick.AddListener(levels.OpenGarage);
 
         var daily = SmallButton(s, card, "Daily Challenges Button", art.Daily, Color.FromHex("#8e5bd6"), new(1, 1), new(-28, -28));
@@ -242,7 +237,7 @@ internal static class LevelOverScreen
         card.GameObject.AddComponent<CardFit>().hud = inGameUi;
         var ct = card.Transform;
         levels.offerTitle = UiKit.Text(UiKit.Rect(s, "Offer Title", ct, new(0.5f, 1), new(0, -40), new(760, 84), new(0.5f, 1)),
-            "Bonus Reward!", 64, color: OfferInk, rim: false);
+            "Bonus Reward!", 64, color: UiKit.CardInk, rim: false);
 
         var bonus = UiKit.Rect(s, "Bonus Image", ct, new(0, 0.5f), new(60, 20), new(280, 240), new(0, 0.5f));
         var coin = CoinSprite(s, hud);
@@ -253,7 +248,7 @@ internal static class LevelOverScreen
 
         var skip = UiKit.Rect(s, "Skip Image", ct, new(0, 0.5f), new(60, 20), new(280, 240), new(0, 0.5f));
         var skipBack = skip.GameObject.AddComponent<Image>();
-        skipBack.Color = Color.FromHex("#3a7bd5");
+        skipBack.Color = UiKit.ModeColor;
         skipBack.CornerRadius = 120;
         skipBack.RaycastTarget = false;
         UiKit.Picture(UiKit.Fill(s, "Icon", skip.Transform, 36), art.Skip);
@@ -262,7 +257,7 @@ internal static class LevelOverScreen
         levels.offerText = UiKit.Body(UiKit.Rect(s, "Offer Text", ct, new(0, 1), new(380, -150), new(570, 230)), "", 34, OfferMuted, TextAnchor.UpperLeft);
 
         var play = UiKit.Rect(s, "Offer Button", ct, new(1, 0), new(-56, 44), new(440, 116));
-        UiKit.Button(play, Go, 58).OnClick.AddListener(levels.OfferWindowPlayAd);
+        UiKit.Button(play, UiKit.GoColor, 58).OnClick.AddListener(levels.OfferWindowPlayAd);
         UiKit.Picture(UiKit.Rect(s, "Icon", play.Transform, new(0, 0.5f), new(34, 0), new(84, 84), new(0, 0.5f)), art.Video);
         levels.offerButtonText = UiKit.Text(UiKit.Rect(s, "Offer Button Text", play.Transform, new(0, 0.5f), new(132, 0), new(290, 90), new(0, 0.5f)),
             "Claim Bonus", 44, TextAnchor.MiddleLeft);
@@ -271,7 +266,7 @@ internal static class LevelOverScreen
         var closeButton = UiKit.Button(close, Color.FromHex("#c9cfd6"), 58);
         closeButton.IsCancel = true;
         closeButton.OnClick.AddListener(levels.CloseOfferWindow);
-        UiKit.Text(UiKit.Fill(s, "Text", close.Transform), "No thanks", 38, color: OfferInk, rim: false);
+        UiKit.Text(UiKit.Fill(s, "Text", close.Transform), "No thanks", 38, color: UiKit.CardInk, rim: false);
 
         window.GameObject.SetActive(false);
         levels.offerWindow = window.GameObject;

@@ -40,12 +40,12 @@ internal static class PauseScreen
         UiKit.Picture(UiKit.Rect(s, "Icon", ct, new(0.5f, 1), new(0, -36), new(96, 96), new(0.5f, 1)), art.Pause);
         UiKit.Text(UiKit.Rect(s, "Title", ct, new(0.5f, 1), new(0, -138), new(560, 96), new(0.5f, 1)), "PAUSED", 84, color: HudArt.Gold);
 
-        var resume = CardButton(s, "Resume Button", ct, new(0, -268), new(440, 124), Color.FromHex("#2fb36b"), art.Resume, "RESUME", 48);
+        var resume = CardButton(s, "Resume Button", ct, new(0, -268), new(440, 124), UiKit.GoColor, art.Resume, "RESUME", 48);
         resume.IsCancel = true;
         resume.OnClick.AddListener(menu.Resume);
         CardButton(s, "Restart Button", ct, new(-175, -424), new(330, 112), Color.FromHex("#e39a2d"), art.Retry, "RESTART", 36)
             .OnClick.AddListener(menu.Restart);
-        CardButton(s, "Settings Button", ct, new(175, -424), new(330, 112), Color.FromHex("#3a7bd5"), art.Settings, "SETTINGS", 36)
+        CardButton(s, "Settings Button", ct, new(175, -424), new(330, 112), UiKit.ModeColor, art.Settings, "SETTINGS", 36)
             .OnClick.AddListener(menu.OpenSettings);
 
         root.SetActive(false);

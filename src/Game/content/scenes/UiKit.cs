@@ -17,6 +17,14 @@ internal static class UiKit
     public static readonly UiShadow TextShadow = new(Color.Black.WithAlpha(0.45f), new Vector2(0, -3), 4);
     public static readonly UiOutline PanelEdge = new(Color.White.WithAlpha(0.14f), 2);
 
+    // Button colours by what a press does, the same on every screen: go on, do it again, change
+    // mode or settings, watch the run back, and the ink of text on a light card.
+    public static readonly Color GoColor = Color.FromHex("#2fb36b");
+    public static readonly Color AgainColor = Color.FromHex("#f28a1d");
+    public static readonly Color ModeColor = Color.FromHex("#3a7bd5");
+    public static readonly Color WatchColor = Color.FromHex("#1f9fa8");
+    public static readonly Color CardInk = Color.FromHex("#1f2a37");
+
     /// <summary>
     /// Makes <paramref name="root"/> a screen of its own: a canvas laid out at 1920 × 1080 (scaled
     /// between width and height by <paramref name="match"/>), drawn in <paramref name="sortingOrder"/>.
